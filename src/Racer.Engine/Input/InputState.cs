@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Racer.Engine.Input;
+
+/// <summary>
+/// Named buttons and axes. A host or a test sets the raw state before a frame; the loop
+/// latches it at the start of the frame so "down" and "up" hold for exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<string> rawHeld = new(StringComparer.Ordinal);
+    private readonly HashSet<string> rawPressedThisFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> held = new(StringComparer.Ordinal);
+    private readonly HashSet<string> previous = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pressedEdge = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> rawAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private string rawText = "";
+
+    /// <summary>Holds or releases a named button from the next frame on.</summary>
+    public void SetButton(string name, bool down)
+    {
+        if (down)
+        {
+            rawHeld.Add(name);
+            rawPressedThisFrame.Add(name);
+        }
+        else rawHeld.Remove(name);
+    }
+
+    /// <summary>Presses and releases a button within one frame: it reads as down for that frame.</summary>
+    public void Tap(string name) => rawPressedThisFrame.Add(name);
+
+    public void SetAxis(string name, float value) => rawAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Text typed since the last frame (for focused input fields).</summary>
+    public void AddText(string text) => rawText += text;
+
+    public void SetPointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    public void AddScroll(float delta) => rawScroll += delta;
+    private float rawScroll;
+
+    /// <summary>Clears every held button and axis (a lost window focus, a test reset).</summary>
+    public void ReleaseAll()
+    {
+        rawHeld.Clear();
+        rawAxes.Clear();
+    }
+
+    internal void BeginFrame()
+    {
+        previous.Clear();
+        previous.UnionWith(held);
+        held.Clear();
+        held.UnionWith(rawHeld);
+        pressedEdge.Clear();
+        foreach (var b in rawPressedThisFrame)
+            if (!previous.Contains(b)) pressedEdge.Add(b);
+        rawPressedThisFrame.Clear();
+        axes.Clear();
+        foreach (var kv in rawAxes) axes[kv.Key] = kv.Value;
+        TypedText = rawText;
+        rawText = "";
+        ScrollDelta = rawScroll;
+        rawScroll = 0f;
+    }
+
+    public bool GetButton(string name) => held.Contains(name) || pressedEdge.Contains(name);
+    public bool GetButtonDown(string name) => pressedEdge.Contains(name);
+    public bool GetButtonUp(string name) => previous.Contains(name) && !held.Contains(name);
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    public Vector2 PointerPosition { get; private set; }
+    public float ScrollDelta { get; private set; }
+    public string TypedText { get; private set; } = "";
+}

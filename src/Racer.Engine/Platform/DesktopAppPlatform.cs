@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using Racer.Engine.Diagnostics;
+
+namespace Racer.Engine.Platform;
+
+/// <summary>The desktop platform: version from the entry assembly, device id from the machine id, links through xdg-open.</summary>
+public sealed class DesktopAppPlatform : IAppPlatform
+{
+    private string? deviceId;
+
+    public DesktopAppPlatform(bool allowOpeningLinks = true, string? version = null)
+    {
+        AllowOpeningLinks = allowOpeningLinks;
+        Version = version ?? ReadVersion();
+    }
+
+    public bool AllowOpeningLinks { get; }
+    public string Version { get; }
+
+    public string DeviceUniqueIdentifier => deviceId ??= ReadDeviceId();
+
+    public bool OpenUrl(string url)
+    {
+        if (!AllowOpeningLinks)
+        {
+            Log.Info($"Opening links is turned off: {url}");
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning($"Refused to open a link that is not a web address: {url}");
+            return false;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static string ReadVersion()
+    {
+        var asm = Assembly.GetEntryAssembly();
+        var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+        return asm?.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+
+    // The machine id is hashed with a game-specific salt so the raw id never leaves the machine.
+    private static string ReadDeviceId()
+    {
+        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            try
+            {
+                if (!File.Exists(file)) continue;
+                var raw = File.ReadAllText(file).Trim();
+                if (raw.Length == 0) continue;
+                var hash = SHA256.HashData(Encoding.UTF8.GetBytes("racer-device:" + raw));
+                return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return "n/a";
+    }
+}

@@ -1,0 +1,188 @@
+using Racer.Engine.Core;
+using Racer.Engine.Diagnostics;
+using Racer.Engine.Input;
+using Racer.Engine.Platform;
+using Racer.Engine.Prefs;
+using Racer.Engine.Resources;
+using Racer.Engine.Routines;
+using Racer.Engine.Scenes;
+using Racer.Engine.Timing;
+
+namespace Racer.Engine;
+
+/// <summary>
+/// Owns every object, component, routine and service of the running game and advances them with
+/// <see cref="Step"/>. The host calls it in real time; a test calls it with fixed frame times.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? current;
+
+    private readonly List<SceneObject> objects = new();
+    private readonly ComponentList updaters = new();
+    private readonly ComponentList fixedUpdaters = new();
+    private readonly ComponentList lateUpdaters = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> destroyComponentQueue = new();
+    private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new();
+    private readonly List<Component> buildPending = new();
+    private readonly List<IEngineSystem> systems = new();
+    private int buildDepth;
+    private bool disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        Clock = new Clock();
+        Prefs = options?.Prefs ?? new PreferenceStore();
+        Platform = options?.Platform ?? new DesktopAppPlatform(allowOpeningLinks: false);
+        Routines = new RoutineScheduler(Clock);
+        Context = new LoopSynchronizationContext();
+        Delays = new LoopDelays(Clock);
+        Scenes = new SceneDirector(this);
+        current = this;
+    }
+
+    /// <summary>The world that game code runs in.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+
+    public static World? CurrentOrNull => current;
+
+    public Clock Clock { get; }
+    public PreferenceStore Prefs { get; }
+    public IAppPlatform Platform { get; }
+    public RoutineScheduler Routines { get; }
+    public LoopSynchronizationContext Context { get; }
+    public LoopDelays Delays { get; }
+    public SceneDirector Scenes { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public InputState Input { get; } = new();
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when the application quits, after the components' quit hooks.</summary>
+    public event Action? Quitting;
+
+    public int ObjectCount => objects.Count;
+
+    public void AddSystem(IEngineSystem system)
+    {
+        systems.Add(system);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>A task that completes on the loop after game seconds (or real seconds).</summary>
+    public Task Delay(float seconds, bool realTime = false) => Delays.Delay(seconds, realTime);
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Step(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (InFrame) throw new InvalidOperationException("Step is not re-entrant.");
+        current = this;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(realDelta);
+            Input.BeginFrame();
+
+            while (Clock.TryTakeFixedStep())
+            {
+                Clock.InFixedStep = true;
+                RunPendingStarts();
+                Walk(fixedUpdaters, FrameHooks.FixedUpdate);
+                foreach (var s in systems) Guard(s, static (sys, dt) => sys.FixedStep(dt), Clock.FixedDeltaTime);
+                Routines.Resume(WaitKind.FixedStep);
+                Clock.InFixedStep = false;
+            }
+
+            RunPendingStarts();
+            Walk(updaters, FrameHooks.Update);
+            Routines.Resume(WaitKind.NextFrame);
+            Delays.Advance();
+            Context.Pump();
+            foreach (var s in systems) Guard(s, static (sys, w) => sys.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
+            Walk(lateUpdaters, FrameHooks.LateUpdate);
+            foreach (var s in systems) Guard(s, static (sys, w) => sys.LateUpdate(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
+            Scenes.AdvanceLoads();
+            Routines.Resume(WaitKind.EndOfFrame);
+            ProcessDestroys();
+            Scenes.EndOfFrame();
+            Prefs.Save();
+            Clock.EndFrame();
+        }
+        finally
+        {
+            Clock.InFixedStep = false;
+            InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    public void StepFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Asks the game to quit: every component's quit hook, then <see cref="Quitting"/>, once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        foreach (var obj in objects.ToArray())
+        foreach (var c in obj.components.ToArray())
+        {
+            if (!c.awoken || c.destroyed) continue;
+            try { c.OnApplicationQuit(); }
+            catch (Exception e) { Log.Exception(e, $"Quit hook of {c} failed"); }
+        }
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "A quit listener failed"); }
+        Prefs.Save();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Prefs.Save();
+        if (current == this) current = null;
+    }
+
+    private static void Guard<TArg>(IEngineSystem s, Action<IEngineSystem, TArg> call, TArg arg)
+    {
+        try { call(s, arg); }
+        catch (Exception e) { Log.Exception(e, $"Engine system {s.GetType().Name} failed"); }
+    }
+}
