@@ -59,6 +59,8 @@ public sealed class BackendMemoryServer : IBackendClientFactory
     /// <summary>Stores an object as an operator would, without logging a write.</summary>
     public void Put(string ownerId, string collection, string key, string value) => objects[(ownerId, collection, key)] = value;
 
+    public void Remove(string ownerId, string collection, string key) => objects.Remove((ownerId, collection, key));
+
     /// <summary>Creates the account of a device as if it had connected before.</summary>
     public BackendUser AddAccount(string deviceId, string username)
     {
