@@ -27,9 +27,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
             float main = 0f, cross = 0f;
             foreach (var c in children)
             {
-                var p = PreferredOf(c);
-                main += vertical ? p.Y : p.X;
-                cross = MathF.Max(cross, vertical ? p.X : p.Y);
+                // Children the group does not size count with the size they have.
+                var current = c.Size;
+                var preferred = ChildControlWidth || ChildControlHeight ? PreferredOf(c) : current;
+                float w = ChildControlWidth ? preferred.X : current.X, h = ChildControlHeight ? preferred.Y : current.Y;
+                main += vertical ? h : w;
+                cross = MathF.Max(cross, vertical ? w : h);
             }
             main += Spacing * Math.Max(0, children.Count - 1);
             return vertical

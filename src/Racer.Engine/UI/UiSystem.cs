@@ -13,6 +13,7 @@ public sealed class UiSystem : IEngineSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> roots = new();
     private readonly List<Selectable> selectables = new();
     private readonly List<UiNode> nodes = new();
     private readonly PointerRouter router = new();
@@ -51,13 +52,16 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The element the submit key and typed text go to, or null.</summary>
     public Selectable? Focused { get; set; }
 
-    /// <summary>The enabled root canvases, bottom first.</summary>
+    /// <summary>The enabled root canvases, bottom first (a canvas inside another is drawn as part of it).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
             SortCanvases();
-            return canvases;
+            roots.Clear();
+            foreach (var c in canvases)
+                if (c.IsRoot) roots.Add(c);
+            return roots;
         }
     }
 
@@ -94,6 +98,20 @@ public sealed class UiSystem : IEngineSystem
     {
         into.Clear();
         WalkAll();
+        AddDrawItems(into);
+    }
+
+    /// <summary>Like <see cref="CollectDrawItems(List{UiDrawItem})"/> for one root canvas.</summary>
+    public void CollectDrawItems(Canvas canvas, List<UiDrawItem> into)
+    {
+        into.Clear();
+        nodes.Clear();
+        if (canvas.IsRoot) UiWalker.Walk(canvas, nodes);
+        AddDrawItems(into);
+    }
+
+    private void AddDrawItems(List<UiDrawItem> into)
+    {
         foreach (var n in nodes)
         {
             if (n.Group.Alpha <= 0f) continue;
@@ -200,7 +218,6 @@ public sealed class UiSystem : IEngineSystem
     {
         nodes.Clear();
         canvasesSorted = false;
-        foreach (var c in Canvases)
-            if (c.IsRoot) UiWalker.Walk(c, nodes);
+        foreach (var c in Canvases) UiWalker.Walk(c, nodes);
     }
 }
