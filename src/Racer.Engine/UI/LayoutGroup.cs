@@ -23,9 +23,13 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays the children out now in the group's current size.</summary>
     public void ArrangeNow() => Arrange(GetComponent<RectTransform>()?.Size ?? Vector2.Zero);
 
+    private readonly List<RectTransform> children = new();
+
+    /// <summary>The active children taking part in the layout (a list reused by every call).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = children;
+        list.Clear();
         foreach (var child in Transform.Children)
         {
             var obj = child.Object;

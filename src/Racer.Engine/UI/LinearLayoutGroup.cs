@@ -6,6 +6,8 @@ namespace Racer.Engine.UI;
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     private readonly bool vertical;
+    private float[] mains = new float[8];
+    private float[] crosses = new float[8];
 
     protected LinearLayoutGroup(bool vertical) => this.vertical = vertical;
 
@@ -52,8 +54,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float availMain = (vertical ? size.Y - Padding.Vertical : size.X - Padding.Horizontal) - Spacing * (children.Count - 1);
         float availCross = vertical ? size.X - Padding.Horizontal : size.Y - Padding.Vertical;
 
-        var mains = new float[children.Count];
-        var crosses = new float[children.Count];
+        if (mains.Length < children.Count)
+        {
+            mains = new float[children.Count * 2];
+            crosses = new float[children.Count * 2];
+        }
         float total = 0f;
         for (int i = 0; i < children.Count; i++)
         {
@@ -67,7 +72,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (expandMain && total < availMain)
         {
             float extra = (availMain - total) / children.Count;
-            for (int i = 0; i < mains.Length; i++) mains[i] += extra;
+            for (int i = 0; i < children.Count; i++) mains[i] += extra;
             total = availMain;
         }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Racer.Engine.Core;
 
 namespace Racer.Engine.UI;
@@ -26,23 +27,20 @@ public sealed class Text : Graphic
     public TextEdit? Edit { get; internal set; }
 
     /// <summary>The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one line is kept).</summary>
-    public IReadOnlyList<string> Lines
+    public IReadOnlyList<string> Lines => LinesIn(Rect.Size, World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
+
+    internal IReadOnlyList<string> LinesIn(Vector2 size, ITextMeasurer measurer)
     {
-        get
+        var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
+        if (cachedLines is not null && key == cacheKey) return cachedLines;
+        var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
+        if (VerticalOverflow == VerticalOverflow.Truncate)
         {
-            var size = Rect.Size;
-            var measurer = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-            var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
-            if (cachedLines is not null && key == cacheKey) return cachedLines;
-            var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
-            if (VerticalOverflow == VerticalOverflow.Truncate)
-            {
-                int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
-                if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
-            }
-            cacheKey = key;
-            return cachedLines = lines;
+            int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
+            if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
         }
+        cacheKey = key;
+        return cachedLines = lines;
     }
 
     /// <summary>The width and height the text needs without wrapping, in canvas units.</summary>

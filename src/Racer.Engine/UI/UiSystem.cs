@@ -79,13 +79,26 @@ public sealed class UiSystem : IEngineSystem
     public SceneObject? HitTest(Vector2 screen)
     {
         WalkAll();
+        return HitTestWalked(screen);
+    }
+
+    // Hit test over the rects of the last walk.
+    internal SceneObject? HitTestWalked(Vector2 screen)
+    {
+        Canvas? canvas = null;
+        var point = Vector2.Zero;
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];
             if (n.Group.Alpha <= 0f || !n.Group.BlocksRaycasts) continue;
             var g = n.Rect.Object.GetComponent<Graphic>();
             if (g is null || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-            if (n.IsHitAt(n.Canvas.ScreenToCanvas(screen))) return n.Rect.Object;
+            if (n.Canvas != canvas)
+            {
+                canvas = n.Canvas;
+                point = canvas.ScreenToCanvas(screen);
+            }
+            if (n.IsHitAt(point)) return n.Rect.Object;
         }
         return null;
     }
@@ -112,18 +125,25 @@ public sealed class UiSystem : IEngineSystem
 
     private void AddDrawItems(List<UiDrawItem> into)
     {
+        Canvas? canvas = null;
+        float scale = 1f;
         foreach (var n in nodes)
         {
             if (n.Group.Alpha <= 0f) continue;
             var g = n.Rect.Object.GetComponent<Graphic>();
             if (g is null || !g.IsActiveAndEnabled) continue;
+            if (n.Canvas != canvas)
+            {
+                canvas = n.Canvas;
+                scale = canvas.ScaleFactor;
+            }
             var color = g.Color * g.Tint;
             color = color.WithAlpha(color.A * n.Group.Alpha);
-            var rect = n.Canvas.CanvasToScreen(n.CanvasRect);
-            UiRect? clip = n.Clip is { } c ? n.Canvas.CanvasToScreen(c) : null;
+            var rect = Canvas.ToScreen(n.CanvasRect, scale, ScreenSize.Y);
+            UiRect? clip = n.Clip is { } c ? Canvas.ToScreen(c, scale, ScreenSize.Y) : null;
             into.Add(g switch
             {
-                Text t => TextItem(t, rect, color, clip, n),
+                Text t => TextItem(t, rect, color, clip, n, scale),
                 RawImage r => new UiDrawItem(UiDrawKind.Texture, g, rect, color, clip, Texture: r.Texture),
                 Image img => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip, img.Sprite, img.Type, img.FillMethod, img.FillAmount),
                 _ => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip),
@@ -131,10 +151,10 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private UiDrawItem TextItem(Text t, UiRect rect, Color color, UiRect? clip, UiNode n)
+    private UiDrawItem TextItem(Text t, UiRect rect, Color color, UiRect? clip, UiNode n, float canvasScale)
     {
-        float pixels = n.Canvas.ScaleFactor * MathF.Abs(n.Space.Scale.Y);
-        return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.Lines, FontSize: t.FontSize * pixels,
+        float pixels = canvasScale * MathF.Abs(n.Space.Scale.Y);
+        return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.LinesIn(n.Size, TextMeasurer), FontSize: t.FontSize * pixels,
             LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment, Edit: t.Edit);
     }
 
@@ -148,7 +168,8 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.LateUpdate(float dt, float unscaledDt)
     {
         WalkAll();
-        foreach (var s in selectables.ToArray()) s.UpdateTint(unscaledDt);
+        // A tint change cannot add or remove selectables, so the live list is safe to walk.
+        for (int i = 0; i < selectables.Count; i++) selectables[i].UpdateTint(unscaledDt);
     }
 
     void IEngineSystem.OnSceneUnloading()
