@@ -3,7 +3,10 @@ using Racer.Engine.Core;
 
 namespace Racer.Engine.UI;
 
-/// <summary>A text element. Its lines are wrapped and cut with the UI system's text measurer.</summary>
+/// <summary>
+/// A text element. Its lines are wrapped and cut with the UI system's text measurer. Texts do not
+/// take the pointer unless <see cref="Graphic.RaycastTarget"/> is set, so labels never block what lies under them.
+/// </summary>
 public sealed class Text : Graphic
 {
     private string value = "";

@@ -43,8 +43,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The input button that acts as the pointer's button.</summary>
     public string PointerButton { get; set; } = InputNames.PointerPrimary;
 
-    /// <summary>The input button that presses the focused or default button.</summary>
-    public string SubmitButton { get; set; } = InputNames.Submit;
+    /// <summary>The input button that presses the focused or default button; null leaves the submit key to game code.</summary>
+    public string? SubmitButton { get; set; } = InputNames.Submit;
 
     /// <summary>Pointer movement in pixels after which a press becomes a drag (and no longer a click).</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -162,7 +162,7 @@ public sealed class UiSystem : IEngineSystem
     {
         WalkAll();
         router.Route(this, world.Input);
-        if (world.Input.GetButtonDown(SubmitButton)) Submit();
+        if (SubmitButton is not null && world.Input.GetButtonDown(SubmitButton)) Submit();
     }
 
     void IEngineSystem.LateUpdate(float dt, float unscaledDt)
