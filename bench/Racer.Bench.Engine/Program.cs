@@ -32,6 +32,7 @@ public static class Program
         Run($"{Components:N0} components with Fixed, frame and late work", frames, w => Fill<BusyTicker>(w), perComponent: true);
         Run($"{Components:N0} routines waiting a frame each", frames, w => Fill<Waiter>(w), perComponent: true);
         Console.WriteLine($"(the empty frame costs {empty.Ns:F0} ns; per-component figures are the whole frame divided by {Components:N0})");
+        foreach (int count in new[] { 1_000, 10_000 }) SceneSwitch(count);
         return 0;
     }
 
@@ -63,6 +64,29 @@ public static class Program
         string perComp = perComponent ? (bestNs / Components).ToString("F1") : "-";
         Console.WriteLine($"{name,-52} {bestNs,10:F0} {perComp,14} {bestBytes,12:F2}");
         return (bestNs, bestBytes);
+    }
+
+    // Loads a scene of that many objects and replaces it with an empty one, twice to warm up, then timed.
+    private static void SceneSwitch(int count)
+    {
+        using var world = new World();
+        world.Scenes.Registry.Register(0, "Empty", _ => { });
+        world.Scenes.Registry.Register(1, "Full", w =>
+        {
+            for (int i = 0; i < count; i++) w.Create("Item", o => o.AddComponent<BusyTicker>());
+        });
+        double build = double.MaxValue, unload = double.MaxValue;
+        for (int round = 0; round < 4; round++)
+        {
+            var clock = Stopwatch.StartNew();
+            world.Scenes.LoadScene(1);
+            world.Step(FrameTime);
+            build = Math.Min(build, clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            world.Scenes.LoadScene(0);
+            unload = Math.Min(unload, clock.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"scene of {count,6:N0} objects: build and first frame {build,8:F2} ms, unload {unload,8:F2} ms");
     }
 
     private static bool IsDebug()

@@ -19,9 +19,9 @@ public sealed partial class World : IDisposable
     private static World? current;
 
     private readonly List<SceneObject> objects = new();
-    private readonly ComponentList updaters = new();
-    private readonly ComponentList fixedUpdaters = new();
-    private readonly ComponentList lateUpdaters = new();
+    private readonly ComponentList updaters = new(FrameHooks.Update);
+    private readonly ComponentList fixedUpdaters = new(FrameHooks.FixedUpdate);
+    private readonly ComponentList lateUpdaters = new(FrameHooks.LateUpdate);
     private readonly List<Component> pendingStarts = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> destroyComponentQueue = new();
@@ -29,6 +29,7 @@ public sealed partial class World : IDisposable
     private readonly List<Component> buildPending = new();
     private readonly List<IEngineSystem> systems = new();
     private int buildDepth;
+    private bool sweepObjects;
     private bool disposed;
 
     public World(WorldOptions? options = null)

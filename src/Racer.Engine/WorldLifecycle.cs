@@ -15,8 +15,15 @@ public sealed partial class World
     {
         buildDepth++;
         try { build(); }
-        finally { buildDepth--; }
-        if (buildDepth > 0 || buildPending.Count == 0) return;
+        finally
+        {
+            // Even when the build fails, what it made wakes now rather than with some later batch.
+            if (--buildDepth == 0 && buildPending.Count > 0) WakeBatch();
+        }
+    }
+
+    private void WakeBatch()
+    {
         var batch = buildPending.ToArray();
         buildPending.Clear();
         foreach (var c in batch)
@@ -228,6 +235,11 @@ public sealed partial class World
             TearDownTree(obj);
             obj.Transform.Parent?.Object.Transform.SetParentDetached(obj.Transform);
         }
+        if (sweepObjects)
+        {
+            sweepObjects = false;
+            objects.RemoveAll(static o => o.tornDown);
+        }
     }
 
     private void TearDown(Component c)
@@ -243,7 +255,9 @@ public sealed partial class World
     {
         foreach (var c in obj.components.ToArray()) TearDown(c);
         foreach (var child in obj.Transform.Children.ToArray()) TearDownTree(child.Object);
-        objects.Remove(obj);
+        // Swept from the list once the queue is empty: removing one by one is quadratic for a whole scene.
+        obj.tornDown = true;
+        sweepObjects = true;
     }
 
     /// <summary>Destroys at once every root object of the scene (objects kept across loads stay).</summary>
