@@ -191,7 +191,7 @@ public sealed partial class World
             return;
         }
         MarkDestroyed(obj);
-        destroyQueue.Add(obj);
+        destroyQueue.Enqueue(obj);
         if (!InFrame) ProcessDestroys();
     }
 
@@ -199,7 +199,7 @@ public sealed partial class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        destroyComponentQueue.Add(c);
+        destroyComponentQueue.Enqueue(c);
         if (!InFrame) ProcessDestroys();
     }
 
@@ -219,19 +219,15 @@ public sealed partial class World
             delayedDestroys.RemoveAt(i);
             if (obj.IsDestroyed) continue;
             MarkDestroyed(obj);
-            destroyQueue.Add(obj);
+            destroyQueue.Enqueue(obj);
         }
-        while (destroyComponentQueue.Count > 0)
+        while (destroyComponentQueue.TryDequeue(out var c))
         {
-            var c = destroyComponentQueue[^1];
-            destroyComponentQueue.RemoveAt(destroyComponentQueue.Count - 1);
             TearDown(c);
             c.Object.components.Remove(c);
         }
-        while (destroyQueue.Count > 0)
+        while (destroyQueue.TryDequeue(out var obj))
         {
-            var obj = destroyQueue[^1];
-            destroyQueue.RemoveAt(destroyQueue.Count - 1);
             TearDownTree(obj);
             obj.Transform.Parent?.Object.Transform.SetParentDetached(obj.Transform);
         }
@@ -274,10 +270,22 @@ public sealed partial class World
             if (obj.IsDestroyed) continue;
             if (obj.Transform.Parent is not null || obj.Scene == Scenes.PersistentScene) continue;
             MarkDestroyed(obj);
-            destroyQueue.Add(obj);
+            destroyQueue.Enqueue(obj);
         }
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (delayedDestroys[i].Obj.IsDestroyed) delayedDestroys.RemoveAt(i);
+        ProcessDestroys();
+    }
+
+    private void DestroyAllNow()
+    {
+        delayedDestroys.Clear();
+        foreach (var obj in objects.ToArray())
+        {
+            if (obj.IsDestroyed || obj.Transform.Parent is not null) continue;
+            MarkDestroyed(obj);
+            destroyQueue.Enqueue(obj);
+        }
         ProcessDestroys();
     }
 

@@ -221,4 +221,23 @@ public class LifecycleOrderTests
         world.Probe("Next", j);
         Assert.Equal(["Half.Awake", "Half.OnEnable", "after the fault", "Next.Awake", "Next.OnEnable"], j);
     }
+
+    [Fact]
+    public void Disposing_the_world_tears_down_every_object_so_that_nothing_it_made_seems_alive_afterwards()
+    {
+        var j = new List<string>();
+        Probe parent, child, never;
+        using (var world = new World())
+        {
+            parent = world.Probe("P", j);
+            child = world.Probe("C", j, parent: parent.Transform);
+            never = world.Probe("N", j, active: false);
+            world.Probe("Late", j).Object.DontDestroyOnLoad();
+            world.Step(0.02f);
+            j.Clear();
+        }
+        Assert.Equal(["P.OnDisable", "P.OnDestroy", "C.OnDisable", "C.OnDestroy", "Late.OnDisable", "Late.OnDestroy"], j);
+        Assert.False(parent.Exists() || child.Exists() || never.Exists());
+        Assert.Null(World.CurrentOrNull);
+    }
 }
