@@ -47,10 +47,11 @@ public sealed class DesktopHost
         if (options.Fullscreen) ToggleFullscreenKeepingSize();
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
-        using var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
-        using var scene = new SceneDrawer();
-        using var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
-        using var audio = new AudioDevice(options.Audio);
+        // Everything on the graphics card is freed before the window (and its context) goes.
+        var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        var scene = new SceneDrawer();
+        var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
+        var audio = new AudioDevice(options.Audio);
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
@@ -90,8 +91,12 @@ public sealed class DesktopHost
         {
             // Section: de-initialise.
             world.Quit();
+            audio.Dispose();
+            ui.Dispose();
+            scene.Dispose();
+            fonts.Dispose();
+            CloseWindow();
         }
-        CloseWindow();
         return exitCode;
     }
 

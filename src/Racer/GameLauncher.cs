@@ -20,22 +20,8 @@ public static class GameLauncher
         GameScenes.Register(world.Scenes.Registry);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
-        if (settings.Headless) return new HeadlessHost(settings.TargetFrameRate, settings.QuitAfterFrames).Run(world);
-        return new DesktopHost(new HostOptions
-        {
-            Width = settings.Width,
-            Height = settings.Height,
-            Fullscreen = settings.Fullscreen,
-            VSync = settings.VSync,
-            TargetFrameRate = settings.TargetFrameRate,
-            Antialiasing = settings.Antialiasing,
-            Audio = settings.Audio,
-            ScreenshotPath = settings.ScreenshotPath,
-            ScreenshotFrame = settings.ScreenshotFrame ?? 1,
-            QuitAfterFrames = settings.QuitAfterFrames,
-            ControlsPath = settings.ControlsFile,
-            ContentFolder = content,
-        }).Run(world);
+        if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+        return new DesktopHost(settings.Window with { ContentFolder = content }).Run(world);
     }
 
     public static World CreateWorld(LaunchSettings settings)

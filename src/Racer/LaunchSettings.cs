@@ -1,3 +1,5 @@
+using Racer.Engine.Raylib;
+
 namespace Racer;
 
 /// <summary>How this run of the game starts: from the settings file, then the environment, then the command line.</summary>
@@ -12,17 +14,11 @@ public sealed record LaunchSettings
     /// <summary>The game backend's address; null runs the embedded server on loopback.</summary>
     public Uri? Server { get; init; }
 
-    public string? ControlsFile { get; init; }
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
-    public bool Fullscreen { get; init; }
-    public bool VSync { get; init; } = true;
-    public int TargetFrameRate { get; init; } = 60;
-    public bool Antialiasing { get; init; } = true;
-    public bool Audio { get; init; } = true;
-    public string? ScreenshotPath { get; init; }
-    public int? ScreenshotFrame { get; init; }
-    public int QuitAfterFrames { get; init; }
+    /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
+    public HostOptions Window { get; init; } = new();
+
+    /// <summary>Whether --frames was given (it needs --screenshot).</summary>
+    public bool ScreenshotFrameGiven { get; init; }
 
     /// <summary>A race to start straight away: the game mode and the car index (with a race scene).</summary>
     public int? Mode { get; init; }

@@ -81,14 +81,14 @@ public static class LaunchSettingsReader
                     "prefs" => s with { PrefsFile = Text() },
                     "data" => s with { DataFolder = Text() },
                     "server" => s with { Server = ParseServer(Text(), where) },
-                    "controls" => s with { ControlsFile = Text() },
-                    "width" => s with { Width = Size(Number(), where) },
-                    "height" => s with { Height = Size(Number(), where) },
-                    "fullscreen" => s with { Fullscreen = Flag() },
-                    "vsync" => s with { VSync = Flag() },
-                    "fps" => s with { TargetFrameRate = FrameRate(Number(), where) },
-                    "antialiasing" => s with { Antialiasing = Flag() },
-                    "audio" => s with { Audio = Flag() },
+                    "controls" => s with { Window = s.Window with { ControlsPath = Text() } },
+                    "width" => s with { Window = s.Window with { Width = Size(Number(), where) } },
+                    "height" => s with { Window = s.Window with { Height = Size(Number(), where) } },
+                    "fullscreen" => s with { Window = s.Window with { Fullscreen = Flag() } },
+                    "vsync" => s with { Window = s.Window with { VSync = Flag() } },
+                    "fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Number(), where) } },
+                    "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
+                    "audio" => s with { Window = s.Window with { Audio = Flag() } },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -103,7 +103,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_PREFS") is { } prefs) s = s with { PrefsFile = prefs };
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
-        if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { ControlsFile = controls };
+        if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }
 
@@ -133,26 +133,26 @@ public static class LaunchSettingsReader
                 "--data" => s with { DataFolder = Next() },
                 "--server" => s with { Server = ParseServer(Next(), flag) },
                 "--settings" => Skip(s, Next()),
-                "--controls" => s with { ControlsFile = Next() },
-                "--width" => s with { Width = Size(Int(1), flag) },
-                "--height" => s with { Height = Size(Int(1), flag) },
-                "--fullscreen" => s with { Fullscreen = true },
-                "--windowed" => s with { Fullscreen = false },
-                "--no-vsync" => s with { VSync = false },
-                "--fps" => s with { TargetFrameRate = FrameRate(Int(0), flag) },
-                "--no-aa" => s with { Antialiasing = false },
-                "--mute" => s with { Audio = false },
-                "--screenshot" => s with { ScreenshotPath = Png(Next(), flag) },
-                "--frames" => s with { ScreenshotFrame = Int(1) },
-                "--quit-after" => s with { QuitAfterFrames = Int(1) },
+                "--controls" => s with { Window = s.Window with { ControlsPath = Next() } },
+                "--width" => s with { Window = s.Window with { Width = Size(Int(1), flag) } },
+                "--height" => s with { Window = s.Window with { Height = Size(Int(1), flag) } },
+                "--fullscreen" => s with { Window = s.Window with { Fullscreen = true } },
+                "--windowed" => s with { Window = s.Window with { Fullscreen = false } },
+                "--no-vsync" => s with { Window = s.Window with { VSync = false } },
+                "--fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Int(0), flag) } },
+                "--no-aa" => s with { Window = s.Window with { Antialiasing = false } },
+                "--mute" => s with { Window = s.Window with { Audio = false } },
+                "--screenshot" => s with { Window = s.Window with { ScreenshotPath = Png(Next(), flag) } },
+                "--frames" => s with { Window = s.Window with { ScreenshotFrame = Int(1) }, ScreenshotFrameGiven = true },
+                "--quit-after" => s with { Window = s.Window with { QuitAfterFrames = Int(1) } },
                 "--mode" => s with { Mode = Int(0) },
                 "--car" => s with { Car = Int(0) },
                 "--help" or "-h" => s with { ShowHelp = true },
                 _ => throw new SettingsException($"Unknown option '{flag}'."),
             };
         }
-        if (s.ScreenshotFrame is not null && s.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
-        if (s.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
+        if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
+        if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
 
