@@ -137,6 +137,31 @@ public class ScrollAndLayoutTests
     }
 
     [Fact]
+    public void Nested_fitted_groups_settle_in_one_layout_pass()
+    {
+        using var world = new World();
+        var column = Ui.Rect(Ui.Canvas(world, "C").Transform, "Column", new Vector2(10, 10));
+        column.Object.AddComponent<VerticalLayoutGroup>().Spacing = 5;
+        column.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = new List<RectTransform>();
+        for (int r = 0; r < 3; r++)
+        {
+            var row = Ui.Rect(column.Transform, $"Row {r}", new Vector2(10, 10));
+            row.Object.AddComponent<HorizontalLayoutGroup>();
+            var fit = row.Object.AddComponent<ContentSizeFitter>();
+            fit.HorizontalFit = fit.VerticalFit = FitMode.PreferredSize;
+            Ui.Rect(row.Transform, "Cell", new Vector2(50, 20 + 10 * r));
+            rows.Add(row);
+        }
+        UiSystem.Of(world).LayoutNow();
+
+        Assert.Equal(new[] { 20f, 30f, 40f }, rows.Select(r => r.Size.Y));
+        Assert.Equal(20 + 30 + 40 + 2 * 5, column.Size.Y);
+        var top = column.CanvasRect.YMax;
+        Assert.Equal(top - 20 - 5 - 30 - 5 - 40, rows[2].CanvasRect.Y, 3);
+    }
+
+    [Fact]
     public void A_controlling_group_sizes_texts_to_their_words_and_honours_layout_elements()
     {
         using var world = new World();
