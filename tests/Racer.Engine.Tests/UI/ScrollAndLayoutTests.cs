@@ -47,6 +47,30 @@ public class ScrollAndLayoutTests
     }
 
     [Fact]
+    public void The_wheel_goes_to_the_inner_view_that_can_use_it_else_outwards()
+    {
+        var (world, page) = View(horizontal: false, vertical: true);
+        using var _ = world;
+        var strip = Ui.ScrollView(page.Content!.Transform, "Strip", new Vector2(300, 100), new Vector2(900, 100), horizontal: true, vertical: false);
+        var stripRect = strip.GetComponent<RectTransform>()!;
+        stripRect.SetAnchor(new Vector2(0, 1));
+        stripRect.Pivot = new Vector2(0, 1);
+        world.Input.SetPointer(new Vector2(800, 420));
+
+        // 5 notches are 200 units: a third of the strip's hidden 600; the page does not move.
+        world.Input.AddScroll(-5f);
+        world.Step(1f / 60f);
+        Assert.Equal(1f / 3f, strip.HorizontalNormalizedPosition, 4);
+        Assert.Equal(1f, page.VerticalNormalizedPosition, 4);
+
+        // A strip that cannot scroll passes the wheel to the page.
+        strip.Horizontal = false;
+        world.Input.AddScroll(-5f);
+        world.Step(1f / 60f);
+        Assert.Equal(2f / 3f, page.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
     public void Dragging_moves_the_content_with_the_pointer_on_enabled_axes_only()
     {
         var (world, scroll) = View(horizontal: true, vertical: false);
