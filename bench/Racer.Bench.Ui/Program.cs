@@ -1,5 +1,5 @@
 // Frame cost of a busy headless UI: layout, pointer routing, tints, tweens and the host's draw list.
-// Usage: dotnet run -c Release --project bench/UiBench [-- frames]
+// Usage: dotnet run -c Release --project bench/Racer.Bench.Ui [-- frames]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
