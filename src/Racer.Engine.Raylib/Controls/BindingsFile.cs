@@ -16,7 +16,7 @@ public static class BindingsFile
 
     /// <summary>The controls file in the user's configuration folder.</summary>
     public static string DefaultPath =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Racer", FileName);
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "racer", FileName);
 
     public static InputBindings LoadOrCreate(string path)
     {
