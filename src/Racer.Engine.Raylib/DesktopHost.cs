@@ -30,7 +30,8 @@ public sealed class DesktopHost
     public int Run(World world)
     {
         // Section: initialise.
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
+        SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
