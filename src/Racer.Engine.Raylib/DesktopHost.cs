@@ -5,6 +5,7 @@ using Racer.Engine.Raylib.Drawing;
 using Racer.Engine.Raylib.Text;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
+using Racer.Engine.Video;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -53,6 +54,9 @@ public sealed class DesktopHost
         var scene = new SceneDrawer();
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         var audio = new AudioDevice(options.Audio);
+        audio.Attach(world);
+        var video = new VideoDrawer(fonts);
+        ui.RegisterTexture<VideoTexture>(video.Draw);
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
@@ -68,7 +72,6 @@ public sealed class DesktopHost
                 uiSystem.SetScreenSize(size.X, size.Y);
                 input.Read(world.Input);
                 world.Step(GetFrameTime());
-                audio.Update(world);
 
                 // Section: draw.
                 BeginDrawing();
@@ -92,6 +95,7 @@ public sealed class DesktopHost
         {
             // Section: de-initialise.
             world.Quit();
+            audio.Detach(world);
             audio.Dispose();
             ui.Dispose();
             scene.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Tweening;
 using Racer.Engine.UI;
+using Racer.Engine.Video;
 
 namespace Racer.Game.Scenes;
 
@@ -62,6 +63,19 @@ internal static class GalleryMotion
         count.CountTarget = 12500f;
         count.CountDuration = 2.5f;
         count.Play(UiAnimator.CountUp);
+
+        // A video player: the studio intro, looping, in a raw image under the counter.
+        var screen = Ui.Rect(canvas, "Intro Video", new Vector2(384f, 216f));
+        screen.SetAnchor(new Vector2(1f, 1f));
+        screen.Pivot = new Vector2(1f, 1f);
+        screen.AnchoredPosition = new Vector2(-40f, -230f);
+        var picture = screen.Object.AddComponent<RawImage>();
+        var player = screen.Object.AddComponent<VideoPlayer>();
+        player.Clip = StudioIntro.Create();
+        player.IsLooping = true;
+        picture.Texture = player.Texture;
+        player.Prepared += p => p.Play();
+        player.Prepare();
     }
 
     // Back and forth forever, in real time so a paused game still shows it.
