@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text.Json;
+using Racer.Engine.Core;
+
+namespace Racer.Game.Foundation;
+
+/// <summary>Reads the car list from cars.json; any malformed entry stops loading with the file and field named.</summary>
+public static class CarListLoader
+{
+    public const string FileName = "cars.json";
+
+    public static VX_PlayerCars Load(string path)
+    {
+        using var doc = ContentReader.Parse(path, FileName);
+        var r = new ContentReader(FileName);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw r.Fail("", "(top level)", "expected an object");
+        var list = r.Array(root, "", "cars");
+        var cars = new List<VX_PlayerCars.Cars>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            string at = $"cars[{i}]";
+            if (e.ValueKind != JsonValueKind.Object) throw r.Fail("", at, "expected an object");
+            var car = ReadCar(r, e, at);
+            if (!names.Add(car.CarName)) throw r.Fail(at, "template", $"'{car.CarName}' is listed twice");
+            cars.Add(car);
+            i++;
+        }
+        if (cars.Count == 0) throw r.Fail("", "cars", "lists no car");
+        return new VX_PlayerCars { cars = cars.ToArray() };
+    }
+
+    private static VX_PlayerCars.Cars ReadCar(ContentReader r, JsonElement e, string at)
+    {
+        var template = r.String(e, at, "template");
+        if (string.IsNullOrWhiteSpace(template)) throw r.Fail(at, "template", "is empty");
+        var car = new VX_PlayerCars.Cars
+        {
+            vehicleName = r.String(e, at, "vehicleName"),
+            price = r.Int(e, at, "price"),
+            unlocked = r.Bool(e, at, "unlocked", false),
+            maxSpeed = r.Float(e, at, "maxSpeed", 200f),
+            maxHandling = r.Float(e, at, "maxHandling", 4f),
+            maxBraking = r.Float(e, at, "maxBraking", 4f),
+            model = ReadModel(r, r.Object(e, at, "model"), at + ".model"),
+        };
+        if (car.price < 0) throw r.Fail(at, "price", "must not be negative");
+        car.playerCar = new Template(template, o => VX_PlayerCars.CarBuilder?.Invoke(o, car)) { Data = car };
+        return car;
+    }
+
+    private static CarModelData ReadModel(ContentReader r, JsonElement m, string at)
+    {
+        var style = r.String(m, at, "bodyStyle");
+        if (!CarModelData.BodyStyles.Contains(style))
+            throw r.Fail(at, "bodyStyle", $"'{style}' is not one of {string.Join(", ", CarModelData.BodyStyles)}");
+        var model = new CarModelData
+        {
+            BodyStyle = style,
+            Length = Positive(r, m, at, "length"),
+            Width = Positive(r, m, at, "width"),
+            Height = Positive(r, m, at, "height"),
+            Mass = Positive(r, m, at, "mass"),
+            TopSpeed = Positive(r, m, at, "topSpeed"),
+            EngineTorque = Positive(r, m, at, "engineTorque"),
+            BrakeTorque = Positive(r, m, at, "brakeTorque"),
+            BodyColor = ParseColor(r, at, r.String(m, at, "bodyColor", "#FFFFFF")),
+        };
+        return model;
+    }
+
+    private static float Positive(ContentReader r, JsonElement m, string at, string name)
+    {
+        var v = r.Float(m, at, name);
+        return v > 0f ? v : throw r.Fail(at, name, "must be above 0");
+    }
+
+    private static Color ParseColor(ContentReader r, string at, string text)
+    {
+        if (text.Length == 7 && text[0] == '#' &&
+            uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+            return Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        throw r.Fail(at, "bodyColor", "expected a colour like \"#RRGGBB\"");
+    }
+}

@@ -1,0 +1,93 @@
+using Racer.Engine.Numbers;
+using Racer.Engine.Prefs;
+using Racer.Engine.Scenes;
+
+namespace Racer.Game.Foundation;
+
+/// <summary>Spending and earning coins, experience for earned coins, car ownership and best scores.</summary>
+public static class VX_API
+{
+    /// <summary>Raised after every spend (negative delta) and earn (positive delta).</summary>
+    public static event Action<int>? OnPlayerCoinsChanged;
+
+    /// <summary>Raised after an earn in a gameplay scene, with the experience granted (possibly 0).</summary>
+    public static event Action<int>? OnPlayerExpGained;
+
+    /// <summary>
+    /// The profile's coin record once the backend synchroniser has created it; null before.
+    /// Set by the profile synchroniser.
+    /// </summary>
+    public static Func<int?>? ProfileCoins { get; set; }
+
+    public static int GetCurrency() => ProfileCoins?.Invoke() ?? PrefStore.GetInt(PrefKeys.Currency, 0);
+
+    /// <summary>Spends coins. No balance check: callers check first.</summary>
+    public static void ConsumeCurrency(int amount)
+    {
+        PrefStore.SetInt(PrefKeys.Currency, GetCurrency() - amount);
+        OnPlayerCoinsChanged?.Invoke(-amount);
+    }
+
+    public static void AddCurrency(int amount)
+    {
+        PrefStore.SetInt(PrefKeys.Currency, amount + GetCurrency());
+        OnPlayerCoinsChanged?.Invoke(amount);
+        AddExp(amount);
+    }
+
+    /// <summary>One tenth of earned coins as experience, outside the menu scenes and scene 7.</summary>
+    public static void AddExp(int amount)
+    {
+        int scene = SceneManager.ActiveScene.BuildIndex;
+        if (scene < 3 || scene == 7) return;
+        float scaled = GameMath.MulF(amount, 0.1f);
+        int exp = GameMath.RoundToInt(scaled);
+        OnPlayerExpGained?.Invoke(exp);
+    }
+
+    public static bool OwnedVehicle(int carIndex) => PrefStore.HasKey(PrefKeys.CarOwned(CarName(carIndex)));
+
+    public static void UnlockVehice(int carIndex) => PrefStore.SetInt(PrefKeys.CarOwned(CarName(carIndex)), 1);
+
+    public static void LockVehice(int carIndex) => PrefStore.DeleteKey(PrefKeys.CarOwned(CarName(carIndex)));
+
+    public static int[] UnlockedVehicles()
+    {
+        var cars = VX_PlayerCars.Instance?.cars ?? Array.Empty<VX_PlayerCars.Cars>();
+        var owned = new List<int>();
+        for (int i = 0; i < cars.Length; i++)
+            if (OwnedVehicle(i)) owned.Add(i);
+        return owned.ToArray();
+    }
+
+    public static void SaveHighScores(int[] scores)
+    {
+        ArgumentNullException.ThrowIfNull(scores);
+        if (scores.Length < 4) throw new ArgumentException("Four scores are needed.", nameof(scores));
+        for (int i = 0; i < 4; i++) PrefStore.SetInt(PrefKeys.BestScores[i], scores[i]);
+    }
+
+    public static int[] GetHighScores()
+    {
+        var scores = new int[4];
+        for (int i = 0; i < 4; i++) scores[i] = PrefStore.GetInt(PrefKeys.BestScores[i], 0);
+        return scores;
+    }
+
+    /// <summary>Drops every subscriber and the profile hook (a new game run, a test).</summary>
+    public static void Reset()
+    {
+        OnPlayerCoinsChanged = null;
+        OnPlayerExpGained = null;
+        ProfileCoins = null;
+    }
+
+    private static string CarName(int carIndex)
+    {
+        var cars = VX_PlayerCars.Instance?.cars
+                   ?? throw new InvalidOperationException("The car list is not loaded.");
+        if ((uint)carIndex >= (uint)cars.Length)
+            throw new ArgumentOutOfRangeException(nameof(carIndex), carIndex, $"There are {cars.Length} cars.");
+        return cars[carIndex].CarName;
+    }
+}

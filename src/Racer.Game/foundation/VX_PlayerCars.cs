@@ -1,0 +1,60 @@
+using Racer.Engine.Core;
+using Racer.Engine.Resources;
+
+namespace Racer.Game.Foundation;
+
+/// <summary>The selectable cars in display order; a car index is an index into <see cref="cars"/>.</summary>
+public sealed class VX_PlayerCars
+{
+    /// <summary>The resource name the car list is registered under.</summary>
+    public const string ResourceName = "VX_PlayerCars";
+
+    private static VX_PlayerCars? cached;
+
+    /// <summary>The vehicle template for the speed-bomb mode (not read by the race logic).</summary>
+    public Template? bombedVehicleForBombMode;
+
+    public Cars[] cars = System.Array.Empty<Cars>();
+
+    /// <summary>
+    /// Fills a car template's object with its model and car controller. Set by the racing code;
+    /// until then a template yields a bare object with the car's name.
+    /// </summary>
+    public static Action<SceneObject, Cars>? CarBuilder { get; set; }
+
+    /// <summary>The car list, loaded from the resources on first use and cached; null if there is none.</summary>
+    public static VX_PlayerCars? Instance
+    {
+        get
+        {
+            if (cached is not null) return cached;
+            var loaded = GameResources.Load<VX_PlayerCars>(ResourceName);
+            if (loaded is not null) cached = loaded;
+            return loaded;
+        }
+    }
+
+    /// <summary>Forgets the cached list (a new run, a test).</summary>
+    public static void ResetCache() => cached = null;
+
+    /// <summary>One selectable car.</summary>
+    public sealed class Cars
+    {
+        public string vehicleName = "";
+
+        /// <summary>The car's template; its name is the car name used in the ownership key.</summary>
+        public Template? playerCar;
+
+        public float maxSpeed = 200f;
+        public float maxHandling = 4f;
+        public float maxBraking = 4f;
+        public bool unlocked;
+        public int price = 25000;
+
+        /// <summary>What the car's model and physics are made of.</summary>
+        public CarModelData model = new();
+
+        /// <summary>The car name: the template's name.</summary>
+        public string CarName => playerCar?.Name ?? throw new InvalidOperationException($"Car '{vehicleName}' has no template.");
+    }
+}

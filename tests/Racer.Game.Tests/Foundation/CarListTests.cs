@@ -1,0 +1,63 @@
+using Racer.Game.Foundation;
+using Racer.Game.Tests.TestSupport;
+
+namespace Racer.Game.Tests.Foundation;
+
+public class CarListTests
+{
+    private static readonly string[] FirstRunNames =
+    {
+        "010117SHBK_HONCRXsi", "golf88", "merco", "Sedan", "M3_E36", "M3_E46", "012114SSCR_HD", "090114SHBK_HD",
+        "GT 1", "GT 2", "GT 3", "GT 4", "GT 5", "GT 6", "GT 7", "GT 8", "GT 9", "MITSUEVOX", "Sahin",
+        "121013SSPC_HD", "021014SSPC_HD", "011314SSPC_HD",
+    };
+
+    [Fact]
+    public void The_shipped_car_list_is_usable()
+    {
+        using var game = new GameTestWorld();
+        var cars = VX_PlayerCars.Instance!.cars;
+
+        Assert.True(cars.Length >= 12);
+        Assert.All(cars, c => Assert.Contains(c.CarName, FirstRunNames));
+        Assert.Equal(0, cars[0].price);
+        for (int i = 1; i < cars.Length; i++) Assert.True(cars[i].price > cars[i - 1].price, $"car {i} should cost more");
+        Assert.InRange(cars[^1].price, 400_000, 600_000);
+        for (int i = 1; i <= 4; i++)
+            Assert.DoesNotContain(cars[i].CarName, new[] { "010117SHBK_HONCRXsi", "golf88" });
+        Assert.Equal(cars.Length, cars.Select(c => c.vehicleName).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_car_template_is_named_after_the_car_and_its_copy_gets_the_clone_suffix()
+    {
+        using var game = new GameTestWorld();
+        var car = VX_PlayerCars.Instance!.cars[1];
+        Racer.Engine.Core.SceneObject? built = null;
+        VX_PlayerCars.CarBuilder = (o, entry) => { built = o; Assert.Same(car, entry); };
+
+        var copy = Racer.Engine.Core.SceneObject.Instantiate(car.playerCar!);
+
+        Assert.Same(copy, built);
+        Assert.Equal(car.CarName + "(Clone)", copy.Name);
+    }
+
+    [Theory]
+    [InlineData("{", "cars.json: line")]
+    [InlineData("{\"cars\": []}", "cars.json: cars: lists no car")]
+    [InlineData("{\"cars\": [{\"vehicleName\": \"A\", \"template\": \"Sedan\", \"price\": \"cheap\", \"model\": {}}]}", "cars.json: cars[0].price: expected a 32-bit integer")]
+    [InlineData("{\"cars\": [{\"vehicleName\": \"A\", \"template\": \"Sedan\", \"price\": 1}]}", "cars.json: cars[0].model: is missing")]
+    [InlineData("{\"cars\": [{\"vehicleName\": \"A\", \"template\": \"Sedan\", \"price\": 1, \"model\": {\"bodyStyle\": \"boat\"}}]}", "cars.json: cars[0].model.bodyStyle:")]
+    public void A_malformed_car_list_names_the_file_and_the_field(string json, string expectedStart)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "cars.json");
+            File.WriteAllText(path, json);
+            var e = Assert.Throws<ContentException>(() => CarListLoader.Load(path));
+            Assert.StartsWith(expectedStart, e.Message);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}

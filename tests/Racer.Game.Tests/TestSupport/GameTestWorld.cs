@@ -1,0 +1,36 @@
+using Racer.Engine;
+using Racer.Engine.Scenes;
+using Racer.Game.Foundation;
+
+namespace Racer.Game.Tests.TestSupport;
+
+/// <summary>A fresh world with the game's content registered and the game's static services reset.</summary>
+public sealed class GameTestWorld : IDisposable
+{
+    public GameTestWorld(bool registerContent = true)
+    {
+        VX_API.Reset();
+        VX_PlayerCars.ResetCache();
+        VX_PlayerCars.CarBuilder = null;
+        World = new World();
+        if (registerContent) GameContent.Register(World);
+    }
+
+    public World World { get; }
+
+    /// <summary>Registers empty scenes under these build indices (for code that only reads the index).</summary>
+    public GameTestWorld WithEmptyScenes(params int[] buildIndices)
+    {
+        foreach (var i in buildIndices) World.Scenes.Registry.Register(i, "Scene" + i, _ => { });
+        return this;
+    }
+
+    public void LoadScene(int buildIndex) => World.Scenes.LoadScene(buildIndex);
+
+    public void Dispose()
+    {
+        World.Dispose();
+        VX_API.Reset();
+        VX_PlayerCars.ResetCache();
+    }
+}
