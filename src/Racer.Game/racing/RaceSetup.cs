@@ -1,4 +1,5 @@
 using Racer.Engine.Prefs;
+using Racer.Game.Foundation;
 
 namespace Racer.Game.Racing;
 
@@ -6,11 +7,11 @@ namespace Racer.Game.Racing;
 public static class RaceSetup
 {
     /// <summary>The race started from the career screen.</summary>
-    public static bool CareerRace => PrefStore.GetInt("isCarrierModeActive") == 1;
+    public static bool CareerRace => PrefStore.GetInt(PrefKeys.IsCarrierModeActive) == 1;
 
     /// <summary>The race is an online race.</summary>
-    public static bool Multiplayer => PrefStore.GetInt("Multiplayer") == 1;
+    public static bool Multiplayer => PrefStore.GetInt(PrefKeys.Multiplayer) == 1;
 
     /// <summary>The career phase the player chose.</summary>
-    public static int CareerPhase => PrefStore.GetInt("ClickedObject");
+    public static int CareerPhase => PrefStore.GetInt(PrefKeys.ClickedObject);
 }

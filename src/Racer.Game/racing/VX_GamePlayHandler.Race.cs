@@ -38,7 +38,7 @@ public sealed partial class VX_GamePlayHandler
         if (template is null) return;
         var at = spawnLocation ?? Transform;
         SceneObject? car;
-        if (PrefStore.GetInt("Multiplayer") == 0)
+        if (PrefStore.GetInt(PrefKeys.Multiplayer) == 0)
         {
             car = CarSpawner.Spawn(template, at.Position, at.Rotation, asPlayer: true, canControl: false, engineRunning: true);
             player = PlayerOf(car);
@@ -65,7 +65,7 @@ public sealed partial class VX_GamePlayHandler
         CarSpawner.LoadStoredStats(car);
         StartRoutine(CheckDayTime());
 
-        if (PrefStore.GetInt("Multiplayer") != 0 && player.lumenView is not null)
+        if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0 && player.lumenView is not null)
             RaceNetwork.Current?.AnnounceSpawned(player.lumenView);
         OnPlayerSpawned?.Invoke(player);
     }

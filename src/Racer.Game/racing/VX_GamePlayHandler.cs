@@ -5,6 +5,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
 using Racer.Kits.Racing;
+using Racer.Game.Foundation;
 
 namespace Racer.Game.Racing;
 
@@ -66,8 +67,8 @@ public sealed partial class VX_GamePlayHandler : Component
         gameStarted = false;
         StartMusic();
 
-        selectedCarIndex = PrefStore.GetInt("SelectedPlayerCarIndex");
-        selectedModeIndex = PrefStore.GetInt("SelectedModeIndex");
+        selectedCarIndex = PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
+        selectedModeIndex = PrefStore.GetInt(PrefKeys.SelectedModeIndex);
         if (selectedModeIndex is >= 0 and <= 4) mode = (Mode)selectedModeIndex;
 
         if (RaceSetup.Multiplayer) PrepareOnlineRace();
@@ -78,7 +79,7 @@ public sealed partial class VX_GamePlayHandler : Component
     protected internal override void Start()
     {
         SpawnCar();
-        if (PrefStore.GetInt("Multiplayer") == 0) StartRoutine(StartRaceDelayed());
+        if (PrefStore.GetInt(PrefKeys.Multiplayer) == 0) StartRoutine(StartRaceDelayed());
     }
 
     protected internal override void OnDestroy()
@@ -101,14 +102,14 @@ public sealed partial class VX_GamePlayHandler : Component
         if (clips is null || clips.Length == 0) return;
         var clip = clips[Random.Shared.Next(clips.Length)];
         gameplaySoundtrack = VX_CreateAudioSource.NewAudioSource(Object, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, true, true, false);
-        gameplaySoundtrack.Volume = PrefStore.GetFloat("MusicVolume", 0.35f);
+        gameplaySoundtrack.Volume = PrefStore.GetFloat(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault);
         gameplaySoundtrack.IgnoreListenerPause = true;
     }
 
     private void FadeAudioIn()
     {
         if (AudioListener.Volume >= 1f || paused || Time.TimeSinceSceneLoad <= 0.5f) return;
-        float target = PrefStore.GetFloat("MasterVolume", 1f);
+        float target = PrefStore.GetFloat(PrefKeys.MasterVolume, PrefKeys.MasterVolumeDefault);
         AudioListener.Volume = Racer.Engine.Numbers.GameMath.MoveTowards(AudioListener.Volume, target, Time.DeltaTime);
     }
 
@@ -140,7 +141,7 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Leaves the race for the main menu (through the room in an online race).</summary>
     public void MainMenu()
     {
-        if (PrefStore.GetInt("Multiplayer") != 0)
+        if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0)
         {
             Platform.RaceNetwork.Current?.LeaveRoom();
             return;
@@ -152,7 +153,7 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Reloads the race scene; an online race cannot be restarted.</summary>
     public void RestartGame()
     {
-        if (PrefStore.GetInt("Multiplayer") == 1) return;
+        if (PrefStore.GetInt(PrefKeys.Multiplayer) == 1) return;
         LeaveFrozenState();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
     }
@@ -181,15 +182,9 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Keeps the mode's best score when this race beat it.</summary>
     public void FinishRace()
     {
-        string? key = mode switch
-        {
-            Mode.OneWay => "bestScoreOneWay",
-            Mode.TwoWay => "bestScoreTwoWay",
-            Mode.TimeAttack => "bestScoreTimeAttack",
-            Mode.Bomb => "bestScoreBomb",
-            _ => null,
-        };
-        if (key is null || player is null) return;
+        // The best-score keys follow the single-player modes; online races keep none.
+        if (mode > Mode.Bomb || player is null) return;
+        string key = PrefKeys.BestScores[(int)mode];
         int reached = (int)player.score;
         if (PrefStore.GetInt(key) < reached) PrefStore.SetInt(key, reached);
     }

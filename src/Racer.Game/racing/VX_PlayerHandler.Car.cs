@@ -21,7 +21,7 @@ public sealed partial class VX_PlayerHandler
         if (wheel is null) return;
         var wheelPos = wheel.Transform.Position;
         float gap = Transform.Position.Y - wheelPos.Y;
-        if (!Physics.Raycast(wheelPos, -Vector3.UnitY, out var hit, 10f)) return;
+        if (!Physics.Raycast(wheelPos, -Vector3.UnitY, out var hit, 10f, Physics.AllLayers, QueryTriggerInteraction.Ignore)) return;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, hit.Point.Y + gap + wheel.Radius + wheel.SuspensionDistance / 2f, p.Z);
     }
@@ -47,7 +47,7 @@ public sealed partial class VX_PlayerHandler
         SideRay(origin, Transform.Right, mask, ref currentTrafficCarNameRight, 1);
 
         bool beams = carController?.highBeamHeadlightsOn ?? false;
-        if (beams && Physics.Raycast(origin, Transform.Forward, out var ahead, AheadRayLength, mask, QueryTriggers.Ignore))
+        if (beams && Physics.Raycast(origin, Transform.Forward, out var ahead, AheadRayLength, mask, QueryTriggerInteraction.Ignore))
             ahead.Collider.Object.SendMessage("ChangeLines");
 
         UpdateHorn(beams);
@@ -55,7 +55,7 @@ public sealed partial class VX_PlayerHandler
 
     private void SideRay(Vector3 origin, Vector3 direction, int mask, ref string? remembered, int side)
     {
-        if (Physics.Raycast(origin, direction, out var hit, SideRayLength, mask, QueryTriggers.Collide) && !hit.Collider.IsTrigger)
+        if (Physics.Raycast(origin, direction, out var hit, SideRayLength, mask, QueryTriggerInteraction.Ignore) && !hit.Collider.IsTrigger)
         {
             remembered = hit.Collider.Object.Name;
             return;
