@@ -90,6 +90,7 @@ public sealed partial class World : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (InFrame) throw new InvalidOperationException("Step is not re-entrant.");
         current = this;
+        Context.BindToCurrentThread();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         InFrame = true;

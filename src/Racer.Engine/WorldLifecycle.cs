@@ -111,7 +111,12 @@ public sealed partial class World
         CollectAffected(obj, affected);
         if (nowActive)
         {
-            if (buildDepth > 0) return; // the batch end awakes and enables
+            if (buildDepth > 0)
+            {
+                // The batch end awakes and enables them, with the components created in the batch.
+                buildPending.AddRange(affected);
+                return;
+            }
             foreach (var c in affected)
                 if (!c.destroyed && !c.awoken && c.Object.ActiveInHierarchy) Awake(c);
             foreach (var c in affected)
@@ -251,7 +256,8 @@ public sealed partial class World
         }
         foreach (var obj in objects.ToArray())
         {
-            if (obj.IsDestroyed && !destroyQueue.Contains(obj)) continue;
+            // Objects already destroyed are in the queue (or under an object that is).
+            if (obj.IsDestroyed) continue;
             if (obj.Transform.Parent is not null || obj.Scene == Scenes.PersistentScene) continue;
             MarkDestroyed(obj);
             destroyQueue.Add(obj);

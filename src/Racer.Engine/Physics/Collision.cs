@@ -1,8 +1,12 @@
 using System.Numerics;
+using Racer.Engine.Core;
 
 namespace Racer.Engine.Physics;
 
-/// <summary>A contact between two colliders as reported to one of them.</summary>
+/// <summary>
+/// A contact between two colliders as reported to one of them. The physics step reuses these
+/// objects: read what you need inside the callback and do not keep the reference.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 impulse, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
@@ -15,16 +19,20 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; internal set; }
 
-    /// <summary>Total impulse applied to resolve the contact, in newton-seconds.</summary>
-    public Vector3 Impulse { get; }
+    /// <summary>Total impulse the receiver took in this step to resolve the contact, in newton-seconds.</summary>
+    public Vector3 Impulse { get; internal set; }
 
-    public Vector3 RelativeVelocity { get; }
-    public Vector3 Point { get; }
+    /// <summary>Velocity of the receiver relative to the other at the contact, when the step began.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    public Vector3 Point { get; internal set; }
 
     /// <summary>Contact normal pointing toward the receiver.</summary>
-    public Vector3 Normal { get; }
+    public Vector3 Normal { get; internal set; }
 
-    public Racer.Engine.Core.SceneObject Object => Collider.Object;
+    public SceneObject Object => Collider.Object;
+    public Transform Transform => Collider.Transform;
+    public Rigidbody? Rigidbody => Collider.body;
 }

@@ -12,6 +12,7 @@ public sealed class Routine
     internal Func<bool>? condition;
     internal Routine? awaited;
     internal Task? awaitedTask;
+    internal int waitSerial;      // the frame in which the current wait began
 
     internal Routine(Component owner, IEnumerator body)
     {

@@ -18,7 +18,8 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        if (!owner.IsActiveAndEnabled)
+        ArgumentNullException.ThrowIfNull(body);
+        if (!CanRun(owner))
             throw new InvalidOperationException($"Cannot start a routine on {owner}: it is inactive or disabled.");
         var r = new Routine(owner, body);
         routines.Add(r);
@@ -42,12 +43,18 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = routines[i];
-            if (r.IsDone || !Due(r, phase)) continue;
+            if (r.IsDone) continue;
+            // An owner can stop running without passing through OnDisable (disabled or deactivated before it was enabled).
+            if (!CanRun(r.Owner)) { r.IsDone = true; continue; }
+            if (!Due(r, phase)) continue;
             Advance(r);
         }
         walking--;
         if (walking == 0) routines.RemoveAll(static r => r.IsDone);
     }
+
+    // Awoken (routines may start in Awake), enabled, on an active object and not destroyed.
+    private static bool CanRun(Component c) => c.awoken && !c.destroyed && c.Enabled && c.Object.ActiveInHierarchy;
 
     private bool Due(Routine r, WaitKind phase)
     {
@@ -56,18 +63,28 @@ public sealed class RoutineScheduler
             case WaitKind.FixedStep: return phase == WaitKind.FixedStep;
             case WaitKind.EndOfFrame: return phase == WaitKind.EndOfFrame;
         }
-        if (phase != WaitKind.NextFrame) return false;
+        // Waits checked after the per-frame work begin to count on the frame after the one they were made in.
+        if (phase != WaitKind.NextFrame || clock.FrameSerial <= r.waitSerial) return false;
         return r.wait switch
         {
             WaitKind.NextFrame => true,
             WaitKind.GameSeconds => clock.Time >= r.waitUntil - 1e-9,
-            WaitKind.RealSeconds => clock.UnscaledTime >= r.waitUntil - 1e-9,
+            WaitKind.RealSeconds => clock.RealTime >= r.waitUntil - 1e-9,
             WaitKind.Until => Check(r, r.condition!, expect: true),
             WaitKind.While => Check(r, r.condition!, expect: false),
             WaitKind.Routine => r.awaited!.IsDone,
-            WaitKind.Task => r.awaitedTask!.IsCompleted,
+            WaitKind.Task => TaskOver(r),
             _ => false,
         };
+    }
+
+    private static bool TaskOver(Routine r)
+    {
+        var task = r.awaitedTask!;
+        if (!task.IsCompleted) return false;
+        if (task.IsFaulted) Log.Exception(task.Exception!.GetBaseException(), $"A task awaited by a routine of {r.Owner} failed");
+        r.awaitedTask = null;
+        return true;
     }
 
     private static bool Check(Routine r, Func<bool> condition, bool expect)
@@ -80,6 +97,8 @@ public sealed class RoutineScheduler
             return false;
         }
     }
+
+    private static double Seconds(float s) => float.IsNaN(s) || s < 0f ? 0.0 : s;
 
     private void Advance(Routine r)
     {
@@ -101,14 +120,15 @@ public sealed class RoutineScheduler
                 if (r.stack.Count == 0) { r.IsDone = true; return; }
                 continue; // the enclosing routine goes on in the same frame
             }
+            r.waitSerial = clock.FrameSerial;
             switch (top.Current)
             {
                 case null:
                     r.wait = WaitKind.NextFrame; return;
                 case WaitForSeconds w:
-                    r.wait = WaitKind.GameSeconds; r.waitUntil = clock.Time + w.Seconds; return;
+                    r.wait = WaitKind.GameSeconds; r.waitUntil = clock.Time + Seconds(w.Seconds); return;
                 case WaitForSecondsRealtime w:
-                    r.wait = WaitKind.RealSeconds; r.waitUntil = clock.UnscaledTime + w.Seconds; return;
+                    r.wait = WaitKind.RealSeconds; r.waitUntil = clock.RealTime + Seconds(w.Seconds); return;
                 case WaitForFixedUpdate:
                     r.wait = WaitKind.FixedStep; return;
                 case WaitForEndOfFrame:
@@ -121,8 +141,9 @@ public sealed class RoutineScheduler
                     if (other.IsDone) continue;
                     r.wait = WaitKind.Routine; r.awaited = other; return;
                 case Task task:
-                    if (task.IsCompleted) continue;
-                    r.wait = WaitKind.Task; r.awaitedTask = task; return;
+                    r.wait = WaitKind.Task; r.awaitedTask = task;
+                    if (TaskOver(r)) continue;
+                    return;
                 case IEnumerator nested:
                     r.stack.Push(nested); continue;
                 default:

@@ -84,7 +84,8 @@ public sealed class SceneDirector
                 Activate(op.Entry);
                 op.Progress = 1f;
                 op.IsDone = true;
-                op.RaiseCompleted();
+                try { op.RaiseCompleted(); }
+                catch (Exception e) { Log.Exception(e, $"A listener of the load of '{op.Entry.Name}' failed"); }
                 return;
             }
         }

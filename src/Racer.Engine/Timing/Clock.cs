@@ -9,38 +9,58 @@ public sealed class Clock
     /// <summary>A longer frame than this is treated as this long (a stall does not become a jump).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>The largest time scale; more would turn one frame into thousands of physics steps.</summary>
+    public const float MaximumTimeScale = 100f;
+
     private float timeScale = 1f;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
 
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
-    /// <summary>Multiplier of game time; 0 freezes game time and physics.</summary>
+    /// <summary>Game time of one physics step; at least a tenth of a millisecond.</summary>
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set => fixedDeltaTime = value >= 1e-4f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    /// <summary>Multiplier of game time from 0 to <see cref="MaximumTimeScale"/>; 0 freezes game time and physics.</summary>
     public float TimeScale
     {
         get => timeScale;
-        set => timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value)) : value;
+        set => timeScale = value is >= 0f and <= MaximumTimeScale ? value : throw new ArgumentOutOfRangeException(nameof(value));
     }
 
     /// <summary>Game time since start, in seconds.</summary>
     public double Time { get; private set; }
 
-    /// <summary>Real time since start, in seconds.</summary>
+    /// <summary>Unscaled time since start: the sum of the (capped) unscaled frame times.</summary>
     public double UnscaledTime { get; private set; }
+
+    /// <summary>Real time since start: the sum of the frame times the host passed in, stalls included.</summary>
+    public double RealTime { get; private set; }
 
     public double TimeSinceSceneLoad => Time - sceneLoadTime;
     public double FixedTime { get; private set; }
+
+    /// <summary>Frames completed so far.</summary>
     public int FrameCount { get; private set; }
 
     /// <summary>True while the loop is inside its fixed steps.</summary>
     public bool InFixedStep { get; internal set; }
+
+    // Counts frames begun, so work queued before or during a frame can wait for the next one.
+    internal int FrameSerial { get; private set; }
 
     private double sceneLoadTime;
     private double fixedAccumulator;
 
     internal void BeginFrame(float realDelta)
     {
-        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        FrameSerial++;
+        RealTime += realDelta;
         float capped = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
         DeltaTime = capped * timeScale;
@@ -52,9 +72,9 @@ public sealed class Clock
     /// <summary>Takes one fixed step from the backlog if one is due.</summary>
     internal bool TryTakeFixedStep()
     {
-        if (fixedAccumulator + 1e-7 < FixedDeltaTime) return false;
-        fixedAccumulator -= FixedDeltaTime;
-        FixedTime += FixedDeltaTime;
+        if (fixedAccumulator + 1e-7 < fixedDeltaTime) return false;
+        fixedAccumulator -= fixedDeltaTime;
+        FixedTime += fixedDeltaTime;
         return true;
     }
 

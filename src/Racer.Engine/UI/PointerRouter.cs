@@ -1,0 +1,120 @@
+using System.Numerics;
+using Racer.Engine.Core;
+using Racer.Engine.Input;
+
+namespace Racer.Engine.UI;
+
+// Turns the pointer's position and button into enter/exit, down/up, click, drag and wheel events.
+internal sealed class PointerRouter
+{
+    private readonly PointerEventData data = new();
+    private SceneObject? hovered;
+    private SceneObject? pressed;
+    private SceneObject? clickTarget;
+    private SceneObject? dragTarget;
+    private bool eligibleForClick;
+    private bool down;
+    private bool pointerKnown;
+    private Vector2 lastPosition;
+
+    public void Route(UiSystem ui, InputState input)
+    {
+        var position = input.PointerPosition;
+        data.Delta = pointerKnown ? position - lastPosition : Vector2.Zero;
+        data.Position = position;
+        data.ScrollDelta = input.ScrollDelta;
+        data.Used = false;
+        lastPosition = position;
+        pointerKnown = true;
+
+        var hit = ui.HitTest(position);
+        data.HitObject = hit;
+        UpdateHover(hit);
+
+        bool held = input.GetButton(ui.PointerButton);
+        if (input.GetButtonDown(ui.PointerButton)) Press(ui, hit);
+        else if (down && held) Hold(ui);
+        if (down && !held) Release(hit);
+
+        if (data.ScrollDelta != 0f && hit is not null)
+        {
+            var target = UiSystem.HandlerObject<IScrollHandler>(hit);
+            if (target is not null) Send<IScrollHandler>(target, h => h.OnScroll(data));
+        }
+    }
+
+    public void Reset()
+    {
+        hovered = pressed = clickTarget = dragTarget = null;
+        eligibleForClick = false;
+        down = false;
+        data.Dragging = false;
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        var target = hit is null ? null : UiSystem.HandlerObject<IPointerEnterHandler>(hit);
+        if (target == hovered) return;
+        if (hovered.Exists()) Send<IPointerExitHandler>(hovered!, h => h.OnPointerExit(data));
+        hovered = target;
+        if (target is not null) Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(data));
+    }
+
+    private void Press(UiSystem ui, SceneObject? hit)
+    {
+        down = true;
+        data.PressPosition = data.Position;
+        data.Dragging = false;
+        pressed = hit is null ? null : UiSystem.HandlerObject<IPointerDownHandler>(hit);
+        clickTarget = hit is null ? null : UiSystem.HandlerObject<IPointerClickHandler>(hit);
+        dragTarget = hit is null ? null : UiSystem.HandlerObject<IDragHandler>(hit);
+        eligibleForClick = true;
+        ui.Focused = hit is null ? null : FocusableAbove(hit);
+        if (pressed is not null) Send<IPointerDownHandler>(pressed, h => h.OnPointerDown(data));
+    }
+
+    private void Hold(UiSystem ui)
+    {
+        if (!dragTarget.Exists()) return;
+        if (!data.Dragging)
+        {
+            if (Vector2.Distance(data.Position, data.PressPosition) < ui.DragThreshold) return;
+            data.Dragging = true;
+            eligibleForClick = false;
+            Send<IDragHandler>(dragTarget!, h => h.OnBeginDrag(data));
+        }
+        if (data.Delta != Vector2.Zero) Send<IDragHandler>(dragTarget!, h => h.OnDrag(data));
+    }
+
+    private void Release(SceneObject? hit)
+    {
+        if (pressed.Exists()) Send<IPointerUpHandler>(pressed!, h => h.OnPointerUp(data));
+        if (eligibleForClick && clickTarget.Exists() && hit is not null && UiSystem.HandlerObject<IPointerClickHandler>(hit) == clickTarget)
+            Send<IPointerClickHandler>(clickTarget!, h => h.OnPointerClick(data));
+        if (data.Dragging && dragTarget.Exists()) Send<IDragHandler>(dragTarget!, h => h.OnEndDrag(data));
+        pressed = clickTarget = dragTarget = null;
+        eligibleForClick = false;
+        down = false;
+        data.Dragging = false;
+    }
+
+    private static Selectable? FocusableAbove(SceneObject hit)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var s = t.Object.GetComponent<Selectable>();
+            if (s is not null && s.IsInteractable) return s;
+        }
+        return null;
+    }
+
+    private static void Send<T>(SceneObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.GetComponents<T>())
+        {
+            if (c is Component comp && !comp.IsActiveAndEnabled) continue;
+            try { call(c); }
+            catch (Exception e) { Diagnostics.Log.Exception(e, $"UI handler on {target} failed"); }
+        }
+    }
+}

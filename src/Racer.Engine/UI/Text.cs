@@ -1,0 +1,59 @@
+using Racer.Engine.Core;
+
+namespace Racer.Engine.UI;
+
+/// <summary>A text element. Its lines are wrapped and cut with the UI system's text measurer.</summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private List<string>? cachedLines;
+    private (string Text, float Width, float Height, float Size, HorizontalOverflow H, VerticalOverflow V, ITextMeasurer? M) cacheKey;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The shown text (null becomes empty).</summary>
+    public string Value { get => value; set => this.value = value ?? ""; }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
+    public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
+
+    /// <summary>The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one line is kept).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            var size = Rect.Size;
+            var measurer = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+            var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
+            if (cachedLines is not null && key == cacheKey) return cachedLines;
+            var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
+            if (VerticalOverflow == VerticalOverflow.Truncate)
+            {
+                int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
+                if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
+            }
+            cacheKey = key;
+            return cachedLines = lines;
+        }
+    }
+
+    /// <summary>The width and height the text needs without wrapping, in canvas units.</summary>
+    public (float Width, float Height) PreferredSize
+    {
+        get
+        {
+            var m = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+            var lines = TextLayout.Wrap(value, float.MaxValue, FontSize, m, wrap: false);
+            float w = 0f;
+            foreach (var l in lines) w = MathF.Max(w, m.MeasureWidth(l, FontSize));
+            return (w, lines.Count * m.LineHeight(FontSize));
+        }
+    }
+
+    public override string ToString() => $"{Object?.Name} (Text \"{value}\")";
+}

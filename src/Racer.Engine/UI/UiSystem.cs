@@ -1,0 +1,206 @@
+using System.Numerics;
+using Racer.Engine.Core;
+using Racer.Engine.Input;
+
+namespace Racer.Engine.UI;
+
+/// <summary>
+/// The UI of a world: the screen size, the canvases in draw order, the focus, and each frame the
+/// layout, the pointer's events and the submit key. A canvas adds it to its world when first needed.
+/// The host reads what to draw with <see cref="CollectDrawItems"/>.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Selectable> selectables = new();
+    private readonly List<UiNode> nodes = new();
+    private readonly PointerRouter router = new();
+    private int sequence;
+    private bool canvasesSorted = true;
+
+    public UiSystem(World world) => this.world = world;
+
+    /// <summary>The world's UI system, added on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var existing = world.GetSystem<UiSystem>();
+        if (existing is not null) return existing;
+        var created = new UiSystem(world);
+        world.AddSystem(created);
+        return created;
+    }
+
+    /// <summary>Runs after the other systems' late work.</summary>
+    public int Order => 1000;
+
+    /// <summary>The screen (window) size in pixels; the host sets it, 1920×1080 until then.</summary>
+    public Vector2 ScreenSize { get; private set; } = Canvas.DefaultReferenceResolution;
+
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>The input button that acts as the pointer's button.</summary>
+    public string PointerButton { get; set; } = InputNames.PointerPrimary;
+
+    /// <summary>The input button that presses the focused or default button.</summary>
+    public string SubmitButton { get; set; } = InputNames.Submit;
+
+    /// <summary>Pointer movement in pixels after which a press becomes a drag (and no longer a click).</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The element the submit key and typed text go to, or null.</summary>
+    public Selectable? Focused { get; set; }
+
+    /// <summary>The enabled root canvases, bottom first.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvases;
+        }
+    }
+
+    public void SetScreenSize(float width, float height)
+    {
+        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height))
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size {width}×{height} is not positive.");
+        ScreenSize = new Vector2(width, height);
+    }
+
+    /// <summary>Lays every canvas out now (the loop does it twice a frame; call it to read rects right after building).</summary>
+    public void LayoutNow() => WalkAll();
+
+    /// <summary>The object of the top-most element under a screen pixel that takes the pointer, or null.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        WalkAll();
+        for (int i = nodes.Count - 1; i >= 0; i--)
+        {
+            var n = nodes[i];
+            if (n.Group.Alpha <= 0f || !n.Group.BlocksRaycasts) continue;
+            var g = n.Rect.Object.GetComponent<Graphic>();
+            if (g is null || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            if (n.IsHitAt(n.Canvas.ScreenToCanvas(screen))) return n.Rect.Object;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with what to draw, bottom first: every enabled
+    /// graphic of every canvas whose combined alpha is above 0, in screen pixels.
+    /// </summary>
+    public void CollectDrawItems(List<UiDrawItem> into)
+    {
+        into.Clear();
+        WalkAll();
+        foreach (var n in nodes)
+        {
+            if (n.Group.Alpha <= 0f) continue;
+            var g = n.Rect.Object.GetComponent<Graphic>();
+            if (g is null || !g.IsActiveAndEnabled) continue;
+            var color = g.Color * g.Tint;
+            color = color.WithAlpha(color.A * n.Group.Alpha);
+            var rect = n.Canvas.CanvasToScreen(n.CanvasRect);
+            UiRect? clip = n.Clip is { } c ? n.Canvas.CanvasToScreen(c) : null;
+            into.Add(g switch
+            {
+                Text t => TextItem(t, rect, color, clip, n),
+                RawImage r => new UiDrawItem(UiDrawKind.Texture, g, rect, color, clip, Texture: r.Texture),
+                Image img => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip, img.Sprite, img.Type, img.FillMethod, img.FillAmount),
+                _ => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip),
+            });
+        }
+    }
+
+    private UiDrawItem TextItem(Text t, UiRect rect, Color color, UiRect? clip, UiNode n)
+    {
+        float pixels = n.Canvas.ScaleFactor * MathF.Abs(n.Space.Scale.Y);
+        return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.Lines, FontSize: t.FontSize * pixels,
+            LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment);
+    }
+
+    void IEngineSystem.Update(float dt, float unscaledDt)
+    {
+        WalkAll();
+        router.Route(this, world.Input);
+        if (world.Input.GetButtonDown(SubmitButton)) Submit();
+    }
+
+    void IEngineSystem.LateUpdate(float dt, float unscaledDt)
+    {
+        WalkAll();
+        foreach (var s in selectables.ToArray()) s.UpdateTint(unscaledDt);
+    }
+
+    void IEngineSystem.OnSceneUnloading()
+    {
+        Focused = null;
+        router.Reset();
+    }
+
+    /// <summary>Presses the focused element, or else the default button of the top-most canvas that has a usable one.</summary>
+    public void Submit()
+    {
+        if (Focused is ISubmitHandler focused && Focused.IsInteractable)
+        {
+            focused.OnSubmit();
+            return;
+        }
+        var list = Canvases;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var b = list[i].DefaultButton;
+            if (b.Exists() && b!.IsInteractable && AlphaGroup.EffectOn(b.Object).Alpha > 0f)
+            {
+                b.Click();
+                return;
+            }
+        }
+    }
+
+    /// <summary>The nearest object at or above <paramref name="obj"/> with an enabled component of type T.</summary>
+    public static SceneObject? HandlerObject<T>(SceneObject obj) where T : class
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.Object.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.Object;
+        return null;
+    }
+
+    internal int NextSequence() => ++sequence;
+
+    internal void Register(Canvas c)
+    {
+        if (!canvases.Contains(c)) canvases.Add(c);
+        canvasesSorted = false;
+    }
+
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+
+    internal void Register(Selectable s)
+    {
+        if (!selectables.Contains(s)) selectables.Add(s);
+    }
+
+    internal void Unregister(Selectable s)
+    {
+        selectables.Remove(s);
+        if (Focused == s) Focused = null;
+    }
+
+    private void SortCanvases()
+    {
+        if (canvasesSorted) return;
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSequence.CompareTo(b.EnableSequence));
+        canvasesSorted = true;
+    }
+
+    private void WalkAll()
+    {
+        nodes.Clear();
+        canvasesSorted = false;
+        foreach (var c in Canvases)
+            if (c.IsRoot) UiWalker.Walk(c, nodes);
+    }
+}

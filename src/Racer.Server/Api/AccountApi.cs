@@ -1,0 +1,53 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Routing;
+using Racer.Server.Realtime;
+using Racer.Server.Security;
+using Racer.Server.Storage;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Api;
+
+/// <summary>The session owner's account: fetch and update.</summary>
+public static class AccountApi
+{
+    private const int MaxFieldLength = 255;
+
+    public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter<SessionFilter>();
+        group.MapGet("", GetAccount);
+        group.MapPut("", UpdateAccount);
+        return app;
+    }
+
+    private static async Task<Results<Ok<BackendAccount>, ProblemHttpResult>> GetAccount(
+        HttpContext context, IBackendStore store, PresenceTracker presence)
+    {
+        var userId = SessionFilter.UserId(context);
+        var user = await store.FindUserAsync(userId);
+        if (user is null) return ApiProblems.NotFound("The session's account no longer exists.");
+        return TypedResults.Ok(await ToAccount(store, presence, user));
+    }
+
+    private static async Task<Results<Ok<BackendAccount>, ProblemHttpResult>> UpdateAccount(
+        HttpContext context, IBackendStore store, PresenceTracker presence)
+    {
+        var (update, problem) = await JsonBody.ReadAsync<AccountUpdate>(context.Request);
+        if (problem is not null) return problem;
+        if (update!.Username is { } name && Names.CheckUsername(name) is { } badName) return ApiProblems.BadRequest(badName);
+        foreach (var field in new[] { update.DisplayName, update.AvatarUrl, update.LangTag, update.Location, update.Timezone })
+            if (field is { Length: > MaxFieldLength }) return ApiProblems.BadRequest($"Account texts have at most {MaxFieldLength} characters.");
+
+        StoredUser? user;
+        try { user = await store.UpdateUserAsync(SessionFilter.UserId(context), update); }
+        catch (StoreConflictException e) { return ApiProblems.Conflict(e.Message); }
+        if (user is null) return ApiProblems.NotFound("The session's account no longer exists.");
+        return TypedResults.Ok(await ToAccount(store, presence, user));
+    }
+
+    private static async Task<BackendAccount> ToAccount(IBackendStore store, PresenceTracker presence, StoredUser u) => new(
+        new BackendUser(u.Id, u.Username, u.DisplayName, u.AvatarUrl, u.LangTag, u.Location, u.Timezone, presence.IsOnline(u.Id), u.CreateTime, u.UpdateTime),
+        await store.ListDevicesAsync(u.Id));
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Racer.Server.Api;
+
+/// <summary>Validation of the names and values that clients send.</summary>
+public static class Names
+{
+    public const int MaxUsernameLength = 64;
+    public const int MaxStorageNameLength = 128;
+
+    /// <summary>Null when valid, else the reason. Letters and digits of any script, '.', '_' and '-'.</summary>
+    public static string? CheckUsername(string username)
+    {
+        if (username.Length is 0 or > MaxUsernameLength) return $"A username has 1 to {MaxUsernameLength} characters.";
+        foreach (var ch in username)
+        {
+            var cat = char.GetUnicodeCategory(ch);
+            bool ok = char.IsLetterOrDigit(ch) || ch is '.' or '_' or '-'
+                || cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
+                || char.IsSurrogate(ch);
+            if (!ok) return "A username may hold only letters, digits, '.', '_' and '-'.";
+        }
+        return null;
+    }
+
+    /// <summary>Null when valid: 1 to 128 of A-Z, a-z, 0-9, '.', '_', '-'.</summary>
+    public static string? CheckStorageName(string? name, string what)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > MaxStorageNameLength)
+            return $"A storage {what} has 1 to {MaxStorageNameLength} characters.";
+        foreach (var ch in name)
+            if (!(char.IsAsciiLetterOrDigit(ch) || ch is '.' or '_' or '-'))
+                return $"The storage {what} '{name}' may hold only A-Z, a-z, 0-9, '.', '_' and '-'.";
+        return null;
+    }
+
+    /// <summary>Null when the text is one JSON object within the size limit.</summary>
+    public static string? CheckObjectValue(string? value, int maxBytes)
+    {
+        if (value is null) return "A storage value is required.";
+        if (System.Text.Encoding.UTF8.GetByteCount(value) > maxBytes) return $"A storage value is at most {maxBytes} bytes.";
+        try
+        {
+            using var doc = JsonDocument.Parse(value);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "A storage value must be a JSON object.";
+        }
+        catch (JsonException)
+        {
+            return "A storage value must be valid JSON text.";
+        }
+    }
+
+    public static bool IsUserId(string? id) => Guid.TryParseExact(id, "D", out _);
+}

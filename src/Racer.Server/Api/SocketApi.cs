@@ -1,0 +1,52 @@
+using System.Net.WebSockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Racer.Server.Realtime;
+using Racer.Server.Security;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Api;
+
+/// <summary>The realtime socket: a WebSocket opened with a session token; with status=true the user shows as online while it is open.</summary>
+public static class SocketApi
+{
+    public static IEndpointRouteBuilder MapSocketApi(this IEndpointRouteBuilder app)
+    {
+        app.Map(BackendRoutes.Socket, Accept);
+        return app;
+    }
+
+    private static async Task<IResult> Accept(HttpContext context, SessionSigner signer, PresenceTracker presence, bool? status)
+    {
+        var userId = signer.Validate(SessionFilter.BearerToken(context.Request), SessionSigner.SessionKind);
+        if (userId is null) return ApiProblems.Unauthorized("A valid session token is required.");
+        if (!context.WebSockets.IsWebSocketRequest) return ApiProblems.BadRequest("This address takes WebSocket connections only.");
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        bool online = status ?? false;
+        if (online) presence.Join(userId);
+        try
+        {
+            var buffer = new byte[4096];
+            while (socket.State == WebSocketState.Open)
+            {
+                var frame = await socket.ReceiveAsync(buffer, context.RequestAborted);
+                if (frame.MessageType == WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            // The client went away; nothing to clean up beyond the presence.
+        }
+        finally
+        {
+            if (online) presence.Leave(userId);
+        }
+        return Results.Empty;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
+using Racer.Server.Hosting;
+using Racer.Server.Security;
+using Racer.Server.Storage;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Api;
+
+/// <summary>Storage objects: players write their own; they read their own and whatever others made public.</summary>
+public static class StorageApi
+{
+    public static IEndpointRouteBuilder MapStorageApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter<SessionFilter>();
+        group.MapGet("/{collection}", List);
+        group.MapPut("", Write);
+        return app;
+    }
+
+    private static async Task<Results<Ok<StorageObjectList>, ProblemHttpResult>> List(
+        HttpContext context, string collection, IBackendStore store, string? user_id, int? limit, string? cursor)
+    {
+        if (Names.CheckStorageName(collection, "collection") is { } bad) return ApiProblems.BadRequest(bad);
+        var caller = SessionFilter.UserId(context);
+        var owner = string.IsNullOrEmpty(user_id) ? caller : user_id;
+        if (!Names.IsUserId(owner)) return ApiProblems.BadRequest("user_id must be a user id.");
+        int n = limit ?? BackendWire.MaxListLimit;
+        if (n is < 1 or > BackendWire.MaxListLimit) return ApiProblems.BadRequest($"limit must be between 1 and {BackendWire.MaxListLimit}.");
+        string? after = null;
+        if (!string.IsNullOrEmpty(cursor) && (after = DecodeCursor(cursor)) is null) return ApiProblems.BadRequest("The cursor is not valid.");
+
+        int minRead = owner == caller ? StorageRead.OwnerRead : StorageRead.PublicRead;
+        var page = await store.ListObjectsAsync(owner, collection, minRead, after, n + 1);
+        var objects = page.Count > n ? page.Take(n).ToList() : page;
+        var next = page.Count > n ? EncodeCursor(objects[^1].Key) : null;
+        return TypedResults.Ok(new StorageObjectList(objects, next));
+    }
+
+    private static async Task<Results<Ok<StorageAckList>, ProblemHttpResult>> Write(
+        HttpContext context, IBackendStore store, IOptions<BackendOptions> options)
+    {
+        var limits = options.Value;
+        var (body, problem) = await JsonBody.ReadAsync<StorageWriteRequest>(context.Request);
+        if (problem is not null) return problem;
+        var writes = body!.Objects;
+        if (writes is null || writes.Count == 0) return ApiProblems.BadRequest("objects must list at least one object.");
+        if (writes.Count > limits.MaxObjectsPerWrite) return ApiProblems.BadRequest($"At most {limits.MaxObjectsPerWrite} objects per write.");
+        foreach (var w in writes)
+        {
+            if (w is null) return ApiProblems.BadRequest("objects may not hold null.");
+            var reason = Names.CheckStorageName(w.Collection, "collection") ?? Names.CheckStorageName(w.Key, "key")
+                ?? Names.CheckObjectValue(w.Value, limits.MaxObjectBytes)
+                ?? (w.PermissionRead is < 0 or > 2 ? "permission_read must be 0, 1 or 2." : null)
+                ?? (w.PermissionWrite is < 0 or > 1 ? "permission_write must be 0 or 1." : null)
+                ?? (w.Version is { Length: > 64 } ? "version has at most 64 characters." : null);
+            if (reason is not null) return ApiProblems.BadRequest(reason);
+        }
+        try
+        {
+            // The owner is always the session's user: a player can never write another player's or the game's objects.
+            var acks = await store.WriteObjectsAsync(SessionFilter.UserId(context), writes, asOperator: false);
+            return TypedResults.Ok(new StorageAckList(acks));
+        }
+        catch (StoreConflictException e)
+        {
+            return ApiProblems.Conflict(e.Message);
+        }
+    }
+
+    private static string EncodeCursor(string key) => Convert.ToBase64String(Encoding.UTF8.GetBytes(key));
+
+    private static string? DecodeCursor(string cursor)
+    {
+        try
+        {
+            var key = Encoding.UTF8.GetString(Convert.FromBase64String(cursor));
+            return Names.CheckStorageName(key, "key") is null ? key : null;
+        }
+        catch (FormatException) { return null; }
+    }
+}

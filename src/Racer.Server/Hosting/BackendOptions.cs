@@ -1,0 +1,29 @@
+namespace Racer.Server.Hosting;
+
+/// <summary>Settings of the game backend, bound from the "Backend" configuration section.</summary>
+public sealed class BackendOptions
+{
+    public const string Section = "Backend";
+
+    /// <summary>Folder of the database, the session secret and the seed marker.</summary>
+    public string DataDirectory { get; set; } = "data";
+
+    /// <summary>Key that clients of this game present when they authenticate.</summary>
+    public string ServerKey { get; set; } = "mapleorbit";
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(2);
+    public TimeSpan RefreshLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Largest JSON value of one storage object, in UTF-8 bytes.</summary>
+    public int MaxObjectBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Largest request body, in bytes.</summary>
+    public long MaxRequestBytes { get; set; } = 256 * 1024;
+
+    public int MaxObjectsPerWrite { get; set; } = 100;
+
+    /// <summary>JSON file whose object becomes the server-owned "settings"/"app" object at first start; empty for the built-in default.</summary>
+    public string? SeedFile { get; set; }
+
+    public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
+}

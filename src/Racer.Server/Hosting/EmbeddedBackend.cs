@@ -1,0 +1,54 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Racer.Server.Hosting;
+
+/// <summary>
+/// The game backend running inside another process (the game, a test) on a free loopback port.
+/// Dispose it to stop the server.
+/// </summary>
+public sealed class EmbeddedBackend : IAsyncDisposable
+{
+    private readonly WebApplication app;
+
+    private EmbeddedBackend(WebApplication app, Uri baseUri, string serverKey)
+    {
+        this.app = app;
+        BaseUri = baseUri;
+        ServerKey = serverKey;
+    }
+
+    /// <summary>Address of the running server, e.g. http://127.0.0.1:41234/.</summary>
+    public Uri BaseUri { get; }
+
+    public string Scheme => BaseUri.Scheme;
+    public string Host => BaseUri.Host;
+    public int Port => BaseUri.Port;
+    public string ServerKey { get; }
+
+    public IServiceProvider Services => app.Services;
+
+    /// <summary>Starts the server with its data in <paramref name="dataDirectory"/>.</summary>
+    public static async Task<EmbeddedBackend> StartAsync(string dataDirectory, EmbeddedBackendSettings? settings = null, CancellationToken cancellation = default)
+    {
+        settings ??= new EmbeddedBackendSettings();
+        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0"], o =>
+        {
+            o.DataDirectory = dataDirectory;
+            o.ServerKey = settings.ServerKey;
+            o.SeedFile = settings.SeedFile;
+            settings.Configure?.Invoke(o);
+        }, settings.Time);
+        await app.StartAsync(cancellation);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new EmbeddedBackend(app, new Uri(address.TrimEnd('/') + "/"), settings.ServerKey);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}

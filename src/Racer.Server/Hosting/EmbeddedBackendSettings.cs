@@ -1,0 +1,16 @@
+namespace Racer.Server.Hosting;
+
+/// <summary>Settings of an embedded backend; the defaults match a standalone server's.</summary>
+public sealed class EmbeddedBackendSettings
+{
+    public string ServerKey { get; init; } = new BackendOptions().ServerKey;
+
+    /// <summary>App settings seed for a fresh data folder; null for the built-in seed.</summary>
+    public string? SeedFile { get; init; }
+
+    /// <summary>Further changes to the server's options (limits, lifetimes).</summary>
+    public Action<BackendOptions>? Configure { get; init; }
+
+    /// <summary>Clock of the server's sessions and records; the system clock when null.</summary>
+    public TimeProvider? Time { get; init; }
+}

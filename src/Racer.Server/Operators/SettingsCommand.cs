@@ -1,0 +1,65 @@
+using Racer.Server.Hosting;
+using Racer.Server.Storage;
+
+namespace Racer.Server.Operators;
+
+/// <summary>
+/// Operator command line: "settings set --file app.json [--data DIR]" replaces the app settings,
+/// "settings show [--data DIR]" prints them. Works beside a running server on the same data folder.
+/// </summary>
+public static class SettingsCommand
+{
+    public static bool Matches(string[] args) => args.Length > 0 && args[0] == "settings";
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        var options = new BackendOptions();
+        string? file = null;
+        for (int i = 2; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--file" when i + 1 < args.Length: file = args[++i]; break;
+                case "--data" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
+                default:
+                    await error.WriteLineAsync($"Unknown argument '{args[i]}'.");
+                    return Usage(error);
+            }
+        }
+        var verb = args.Length > 1 ? args[1] : "";
+        if (verb is not ("set" or "show") || (verb == "set" && file is null)) return Usage(error);
+
+        Directory.CreateDirectory(options.DataDirectory);
+        using var store = new SqliteBackendStore(options.DatabaseFile);
+        if (verb == "show")
+        {
+            var current = await AppSettingsObject.GetAsync(store);
+            await output.WriteLineAsync(current?.Value ?? "(no app settings stored)");
+            return current is null ? 1 : 0;
+        }
+        string json;
+        try { json = await File.ReadAllTextAsync(file!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync($"Cannot read {file}: {e.Message}");
+            return 2;
+        }
+        try
+        {
+            var ack = await AppSettingsObject.SetAsync(store, json, options.MaxObjectBytes);
+            await output.WriteLineAsync($"Stored settings/app, version {ack.Version}.");
+            return 0;
+        }
+        catch (InvalidDataException e)
+        {
+            await error.WriteLineAsync($"{file} was not stored: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static int Usage(TextWriter error)
+    {
+        error.WriteLine("usage: settings set --file app.json [--data DIR] | settings show [--data DIR]");
+        return 64;
+    }
+}
