@@ -13,7 +13,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private float fadeElapsed;
     private bool tintStarted;
 
+    private RectTransform? rect;
+
     public bool Interactable { get; set; } = true;
+
+    public RectTransform Rect => rect ??= Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
 
     /// <summary>The graphic that is tinted; by default the one on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }

@@ -22,6 +22,9 @@ public sealed class Text : Graphic
     public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
     public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
 
+    /// <summary>The caret and selection while an input field edits this text, else null.</summary>
+    public TextEdit? Edit { get; internal set; }
+
     /// <summary>The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one line is kept).</summary>
     public IReadOnlyList<string> Lines
     {

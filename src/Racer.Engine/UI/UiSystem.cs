@@ -117,7 +117,7 @@ public sealed class UiSystem : IEngineSystem
     {
         float pixels = n.Canvas.ScaleFactor * MathF.Abs(n.Space.Scale.Y);
         return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.Lines, FontSize: t.FontSize * pixels,
-            LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment);
+            LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment, Edit: t.Edit);
     }
 
     void IEngineSystem.Update(float dt, float unscaledDt)
