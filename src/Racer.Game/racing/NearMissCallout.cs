@@ -13,9 +13,9 @@ public sealed class NearMissCallout : Component
     public Text? label;
     private float left;
 
-    protected internal override void OnEnable() => VX_PlayerHandler.OnNearMiss += NearMiss;
+    protected override void OnEnable() => VX_PlayerHandler.OnNearMiss += NearMiss;
 
-    protected internal override void OnDisable() => VX_PlayerHandler.OnNearMiss -= NearMiss;
+    protected override void OnDisable() => VX_PlayerHandler.OnNearMiss -= NearMiss;
 
     private void NearMiss(VX_PlayerHandler car, int points, int side)
     {
@@ -24,7 +24,7 @@ public sealed class NearMissCallout : Component
         left = ShowSeconds;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (left <= 0f) return;
         left -= Time.DeltaTime;

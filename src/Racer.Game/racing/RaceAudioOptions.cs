@@ -13,7 +13,7 @@ public sealed class RaceAudioOptions : Component
     public Text? masterText;
     public Text? musicText;
 
-    protected internal override void OnEnable() => Show();
+    protected override void OnEnable() => Show();
 
     public void ChangeMaster(float delta)
     {

@@ -17,13 +17,13 @@ public sealed class RaceCountdown : Component
     private float goLeft;
     private int lastShown = -1;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         VX_GamePlayHandler.OnCountDownStarted += CountdownStarted;
         VX_GamePlayHandler.OnRaceStarted += RaceStarted;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VX_GamePlayHandler.OnCountDownStarted -= CountdownStarted;
         VX_GamePlayHandler.OnRaceStarted -= RaceStarted;
@@ -43,7 +43,7 @@ public sealed class RaceCountdown : Component
         Beep(high: true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (elapsed >= 0f)
         {
@@ -66,7 +66,7 @@ public sealed class RaceCountdown : Component
 
     private void Beep(bool high)
     {
-        var clip = high ? VX_VeloraProperties.Instance.countdownGoClip : VX_VeloraProperties.Instance.countdownClip;
+        var clip = high ? RaceAudio.CountdownGo : RaceAudio.CountdownBeep;
         if (clip is not null) VX_CreateAudioSource.NewAudioSource(Object, "Countdown", 0f, 0f, 1f, clip, false, true, true);
     }
 }

@@ -15,6 +15,8 @@ namespace Racer.Game.Racing;
 // Spawning, countdown, start, headlights and the online lead.
 public sealed partial class VX_GamePlayHandler
 {
+    private bool abandoned;
+
     public const string NotConnectedError = "Not connected to the server, or not in a room yet. Returning to the main menu...";
 
     private void PrepareOnlineRace()
@@ -23,7 +25,8 @@ public sealed partial class VX_GamePlayHandler
         if (net is null || !net.IsConnectedAndReady || !net.InRoom)
         {
             Log.Error(NotConnectedError);
-            SceneManager.LoadScene(0);
+            // Left on the first frame: a scene must not be replaced while it is still being built.
+            abandoned = true;
             return;
         }
         // Positions must stay comparable between the two clients.

@@ -1,6 +1,5 @@
 using Racer.Engine.Audio;
 using Racer.Engine.Core;
-using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
@@ -58,7 +57,7 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>The career evaluator riding along in a career race, if the scene has one.</summary>
     public ICareerRace? CareerRace => carrierMissionsController?.GetComponent<ICareerRace>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         Time.TimeScale = 1f;
@@ -74,20 +73,25 @@ public sealed partial class VX_GamePlayHandler : Component
         if (RaceSetup.Multiplayer) PrepareOnlineRace();
     }
 
-    protected internal override void OnEnable() => CheckGameModeDecide();
+    protected override void OnEnable() => CheckGameModeDecide();
 
-    protected internal override void Start()
+    protected override void Start()
     {
+        if (abandoned)
+        {
+            SceneManager.LoadScene(0);
+            return;
+        }
         SpawnCar();
         if (PrefStore.GetInt(PrefKeys.Multiplayer) == 0) StartRoutine(StartRaceDelayed());
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         FadeAudioIn();
         if (GameInputPause()) Paused();
@@ -98,9 +102,9 @@ public sealed partial class VX_GamePlayHandler : Component
 
     private void StartMusic()
     {
-        var clips = VX_VeloraProperties.Instance.gameplayClips;
+        var clips = VX_VeloraProperties.Instance.gameplayClipNames;
         if (clips is null || clips.Length == 0) return;
-        var clip = clips[Random.Shared.Next(clips.Length)];
+        var clip = RaceAudio.Music(clips[Random.Shared.Next(clips.Length)]);
         gameplaySoundtrack = VX_CreateAudioSource.NewAudioSource(Object, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, true, true, false);
         gameplaySoundtrack.Volume = PrefStore.GetFloat(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault);
         gameplaySoundtrack.IgnoreListenerPause = true;
@@ -189,5 +193,15 @@ public sealed partial class VX_GamePlayHandler : Component
         if (PrefStore.GetInt(key) < reached) PrefStore.SetInt(key, reached);
     }
 
-    internal static void LogError(string message) => Log.Error(message);
+    /// <summary>Forgets the instance and every listener of the race events (a new run, a test).</summary>
+    public static void ResetStatics()
+    {
+        Instance = null;
+        OnCountDownStarted = null;
+        OnRaceStarted = null;
+        OnPlayerSpawned = null;
+        OnPlayerDied = null;
+        OnPaused = null;
+        OnResumed = null;
+    }
 }

@@ -71,8 +71,9 @@ public sealed partial class VX_PlayerHandler
         hornSource.Volume = GameMath.MoveTowards(hornSource.Volume, beams ? 1f : 0f, 25f * Time.DeltaTime);
         if (beams)
         {
-            if (HasActiveSiren) hornSource.Clip = Kit.sirenClip;
-            if (!hornSource.IsPlaying) hornSource.Play();
+            if (hornSource.IsPlaying) return;
+            hornSource.Clip = HasActiveSiren ? RaceAudio.Siren : RaceAudio.Horn;
+            hornSource.Play();
         }
         else hornSource.Stop();
     }

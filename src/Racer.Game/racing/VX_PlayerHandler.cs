@@ -59,6 +59,9 @@ public sealed partial class VX_PlayerHandler : Component
     /// <summary>Raised on every near miss: the car, the points truncated, the side (0 left, 1 right).</summary>
     public static event Action<VX_PlayerHandler, int, int>? OnNearMiss;
 
+    /// <summary>Forgets every near-miss listener (a new run, a test).</summary>
+    public static void ResetStatics() => OnNearMiss = null;
+
     private static VX_VeloraProperties Kit => VX_VeloraProperties.Instance;
 
     public int minimumSpeedForGainScore => (int)Kit._minimumSpeedForGainScore;
@@ -72,7 +75,7 @@ public sealed partial class VX_PlayerHandler : Component
     /// <summary>False for the opponent's car in an online race, which the network moves.</summary>
     public bool IsLocal => lumenView is null || lumenView.IsMine;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         carController = GetComponent<CarController>();
         rigid = GetComponent<Rigidbody>();
@@ -85,12 +88,12 @@ public sealed partial class VX_PlayerHandler : Component
         foreach (var upgrade in Object.GetComponentsInChildren<IUpgradeMaximum>(includeInactive: true)) upgrade.TakeMaximum(this);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (carController is not null && !carController.engineRunning) carController.StartEngine();
         lumenView = GetComponent<INetworkIdentity>();
         if (!IsLocal) return;
-        hornSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Horn", 10f, 100f, 1f, Kit.hornClip, true, false, false);
+        hornSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Horn", 10f, 100f, 1f, RaceAudio.Horn, true, false, false);
         CheckGroundGap();
     }
 
@@ -104,9 +107,14 @@ public sealed partial class VX_PlayerHandler : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
-        if (!Racing) return;
+        if (!Racing)
+        {
+            // Rolling before the start (or after the end) is not part of the race's distance.
+            previousPosition = Transform.Position;
+            return;
+        }
         var race = VX_GamePlayHandler.Instance!;
         if (carController is not null)
         {
@@ -117,13 +125,16 @@ public sealed partial class VX_PlayerHandler : Component
         CheckStatus();
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!Racing) return;
         CheckNearMiss();
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => HandleCollision(collision);
+
+    /// <summary>The crash rule for one contact: a hard hit on traffic ends the race (or drains the bomb).</summary>
+    public void HandleCollision(Collision collision)
     {
         if (!IsLocal || VX_GamePlayHandler.Instance is null || !canCrash || crashed) return;
         float impact = collision.Impulse.Length() / 1000f;

@@ -45,7 +45,7 @@ public sealed class VX_UIGameOverPanel : Component
     /// <summary>The career block's presenter, when the scene has one.</summary>
     public ICareerOutcome? CareerOutcome => GetComponent<ICareerOutcome>();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         clickedID = PrefStore.GetInt(PrefKeys.ClickedObject);
         CareerOutcome?.Prepare(this);
@@ -55,7 +55,7 @@ public sealed class VX_UIGameOverPanel : Component
         restartButton?.SetActive(!RaceSetup.Multiplayer);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VX_GamePlayHandler.OnPlayerDied -= PlayerDied;
         RaceNetwork.PlayerWon -= NetworkPlayerWon;

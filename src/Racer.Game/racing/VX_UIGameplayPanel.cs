@@ -42,7 +42,7 @@ public sealed class VX_UIGameplayPanel : Component
     public Vector2 bombDefPos;
     public SceneObject? multiplayerPanel;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (comboMImage is not null) comboDefPos = comboMImage.AnchoredPosition;
         if (highSpeedImage is not null) highSpeedDefPos = highSpeedImage.AnchoredPosition;
@@ -51,19 +51,19 @@ public sealed class VX_UIGameplayPanel : Component
         multiplayerPanel ??= Transform.Find(MultiplayerStripName)?.Object ?? FindDescendant(Transform, MultiplayerStripName);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         VX_GamePlayHandler.OnPlayerSpawned += PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied += PlayerDied;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VX_GamePlayHandler.OnPlayerSpawned -= PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied -= PlayerDied;
     }
 
-    protected internal override void Start() => multiplayerPanel?.SetActive(PrefStore.GetInt(PrefKeys.Multiplayer) == 1);
+    protected override void Start() => multiplayerPanel?.SetActive(PrefStore.GetInt(PrefKeys.Multiplayer) == 1);
 
     private void PlayerSpawned(VX_PlayerHandler car)
     {
@@ -73,7 +73,7 @@ public sealed class VX_UIGameplayPanel : Component
 
     private void PlayerDied(VX_PlayerHandler car, int[] amounts) => content?.SetActive(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (player is null) return;
         float t = Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
@@ -94,7 +94,7 @@ public sealed class VX_UIGameplayPanel : Component
         badge.AnchoredPosition = Vector2.Lerp(badge.AnchoredPosition, target, t);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (player is null) return;
         HudText.SetFixed(score, player.score, 0);

@@ -10,9 +10,9 @@ public sealed class VX_UIKeyEnter : Component
     public string inputName = InputNames.Submit;
     public Button? button;
 
-    protected internal override void Start() => button = GetComponent<Button>();
+    protected override void Start() => button = GetComponent<Button>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (button is not null && GameInput.GetButtonDown(inputName)) button.OnClick.Invoke();
     }

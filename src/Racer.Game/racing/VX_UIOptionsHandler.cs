@@ -18,14 +18,14 @@ public sealed class VX_UIOptionsHandler : Component
     public SceneObject? optionsMenu;
     public SceneObject? restartButton;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         VX_GamePlayHandler.OnPaused += Paused;
         VX_GamePlayHandler.OnResumed += Resumed;
         restartButton?.SetActive(PrefStore.GetInt(PrefKeys.Multiplayer) != 1);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         VX_GamePlayHandler.OnPaused -= Paused;
         VX_GamePlayHandler.OnResumed -= Resumed;

@@ -52,8 +52,12 @@ public static class RaceHud
         // Speed bomb charge, bottom left.
         var bomb = Panel(content, "Bomb", BottomLeft, new Vector2(230f, 90f), new Vector2(400f, 110f), BadgeColor);
         Label(bomb.Object, "Bomb Title", "BOMB  -  KEEP ABOVE 80", Centre, new Vector2(0f, 28f), new Vector2(380f, 40f), 24f, color: Accent, bold: true);
-        var sliderRect = Rect(bomb.Object, "Bomb Slider", Centre, new Vector2(0f, -18f), new Vector2(360f, 30f));
-        var slider = sliderRect.Object.AddComponent<Slider>();
+        var track = Panel(bomb.Object, "Bomb Slider", Centre, new Vector2(0f, -18f), new Vector2(360f, 30f), new Color(0.2f, 0.2f, 0.22f, 0.9f));
+        var fill = Fill(track.Object, "Fill");
+        fill.Object.AddComponent<Image>().Color = new Color(0.95f, 0.25f, 0.15f);
+        var slider = track.Object.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = false;
         slider.Value = 1f;
 
         // Countdown and near-miss call-outs, centre.

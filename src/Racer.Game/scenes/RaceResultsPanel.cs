@@ -60,7 +60,7 @@ public static class RaceResultsPanel
         panel.missionRetryButton = retry.Object;
         panel.rewardMainMenuButton = rewardMenu.Object;
         panel.rewardRetryButton = rewardRetry.Object;
-        panel._audioSource = VX_CreateAudioSource.NewAudioSource(root, "Coins", 0f, 0f, 1f, VX_VeloraProperties.Instance.coinClip, false, false, false);
+        panel._audioSource = VX_CreateAudioSource.NewAudioSource(root, "Coins", 0f, 0f, 1f, RaceAudio.Coins, false, false, false);
         return panel;
     }
 
