@@ -9,6 +9,7 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
+    internal bool tornDown;   // its hooks have run; the world drops it from its list
     private string name;
 
     /// <summary>Creates an object in the current world, under <paramref name="parent"/> or at the root of the active scene.</summary>

@@ -49,10 +49,11 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        // Plain loops: UnionWith would box the enumerators and allocate every frame.
         previous.Clear();
-        previous.UnionWith(held);
+        foreach (var b in held) previous.Add(b);
         held.Clear();
-        held.UnionWith(rawHeld);
+        foreach (var b in rawHeld) held.Add(b);
         pressedEdge.Clear();
         foreach (var b in rawPressedThisFrame)
             if (!previous.Contains(b)) pressedEdge.Add(b);

@@ -99,6 +99,20 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The pivot's position in canvas units; setting it moves the anchored position to match.</summary>
+    public Vector2 CanvasPosition
+    {
+        get => Resolve(out _).Offset;
+        set
+        {
+            var current = Resolve(out _).Offset;
+            var parent = ParentRect;
+            var scale = parent is null ? Vector2.One : parent.Resolve(out _).Scale;
+            var delta = value - current;
+            AnchoredPosition += new Vector2(scale.X == 0f ? 0f : delta.X / scale.X, scale.Y == 0f ? 0f : delta.Y / scale.Y);
+        }
+    }
+
     /// <summary>Sets both anchors to one point, keeping <see cref="SizeDelta"/> as the size.</summary>
     public void SetAnchor(Vector2 point)
     {

@@ -112,14 +112,9 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         if (after != before) OnValueChanged.Invoke(after);
     }
 
-    // Moves the content by a canvas-unit distance, converted into its parent's units.
     private void ShiftContent(Vector2 canvasDelta)
     {
         if (Content is null || canvasDelta == Vector2.Zero) return;
-        var parent = Content.ParentRect;
-        var scale = parent is null ? Vector2.One : parent.Resolve(out _).Scale;
-        Content.AnchoredPosition += new Vector2(
-            scale.X == 0f ? 0f : canvasDelta.X / scale.X,
-            scale.Y == 0f ? 0f : canvasDelta.Y / scale.Y);
+        Content.CanvasPosition += canvasDelta;
     }
 }

@@ -40,14 +40,14 @@ public static class AccountApi
         foreach (var field in new[] { update.DisplayName, update.AvatarUrl, update.LangTag, update.Location, update.Timezone })
             if (field is { Length: > MaxFieldLength }) return ApiProblems.BadRequest($"Account texts have at most {MaxFieldLength} characters.");
 
-        StoredUser? user;
+        BackendUser? user;
         try { user = await store.UpdateUserAsync(SessionFilter.UserId(context), update); }
         catch (StoreConflictException e) { return ApiProblems.Conflict(e.Message); }
         if (user is null) return ApiProblems.NotFound("The session's account no longer exists.");
         return TypedResults.Ok(await ToAccount(store, presence, user));
     }
 
-    private static async Task<BackendAccount> ToAccount(IBackendStore store, PresenceTracker presence, StoredUser u) => new(
-        new BackendUser(u.Id, u.Username, u.DisplayName, u.AvatarUrl, u.LangTag, u.Location, u.Timezone, presence.IsOnline(u.Id), u.CreateTime, u.UpdateTime),
+    private static async Task<BackendAccount> ToAccount(IBackendStore store, PresenceTracker presence, BackendUser u) => new(
+        u with { Online = presence.IsOnline(u.Id) },
         await store.ListDevicesAsync(u.Id));
 }

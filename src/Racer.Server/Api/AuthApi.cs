@@ -75,7 +75,7 @@ public static class AuthApi
         return null;
     }
 
-    private static async Task<StoredUser> CreateWithGeneratedName(IBackendStore store, string deviceId)
+    private static async Task<BackendUser> CreateWithGeneratedName(IBackendStore store, string deviceId)
     {
         const string alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
         for (int attempt = 0; ; attempt++)

@@ -8,18 +8,18 @@ namespace Racer.Server.Storage;
 /// </summary>
 public interface IBackendStore : IDisposable
 {
-    /// <summary>The user linked to the device, or null.</summary>
-    Task<StoredUser?> FindUserByDeviceAsync(string deviceId);
+    /// <summary>The user linked to the device, or null. Users from the store never show as online.</summary>
+    Task<BackendUser?> FindUserByDeviceAsync(string deviceId);
 
-    Task<StoredUser?> FindUserAsync(string userId);
+    Task<BackendUser?> FindUserAsync(string userId);
 
     /// <summary>Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username is taken.</summary>
-    Task<StoredUser> CreateUserWithDeviceAsync(string deviceId, string username);
+    Task<BackendUser> CreateUserWithDeviceAsync(string deviceId, string username);
 
     Task<IReadOnlyList<string>> ListDevicesAsync(string userId);
 
     /// <summary>Applies the changes (null members unchanged). Throws <see cref="StoreConflictException"/> when the new username is taken.</summary>
-    Task<StoredUser?> UpdateUserAsync(string userId, AccountUpdate update);
+    Task<BackendUser?> UpdateUserAsync(string userId, AccountUpdate update);
 
     /// <summary>Objects of one owner and collection, ordered by key, starting after <paramref name="afterKey"/>.</summary>
     Task<IReadOnlyList<StorageObject>> ListObjectsAsync(string ownerId, string collection, int minRead, string? afterKey, int limit);

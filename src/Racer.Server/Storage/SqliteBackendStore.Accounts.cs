@@ -7,15 +7,15 @@ public sealed partial class SqliteBackendStore
 {
     private const string UserColumns = "id, username, display_name, avatar_url, lang_tag, location, timezone, create_time, update_time";
 
-    public Task<StoredUser?> FindUserByDeviceAsync(string deviceId) => ReadAsync(c =>
+    public Task<BackendUser?> FindUserByDeviceAsync(string deviceId) => ReadAsync(c =>
     {
         using var cmd = Command(c, $"SELECT {Prefixed("u.")} FROM devices d JOIN users u ON u.id = d.user_id WHERE d.id = $d", null, ("$d", deviceId));
         return ReadUser(cmd);
     });
 
-    public Task<StoredUser?> FindUserAsync(string userId) => ReadAsync(c => FindUser(c, null, userId));
+    public Task<BackendUser?> FindUserAsync(string userId) => ReadAsync(c => FindUser(c, null, userId));
 
-    public Task<StoredUser> CreateUserWithDeviceAsync(string deviceId, string username) => WriteAsync((c, tx) =>
+    public Task<BackendUser> CreateUserWithDeviceAsync(string deviceId, string username) => WriteAsync((c, tx) =>
     {
         using (var existing = Command(c, $"SELECT {Prefixed("u.")} FROM devices d JOIN users u ON u.id = d.user_id WHERE d.id = $d", tx, ("$d", deviceId)))
         {
@@ -24,7 +24,7 @@ public sealed partial class SqliteBackendStore
         }
         if (UsernameTaken(c, tx, username, null)) throw new StoreConflictException($"The username '{username}' is already in use.");
         var now = Now;
-        var user = new StoredUser(Guid.NewGuid().ToString("D"), username, null, null, null, null, null, now, now);
+        var user = new BackendUser(Guid.NewGuid().ToString("D"), username, null, null, null, null, null, false, now, now);
         using (var insert = Command(c, "INSERT INTO users (id, username, create_time, update_time) VALUES ($id, $u, $t, $t)", tx,
                    ("$id", user.Id), ("$u", username), ("$t", now)))
             insert.ExecuteNonQuery();
@@ -42,7 +42,7 @@ public sealed partial class SqliteBackendStore
         return list;
     });
 
-    public Task<StoredUser?> UpdateUserAsync(string userId, AccountUpdate update) => WriteAsync((c, tx) =>
+    public Task<BackendUser?> UpdateUserAsync(string userId, AccountUpdate update) => WriteAsync((c, tx) =>
     {
         var user = FindUser(c, tx, userId);
         if (user is null) return null;
@@ -70,7 +70,7 @@ public sealed partial class SqliteBackendStore
     private static string Prefixed(string prefix) =>
         string.Join(", ", UserColumns.Split(", ").Select(col => prefix + col));
 
-    private static StoredUser? FindUser(SqliteConnection c, SqliteTransaction? tx, string userId)
+    private static BackendUser? FindUser(SqliteConnection c, SqliteTransaction? tx, string userId)
     {
         using var cmd = Command(c, $"SELECT {UserColumns} FROM users WHERE id = $id", tx, ("$id", userId));
         return ReadUser(cmd);
@@ -82,11 +82,11 @@ public sealed partial class SqliteBackendStore
         return cmd.ExecuteScalar() is not null;
     }
 
-    private static StoredUser? ReadUser(SqliteCommand cmd)
+    private static BackendUser? ReadUser(SqliteCommand cmd)
     {
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
         string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
-        return new StoredUser(r.GetString(0), r.GetString(1), Text(2), Text(3), Text(4), Text(5), Text(6), r.GetInt64(7), r.GetInt64(8));
+        return new BackendUser(r.GetString(0), r.GetString(1), Text(2), Text(3), Text(4), Text(5), Text(6), false, r.GetInt64(7), r.GetInt64(8));
     }
 }

@@ -1,0 +1,42 @@
+using Racer.Services.Backend;
+using static Racer.Game.Backend.BaseDataStack;
+
+namespace Racer.Game.Backend;
+
+/// <summary>The operators' app settings, read once per connection before the profile.</summary>
+public static class RacerBaseData
+{
+    public const string SettingsCollection = "settings";
+    public const string AppKey = "app";
+
+    public static NimbusConnection? _nimbusConnection;
+    public static BaseAppSettings? AppSettings;
+
+    public static void SetConnection(NimbusConnection connection) => _nimbusConnection = connection;
+
+    public static async Task GetBaseStorage()
+    {
+        var list = await GetNimbusData(SettingsCollection);
+        if (list.Count == 0) throw new InvalidOperationException("{} collection objects not found");
+        foreach (var o in list)
+            if (o.Key == AppKey) AppSettings = Deserialize(o.Value);
+    }
+
+    /// <summary>Up to 100 objects of the collection owned by the game itself.</summary>
+    public static async Task<IReadOnlyList<StorageObject>> GetNimbusData(string collection)
+    {
+        var c = _nimbusConnection ?? throw new InvalidOperationException("No backend connection is set.");
+        if (c.Client is null || c.Session is null) throw new InvalidOperationException("The backend connection has no session.");
+        var page = await c.Client.ListStorageObjectsAsync(c.Session, collection, BackendWire.SystemUserId, BackendWire.MaxListLimit, null);
+        return page.Objects;
+    }
+
+    /// <summary>Parses app settings; throws <see cref="FormatException"/> when the text does not parse.</summary>
+    public static BaseAppSettings Deserialize(string json) => RecordJson.Deserialize<BaseAppSettings>(json);
+
+    public static void Reset()
+    {
+        _nimbusConnection = null;
+        AppSettings = null;
+    }
+}

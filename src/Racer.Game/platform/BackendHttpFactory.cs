@@ -1,0 +1,49 @@
+using Racer.Services.Backend;
+
+namespace Racer.Game.Platform;
+
+/// <summary>Backend clients over HTTP, the real thing.</summary>
+public sealed class BackendHttpFactory(BackendClientOptions? options = null) : IBackendClientFactory
+{
+    public IBackendClient Create(string scheme, string host, int port, string serverKey, bool autoRefreshSession)
+    {
+        var o = options ?? new BackendClientOptions();
+        var settings = new BackendClientOptions
+        {
+            Timeout = o.Timeout, RefreshMargin = o.RefreshMargin, Retries = o.Retries, RetryDelay = o.RetryDelay, Time = o.Time,
+            AutoRefreshSession = autoRefreshSession,
+        };
+        return new HttpBackendClient(new BackendClient(scheme, host, port, serverKey, settings));
+    }
+
+    private sealed class HttpBackendClient(BackendClient client) : IBackendClient
+    {
+        public Task<BackendSession> AuthenticateDeviceAsync(string deviceId, string username, bool create) =>
+            client.AuthenticateDeviceAsync(deviceId, username, create);
+
+        public Task<BackendAccount> GetAccountAsync(BackendSession session) => client.GetAccountAsync(session);
+
+        // The socket raises nothing the game listens to, so where its events arrive does not matter.
+        public IBackendSocket NewSocket(bool mainThreadDelivery) => new HttpSocket(client.NewSocket());
+
+        public Task<StorageObjectList> ListStorageObjectsAsync(BackendSession session, string collection, string ownerId, int limit, string? cursor) =>
+            client.ListStorageObjectsAsync(session, collection, ownerId, limit, cursor);
+
+        public Task<StorageAckList> WriteStorageObjectsAsync(BackendSession session, IReadOnlyList<StorageWrite> objects) =>
+            client.WriteStorageObjectsAsync(session, objects);
+
+        public Task UpdateAccountAsync(BackendSession session, string username, string? displayName, string? avatarUrl,
+            string? langTag, string? location, string? timezone) =>
+            client.UpdateAccountAsync(session, new AccountUpdate(username, displayName, avatarUrl, langTag, location, timezone));
+    }
+
+    private sealed class HttpSocket(BackendSocket socket) : IBackendSocket
+    {
+        public bool IsConnected => socket.IsConnected;
+
+        public Task ConnectAsync(BackendSession session, bool appearOnline, int connectTimeoutSeconds, string langTag) =>
+            socket.ConnectAsync(session, appearOnline, connectTimeoutSeconds, langTag);
+
+        public Task CloseAsync() => socket.CloseAsync();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+
+namespace Racer.Services.Backend;
+
+/// <summary>
+/// HTTP client of the game backend. Failures come in three kinds besides success: <see cref="OperationCanceledException"/>
+/// for a cancellation or time-out, <see cref="BackendApiException"/> when the server refused the request, and any other
+/// exception (server unreachable, unreadable answer). It never writes the server key or a token anywhere but the request.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    private readonly HttpClient http;
+    private readonly AuthenticationHeaderValue serverKeyHeader;
+    private readonly SemaphoreSlim refreshGate = new(1, 1);
+
+    public BackendClient(string scheme, string host, int port, string serverKey, BackendClientOptions? options = null, HttpMessageHandler? adapter = null)
+    {
+        Options = options ?? new BackendClientOptions();
+        BaseUri = new UriBuilder(scheme, host, port).Uri;
+        http = adapter is null ? new HttpClient() : new HttpClient(adapter, disposeHandler: false);
+        http.BaseAddress = BaseUri;
+        http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        serverKeyHeader = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(serverKey + ":")));
+    }
+
+    public Uri BaseUri { get; }
+    public BackendClientOptions Options { get; }
+
+    public async Task<BackendSession> AuthenticateDeviceAsync(string deviceId, string? username, bool create, CancellationToken cancellation = default)
+    {
+        var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.AuthenticateDevice, serverKeyHeader,
+            new DeviceAuthRequest(deviceId, username ?? "", create), cancellation);
+        return BackendSession.FromTokens(tokens);
+    }
+
+    /// <summary>Exchanges the refresh token for new tokens, stored in the same session object.</summary>
+    public async Task RefreshSessionAsync(BackendSession session, CancellationToken cancellation = default)
+    {
+        var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.RefreshSession, serverKeyHeader,
+            new RefreshRequest(session.RefreshToken), cancellation);
+        session.Replace(tokens);
+    }
+
+    public Task<BackendAccount> GetAccountAsync(BackendSession session, CancellationToken cancellation = default) =>
+        SessionCallAsync<BackendAccount>(session, HttpMethod.Get, BackendRoutes.Account, null, cancellation);
+
+    /// <summary>Changes the given account texts; null members stay unchanged.</summary>
+    public Task<BackendAccount> UpdateAccountAsync(BackendSession session, AccountUpdate update, CancellationToken cancellation = default) =>
+        SessionCallAsync<BackendAccount>(session, HttpMethod.Put, BackendRoutes.Account, update, cancellation);
+
+    public Task<StorageObjectList> ListStorageObjectsAsync(BackendSession session, string collection, string? userId,
+        int limit = BackendWire.MaxListLimit, string? cursor = null, CancellationToken cancellation = default)
+    {
+        var query = new StringBuilder(BackendRoutes.StorageCollection(collection)).Append("?limit=").Append(limit);
+        if (!string.IsNullOrEmpty(userId)) query.Append("&user_id=").Append(Uri.EscapeDataString(userId));
+        if (!string.IsNullOrEmpty(cursor)) query.Append("&cursor=").Append(Uri.EscapeDataString(cursor));
+        return SessionCallAsync<StorageObjectList>(session, HttpMethod.Get, query.ToString(), null, cancellation);
+    }
+
+    public Task<StorageAckList> WriteStorageObjectsAsync(BackendSession session, IReadOnlyList<StorageWrite> objects, CancellationToken cancellation = default) =>
+        SessionCallAsync<StorageAckList>(session, HttpMethod.Put, BackendRoutes.Storage, new StorageWriteRequest(objects), cancellation);
+
+    /// <summary>A realtime socket of this client's server, not yet connected.</summary>
+    public BackendSocket NewSocket() => new(BaseUri);
+
+    private async Task<T> SessionCallAsync<T>(BackendSession session, HttpMethod method, string path, object? body, CancellationToken cancellation)
+    {
+        if (Options.AutoRefreshSession && session.ExpiresAt - Options.Time.GetUtcNow() < Options.RefreshMargin)
+            await RefreshIfStaleAsync(session, session.Token, cancellation);
+        try
+        {
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation);
+        }
+        catch (BackendApiException e) when (e.StatusCode == HttpStatusCode.Unauthorized && Options.AutoRefreshSession
+                                            && session.RefreshExpiresAt > Options.Time.GetUtcNow())
+        {
+            // The server no longer takes this token (its key changed, or clocks disagree): refresh once and try again.
+            await RefreshIfStaleAsync(session, session.Token, cancellation);
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation);
+        }
+    }
+
+    private async Task RefreshIfStaleAsync(BackendSession session, string staleToken, CancellationToken cancellation)
+    {
+        await refreshGate.WaitAsync(cancellation);
+        try
+        {
+            // Calls that queued behind a refresh find the fresh token and go on with it.
+            if (session.Token == staleToken) await RefreshSessionAsync(session, cancellation);
+        }
+        finally
+        {
+            refreshGate.Release();
+        }
+    }
+
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, AuthenticationHeaderValue auth, object? body, CancellationToken cancellation)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+            timeout.CancelAfter(Options.Timeout);
+            try
+            {
+                using var request = new HttpRequestMessage(method, path);
+                request.Headers.Authorization = auth;
+                if (body is not null) request.Content = JsonContent.Create(body, body.GetType(), options: BackendWire.Json);
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
+                if (IsTransient(response.StatusCode) && attempt < Options.Retries)
+                {
+                    await Task.Delay(RetryDelay(attempt), Options.Time, cancellation);
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode) throw await ApiErrorAsync(response, timeout.Token);
+                return await ReadAsync<T>(response, timeout.Token);
+            }
+            catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
+            {
+                throw new TaskCanceledException($"The backend did not answer within {Options.Timeout.TotalSeconds:0.#} s.", new TimeoutException(e.Message, e));
+            }
+            catch (HttpRequestException) when (attempt < Options.Retries && !cancellation.IsCancellationRequested)
+            {
+                await Task.Delay(RetryDelay(attempt), Options.Time, cancellation);
+            }
+        }
+    }
+
+    private TimeSpan RetryDelay(int attempt) => Options.RetryDelay * (1 << attempt);
+
+    private static bool IsTransient(HttpStatusCode status) =>
+        status is HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
+
+    private static async Task<T> ReadAsync<T>(HttpResponseMessage response, CancellationToken cancellation)
+    {
+        try
+        {
+            return await response.Content.ReadFromJsonAsync<T>(BackendWire.Json, cancellation)
+                   ?? throw new InvalidDataException("The backend answered with an empty body.");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("The backend's answer could not be read.", e);
+        }
+    }
+
+    private static async Task<BackendApiException> ApiErrorAsync(HttpResponseMessage response, CancellationToken cancellation)
+    {
+        string message = $"The backend refused the request ({(int)response.StatusCode} {response.ReasonPhrase}).";
+        try
+        {
+            var error = await response.Content.ReadFromJsonAsync<ApiError>(BackendWire.Json, cancellation);
+            if (!string.IsNullOrWhiteSpace(error?.Detail)) message = error.Detail;
+            else if (!string.IsNullOrWhiteSpace(error?.Title)) message = error.Title;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            // A body that is not problem details keeps the generic message.
+        }
+        return new BackendApiException(response.StatusCode, message);
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        refreshGate.Dispose();
+    }
+}

@@ -1,0 +1,85 @@
+using Racer.Server.Hosting;
+using Racer.Server.Operators;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Tests;
+
+public sealed class OperatorTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "racer-operator-tests-" + Guid.NewGuid().ToString("N"));
+
+    public OperatorTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task The_settings_command_replaces_the_app_settings_that_players_read()
+    {
+        var data = Path.Combine(dir, "data");
+        var file = Path.Combine(dir, "app.json");
+        await File.WriteAllTextAsync(file, "{\"minAndroidVersion\":\"2.0.0\",\"multiplayer\":false}");
+
+        var (code, output, _) = await Run("settings", "set", "--file", file, "--data", data);
+        Assert.Equal(0, code);
+        Assert.Contains("settings/app", output);
+
+        await using var server = await EmbeddedBackend.StartAsync(data);
+        using var client = new BackendClient(server.Scheme, server.Host, server.Port, server.ServerKey);
+        var session = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "", true);
+        var app = (await client.ListStorageObjectsAsync(session, "settings", BackendWire.SystemUserId)).Objects.Single();
+        Assert.Equal("{\"minAndroidVersion\":\"2.0.0\",\"multiplayer\":false}", app.Value);
+    }
+
+    [Theory]
+    [InlineData("[\"not an object\"]")]
+    [InlineData("{broken")]
+    public async Task The_settings_command_refuses_a_file_that_is_not_a_json_object_and_keeps_the_old_settings(string content)
+    {
+        var data = Path.Combine(dir, "data");
+        var good = Path.Combine(dir, "good.json");
+        var bad = Path.Combine(dir, "bad.json");
+        await File.WriteAllTextAsync(good, "{\"multiplayer\":true}");
+        await File.WriteAllTextAsync(bad, content);
+        Assert.Equal(0, (await Run("settings", "set", "--file", good, "--data", data)).Code);
+
+        var (code, _, error) = await Run("settings", "set", "--file", bad, "--data", data);
+        var (_, shown, _) = await Run("settings", "show", "--data", data);
+
+        Assert.Equal(2, code);
+        Assert.Contains("not stored", error);
+        Assert.Equal("{\"multiplayer\":true}", shown.Trim());
+    }
+
+    [Fact]
+    public async Task The_first_start_seeds_the_app_settings_and_later_starts_keep_them()
+    {
+        var data = Path.Combine(dir, "data");
+        var seed = Path.Combine(dir, "seed.json");
+        await File.WriteAllTextAsync(seed, "{\"multiplayer\":false}");
+        await using (await EmbeddedBackend.StartAsync(data, new EmbeddedBackendSettings { SeedFile = seed })) { }
+        Assert.Equal("{\"multiplayer\":false}", (await Run("settings", "show", "--data", data)).Output.Trim());
+
+        await File.WriteAllTextAsync(seed, "{\"multiplayer\":true}");
+        await using (await EmbeddedBackend.StartAsync(data, new EmbeddedBackendSettings { SeedFile = seed })) { }
+        Assert.Equal("{\"multiplayer\":false}", (await Run("settings", "show", "--data", data)).Output.Trim());
+    }
+
+    [Fact]
+    public void The_built_in_seed_offers_multiplayer_and_forces_no_update()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(AppSettingsObject.DefaultSeed());
+        Assert.True(doc.RootElement.GetProperty("multiplayer").GetBoolean());
+        Assert.Equal("", doc.RootElement.GetProperty("minAndroidVersion").GetString());
+    }
+
+    private static async Task<(int Code, string Output, string Error)> Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = await SettingsCommand.RunAsync(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+}
