@@ -46,10 +46,11 @@ public class ScoringTests
         float before = race.Player.distance;
 
         var origin = Racer.Engine.Core.SceneObject.FindObjectOfType<VX_FixFloatingOrigin>()!;
-        origin.ShiftWorld();
+        origin.Shift(new Vector3(0f, 0f, -VX_FixFloatingOrigin.ShiftDistance));
         Hold(race, 150f, 1f / 60f);
 
-        Assert.InRange(race.Player.distance - before, 0f, 0.002f);
+        // The 3 km jump comes back out; what is left is within the frame's own travel.
+        Assert.Equal(before, race.Player.distance, 0.0015f);
     }
 
     [Fact]
