@@ -18,7 +18,7 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 20_000;
         Log.WriteToConsole = false;
-        Console.WriteLine($"Engine loop, {frames} frames of 1/60 s per round, best of 5 rounds (Release: {!IsDebug()})");
+        Console.WriteLine($"Engine loop, {frames} frames of 1/60 s per round, best of 5 rounds ({(IsDebug() ? "DEBUG build: figures are not meaningful" : "optimised build")})");
         Console.WriteLine($"{"scene",-52} {"ns/frame",10} {"ns/comp/frame",14} {"bytes/frame",12}");
 
         var empty = Run("empty frame", frames, _ => { }, perComponent: false);

@@ -22,6 +22,19 @@ public sealed partial class LocaleCatalog
 
     public static readonly LocaleCatalog Empty = new(new List<Locale>(), new List<string>());
 
+    private static readonly Lazy<LocaleCatalog> shipped = new(LoadShipped);
+
+    /// <summary>The tables shipped with the game (the nearest content/locales folder), read once per run.</summary>
+    public static LocaleCatalog Shipped => shipped.Value;
+
+    private static LocaleCatalog LoadShipped()
+    {
+        var folder = FindContentFolder();
+        if (folder is not null) return Load(folder);
+        Log.Warning("No content/locales folder was found; texts will show their entry names.");
+        return Empty;
+    }
+
     /// <summary>The locales, ordered by code.</summary>
     public IReadOnlyList<Locale> Locales => locales;
 

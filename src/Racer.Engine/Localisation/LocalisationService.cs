@@ -20,11 +20,14 @@ public sealed class LocalisationService : IEngineSystem
     private LocaleCatalog catalog = LocaleCatalog.Empty;
     private Locale? selected;
 
+    /// <summary>The world's service, added on first use with the shipped tables and the stored locale selected.</summary>
     public static LocalisationService Of(World world)
     {
         var existing = world.GetSystem<LocalisationService>();
         if (existing is not null) return existing;
         var created = new LocalisationService();
+        created.Use(LocaleCatalog.Shipped);
+        created.ApplyStoredLocale(world.Prefs);
         world.AddSystem(created);
         return created;
     }

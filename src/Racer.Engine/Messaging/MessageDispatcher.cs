@@ -12,7 +12,8 @@ internal static class MessageDispatcher
 
     public static void Send(SceneObject target, string method, object? argument, bool broadcast)
     {
-        if (target.IsDestroyed) return;
+        // Like the broadcast to children, an inactive object receives nothing.
+        if (!target.ActiveInHierarchy) return;
         foreach (var c in target.components.ToArray())
         {
             if (c.destroyed || !c.awoken) continue;

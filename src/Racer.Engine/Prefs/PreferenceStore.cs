@@ -112,7 +112,7 @@ public sealed class PreferenceStore
         {
             var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             var aside = $"{path}.corrupt-{stamp}";
-            for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+            for (int n = 1; Path.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
             try
             {
                 File.Move(path, aside);

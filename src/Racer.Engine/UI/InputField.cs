@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Engine.UI;
 
 /// <summary>
-/// A one-line text entry. A click focuses it; while focused it takes the typed text and the editing
+/// A one-line text entry. A click (or <see cref="ActivateInputField"/>) starts editing; while editing it takes the typed text and the editing
 /// keys (<see cref="UiKeys"/>); the submit key ends editing with <see cref="OnSubmit"/>. The caret
 /// and selection are character indices into <see cref="Value"/>.
 /// </summary>
@@ -79,7 +79,30 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         SelectAll();
     }
 
-    public void OnPointerClick(PointerEventData e) => ActivateInputField();
+    /// <summary>A first click focuses and selects all; a click while editing puts the caret at the pointer.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!editing || !IsFocused) { ActivateInputField(); return; }
+        if (TextComponent is not null) CaretPosition = CaretIndexAt(TextComponent, e.Position);
+    }
+
+    // The character boundary nearest the pointer, measured with the UI's text measurer.
+    private int CaretIndexAt(Text text, System.Numerics.Vector2 screen)
+    {
+        var measurer = UiSystem.Of(World).TextMeasurer;
+        var rect = text.Rect.LocalRect;
+        float local = text.Rect.ScreenToLocal(screen).X - rect.X;
+        float align = (int)text.Alignment % 3 * 0.5f;
+        float offset = MathF.Max(0f, rect.Width - measurer.MeasureWidth(value, text.FontSize)) * align;
+        int best = 0;
+        float bestGap = float.MaxValue;
+        for (int i = 0; i <= value.Length; i++)
+        {
+            float gap = MathF.Abs(offset + measurer.MeasureWidth(value[..i], text.FontSize) - local);
+            if (gap < bestGap) { bestGap = gap; best = i; }
+        }
+        return best;
+    }
 
     void ISubmitHandler.OnSubmit()
     {
@@ -112,11 +135,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             editing = false;
             OnEndEdit.Invoke(value);
         }
-        if (focused)
-        {
-            editing = true;
-            ReadKeys(World.Input);
-        }
+        if (focused && editing) ReadKeys(World.Input);
         Refresh();
     }
 

@@ -27,7 +27,7 @@ internal sealed class PointerRouter
         lastPosition = position;
         pointerKnown = true;
 
-        var hit = ui.HitTest(position);
+        var hit = ui.HitTestWalked(position);
         data.HitObject = hit;
         UpdateHover(hit);
 

@@ -64,6 +64,8 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Anchors at one point leave the parent out of it (and spare the walk up the tree).
+            if (AnchorMin == AnchorMax && Object.GetComponent<Canvas>() is null) return SizeDelta;
             Resolve(out var size);
             return size;
         }

@@ -68,7 +68,7 @@ public sealed class VX_TrafficCar : Component
     }
 
     /// <summary>Puts the car at a place in a lane, moving at the lane's speed.</summary>
-    internal void Place(int laneIndex, float z, float speed, int dir, float x)
+    public void Place(int laneIndex, float z, float speed, int dir, float x)
     {
         lane = laneIndex;
         laneSpeed = currentSpeed = speed;
@@ -111,6 +111,12 @@ public sealed class VX_TrafficCar : Component
             rb.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         }
         else Transform.Position = p;
+    }
+
+    // A car outside a pool drives its lane on its own; the pool drives its cars with their spacing.
+    protected override void FixedUpdate()
+    {
+        if (Pool is null && laneSpeed > 0f) Drive(Racer.Engine.Timing.Time.FixedDeltaTime, float.MaxValue);
     }
 
     protected override void LateUpdate()

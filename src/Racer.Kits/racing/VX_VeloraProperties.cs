@@ -44,6 +44,22 @@ public sealed class VX_VeloraProperties
     public RoadSettings road = new();
     public TrafficSettings traffic = new();
 
+    /// <summary>The race music clips, looked up by their names.</summary>
+    public Racer.Engine.Audio.AudioClip[] gameplayClips =>
+        gameplayClipNames.Select(KitClips.Find).OfType<Racer.Engine.Audio.AudioClip>().ToArray();
+
+    public Racer.Engine.Audio.AudioClip? buttonClickAudioClip => KitClips.Find(buttonClickClipName);
+    public Racer.Engine.Audio.AudioClip? explosionClip => KitClips.Find(explosionClipName);
+    public Racer.Engine.Audio.AudioClip? hornClip => KitClips.Find(hornClipName);
+    public Racer.Engine.Audio.AudioClip? sirenClip => KitClips.Find(sirenClipName);
+
+    /// <summary>The explosion effect (a fireball, a flash and its sound).</summary>
+    public Template explosionEffect => VX_ExplosionEffect.Template;
+
+    /// <summary>Sets off the explosion effect at a pose, at the root of the scene.</summary>
+    public SceneObject SpawnExplosion(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        SceneObject.Instantiate(explosionEffect, position, rotation);
+
     /// <summary>
     /// The settings of the running game: the registered resource, else the content file next to the
     /// program or above the working folder, else the built-in values (with a warning).

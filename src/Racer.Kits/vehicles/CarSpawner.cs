@@ -12,9 +12,6 @@ public static class CarSpawner
 {
     private static CarController? player;
 
-    /// <summary>Raised after a car's stored stats were loaded (the per-car managers apply them).</summary>
-    public static event Action<SceneObject>? StoredStatsLoading;
-
     /// <summary>The registered player car of the current world, or null.</summary>
     public static CarController? PlayerVehicle =>
         player.Exists() && player!.World == World.CurrentOrNull ? player : null;
@@ -49,7 +46,11 @@ public static class CarSpawner
     public static void KillEngine(CarController controller) => controller.KillEngine();
 
     /// <summary>Applies the car's stored upgrades and looks through its per-car managers.</summary>
-    public static void LoadStoredStats(SceneObject car) => StoredStatsLoading?.Invoke(car);
+    public static void LoadStoredStats(SceneObject car)
+    {
+        car.GetComponentInChildren<Racing.VX_VehicleUpgrade_UpgradeManager>(includeInactive: true)?.Initialize();
+        car.GetComponentInChildren<Racing.VX_ModApplier>(includeInactive: true)?.Apply();
+    }
 
     /// <summary>Forgets the registered player car (a new scene, a test).</summary>
     public static void Reset() => player = null;

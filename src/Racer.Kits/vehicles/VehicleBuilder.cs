@@ -45,8 +45,25 @@ public static class VehicleBuilder
         controller.maxspeed = spec.TopSpeed;
         controller.centerOfMass = new Vector3(0f, bodyBottom + 0.25f, 0.05f);
         controller.wheels = BuildWheels(root, spec);
-        if (withModel) CarModelFactory.Build(root, spec, controller);
+        if (withModel)
+        {
+            CarModelFactory.Build(root, spec, controller);
+            root.AddComponent<CarEngineSound>();
+        }
+        AddManagers(root, spec);
         return controller;
+    }
+
+    /// <summary>The per-car managers the garage and the race use on a player car.</summary>
+    private static void AddManagers(SceneObject root, CarBuildSpec spec)
+    {
+        root.AddComponent<VX_VehicleUpgrade_UpgradeManager>();
+        root.AddComponent<VX_VehicleUpgrade_PaintManager>();
+        root.AddComponent<VX_VehicleUpgrade_WheelManager>();
+        var neon = root.AddComponent<VX_VehicleUpgrade_NeonManager>();
+        neon.length = spec.Length;
+        neon.width = spec.Width;
+        root.AddComponent<VX_ModApplier>();
     }
 
     private static CarWheel[] BuildWheels(SceneObject root, CarBuildSpec spec)

@@ -113,4 +113,16 @@ public class HierarchyTests
         child.Transform.SetParent(null, keepWorld: true);
         Assert.Equal(new Vector3(11, 0, 0), child.Transform.Position);
     }
+
+    [Fact]
+    public void Tags_are_found_on_active_objects_and_layers_stay_within_a_mask()
+    {
+        using var world = new World();
+        var car = world.Create("Car", o => { o.Tag = "Player"; o.Layer = 31; });
+        world.Create("Hidden car", o => { o.Tag = "Player"; o.SetActive(false); });
+        Assert.Equal([car], SceneObject.FindWithTag("Player"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => car.Layer = 32);
+        Assert.Throws<ArgumentOutOfRangeException>(() => car.Layer = -1);
+        Assert.Equal(31, car.Layer);
+    }
 }

@@ -8,13 +8,13 @@ public class InputStateTests
     public static TheoryData<string, Action<InputState>, string[]> Cases => new()
     {
         { "held", s => s.SetButton("Nitro", true), ["held down", "held", "held"] },
-        { "tapped", s => s.Tap("Nitro"), ["held down", "", ""] },
-        { "pressed and released between frames", s => { s.SetButton("Nitro", true); s.SetButton("Nitro", false); }, ["held down", "", ""] },
+        { "tapped", s => s.Tap("Nitro"), ["held down", "up", ""] },
+        { "pressed and released between frames", s => { s.SetButton("Nitro", true); s.SetButton("Nitro", false); }, ["held down", "up", ""] },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Down_holds_for_exactly_one_frame(string what, Action<InputState> act, string[] expected)
+    public void Down_and_up_hold_for_exactly_one_frame(string what, Action<InputState> act, string[] expected)
     {
         using var world = new World();
         var input = world.Input;
@@ -23,9 +23,28 @@ public class InputStateTests
         for (int i = 0; i < 3; i++)
         {
             world.Step(0.02f);
-            seen.Add(string.Join(" ", new[] { GameInput.GetButton("Nitro") ? "held" : null, GameInput.GetButtonDown("Nitro") ? "down" : null }.OfType<string>()));
+            seen.Add(string.Join(" ", new[]
+            {
+                GameInput.GetButton("Nitro") ? "held" : null,
+                GameInput.GetButtonDown("Nitro") ? "down" : null,
+                GameInput.GetButtonUp("Nitro") ? "up" : null,
+            }.OfType<string>()));
         }
         Assert.True(expected.SequenceEqual(seen), $"{what}: {string.Join(" | ", seen)}");
+    }
+
+    [Fact]
+    public void Taps_on_consecutive_frames_each_read_as_down()
+    {
+        using var world = new World();
+        var downs = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            world.Input.Tap("Horn");
+            world.Step(0.02f);
+            downs.Add(GameInput.GetButtonDown("Horn"));
+        }
+        Assert.Equal([true, true, true], downs);
     }
 
     [Fact]

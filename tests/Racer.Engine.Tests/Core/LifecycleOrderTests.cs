@@ -57,6 +57,20 @@ public class LifecycleOrderTests
              "frame 2", "B.FixedUpdate", "A.FixedUpdate", "B gone", "A.Update", "A.LateUpdate", "B.OnDisable", "B.OnDestroy"]
         },
         {
+            "an object created and destroyed within one frame never starts",
+            (w, j) =>
+            {
+                w.Probe("A", j, (p, hook) =>
+                {
+                    if (hook == "Update" && p.World.Clock.FrameCount == 0) SceneObject.Destroy(p.World.Probe("B", j).Object);
+                });
+                w.Frames(j, 2);
+            },
+            ["A.Awake", "A.OnEnable",
+             "frame 1", "A.Start", "A.FixedUpdate", "A.Update", "B.Awake", "B.OnEnable", "A.LateUpdate", "B.OnDisable", "B.OnDestroy",
+             "frame 2", "A.FixedUpdate", "A.Update", "A.LateUpdate"]
+        },
+        {
             "a component disabled and re-enabled during a frame starts only once and joins the late work at once",
             (w, j) =>
             {

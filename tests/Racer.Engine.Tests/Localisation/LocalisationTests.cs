@@ -104,6 +104,16 @@ public class LocalisationTests
     }
 
     [Fact]
+    public void A_world_starts_with_the_shipped_tables_in_the_stored_language()
+    {
+        using var world = new World();
+        world.Prefs.SetString("selected-locale", "de");
+        var service = LocalisationService.Of(world);
+        Assert.Equal("de", service.SelectedLocale!.Code);
+        Assert.Equal("Zurück", service.Get("ui.back"));
+    }
+
+    [Fact]
     public void Bound_texts_follow_a_change_of_locale_while_enabled()
     {
         using var world = new World();

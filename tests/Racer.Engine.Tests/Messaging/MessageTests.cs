@@ -51,7 +51,7 @@ public class MessageTests
     }
 
     [Fact]
-    public void A_broadcast_reaches_the_object_and_its_active_descendants_only()
+    public void A_broadcast_reaches_the_object_and_its_active_descendants_and_an_inactive_object_gets_nothing()
     {
         using var world = new World();
         var received = new Dictionary<string, Receiver>();
@@ -63,6 +63,7 @@ public class MessageTests
         Make("Hidden", root.Transform).SetActive(false);
         Make("Stranger", null);
 
+        received["Hidden"].Object.SendMessage("OnRaceOver", 5);
         root.BroadcastMessage("OnRaceOver", 5);
         Assert.Equal(["Child", "Grandchild", "Root"], received.Where(kv => kv.Value.got.Count == 1).Select(kv => kv.Key).Order());
     }

@@ -147,4 +147,22 @@ public class SceneLoadingTests
         Assert.True(log.Contains(LogLevel.Exception, "A listener of the load of 'Broken' failed"));
         Assert.Equal(4, world.Clock.FrameCount);
     }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_builds_follows_once_that_scene_is_complete()
+    {
+        var j = new List<string>();
+        using var world = MakeWorld(j);
+        world.Scenes.Registry.Register(5, "Boot", w =>
+        {
+            w.Probe("Boot", j);
+            SceneManager.LoadScene(2);
+            j.Add("boot built");
+        });
+        world.Scenes.SceneLoaded += s => j.Add($"loaded {s.Name}");
+        world.Scenes.LoadScene("Boot");
+        Assert.Equal(["boot built", "Boot.Awake", "Boot.OnEnable", "loaded Boot",
+            "Boot.OnDisable", "Boot.OnDestroy", "Menu.Awake", "Menu.OnEnable", "loaded Menu"], j);
+        Assert.Equal("Menu", SceneManager.ActiveScene.Name);
+    }
 }

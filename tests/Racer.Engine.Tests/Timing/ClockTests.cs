@@ -31,6 +31,19 @@ public class ClockTests
         Assert.Equal(0.08f, Time.UnscaledTime);
     }
 
+    [Fact]
+    public void A_high_time_scale_moves_game_time_by_at_most_a_third_of_a_second_a_frame()
+    {
+        using var world = new World();
+        int steps = 0;
+        world.Probe("A", new List<string>(), (_, hook) => { if (hook == "FixedUpdate") steps++; });
+        Time.TimeScale = 100f;
+        world.Step(0.1f);
+        Assert.Equal(1f / 3f, Time.DeltaTime);
+        Assert.Equal(16, steps);
+        Assert.Equal(0.1f, Time.UnscaledDeltaTime);
+    }
+
     [Theory]
     [InlineData(-0.1f)]
     [InlineData(float.NaN)]

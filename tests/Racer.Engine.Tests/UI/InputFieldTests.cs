@@ -112,6 +112,22 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_click_while_editing_puts_the_caret_between_the_letters_under_the_pointer()
+    {
+        var (world, field) = Field();
+        using var _ = world;
+        field.Value = "abcdef";
+        Pointer.Click(world, new Vector2(960, 540));
+        Assert.Equal(6, field.SelectionLength);
+
+        // The text starts 10 units inside the 500-unit box (x 710); letters are 0.55 × 36 = 19.8 wide.
+        Pointer.Click(world, new Vector2(710 + 10 + 19.8f * 2 + 3, 540));
+        Assert.Equal((2, 0), (field.CaretPosition, field.SelectionLength));
+        Frame(world, "X");
+        Assert.Equal("abXcdef", field.Value);
+    }
+
+    [Fact]
     public void A_programmatic_value_is_cut_to_the_limit()
     {
         var (world, field) = Field(limit: 3);

@@ -136,6 +136,24 @@ public class ScrollAndLayoutTests
         Assert.Equal(290f, content.AnchoredPosition.Y, 3);
     }
 
+    [Fact]
+    public void A_controlling_group_sizes_texts_to_their_words_and_honours_layout_elements()
+    {
+        using var world = new World();
+        var row = Ui.Rect(Ui.Canvas(world, "C").Transform, "Row", new Vector2(1000, 100));
+        var h = row.Object.AddComponent<HorizontalLayoutGroup>();
+        h.ChildControlWidth = true;
+        // 0.55 em per character at 20 units: 11 units a character.
+        var label = Ui.Text(row.Transform, "Label", "Speed", new Vector2(1, 1), 20f);
+        var fixedWidth = Ui.Rect(row.Transform, "Icon", new Vector2(1, 40));
+        fixedWidth.Object.AddComponent<LayoutElement>().PreferredWidth = 64f;
+        UiSystem.Of(world).LayoutNow();
+
+        Assert.Equal(55f, label.Rect.Size.X, 3);
+        Assert.Equal(64f, fixedWidth.Size.X, 3);
+        Assert.Equal(119f, h.PreferredSize.X, 3);
+    }
+
     [Theory]
     // constraint, count, children -> (cols, rows) seen in the last child's cell
     [InlineData(GridConstraint.Flexible, 0, 7, 3, 3)]
