@@ -83,6 +83,7 @@ public static class Program
 
     private static void PinToOneCore()
     {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
         try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
         catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {

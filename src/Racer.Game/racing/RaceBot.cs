@@ -7,28 +7,33 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Racing;
 
 /// <summary>
-/// A computer driver for a car: full throttle up to a cruising speed, keeps to a lane, and when the forward
-/// ray finds traffic ahead moves to a free neighbouring lane, braking when none is free.
+/// A computer driver for a car: keeps to a lane at a cruising speed, and when the forward ray finds traffic
+/// ahead moves to the neighbouring lane with the most room, once nothing rides beside it there; it brakes
+/// when it is closing on a car it cannot pass.
 /// </summary>
 public sealed class RaceBot : Component
 {
+    private const float FarAhead = 150f;
+
     /// <summary>Sideways coordinates of the lane centres it may use.</summary>
     public float[] lanes = [];
     public float cruiseSpeed = 160f;
     public float lookAhead = 40f;
 
-    /// <summary>How far off the lane centre it drives, towards the lane it passes traffic in (near misses).</summary>
+    /// <summary>How far off the lane centre it drives, towards the neighbouring lane (for close passes).</summary>
     public float squeeze;
 
     public int targetLane = -1;
     public int laneChanges;
 
     private CarController? car;
+    private int mask;
 
     protected override void Start()
     {
         car = GetComponent<CarController>();
         if (car is not null) car.usePlayerInput = false;
+        mask = 1 << VX_VeloraProperties.Instance.trafficCarLayer;
         if (targetLane < 0) targetLane = NearestLane(Transform.Position.X);
     }
 
@@ -36,29 +41,63 @@ public sealed class RaceBot : Component
     {
         if (car is null || lanes.Length == 0) return;
         var pos = Transform.Position;
-        int mask = 1 << VX_VeloraProperties.Instance.trafficCarLayer;
-        bool blocked = Physics.Raycast(pos + new Vector3(0f, 0.6f, 0f), Transform.Forward, out var hit, lookAhead, mask, QueryTriggerInteraction.Ignore);
-        bool brake = false;
-        // Mid-change the ray may still see the car being left behind; only a settled car picks a new lane.
-        if (blocked && targetLane == NearestLane(pos.X))
+        int here = NearestLane(pos.X);
+        float gap = Gap(lanes[targetLane], pos.Z, out float aheadSpeed);
+
+        // Mid-change the ray may still see the car being left; only a settled car picks a new lane.
+        if (gap < lookAhead && targetLane == here)
         {
-            int choice = FreeNeighbour(pos, mask);
-            if (choice >= 0)
+            int best = -1;
+            float bestGap = gap + 10f;
+            for (int d = -1; d <= 1; d += 2)
             {
-                targetLane = choice;
-                laneChanges++;
+                int lane = here + d;
+                if (lane < 0 || lane >= lanes.Length || Beside(lanes[lane], pos.Z)) continue;
+                float g = Gap(lanes[lane], pos.Z, out _);
+                if (g > bestGap)
+                {
+                    best = lane;
+                    bestGap = g;
+                }
             }
-            else brake = hit.Distance < 25f;
+            if (best >= 0)
+            {
+                targetLane = best;
+                laneChanges++;
+                gap = bestGap;
+            }
         }
 
-        float targetX = lanes[targetLane] + squeeze * MathF.Sign(pos.X - lanes[targetLane]);
-        var forward = Transform.Forward;
-        float heading = MathF.Atan2(forward.X, forward.Z);
-        float wanted = Math.Clamp((targetX - pos.X) * 0.06f, -0.22f, 0.22f);
-        car.steerInput = Math.Clamp((wanted - heading) * 4f, -1f, 1f);
+        float closing = (car.speed - aheadSpeed) / 3.6f;
+        bool brake = gap < 8f + MathF.Max(0f, closing) * 1.2f;
+        float side = squeeze * MathF.Sign(pos.X - lanes[targetLane]);
+        Steer(lanes[targetLane] + side, pos);
         car.throttleInput = brake || car.speed > cruiseSpeed ? 0f : 1f;
         car.brakeInput = brake ? 1f : 0f;
     }
+
+    private void Steer(float targetX, Vector3 pos)
+    {
+        var forward = Transform.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z);
+        float wanted = Math.Clamp((targetX - pos.X) * 0.05f, -0.16f, 0.16f);
+        car!.steerInput = Math.Clamp((wanted - heading) * 4f, -1f, 1f);
+    }
+
+    // Metres to the first traffic car ahead in a lane, and that car's speed in km/h.
+    private float Gap(float laneX, float z, out float speedKmh)
+    {
+        speedKmh = 0f;
+        var origin = new Vector3(laneX, 0.8f, z + 3f);
+        if (!Physics.Raycast(origin, Vector3.UnitZ, out var hit, FarAhead, mask, QueryTriggerInteraction.Ignore)) return FarAhead;
+        var traffic = (hit.Rigidbody?.Object ?? hit.Object).GetComponent<VX_TrafficCar>();
+        if (traffic is not null) speedKmh = traffic.direction * traffic.currentSpeed * 3.6f;
+        return hit.Distance + 3f;
+    }
+
+    // Something rides beside the car in that lane, from just behind to just ahead.
+    private bool Beside(float laneX, float z) =>
+        Physics.CheckBox(new Vector3(laneX, 1f, z + 4f), new Vector3(1.2f, 1f, 10f), Quaternion.Identity, mask, QueryTriggerInteraction.Ignore);
 
     private int NearestLane(float x)
     {
@@ -66,20 +105,5 @@ public sealed class RaceBot : Component
         for (int i = 1; i < lanes.Length; i++)
             if (MathF.Abs(lanes[i] - x) < MathF.Abs(lanes[best] - x)) best = i;
         return best;
-    }
-
-    // A neighbouring lane with nothing from just behind the car to well ahead of it.
-    private int FreeNeighbour(Vector3 pos, int mask)
-    {
-        int here = NearestLane(pos.X);
-        int first = (laneChanges & 1) == 0 ? -1 : 1;
-        for (int k = 0; k < 2; k++)
-        {
-            int lane = here + (k == 0 ? first : -first);
-            if (lane < 0 || lane >= lanes.Length) continue;
-            var centre = new Vector3(lanes[lane], 1f, pos.Z + 14f);
-            if (!Physics.CheckBox(centre, new Vector3(1.3f, 1f, 22f), Quaternion.Identity, mask, QueryTriggerInteraction.Ignore)) return lane;
-        }
-        return -1;
     }
 }
