@@ -19,16 +19,17 @@ public sealed partial class World : IDisposable
     private static World? current;
 
     private readonly List<SceneObject> objects = new();
-    private readonly ComponentList updaters = new();
-    private readonly ComponentList fixedUpdaters = new();
-    private readonly ComponentList lateUpdaters = new();
+    private readonly ComponentList updaters = new(FrameHooks.Update);
+    private readonly ComponentList fixedUpdaters = new(FrameHooks.FixedUpdate);
+    private readonly ComponentList lateUpdaters = new(FrameHooks.LateUpdate);
     private readonly List<Component> pendingStarts = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> destroyComponentQueue = new();
+    private readonly Queue<SceneObject> destroyQueue = new();   // torn down in the order destroyed
+    private readonly Queue<Component> destroyComponentQueue = new();
     private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new();
     private readonly List<Component> buildPending = new();
     private readonly List<IEngineSystem> systems = new();
     private int buildDepth;
+    private bool sweepObjects;
     private bool disposed;
 
     public World(WorldOptions? options = null)
@@ -173,12 +174,22 @@ public sealed partial class World : IDisposable
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Ends the world: every object is torn down (OnDisable, OnDestroy, so that what components registered
+    /// elsewhere is released), pending preferences are written, and it stops being current.
+    /// </summary>
     public void Dispose()
     {
-        if (disposed) return;
-        disposed = true;
-        Prefs.Save();
-        if (current == this) current = null;
+        if (disposed || InFrame) return;
+        var previous = current;
+        current = this;
+        try { DestroyAllNow(); }
+        finally
+        {
+            disposed = true;
+            Prefs.Save();
+            current = previous == this ? null : previous;
+        }
     }
 
     private static void Guard<TArg>(IEngineSystem s, Action<IEngineSystem, TArg> call, TArg arg)

@@ -15,8 +15,15 @@ public sealed partial class World
     {
         buildDepth++;
         try { build(); }
-        finally { buildDepth--; }
-        if (buildDepth > 0 || buildPending.Count == 0) return;
+        finally
+        {
+            // Even when the build fails, what it made wakes now rather than with some later batch.
+            if (--buildDepth == 0 && buildPending.Count > 0) WakeBatch();
+        }
+    }
+
+    private void WakeBatch()
+    {
         var batch = buildPending.ToArray();
         buildPending.Clear();
         foreach (var c in batch)
@@ -184,7 +191,7 @@ public sealed partial class World
             return;
         }
         MarkDestroyed(obj);
-        destroyQueue.Add(obj);
+        destroyQueue.Enqueue(obj);
         if (!InFrame) ProcessDestroys();
     }
 
@@ -192,7 +199,7 @@ public sealed partial class World
     {
         if (c.destroyed) return;
         c.destroyed = true;
-        destroyComponentQueue.Add(c);
+        destroyComponentQueue.Enqueue(c);
         if (!InFrame) ProcessDestroys();
     }
 
@@ -212,21 +219,22 @@ public sealed partial class World
             delayedDestroys.RemoveAt(i);
             if (obj.IsDestroyed) continue;
             MarkDestroyed(obj);
-            destroyQueue.Add(obj);
+            destroyQueue.Enqueue(obj);
         }
-        while (destroyComponentQueue.Count > 0)
+        while (destroyComponentQueue.TryDequeue(out var c))
         {
-            var c = destroyComponentQueue[^1];
-            destroyComponentQueue.RemoveAt(destroyComponentQueue.Count - 1);
             TearDown(c);
             c.Object.components.Remove(c);
         }
-        while (destroyQueue.Count > 0)
+        while (destroyQueue.TryDequeue(out var obj))
         {
-            var obj = destroyQueue[^1];
-            destroyQueue.RemoveAt(destroyQueue.Count - 1);
             TearDownTree(obj);
             obj.Transform.Parent?.Object.Transform.SetParentDetached(obj.Transform);
+        }
+        if (sweepObjects)
+        {
+            sweepObjects = false;
+            objects.RemoveAll(static o => o.tornDown);
         }
     }
 
@@ -243,7 +251,9 @@ public sealed partial class World
     {
         foreach (var c in obj.components.ToArray()) TearDown(c);
         foreach (var child in obj.Transform.Children.ToArray()) TearDownTree(child.Object);
-        objects.Remove(obj);
+        // Swept from the list once the queue is empty: removing one by one is quadratic for a whole scene.
+        obj.tornDown = true;
+        sweepObjects = true;
     }
 
     /// <summary>Destroys at once every root object of the scene (objects kept across loads stay).</summary>
@@ -260,10 +270,22 @@ public sealed partial class World
             if (obj.IsDestroyed) continue;
             if (obj.Transform.Parent is not null || obj.Scene == Scenes.PersistentScene) continue;
             MarkDestroyed(obj);
-            destroyQueue.Add(obj);
+            destroyQueue.Enqueue(obj);
         }
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (delayedDestroys[i].Obj.IsDestroyed) delayedDestroys.RemoveAt(i);
+        ProcessDestroys();
+    }
+
+    private void DestroyAllNow()
+    {
+        delayedDestroys.Clear();
+        foreach (var obj in objects.ToArray())
+        {
+            if (obj.IsDestroyed || obj.Transform.Parent is not null) continue;
+            MarkDestroyed(obj);
+            destroyQueue.Enqueue(obj);
+        }
         ProcessDestroys();
     }
 

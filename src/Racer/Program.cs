@@ -1,4 +1,4 @@
-using Racer.Engine;
+using Racer.Engine.Diagnostics;
 
 namespace Racer;
 
@@ -6,10 +6,26 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var world = new World();
-        Console.WriteLine("Racer: the engine loop runs headless for now.");
-        world.StepFrames(60);
-        Console.WriteLine($"Ran {world.Clock.FrameCount} frames.");
-        return 0;
+        LaunchSettings settings;
+        try { settings = LaunchSettingsReader.Read(args, Environment.GetEnvironmentVariable, ReadIfExists); }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(LaunchSettingsReader.Usage);
+            return 2;
+        }
+        if (settings.ShowHelp)
+        {
+            Console.WriteLine(LaunchSettingsReader.Usage);
+            return 0;
+        }
+        try { return GameLauncher.Run(settings); }
+        catch (StartupException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
     }
+
+    private static string? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
 }

@@ -18,6 +18,8 @@ public abstract class Component
     internal bool pendingStart;
     internal bool destroyed;
     internal FrameHooks hooks;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;   // places in the world's per-frame lists
+    internal bool hasRoutines;     // a routine was started since the last stop-all
 
     /// <summary>The scene object that carries this component.</summary>
     public SceneObject Object { get; internal set; } = null!;

@@ -9,6 +9,7 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
+    internal bool tornDown;   // its hooks have run; the world drops it from its list
     private string name;
 
     /// <summary>Creates an object in the current world, under <paramref name="parent"/> or at the root of the active scene.</summary>
@@ -29,8 +30,14 @@ public sealed class SceneObject
     public string Name { get => name; set => name = value ?? ""; }
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Physics and rendering layer, 0 to 31.</summary>
-    public int Layer { get; set; }
+    /// <summary>Physics and rendering layer, 0 to 31 (a bit in a layer mask).</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+    }
+
+    private int layer;
 
     /// <summary>The scene this object belongs to (the persistent scene once kept across loads).</summary>
     public Scene Scene { get; internal set; }

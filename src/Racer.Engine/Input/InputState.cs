@@ -13,6 +13,7 @@ public sealed class InputState
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
     private readonly HashSet<string> previous = new(StringComparer.Ordinal);
     private readonly HashSet<string> pressedEdge = new(StringComparer.Ordinal);
+    private readonly HashSet<string> readLastFrame = new(StringComparer.Ordinal);   // held or tapped
     private readonly Dictionary<string, float> rawAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private string rawText = "";
@@ -49,10 +50,14 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        // Plain loops: UnionWith would box the enumerators and allocate every frame.
+        readLastFrame.Clear();
+        foreach (var b in held) readLastFrame.Add(b);
+        foreach (var b in pressedEdge) readLastFrame.Add(b);
         previous.Clear();
-        previous.UnionWith(held);
+        foreach (var b in held) previous.Add(b);
         held.Clear();
-        held.UnionWith(rawHeld);
+        foreach (var b in rawHeld) held.Add(b);
         pressedEdge.Clear();
         foreach (var b in rawPressedThisFrame)
             if (!previous.Contains(b)) pressedEdge.Add(b);
@@ -67,7 +72,8 @@ public sealed class InputState
 
     public bool GetButton(string name) => held.Contains(name) || pressedEdge.Contains(name);
     public bool GetButtonDown(string name) => pressedEdge.Contains(name);
-    public bool GetButtonUp(string name) => previous.Contains(name) && !held.Contains(name);
+    /// <summary>True on the frame after the button last read as held, tapped ones included.</summary>
+    public bool GetButtonUp(string name) => readLastFrame.Contains(name) && !GetButton(name);
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
     public Vector2 PointerPosition { get; private set; }

@@ -17,19 +17,31 @@ public static class GameMath
     /// <summary>Drops the fraction, toward zero.</summary>
     public static int Truncate(float value) => (int)value;
 
-    /// <summary>Fixed-point text with the given decimals (0 to 3) and a point separator.</summary>
-    public static string Fixed(float value, int decimals) => decimals switch
+    /// <summary>Fixed-point text with the given decimals (0 to 3) and a point separator; never "-0".</summary>
+    public static string Fixed(float value, int decimals) => Unsigned(decimals switch
     {
         0 => value.ToString("F0", CultureInfo.InvariantCulture),
         1 => value.ToString("F1", CultureInfo.InvariantCulture),
         2 => value.ToString("F2", CultureInfo.InvariantCulture),
         3 => value.ToString("F3", CultureInfo.InvariantCulture),
         _ => throw new ArgumentOutOfRangeException(nameof(decimals), decimals, "0 to 3 decimals"),
-    };
+    });
 
-    /// <summary>Fixed-point text of a double with the given decimals and a point separator.</summary>
-    public static string Fixed(double value, int decimals) =>
-        value.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+    /// <summary>Fixed-point text of a double with the given decimals (0 to 15) and a point separator; never "-0".</summary>
+    public static string Fixed(double value, int decimals)
+    {
+        if (decimals is < 0 or > 15) throw new ArgumentOutOfRangeException(nameof(decimals), decimals, "0 to 15 decimals");
+        return Unsigned(value.ToString("F" + decimals.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
+    }
+
+    // A negative value that rounds to zero prints as zero, without a sign.
+    private static string Unsigned(string text)
+    {
+        if (text.Length < 2 || text[0] != '-') return text;
+        for (int i = 1; i < text.Length; i++)
+            if (text[i] != '0' && text[i] != '.') return text;
+        return text[1..];
+    }
 
     /// <summary>Invariant decimal text of an integer.</summary>
     public static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -59,10 +59,14 @@ public sealed class DesktopAppPlatform : IAppPlatform
         return asm?.GetName().Version?.ToString(3) ?? "1.0.0";
     }
 
+    private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+
+    private static string ReadDeviceId() => DeviceIdFrom(MachineIdFiles);
+
     // The machine id is hashed with a game-specific salt so the raw id never leaves the machine.
-    private static string ReadDeviceId()
+    internal static string DeviceIdFrom(IEnumerable<string> machineIdFiles)
     {
-        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        foreach (var file in machineIdFiles)
         {
             try
             {

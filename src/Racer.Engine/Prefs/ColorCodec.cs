@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using Racer.Engine.Core;
+using Racer.Engine.Numbers;
 
 namespace Racer.Engine.Prefs;
 
@@ -36,5 +36,5 @@ public static class ColorCodec
     }
 
     public static string ToText(Color c) =>
-        string.Create(CultureInfo.InvariantCulture, $"RGBA({c.R:F3}, {c.G:F3}, {c.B:F3}, {c.A:F3})");
+        $"RGBA({GameMath.Fixed(c.R, 3)}, {GameMath.Fixed(c.G, 3)}, {GameMath.Fixed(c.B, 3)}, {GameMath.Fixed(c.A, 3)})";
 }

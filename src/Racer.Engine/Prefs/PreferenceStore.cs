@@ -12,6 +12,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, PrefValue> values;
     private readonly string? path;
     private bool dirty;
+    private bool saveFailing;     // the last save failed; its error was logged once
+    private bool keepOffDisk;     // an unreadable file could not be moved aside: never write over it
 
     /// <summary>A store that lives in memory only.</summary>
     public PreferenceStore()
@@ -23,7 +25,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string filePath)
     {
         path = Path.GetFullPath(filePath);
-        values = Load(path);
+        values = Load(path, out keepOffDisk);
     }
 
     public string? FilePath => path;
@@ -67,32 +69,40 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes pending changes to the file (nothing for an in-memory store).</summary>
+    /// <summary>
+    /// Writes pending changes to the file (nothing for an in-memory store). A failed write leaves the old file
+    /// as it was and no temporary file behind; the changes stay pending and the next save tries again.
+    /// </summary>
     public void Save()
     {
-        if (!dirty) return;
-        dirty = false;
-        if (path is null) return;
+        if (!dirty || path is null || keepOffDisk) return;
+        var tmp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(PrefFileFormat.Write(values));
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
+            dirty = false;
+            if (saveFailing) Log.Info($"Preferences are saved to {path} again.");
+            saveFailing = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            dirty = true; // try again next frame
-            Log.Exception(e, $"Could not save preferences to {path}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            // Tried again every frame; said once until it works.
+            if (!saveFailing) Log.Exception(e, $"Could not save preferences to {path}; the changes are kept and saving is retried");
+            saveFailing = true;
         }
     }
 
-    private static Dictionary<string, PrefValue> Load(string path)
+    private static Dictionary<string, PrefValue> Load(string path, out bool keepOffDisk)
     {
+        keepOffDisk = false;
         if (!File.Exists(path)) return new(StringComparer.Ordinal);
         try
         {
@@ -100,8 +110,9 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            for (int n = 1; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}";
+            var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = $"{path}.corrupt-{stamp}";
+            for (int n = 1; Path.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
             try
             {
                 File.Move(path, aside);
@@ -109,7 +120,9 @@ public sealed class PreferenceStore
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"The preference file could not be read ({e.Message}) nor moved aside ({moveError.Message}); defaults are used.");
+                keepOffDisk = true;
+                Log.Error($"The preference file could not be read ({e.Message}) nor moved aside ({moveError.Message}); " +
+                          "defaults are used and this session's changes are not saved, so that the file stays as it is.");
             }
             return new(StringComparer.Ordinal);
         }

@@ -20,7 +20,7 @@ public sealed class LoopDelays
     public Task Delay(float seconds, bool realTime = false)
     {
         if (float.IsNaN(seconds) || seconds < 0f) seconds = 0f;
-        // No RunContinuationsAsynchronously: the continuations run inline when the loop completes the task.
+        // No RunContinuationsAsynchronously: continuations run when and where the loop completes the task.
         var tcs = new TaskCompletionSource();
         double now = realTime ? clock.RealTime : clock.Time;
         waiting.Add((now + seconds, realTime, tcs));
@@ -40,8 +40,19 @@ public sealed class LoopDelays
             else waiting[kept++] = w;
         }
         waiting.RemoveRange(kept, waiting.Count - kept);
+        // With no context current, continuations that captured none run inline here, on the loop thread;
+        // those that captured the loop's context are posted to it and run in this frame's pump.
         // Continuations may add delays; those wait for a later frame.
-        for (int i = 0; i < due.Count; i++) due[i].TrySetResult();
-        due.Clear();
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            for (int i = 0; i < due.Count; i++) due[i].TrySetResult();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
+            due.Clear();
+        }
     }
 }

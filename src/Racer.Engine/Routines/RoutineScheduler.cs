@@ -22,6 +22,7 @@ public sealed class RoutineScheduler
         if (!CanRun(owner))
             throw new InvalidOperationException($"Cannot start a routine on {owner}: it is inactive or disabled.");
         var r = new Routine(owner, body);
+        owner.hasRoutines = true;
         routines.Add(r);
         Advance(r);
         return r;
@@ -31,6 +32,8 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
+        if (!owner.hasRoutines) return;
+        owner.hasRoutines = false;
         foreach (var r in routines)
             if (r.Owner == owner) r.IsDone = true;
     }

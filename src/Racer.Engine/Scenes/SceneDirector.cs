@@ -11,6 +11,7 @@ public sealed class SceneDirector
     private readonly World world;
     private readonly List<SceneLoadOperation> loading = new();
     private SceneEntry? pendingLoad;
+    private bool activating;
 
     internal SceneDirector(World world)
     {
@@ -51,8 +52,18 @@ public sealed class SceneDirector
 
     private void Load(SceneEntry entry)
     {
-        if (world.InFrame) pendingLoad = entry;
-        else Activate(entry);
+        // A load asked for while a scene builds waits until that scene is complete.
+        if (world.InFrame || activating)
+        {
+            pendingLoad = entry;
+            return;
+        }
+        Activate(entry);
+        while (pendingLoad is { } next && !world.InFrame)
+        {
+            pendingLoad = null;
+            Activate(next);
+        }
     }
 
     /// <summary>Advances background loads; called once a frame.</summary>
@@ -92,6 +103,13 @@ public sealed class SceneDirector
     }
 
     private void Activate(SceneEntry entry)
+    {
+        activating = true;
+        try { Replace(entry); }
+        finally { activating = false; }
+    }
+
+    private void Replace(SceneEntry entry)
     {
         var old = ActiveScene;
         world.DestroySceneObjectsNow(old);

@@ -6,7 +6,7 @@ public sealed class Clock
     /// <summary>Game time of one physics step.</summary>
     public const float DefaultFixedDeltaTime = 0.02f;
 
-    /// <summary>A longer frame than this is treated as this long (a stall does not become a jump).</summary>
+    /// <summary>A longer frame than this, in real or game time, is treated as this long (a stall does not become a jump).</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
     /// <summary>The largest time scale; more would turn one frame into thousands of physics steps.</summary>
@@ -63,7 +63,8 @@ public sealed class Clock
         RealTime += realDelta;
         float capped = MathF.Min(realDelta, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
-        DeltaTime = capped * timeScale;
+        // Game time is capped too, so a high time scale cannot turn one frame into hundreds of physics steps.
+        DeltaTime = MathF.Min(capped * timeScale, MaximumDeltaTime);
         UnscaledTime += capped;
         Time += DeltaTime;
         fixedAccumulator += DeltaTime;

@@ -59,11 +59,10 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in canvas units (the screen divided by the scale factor).</summary>
     public Vector2 CanvasSize => System.ScreenSize / ScaleFactor;
 
-    public UiRect CanvasToScreen(UiRect r)
-    {
-        float s = ScaleFactor, h = System.ScreenSize.Y;
-        return new UiRect(r.X * s, h - r.YMax * s, r.Width * s, r.Height * s);
-    }
+    public UiRect CanvasToScreen(UiRect r) => ToScreen(r, ScaleFactor, System.ScreenSize.Y);
+
+    internal static UiRect ToScreen(UiRect r, float scale, float screenHeight) =>
+        new(r.X * scale, screenHeight - r.YMax * scale, r.Width * scale, r.Height * scale);
 
     public Vector2 CanvasToScreen(Vector2 p) => new(p.X * ScaleFactor, System.ScreenSize.Y - p.Y * ScaleFactor);
 

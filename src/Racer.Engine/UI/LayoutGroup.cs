@@ -23,9 +23,13 @@ public abstract class LayoutGroup : Component
     /// <summary>Lays the children out now in the group's current size.</summary>
     public void ArrangeNow() => Arrange(GetComponent<RectTransform>()?.Size ?? Vector2.Zero);
 
+    private readonly List<RectTransform> children = new();
+
+    /// <summary>The active children taking part in the layout (a list reused by every call).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = children;
+        list.Clear();
         foreach (var child in Transform.Children)
         {
             var obj = child.Object;
@@ -39,24 +43,24 @@ public abstract class LayoutGroup : Component
         return list;
     }
 
-    /// <summary>The size a child asks for: its layout element, its own group or text, or else its current size.</summary>
+    /// <summary>The size a child asks for when the group sizes it: its layout element, else its own group or text, else its current size.</summary>
     protected static Vector2 PreferredOf(RectTransform child)
     {
-        var current = child.SizeDelta;
+        var preferred = child.Size;
         var group = child.GetComponent<LayoutGroup>();
-        if (group is not null && group.Enabled) current = group.PreferredSize;
-        else if (child.GetComponent<Text>() is { } text && child.GetComponent<ContentSizeFitter>() is not null)
+        if (group is not null && group.Enabled) preferred = group.PreferredSize;
+        else if (child.GetComponent<Text>() is { } text)
         {
             var (w, h) = text.PreferredSize;
-            current = new Vector2(w, h);
+            preferred = new Vector2(w, h);
         }
         var element = child.GetComponent<LayoutElement>();
         if (element is not null && element.Enabled)
         {
-            if (element.PreferredWidth >= 0f) current.X = element.PreferredWidth;
-            if (element.PreferredHeight >= 0f) current.Y = element.PreferredHeight;
+            if (element.PreferredWidth >= 0f) preferred.X = element.PreferredWidth;
+            if (element.PreferredHeight >= 0f) preferred.Y = element.PreferredHeight;
         }
-        return current;
+        return preferred;
     }
 
     // Puts a child's rect with its upper-left corner at (x, y) below the group's upper-left corner.

@@ -6,6 +6,8 @@ namespace Racer.Engine.UI;
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     private readonly bool vertical;
+    private float[] mains = new float[8];
+    private float[] crosses = new float[8];
 
     protected LinearLayoutGroup(bool vertical) => this.vertical = vertical;
 
@@ -27,9 +29,12 @@ public abstract class LinearLayoutGroup : LayoutGroup
             float main = 0f, cross = 0f;
             foreach (var c in children)
             {
-                var p = PreferredOf(c);
-                main += vertical ? p.Y : p.X;
-                cross = MathF.Max(cross, vertical ? p.X : p.Y);
+                // Children the group does not size count with the size they have.
+                var current = c.Size;
+                var preferred = ChildControlWidth || ChildControlHeight ? PreferredOf(c) : current;
+                float w = ChildControlWidth ? preferred.X : current.X, h = ChildControlHeight ? preferred.Y : current.Y;
+                main += vertical ? h : w;
+                cross = MathF.Max(cross, vertical ? w : h);
             }
             main += Spacing * Math.Max(0, children.Count - 1);
             return vertical
@@ -49,8 +54,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float availMain = (vertical ? size.Y - Padding.Vertical : size.X - Padding.Horizontal) - Spacing * (children.Count - 1);
         float availCross = vertical ? size.X - Padding.Horizontal : size.Y - Padding.Vertical;
 
-        var mains = new float[children.Count];
-        var crosses = new float[children.Count];
+        if (mains.Length < children.Count)
+        {
+            mains = new float[children.Count * 2];
+            crosses = new float[children.Count * 2];
+        }
         float total = 0f;
         for (int i = 0; i < children.Count; i++)
         {
@@ -64,7 +72,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         if (expandMain && total < availMain)
         {
             float extra = (availMain - total) / children.Count;
-            for (int i = 0; i < mains.Length; i++) mains[i] += extra;
+            for (int i = 0; i < children.Count; i++) mains[i] += extra;
             total = availMain;
         }
 

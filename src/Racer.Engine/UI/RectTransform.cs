@@ -64,6 +64,8 @@ public sealed class RectTransform : Component
     {
         get
         {
+            // Anchors at one point leave the parent out of it (and spare the walk up the tree).
+            if (AnchorMin == AnchorMax && Object.GetComponent<Canvas>() is null) return SizeDelta;
             Resolve(out var size);
             return size;
         }
@@ -96,6 +98,20 @@ public sealed class RectTransform : Component
         {
             var canvas = Canvas;
             return canvas is null ? CanvasRect : canvas.CanvasToScreen(CanvasRect);
+        }
+    }
+
+    /// <summary>The pivot's position in canvas units; setting it moves the anchored position to match.</summary>
+    public Vector2 CanvasPosition
+    {
+        get => Resolve(out _).Offset;
+        set
+        {
+            var current = Resolve(out _).Offset;
+            var parent = ParentRect;
+            var scale = parent is null ? Vector2.One : parent.Resolve(out _).Scale;
+            var delta = value - current;
+            AnchoredPosition += new Vector2(scale.X == 0f ? 0f : delta.X / scale.X, scale.Y == 0f ? 0f : delta.Y / scale.Y);
         }
     }
 

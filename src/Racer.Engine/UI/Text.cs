@@ -1,8 +1,12 @@
+using System.Numerics;
 using Racer.Engine.Core;
 
 namespace Racer.Engine.UI;
 
-/// <summary>A text element. Its lines are wrapped and cut with the UI system's text measurer.</summary>
+/// <summary>
+/// A text element. Its lines are wrapped and cut with the UI system's text measurer. Texts do not
+/// take the pointer unless <see cref="Graphic.RaycastTarget"/> is set, so labels never block what lies under them.
+/// </summary>
 public sealed class Text : Graphic
 {
     private string value = "";
@@ -22,24 +26,24 @@ public sealed class Text : Graphic
     public HorizontalOverflow HorizontalOverflow { get; set; } = HorizontalOverflow.Wrap;
     public VerticalOverflow VerticalOverflow { get; set; } = VerticalOverflow.Truncate;
 
+    /// <summary>The caret and selection while an input field edits this text, else null.</summary>
+    public TextEdit? Edit { get; internal set; }
+
     /// <summary>The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one line is kept).</summary>
-    public IReadOnlyList<string> Lines
+    public IReadOnlyList<string> Lines => LinesIn(Rect.Size, World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
+
+    internal IReadOnlyList<string> LinesIn(Vector2 size, ITextMeasurer measurer)
     {
-        get
+        var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
+        if (cachedLines is not null && key == cacheKey) return cachedLines;
+        var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
+        if (VerticalOverflow == VerticalOverflow.Truncate)
         {
-            var size = Rect.Size;
-            var measurer = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-            var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
-            if (cachedLines is not null && key == cacheKey) return cachedLines;
-            var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
-            if (VerticalOverflow == VerticalOverflow.Truncate)
-            {
-                int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
-                if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
-            }
-            cacheKey = key;
-            return cachedLines = lines;
+            int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
+            if (lines.Count > fit) lines.RemoveRange(fit, lines.Count - fit);
         }
+        cacheKey = key;
+        return cachedLines = lines;
     }
 
     /// <summary>The width and height the text needs without wrapping, in canvas units.</summary>

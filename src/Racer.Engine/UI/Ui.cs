@@ -43,6 +43,15 @@ public static partial class Ui
             return img;
         });
 
+    /// <summary>An element that shows a run-time texture (a video's picture).</summary>
+    public static RawImage RawImage(Transform parent, string name, UiTexture? texture, Vector2 size, Vector2 position = default) =>
+        Build(parent, name, size, position, o =>
+        {
+            var img = o.AddComponent<RawImage>();
+            img.Texture = texture;
+            return img;
+        });
+
     public static Text Text(Transform parent, string name, string value, Vector2 size, float fontSize = 36f, Vector2 position = default) =>
         Build(parent, name, size, position, o =>
         {

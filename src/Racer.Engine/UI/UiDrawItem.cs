@@ -25,4 +25,5 @@ public readonly record struct UiDrawItem(
     float LineHeight = 0f,
     bool Bold = false,
     TextAnchor Alignment = TextAnchor.MiddleCenter,
-    UiTexture? Texture = null);
+    UiTexture? Texture = null,
+    TextEdit? Edit = null);

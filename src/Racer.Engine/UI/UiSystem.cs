@@ -13,6 +13,7 @@ public sealed class UiSystem : IEngineSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> roots = new();
     private readonly List<Selectable> selectables = new();
     private readonly List<UiNode> nodes = new();
     private readonly PointerRouter router = new();
@@ -42,8 +43,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The input button that acts as the pointer's button.</summary>
     public string PointerButton { get; set; } = InputNames.PointerPrimary;
 
-    /// <summary>The input button that presses the focused or default button.</summary>
-    public string SubmitButton { get; set; } = InputNames.Submit;
+    /// <summary>The input button that presses the focused or default button; null leaves the submit key to game code.</summary>
+    public string? SubmitButton { get; set; } = InputNames.Submit;
 
     /// <summary>Pointer movement in pixels after which a press becomes a drag (and no longer a click).</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -51,21 +52,25 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The element the submit key and typed text go to, or null.</summary>
     public Selectable? Focused { get; set; }
 
-    /// <summary>The enabled root canvases, bottom first.</summary>
+    /// <summary>The enabled root canvases, bottom first (a canvas inside another is drawn as part of it).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
             SortCanvases();
-            return canvases;
+            roots.Clear();
+            foreach (var c in canvases)
+                if (c.IsRoot) roots.Add(c);
+            return roots;
         }
     }
 
-    public void SetScreenSize(float width, float height)
+    /// <summary>Sets the screen size in pixels; a size that is not positive and finite (a minimised window) keeps the last one and returns false.</summary>
+    public bool SetScreenSize(float width, float height)
     {
-        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height))
-            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size {width}×{height} is not positive.");
+        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height)) return false;
         ScreenSize = new Vector2(width, height);
+        return true;
     }
 
     /// <summary>Lays every canvas out now (the loop does it twice a frame; call it to read rects right after building).</summary>
@@ -75,13 +80,26 @@ public sealed class UiSystem : IEngineSystem
     public SceneObject? HitTest(Vector2 screen)
     {
         WalkAll();
+        return HitTestWalked(screen);
+    }
+
+    // Hit test over the rects of the last walk.
+    internal SceneObject? HitTestWalked(Vector2 screen)
+    {
+        Canvas? canvas = null;
+        var point = Vector2.Zero;
         for (int i = nodes.Count - 1; i >= 0; i--)
         {
             var n = nodes[i];
             if (n.Group.Alpha <= 0f || !n.Group.BlocksRaycasts) continue;
             var g = n.Rect.Object.GetComponent<Graphic>();
             if (g is null || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
-            if (n.IsHitAt(n.Canvas.ScreenToCanvas(screen))) return n.Rect.Object;
+            if (n.Canvas != canvas)
+            {
+                canvas = n.Canvas;
+                point = canvas.ScreenToCanvas(screen);
+            }
+            if (n.IsHitAt(point)) return n.Rect.Object;
         }
         return null;
     }
@@ -94,18 +112,39 @@ public sealed class UiSystem : IEngineSystem
     {
         into.Clear();
         WalkAll();
+        AddDrawItems(into);
+    }
+
+    /// <summary>Like <see cref="CollectDrawItems(List{UiDrawItem})"/> for one root canvas.</summary>
+    public void CollectDrawItems(Canvas canvas, List<UiDrawItem> into)
+    {
+        into.Clear();
+        nodes.Clear();
+        if (canvas.IsRoot) UiWalker.Walk(canvas, nodes);
+        AddDrawItems(into);
+    }
+
+    private void AddDrawItems(List<UiDrawItem> into)
+    {
+        Canvas? canvas = null;
+        float scale = 1f;
         foreach (var n in nodes)
         {
             if (n.Group.Alpha <= 0f) continue;
             var g = n.Rect.Object.GetComponent<Graphic>();
             if (g is null || !g.IsActiveAndEnabled) continue;
+            if (n.Canvas != canvas)
+            {
+                canvas = n.Canvas;
+                scale = canvas.ScaleFactor;
+            }
             var color = g.Color * g.Tint;
             color = color.WithAlpha(color.A * n.Group.Alpha);
-            var rect = n.Canvas.CanvasToScreen(n.CanvasRect);
-            UiRect? clip = n.Clip is { } c ? n.Canvas.CanvasToScreen(c) : null;
+            var rect = Canvas.ToScreen(n.CanvasRect, scale, ScreenSize.Y);
+            UiRect? clip = n.Clip is { } c ? Canvas.ToScreen(c, scale, ScreenSize.Y) : null;
             into.Add(g switch
             {
-                Text t => TextItem(t, rect, color, clip, n),
+                Text t => TextItem(t, rect, color, clip, n, scale),
                 RawImage r => new UiDrawItem(UiDrawKind.Texture, g, rect, color, clip, Texture: r.Texture),
                 Image img => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip, img.Sprite, img.Type, img.FillMethod, img.FillAmount),
                 _ => new UiDrawItem(UiDrawKind.Image, g, rect, color, clip),
@@ -113,24 +152,25 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    private UiDrawItem TextItem(Text t, UiRect rect, Color color, UiRect? clip, UiNode n)
+    private UiDrawItem TextItem(Text t, UiRect rect, Color color, UiRect? clip, UiNode n, float canvasScale)
     {
-        float pixels = n.Canvas.ScaleFactor * MathF.Abs(n.Space.Scale.Y);
-        return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.Lines, FontSize: t.FontSize * pixels,
-            LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment);
+        float pixels = canvasScale * MathF.Abs(n.Space.Scale.Y);
+        return new UiDrawItem(UiDrawKind.Text, t, rect, color, clip, Lines: t.LinesIn(n.Size, TextMeasurer), FontSize: t.FontSize * pixels,
+            LineHeight: TextMeasurer.LineHeight(t.FontSize) * pixels, Bold: t.Bold, Alignment: t.Alignment, Edit: t.Edit);
     }
 
     void IEngineSystem.Update(float dt, float unscaledDt)
     {
         WalkAll();
         router.Route(this, world.Input);
-        if (world.Input.GetButtonDown(SubmitButton)) Submit();
+        if (SubmitButton is not null && world.Input.GetButtonDown(SubmitButton)) Submit();
     }
 
     void IEngineSystem.LateUpdate(float dt, float unscaledDt)
     {
         WalkAll();
-        foreach (var s in selectables.ToArray()) s.UpdateTint(unscaledDt);
+        // A tint change cannot add or remove selectables, so the live list is safe to walk.
+        for (int i = 0; i < selectables.Count; i++) selectables[i].UpdateTint(unscaledDt);
     }
 
     void IEngineSystem.OnSceneUnloading()
@@ -200,7 +240,6 @@ public sealed class UiSystem : IEngineSystem
     {
         nodes.Clear();
         canvasesSorted = false;
-        foreach (var c in Canvases)
-            if (c.IsRoot) UiWalker.Walk(c, nodes);
+        foreach (var c in Canvases) UiWalker.Walk(c, nodes);
     }
 }

@@ -27,5 +27,6 @@ public static class GameContent
         var cars = CarListLoader.Load(Path.Combine(root, CarListLoader.FileName));
         world.Resources.Register(VX_PlayerCars.ResourceName, cars);
         VX_PlayerCars.ResetCache();
+        Career.CareerContent.Register(world, root);
     }
 }

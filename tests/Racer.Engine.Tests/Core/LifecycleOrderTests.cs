@@ -57,6 +57,20 @@ public class LifecycleOrderTests
              "frame 2", "B.FixedUpdate", "A.FixedUpdate", "B gone", "A.Update", "A.LateUpdate", "B.OnDisable", "B.OnDestroy"]
         },
         {
+            "an object created and destroyed within one frame never starts",
+            (w, j) =>
+            {
+                w.Probe("A", j, (p, hook) =>
+                {
+                    if (hook == "Update" && p.World.Clock.FrameCount == 0) SceneObject.Destroy(p.World.Probe("B", j).Object);
+                });
+                w.Frames(j, 2);
+            },
+            ["A.Awake", "A.OnEnable",
+             "frame 1", "A.Start", "A.FixedUpdate", "A.Update", "B.Awake", "B.OnEnable", "A.LateUpdate", "B.OnDisable", "B.OnDestroy",
+             "frame 2", "A.FixedUpdate", "A.Update", "A.LateUpdate"]
+        },
+        {
             "a component disabled and re-enabled during a frame starts only once and joins the late work at once",
             (w, j) =>
             {
@@ -184,5 +198,60 @@ public class LifecycleOrderTests
         run(world, journal);
         Assert.True(expected.SequenceEqual(journal),
             $"{scenario}\nexpected: {string.Join(", ", expected)}\nactual:   {string.Join(", ", journal)}");
+    }
+
+    [Fact]
+    public void Components_update_in_the_order_they_were_enabled_through_removals_during_the_walk()
+    {
+        using var world = new World();
+        var j = new List<string>();
+        var probes = new Dictionary<string, Probe>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+            probes[name] = world.Probe(name, j, (p, hook) =>
+            {
+                if (hook != "Update" || p.Name != "A" || world.Clock.FrameCount != 1) return;
+                probes["B"].Enabled = false;        // behind A in the walk: skipped this frame
+                SceneObject.Destroy(probes["C"].Object);
+                world.Probe("E", j);
+                probes["B"].Enabled = true;         // re-enabled: goes to the end
+            });
+        world.StepFrames(2);
+        j.Clear();
+        world.StepFrames(1);
+        Assert.Equal(["A.Update", "D.Update", "E.Update", "B.Update"], j.Where(e => e.EndsWith(".Update")));
+    }
+
+    [Fact]
+    public void A_failing_build_wakes_what_it_made_at_once_and_not_with_a_later_batch()
+    {
+        using var world = new World();
+        var j = new List<string>();
+        Assert.Throws<InvalidOperationException>(() => world.Create("Half", o =>
+        {
+            o.AddComponent<Probe>().journal = j;
+            throw new InvalidOperationException("build fault");
+        }));
+        j.Add("after the fault");
+        world.Probe("Next", j);
+        Assert.Equal(["Half.Awake", "Half.OnEnable", "after the fault", "Next.Awake", "Next.OnEnable"], j);
+    }
+
+    [Fact]
+    public void Disposing_the_world_tears_down_every_object_so_that_nothing_it_made_seems_alive_afterwards()
+    {
+        var j = new List<string>();
+        Probe parent, child, never;
+        using (var world = new World())
+        {
+            parent = world.Probe("P", j);
+            child = world.Probe("C", j, parent: parent.Transform);
+            never = world.Probe("N", j, active: false);
+            world.Probe("Late", j).Object.DontDestroyOnLoad();
+            world.Step(0.02f);
+            j.Clear();
+        }
+        Assert.Equal(["P.OnDisable", "P.OnDestroy", "C.OnDisable", "C.OnDestroy", "Late.OnDisable", "Late.OnDestroy"], j);
+        Assert.False(parent.Exists() || child.Exists() || never.Exists());
+        Assert.Null(World.CurrentOrNull);
     }
 }

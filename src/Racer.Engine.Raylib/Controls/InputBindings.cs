@@ -1,0 +1,41 @@
+using Racer.Engine.Input;
+using Raylib_cs;
+
+namespace Racer.Engine.Raylib.Controls;
+
+/// <summary>Which physical controls drive each named button and axis the game reads.</summary>
+public sealed class InputBindings
+{
+    public Dictionary<string, IReadOnlyList<InputSource>> Buttons { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, AxisBinding> Axes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Keyboard, mouse and gamepad controls a player expects out of the box.</summary>
+    public static InputBindings Defaults()
+    {
+        static InputSource K(KeyboardKey k) => InputSource.Key(k);
+        static InputSource P(GamepadButton b) => InputSource.Pad(b);
+        var b = new InputBindings();
+        b.Buttons[InputNames.Submit] = new[] { K(KeyboardKey.Enter), K(KeyboardKey.KpEnter), P(GamepadButton.RightFaceDown) };
+        b.Buttons[InputNames.Cancel] = new[] { K(KeyboardKey.Escape), K(KeyboardKey.Backspace), P(GamepadButton.RightFaceRight) };
+        b.Buttons[InputNames.Pause] = new[] { K(KeyboardKey.Escape), K(KeyboardKey.P), P(GamepadButton.MiddleRight) };
+        b.Buttons[InputNames.HighBeam] = new[] { K(KeyboardKey.H), P(GamepadButton.RightFaceUp) };
+        b.Buttons[InputNames.Horn] = new[] { K(KeyboardKey.G), P(GamepadButton.LeftThumb) };
+        b.Buttons[InputNames.Nitro] = new[] { K(KeyboardKey.LeftShift), K(KeyboardKey.N), P(GamepadButton.RightFaceLeft) };
+        b.Buttons[InputNames.Camera] = new[] { K(KeyboardKey.C), P(GamepadButton.RightTrigger1) };
+        b.Buttons[InputNames.Brake] = new[] { K(KeyboardKey.Space), K(KeyboardKey.S), K(KeyboardKey.Down), P(GamepadButton.LeftTrigger2) };
+        b.Buttons[InputNames.Throttle] = new[] { K(KeyboardKey.W), K(KeyboardKey.Up), P(GamepadButton.RightTrigger2) };
+        b.Buttons[InputNames.GearUp] = new[] { K(KeyboardKey.E), P(GamepadButton.LeftFaceUp) };
+        b.Buttons[InputNames.GearDown] = new[] { K(KeyboardKey.Q), P(GamepadButton.LeftFaceDown) };
+        b.Buttons[InputNames.PointerPrimary] = new[] { InputSource.Mouse(MouseButton.Left) };
+        b.Axes[InputNames.Horizontal] = new AxisBinding(
+            new[] { K(KeyboardKey.A), K(KeyboardKey.Left), P(GamepadButton.LeftFaceLeft) },
+            new[] { K(KeyboardKey.D), K(KeyboardKey.Right), P(GamepadButton.LeftFaceRight) },
+            GamepadAxis.LeftX);
+        // A stick pushed away from the player reads negative on the pad; the game wants up as positive.
+        b.Axes[InputNames.Vertical] = new AxisBinding(
+            new[] { K(KeyboardKey.S), K(KeyboardKey.Down) },
+            new[] { K(KeyboardKey.W), K(KeyboardKey.Up) },
+            GamepadAxis.LeftY, Invert: true);
+        return b;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using static Raylib_cs.Raylib;
+using EngineMesh = Racer.Engine.Rendering.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Racer.Engine.Raylib.Drawing;
+
+/// <summary>
+/// The engine's meshes on the graphics card, one upload per sub-mesh. Meshes not drawn for a while are freed, so
+/// models rebuilt at run time do not pile up.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<(int MeshId, int SubMesh), Entry> entries = new();
+    private readonly List<(int, int)> stale = new();
+    private int frame;
+
+    private sealed class Entry
+    {
+        public GpuMesh Mesh;
+        public int LastUsed;
+    }
+
+    public int Count => entries.Count;
+
+    public GpuMesh Get(EngineMesh mesh, int subMesh)
+    {
+        if (!entries.TryGetValue((mesh.Id, subMesh), out var e))
+        {
+            e = new Entry { Mesh = Upload(mesh, subMesh) };
+            entries[(mesh.Id, subMesh)] = e;
+        }
+        e.LastUsed = frame;
+        return e.Mesh;
+    }
+
+    /// <summary>Ends a frame; every so often frees what has not been drawn lately.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % EvictAfterFrames != 0) return;
+        stale.Clear();
+        foreach (var (key, e) in entries)
+            if (frame - e.LastUsed > EvictAfterFrames) stale.Add(key);
+        foreach (var key in stale)
+        {
+            UnloadMesh(entries[key].Mesh);
+            entries.Remove(key);
+        }
+    }
+
+    // Triangles are expanded (no index buffer) so a sub-mesh of any size fits, and wound for the mirrored
+    // right-handed space the host draws in (see SceneDrawer).
+    private static GpuMesh Upload(EngineMesh mesh, int subMesh)
+    {
+        var part = mesh.SubMeshes[subMesh];
+        int count = part.Count;
+        var gpu = new GpuMesh { VertexCount = count, TriangleCount = count / 3 };
+        gpu.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        gpu.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        for (int t = 0; t < count; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                // Seen through the mirror, an outward face turns clockwise on screen: reverse its corners.
+                int source = mesh.Indices[part.Start + t + (k == 0 ? 0 : 3 - k)];
+                Write(gpu.Vertices, t + k, mesh.Vertices[source]);
+                Write(gpu.Normals, t + k, mesh.Normals[source]);
+            }
+        }
+        UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    private static void Write(float* into, int vertex, Vector3 v)
+    {
+        into[vertex * 3] = v.X;
+        into[vertex * 3 + 1] = v.Y;
+        into[vertex * 3 + 2] = v.Z;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) UnloadMesh(e.Mesh);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Racer.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Racer.Engine.Rendering.Camera;
+using EngineColor = Racer.Engine.Core.Color;
+using EngineMaterial = Racer.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Racer.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws a world's cameras, sky, lights, fog and meshes. The engine's world is left-handed (+X right, +Y up,
+/// +Z forward) and raylib's right-handed, so everything is drawn mirrored in X: the same picture on screen.
+/// </summary>
+public sealed unsafe class SceneDrawer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly LitShader single = new(instanced: false);
+    private readonly LitShader instanced = new(instanced: true);
+    private readonly MeshCache meshes = new();
+    private readonly RlMaterial singleMaterial;
+    private readonly RlMaterial instancedMaterial;
+    private readonly DrawBatches opaque = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth)> transparent = new();
+    private readonly List<Light> nearLights = new();
+    private readonly LightSet vertexLights = new();
+    private readonly LightSet pixelLights = new();
+
+    public SceneDrawer()
+    {
+        singleMaterial = LoadMaterialDefault();
+        singleMaterial.Shader = single.Shader;
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = instanced.Shader;
+    }
+
+    /// <summary>Renderers drawn in the last frame, after culling.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    /// <summary>Draw calls made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every enabled camera of <paramref name="world"/> in depth order; without one, the sky colour.</summary>
+    public void Draw(World world)
+    {
+        var render = RenderWorld.Of(world);
+        var env = render.Environment;
+        DrawnRenderers = 0;
+        DrawCalls = 0;
+        var cameras = render.Cameras;
+        if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl(1f));
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(render, env, cameras[i]);
+        meshes.EndFrame();
+    }
+
+    private void DrawCamera(RenderWorld render, RenderEnvironment env, EngineCamera cam)
+    {
+        bool fog = env.Fog && cam.AllowFog;
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
+        else DrawSky(render, env, cam, fog);
+
+        var pos = cam.Transform.Position;
+        var rl = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + cam.Transform.Forward),
+            Up = Mirror(cam.Transform.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        SetUniforms(render, env, cam, fog);
+        Collect(render, cam);
+
+        BeginMode3D(rl);
+        foreach (var batch in opaque.Active) DrawBatch(batch);
+        if (transparent.Count > 0)
+        {
+            // Far to near, without writing depth, so see-through surfaces blend over what lies behind them.
+            transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, model, _) in transparent) DrawTransparent(r, model);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        EndMode3D();
+    }
+
+    private void Collect(RenderWorld render, EngineCamera cam)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var renderers = render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || r.SharedMaterials.Length == 0) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(toWorld);
+            if (!cam.MaySee(bounds)) continue;
+            DrawnRenderers++;
+            float depth = cam.ToCameraSpace(bounds.Center).Z;
+            // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
+            var model = Matrix4x4.Transpose(toWorld * MirrorX);
+            bool anyTransparent = false;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var m = r.MaterialFor(s);
+                if (m is null || mesh.SubMeshes[s].Count == 0) continue;
+                if (m.IsTransparent) anyTransparent = true;
+                else opaque.Add(mesh, s, m, depth, model);
+            }
+            if (anyTransparent) transparent.Add((r, model, depth));
+        }
+        opaque.SortNearestFirst();
+    }
+
+    private void DrawBatch(DrawBatches.Batch batch)
+    {
+        var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
+        var models = batch.SortedModels();
+        if (models.Length == 1)
+        {
+            Prepare(single, singleMaterial, batch.Material);
+            DrawMesh(gpu, singleMaterial, models[0]);
+        }
+        else
+        {
+            Prepare(instanced, instancedMaterial, batch.Material);
+            fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, instancedMaterial, p, models.Length);
+        }
+        DrawCalls++;
+    }
+
+    private void DrawTransparent(MeshRenderer r, Matrix4x4 model)
+    {
+        var mesh = r.Mesh!;
+        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        {
+            var m = r.MaterialFor(s);
+            if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
+            Prepare(single, singleMaterial, m);
+            DrawMesh(meshes.Get(mesh, s), singleMaterial, model);
+            DrawCalls++;
+        }
+    }
+
+    private static void Prepare(LitShader shader, RlMaterial material, EngineMaterial m)
+    {
+        shader.SetSurface(m.Emission.Rgb(), m.Unlit);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
+    }
+
+    private void SetUniforms(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
+    {
+        // Directional lights are exact per vertex on flat faces; point and spot lights need every pixel
+        // for their pools. A light's render mode overrides that choice.
+        vertexLights.Clear();
+        pixelLights.Clear();
+        nearLights.Clear();
+        foreach (var l in render.Lights)
+        {
+            if (l.Intensity <= 0f) continue;
+            if (l.Type == LightType.Directional) AddLight(l, perPixel: l.RenderMode == LightRenderMode.ForcePixel);
+            else nearLights.Add(l);
+        }
+        var eye = cam.Transform.Position;
+        nearLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
+
+        int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        foreach (var shader in new[] { single, instanced })
+        {
+            shader.SetView(Mirror(eye));
+            shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
+            shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+            shader.SetLights(vertexLights, pixelLights);
+        }
+    }
+
+    private void AddLight(Light l, bool perPixel)
+    {
+        int type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
+        float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
+        (perPixel ? pixelLights : vertexLights).Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
+            new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
+    }
+
+    private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
+    {
+        var horizon = fog ? env.FogColor : env.SkyHorizon;
+        var top = fog ? EngineColor.Lerp(env.SkyTop, env.FogColor, 0.45f) : env.SkyTop;
+        ClearBackground(horizon.ToRl(1f));
+        var size = render.ScreenSize;
+        var flat = cam.Transform.Forward with { Y = 0f };
+        if (flat.LengthSquared() < 1e-6f) return;
+        var onHorizon = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * cam.FarClipPlane);
+        if (onHorizon.Z <= 0f) return;
+        int horizonY = (int)Math.Clamp(onHorizon.Y, -1f, size.Y + 1f);
+        if (horizonY > 0) DrawRectangleGradientV(0, 0, (int)size.X, horizonY, top.ToRl(1f), horizon.ToRl(1f));
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        single.Dispose();
+        instanced.Dispose();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Racer.Engine.Diagnostics;
+using Racer.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Racer.Engine.Raylib.Text;
+
+/// <summary>
+/// The bundled font, rasterised at a few pixel sizes on first use so text of any size is drawn from an atlas at
+/// least as large as it (crisp, never blown up). Covers Latin-1 and Latin Extended-A (Turkish, German, French,
+/// Spanish) and common punctuation. Without the font file, raylib's built-in font stands in.
+/// </summary>
+public sealed class FontSet : IDisposable, ITextMeasurer
+{
+    private static readonly int[] Sizes = { 14, 18, 24, 32, 44, 60, 80, 112 };
+    private const float Spacing = 0f;
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
+    private readonly int[] codepoints = BuildCodepoints();
+
+    public FontSet(string fontFolder)
+    {
+        regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
+        boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? regularPath;
+        if (regularPath is null) Log.Warning($"The font was not found in {fontFolder}; text uses raylib's built-in font, which lacks accented letters.");
+    }
+
+    /// <summary>The atlas for text of <paramref name="pixels"/> pixels.</summary>
+    public Font For(float pixels, bool bold)
+    {
+        int size = Sizes[^1];
+        foreach (var s in Sizes)
+            if (s >= pixels - 0.5f) { size = s; break; }
+        if (loaded.TryGetValue((bold, size), out var font)) return font;
+        var path = bold ? boldPath : regularPath;
+        font = path is null ? GetFontDefault() : LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (path is not null) SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        loaded[(bold, size)] = font;
+        return font;
+    }
+
+    public Vector2 Measure(string text, float pixels, bool bold) => MeasureTextEx(For(pixels, bold), text, pixels, Spacing);
+
+    public void Draw(string text, Vector2 topLeft, float pixels, bool bold, Color color) =>
+        DrawTextEx(For(pixels, bold), text, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), pixels, Spacing, color);
+
+    float ITextMeasurer.MeasureWidth(string text, float fontSize) => fontSize <= 0f ? 0f : Measure(text, fontSize, bold: false).X;
+
+    float ITextMeasurer.LineHeight(float fontSize) => fontSize * 1.2f;
+
+    private static string? Existing(string path) => File.Exists(path) ? path : null;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);   // Latin-1 supplement and Latin Extended-A (ğ, ı, İ, ş, œ ...)
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x25B6 });
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in loaded.Values)
+            if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
+        loaded.Clear();
+    }
+}

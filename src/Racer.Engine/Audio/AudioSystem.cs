@@ -1,0 +1,125 @@
+using Racer.Engine.Core;
+
+namespace Racer.Engine.Audio;
+
+/// <summary>
+/// Mixes a world's audio sources: keeps each one's position in its clip on real time, ends and
+/// cleans up finished sounds, and tells the audio device what to play. Added to a world on first use.
+/// </summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    private readonly List<AudioSource> playing = new();
+    private IAudioDevice device = SilentAudioDevice.Instance;
+    private float volume = 1f;
+    private bool paused;
+
+    public static AudioSystem Of(World world)
+    {
+        var existing = world.GetSystem<AudioSystem>();
+        if (existing is not null) return existing;
+        var created = new AudioSystem();
+        world.AddSystem(created);
+        return created;
+    }
+
+    public int Order => 200;
+
+    /// <summary>The output; silent until the host sets its own. Voices already playing move to the new device.</summary>
+    public IAudioDevice Device
+    {
+        get => device;
+        set
+        {
+            var next = value ?? SilentAudioDevice.Instance;
+            if (next == device) return;
+            foreach (var s in playing) if (s.Voice is { } v) device.Stop(v);
+            device = next;
+            foreach (var s in playing)
+            {
+                if (s.Voice is not { } v) continue;
+                device.Start(v);
+                if (v.Paused) device.SetPaused(v, true);
+            }
+        }
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            foreach (var s in playing.ToArray()) RefreshPause(s);
+        }
+    }
+
+    public AudioListener? Listener { get; internal set; }
+
+    /// <summary>The sources with a sound under way (playing or paused), in the order they started.</summary>
+    public IReadOnlyList<AudioSource> ActiveSources => playing;
+
+    internal void Start(AudioSource s)
+    {
+        var v = s.Voice!;
+        (v.Volume, v.Pan) = s.Mix(volume, Listener);
+        v.Paused = s.PausedSelf || (paused && !s.IgnoreListenerPause);
+        playing.Add(s);
+        device.Start(v);
+        if (v.Paused) device.SetPaused(v, true);
+    }
+
+    internal void Stop(AudioVoice v)
+    {
+        playing.RemoveAll(s => s.Voice is null || s.Voice == v);
+        device.Stop(v);
+    }
+
+    internal void RefreshPause(AudioSource s)
+    {
+        if (s.Voice is not { } v) return;
+        bool now = s.PausedSelf || (paused && !s.IgnoreListenerPause);
+        if (now == v.Paused) return;
+        v.Paused = now;
+        device.SetPaused(v, now);
+    }
+
+    void IEngineSystem.Update(float dt, float unscaledDt)
+    {
+        foreach (var s in playing.ToArray())
+        {
+            if (s.Voice is not { } v) continue;
+            if (!s.Exists()) { s.StopVoice(); continue; }
+            RefreshPause(s);
+            v.Loop = s.Loop;
+            v.Pitch = s.Pitch;
+            (v.Volume, v.Pan) = s.Mix(volume, Listener);
+            if (!v.Paused) v.Time += unscaledDt * v.Pitch;
+            float length = v.Clip.Length;
+            if (v.Time >= length)
+            {
+                if (v.Loop && length > 0f) v.Time %= length;
+                else
+                {
+                    v.Time = length;
+                    s.StopVoice();
+                    if (s.DestroyObjectWhenFinished) SceneObject.Destroy(s.Object);
+                    continue;
+                }
+            }
+            device.Update(v);
+        }
+    }
+
+    void IEngineSystem.OnSceneUnloading()
+    {
+        foreach (var s in playing.ToArray())
+            if (!s.Exists()) s.StopVoice();
+    }
+}

@@ -1,0 +1,49 @@
+using Racer.Engine.Core;
+using Racer.Engine.Prefs;
+using Racer.Engine.Rendering;
+using Racer.Kits.Vehicles;
+
+namespace Racer.Kits.Racing;
+
+/// <summary>
+/// The per-car paint manager: previews a colour (<see cref="Paint"/>) or applies and keeps it
+/// (<see cref="PaintCar"/>) through the car's painted parts. A car without painted-part components
+/// gets its stored body colour (car key + "BodyColor", else the kit's default) on its body model.
+/// </summary>
+public sealed class VX_VehicleUpgrade_PaintManager : Component
+{
+    public MeshRenderer? bodyRenderer;
+
+    private IVehiclePaint[] Parts => GetComponentsInChildren<IVehiclePaint>(includeInactive: true);
+
+    protected override void Awake() =>
+        bodyRenderer ??= Transform.Root.Find(CarModelFactory.BodyName)?.Object.GetComponent<MeshRenderer>();
+
+    public void Initialize()
+    {
+        if (Parts.Length > 0) return;
+        SetBody(PrefStore.GetColor(CarKeys.CarKey(this) + CarKeys.BodyColor, VX_VeloraProperties.Instance._defaultBodyColor));
+    }
+
+    public void Paint(Color color)
+    {
+        var parts = Parts;
+        foreach (var p in parts) p.UpdatePaint(color);
+        if (parts.Length == 0) SetBody(color);
+    }
+
+    public void PaintCar(Color color)
+    {
+        var parts = Parts;
+        foreach (var p in parts) p.UpgradeCarPaint(color);
+        if (parts.Length == 0) SetBody(color);
+    }
+
+    /// <summary>The colour the body shows now.</summary>
+    public Color? BodyColor => bodyRenderer?.Materials.Length > 0 ? bodyRenderer.Materials[ModelParts.Paint].Color : null;
+
+    private void SetBody(Color color)
+    {
+        if (bodyRenderer is { } r && r.Materials.Length > 0) r.Materials[ModelParts.Paint].Color = color;
+    }
+}

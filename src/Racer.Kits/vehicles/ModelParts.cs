@@ -1,0 +1,55 @@
+using System.Numerics;
+using Racer.Engine.Core;
+using Racer.Engine.Rendering;
+
+namespace Racer.Kits.Vehicles;
+
+/// <summary>
+/// Writes a procedural model into one mesh with one sub-mesh per part kind, so a whole car draws
+/// in a handful of calls: body paint, glass, dark trim, head lamps, tail lamps and a second body colour.
+/// </summary>
+public sealed class ModelParts
+{
+    public const int Paint = 0, Glass = 1, Trim = 2, HeadLamp = 3, TailLamp = 4, Secondary = 5, Count = 6;
+
+    private readonly List<(Mesh Mesh, Matrix4x4 At)>[] parts = new List<(Mesh, Matrix4x4)>[Count];
+
+    public ModelParts()
+    {
+        for (int i = 0; i < Count; i++) parts[i] = new();
+    }
+
+    public ModelParts Box(int kind, Vector3 center, Vector3 size) => Add(kind, Primitives.Box, center, size, Quaternion.Identity);
+
+    /// <summary>A ramp rising toward the back (-Z) of its box; turned half a turn it rises toward the front.</summary>
+    public ModelParts Ramp(int kind, Vector3 center, Vector3 size, bool risesToFront = false) =>
+        Add(kind, Primitives.Wedge, center, size, risesToFront ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity);
+
+    public ModelParts Add(int kind, Mesh mesh, Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        parts[kind].Add((mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(center)));
+        return this;
+    }
+
+    public Mesh Build(string name)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < Count; i++)
+        {
+            foreach (var (mesh, at) in parts[i]) b.Append(mesh, at);
+            b.NextSubMesh();
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>Materials in sub-mesh order, the body in <paramref name="paint"/>.</summary>
+    public static Material[] Materials(Color paint, Color? glass = null, Color? secondary = null) => new[]
+    {
+        new Material("Paint", paint),
+        new Material("Glass", glass ?? new Color(0.08f, 0.11f, 0.16f)),
+        new Material("Trim", new Color(0.07f, 0.07f, 0.08f)),
+        new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f) },
+        new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f) },
+        new Material("Secondary", secondary ?? new Color(0.85f, 0.85f, 0.83f)),
+    };
+}

@@ -1,0 +1,28 @@
+using Racer.Engine.Raylib;
+
+namespace Racer;
+
+/// <summary>How this run of the game starts: from the settings file, then the environment, then the command line.</summary>
+public sealed record LaunchSettings
+{
+    /// <summary>The scene to open by name or build index; null opens scene 0 (or the first registered one).</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public string? PrefsFile { get; init; }
+    public string? DataFolder { get; init; }
+
+    /// <summary>The game backend's address; null runs the embedded server on loopback.</summary>
+    public Uri? Server { get; init; }
+
+    /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
+    public HostOptions Window { get; init; } = new();
+
+    /// <summary>Whether --frames was given (it needs --screenshot).</summary>
+    public bool ScreenshotFrameGiven { get; init; }
+
+    /// <summary>A race to start straight away: the game mode and the car index (with a race scene).</summary>
+    public int? Mode { get; init; }
+    public int? Car { get; init; }
+
+    public bool ShowHelp { get; init; }
+}
