@@ -1,5 +1,6 @@
 using Racer.Engine;
 using Racer.Engine.Core;
+using Racer.Engine.Localisation;
 using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
@@ -17,6 +18,9 @@ public static class GameLauncher
         using var world = CreateWorld(settings);
         var content = GameContent.FindRoot();
         GameContent.Register(world, content);
+        var languages = LocalisationService.Of(world);
+        languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
+        languages.ApplyStoredLocale(world.Prefs);
         GameScenes.Register(world.Scenes.Registry);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
