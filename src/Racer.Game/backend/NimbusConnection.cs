@@ -36,6 +36,13 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
         BeginConnection();
     }
 
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // Leaving the socket open would keep the player online on the server after the game has gone.
+        if (Socket is { } socket) _ = socket.CloseAsync();
+    }
+
     /// <summary>Starts a connection attempt without waiting for it; its failure is logged.</summary>
     public void BeginConnection() => _ = RunAttempt();
 

@@ -46,7 +46,7 @@ public static class WheelModel
     /// <summary>Puts a drawn wheel under <paramref name="parent"/>, replacing one put there before.</summary>
     public static MeshRenderer Attach(Transform parent, float radius, float width, int style)
     {
-        foreach (var child in parent.Children)
+        foreach (var child in parent.Children.ToArray())
             if (child.Object.Name == "Visual" && !child.Object.IsDestroyed) SceneObject.Destroy(child.Object);
         var r = ShapeFactory.Create("Visual", Mesh(radius, width, style), Materials(style)[0], parent, Vector3.Zero, Vector3.One);
         r.SharedMaterials = Materials(style);

@@ -48,7 +48,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
+        // Requests still running after a few seconds are cut off; every write is its own transaction, so none is half-done.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await app.StopAsync(patience.Token);
         await app.DisposeAsync();
     }
 }
