@@ -1,0 +1,111 @@
+using System.Numerics;
+using Racer.Engine.Core;
+using Racer.Engine.Physics;
+using Racer.Kits.Vehicles;
+
+namespace Racer.Kits.Racing;
+
+/// <summary>
+/// A simple driver for headless races and benchmarks: holds a cruising speed, looks down each lane
+/// with a forward ray against the traffic, moves to the lane with the most free road when its own
+/// closes up (checking beside the car first), and brakes when nothing is free.
+/// </summary>
+public sealed class AutopilotDriver : Component
+{
+    public float cruiseSpeed = 150f;
+    public float lookAhead = 90f;
+
+    /// <summary>Whether the oncoming lanes of a two-way road may be used.</summary>
+    public bool useOncomingLanes;
+
+    public bool twoWay;
+
+    /// <summary>The lane it is heading for.</summary>
+    public int targetLane = -1;
+
+    private CarController? car;
+    private readonly Collider[] beside = new Collider[2];
+
+    protected override void Awake()
+    {
+        car = GetComponent<CarController>();
+        if (car is not null) car.usePlayerInput = false;
+    }
+
+    private RoadSettings Road => VX_Road.Instance?.Settings ?? VX_VeloraProperties.Instance.road;
+
+    private int TrafficMask => 1 << VX_VeloraProperties.Instance.trafficCarLayer;
+
+    /// <summary>Free road ahead in a lane from the car's nose, up to <see cref="lookAhead"/>.</summary>
+    public float FreeDistance(int lane) => FreeDistance(lane, out _);
+
+    private float FreeDistance(int lane, out float leaderSpeed)
+    {
+        var p = Transform.Position;
+        var origin = new Vector3(Road.LaneX(lane), 0.8f, p.Z + 2.6f);
+        leaderSpeed = float.MaxValue;
+        if (!Physics.Raycast(origin, Vector3.UnitZ, out var hit, lookAhead, TrafficMask, QueryTriggerInteraction.Ignore)) return lookAhead;
+        leaderSpeed = hit.Rigidbody?.Velocity.Z ?? 0f;
+        return hit.Distance;
+    }
+
+    private bool Usable(int lane) =>
+        lane >= 0 && lane < Road.lanes && (!twoWay || useOncomingLanes || Road.LaneX(lane) > 0f);
+
+    private bool BesideIsClear(int lane)
+    {
+        var p = Transform.Position;
+        int hits = Physics.OverlapBox(new Vector3(Road.LaneX(lane), 1f, p.Z), new Vector3(1.2f, 0.9f, 6f), beside, Quaternion.Identity,
+            TrafficMask, QueryTriggerInteraction.Ignore);
+        return hits == 0;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (car is null || car.Rigid is not { } rb || !car.canControl) return;
+        var road = Road;
+        var p = Transform.Position;
+        int current = road.LaneAt(p.X);
+        if (targetLane < 0 || !Usable(targetLane)) targetLane = Usable(current) ? current : road.lanes - 1;
+
+        float mine = FreeDistance(targetLane, out float leader);
+        if (mine < lookAhead * 0.8f && MathF.Abs(p.X - road.LaneX(targetLane)) < 0.6f)
+        {
+            int best = targetLane;
+            float bestFree = mine;
+            foreach (int lane in stackalloc[] { targetLane - 1, targetLane + 1 })
+            {
+                if (!Usable(lane) || !BesideIsClear(lane)) continue;
+                float free = FreeDistance(lane);
+                if (free > bestFree + 10f) { best = lane; bestFree = free; }
+            }
+            if (best != targetLane)
+            {
+                targetLane = best;
+                mine = FreeDistance(best, out leader);
+            }
+        }
+
+        // Until the car is in its new lane it still has to keep clear of what is ahead in the old one.
+        int under = road.LaneAt(p.X);
+        if (under != targetLane)
+        {
+            float old = FreeDistance(under, out float oldLeader);
+            if (old < mine) { mine = old; leader = oldLeader; }
+        }
+
+        // Steer toward the lane's centre, damped by the sideways speed and the heading.
+        float error = road.LaneX(targetLane) - p.X;
+        float heading = MathF.Atan2(Transform.Forward.X, Transform.Forward.Z);
+        float steer = 0.6f * error - 0.5f * rb.Velocity.X - 3f * heading;
+        car.steerInput = Math.Clamp(steer, -1f, 1f);
+
+        float v = car.speed;
+        // Brake when the gap to the car ahead would close before the speeds match.
+        float closing = MathF.Max(0f, rb.Velocity.Z - leader);
+        bool blocked = mine < lookAhead && mine < closing * closing / (2f * 6f) + 10f;
+        car.throttleInput = blocked ? 0f : v < cruiseSpeed ? 1f : 0f;
+        // Braking ends above walking pace, so the car never stops and backs away.
+        car.brakeInput = blocked && v > 30f ? 1f : 0f;
+    }
+}
