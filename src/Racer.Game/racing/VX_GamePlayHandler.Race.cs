@@ -76,6 +76,8 @@ public sealed partial class VX_GamePlayHandler
     // The template of the chosen car; a stored index outside the list falls back to the first car.
     private Template? CarTemplate()
     {
+        // A car list whose templates nobody made drivable yet gets the race's cars.
+        VX_PlayerCars.CarBuilder ??= RaceCars.Build;
         var cars = VX_PlayerCars.Instance?.cars;
         if (cars is null || cars.Length == 0)
         {

@@ -102,9 +102,9 @@ public sealed partial class VX_GamePlayHandler : Component
 
     private void StartMusic()
     {
-        var clips = VX_VeloraProperties.Instance.gameplayClipNames;
-        if (clips is null || clips.Length == 0) return;
-        var clip = RaceAudio.Music(clips[Random.Shared.Next(clips.Length)]);
+        var clips = VX_VeloraProperties.Instance.gameplayClips;
+        if (clips.Length == 0) return;
+        var clip = clips[Random.Shared.Next(clips.Length)];
         gameplaySoundtrack = VX_CreateAudioSource.NewAudioSource(Object, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, true, true, false);
         gameplaySoundtrack.Volume = PrefStore.GetFloat(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault);
         gameplaySoundtrack.IgnoreListenerPause = true;

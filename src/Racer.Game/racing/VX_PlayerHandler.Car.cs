@@ -72,7 +72,7 @@ public sealed partial class VX_PlayerHandler
         if (beams)
         {
             if (hornSource.IsPlaying) return;
-            hornSource.Clip = HasActiveSiren ? RaceAudio.Siren : RaceAudio.Horn;
+            hornSource.Clip = HasActiveSiren ? Kit.sirenClip : Kit.hornClip;
             hornSource.Play();
         }
         else hornSource.Stop();

@@ -93,7 +93,7 @@ public sealed partial class VX_PlayerHandler : Component
         if (carController is not null && !carController.engineRunning) carController.StartEngine();
         lumenView = GetComponent<INetworkIdentity>();
         if (!IsLocal) return;
-        hornSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Horn", 10f, 100f, 1f, RaceAudio.Horn, true, false, false);
+        hornSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Horn", 10f, 100f, 1f, Kit.hornClip, true, false, false);
         CheckGroundGap();
     }
 

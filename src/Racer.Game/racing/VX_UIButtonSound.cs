@@ -15,7 +15,7 @@ public sealed class VX_UIButtonSound : Component, IPointerClickHandler
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        var clip = RaceAudio.ButtonClick;
+        var clip = VX_VeloraProperties.Instance.buttonClickAudioClip;
         clickSound = VX_CreateAudioSource.NewAudioSource(camera.Object, VX_VeloraProperties.Instance.buttonClickClipName, 0f, 0f, 1f, clip, false, true, true);
         clickSound.IgnoreListenerPause = true;
     }

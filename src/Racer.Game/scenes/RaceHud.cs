@@ -11,7 +11,7 @@ namespace Racer.Game.Scenes;
 public static class RaceHud
 {
     private static readonly Color Dim = new(0.80f, 0.84f, 0.90f);
-    private static readonly Color BadgeColor = new(0.05f, 0.06f, 0.10f, 0.72f);
+    private static readonly Color BadgeColor = new(0.10f, 0.12f, 0.18f, 0.78f);
 
     public static VX_UIGameplayPanel Build(World world)
     {
@@ -31,16 +31,20 @@ public static class RaceHud
         var timeAttack = Panel(content, "Time Attack", TopCentre, new Vector2(0f, -170f), new Vector2(260f, 80f), new Color(0.55f, 0.10f, 0.10f, 0.8f));
         var timeLeft = Label(timeAttack.Object, "Time Left", "100.0", Centre, Vector2.Zero, new Vector2(240f, 70f), 50f, bold: true);
 
-        // Badges, right side, sliding in from the edge.
-        var comboBadge = Panel(content, "Combo Badge", TopRight, new Vector2(-190f, -70f), new Vector2(320f, 90f), new Color(0.85f, 0.45f, 0.05f, 0.85f));
-        Label(comboBadge.Object, "Combo Title", "COMBO x", Centre, new Vector2(-40f, 0f), new Vector2(200f, 60f), 34f, bold: true);
+        // Badges slide in from the nearer screen edge: combo and opposite lane on the left, high speed on the right.
+        var comboBadge = Panel(content, "Combo Badge", TopLeft, new Vector2(170f, -185f), new Vector2(300f, 80f), new Color(0.85f, 0.45f, 0.05f, 0.88f));
+        Label(comboBadge.Object, "Combo Title", "COMBO x", Centre, new Vector2(-35f, 0f), new Vector2(190f, 60f), 34f, bold: true);
         var combo = Label(comboBadge.Object, "Combo", "0", Centre, new Vector2(95f, 0f), new Vector2(90f, 70f), 50f, bold: true);
-        var highBadge = Panel(content, "High Speed Badge", TopRight, new Vector2(-190f, -170f), new Vector2(320f, 80f), new Color(0.10f, 0.40f, 0.80f, 0.85f));
-        Label(highBadge.Object, "High Speed Title", "HIGH SPEED", Centre, new Vector2(-50f, 0f), new Vector2(200f, 50f), 28f, bold: true);
-        var highSpeed = Label(highBadge.Object, "High Speed", "0.0", Centre, new Vector2(100f, 0f), new Vector2(100f, 60f), 40f, bold: true);
-        var oppBadge = Panel(content, "Opposite Badge", TopRight, new Vector2(-190f, -260f), new Vector2(320f, 80f), new Color(0.75f, 0.12f, 0.20f, 0.85f));
-        Label(oppBadge.Object, "Opposite Title", "WRONG WAY", Centre, new Vector2(-50f, 0f), new Vector2(200f, 50f), 28f, bold: true);
-        var opposite = Label(oppBadge.Object, "Opposite Direction", "0.0", Centre, new Vector2(100f, 0f), new Vector2(100f, 60f), 40f, bold: true);
+        var oppBadge = Panel(content, "Opposite Badge", TopLeft, new Vector2(170f, -280f), new Vector2(300f, 80f), new Color(0.75f, 0.12f, 0.20f, 0.88f));
+        Label(oppBadge.Object, "Opposite Title", "WRONG WAY", Centre, new Vector2(-45f, 0f), new Vector2(190f, 50f), 28f, bold: true);
+        var opposite = Label(oppBadge.Object, "Opposite Direction", "0.0", Centre, new Vector2(95f, 0f), new Vector2(100f, 60f), 40f, bold: true);
+        var highBadge = Panel(content, "High Speed Badge", TopRight, new Vector2(-170f, -80f), new Vector2(300f, 80f), new Color(0.10f, 0.40f, 0.80f, 0.88f));
+        Label(highBadge.Object, "High Speed Title", "HIGH SPEED", Centre, new Vector2(-45f, 0f), new Vector2(190f, 50f), 28f, bold: true);
+        var highSpeed = Label(highBadge.Object, "High Speed", "0.0", Centre, new Vector2(95f, 0f), new Vector2(100f, 60f), 40f, bold: true);
+
+        // Opens the pause menu with the pointer as well as with the pause key; it goes with the HUD at the race end.
+        Button(content, "Pause Button", "II", TopRight, new Vector2(-60f, -185f), new Vector2(90f, 90f),
+            () => VX_GamePlayHandler.Instance?.Paused());
 
         // Speedometer, bottom right.
         Panel(content, "Speed Back", BottomRight, new Vector2(-200f, 110f), new Vector2(340f, 170f), BadgeColor);

@@ -14,9 +14,6 @@ public static class RacePauseMenu
         var canvas = Canvas(world, "Pause Canvas", 30);
         var handler = canvas.AddComponent<VX_UIOptionsHandler>();
 
-        // Opens the menu with the pointer as well as with the pause key.
-        Button(canvas, "Pause Button", "II", TopRight, new Vector2(-60f, -330f), new Vector2(90f, 90f),
-            () => VX_GamePlayHandler.Instance?.Paused());
 
         var menu = Panel(canvas, "Paused Menu", Centre, Vector2.Zero, new Vector2(1920f, 1080f), Backdrop).Object;
         Label(menu, "Title", "PAUSED", Centre, new Vector2(0f, 330f), new Vector2(800f, 120f), 96f, color: Accent, bold: true);

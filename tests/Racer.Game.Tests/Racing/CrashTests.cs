@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Physics;
 using Racer.Engine.Prefs;
 using Racer.Game.Racing;
+using Racer.Game.Scenes;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Racing;
@@ -60,6 +61,38 @@ public class CrashTests
         Assert.Equal(expected, paid);
         Assert.Equal(coinsBefore + expected.Sum(), PrefStore.GetInt("Currency"));
         Assert.True(expected[0] > 0, "five seconds of driving earn distance coins");
+    }
+
+    [Fact]
+    public void A_hard_hit_on_the_rail_breaks_the_combo_but_driving_into_a_standing_bus_ends_the_race()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        race.Player.combo = 3;
+        // Nose turned 50 degrees towards the right-hand rail at 140 km/h: a hard hit, not a scrape.
+        race.Player.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f);
+        race.SetSpeed(140f);
+        race.Drive(throttle: 1f, steer: 0f);
+        Assert.True(race.PlayUntil(() => race.Player.combo == 0, 1f), "the rail should break the combo");
+        Assert.True(race.Position.X > VX_Road.Instance!.RailInnerX - 2.5f);
+        race.Play(1f);
+        Assert.False(race.Player.crashed);
+        Assert.True(race.Race.gameStarted);
+
+        race.Player.Transform.Rotation = Quaternion.Identity;
+        race.Player.Transform.Position = new Vector3(1.5f, race.Position.Y, race.Position.Z);
+        race.SetSpeed(140f);
+        race.Drive(throttle: 1f, steer: 0f);
+        race.Play(2f);
+        var stopped = race.World.Create("Traffic Bus", o =>
+        {
+            o.Layer = KitLayers.TrafficCar;
+            o.Transform.Position = new Vector3(race.Position.X, 1.5f, race.Position.Z + 40f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 11f);
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+        });
+        Assert.True(race.PlayUntil(() => race.Player.crashed, 5f), "the car should crash into the bus");
+        Assert.True(stopped.Exists());
+        Assert.True(race.Player.rigid!.IsKinematic);
     }
 
     [Fact]
