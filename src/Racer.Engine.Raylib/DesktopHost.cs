@@ -18,6 +18,7 @@ namespace Racer.Engine.Raylib;
 public sealed class DesktopHost
 {
     private readonly HostOptions options;
+    private (int Width, int Height) windowedSize;
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -46,7 +47,8 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
-        if (options.Fullscreen) ToggleFullscreenKeepingSize();
+        windowedSize = (options.Width, options.Height);
+        if (options.Fullscreen) ToggleFullscreenMode();
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         // Everything on the graphics card is freed before the window (and its context) goes.
@@ -66,7 +68,7 @@ public sealed class DesktopHost
             while (!WindowShouldClose() && !world.QuitRequested)
             {
                 // Section: update.
-                if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -105,10 +107,12 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private static void ToggleFullscreenKeepingSize()
+    // Fullscreen takes the monitor's size; going back restores the window as it was.
+    private void ToggleFullscreenMode()
     {
         if (!IsWindowFullscreen())
         {
+            windowedSize = (GetScreenWidth(), GetScreenHeight());
             int monitor = GetCurrentMonitor();
             SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             ToggleFullscreen();
@@ -116,7 +120,7 @@ public sealed class DesktopHost
         else
         {
             ToggleFullscreen();
-            SetWindowSize(1280, 720);
+            SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
     }
 }
