@@ -53,7 +53,7 @@ public sealed class DesktopHost
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
-        var scene = new SceneDrawer();
+        var scene = new SceneDrawer { Shadows = options.Shadows };
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         var audio = new AudioDevice(options.Audio);
         audio.Attach(world);

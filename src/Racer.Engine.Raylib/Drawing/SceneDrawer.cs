@@ -38,6 +38,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         instancedMaterial.Shader = instanced.Shader;
     }
 
+    /// <summary>Whether the sun's shadows are drawn.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
 
@@ -63,7 +66,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         SetUniforms(render, env, cam, fog);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        if (shadowLight is { } sun && shadows.Valid)
+        if (Shadows && shadowLight is { } sun && shadows.Valid)
         {
             lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
             samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
@@ -211,7 +214,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var set = perPixel ? pixelLights : vertexLights;
         int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
-        if (l == shadowLight && shadows.Valid) set.ShadowIndex = index;
+        if (Shadows && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
