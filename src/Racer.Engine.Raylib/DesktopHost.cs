@@ -97,6 +97,8 @@ public sealed class DesktopHost
         {
             // Section: de-initialise.
             world.Quit();
+            // The font goes with the window; later layout (a test stepping on) measures without it.
+            uiSystem.TextMeasurer = ApproximateTextMeasurer.Instance;
             audio.Detach(world);
             audio.Dispose();
             ui.Dispose();

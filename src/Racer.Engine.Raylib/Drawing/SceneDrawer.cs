@@ -71,8 +71,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
             samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
         }
-        foreach (var shader in new[] { single, instanced })
-            shader.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        single.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        instanced.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
 
         if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
         else DrawSky(render, env, cam, fog);
@@ -198,13 +198,16 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
 
         int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        foreach (var shader in new[] { single, instanced })
-        {
-            shader.SetView(Mirror(eye));
-            shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
-            shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
-            shader.SetLights(vertexLights, pixelLights);
-        }
+        SetScene(single, env, eye, fogMode);
+        SetScene(instanced, env, eye, fogMode);
+    }
+
+    private void SetScene(LitShader shader, RenderEnvironment env, Vector3 eye, int fogMode)
+    {
+        shader.SetView(Mirror(eye));
+        shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
+        shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+        shader.SetLights(vertexLights, pixelLights);
     }
 
     private void AddLight(Light l, bool perPixel)
