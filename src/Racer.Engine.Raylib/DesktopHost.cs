@@ -5,6 +5,7 @@ using Racer.Engine.Raylib.Drawing;
 using Racer.Engine.Raylib.Text;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
+using Racer.Engine.Video;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -30,7 +31,8 @@ public sealed class DesktopHost
     public int Run(World world)
     {
         // Section: initialise.
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
+        SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
@@ -52,6 +54,9 @@ public sealed class DesktopHost
         var scene = new SceneDrawer();
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         var audio = new AudioDevice(options.Audio);
+        audio.Attach(world);
+        var video = new VideoDrawer(fonts);
+        ui.RegisterTexture<VideoTexture>(video.Draw);
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
@@ -67,7 +72,6 @@ public sealed class DesktopHost
                 uiSystem.SetScreenSize(size.X, size.Y);
                 input.Read(world.Input);
                 world.Step(GetFrameTime());
-                audio.Update(world);
 
                 // Section: draw.
                 BeginDrawing();
@@ -91,6 +95,7 @@ public sealed class DesktopHost
         {
             // Section: de-initialise.
             world.Quit();
+            audio.Detach(world);
             audio.Dispose();
             ui.Dispose();
             scene.Dispose();

@@ -1,10 +1,12 @@
 using Racer.Engine;
 using Racer.Engine.Core;
+using Racer.Engine.Localisation;
 using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
+using Racer.Game.Racing;
 using Racer.Game.Scenes;
 
 namespace Racer;
@@ -14,10 +16,24 @@ public static class GameLauncher
 {
     public static int Run(LaunchSettings settings)
     {
+        var backend = BackendStarter.Start(settings);
+        try { return RunWorld(settings); }
+        finally { backend?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    private static int RunWorld(LaunchSettings settings)
+    {
         using var world = CreateWorld(settings);
         var content = GameContent.FindRoot();
         GameContent.Register(world, content);
+        var languages = LocalisationService.Of(world);
+        languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
+        languages.ApplyStoredLocale(world.Prefs);
         GameScenes.Register(world.Scenes.Registry);
+        RaceCars.Install();
+        if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
+        else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        GameServices.Create(world);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);

@@ -5,115 +5,197 @@ using static Raylib_cs.Raylib;
 namespace Racer.Engine.Raylib.Drawing;
 
 /// <summary>
-/// The shader of every lit surface: hemispheric ambient, up to <see cref="MaxLights"/> directional, point and spot
-/// lights per pixel, a soft highlight, emission and distance fog. Uniform values persist between draws.
+/// The shader of every lit surface: hemispheric ambient, lights evaluated per vertex (cheap, exact for the sun on
+/// flat faces) or per pixel (pools of headlight, highlights), emission and distance fog. One variant draws a single
+/// object with a model matrix, the other many copies of a mesh with a matrix per instance. Uniform values persist
+/// between draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>Lights of each kind (per vertex, per pixel) the shader takes.</summary>
     public const int MaxLights = 8;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
+    private const string Uniforms = """
+        uniform vec3 viewPos;
+        uniform int vCount;
+        uniform int vType[8];
+        uniform vec3 vPos[8];
+        uniform vec3 vDir[8];
+        uniform vec3 vColor[8];
+        uniform float vRange[8];
+        uniform vec2 vCone[8];
+        uniform int vShadow;
+        uniform int pShadow;
+        uniform mat4 lightVP;
+        uniform int pCount;
+        uniform int pType[8];
+        uniform vec3 pPos[8];
+        uniform vec3 pDir[8];
+        uniform vec3 pColor[8];
+        uniform float pRange[8];
+        uniform vec2 pCone[8];
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        out vec4 finalColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform int unlit;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 viewPos;
-        uniform int lightCount;
-        uniform int lightType[8];
-        uniform vec3 lightPos[8];
-        uniform vec3 lightDir[8];
-        uniform vec3 lightColor[8];
-        uniform float lightRange[8];
-        uniform vec2 lightCone[8];
-        uniform int fogMode;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        void main()
-        {
-            if (unlit == 1) { finalColor = colDiffuse; return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 toEye = viewPos - fragPosition;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
-            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 shine = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+    // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
+    // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
+    private static string Loop(string p, bool withShine) => $$"""
+            for (int i = 0; i < {{p}}Count; i++)
             {
                 vec3 l;
                 float reach = 1.0;
-                if (lightType[i] == 0) l = -lightDir[i];
+                if ({{p}}Type[i] == 0) l = -{{p}}Dir[i];
                 else
                 {
-                    vec3 d = lightPos[i] - fragPosition;
-                    float dist = length(d);
+                    vec3 d = {{p}}Pos[i] - position;
+                    float dist2 = dot(d, d);
+                    // Most of the screen lies beyond a headlight's reach or outside its cone: skip it early.
+                    if (dist2 >= {{p}}Range[i] * {{p}}Range[i]) continue;
+                    float dist = sqrt(dist2);
                     l = d / max(dist, 0.0001);
-                    float t = clamp(dist / lightRange[i], 0.0, 1.0);
-                    reach = (1.0 - t * t) * (1.0 - t * t);
-                    if (lightType[i] == 2)
+                    if ({{p}}Type[i] == 2)
                     {
-                        float c = dot(-l, lightDir[i]);
-                        reach *= clamp((c - lightCone[i].x) / max(lightCone[i].y - lightCone[i].x, 0.00001), 0.0, 1.0);
+                        reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) / max({{p}}Cone[i].y - {{p}}Cone[i].x, 0.00001), 0.0, 1.0);
+                        if (reach <= 0.0) continue;
                     }
+                    float t = dist / {{p}}Range[i];
+                    reach *= (1.0 - t * t) * (1.0 - t * t);
                 }
                 float diffuse = max(dot(n, l), 0.0);
-                light += lightColor[i] * diffuse * reach;
-                vec3 h = normalize(l + v);
-                shine += lightColor[i] * pow(max(dot(n, h), 0.0), 48.0) * 0.35 * reach * step(0.0001, diffuse);
+                {{(withShine
+                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
+                    : $"if (i == {p}Shadow) sun += {p}Color[i] * diffuse * reach; else light += {p}Color[i] * diffuse * reach;")}}
             }
+        """;
+
+    // A Blinn-Phong highlight of power 48 by repeated squaring (x^32 * x^16): far cheaper than pow() on
+    // software rasterisers, the same on graphics cards.
+    private static string Shine(string p) => $$"""
+                if (diffuse > 0.0)
+                {
+                    float h = max(dot(n, normalize(l + v)), 0.0);
+                    float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
+                    shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
+                }
+        """;
+
+    /// <summary>
+    /// The per-instance matrix, pinned clear of the slots raylib gives mesh data (position 0, texture 1, normal 2, ...):
+    /// left to the linker it may land on one of them and read normals as matrix columns.
+    /// </summary>
+    internal const string InstanceInput = "layout(location = 10) in mat4 instanceTransform;";
+
+    private static string Vertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        {{(instanced ? InstanceInput : "uniform mat4 matModel;\nuniform mat4 matNormal;")}}
+        uniform mat4 mvp;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        {{Uniforms}}
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 vertexLight;
+        out vec3 vertexSun;
+        out vec4 fragLight;
+        void main()
+        {
+            {{(instanced
+                ? "mat4 model = instanceTransform;\n    vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);"
+                : "mat4 model = matModel;\n    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));")}}
+            vec3 position = vec3(model * vec4(vertexPosition, 1.0));
+            vec3 v = normalize(viewPos - position);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = vec3(0.0);
+            {{Loop("v", withShine: false)}}
+            fragPosition = position;
+            fragNormal = n;
+            vertexLight = light;
+            vertexSun = sun;
+            // Looked up a little off the surface along its normal, so a face does not shadow itself.
+            fragLight = lightVP * vec4(position + n * 0.12, 1.0);
+            gl_Position = mvp * {{(instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private static readonly string Fragment = $$"""
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 vertexLight;
+        in vec3 vertexSun;
+        in vec4 fragLight;
+        out vec4 finalColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowSamples;
+        uniform float shadowTexel;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        {{Uniforms}}
+        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + 0.0004 < depth ? 0.0 : 1.0; }
+        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open or outside the shadowed square.
+        float sunVisibility()
+        {
+            if (shadowSamples == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (shadowSamples == 1) return lit(p.xy, p.z);
+            float o = 0.5 * shadowTexel;
+            return 0.25 * (lit(p.xy + vec2(-o, -o), p.z) + lit(p.xy + vec2(o, -o), p.z) + lit(p.xy + vec2(-o, o), p.z) + lit(p.xy + vec2(o, o), p.z));
+        }
+        void main()
+        {
+            if (unlit == 1) { finalColor = colDiffuse; return; }
+            float visibility = sunVisibility();
+            vec3 n = normalize(fragNormal);
+            // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
+            if (!gl_FrontFacing) n = -n;
+            vec3 position = fragPosition;
+            vec3 toEye = viewPos - position;
+            float eyeDistance = length(toEye);
+            vec3 v = toEye / max(eyeDistance, 0.0001);
+            vec3 light = vertexLight + vertexSun * visibility;
+            vec3 shine = vec3(0.0);
+            {{Loop("p", withShine: true)}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
-            if (fogMode == 1) fog = clamp((eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
+            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
             else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
             else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
             finalColor = vec4(mix(colour, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
         }
         """;
 
-    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, lightCount, lightType, lightPos, lightDir,
-        lightColor, lightRange, lightCone, fogMode, fogColor, fogParams;
+    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogMode, fogColor, fogParams,
+        vShadow, pShadow, lightVP, shadowMap, shadowSamples, shadowTexel;
+    private readonly LightSlots vertexSlots, pixelSlots;
 
-    public LitShader()
+    public LitShader(bool instanced)
     {
-        Shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = LoadShaderFromMemory(Vertex(instanced), Fragment);
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
+        // raylib feeds per-instance matrices to the attribute found at the model matrix's slot.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
         emission = Loc("emission");
         unlit = Loc("unlit");
         ambientSky = Loc("ambientSky");
         ambientGround = Loc("ambientGround");
         viewPos = Loc("viewPos");
-        lightCount = Loc("lightCount");
-        lightType = Loc("lightType");
-        lightPos = Loc("lightPos");
-        lightDir = Loc("lightDir");
-        lightColor = Loc("lightColor");
-        lightRange = Loc("lightRange");
-        lightCone = Loc("lightCone");
         fogMode = Loc("fogMode");
         fogColor = Loc("fogColor");
         fogParams = Loc("fogParams");
+        vShadow = Loc("vShadow");
+        pShadow = Loc("pShadow");
+        lightVP = Loc("lightVP");
+        shadowMap = Loc("shadowMap");
+        shadowSamples = Loc("shadowSamples");
+        shadowTexel = Loc("shadowTexel");
+        vertexSlots = new LightSlots(this, "v");
+        pixelSlots = new LightSlots(this, "p");
     }
 
     public Shader Shader { get; }
@@ -132,17 +214,22 @@ internal sealed unsafe class LitShader : IDisposable
         Set(ambientGround, ground);
     }
 
-    /// <summary>The lights of this frame; <paramref name="count"/> entries of each array are used.</summary>
-    public void SetLights(int count, int[] types, Vector3[] positions, Vector3[] directions, Vector3[] colours, float[] ranges, Vector2[] cones)
+    public void SetLights(LightSet perVertex, LightSet perPixel)
     {
-        Set(lightCount, count);
-        if (count == 0) return;
-        fixed (int* p = types) SetShaderValueV(Shader, lightType, p, ShaderUniformDataType.Int, count);
-        fixed (Vector3* p = positions) SetShaderValueV(Shader, lightPos, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = directions) SetShaderValueV(Shader, lightDir, p, ShaderUniformDataType.Vec3, count);
-        fixed (Vector3* p = colours) SetShaderValueV(Shader, lightColor, p, ShaderUniformDataType.Vec3, count);
-        fixed (float* p = ranges) SetShaderValueV(Shader, lightRange, p, ShaderUniformDataType.Float, count);
-        fixed (Vector2* p = cones) SetShaderValueV(Shader, lightCone, p, ShaderUniformDataType.Vec2, count);
+        vertexSlots.Set(perVertex);
+        pixelSlots.Set(perPixel);
+        Set(vShadow, perVertex.ShadowIndex);
+        Set(pShadow, perPixel.ShadowIndex);
+    }
+
+    /// <summary>Samples per pixel (0 no shadow, 1 hard, 4 soft) and the light's view-projection (raylib layout).</summary>
+    public void SetShadow(int samples, Matrix4x4 viewProjection, int textureSlot, float texel)
+    {
+        Set(shadowSamples, samples);
+        SetShaderValueMatrix(Shader, lightVP, viewProjection);
+        Set(shadowMap, textureSlot);
+        float t = texel;
+        SetShaderValue(Shader, shadowTexel, &t, ShaderUniformDataType.Float);
     }
 
     /// <summary>Mode 0 none, 1 linear (start, end), 2 exponential, 3 exponential squared (density).</summary>
@@ -159,4 +246,60 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void Set(int loc, int value) => SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Int);
     private void Set(int loc, Vector3 value) => SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec3);
+
+    private sealed class LightSlots(LitShader s, string p)
+    {
+        private readonly int count = s.Loc(p + "Count"), type = s.Loc(p + "Type"), pos = s.Loc(p + "Pos"), dir = s.Loc(p + "Dir"),
+            color = s.Loc(p + "Color"), range = s.Loc(p + "Range"), cone = s.Loc(p + "Cone");
+
+        public void Set(LightSet l)
+        {
+            s.Set(count, l.Count);
+            if (l.Count == 0) return;
+            var sh = s.Shader;
+            fixed (int* v = l.Types) SetShaderValueV(sh, type, v, ShaderUniformDataType.Int, l.Count);
+            fixed (Vector3* v = l.Positions) SetShaderValueV(sh, pos, v, ShaderUniformDataType.Vec3, l.Count);
+            fixed (Vector3* v = l.Directions) SetShaderValueV(sh, dir, v, ShaderUniformDataType.Vec3, l.Count);
+            fixed (Vector3* v = l.Colours) SetShaderValueV(sh, color, v, ShaderUniformDataType.Vec3, l.Count);
+            fixed (float* v = l.Ranges) SetShaderValueV(sh, range, v, ShaderUniformDataType.Float, l.Count);
+            fixed (Vector2* v = l.Cones) SetShaderValueV(sh, cone, v, ShaderUniformDataType.Vec2, l.Count);
+        }
+    }
+}
+
+/// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
+internal sealed class LightSet
+{
+    public readonly int[] Types = new int[LitShader.MaxLights];
+    public readonly Vector3[] Positions = new Vector3[LitShader.MaxLights];
+    public readonly Vector3[] Directions = new Vector3[LitShader.MaxLights];
+    public readonly Vector3[] Colours = new Vector3[LitShader.MaxLights];
+    public readonly float[] Ranges = new float[LitShader.MaxLights];
+    public readonly Vector2[] Cones = new Vector2[LitShader.MaxLights];
+
+    public int Count { get; private set; }
+    public bool IsFull => Count == LitShader.MaxLights;
+
+    /// <summary>The entry of the light that casts the shadow, or -1.</summary>
+    public int ShadowIndex { get; set; } = -1;
+
+    public void Clear()
+    {
+        Count = 0;
+        ShadowIndex = -1;
+    }
+
+    /// <summary>Adds a light; its entry, or -1 when the set is full.</summary>
+    public int Add(int type, Vector3 position, Vector3 direction, Vector3 colour, float range, Vector2 cone)
+    {
+        if (IsFull) return -1;
+        int i = Count++;
+        Types[i] = type;
+        Positions[i] = position;
+        Directions[i] = direction;
+        Colours[i] = colour;
+        Ranges[i] = range;
+        Cones[i] = cone;
+        return i;
+    }
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineCamera = Racer.Engine.Rendering.Camera;
 using EngineColor = Racer.Engine.Core.Color;
+using EngineMaterial = Racer.Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Racer.Engine.Raylib.Drawing;
@@ -16,26 +17,32 @@ public sealed unsafe class SceneDrawer : IDisposable
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    private readonly LitShader shader = new();
+    private readonly LitShader single = new(instanced: false);
+    private readonly LitShader instanced = new(instanced: true);
     private readonly MeshCache meshes = new();
-    private readonly RlMaterial material;
-    private readonly List<(MeshRenderer Renderer, float Depth)> transparent = new();
-    private readonly List<Light> pointLights = new();
-    private readonly int[] lightTypes = new int[LitShader.MaxLights];
-    private readonly Vector3[] lightPositions = new Vector3[LitShader.MaxLights];
-    private readonly Vector3[] lightDirections = new Vector3[LitShader.MaxLights];
-    private readonly Vector3[] lightColours = new Vector3[LitShader.MaxLights];
-    private readonly float[] lightRanges = new float[LitShader.MaxLights];
-    private readonly Vector2[] lightCones = new Vector2[LitShader.MaxLights];
+    private readonly RlMaterial singleMaterial;
+    private readonly RlMaterial instancedMaterial;
+    private readonly DrawBatches opaque = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth)> transparent = new();
+    private readonly List<Light> nearLights = new();
+    private readonly LightSet vertexLights = new();
+    private readonly LightSet pixelLights = new();
+    private readonly ShadowMap shadows = new();
+    private Light? shadowLight;
 
     public SceneDrawer()
     {
-        material = LoadMaterialDefault();
-        material.Shader = shader.Shader;
+        singleMaterial = LoadMaterialDefault();
+        singleMaterial.Shader = single.Shader;
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = instanced.Shader;
     }
 
-    /// <summary>Meshes drawn in the last frame, after culling.</summary>
+    /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
+
+    /// <summary>Draw calls made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Draws every enabled camera of <paramref name="world"/> in depth order; without one, the sky colour.</summary>
     public void Draw(World world)
@@ -43,8 +50,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         var render = RenderWorld.Of(world);
         var env = render.Environment;
         DrawnRenderers = 0;
+        DrawCalls = 0;
         var cameras = render.Cameras;
-        if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl());
+        if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl(1f));
         for (int i = 0; i < cameras.Count; i++) DrawCamera(render, env, cameras[i]);
         meshes.EndFrame();
     }
@@ -52,11 +60,19 @@ public sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(RenderWorld render, RenderEnvironment env, EngineCamera cam)
     {
         bool fog = env.Fog && cam.AllowFog;
-        switch (cam.ClearFlags)
+        SetUniforms(render, env, cam, fog);
+        int samples = 0;
+        var lightVP = Matrix4x4.Identity;
+        if (shadowLight is { } sun && shadows.Valid)
         {
-            case CameraClearFlags.SolidColor: ClearBackground(cam.BackgroundColor.ToRl(1f)); break;
-            default: DrawSky(render, env, cam, fog); break;
+            lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
+            samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
         }
+        foreach (var shader in new[] { single, instanced })
+            shader.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
+        else DrawSky(render, env, cam, fog);
 
         var pos = cam.Transform.Position;
         var rl = new Camera3D
@@ -68,97 +84,134 @@ public sealed unsafe class SceneDrawer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
-        SetUniforms(render, env, cam, fog);
+        Collect(render, cam);
 
         BeginMode3D(rl);
-        transparent.Clear();
-        var renderers = render.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Mesh is null || r.SharedMaterials.Length == 0) continue;
-            var toWorld = r.Transform.LocalToWorld;
-            var bounds = r.Mesh.Bounds.Transformed(toWorld);
-            if (!cam.MaySee(bounds)) continue;
-            DrawRenderer(r, toWorld, transparentPass: false);
-            if (HasTransparency(r)) transparent.Add((r, cam.ToCameraSpace(bounds.Center).Z));
-        }
+        Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+        Rlgl.EnableTexture(shadows.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var batch in opaque.Active) DrawBatch(batch);
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so see-through surfaces blend over what lies behind them.
             transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in transparent) DrawRenderer(r, r.Transform.LocalToWorld, transparentPass: true);
+            foreach (var (r, model, _) in transparent) DrawTransparent(r, model);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
 
-    private static bool HasTransparency(MeshRenderer r)
+    private void Collect(RenderWorld render, EngineCamera cam)
     {
-        foreach (var m in r.SharedMaterials)
-            if (m.IsTransparent) return true;
-        return false;
+        opaque.Clear();
+        transparent.Clear();
+        var renderers = render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            if (mesh is null || r.SharedMaterials.Length == 0) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(toWorld);
+            if (!cam.MaySee(bounds)) continue;
+            DrawnRenderers++;
+            float depth = cam.ToCameraSpace(bounds.Center).Z;
+            // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
+            var model = Matrix4x4.Transpose(toWorld * MirrorX);
+            bool anyTransparent = false;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var m = r.MaterialFor(s);
+                if (m is null || mesh.SubMeshes[s].Count == 0) continue;
+                if (m.IsTransparent) anyTransparent = true;
+                else opaque.Add(mesh, s, m, depth, model);
+            }
+            if (anyTransparent) transparent.Add((r, model, depth));
+        }
+        opaque.SortNearestFirst();
     }
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 toWorld, bool transparentPass)
+    private void DrawBatch(DrawBatches.Batch batch)
+    {
+        var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
+        var models = batch.SortedModels();
+        if (models.Length == 1)
+        {
+            Prepare(single, singleMaterial, batch.Material);
+            DrawMesh(gpu, singleMaterial, models[0]);
+        }
+        else
+        {
+            Prepare(instanced, instancedMaterial, batch.Material);
+            fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, instancedMaterial, p, models.Length);
+        }
+        DrawCalls++;
+    }
+
+    private void DrawTransparent(MeshRenderer r, Matrix4x4 model)
     {
         var mesh = r.Mesh!;
-        // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
-        var model = Matrix4x4.Transpose(toWorld * MirrorX);
         for (int s = 0; s < mesh.SubMeshes.Count; s++)
         {
             var m = r.MaterialFor(s);
-            if (m is null || mesh.SubMeshes[s].Count == 0) continue;
-            if (m.IsTransparent != transparentPass) continue;
-            shader.SetSurface(m.Emission.Rgb(), m.Unlit);
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
-            DrawMesh(meshes.Get(mesh, s), material, model);
+            if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
+            Prepare(single, singleMaterial, m);
+            DrawMesh(meshes.Get(mesh, s), singleMaterial, model);
+            DrawCalls++;
         }
-        if (!transparentPass) DrawnRenderers++;
+    }
+
+    private static void Prepare(LitShader shader, RlMaterial material, EngineMaterial m)
+    {
+        shader.SetSurface(m.Emission.Rgb(), m.Unlit);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
     }
 
     private void SetUniforms(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
     {
-        shader.SetView(Mirror(cam.Transform.Position));
-        shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
-        if (fog)
-        {
-            int mode = env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-            shader.SetFog(mode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
-        }
-        else shader.SetFog(0, Vector3.Zero, 0f, 1f, 0f);
-
-        // Every directional light first, then the point and spot lights nearest the camera.
-        int n = 0;
-        pointLights.Clear();
+        // Directional lights are exact per vertex on flat faces; point and spot lights need every pixel
+        // for their pools. A light's render mode overrides that choice.
+        vertexLights.Clear();
+        pixelLights.Clear();
+        nearLights.Clear();
+        shadowLight = null;
         foreach (var l in render.Lights)
         {
             if (l.Intensity <= 0f) continue;
-            if (l.Type != LightType.Directional) { pointLights.Add(l); continue; }
-            if (n < LitShader.MaxLights) Fill(n++, l);
+            // The first sun that casts shadows gets the shadow map; other lights shine through.
+            if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
+            if (l.Type == LightType.Directional) AddLight(l, perPixel: l.RenderMode == LightRenderMode.ForcePixel);
+            else nearLights.Add(l);
         }
         var eye = cam.Transform.Position;
-        pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
-        foreach (var l in pointLights)
+        nearLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
+
+        int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        foreach (var shader in new[] { single, instanced })
         {
-            if (n >= LitShader.MaxLights) break;
-            Fill(n++, l);
+            shader.SetView(Mirror(eye));
+            shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
+            shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+            shader.SetLights(vertexLights, pixelLights);
         }
-        shader.SetLights(n, lightTypes, lightPositions, lightDirections, lightColours, lightRanges, lightCones);
     }
 
-    private void Fill(int i, Light l)
+    private void AddLight(Light l, bool perPixel)
     {
-        lightTypes[i] = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
-        lightPositions[i] = Mirror(l.Position);
-        lightDirections[i] = Mirror(l.Direction);
-        lightColours[i] = l.Color.Rgb(l.Intensity);
-        lightRanges[i] = l.Range;
+        int type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
         float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-        lightCones[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f));
+        var set = perPixel ? pixelLights : vertexLights;
+        int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
+            new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
+        if (l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
@@ -179,7 +232,9 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         meshes.Dispose();
-        shader.Dispose();
+        single.Dispose();
+        instanced.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public sealed class AudioSource : Component
     private float spatialBlend;
     private bool warnedNoClip;
     private bool playWhenEnabled;
+    private bool warnedInactive;
 
     public AudioClip? Clip { get; set; }
 
@@ -85,6 +86,8 @@ public sealed class AudioSource : Component
         {
             // Asked while its object is still being built: play once it is enabled.
             playWhenEnabled = !awoken;
+            if (awoken && !warnedInactive) Log.Warning($"Audio source on {Object.Name} is disabled or inactive and cannot play.");
+            warnedInactive |= awoken;
             return;
         }
         PausedSelf = false;

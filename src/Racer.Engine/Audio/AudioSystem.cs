@@ -34,7 +34,12 @@ public sealed class AudioSystem : IEngineSystem
             if (next == device) return;
             foreach (var s in playing) if (s.Voice is { } v) device.Stop(v);
             device = next;
-            foreach (var s in playing) if (s.Voice is { } v) { device.Start(v); device.SetPaused(v, v.Paused); }
+            foreach (var s in playing)
+            {
+                if (s.Voice is not { } v) continue;
+                device.Start(v);
+                if (v.Paused) device.SetPaused(v, true);
+            }
         }
     }
 

@@ -29,29 +29,9 @@ public sealed class AlphaGroup : Component
     /// <summary>The combined effect of the enabled groups on <paramref name="obj"/> and its ancestors.</summary>
     public static GroupEffect EffectOn(SceneObject obj)
     {
-        float a = 1f;
-        bool interactable = true, blocks = true;
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            var g = t.Object.GetComponent<AlphaGroup>();
-            if (g is null || !g.Enabled) continue;
-            a *= g.alpha;
-            interactable &= g.Interactable;
-            blocks &= g.BlocksRaycasts;
-            if (g.IgnoreParentGroups) break;
-        }
-        return new GroupEffect(a, interactable, blocks);
+        var group = obj.GetComponent<AlphaGroup>();
+        if (group is { Enabled: true, IgnoreParentGroups: true }) return GroupEffect.None.Under(group);
+        var parent = obj.Transform.Parent;
+        return (parent is null ? GroupEffect.None : EffectOn(parent.Object)).Under(group);
     }
-}
-
-/// <summary>The combined alpha, interactable and raycast flags of the groups above an element.</summary>
-public readonly record struct GroupEffect(float Alpha, bool Interactable, bool BlocksRaycasts)
-{
-    public static readonly GroupEffect None = new(1f, true, true);
-
-    internal GroupEffect Under(AlphaGroup? g) => g is null || !g.Enabled
-        ? this
-        : g.IgnoreParentGroups
-            ? new GroupEffect(g.Alpha, g.Interactable, g.BlocksRaycasts)
-            : new GroupEffect(Alpha * g.Alpha, Interactable && g.Interactable, BlocksRaycasts && g.BlocksRaycasts);
 }

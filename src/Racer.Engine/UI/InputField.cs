@@ -213,6 +213,3 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (Placeholder is not null) Placeholder.Enabled = value.Length == 0;
     }
 }
-
-/// <summary>The caret and selection shown in a text being edited (character indices).</summary>
-public readonly record struct TextEdit(int Caret, int SelectionStart, int SelectionLength);

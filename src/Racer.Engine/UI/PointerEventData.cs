@@ -22,6 +22,6 @@ public sealed class PointerEventData
 
     public bool Dragging { get; internal set; }
 
-    /// <summary>Set by a handler to stop the event from going to outer handlers (wheel only).</summary>
+    /// <summary>Set by a wheel handler that took the wheel; otherwise the wheel goes on to outer handlers.</summary>
     public bool Used { get; set; }
 }

@@ -36,10 +36,14 @@ internal sealed class PointerRouter
         else if (down && held) Hold(ui);
         if (down && !held) Release(hit);
 
-        if (data.ScrollDelta != 0f && hit is not null)
+        // The wheel goes to the nearest scroll handler, and on outwards until one uses it.
+        for (var from = data.ScrollDelta != 0f ? hit : null; from is not null;)
         {
-            var target = UiSystem.HandlerObject<IScrollHandler>(hit);
-            if (target is not null) Send<IScrollHandler>(target, h => h.OnScroll(data));
+            var target = UiSystem.HandlerObject<IScrollHandler>(from);
+            if (target is null) break;
+            Send<IScrollHandler>(target, h => h.OnScroll(data));
+            if (data.Used) break;
+            from = target.Transform.Parent?.Object;
         }
     }
 

@@ -55,11 +55,17 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
         MoveContent(new Vector2(e.Delta.X / scale, -e.Delta.Y / scale));
     }
 
+    /// <summary>Scrolls along the vertical axis (the horizontal one when only that is on); a view that cannot scroll that way passes the wheel on.</summary>
     public void OnScroll(PointerEventData e)
     {
+        if (Content is null) return;
+        int axis = Vertical ? 1 : Horizontal ? 0 : -1;
+        if (axis < 0) return;
+        var hidden = Content.CanvasRect.Size - View.CanvasRect.Size;
+        if ((axis == 1 ? hidden.Y : hidden.X) <= 0f) return;
         float amount = e.ScrollDelta * ScrollSensitivity;
         // Turning the wheel away from the user shows what is above (or, when only horizontal, what is left).
-        MoveContent(Vertical ? new Vector2(0f, -amount) : new Vector2(amount, 0f));
+        MoveContent(axis == 1 ? new Vector2(0f, -amount) : new Vector2(amount, 0f));
         e.Used = true;
     }
 

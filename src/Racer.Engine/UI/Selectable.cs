@@ -19,8 +19,21 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public RectTransform Rect => rect ??= Object.GetComponent<RectTransform>() ?? Object.AddComponent<RectTransform>();
 
-    /// <summary>The graphic that is tinted; by default the one on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? targetGraphic;
+
+    /// <summary>The graphic that is tinted; by default the one on the same object. A replaced graphic loses the tint.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            if (value == targetGraphic) return;
+            if (targetGraphic is not null) targetGraphic.Tint = Color.White;
+            targetGraphic = value;
+            tintStarted = false;
+            if (IsActiveAndEnabled) UpdateTint(0f);
+        }
+    }
 
     public ColorTints Colors { get; set; } = ColorTints.Default;
 

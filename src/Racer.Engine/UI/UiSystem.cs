@@ -65,11 +65,12 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
-    public void SetScreenSize(float width, float height)
+    /// <summary>Sets the screen size in pixels; a size that is not positive and finite (a minimised window) keeps the last one and returns false.</summary>
+    public bool SetScreenSize(float width, float height)
     {
-        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height))
-            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size {width}×{height} is not positive.");
+        if (!(width > 0f) || !(height > 0f) || float.IsInfinity(width) || float.IsInfinity(height)) return false;
         ScreenSize = new Vector2(width, height);
+        return true;
     }
 
     /// <summary>Lays every canvas out now (the loop does it twice a frame; call it to read rects right after building).</summary>

@@ -10,6 +10,7 @@ internal static class UiWalker
     public static void Walk(Canvas canvas, List<UiNode> into)
     {
         if (!canvas.IsActiveAndEnabled) return;
+        FitSizes(canvas.Transform);
         var root = canvas.Rect;
         var space = root.Resolve(out var size);
         Visit(root, space, size, null, GroupEffect.None.Under(canvas.Object.GetComponent<AlphaGroup>()), canvas, into);
@@ -24,6 +25,18 @@ internal static class UiWalker
         var layout = rect.Object.GetComponent<LayoutGroup>();
         if (layout is not null && layout.Enabled) layout.Arrange(size);
         VisitChildren(rect.Transform, rect, space, size, clip, group, canvas, into);
+    }
+
+    // Content fitters size their rects children first, so a group sees its children's new sizes when it arranges them.
+    private static void FitSizes(Transform t)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Object;
+            if (child.ActiveSelf && !child.IsDestroyed) FitSizes(child.Transform);
+        }
+        t.Object.GetComponent<ContentSizeFitter>()?.Fit();
     }
 
     private static void VisitChildren(Transform parent, RectTransform parentRect, UiSpace space, Vector2 size, UiRect? clip, GroupEffect group, Canvas canvas, List<UiNode> into)
@@ -41,7 +54,6 @@ internal static class UiWalker
                 VisitChildren(child.Transform, parentRect, space, size, clip, childGroup, canvas, into);
                 continue;
             }
-            child.GetComponent<ContentSizeFitter>()?.Fit();
             var childSpace = rect.ResolveUnder(space, size, parentRect.Pivot, out var childSize);
             Visit(rect, childSpace, childSize, clip, childGroup, canvas, into);
         }

@@ -15,7 +15,7 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
 {
     public const int SocketConnectTimeoutSeconds = 30;
 
-    public ConnectionCredentials credentials = new();
+    public ConnectionCredentials credentials = ConnectionCredentials.Current;
 
     public IBackendClient? Client;
     public BackendSession? Session;
@@ -34,6 +34,13 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
     {
         if (!ReferenceEquals(instance, this)) return;
         BeginConnection();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // Leaving the socket open would keep the player online on the server after the game has gone.
+        if (Socket is { } socket) _ = socket.CloseAsync();
     }
 
     /// <summary>Starts a connection attempt without waiting for it; its failure is logged.</summary>

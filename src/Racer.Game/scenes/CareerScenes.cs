@@ -11,7 +11,12 @@ public static class CareerScenes
     public const int BuildIndex = 51;
     public const string Name = "career";
 
-    public static void Register(SceneRegistry registry) => registry.Register(BuildIndex, Name, Build);
+    /// <summary>Registers the stand-alone career scene and makes race scenes carry the career parts.</summary>
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(BuildIndex, Name, Build);
+        CareerRaceParts.Install();
+    }
 
     public static void Build(World world)
     {

@@ -94,7 +94,7 @@ public static class CareerScreen
         reward.Bold = true;
 
         var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, new Color(0f, 0f, 0f, 0.55f));
-        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f), "career.locked", bold: true, color: Muted);
+        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Muted);
         lockCover.RaycastTarget = false;
         lockCover.Object.SetActive(false);
 

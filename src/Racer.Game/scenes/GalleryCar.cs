@@ -7,10 +7,29 @@ namespace Racer.Game.Scenes;
 /// <summary>A small coupé of boxes, wedges and cylinders, with lit headlights, for the gallery's turntable.</summary>
 public static class GalleryCar
 {
+    /// <summary>The paints the gallery offers.</summary>
+    public static readonly (string Name, Color Color)[] Paints =
+    {
+        ("Red", new Color(0.85f, 0.12f, 0.1f)),
+        ("Blue", new Color(0.1f, 0.35f, 0.85f)),
+        ("Green", new Color(0.12f, 0.62f, 0.3f)),
+        ("Yellow", new Color(0.95f, 0.78f, 0.1f)),
+        ("White", new Color(0.92f, 0.92f, 0.94f)),
+        ("Black", new Color(0.08f, 0.08f, 0.09f)),
+    };
+
+    /// <summary>Repaints every body part of a car built here (the parts share one paint material).</summary>
+    public static void Paint(SceneObject car, Color color)
+    {
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>())
+            if (r.SharedMaterial is { Name: "Paint" } paint) paint.Color = color;
+    }
+
     public static SceneObject Build(Transform parent, Color paint)
     {
         var body = new Material("Paint", paint);
         var glass = new Material("Glass", new Color(0.08f, 0.1f, 0.14f));
+        var trim = new Material("Trim", new Color(0.12f, 0.12f, 0.13f));
         var tyre = new Material("Tyre", new Color(0.06f, 0.06f, 0.06f));
         var rim = new Material("Rim", new Color(0.75f, 0.75f, 0.78f));
         var lamp = new Material("Headlamp", new Color(1f, 1f, 0.9f)) { Emission = new Color(1f, 0.95f, 0.8f) };
@@ -26,6 +45,8 @@ public static class GalleryCar
         ShapeFactory.Create("Rear Slope", Primitives.Wedge, glass, t, new(0, 1.05f, -1.45f), new(1.5f, 0.48f, 0.5f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         ShapeFactory.Box("Spoiler", body, t, new(0, 1.0f, -1.95f), new(1.7f, 0.06f, 0.35f));
+        ShapeFactory.Box("Spoiler Strut L", trim, t, new(-0.6f, 0.88f, -1.95f), new(0.06f, 0.2f, 0.12f));
+        ShapeFactory.Box("Spoiler Strut R", trim, t, new(0.6f, 0.88f, -1.95f), new(0.06f, 0.2f, 0.12f));
         foreach (var side in new[] { -0.6f, 0.6f })
         {
             ShapeFactory.Box(side < 0 ? "Headlamp L" : "Headlamp R", lamp, t, new(side, 0.62f, 2.11f), new(0.42f, 0.14f, 0.04f));

@@ -64,6 +64,6 @@ public static class GalleryScene
             o.Transform.LookAt(new Vector3(-2.2f, 0.8f, 0f));
         });
 
-        GalleryWidgets.Build(world);
+        GalleryWidgets.Build(world, car, table.GetComponent<GalleryTurntable>()!);
     }
 }

@@ -7,6 +7,9 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
+        PlaceholderMenuScene.Register(registry);
+        RaceScenes.Register(registry);
+        CareerScenes.Register(registry);
         GalleryScene.Register(registry);
     }
 }

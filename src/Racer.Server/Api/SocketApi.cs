@@ -2,6 +2,7 @@ using System.Net.WebSockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Hosting;
 using Racer.Server.Realtime;
 using Racer.Server.Security;
 using Racer.Services.Backend;
@@ -17,7 +18,7 @@ public static class SocketApi
         return app;
     }
 
-    private static async Task<IResult> Accept(HttpContext context, SessionSigner signer, PresenceTracker presence, bool? status)
+    private static async Task<IResult> Accept(HttpContext context, SessionSigner signer, PresenceTracker presence, IHostApplicationLifetime lifetime, bool? status)
     {
         var userId = signer.Validate(SessionFilter.BearerToken(context.Request), SessionSigner.SessionKind);
         if (userId is null) return ApiProblems.Unauthorized("A valid session token is required.");
@@ -28,10 +29,12 @@ public static class SocketApi
         if (online) presence.Join(userId);
         try
         {
+            // Sockets end when the client leaves or the server stops, so a shutdown never waits on open sockets.
+            using var end = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
             var buffer = new byte[4096];
             while (socket.State == WebSocketState.Open)
             {
-                var frame = await socket.ReceiveAsync(buffer, context.RequestAborted);
+                var frame = await socket.ReceiveAsync(buffer, end.Token);
                 if (frame.MessageType == WebSocketMessageType.Close)
                 {
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None);

@@ -30,6 +30,10 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
+    /// <summary>Where a game keeps its embedded server's data when the host names no folder: the user's data folder.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Racer", "backend");
+
     /// <summary>Starts the server with its data in <paramref name="dataDirectory"/>.</summary>
     public static async Task<EmbeddedBackend> StartAsync(string dataDirectory, EmbeddedBackendSettings? settings = null, CancellationToken cancellation = default)
     {
@@ -48,7 +52,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
+        // Requests still running after a few seconds are cut off; every write is its own transaction, so none is half-done.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        await app.StopAsync(patience.Token);
         await app.DisposeAsync();
     }
 }

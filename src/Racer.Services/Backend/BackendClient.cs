@@ -33,7 +33,7 @@ public sealed class BackendClient : IDisposable
     public async Task<BackendSession> AuthenticateDeviceAsync(string deviceId, string? username, bool create, CancellationToken cancellation = default)
     {
         var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.AuthenticateDevice, serverKeyHeader,
-            new DeviceAuthRequest(deviceId, username ?? "", create), cancellation);
+            new DeviceAuthRequest(deviceId, username ?? "", create), cancellation).ConfigureAwait(false);
         return BackendSession.FromTokens(tokens);
     }
 
@@ -41,7 +41,7 @@ public sealed class BackendClient : IDisposable
     public async Task RefreshSessionAsync(BackendSession session, CancellationToken cancellation = default)
     {
         var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.RefreshSession, serverKeyHeader,
-            new RefreshRequest(session.RefreshToken), cancellation);
+            new RefreshRequest(session.RefreshToken), cancellation).ConfigureAwait(false);
         session.Replace(tokens);
     }
 
@@ -70,27 +70,27 @@ public sealed class BackendClient : IDisposable
     private async Task<T> SessionCallAsync<T>(BackendSession session, HttpMethod method, string path, object? body, CancellationToken cancellation)
     {
         if (Options.AutoRefreshSession && session.ExpiresAt - Options.Time.GetUtcNow() < Options.RefreshMargin)
-            await RefreshIfStaleAsync(session, session.Token, cancellation);
+            await RefreshIfStaleAsync(session, session.Token, cancellation).ConfigureAwait(false);
         try
         {
-            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation);
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation).ConfigureAwait(false);
         }
         catch (BackendApiException e) when (e.StatusCode == HttpStatusCode.Unauthorized && Options.AutoRefreshSession
                                             && session.RefreshExpiresAt > Options.Time.GetUtcNow())
         {
             // The server no longer takes this token (its key changed, or clocks disagree): refresh once and try again.
-            await RefreshIfStaleAsync(session, session.Token, cancellation);
-            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation);
+            await RefreshIfStaleAsync(session, session.Token, cancellation).ConfigureAwait(false);
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation).ConfigureAwait(false);
         }
     }
 
     private async Task RefreshIfStaleAsync(BackendSession session, string staleToken, CancellationToken cancellation)
     {
-        await refreshGate.WaitAsync(cancellation);
+        await refreshGate.WaitAsync(cancellation).ConfigureAwait(false);
         try
         {
             // Calls that queued behind a refresh find the fresh token and go on with it.
-            if (session.Token == staleToken) await RefreshSessionAsync(session, cancellation);
+            if (session.Token == staleToken) await RefreshSessionAsync(session, cancellation).ConfigureAwait(false);
         }
         finally
         {
@@ -109,14 +109,14 @@ public sealed class BackendClient : IDisposable
                 using var request = new HttpRequestMessage(method, path);
                 request.Headers.Authorization = auth;
                 if (body is not null) request.Content = JsonContent.Create(body, body.GetType(), options: BackendWire.Json);
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token);
+                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
                 if (IsTransient(response.StatusCode) && attempt < Options.Retries)
                 {
-                    await Task.Delay(RetryDelay(attempt), Options.Time, cancellation);
+                    await Task.Delay(RetryDelay(attempt), Options.Time, cancellation).ConfigureAwait(false);
                     continue;
                 }
-                if (!response.IsSuccessStatusCode) throw await ApiErrorAsync(response, timeout.Token);
-                return await ReadAsync<T>(response, timeout.Token);
+                if (!response.IsSuccessStatusCode) throw await ApiErrorAsync(response, timeout.Token).ConfigureAwait(false);
+                return await ReadAsync<T>(response, timeout.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
             {
@@ -124,7 +124,7 @@ public sealed class BackendClient : IDisposable
             }
             catch (HttpRequestException) when (attempt < Options.Retries && !cancellation.IsCancellationRequested)
             {
-                await Task.Delay(RetryDelay(attempt), Options.Time, cancellation);
+                await Task.Delay(RetryDelay(attempt), Options.Time, cancellation).ConfigureAwait(false);
             }
         }
     }
@@ -138,7 +138,7 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
-            return await response.Content.ReadFromJsonAsync<T>(BackendWire.Json, cancellation)
+            return await response.Content.ReadFromJsonAsync<T>(BackendWire.Json, cancellation).ConfigureAwait(false)
                    ?? throw new InvalidDataException("The backend answered with an empty body.");
         }
         catch (JsonException e)
@@ -152,7 +152,7 @@ public sealed class BackendClient : IDisposable
         string message = $"The backend refused the request ({(int)response.StatusCode} {response.ReasonPhrase}).";
         try
         {
-            var error = await response.Content.ReadFromJsonAsync<ApiError>(BackendWire.Json, cancellation);
+            var error = await response.Content.ReadFromJsonAsync<ApiError>(BackendWire.Json, cancellation).ConfigureAwait(false);
             if (!string.IsNullOrWhiteSpace(error?.Detail)) message = error.Detail;
             else if (!string.IsNullOrWhiteSpace(error?.Title)) message = error.Title;
         }

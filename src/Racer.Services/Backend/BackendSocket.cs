@@ -36,7 +36,7 @@ public sealed class BackendSocket : IAsyncDisposable
         timeout.CancelAfter(TimeSpan.FromSeconds(connectTimeoutSeconds));
         try
         {
-            await ws.ConnectAsync(uri, timeout.Token);
+            await ws.ConnectAsync(uri, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
         {
@@ -68,13 +68,13 @@ public sealed class BackendSocket : IAsyncDisposable
     {
         if (socket is not { State: WebSocketState.Open } ws) return;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-        try { await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token); }
+        try { await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false); }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException) { ws.Abort(); }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await CloseAsync();
+        await CloseAsync().ConfigureAwait(false);
         stop?.Cancel();
         socket?.Dispose();
         stop?.Dispose();

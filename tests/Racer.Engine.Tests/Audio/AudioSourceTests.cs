@@ -141,6 +141,22 @@ public class AudioSourceTests
         Assert.False(empty.IsPlaying);
     }
 
+    [Fact]
+    public void A_new_device_takes_over_the_sounds_under_way_where_they_are()
+    {
+        var (world, first) = Setup();
+        using var _w = world;
+        var s = Source(world, Tone("music", 10f), loop: true);
+        s.Play();
+        world.RunFor(1f);
+        var second = new RecordingDevice();
+        AudioSystem.Of(world).Device = second;
+
+        Assert.Equal(new[] { "start music", "stop music" }, first.Calls);
+        Assert.Equal(new[] { "start music" }, second.Calls);
+        Assert.InRange(second.Sounding.Values.Single().Time, 0.95f, 1.05f);
+    }
+
     [Theory]
     // spatial blend, distance, expected volume (source 0.8 × listener 0.5)
     [InlineData(0f, 100f, 0.4f)]

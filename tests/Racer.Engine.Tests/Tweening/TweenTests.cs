@@ -11,17 +11,20 @@ public class TweenTests
     private const float Frame = 1f / 60f;
 
     [Theory]
-    [InlineData(1f, false, 60, true)]
-    [InlineData(1f, false, 59, false)]
-    [InlineData(0f, false, 600, false)]  // frozen game time holds a game-time tween
-    [InlineData(0f, true, 60, true)]     // a real-time tween runs on
-    [InlineData(2f, false, 30, true)]
-    public void Completion_follows_game_or_real_time(float timeScale, bool unscaled, int frames, bool complete)
+    [InlineData(1f, false, 0f, 60, true)]
+    [InlineData(1f, false, 0f, 59, false)]
+    [InlineData(0f, false, 0f, 600, false)]  // frozen game time holds a game-time tween
+    [InlineData(0f, true, 0f, 60, true)]     // a real-time tween runs on
+    [InlineData(2f, false, 0f, 30, true)]
+    [InlineData(1f, false, 0.5f, 89, false)]
+    [InlineData(1f, false, 0.5f, 90, true)]
+    [InlineData(0f, true, 0.5f, 90, true)]
+    public void Completion_follows_game_or_real_time(float timeScale, bool unscaled, float delay, int frames, bool complete)
     {
         using var world = new World();
         world.Clock.TimeScale = timeScale;
         bool done = false;
-        var t = Tweens.Value(0f, 10f, 1f, _ => { }).SetUnscaled(unscaled).OnComplete(() => done = true);
+        var t = Tweens.Value(0f, 10f, 1f, _ => { }).SetUnscaled(unscaled).SetDelay(delay).OnComplete(() => done = true);
 
         world.StepFrames(frames, Frame);
         Assert.Equal(complete, done);

@@ -54,6 +54,12 @@ public class PointerRoutingTests
         { "front image not a target", s => s.Front.GetComponent<Image>()!.RaycastTarget = false, 1, 0 },
         { "front hidden", s => s.Front.Object.SetActive(false), 1, 0 },
         { "front component disabled", s => s.Front.Enabled = false, 0, 0 },
+        { "whole canvas locked", s => s.Canvas.Object.AddComponent<AlphaGroup>().Interactable = false, 0, 0 },
+        { "front group ignores the locked canvas", s =>
+            {
+                s.Canvas.Object.AddComponent<AlphaGroup>().Interactable = false;
+                s.Front.Object.AddComponent<AlphaGroup>().IgnoreParentGroups = true;
+            }, 0, 1 },
         { "back moved on top", s => s.Back.Transform.SetParent(s.Front.Transform), 1, 0 },
         // A panel above both catches the click; nothing is pressed.
         { "modal panel on top", s => Ui.Panel(s.Canvas.Transform, "Modal", new Vector2(1920, 1080), Color.Black), 0, 0 },

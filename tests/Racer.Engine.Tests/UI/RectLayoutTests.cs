@@ -23,6 +23,20 @@ public class RectLayoutTests
         Assert.Equal(height, size.Y * canvas.ScaleFactor, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 720f)]
+    [InlineData(-5f, 720f)]
+    [InlineData(float.NaN, 720f)]
+    [InlineData(1280f, float.PositiveInfinity)]
+    public void A_screen_size_that_is_not_positive_keeps_the_last_one(float width, float height)
+    {
+        using var world = new World();
+        var ui = UiSystem.Of(world);
+        Assert.True(ui.SetScreenSize(1280, 720));
+        Assert.False(ui.SetScreenSize(width, height));
+        Assert.Equal(new Vector2(1280, 720), ui.ScreenSize);
+    }
+
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, UiRect> Placements => new()
     {
         // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rect in canvas units (y up)

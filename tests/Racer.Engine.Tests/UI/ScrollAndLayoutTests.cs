@@ -47,6 +47,30 @@ public class ScrollAndLayoutTests
     }
 
     [Fact]
+    public void The_wheel_goes_to_the_inner_view_that_can_use_it_else_outwards()
+    {
+        var (world, page) = View(horizontal: false, vertical: true);
+        using var _ = world;
+        var strip = Ui.ScrollView(page.Content!.Transform, "Strip", new Vector2(300, 100), new Vector2(900, 100), horizontal: true, vertical: false);
+        var stripRect = strip.GetComponent<RectTransform>()!;
+        stripRect.SetAnchor(new Vector2(0, 1));
+        stripRect.Pivot = new Vector2(0, 1);
+        world.Input.SetPointer(new Vector2(800, 420));
+
+        // 5 notches are 200 units: a third of the strip's hidden 600; the page does not move.
+        world.Input.AddScroll(-5f);
+        world.Step(1f / 60f);
+        Assert.Equal(1f / 3f, strip.HorizontalNormalizedPosition, 4);
+        Assert.Equal(1f, page.VerticalNormalizedPosition, 4);
+
+        // A strip that cannot scroll passes the wheel to the page.
+        strip.Horizontal = false;
+        world.Input.AddScroll(-5f);
+        world.Step(1f / 60f);
+        Assert.Equal(2f / 3f, page.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
     public void Dragging_moves_the_content_with_the_pointer_on_enabled_axes_only()
     {
         var (world, scroll) = View(horizontal: true, vertical: false);
@@ -134,6 +158,31 @@ public class ScrollAndLayoutTests
         Assert.Equal(690f - 9 * 60 - 50, last.CanvasRect.Y, 3);
         scroll.VerticalNormalizedPosition = 0f;
         Assert.Equal(290f, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Nested_fitted_groups_settle_in_one_layout_pass()
+    {
+        using var world = new World();
+        var column = Ui.Rect(Ui.Canvas(world, "C").Transform, "Column", new Vector2(10, 10));
+        column.Object.AddComponent<VerticalLayoutGroup>().Spacing = 5;
+        column.Object.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = new List<RectTransform>();
+        for (int r = 0; r < 3; r++)
+        {
+            var row = Ui.Rect(column.Transform, $"Row {r}", new Vector2(10, 10));
+            row.Object.AddComponent<HorizontalLayoutGroup>();
+            var fit = row.Object.AddComponent<ContentSizeFitter>();
+            fit.HorizontalFit = fit.VerticalFit = FitMode.PreferredSize;
+            Ui.Rect(row.Transform, "Cell", new Vector2(50, 20 + 10 * r));
+            rows.Add(row);
+        }
+        UiSystem.Of(world).LayoutNow();
+
+        Assert.Equal(new[] { 20f, 30f, 40f }, rows.Select(r => r.Size.Y));
+        Assert.Equal(20 + 30 + 40 + 2 * 5, column.Size.Y);
+        var top = column.CanvasRect.YMax;
+        Assert.Equal(top - 20 - 5 - 30 - 5 - 40, rows[2].CanvasRect.Y, 3);
     }
 
     [Fact]

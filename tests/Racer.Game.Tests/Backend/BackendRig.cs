@@ -56,6 +56,7 @@ public sealed class BackendRig : IDisposable
         NimbusConnection.ResetInstance();
         LevelManager.ResetInstance();
         BackendPlatform.Reset();
+        ConnectionCredentials.Current = new ConnectionCredentials();
     }
 
     /// <summary>A new world on the same preferences and backend; the game's static state starts over.</summary>
@@ -105,6 +106,20 @@ public sealed class BackendRig : IDisposable
             Thread.Sleep(1);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Runs game code the way the loop does, with the loop's synchronisation context, so that what it awaits resumes on
+    /// the loop (between frames a test would otherwise send continuations to the thread pool).
+    /// </summary>
+    public void Run(Action action) => Run(() => { action(); return 0; });
+
+    public T Run<T>(Func<T> call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     /// <summary>Steps a number of frames (for checking that nothing more happens).</summary>

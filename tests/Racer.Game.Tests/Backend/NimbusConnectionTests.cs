@@ -116,7 +116,7 @@ public class NimbusConnectionTests
         var listener = new Racer.Game.Foundation.GameEventListener { Event = rig.ProfileLoaded };
         listener.Response.AddListener(() => loadedRaised++);
         listener.Enable();
-        connection.BeginConnection();
+        rig.Run(connection.BeginConnection);
 
         Assert.True(rig.StepUntil(() => loadedRaised == 1));
         Assert.True(RacerBaseData.AppSettings!.Multiplayer);
@@ -132,9 +132,9 @@ public class NimbusConnectionTests
         rig.Server.RefusedUsernames.Add("Taken");
         var writes = rig.Server.Writes.Count;
 
-        var refused = connection.UpdateUserName("Taken");
+        var refused = rig.Run(() => connection.UpdateUserName("Taken"));
         Assert.True(rig.StepUntil(() => refused.IsCompleted));
-        var accepted = connection.UpdateUserName("Fresh");
+        var accepted = rig.Run(() => connection.UpdateUserName("Fresh"));
         Assert.True(rig.StepUntil(() => accepted.IsCompleted));
 
         Assert.False(await refused);

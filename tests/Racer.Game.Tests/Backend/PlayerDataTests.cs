@@ -112,7 +112,7 @@ public class PlayerDataTests
         rig.ConnectAndLoad();
         rig.Server.Writes.Clear();
 
-        change();
+        rig.Run(change);
 
         Assert.True(rig.StepUntil(() => rig.Server.Writes.Count == 1), what);
         Assert.Equal(key, rig.Server.Writes[0].Key);
@@ -125,11 +125,11 @@ public class PlayerDataTests
     {
         using var rig = new BackendRig();
         rig.ConnectAndLoad();
-        rig.World.Scenes.LoadScene(3);
+        rig.Run(() => rig.World.Scenes.LoadScene(3));
         rig.StepFrames(1);
         rig.Server.Writes.Clear();
 
-        VX_API.AddCurrency(250);
+        rig.Run(() => VX_API.AddCurrency(250));
 
         Assert.True(rig.StepUntil(() => rig.Server.Writes.Count == 2));
         Assert.Equal([("PlayerData", "coin", "{\"coin\":350}"), ("PlayerData", "exp", "{\"exp\":25}")], Writes(rig));
@@ -144,9 +144,12 @@ public class PlayerDataTests
         rig.Server.Writes.Clear();
         rig.Server.HoldWrites = true;
 
-        RacerPlayerData.UpdateCurrency(1);
-        RacerPlayerData.UpdateCurrency(2);
-        RacerPlayerData.UpdateCurrency(3);
+        rig.Run(() =>
+        {
+            RacerPlayerData.UpdateCurrency(1);
+            RacerPlayerData.UpdateCurrency(2);
+            RacerPlayerData.UpdateCurrency(3);
+        });
         rig.StepFrames(5);
         // Only the first is on its way; the others wait for it.
         Assert.Equal(1, rig.Server.HeldWriteCount);
@@ -166,7 +169,7 @@ public class PlayerDataTests
         rig.ConnectAndLoad();
         rig.Server.WriteFault = _ => new BackendApiException(HttpStatusCode.ServiceUnavailable, "maintenance");
 
-        RacerPlayerData.UpdateDistance(4f);
+        rig.Run(() => RacerPlayerData.UpdateDistance(4f));
 
         Assert.True(rig.StepUntil(() => rig.Logs.Contains(LogLevel.Exception, "maintenance")));
         Assert.Equal(4f, RacerPlayerData.PlayerDistance!.Distance);

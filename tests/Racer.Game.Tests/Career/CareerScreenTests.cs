@@ -34,7 +34,11 @@ public class CareerScreenTests
         public static bool Highlight(VX_PhaseInfos t) => t.Transform.GetChild(VX_PhaseInfos.SelectionHighlightChild).Object.ActiveSelf;
         public static bool Open(VX_PhaseInfos t) => t.button!.Interactable;
 
-        public void Dispose() => Game.Dispose();
+        public void Dispose()
+        {
+            Game.Dispose();
+            CareerRaceParts.Uninstall();
+        }
     }
 
     [Fact]
@@ -65,7 +69,7 @@ public class CareerScreenTests
         using var game = new GameTestWorld();
         PrefStore.SetInt(PrefKeys.CompletedLastMission, 2);
         CarrierPhaseCollector.Instance!.carrierPhases[3].Mission.isMissionCompleted = true;
-        CareerScenes.Register(game.World.Scenes.Registry);
+        game.World.Scenes.Registry.Register(CareerScenes.BuildIndex, CareerScenes.Name, CareerScenes.Build);
         game.World.Scenes.LoadScene(CareerScenes.BuildIndex);
         game.World.Step(0.02f);
         var tiles = SceneObject.FindObjectOfType<VX_CarrierManager>()!.phaseInfosList;

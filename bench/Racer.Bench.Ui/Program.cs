@@ -1,5 +1,5 @@
 // Frame cost of a busy headless UI: layout, pointer routing, tints, tweens and the host's draw list.
-// Usage: dotnet run -c Release --project bench/UiBench [-- frames]
+// Usage: dotnet run -c Release --project bench/Racer.Bench.Ui [-- frames]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -24,10 +24,15 @@ watch.Stop();
 long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
 
 double usPerFrame = watch.Elapsed.TotalMilliseconds * 1000.0 / frames;
+var layoutWatch = Stopwatch.StartNew();
+for (int i = 0; i < frames; i++) UiSystem.Of(world).LayoutNow();
+layoutWatch.Stop();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"UI elements: {elements}, draw items: {items.Count}, frames: {frames}"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"frame (step + draw list): {usPerFrame:F1} us, {1e6 / usPerFrame:F0} frames/s, {allocated / (double)frames / 1024:F1} KiB allocated per frame"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"one layout walk of every canvas: {layoutWatch.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us"));
 
 static void Frame(World world, List<UiDrawItem> items, int i)
 {

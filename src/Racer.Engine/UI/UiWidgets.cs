@@ -34,8 +34,8 @@ public static partial class Ui
         fillArea.Stretch();
         var fill = Panel(fillArea.Transform, "Fill", Vector2.Zero, new Color(0.2f, 0.6f, 1f));
         fill.Rect.SizeDelta = Vector2.Zero;
-        var handle = Panel(fillArea.Transform, "Handle", new Vector2(size.Y, size.Y * 1.4f), Color.White);
-        handle.Rect.SizeDelta = new Vector2(size.Y, size.Y * 0.4f);
+        // The handle spans the bar's height (its anchors follow the value) and 20% more above and below.
+        var handle = Panel(fillArea.Transform, "Handle", new Vector2(size.Y, size.Y * 0.4f), Color.White);
         var slider = back.Object.AddComponent<Slider>();
         slider.TargetGraphic = handle;
         slider.FillRect = fill.Rect;

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Racer.Engine;
+using Racer.Engine.Core;
+using Racer.Engine.Diagnostics;
+using Racer.Game.Foundation;
+using Racer.Game.Racing;
+using Racer.Game.Scenes;
+using Racer.Kits.Racing;
+
+namespace Racer.Bench.Race;
+
+/// <summary>
+/// The headless cost of one race frame with full traffic, driven by the computer driver: time per frame on one
+/// core and bytes allocated per frame after a warm-up.
+/// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup 1200]
+/// </summary>
+public static class Program
+{
+    private const float Frame = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        int scene = Arg(args, "--scene", 3), mode = Arg(args, "--mode", 0);
+        int frames = Arg(args, "--frames", 6000), warmup = Arg(args, "--warmup", 1200);
+        PinToOneCore();
+        Log.ConsoleLevel = LogLevel.Warning;
+
+        using var world = new World();
+        GameContent.Register(world);
+        RaceCars.Install();
+        RaceScenes.Register(world.Scenes.Registry);
+        PlaceholderMenuScene.Register(world.Scenes.Registry);
+        RaceLaunch.Configure(mode, 0);
+        world.Scenes.LoadScene(scene);
+        if (!world.RunUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 6f, Frame))
+        {
+            Console.Error.WriteLine("The race did not start.");
+            return 1;
+        }
+        var race = VX_GamePlayHandler.Instance!;
+        var bot = race.player!.Object.AddComponent<RaceBot>();
+        bot.lanes = RaceTrack.LaneCentres(race.mode == VX_GamePlayHandler.Mode.TwoWay);
+        bot.cruiseSpeed = 170f;
+        // Nothing ends the measured race: the run is about the cost of a frame, not about surviving.
+        race.player.canCrash = false;
+
+        for (int i = 0; i < warmup; i++) world.Step(Frame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        var times = new double[frames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Frame);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        int collections = GC.CollectionCount(0) - gcBefore;
+
+        Array.Sort(times);
+        int traffic = TrafficCount();
+        var p = race.player;
+        Console.WriteLine($"scene {scene} mode {mode}: {frames} frames after {warmup} warm-up, {traffic} traffic cars active");
+        Console.WriteLine($"frame ms: mean {times.Average():F4}  median {times[frames / 2]:F4}  p99 {times[(int)(frames * 0.99)]:F4}  max {times[^1]:F4}");
+        Console.WriteLine($"allocated: {allocated} bytes total, {(double)allocated / frames:F1} bytes per frame, {collections} gen-0 collections");
+        Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {bot.laneChanges} lane changes, speed {p.speed:F0} km/h");
+        return 0;
+    }
+
+    private static int TrafficCount()
+    {
+        var container = VX_TrafficPooling.Instance?.container;
+        if (container is null) return 0;
+        int n = 0;
+        foreach (var child in container.Transform.Children)
+            if (child.Object.ActiveSelf) n++;
+        return n;
+    }
+
+    private static void PinToOneCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine("Could not pin to one core: " + e.Message);
+        }
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Racer.Engine.Rendering;
+using EngineMaterial = Racer.Engine.Rendering.Material;
+using EngineMesh = Racer.Engine.Rendering.Mesh;
+
+namespace Racer.Engine.Raylib.Drawing;
+
+/// <summary>
+/// The opaque draws of one camera, grouped by mesh part and material so each group is one instanced draw, the
+/// groups nearest the camera first (the depth test then skips most hidden pixels). Reused frame to frame.
+/// </summary>
+internal sealed class DrawBatches
+{
+    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material), Batch> byKey = new();
+    private readonly List<Batch> active = new();
+
+    public sealed class Batch
+    {
+        public EngineMesh Mesh = null!;
+        public int SubMesh;
+        public EngineMaterial Material = null!;
+        public float NearestDepth;
+        public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
+        public readonly List<Matrix4x4> Models = new();
+
+        /// <summary>The models, nearest first, in raylib's column-major layout.</summary>
+        public Span<Matrix4x4> SortedModels()
+        {
+            Items.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            Models.Clear();
+            foreach (var (_, m) in Items) Models.Add(m);
+            return CollectionsMarshal.AsSpan(Models);
+        }
+    }
+
+    public IReadOnlyList<Batch> Active => active;
+
+    public void Clear()
+    {
+        foreach (var b in active) b.Items.Clear();
+        active.Clear();
+        // Keys of meshes and materials gone for good would pile up; start afresh now and then.
+        if (byKey.Count > 4096) byKey.Clear();
+    }
+
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model)
+    {
+        var key = (mesh.Id, subMesh, material);
+        if (!byKey.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material };
+            byKey[key] = batch;
+        }
+        if (batch.Items.Count == 0)
+        {
+            batch.NearestDepth = depth;
+            active.Add(batch);
+        }
+        else batch.NearestDepth = MathF.Min(batch.NearestDepth, depth);
+        batch.Items.Add((depth, model));
+    }
+
+    public void SortNearestFirst() => active.Sort(static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
+}

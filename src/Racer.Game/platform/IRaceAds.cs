@@ -1,0 +1,22 @@
+namespace Racer.Game.Platform;
+
+/// <summary>
+/// The rewarded-video side of the race-end panel. <see cref="RaceAds.Current"/> is none while no ads service
+/// exists, and then the panel offers no video.
+/// </summary>
+public interface IRaceAds
+{
+    bool IsRewardedVideoAvailable { get; }
+
+    /// <summary>Set once a video's reward has been granted on this panel.</summary>
+    bool IsRewardTaken { get; set; }
+
+    /// <summary>Plays the coin burst that lands on the balance.</summary>
+    void RunCoinAnimation();
+}
+
+/// <summary>The ads service the race uses.</summary>
+public static class RaceAds
+{
+    public static IRaceAds? Current { get; set; }
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Racer.Engine.UI;
+
+namespace Racer.Game.Racing;
+
+/// <summary>
+/// Writes numbers into texts the way the HUD shows them, replacing a text's string only when what it reads
+/// changes, so a running race does not make a new string every frame.
+/// </summary>
+public static class HudText
+{
+    private static readonly string[] fixedFormats = ["F0", "F1", "F2", "F3"];
+
+    /// <summary>Fixed-point with 0 to 3 decimals and a point separator.</summary>
+    public static void SetFixed(Text? text, float value, int decimals)
+    {
+        if (text is null) return;
+        Span<char> buffer = stackalloc char[48];
+        if (!value.TryFormat(buffer, out int written, fixedFormats[decimals], CultureInfo.InvariantCulture))
+        {
+            text.Value = value.ToString(fixedFormats[decimals], CultureInfo.InvariantCulture);
+            return;
+        }
+        Replace(text, buffer[..written]);
+    }
+
+    public static void SetInt(Text? text, int value)
+    {
+        if (text is null) return;
+        Span<char> buffer = stackalloc char[16];
+        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        Replace(text, buffer[..written]);
+    }
+
+    public static void Set(Text? text, string value)
+    {
+        if (text is not null && text.Value != value) text.Value = value;
+    }
+
+    private static void Replace(Text text, ReadOnlySpan<char> shown)
+    {
+        if (!text.Value.AsSpan().SequenceEqual(shown)) text.Value = new string(shown);
+    }
+}

@@ -1,0 +1,30 @@
+using Racer.Engine.Core;
+using Racer.Game.Foundation;
+using Racer.Kits.Vehicles;
+
+namespace Racer.Game.Racing;
+
+/// <summary>Makes the car list's templates into drivable player cars: the kit's body, wheels and model, and the race rules.</summary>
+public static class RaceCars
+{
+    /// <summary>Sets the car list's builder; call once before any car is spawned.</summary>
+    public static void Install() => VX_PlayerCars.CarBuilder = Build;
+
+    public static void Build(SceneObject root, VX_PlayerCars.Cars car)
+    {
+        var m = car.model;
+        VehicleBuilder.Build(root, new CarBuildSpec
+        {
+            BodyStyle = m.BodyStyle,
+            Length = m.Length,
+            Width = m.Width,
+            Height = m.Height,
+            Mass = m.Mass,
+            TopSpeed = m.TopSpeed,
+            EngineTorque = m.EngineTorque,
+            BrakeTorque = m.BrakeTorque,
+            BodyColor = m.BodyColor,
+        });
+        root.AddComponent<VX_PlayerHandler>();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Racer.Engine;
+using Racer.Engine.Core;
+using Racer.Engine.Prefs;
+using Racer.Engine.Rendering;
+using Racer.Game.Foundation;
+using Racer.Game.Racing;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>Builds a race scene: sky and light of the map, the road and its traffic, the race controller and its canvases.</summary>
+public static class RaceSceneBuilder
+{
+    public static void Build(World world, RaceMap map)
+    {
+        RaceScenes.LastRaceScene = map.BuildIndex;
+        bool twoWay = PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
+
+        BuildSky(world, map);
+        RaceTrack.Build(world, map, twoWay);
+        if (map.Weather == RaceWeather.Rain) world.Create("Rain", o => o.AddComponent<RainShower>());
+
+        var spawn = world.Create("Spawn Location", _ => { });
+        spawn.Transform.Position = new Vector3(RaceTrack.SpawnX(twoWay), 0.6f, 0f);
+
+        var careerObjects = BuildCareerObjects(world);
+        var raceObj = world.Create("VX_GamePlayHandler", o =>
+        {
+            var race = o.AddComponent<VX_GamePlayHandler>();
+            race.dayOrNight = map.Time;
+            race.mode = twoWay ? VX_GamePlayHandler.Mode.TwoWay : VX_GamePlayHandler.Mode.OneWay;
+            race.spawnLocation = spawn.Transform;
+            race.carrierMissionsController = careerObjects.Controller;
+            race.missionFirstInfoOnGame = careerObjects.First;
+            race.missionSecondInfoOnGame = careerObjects.Second;
+        });
+        var hud = RaceHud.Build(world);
+        var race = raceObj.GetComponent<VX_GamePlayHandler>()!;
+        race.comboObject = hud.comboMImage?.Object;
+        race.highSpeedObject = hud.highSpeedImage?.Object;
+        var gameOver = RaceResultsPanel.Build(world);
+        var pause = RacePauseMenu.Build(world);
+
+        RaceScenes.RaiseBuilding(new RaceSceneContext(world, map, twoWay, race, hud, gameOver, pause));
+    }
+
+    private static void BuildSky(World world, RaceMap map)
+    {
+        var env = RenderWorld.Of(world).Environment;
+        env.SkyTop = map.SkyTop;
+        env.SkyHorizon = map.SkyHorizon;
+        env.AmbientLight = map.Ambient;
+        env.Fog = true;
+        env.FogMode = FogMode.Linear;
+        env.FogColor = map.FogColor;
+        env.FogStart = map.FogEnd * 0.25f;
+        env.FogEnd = map.FogEnd;
+
+        world.Create("Sun", o =>
+        {
+            var sun = o.AddComponent<Light>();
+            sun.Type = LightType.Directional;
+            sun.Color = map.SunColor;
+            sun.Intensity = map.SunIntensity;
+            sun.Shadows = map.Time == VX_GamePlayHandler.DayOrNight.Day ? LightShadows.Soft : LightShadows.None;
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, map.SunPitch * MathF.PI / 180f, 0f);
+        });
+    }
+
+    private readonly record struct CareerObjects(SceneObject Controller, SceneObject First, SceneObject Second);
+
+    // Placeholders the career part fills: the evaluator's object and the two in-race mission texts.
+    private static CareerObjects BuildCareerObjects(World world)
+    {
+        var controller = world.Create("Carrier Missions Controller", _ => { });
+        var canvas = RaceUi.Canvas(world, "Mission Canvas", 11);
+        var first = RaceUi.Label(canvas, "Mission First Info", "", RaceUi.TopLeft, new Vector2(420f, -200f), new Vector2(800f, 60f), 34f,
+            Racer.Engine.UI.TextAnchor.MiddleLeft).Object;
+        var second = RaceUi.Label(canvas, "Mission Second Info", "", RaceUi.TopLeft, new Vector2(420f, -260f), new Vector2(800f, 60f), 34f,
+            Racer.Engine.UI.TextAnchor.MiddleLeft).Object;
+        second.SetActive(false);
+        return new CareerObjects(controller, first, second);
+    }
+}

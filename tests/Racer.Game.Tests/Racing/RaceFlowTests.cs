@@ -1,0 +1,142 @@
+using Racer.Engine.Audio;
+using Racer.Engine.Core;
+using Racer.Engine.Prefs;
+using Racer.Engine.Scenes;
+using Racer.Engine.Timing;
+using Racer.Game.Racing;
+using Racer.Game.Scenes;
+
+namespace Racer.Game.Tests.Racing;
+
+public class RaceFlowTests
+{
+    [Fact]
+    public void The_race_spawns_the_chosen_car_counts_down_four_seconds_and_hands_over_control()
+    {
+        var events = new List<string>();
+        using var race = new RaceHarness(scene: 4, mode: 1, car: 1);
+        VX_GamePlayHandler.OnCountDownStarted += () => events.Add("countdown at " + Time.TimeSinceSceneLoad.ToString("F1"));
+        VX_GamePlayHandler.OnRaceStarted += () => events.Add("start at " + Time.TimeSinceSceneLoad.ToString("F1"));
+
+        race.Play(0.1f);
+        Assert.Equal("Sedan(Clone)", race.Player.Name);
+        Assert.Equal(VX_GamePlayHandler.Mode.TwoWay, race.Race.mode);
+        Assert.Equal(VX_GamePlayHandler.DayOrNight.Night, race.Race.dayOrNight);
+        Assert.False(race.Player.carController!.canControl);
+        Assert.True(race.Player.carController.lowBeamHeadlightsOn, "night switches the low beams on");
+
+        race.Started();
+        Assert.Equal(new[] { "countdown at 0.0", "start at 4.0" }, events);
+        Assert.True(race.Player.carController.canControl);
+        Assert.True(race.Player.carController.engineRunning);
+    }
+
+    [Theory]
+    [InlineData(7, 0)]   // not a mode: the scene keeps its own
+    [InlineData(2, 2)]
+    [InlineData(4, 4)]
+    public void The_stored_mode_replaces_the_scene_mode_when_it_is_one(int stored, int expected)
+    {
+        using var race = new RaceHarness(prefs: p => p.SetInt("SelectedModeIndex", stored));
+        Assert.Equal((VX_GamePlayHandler.Mode)expected, race.Race.mode);
+    }
+
+    [Theory]
+    [InlineData(0, 1234.9f, 1234, 1234)]  // equal is not better
+    [InlineData(2, 1234.9f, 1000, 1234)]  // truncated, not rounded
+    [InlineData(1, 99.99f, 0, 99)]
+    [InlineData(3, 10f, 500, 500)]
+    public void The_best_score_of_the_mode_is_kept_only_when_beaten(int mode, float score, int stored, int expected)
+    {
+        string key = new[] { "bestScoreOneWay", "bestScoreTwoWay", "bestScoreTimeAttack", "bestScoreBomb" }[mode];
+        using var race = new RaceHarness(mode: mode, prefs: p => p.SetInt(key, stored)).Started();
+        race.Player.score = score;
+        race.Player.GameOver();
+
+        race.Play(0.5f);
+        Assert.Equal(stored, PrefStore.GetInt(key));
+        race.Play(0.6f);
+        Assert.Equal(expected, PrefStore.GetInt(key));
+    }
+
+    [Fact]
+    public void Pausing_a_single_player_race_freezes_it_and_resuming_lets_it_run_on()
+    {
+        using var race = new RaceHarness().Started();
+        race.Drive();
+        race.Play(2f);
+        race.Race.Paused();
+        race.Play(0.1f);
+        var pause = SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!;
+        Assert.True(pause.pausedMenu!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(AudioListener.Pause);
+
+        float distance = race.Player.distance, score = race.Player.score, time = race.Player.time;
+        var position = race.Position;
+        race.Play(3f);
+        Assert.Equal(distance, race.Player.distance);
+        Assert.Equal(score, race.Player.score);
+        Assert.Equal(time, race.Player.time);
+        Assert.Equal(position, race.Position);
+
+        pause.ResumeGame();
+        Assert.False(pause.pausedMenu.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+        race.Play(1f);
+        Assert.True(race.Player.distance > distance);
+    }
+
+    [Fact]
+    public void The_pause_key_toggles_the_pause()
+    {
+        using var race = new RaceHarness().Started();
+        race.World.Input.Tap(Racer.Engine.Input.InputNames.Pause);
+        race.Play(0.05f);
+        Assert.True(race.Race.paused);
+        race.World.Input.Tap(Racer.Engine.Input.InputNames.Pause);
+        race.Play(0.05f);
+        Assert.False(race.Race.paused);
+    }
+
+    [Fact]
+    public void Restart_reloads_the_race_scene_with_fresh_counters_and_main_menu_loads_scene_2()
+    {
+        using var race = new RaceHarness(scene: 5).Started();
+        race.Drive();
+        race.Play(3f);
+        var first = race.Race;
+        race.Race.Paused();
+        race.Play(0.1f);
+
+        SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.RestartGame();
+        race.Play(0.1f);
+        Assert.NotSame(first, race.Race);
+        Assert.Equal(5, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(0f, race.Player.distance);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(race.Race.gameStarted);
+
+        // Leaving from the pause menu does not leave the menu frozen.
+        race.Race.Paused();
+        race.Play(0.1f);
+        SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.MainMenu();
+        race.Play(0.1f);
+        Assert.Equal(PlaceholderMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(AudioListener.Pause);
+        Assert.Null(VX_GamePlayHandler.Instance);
+    }
+
+    [Fact]
+    public void Audio_fades_in_after_half_a_second_towards_the_master_volume()
+    {
+        using var race = new RaceHarness(prefs: p => p.SetFloat("MasterVolume", 0.8f));
+        race.Play(0.5f);
+        Assert.Equal(0f, AudioListener.Volume, 0.02f);
+        race.Play(0.4f);
+        Assert.Equal(0.4f, AudioListener.Volume, 0.04f);
+        race.Play(0.5f);
+        Assert.Equal(0.8f, AudioListener.Volume);
+    }
+}
