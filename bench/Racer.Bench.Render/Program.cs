@@ -11,7 +11,8 @@ namespace Racer.Bench.Render;
 /// <summary>
 /// Uncapped frames per second of the gallery and of 300 fogged, lit boxes at 1280×720.
 /// Run under a virtual screen: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Render
-/// Options: --frames N (measured frames, default 600), --scene gallery|boxes (default both), --no-aa.
+/// Options: --frames N (measured frames, default 600), --scene gallery|boxes (default both), --no-aa,
+/// --no-shadows (the boxes' sun casts none).
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,7 @@ public static class Program
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
                 case "--scene" when i + 1 < args.Length: scenes.Add(args[++i]); break;
                 case "--no-aa": antialiasing = false; break;
+                case "--no-shadows": BoxField.SunShadows = false; break;
                 default: Console.Error.WriteLine($"Unknown option {args[i]}"); return 2;
             }
         }
@@ -37,7 +39,7 @@ public static class Program
         {
             double fps = Measure(scene, frames, antialiasing);
             if (double.IsNaN(fps)) return 1;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {fps:F1} frames/s over {frames} frames at 1280x720{(antialiasing ? ", 4x MSAA" : "")}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene}: {fps:F1} frames/s over {frames} frames at 1280x720{(antialiasing ? ", 4x MSAA" : "")}{(scene == "boxes" && !BoxField.SunShadows ? ", no shadows" : "")}"));
         }
         return 0;
     }
@@ -54,8 +56,6 @@ public static class Program
 
         var host = new DesktopHost(new HostOptions
         {
-            Width = int.Parse(Environment.GetEnvironmentVariable("BENCH_W") ?? "1280"),
-            Height = int.Parse(Environment.GetEnvironmentVariable("BENCH_H") ?? "720"),
             VSync = false,
             TargetFrameRate = 0,
             Antialiasing = antialiasing,

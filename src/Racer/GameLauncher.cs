@@ -16,6 +16,13 @@ public static class GameLauncher
 {
     public static int Run(LaunchSettings settings)
     {
+        var backend = BackendStarter.Start(settings);
+        try { return RunWorld(settings); }
+        finally { backend?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    private static int RunWorld(LaunchSettings settings)
+    {
         using var world = CreateWorld(settings);
         var content = GameContent.FindRoot();
         GameContent.Register(world, content);
@@ -26,6 +33,7 @@ public static class GameLauncher
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        GameServices.Create(world);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);

@@ -14,6 +14,9 @@ public sealed record LaunchSettings
     /// <summary>The game backend's address; null runs the embedded server on loopback.</summary>
     public Uri? Server { get; init; }
 
+    /// <summary>The key of the configured backend; the backend's default key when not set.</summary>
+    public string? ServerKey { get; init; }
+
     /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
     public HostOptions Window { get; init; } = new();
 

@@ -30,7 +30,8 @@ public static class LaunchSettingsReader
           --quit-after N         quit after N frames
           --mode N --car N       start a race in this mode with this car
           --help                 this text
-        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_CONTROLS.
+        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS.
+        The key of a configured server comes from RACER_SERVER_KEY or "serverKey" in the settings file, never the command line.
         """;
 
     /// <summary>The default settings file: settings.json in the game's folder of the user's configuration directory.</summary>
@@ -81,6 +82,7 @@ public static class LaunchSettingsReader
                     "prefs" => s with { PrefsFile = Text() },
                     "data" => s with { DataFolder = Text() },
                     "server" => s with { Server = ParseServer(Text(), where) },
+                    "serverKey" => s with { ServerKey = NonEmpty(Text(), where) },
                     "controls" => s with { Window = s.Window with { ControlsPath = Text() } },
                     "width" => s with { Window = s.Window with { Width = Size(Number(), where) } },
                     "height" => s with { Window = s.Window with { Height = Size(Number(), where) } },
@@ -103,6 +105,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_PREFS") is { } prefs) s = s with { PrefsFile = prefs };
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
+        if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }
@@ -155,6 +158,9 @@ public static class LaunchSettingsReader
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
+
+    private static string NonEmpty(string text, string where) =>
+        text.Length > 0 ? text : throw new SettingsException($"{where} must not be empty.");
 
     private static LaunchSettings Skip(LaunchSettings s, string _) => s;
 

@@ -1,4 +1,5 @@
 using Racer.Engine.Diagnostics;
+using Racer.Game.Foundation;
 
 namespace Racer;
 
@@ -23,6 +24,11 @@ public static class Program
         catch (StartupException e)
         {
             Log.Error(e.Message);
+            return 1;
+        }
+        catch (ContentException e)
+        {
+            Log.Error($"A content file is malformed: {e.Message}");
             return 1;
         }
     }

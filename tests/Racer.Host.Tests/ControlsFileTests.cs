@@ -1,6 +1,7 @@
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Input;
 using Racer.Engine.Raylib.Controls;
+using Racer.Engine.UI;
 using Raylib_cs;
 
 namespace Racer.Host.Tests;
@@ -53,6 +54,12 @@ public class ControlsFileTests
             Assert.NotEmpty(defaults.Buttons[name]);
         Assert.Contains(InputNames.Horizontal, defaults.Axes.Keys);
         Assert.Contains(InputNames.Vertical, defaults.Axes.Keys);
+
+        // Deleting a letter in a text field must not also leave the screen.
+        var backspace = InputSource.Key(KeyboardKey.Backspace);
+        Assert.Equal(new[] { UiKeys.Backspace }, defaults.Buttons.Where(kv => kv.Value.Contains(backspace)).Select(kv => kv.Key));
+        foreach (var key in new[] { UiKeys.Delete, UiKeys.CaretLeft, UiKeys.CaretRight, UiKeys.Home, UiKeys.End, UiKeys.Shift })
+            Assert.NotEmpty(defaults.Buttons[key]);
     }
 
     [Fact]

@@ -154,6 +154,25 @@ public sealed class AuthenticationTests(BackendFixture backend) : IClassFixture<
     }
 
     [Fact]
+    public async Task Only_an_unexpired_refresh_token_refreshes_a_session()
+    {
+        var (_, session) = await backend.NewPlayerAsync();
+        async Task<HttpStatusCode> Refresh(string token)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, BackendRoutes.RefreshSession) { Content = JsonContent.Create(new { refresh_token = token }) };
+            request.Headers.Authorization = BackendFixture.Basic(backend.Server.ServerKey);
+            using var response = await backend.Http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await Refresh(session.RefreshToken));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Refresh(session.Token));
+        backend.Clock.Advance(TimeSpan.FromDays(31));
+        try { Assert.Equal(HttpStatusCode.Unauthorized, await Refresh(session.RefreshToken)); }
+        finally { backend.Clock.Advance(TimeSpan.FromDays(-31)); }
+    }
+
+    [Fact]
     public async Task Sessions_are_signed_with_a_secret_kept_in_the_data_folder()
     {
         var keyFile = Path.Combine(backend.DataDirectory, "session.key");

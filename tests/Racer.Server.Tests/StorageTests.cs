@@ -108,6 +108,46 @@ public sealed class StorageTests(BackendFixture backend) : IClassFixture<Backend
     }
 
     [Fact]
+    public async Task A_write_naming_another_owner_still_lands_under_the_writer()
+    {
+        var (victim, victimSession) = await backend.NewPlayerAsync();
+        await victim.WriteStorageObjectsAsync(victimSession, [new StorageWrite("PlayerData", "coin", "{\"coin\":10}")]);
+        var (_, attacker) = await backend.NewPlayerAsync();
+        var body = $$"""{"objects":[{"collection":"PlayerData","key":"coin","user_id":"{{victimSession.UserId}}","value":"{\"coin\":999999}"}]}""";
+        using var request = new HttpRequestMessage(HttpMethod.Put, BackendRoutes.Storage) { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = BackendFixture.Bearer(attacker.Token);
+
+        using var response = await backend.Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("{\"coin\":10}", (await victim.ListStorageObjectsAsync(victimSession, "PlayerData", victimSession.UserId)).Objects.Single().Value);
+    }
+
+    [Fact]
+    public async Task Writes_committed_together_stay_independent_when_some_are_refused()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backend.NewPlayerAsync()));
+        foreach (var (client, session) in players)
+            await client.WriteStorageObjectsAsync(session, [new StorageWrite("batch", "locked", "{}", PermissionWrite: StorageWritePermission.NoWrite)]);
+
+        // Odd writes pair a new object with a refused one: the server must undo exactly those, whatever shares their commit.
+        var outcomes = await Task.WhenAll(players.SelectMany(p => Enumerable.Range(0, 30).Select(async i =>
+        {
+            var objects = new List<StorageWrite> { new("batch", $"w{i:D2}", $"{{\"i\":{i}}}") };
+            if (i % 2 == 1) objects.Add(new StorageWrite("batch", "locked", "{\"x\":1}"));
+            try { await p.Client.WriteStorageObjectsAsync(p.Session, objects); return i % 2 == 0; }
+            catch (BackendApiException e) when (e.StatusCode == HttpStatusCode.Conflict) { return i % 2 == 1; }
+        })));
+
+        Assert.All(outcomes, Assert.True);
+        foreach (var (client, session) in players)
+        {
+            var keys = (await client.ListStorageObjectsAsync(session, "batch", session.UserId)).Objects.Select(o => o.Key);
+            Assert.Equal(Enumerable.Range(0, 30).Where(i => i % 2 == 0).Select(i => $"w{i:D2}").Append("locked").Order(), keys);
+        }
+    }
+
+    [Fact]
     public async Task Concurrent_writes_of_many_players_all_land()
     {
         var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => backend.NewPlayerAsync()));

@@ -1,4 +1,5 @@
 using Racer.Engine.Input;
+using Racer.Engine.UI;
 using Raylib_cs;
 
 namespace Racer.Engine.Raylib.Controls;
@@ -16,7 +17,8 @@ public sealed class InputBindings
         static InputSource P(GamepadButton b) => InputSource.Pad(b);
         var b = new InputBindings();
         b.Buttons[InputNames.Submit] = new[] { K(KeyboardKey.Enter), K(KeyboardKey.KpEnter), P(GamepadButton.RightFaceDown) };
-        b.Buttons[InputNames.Cancel] = new[] { K(KeyboardKey.Escape), K(KeyboardKey.Backspace), P(GamepadButton.RightFaceRight) };
+        // Backspace stays out of Cancel: it deletes in a text field and must not also leave the screen.
+        b.Buttons[InputNames.Cancel] = new[] { K(KeyboardKey.Escape), P(GamepadButton.RightFaceRight) };
         b.Buttons[InputNames.Pause] = new[] { K(KeyboardKey.Escape), K(KeyboardKey.P), P(GamepadButton.MiddleRight) };
         b.Buttons[InputNames.HighBeam] = new[] { K(KeyboardKey.H), P(GamepadButton.RightFaceUp) };
         b.Buttons[InputNames.Horn] = new[] { K(KeyboardKey.G), P(GamepadButton.LeftThumb) };
@@ -27,6 +29,14 @@ public sealed class InputBindings
         b.Buttons[InputNames.GearUp] = new[] { K(KeyboardKey.E), P(GamepadButton.LeftFaceUp) };
         b.Buttons[InputNames.GearDown] = new[] { K(KeyboardKey.Q), P(GamepadButton.LeftFaceDown) };
         b.Buttons[InputNames.PointerPrimary] = new[] { InputSource.Mouse(MouseButton.Left) };
+        // Editing keys of a focused text field (Ctrl+A selects all; the reader handles that chord).
+        b.Buttons[UiKeys.Backspace] = new[] { K(KeyboardKey.Backspace) };
+        b.Buttons[UiKeys.Delete] = new[] { K(KeyboardKey.Delete) };
+        b.Buttons[UiKeys.CaretLeft] = new[] { K(KeyboardKey.Left) };
+        b.Buttons[UiKeys.CaretRight] = new[] { K(KeyboardKey.Right) };
+        b.Buttons[UiKeys.Home] = new[] { K(KeyboardKey.Home) };
+        b.Buttons[UiKeys.End] = new[] { K(KeyboardKey.End) };
+        b.Buttons[UiKeys.Shift] = new[] { K(KeyboardKey.LeftShift), K(KeyboardKey.RightShift) };
         b.Axes[InputNames.Horizontal] = new AxisBinding(
             new[] { K(KeyboardKey.A), K(KeyboardKey.Left), P(GamepadButton.LeftFaceLeft) },
             new[] { K(KeyboardKey.D), K(KeyboardKey.Right), P(GamepadButton.LeftFaceRight) },

@@ -1,5 +1,6 @@
 using System.Text;
 using Racer.Engine.Input;
+using Racer.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -63,6 +64,9 @@ public sealed class InputReader
             }
             input.SetAxis(name, MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys);
         }
+
+        bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
+        if (control && IsKeyPressed(KeyboardKey.A)) input.Tap(UiKeys.SelectAll);
 
         input.SetPointer(GetMousePosition());
         float wheel = GetMouseWheelMove();

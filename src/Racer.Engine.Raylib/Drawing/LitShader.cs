@@ -24,6 +24,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 vColor[8];
         uniform float vRange[8];
         uniform vec2 vCone[8];
+        uniform int vShadow;
+        uniform int pShadow;
+        uniform mat4 lightVP;
         uniform int pCount;
         uniform int pType[8];
         uniform vec3 pPos[8];
@@ -33,7 +36,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 pCone[8];
         """;
 
-    // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` when `withShine`.
+    // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
+    // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
     private static string Loop(string p, bool withShine) => $$"""
             for (int i = 0; i < {{p}}Count; i++)
             {
@@ -43,24 +47,48 @@ internal sealed unsafe class LitShader : IDisposable
                 else
                 {
                     vec3 d = {{p}}Pos[i] - position;
-                    float dist = length(d);
+                    float dist2 = dot(d, d);
+                    // Most of the screen lies beyond a headlight's reach or outside its cone: skip it early.
+                    if (dist2 >= {{p}}Range[i] * {{p}}Range[i]) continue;
+                    float dist = sqrt(dist2);
                     l = d / max(dist, 0.0001);
-                    float t = clamp(dist / {{p}}Range[i], 0.0, 1.0);
-                    reach = (1.0 - t * t) * (1.0 - t * t);
                     if ({{p}}Type[i] == 2)
-                        reach *= clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) / max({{p}}Cone[i].y - {{p}}Cone[i].x, 0.00001), 0.0, 1.0);
+                    {
+                        reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) / max({{p}}Cone[i].y - {{p}}Cone[i].x, 0.00001), 0.0, 1.0);
+                        if (reach <= 0.0) continue;
+                    }
+                    float t = dist / {{p}}Range[i];
+                    reach *= (1.0 - t * t) * (1.0 - t * t);
                 }
                 float diffuse = max(dot(n, l), 0.0);
-                light += {{p}}Color[i] * diffuse * reach;
-                {{(withShine ? $"if (diffuse > 0.0) shine += {p}Color[i] * pow(max(dot(n, normalize(l + v)), 0.0), 48.0) * 0.35 * reach;" : "")}}
+                {{(withShine
+                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
+                    : $"if (i == {p}Shadow) sun += {p}Color[i] * diffuse * reach; else light += {p}Color[i] * diffuse * reach;")}}
             }
         """;
+
+    // A Blinn-Phong highlight of power 48 by repeated squaring (x^32 * x^16): far cheaper than pow() on
+    // software rasterisers, the same on graphics cards.
+    private static string Shine(string p) => $$"""
+                if (diffuse > 0.0)
+                {
+                    float h = max(dot(n, normalize(l + v)), 0.0);
+                    float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
+                    shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
+                }
+        """;
+
+    /// <summary>
+    /// The per-instance matrix, pinned clear of the slots raylib gives mesh data (position 0, texture 1, normal 2, ...):
+    /// left to the linker it may land on one of them and read normals as matrix columns.
+    /// </summary>
+    internal const string InstanceInput = "layout(location = 10) in mat4 instanceTransform;";
 
     private static string Vertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        {{(instanced ? "in mat4 instanceTransform;" : "uniform mat4 matModel;\nuniform mat4 matNormal;")}}
+        {{(instanced ? InstanceInput : "uniform mat4 matModel;\nuniform mat4 matNormal;")}}
         uniform mat4 mvp;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -68,6 +96,8 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 vertexLight;
+        out vec3 vertexSun;
+        out vec4 fragLight;
         void main()
         {
             {{(instanced
@@ -76,10 +106,14 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 position = vec3(model * vec4(vertexPosition, 1.0));
             vec3 v = normalize(viewPos - position);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = vec3(0.0);
             {{Loop("v", withShine: false)}}
             fragPosition = position;
             fragNormal = n;
             vertexLight = light;
+            vertexSun = sun;
+            // Looked up a little off the surface along its normal, so a face does not shadow itself.
+            fragLight = lightVP * vec4(position + n * 0.12, 1.0);
             gl_Position = mvp * {{(instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
         }
         """;
@@ -89,7 +123,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec3 vertexLight;
+        in vec3 vertexSun;
+        in vec4 fragLight;
         out vec4 finalColor;
+        uniform sampler2D shadowMap;
+        uniform int shadowSamples;
+        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -97,9 +136,21 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         {{Uniforms}}
+        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + 0.0004 < depth ? 0.0 : 1.0; }
+        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open or outside the shadowed square.
+        float sunVisibility()
+        {
+            if (shadowSamples == 0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            if (shadowSamples == 1) return lit(p.xy, p.z);
+            float o = 0.5 * shadowTexel;
+            return 0.25 * (lit(p.xy + vec2(-o, -o), p.z) + lit(p.xy + vec2(o, -o), p.z) + lit(p.xy + vec2(-o, o), p.z) + lit(p.xy + vec2(o, o), p.z));
+        }
         void main()
         {
             if (unlit == 1) { finalColor = colDiffuse; return; }
+            float visibility = sunVisibility();
             vec3 n = normalize(fragNormal);
             // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
             if (!gl_FrontFacing) n = -n;
@@ -107,7 +158,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 toEye = viewPos - position;
             float eyeDistance = length(toEye);
             vec3 v = toEye / max(eyeDistance, 0.0001);
-            vec3 light = vertexLight;
+            vec3 light = vertexLight + vertexSun * visibility;
             vec3 shine = vec3(0.0);
             {{Loop("p", withShine: true)}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
@@ -119,7 +170,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogMode, fogColor, fogParams;
+    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogMode, fogColor, fogParams,
+        vShadow, pShadow, lightVP, shadowMap, shadowSamples, shadowTexel;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(bool instanced)
@@ -136,6 +188,12 @@ internal sealed unsafe class LitShader : IDisposable
         fogMode = Loc("fogMode");
         fogColor = Loc("fogColor");
         fogParams = Loc("fogParams");
+        vShadow = Loc("vShadow");
+        pShadow = Loc("pShadow");
+        lightVP = Loc("lightVP");
+        shadowMap = Loc("shadowMap");
+        shadowSamples = Loc("shadowSamples");
+        shadowTexel = Loc("shadowTexel");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
@@ -160,6 +218,18 @@ internal sealed unsafe class LitShader : IDisposable
     {
         vertexSlots.Set(perVertex);
         pixelSlots.Set(perPixel);
+        Set(vShadow, perVertex.ShadowIndex);
+        Set(pShadow, perPixel.ShadowIndex);
+    }
+
+    /// <summary>Samples per pixel (0 no shadow, 1 hard, 4 soft) and the light's view-projection (raylib layout).</summary>
+    public void SetShadow(int samples, Matrix4x4 viewProjection, int textureSlot, float texel)
+    {
+        Set(shadowSamples, samples);
+        SetShaderValueMatrix(Shader, lightVP, viewProjection);
+        Set(shadowMap, textureSlot);
+        float t = texel;
+        SetShaderValue(Shader, shadowTexel, &t, ShaderUniformDataType.Float);
     }
 
     /// <summary>Mode 0 none, 1 linear (start, end), 2 exponential, 3 exponential squared (density).</summary>
@@ -210,11 +280,19 @@ internal sealed class LightSet
     public int Count { get; private set; }
     public bool IsFull => Count == LitShader.MaxLights;
 
-    public void Clear() => Count = 0;
+    /// <summary>The entry of the light that casts the shadow, or -1.</summary>
+    public int ShadowIndex { get; set; } = -1;
 
-    public void Add(int type, Vector3 position, Vector3 direction, Vector3 colour, float range, Vector2 cone)
+    public void Clear()
     {
-        if (IsFull) return;
+        Count = 0;
+        ShadowIndex = -1;
+    }
+
+    /// <summary>Adds a light; its entry, or -1 when the set is full.</summary>
+    public int Add(int type, Vector3 position, Vector3 direction, Vector3 colour, float range, Vector2 cone)
+    {
+        if (IsFull) return -1;
         int i = Count++;
         Types[i] = type;
         Positions[i] = position;
@@ -222,5 +300,6 @@ internal sealed class LightSet
         Colours[i] = colour;
         Ranges[i] = range;
         Cones[i] = cone;
+        return i;
     }
 }

@@ -27,6 +27,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly List<Light> nearLights = new();
     private readonly LightSet vertexLights = new();
     private readonly LightSet pixelLights = new();
+    private readonly ShadowMap shadows = new();
+    private Light? shadowLight;
 
     public SceneDrawer()
     {
@@ -58,6 +60,17 @@ public sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(RenderWorld render, RenderEnvironment env, EngineCamera cam)
     {
         bool fog = env.Fog && cam.AllowFog;
+        SetUniforms(render, env, cam, fog);
+        int samples = 0;
+        var lightVP = Matrix4x4.Identity;
+        if (shadowLight is { } sun && shadows.Valid)
+        {
+            lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
+            samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
+        }
+        foreach (var shader in new[] { single, instanced })
+            shader.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+
         if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
         else DrawSky(render, env, cam, fog);
 
@@ -71,10 +84,12 @@ public sealed unsafe class SceneDrawer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
-        SetUniforms(render, env, cam, fog);
         Collect(render, cam);
 
         BeginMode3D(rl);
+        Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+        Rlgl.EnableTexture(shadows.DepthTexture);
+        Rlgl.ActiveTextureSlot(0);
         foreach (var batch in opaque.Active) DrawBatch(batch);
         if (transparent.Count > 0)
         {
@@ -86,6 +101,10 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
 
@@ -162,9 +181,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         vertexLights.Clear();
         pixelLights.Clear();
         nearLights.Clear();
+        shadowLight = null;
         foreach (var l in render.Lights)
         {
             if (l.Intensity <= 0f) continue;
+            // The first sun that casts shadows gets the shadow map; other lights shine through.
+            if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
             if (l.Type == LightType.Directional) AddLight(l, perPixel: l.RenderMode == LightRenderMode.ForcePixel);
             else nearLights.Add(l);
         }
@@ -186,8 +208,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         int type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
         float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-        (perPixel ? pixelLights : vertexLights).Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
+        var set = perPixel ? pixelLights : vertexLights;
+        int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
+        if (l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
@@ -208,6 +232,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         meshes.Dispose();
         single.Dispose();
         instanced.Dispose();

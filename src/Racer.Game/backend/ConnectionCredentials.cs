@@ -7,6 +7,9 @@ public sealed class ConnectionCredentials
 {
     public const string DeviceIdentifierPrefName = "nimbus.deviceUniqueIdentifier";
 
+    /// <summary>The credentials a new connection starts with; the host sets them from its settings or its embedded server.</summary>
+    public static ConnectionCredentials Current { get; set; } = new();
+
     public string Scheme = "http";
 
     /// <summary>Host used normally: the standalone server on this machine unless the deployment says otherwise.</summary>

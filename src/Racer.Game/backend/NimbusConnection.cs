@@ -15,7 +15,7 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
 {
     public const int SocketConnectTimeoutSeconds = 30;
 
-    public ConnectionCredentials credentials = new();
+    public ConnectionCredentials credentials = ConnectionCredentials.Current;
 
     public IBackendClient? Client;
     public BackendSession? Session;

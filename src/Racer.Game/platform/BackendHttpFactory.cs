@@ -2,9 +2,14 @@ using Racer.Services.Backend;
 
 namespace Racer.Game.Platform;
 
-/// <summary>Backend clients over HTTP, the real thing.</summary>
+/// <summary>
+/// Backend clients over HTTP, the real thing. All clients share one connection pool, so the new client of every
+/// connection attempt (however many restarts) costs no sockets of its own.
+/// </summary>
 public sealed class BackendHttpFactory(BackendClientOptions? options = null) : IBackendClientFactory
 {
+    private readonly SocketsHttpHandler pool = new() { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+
     public IBackendClient Create(string scheme, string host, int port, string serverKey, bool autoRefreshSession)
     {
         var o = options ?? new BackendClientOptions();
@@ -13,7 +18,7 @@ public sealed class BackendHttpFactory(BackendClientOptions? options = null) : I
             Timeout = o.Timeout, RefreshMargin = o.RefreshMargin, Retries = o.Retries, RetryDelay = o.RetryDelay, Time = o.Time,
             AutoRefreshSession = autoRefreshSession,
         };
-        return new HttpBackendClient(new BackendClient(scheme, host, port, serverKey, settings));
+        return new HttpBackendClient(new BackendClient(scheme, host, port, serverKey, settings, pool));
     }
 
     private sealed class HttpBackendClient(BackendClient client) : IBackendClient

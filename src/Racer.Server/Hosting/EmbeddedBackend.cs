@@ -30,6 +30,10 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
     public IServiceProvider Services => app.Services;
 
+    /// <summary>Where a game keeps its embedded server's data when the host names no folder: the user's data folder.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Racer", "backend");
+
     /// <summary>Starts the server with its data in <paramref name="dataDirectory"/>.</summary>
     public static async Task<EmbeddedBackend> StartAsync(string dataDirectory, EmbeddedBackendSettings? settings = null, CancellationToken cancellation = default)
     {

@@ -32,8 +32,8 @@ public sealed partial class SqliteBackendStore
             {
                 int? storedWrite = null, storedRead = null;
                 string? storedVersion = null;
-                using (var find = Command(c, "SELECT version, read, write FROM storage WHERE collection = $c AND user_id = $u AND key = $k", tx,
-                           ("$c", w.Collection), ("$u", ownerId), ("$k", w.Key)))
+                var find = WriterCommand("SELECT version, read, write FROM storage WHERE collection = $c AND user_id = $u AND key = $k", tx,
+                    ("$c", w.Collection), ("$u", ownerId), ("$k", w.Key));
                 using (var r = find.ExecuteReader())
                 {
                     if (r.Read()) (storedVersion, storedRead, storedWrite) = (r.GetString(0), r.GetInt32(1), r.GetInt32(2));
@@ -47,7 +47,7 @@ public sealed partial class SqliteBackendStore
                     throw new StoreConflictException($"The object {w.Collection}/{w.Key} has another version.");
 
                 var version = VersionOf(w.Value);
-                using var upsert = Command(c, """
+                var upsert = WriterCommand("""
                     INSERT INTO storage (collection, user_id, key, value, version, read, write, create_time, update_time)
                     VALUES ($c, $u, $k, $v, $ver, $r, $w, $t, $t)
                     ON CONFLICT (collection, user_id, key) DO UPDATE SET

@@ -1,18 +1,25 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
 
 /// <summary>
-/// The backend's state in one SQLite database file (WAL). Writes go through one connection, one at a time, each in
-/// its own transaction; reads use pooled connections and run beside them.
+/// The backend's state in one SQLite database file (WAL). Writes go through one writer connection in arrival order:
+/// the writer takes every write waiting, runs each inside its own savepoint (a failing one is undone alone) and commits
+/// them together, and only then answers them. Reads use pooled connections and run beside it.
 /// </summary>
 public sealed partial class SqliteBackendStore : IBackendStore
 {
     private readonly string connectionString;
     private readonly SqliteConnection writer;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task writerLoop;
+    private readonly Dictionary<string, SqliteCommand> writerCommands = new();
     private readonly TimeProvider time;
+
+    /// <summary>Most writes committed together.</summary>
+    public const int MaxWritesPerCommit = 256;
 
     public SqliteBackendStore(string databaseFile, TimeProvider? time = null)
     {
@@ -26,8 +33,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
             DefaultTimeout = 30,
         }.ToString();
         writer = Open();
-        Execute(writer, "PRAGMA journal_mode=WAL;");
+        Execute(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         Execute(writer, Schema);
+        writerLoop = Task.Factory.StartNew(RunWriter, TaskCreationOptions.LongRunning);
     }
 
     public string DatabaseFile => writer.DataSource;
@@ -52,12 +60,27 @@ public sealed partial class SqliteBackendStore : IBackendStore
             PRIMARY KEY (collection, user_id, key)) WITHOUT ROWID;
         """;
 
+    // The busy time-out comes from the connection string; readers need nothing else, so a pooled connection is ready at once.
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
-        Execute(c, "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=30000; PRAGMA foreign_keys=ON;");
         return c;
+    }
+
+    /// <summary>A prepared command of the writer connection, kept for reuse: callers must not dispose it.</summary>
+    private SqliteCommand WriterCommand(string sql, SqliteTransaction tx, params (string Name, object? Value)[] args)
+    {
+        if (!writerCommands.TryGetValue(sql, out var cmd))
+        {
+            cmd = writer.CreateCommand();
+            cmd.CommandText = sql;
+            writerCommands[sql] = cmd;
+        }
+        cmd.Transaction = tx;
+        cmd.Parameters.Clear();
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
     }
 
     private static void Execute(SqliteConnection c, string sql)
@@ -67,20 +90,47 @@ public sealed partial class SqliteBackendStore : IBackendStore
         cmd.ExecuteNonQuery();
     }
 
-    /// <summary>Runs <paramref name="work"/> inside one write transaction on the writer connection.</summary>
-    private async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    /// <summary>Runs <paramref name="work"/> on the writer connection; its changes are committed before the task completes.</summary>
+    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        var pending = new PendingWrite<T>(work);
+        if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteBackendStore));
+        return pending.Completion.Task;
+    }
+
+    private void RunWriter()
+    {
+        var batch = new List<PendingWrite>(MaxWritesPerCommit);
+        while (writes.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            using var tx = writer.BeginTransaction();
-            var result = work(writer, tx);
-            tx.Commit();
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
+            batch.Clear();
+            try
+            {
+                using var tx = writer.BeginTransaction();
+                while (batch.Count < MaxWritesPerCommit && writes.Reader.TryRead(out var next))
+                {
+                    tx.Save("one");
+                    try
+                    {
+                        next.Run(writer, tx);
+                        tx.Release("one");
+                    }
+                    catch (Exception e)
+                    {
+                        tx.Rollback("one");
+                        tx.Release("one");
+                        next.Fail(e);
+                    }
+                    batch.Add(next);
+                }
+                tx.Commit();
+                foreach (var w in batch) w.Succeed();
+            }
+            catch (Exception e)
+            {
+                // The commit failed: nothing of this batch is stored, and every write in it says so.
+                foreach (var w in batch) w.Fail(e);
+            }
         }
     }
 
@@ -101,8 +151,10 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     public void Dispose()
     {
+        writes.Writer.TryComplete();
+        writerLoop.Wait();
+        foreach (var cmd in writerCommands.Values) cmd.Dispose();
         writer.Dispose();
-        writeGate.Dispose();
         SqliteConnection.ClearAllPools();
     }
 }

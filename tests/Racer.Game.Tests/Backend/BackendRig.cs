@@ -56,6 +56,7 @@ public sealed class BackendRig : IDisposable
         NimbusConnection.ResetInstance();
         LevelManager.ResetInstance();
         BackendPlatform.Reset();
+        ConnectionCredentials.Current = new ConnectionCredentials();
     }
 
     /// <summary>A new world on the same preferences and backend; the game's static state starts over.</summary>

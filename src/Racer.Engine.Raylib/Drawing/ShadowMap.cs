@@ -1,0 +1,133 @@
+using System.Numerics;
+using Racer.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = Racer.Engine.Rendering.Camera;
+
+namespace Racer.Engine.Raylib.Drawing;
+
+/// <summary>
+/// The sun's shadow: the depth of every shadow caster seen from the light, over a square of ground in front of the
+/// camera, which the lit shader compares against. Only the first directional light that casts shadows has one.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    /// <summary>Side of the depth picture in texels.</summary>
+    public const int Size = 1024;
+
+    /// <summary>The texture slot the lit shader reads the depth from (clear of the material slots).</summary>
+    public const int TextureSlot = 10;
+
+    /// <summary>Side of the shadowed square, in metres, and how far ahead of the camera it is centred.</summary>
+    private const float Extent = 70f;
+    private const float Ahead = 24f;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private readonly RenderTexture2D target;
+    private readonly Shader singleShader, instancedShader;
+    private readonly Raylib_cs.Material singleMaterial, instancedMaterial;
+    private readonly DrawBatches casters = new();
+
+    public ShadowMap()
+    {
+        target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture.Width = Size;
+        target.Texture.Height = Size;
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(Size, Size, false), Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Valid = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+
+        singleShader = LoadShaderFromMemory("""
+            #version 330
+            in vec3 vertexPosition;
+            uniform mat4 mvp;
+            void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+            """, DepthFragment);
+        instancedShader = LoadShaderFromMemory($$"""
+            #version 330
+            in vec3 vertexPosition;
+            {{LitShader.InstanceInput}}
+            uniform mat4 mvp;
+            void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+            """, DepthFragment);
+        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instancedShader, "instanceTransform");
+        singleMaterial = LoadMaterialDefault();
+        singleMaterial.Shader = singleShader;
+        instancedMaterial = LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader;
+        Valid &= IsShaderValid(singleShader) && IsShaderValid(instancedShader);
+    }
+
+    /// <summary>False where the driver cannot make a depth picture: scenes are then drawn without shadows.</summary>
+    public bool Valid { get; }
+
+    public uint DepthTexture => target.Depth.Id;
+
+    /// <summary>
+    /// Draws the casters' depth as seen from <paramref name="sun"/> and returns the light's view-projection matrix
+    /// (raylib's layout, mirrored space) that maps a surface into the picture.
+    /// </summary>
+    public Matrix4x4 Render(RenderWorld render, EngineCamera cam, Light sun, MeshCache meshes, Func<Vector3, Vector3> mirror, Matrix4x4 mirrorX)
+    {
+        var flat = cam.Transform.Forward with { Y = 0f };
+        var centre = cam.Transform.Position with { Y = 0f };
+        if (flat.LengthSquared() > 1e-6f) centre += Vector3.Normalize(flat) * Ahead;
+        var dir = Vector3.Normalize(sun.Direction);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var eye = new Camera3D
+        {
+            Position = mirror(centre - dir * 100f),
+            Target = mirror(centre),
+            Up = mirror(up),
+            FovY = Extent,
+            Projection = CameraProjection.Orthographic,
+        };
+
+        casters.Clear();
+        float reach = Extent * 0.75f;
+        foreach (var r in render.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || !r.CastShadows) continue;
+            var toWorld = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(toWorld);
+            var offset = bounds.Center - centre;
+            if (offset.X * offset.X + offset.Z * offset.Z > (reach + bounds.Size.Length()) * (reach + bounds.Size.Length())) continue;
+            var model = Matrix4x4.Transpose(toWorld * mirrorX);
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+                if (r.MaterialFor(s) is { IsTransparent: false } m && mesh.SubMeshes[s].Count > 0) casters.Add(mesh, s, m, 0f, model);
+        }
+
+        BeginTextureMode(target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetClipPlanes(1.0, 250.0);
+        BeginMode3D(eye);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        foreach (var batch in casters.Active)
+        {
+            var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
+            var models = batch.SortedModels();
+            if (models.Length == 1) DrawMesh(gpu, singleMaterial, models[0]);
+            else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, instancedMaterial, p, models.Length);
+        }
+        Rlgl.DrawRenderBatchActive();
+        EndMode3D();
+        EndTextureMode();
+        return viewProjection;
+    }
+
+    public void Dispose()
+    {
+        UnloadShader(singleShader);
+        UnloadShader(instancedShader);
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+    }
+}
