@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Racer.Engine.Core;
+using Racer.Kits.Vehicles;
 
 namespace Racer.Game.Foundation;
 
@@ -51,12 +52,12 @@ public static class CarListLoader
         return car;
     }
 
-    private static CarModelData ReadModel(ContentReader r, JsonElement m, string at)
+    private static CarBuildSpec ReadModel(ContentReader r, JsonElement m, string at)
     {
         var style = r.String(m, at, "bodyStyle");
-        if (!CarModelData.BodyStyles.Contains(style))
-            throw r.Fail(at, "bodyStyle", $"'{style}' is not one of {string.Join(", ", CarModelData.BodyStyles)}");
-        var model = new CarModelData
+        if (!CarBuildSpec.BodyStyles.Contains(style))
+            throw r.Fail(at, "bodyStyle", $"'{style}' is not one of {string.Join(", ", CarBuildSpec.BodyStyles)}");
+        var model = new CarBuildSpec
         {
             BodyStyle = style,
             Length = Positive(r, m, at, "length"),

@@ -1,5 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.Resources;
+using Racer.Kits.Vehicles;
 
 namespace Racer.Game.Foundation;
 
@@ -52,7 +53,7 @@ public sealed class VX_PlayerCars
         public int price = 25000;
 
         /// <summary>What the car's model and physics are made of.</summary>
-        public CarModelData model = new();
+        public CarBuildSpec model = new();
 
         /// <summary>The car name: the template's name.</summary>
         public string CarName => playerCar?.Name ?? throw new InvalidOperationException($"Car '{vehicleName}' has no template.");

@@ -12,19 +12,7 @@ public static class RaceCars
 
     public static void Build(SceneObject root, VX_PlayerCars.Cars car)
     {
-        var m = car.model;
-        VehicleBuilder.Build(root, new CarBuildSpec
-        {
-            BodyStyle = m.BodyStyle,
-            Length = m.Length,
-            Width = m.Width,
-            Height = m.Height,
-            Mass = m.Mass,
-            TopSpeed = m.TopSpeed,
-            EngineTorque = m.EngineTorque,
-            BrakeTorque = m.BrakeTorque,
-            BodyColor = m.BodyColor,
-        });
+        VehicleBuilder.Build(root, car.model);
         root.AddComponent<VX_PlayerHandler>();
     }
 }
