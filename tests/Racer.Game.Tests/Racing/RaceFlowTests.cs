@@ -116,6 +116,26 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void The_pause_menu_switches_to_its_options_and_back_and_changes_the_camera_view()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        race.Race.Paused();
+        var pause = SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!;
+        var camera = SceneObject.FindObjectOfType<Racer.Kits.Racing.VX_CarCamera>()!;
+
+        pause.OptionsMenu(true);
+        Assert.True(pause.optionsMenu!.ActiveSelf);
+        Assert.False(pause.pausedButtons!.ActiveSelf);
+        pause.OptionsMenu(false);
+        Assert.False(pause.optionsMenu.ActiveSelf);
+        Assert.True(pause.pausedButtons.ActiveSelf);
+
+        var before = camera.view;
+        pause.ChangeCamera();
+        Assert.NotEqual(before, camera.view);
+    }
+
+    [Fact]
     public void The_pause_key_toggles_the_pause()
     {
         using var race = new RaceHarness().Started();
