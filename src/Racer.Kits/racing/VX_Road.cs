@@ -34,7 +34,10 @@ public sealed class VX_Road : Component
 
     private readonly List<Transform> segments = new();
 
-    public static VX_Road? Instance { get; private set; }
+    private static VX_Road? instance;
+
+    /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
+    public static VX_Road? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
 
     public RoadSettings Settings => settings ??= VX_VeloraProperties.Instance.road;
     public IReadOnlyList<Transform> Segments => segments;
@@ -45,13 +48,13 @@ public sealed class VX_Road : Component
     protected override void Awake()
     {
         KitLayers.Ensure();
-        Instance = this;
+        instance = this;
         if (segments.Count == 0) Build();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     private void Build()
