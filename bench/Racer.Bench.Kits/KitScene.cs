@@ -55,4 +55,32 @@ internal static class KitScene
         world.Create("Main Camera", o => o.AddComponent<VX_CarCamera>().rememberView = false);
         return controller;
     }
+
+    /// <summary>One car of each class side by side on the road, seen from the side, for a look at their shapes.</summary>
+    public static void Lineup(World world)
+    {
+        world.Create("Sun", o =>
+        {
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.9f, 0f);
+            o.AddComponent<Light>().Type = LightType.Directional;
+        });
+        world.Create("Road", o => o.AddComponent<VX_Road>());
+        var colours = new[] { new Color(0.85f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.8f), new Color(0.95f, 0.75f, 0.1f), new Color(0.1f, 0.55f, 0.25f), new Color(0.9f, 0.9f, 0.9f), new Color(0.5f, 0.1f, 0.6f) };
+        int i = 0;
+        foreach (var style in CarBuildSpec.BodyStyles)
+        {
+            var spec = new CarBuildSpec { BodyStyle = style };
+            var car = world.Create(style, o => VehicleBuilder.Build(o, spec));
+            car.Transform.Position = new Vector3(-3f, 0.6f, i * 6f);
+            car.GetComponent<VX_VehicleUpgrade_PaintManager>()!.Paint(colours[i]);
+            i++;
+        }
+        world.Create("Main Camera", o =>
+        {
+            o.AddComponent<Camera>();
+            o.Tag = Camera.MainCameraTag;
+            o.Transform.Position = new Vector3(14f, 3.5f, 15f);
+            o.Transform.LookAt(new Vector3(-3f, 0.5f, 15f));
+        });
+    }
 }

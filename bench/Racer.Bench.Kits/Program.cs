@@ -12,7 +12,7 @@ namespace Racer.Bench.Kits;
 /// Headless (default): time and bytes allocated per frame after warm-up.
 /// Window: frames per second at 1280x720, and optionally a screenshot.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night]
-///        [--window] [--screenshot FILE] [--view 0-3] [--style NAME]
+///        [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
 /// </summary>
 public static class Program
 {
@@ -24,6 +24,11 @@ public static class Program
         bool twoWay = args.Contains("--two-way"), night = args.Contains("--night");
         Log.WriteToConsole = false;
         using var world = new World();
+        if (args.Contains("--lineup"))
+        {
+            KitScene.Lineup(world);
+            return Window(world, frames, Option(args, "--screenshot"));
+        }
         var car = KitScene.Build(world, twoWay, night, Option(args, "--style") ?? "coupe");
         if (Option(args, "--view") is { } v && int.TryParse(v, out int view))
         {

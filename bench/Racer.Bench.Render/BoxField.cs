@@ -10,9 +10,6 @@ public static class BoxField
 {
     public const int Count = 300;
 
-    /// <summary>Whether the sun casts shadows (off with --no-shadows).</summary>
-    public static bool SunShadows { get; set; } = true;
-
     public static void Build(World world)
     {
         var env = RenderSettings.Environment;
@@ -26,7 +23,7 @@ public static class BoxField
         {
             var l = o.AddComponent<Light>();
             l.Type = LightType.Directional;
-            l.Shadows = SunShadows ? LightShadows.Soft : LightShadows.None;
+            l.Shadows = LightShadows.Soft;
             o.Transform.EulerAngles = new Vector3(45f, 30f, 0f);
         });
         world.Create("Headlight", o =>

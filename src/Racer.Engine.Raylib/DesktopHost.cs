@@ -18,6 +18,7 @@ namespace Racer.Engine.Raylib;
 public sealed class DesktopHost
 {
     private readonly HostOptions options;
+    private (int Width, int Height) windowedSize;
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -46,12 +47,13 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
-        if (options.Fullscreen) ToggleFullscreenKeepingSize();
+        windowedSize = (options.Width, options.Height);
+        if (options.Fullscreen) ToggleFullscreenMode();
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
-        var scene = new SceneDrawer();
+        var scene = new SceneDrawer { Shadows = options.Shadows };
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         var audio = new AudioDevice(options.Audio);
         audio.Attach(world);
@@ -66,7 +68,7 @@ public sealed class DesktopHost
             while (!WindowShouldClose() && !world.QuitRequested)
             {
                 // Section: update.
-                if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenKeepingSize();
+                if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -95,6 +97,8 @@ public sealed class DesktopHost
         {
             // Section: de-initialise.
             world.Quit();
+            // The font goes with the window; later layout (a test stepping on) measures without it.
+            uiSystem.TextMeasurer = ApproximateTextMeasurer.Instance;
             audio.Detach(world);
             audio.Dispose();
             ui.Dispose();
@@ -105,10 +109,12 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private static void ToggleFullscreenKeepingSize()
+    // Fullscreen takes the monitor's size; going back restores the window as it was.
+    private void ToggleFullscreenMode()
     {
         if (!IsWindowFullscreen())
         {
+            windowedSize = (GetScreenWidth(), GetScreenHeight());
             int monitor = GetCurrentMonitor();
             SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
             ToggleFullscreen();
@@ -116,7 +122,7 @@ public sealed class DesktopHost
         else
         {
             ToggleFullscreen();
-            SetWindowSize(1280, 720);
+            SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
     }
 }

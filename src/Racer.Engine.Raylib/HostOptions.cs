@@ -15,6 +15,9 @@ public sealed record HostOptions
     /// <summary>Four-sample anti-aliasing of the 3D scene.</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>Shadows of the sun (off saves a depth pass each frame on slow machines).</summary>
+    public bool Shadows { get; init; } = true;
+
     /// <summary>With <see cref="ScreenshotFrame"/>: the picture taken at that frame, after which the host quits.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrame { get; init; } = 1;

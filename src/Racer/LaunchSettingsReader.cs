@@ -24,6 +24,7 @@ public static class LaunchSettingsReader
           --no-vsync             do not wait for the display
           --fps N                target frames per second (0: uncapped; default 60)
           --no-aa                no anti-aliasing
+          --no-shadows           no sun shadows
           --mute                 no sound
           --screenshot FILE      save a PNG at frame N (see --frames), then quit
           --frames N             the frame of the screenshot (default 1)
@@ -90,6 +91,7 @@ public static class LaunchSettingsReader
                     "vsync" => s with { Window = s.Window with { VSync = Flag() } },
                     "fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Number(), where) } },
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
+                    "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
@@ -144,6 +146,7 @@ public static class LaunchSettingsReader
                 "--no-vsync" => s with { Window = s.Window with { VSync = false } },
                 "--fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Int(0), flag) } },
                 "--no-aa" => s with { Window = s.Window with { Antialiasing = false } },
+                "--no-shadows" => s with { Window = s.Window with { Shadows = false } },
                 "--mute" => s with { Window = s.Window with { Audio = false } },
                 "--screenshot" => s with { Window = s.Window with { ScreenshotPath = Png(Next(), flag) } },
                 "--frames" => s with { Window = s.Window with { ScreenshotFrame = Int(1) }, ScreenshotFrameGiven = true },

@@ -28,14 +28,14 @@ public class LaunchSettingsTests
     {
         var s = Read(new[]
         {
-            "--headless", "--data", "d", "--controls", "c.json", "--fullscreen", "--no-vsync", "--fps", "0", "--no-aa", "--mute",
+            "--headless", "--data", "d", "--controls", "c.json", "--fullscreen", "--no-vsync", "--fps", "0", "--no-aa", "--no-shadows", "--mute",
             "--quit-after", "30", "--mode", "1", "--car", "2",
         });
         Assert.True(s.Headless);
         Assert.Equal("d", s.DataFolder);
         Assert.Equal(("c.json", true, false, 0, false, false, 30), (s.Window.ControlsPath, s.Window.Fullscreen, s.Window.VSync,
             s.Window.TargetFrameRate, s.Window.Antialiasing, s.Window.Audio, s.Window.QuitAfterFrames));
-        Assert.Equal((1, 2), (s.Mode, s.Car));
+        Assert.Equal((1, 2, false), (s.Mode, s.Car, s.Window.Shadows));
 
         var shot = Read(new[] { "--screenshot", "out/gallery.png", "--frames", "120" });
         Assert.Equal(("out/gallery.png", 120), (shot.Window.ScreenshotPath, shot.Window.ScreenshotFrame));

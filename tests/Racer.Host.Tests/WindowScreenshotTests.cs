@@ -23,7 +23,8 @@ public class WindowScreenshotTests
                      {
                          "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Racer.dll"),
                          "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--mute",
-                         "--prefs", Path.Combine(dir.FullName, "prefs.json"), "--controls", Path.Combine(dir.FullName, "controls.json"),
+                         "--data", dir.FullName, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
+                         "--controls", Path.Combine(dir.FullName, "controls.json"),
                      })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;

@@ -38,6 +38,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         instancedMaterial.Shader = instanced.Shader;
     }
 
+    /// <summary>Whether the sun's shadows are drawn.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
 
@@ -63,13 +66,13 @@ public sealed unsafe class SceneDrawer : IDisposable
         SetUniforms(render, env, cam, fog);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        if (shadowLight is { } sun && shadows.Valid)
+        if (Shadows && shadowLight is { } sun && shadows.Valid)
         {
             lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
             samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
         }
-        foreach (var shader in new[] { single, instanced })
-            shader.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        single.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        instanced.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
 
         if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
         else DrawSky(render, env, cam, fog);
@@ -195,13 +198,16 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
 
         int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        foreach (var shader in new[] { single, instanced })
-        {
-            shader.SetView(Mirror(eye));
-            shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
-            shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
-            shader.SetLights(vertexLights, pixelLights);
-        }
+        SetScene(single, env, eye, fogMode);
+        SetScene(instanced, env, eye, fogMode);
+    }
+
+    private void SetScene(LitShader shader, RenderEnvironment env, Vector3 eye, int fogMode)
+    {
+        shader.SetView(Mirror(eye));
+        shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
+        shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+        shader.SetLights(vertexLights, pixelLights);
     }
 
     private void AddLight(Light l, bool perPixel)
@@ -211,7 +217,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         var set = perPixel ? pixelLights : vertexLights;
         int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
-        if (l == shadowLight && shadows.Valid) set.ShadowIndex = index;
+        if (Shadows && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
