@@ -10,7 +10,7 @@ namespace Racer.Bench.Kits;
 /// <summary>A road with full traffic and a player car on autopilot, as a race has them.</summary>
 internal static class KitScene
 {
-    public static CarController Build(World world, bool twoWay, bool night, string style = "coupe")
+    public static CarController Build(World world, bool twoWay, bool night, string style = "coupe", bool wet = false)
     {
         var env = RenderWorld.Of(world).Environment;
         env.Fog = true;
@@ -36,6 +36,7 @@ internal static class KitScene
             var road = o.AddComponent<VX_Road>();
             road.twoWay = twoWay;
             road.lampsLit = night;
+            road.wet = wet;
         });
         var spec = new CarBuildSpec { BodyStyle = style, TopSpeed = 260f, EngineTorque = 520f, Mass = 1350f, BodyColor = new Color(0.85f, 0.1f, 0.1f) };
         var car = CarSpawner.Spawn(new Template("Bench Car", o => VehicleBuilder.Build(o, spec)), new Vector3(1.5f, 0.6f, 0f), Quaternion.Identity,

@@ -11,7 +11,7 @@ namespace Racer.Bench.Kits;
 /// The kits under race load: a road, 30 traffic cars and an autopilot car at 150 km/h.
 /// Headless (default): time and bytes allocated per frame after warm-up.
 /// Window: frames per second at 1280x720, and optionally a screenshot.
-/// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night]
+/// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night] [--wet]
 ///        [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
 /// </summary>
 public static class Program
@@ -29,7 +29,7 @@ public static class Program
             KitScene.Lineup(world);
             return Window(world, frames, Option(args, "--screenshot"));
         }
-        var car = KitScene.Build(world, twoWay, night, Option(args, "--style") ?? "coupe");
+        var car = KitScene.Build(world, twoWay, night, Option(args, "--style") ?? "coupe", args.Contains("--wet"));
         if (Option(args, "--view") is { } v && int.TryParse(v, out int view))
         {
             var cam = Racer.Engine.Core.SceneObject.FindObjectOfType<VX_CarCamera>()!;

@@ -29,9 +29,15 @@ public sealed class VX_Road : Component
     /// <summary>Street lamps give light (night maps); they are drawn either way.</summary>
     public bool lampsLit;
 
+    /// <summary>A rain-soaked road: darker asphalt, dimmer paint and puddles that catch the light.</summary>
+    public bool wet;
+
     private readonly List<Transform> segments = new();
 
-    public static VX_Road? Instance { get; private set; }
+    private static VX_Road? instance;
+
+    /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
+    public static VX_Road? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
 
     public RoadSettings Settings => settings ??= VX_VeloraProperties.Instance.road;
     public IReadOnlyList<Transform> Segments => segments;
@@ -42,21 +48,22 @@ public sealed class VX_Road : Component
     protected override void Awake()
     {
         KitLayers.Ensure();
-        Instance = this;
+        instance = this;
         if (segments.Count == 0) Build();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     private void Build()
     {
         var s = Settings;
-        var white = new Material("Marking", new Color(0.92f, 0.92f, 0.9f));
-        var yellow = new Material("Centre Line", new Color(0.95f, 0.75f, 0.1f));
-        var asphaltMat = new Material("Asphalt", asphalt);
+        var white = new Material("Marking", wet ? new Color(0.7f, 0.72f, 0.74f) : new Color(0.92f, 0.92f, 0.9f));
+        var yellow = new Material("Centre Line", wet ? new Color(0.75f, 0.6f, 0.12f) : new Color(0.95f, 0.75f, 0.1f));
+        var asphaltMat = new Material("Asphalt", wet ? new Color(asphalt.R * 0.6f, asphalt.G * 0.62f, asphalt.B * 0.7f) : asphalt);
+        puddle = new Material("Puddle", new Color(0.2f, 0.23f, 0.28f)) { Emission = new Color(0.04f, 0.05f, 0.06f) };
         var grassMat = new Material("Grass", grass);
         var railMats = RoadMeshes.Materials(new Color(0.7f, 0.72f, 0.75f), new Color(0.45f, 0.45f, 0.48f));
         var lampMats = RoadMeshes.Materials(new Color(0.35f, 0.36f, 0.38f), new Color(1f, 0.9f, 0.7f));
@@ -81,6 +88,8 @@ public sealed class VX_Road : Component
         surface.CastShadows = false;
         surface.Object.AddComponent<BoxCollider>().Friction = 0.9f;
 
+        if (wet) AddPuddles(seg, index, s);
+
         var marks = ShapeFactory.Create("Markings", RoadMeshes.Markings(s, twoWay), white, seg.Transform, Vector3.Zero, Vector3.One);
         marks.SharedMaterials = new[] { white, yellow };
         marks.CastShadows = false;
@@ -102,6 +111,23 @@ public sealed class VX_Road : Component
             field.Object.Layer = KitLayers.Scenery;
             field.CastShadows = false;
             AddScenery(seg, index, side, len, lampMats, treeMats);
+        }
+    }
+
+    private Material? puddle;
+
+    // Flat sheets of water scattered over the lanes, a different pattern on every segment.
+    private void AddPuddles(SceneObject seg, int index, RoadSettings s)
+    {
+        uint h = (uint)(index * 2654435761u) ^ 0x9E3779B9u;
+        for (int k = 0; k < 4; k++)
+        {
+            h = h * 1664525u + 1013904223u;
+            float x = ((h >> 8) % 1000 / 1000f * 2f - 1f) * (s.HalfWidth - 1f);
+            float z = (h >> 18) % 1000 / 1000f * s.segmentLength;
+            float size = 1.5f + (h & 15) * 0.25f;
+            var p = ShapeFactory.Create("Puddle", Primitives.Plane, puddle!, seg.Transform, new Vector3(x, 0.005f, z), new Vector3(size, 1f, size * 1.8f));
+            p.CastShadows = false;
         }
     }
 

@@ -15,7 +15,10 @@ public sealed partial class VX_TrafficPooling : Component
 {
     public const string ContainerName = "Traffic Container";
 
-    public static VX_TrafficPooling? Instance { get; private set; }
+    private static VX_TrafficPooling? instance;
+
+    /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
+    public static VX_TrafficPooling? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
 
     /// <summary>A pool car was placed ahead and shown (an online race mirrors it).</summary>
     public static event Action<VX_TrafficCar>? OnTrafficCarEnabled;
@@ -60,7 +63,7 @@ public sealed partial class VX_TrafficPooling : Component
     protected override void Awake()
     {
         KitLayers.Ensure();
-        Instance = this;
+        instance = this;
         random = seed != 0 ? new Random(seed) : new Random();
         if (!container.Exists()) container = SceneObject.Find(ContainerName) ?? new SceneObject(World, ContainerName);
     }
@@ -72,7 +75,7 @@ public sealed partial class VX_TrafficPooling : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     private void CreatePool()

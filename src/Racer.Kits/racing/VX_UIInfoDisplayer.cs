@@ -20,7 +20,10 @@ public sealed class VX_UIInfoDisplayer : Component
 
     private float shownFor;
 
-    public static VX_UIInfoDisplayer? Instance { get; private set; }
+    private static VX_UIInfoDisplayer? instance;
+
+    /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
+    public static VX_UIInfoDisplayer? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
 
     public bool IsShowing => panel is not null && panel.ActiveSelf;
     public InfoType CurrentType { get; private set; }
@@ -29,14 +32,14 @@ public sealed class VX_UIInfoDisplayer : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        instance = this;
         if (panel is null) BuildDefault();
         panel!.SetActive(false);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (instance == this) instance = null;
     }
 
     private void BuildDefault()

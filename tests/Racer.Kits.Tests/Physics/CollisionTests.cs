@@ -82,6 +82,23 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Two_moving_bodies_share_the_blow_and_keep_their_momentum()
+    {
+        using var s = new PhysicsScene();
+        var a = s.Body("a", Vector3.Zero, new Vector3(2, 1, 4), mass: 1500f, gravity: false);
+        var b = s.Body("b", new Vector3(0, 0, 8), new Vector3(2, 1, 4), mass: 1000f, gravity: false);
+        a.Velocity = new Vector3(0, 0, 30);
+        s.Run(1f);
+        var momentum = a.Velocity * a.Mass + b.Velocity * b.Mass;
+        Assert.Equal(1500f * 30f, momentum.Z, 45f);
+        Assert.True(b.Velocity.Z > a.Velocity.Z - 0.1f, "the one in front was not pushed ahead");
+        var hitA = a.Object.GetComponent<CollisionRecorder>()!.Events.Single(e => e.Phase == "enter");
+        var hitB = b.Object.GetComponent<CollisionRecorder>()!.Events.Single(e => e.Phase == "enter");
+        Assert.Equal(-hitA.Impulse.Z, hitB.Impulse.Z, 1f);
+        Assert.True(hitB.Impulse.Z > 1000f * 10f, "the blow is about the change in speed of the one in front");
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_and_exit_and_does_not_stop_the_body()
     {
         using var s = new PhysicsScene();
