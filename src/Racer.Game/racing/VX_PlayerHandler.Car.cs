@@ -80,6 +80,13 @@ public sealed partial class VX_PlayerHandler
 
     private bool HasActiveSiren => Object.GetComponentInChildren<ISirenUpgrade>() is { SirenActive: true };
 
+    // A bang as loud as the hit was hard.
+    private void CrashSound(float impact)
+    {
+        float volume = Math.Clamp(impact / (3f * MathF.Max(minimumCollisionForGameOver, 1f)), 0.35f, 1f);
+        VX_CreateAudioSource.NewAudioSource(Object, "Crash", 5f, 80f, volume, Kit.explosionClip, false, true, true);
+    }
+
     private void Freeze()
     {
         if (rigid is not null) rigid.IsKinematic = true;

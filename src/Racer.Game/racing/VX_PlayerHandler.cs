@@ -139,6 +139,7 @@ public sealed partial class VX_PlayerHandler : Component
         if (!IsLocal || VX_GamePlayHandler.Instance is null || !canCrash || crashed) return;
         float impact = collision.Impulse.Length() / 1000f;
         if (impact < minimumCollisionForGameOver) return;
+        CrashSound(impact);
         combo = 0;
         if (collision.Object.Layer != Kit.trafficCarLayer) return;
         if (VX_GamePlayHandler.Instance.mode == VX_GamePlayHandler.Mode.Bomb)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Racer.Engine.Audio;
 using Racer.Engine.Core;
 using Racer.Engine.Physics;
 using Racer.Engine.Prefs;
@@ -73,6 +74,7 @@ public class CrashTests
         race.SetSpeed(140f);
         race.Drive(throttle: 1f, steer: 0f);
         Assert.True(race.PlayUntil(() => race.Player.combo == 0, 1f), "the rail should break the combo");
+        Assert.Contains(race.Player.GetComponentsInChildren<AudioSource>(), s => s.Object.Name == "Crash" && s.IsPlaying);
         Assert.True(race.Position.X > VX_Road.Instance!.RailInnerX - 2.5f);
         race.Play(1f);
         Assert.False(race.Player.crashed);

@@ -60,6 +60,43 @@ public class RaceFlowTests
     }
 
     [Theory]
+    [InlineData(0, false, true, false, false)]   // a free race hides all three
+    [InlineData(2, true, true, false, false)]    // second text kept as the scene has it (hidden)
+    [InlineData(2, true, true, true, true)]      // ... or shown
+    [InlineData(17, true, false, true, false)]
+    [InlineData(14, true, false, false, false)]
+    [InlineData(14, true, false, true, true)]
+    [InlineData(3, true, true, true, false)]
+    public void Career_objects_show_by_the_phase(int phase, bool career, bool first, bool second, bool secondInScene)
+    {
+        using var race = new RaceHarness(scene: 7, prefs: p =>
+        {
+            p.SetInt("isCarrierModeActive", career ? 1 : 0);
+            p.SetInt("ClickedObject", phase);
+        });
+        var r = race.Race;
+        r.missionSecondInfoOnGame!.SetActive(secondInScene);
+
+        r.CheckGameModeDecide();
+
+        Assert.Equal(career, r.carrierMissionsController!.ActiveSelf);
+        Assert.Equal(career && first, r.missionFirstInfoOnGame!.ActiveSelf);
+        Assert.Equal(career ? second : false, r.missionSecondInfoOnGame.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(4, 0)]
+    [InlineData(0, -2)]
+    public void A_race_cannot_be_prepared_with_a_mode_or_car_that_does_not_exist(int mode, int car)
+    {
+        using var world = new Racer.Engine.World();
+        Assert.Throws<ArgumentOutOfRangeException>(() => RaceLaunch.Configure(mode, car));
+        Assert.False(PrefStore.HasKey("SelectedModeIndex"));
+        Assert.False(PrefStore.HasKey("SelectedPlayerCarIndex"));
+    }
+
+    [Theory]
     [InlineData(7, 0)]   // not a mode: the scene keeps its own
     [InlineData(2, 2)]
     [InlineData(4, 4)]
