@@ -112,26 +112,37 @@ public sealed partial class World
         catch (Exception e) { Log.Exception(e, $"OnDisable of {c} failed"); }
     }
 
+    // Lists reused by activation changes, which may nest (an OnEnable that activates another object).
+    private readonly Stack<List<Component>> affectedLists = new();
+
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
-        var affected = new List<Component>();
-        CollectAffected(obj, affected);
-        if (nowActive)
+        var affected = affectedLists.Count > 0 ? affectedLists.Pop() : new List<Component>();
+        try
         {
-            if (buildDepth > 0)
+            CollectAffected(obj, affected);
+            if (nowActive)
             {
-                // The batch end awakes and enables them, with the components created in the batch.
-                buildPending.AddRange(affected);
-                return;
+                if (buildDepth > 0)
+                {
+                    // The batch end awakes and enables them, with the components created in the batch.
+                    buildPending.AddRange(affected);
+                    return;
+                }
+                foreach (var c in affected)
+                    if (!c.destroyed && !c.awoken && c.Object.ActiveInHierarchy) Awake(c);
+                foreach (var c in affected)
+                    if (!c.destroyed && c.awoken && c.Enabled && c.Object.ActiveInHierarchy) EnableComponent(c);
             }
-            foreach (var c in affected)
-                if (!c.destroyed && !c.awoken && c.Object.ActiveInHierarchy) Awake(c);
-            foreach (var c in affected)
-                if (!c.destroyed && c.awoken && c.Enabled && c.Object.ActiveInHierarchy) EnableComponent(c);
+            else
+            {
+                foreach (var c in affected) DisableComponent(c);
+            }
         }
-        else
+        finally
         {
-            foreach (var c in affected) DisableComponent(c);
+            affected.Clear();
+            affectedLists.Push(affected);
         }
     }
 
@@ -139,8 +150,13 @@ public sealed partial class World
     private static void CollectAffected(SceneObject obj, List<Component> into)
     {
         into.AddRange(obj.components);
-        foreach (var child in obj.Transform.Children)
+        // By index: an enumerator over the read-only children would be a heap object per call.
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
             if (child.Object.ActiveSelf) CollectAffected(child.Object, into);
+        }
     }
 
     private void RunPendingStarts()

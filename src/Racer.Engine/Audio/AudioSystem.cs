@@ -90,9 +90,14 @@ public sealed class AudioSystem : IEngineSystem
         device.SetPaused(v, now);
     }
 
+    // A copy to walk, reused so a frame allocates nothing (a voice may stop and leave the list mid-walk).
+    private readonly List<AudioSource> walk = new();
+
     void IEngineSystem.Update(float dt, float unscaledDt)
     {
-        foreach (var s in playing.ToArray())
+        walk.Clear();
+        walk.AddRange(playing);
+        foreach (var s in walk)
         {
             if (s.Voice is not { } v) continue;
             if (!s.Exists()) { s.StopVoice(); continue; }

@@ -67,15 +67,30 @@ public static class TrafficModelFactory
             TrafficCarKind.Bus => Bus(size),
             _ => CarModelFactory.Body(size.Z, size.X, size.Y, 0f, BodyShape.Of(carStyles[Math.Abs(variant) % carStyles.Length])),
         };
+        AddWheels(parts, kind, size);
         var body = ShapeFactory.Create(CarModelFactory.BodyName, Mesh(kind, variant, size, parts), new Material(paint), o.Transform, Vector3.Zero, Vector3.One);
-        body.Materials = ModelParts.Materials(paint, secondary: kind == TrafficCarKind.Truck ? palette[(variant + 2) % palette.Length] : null);
-        AddWheels(o, kind, size);
+        // Every car of a template wears the same materials, so the renderer can draw them together.
+        body.SharedMaterials = SharedMaterials(kind, variant, paint);
         car.indicatorLeft = Indicator(o, "Indicator L", new Vector3(-size.X / 2f + 0.1f, 0.8f, size.Z / 2f + 0.03f));
         car.indicatorRight = Indicator(o, "Indicator R", new Vector3(size.X / 2f - 0.1f, 0.8f, size.Z / 2f + 0.03f));
         return car;
     }
 
     private static readonly Dictionary<(TrafficCarKind, int), Mesh> meshes = new();
+    private static readonly Dictionary<(TrafficCarKind, int, Color), Material[]> materialSets = new();
+
+    private static readonly Color[] containers =
+    {
+        new(0.92f, 0.92f, 0.9f), new(0.75f, 0.77f, 0.8f), new(0.85f, 0.78f, 0.6f), new(0.2f, 0.35f, 0.65f), new(0.7f, 0.15f, 0.12f),
+    };
+
+    private static Material[] SharedMaterials(TrafficCarKind kind, int variant, Color paint)
+    {
+        var key = (kind, Math.Abs(variant) % Variants, paint);
+        if (!materialSets.TryGetValue(key, out var set))
+            materialSets[key] = set = ModelParts.Materials(paint, secondary: kind == TrafficCarKind.Truck ? containers[key.Item2 % containers.Length] : null);
+        return set;
+    }
 
     private static Mesh Mesh(TrafficCarKind kind, int variant, Vector3 size, ModelParts parts)
     {
@@ -94,18 +109,19 @@ public static class TrafficModelFactory
         return r;
     }
 
-    private static void AddWheels(SceneObject o, TrafficCarKind kind, Vector3 size)
+    // Traffic wheels do not turn, so they are part of the body and cost no draws of their own.
+    private static void AddWheels(ModelParts parts, TrafficCarKind kind, Vector3 size)
     {
         float r = kind is TrafficCarKind.Truck or TrafficCarKind.Bus ? 0.5f : 0.33f;
         float x = size.X / 2f - 0.18f;
         float front = size.Z / 2f - r * 2f;
         var axles = kind == TrafficCarKind.Truck ? new[] { front, -size.Z / 2f + 1.4f, -size.Z / 2f + 2.5f } : new[] { front, -front };
+        var turnToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         foreach (float z in axles)
         foreach (float side in new[] { -1f, 1f })
         {
-            var holder = new SceneObject(o.World, "Wheel", o.Transform);
-            holder.Transform.LocalPosition = new Vector3(side * x, r, z);
-            WheelModel.Attach(holder.Transform, r, 0.26f, 1);
+            parts.Add(ModelParts.Trim, Primitives.Cylinder, new Vector3(side * x, r, z), new Vector3(r * 2f, 0.26f, r * 2f), turnToX);
+            parts.Add(ModelParts.Secondary, Primitives.Cylinder, new Vector3(side * (x + 0.01f), r, z), new Vector3(r * 1.2f, 0.26f, r * 1.2f), turnToX);
         }
     }
 

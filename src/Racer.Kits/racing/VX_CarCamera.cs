@@ -10,7 +10,7 @@ namespace Racer.Kits.Racing;
 
 /// <summary>
 /// The race camera: follows the player car in one of several views (close chase, far chase, bumper,
-/// a low cinematic chase), widening its view with speed. The Camera button or <see cref="ChangeCamera"/>
+/// a high cinematic one), widening its view with speed. The Camera button or <see cref="ChangeCamera"/>
 /// moves to the next view; the choice is kept for the next race.
 /// </summary>
 public sealed class VX_CarCamera : Component
@@ -64,7 +64,7 @@ public sealed class VX_CarCamera : Component
     {
         CarCameraView.FarChase => (new Vector3(0f, 3.6f, -10.5f), new Vector3(0f, 1.2f, 6f)),
         CarCameraView.Bumper => (new Vector3(0f, 0.55f, 2.1f), new Vector3(0f, 0.5f, 30f)),
-        CarCameraView.Cinematic => (new Vector3(-2.4f, 0.7f, -5.5f), new Vector3(0f, 0.6f, 4f)),
+        CarCameraView.Cinematic => (new Vector3(0f, 7.5f, -9f), new Vector3(0f, 0f, 10f)),
         _ => (new Vector3(0f, 2.3f, -6.2f), new Vector3(0f, 1f, 5f)),
     };
 

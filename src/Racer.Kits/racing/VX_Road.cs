@@ -98,7 +98,7 @@ public sealed class VX_Road : Component
             box.Friction = 0.15f;
 
             var field = ShapeFactory.Create(side < 0 ? "Verge L" : "Verge R", Primitives.Plane, grassMat, seg.Transform,
-                new Vector3(side * (RailInnerX + 40f), -0.02f, len / 2f), new Vector3(78f, 1f, len));
+                new Vector3(side * (RailInnerX + 39f), -0.02f, len / 2f), new Vector3(78f, 1f, len));
             field.Object.Layer = KitLayers.Scenery;
             field.CastShadows = false;
             AddScenery(seg, index, side, len, lampMats, treeMats);

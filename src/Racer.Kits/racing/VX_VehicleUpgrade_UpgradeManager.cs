@@ -15,16 +15,24 @@ public sealed class VX_VehicleUpgrade_UpgradeManager : Component
     private static readonly VehicleUpgradeKind[] SetUpOrder =
         { VehicleUpgradeKind.Engine, VehicleUpgradeKind.Brake, VehicleUpgradeKind.Handling, VehicleUpgradeKind.Nitro, VehicleUpgradeKind.Speed };
 
+    private IVehicleUpgrade[] upgrades = Array.Empty<IVehicleUpgrade>();
+
     /// <summary>The car's upgrade of that kind, or null.</summary>
     public IVehicleUpgrade? Find(VehicleUpgradeKind kind)
     {
-        foreach (var u in GetComponentsInChildren<IVehicleUpgrade>(includeInactive: true))
+        foreach (var u in upgrades)
             if (u.UpgradeKind == kind) return u;
         return null;
     }
 
+    protected override void Awake() => Collect();
+
+    // The frame's mirror reads the collected list; set-up collects again in case parts were added.
+    private void Collect() => upgrades = GetComponentsInChildren<IVehicleUpgrade>(includeInactive: true);
+
     public void Initialize()
     {
+        Collect();
         foreach (var kind in SetUpOrder) Find(kind)?.Initialize();
         Mirror();
     }
@@ -39,6 +47,11 @@ public sealed class VX_VehicleUpgrade_UpgradeManager : Component
     public void Upgrade(VehicleUpgradeKind kind)
     {
         var u = Find(kind);
+        if (u is null)
+        {
+            Collect();
+            u = Find(kind);
+        }
         if (u is null) return;
         u.UpgradeLevel = kind == VehicleUpgradeKind.Nitro ? 1 : u.UpgradeLevel + 1;
         u.UpdateStats();

@@ -50,7 +50,16 @@ public static class CarModelFactory
         float cabinW = width * s.CabinWidth;
         float cabinH = roof - belt;
 
-        p.Box(ModelParts.Paint, new(0, (bottom + belt) / 2f, 0), new(width, belt - bottom, length * 0.98f));
+        float nose = s.Nose * length;
+        float bodyLength = length * 0.98f - nose;
+        p.Box(ModelParts.Paint, new(0, (bottom + belt) / 2f, -nose / 2f), new(width, belt - bottom, bodyLength));
+        if (nose > 0f)
+        {
+            // A wedge nose: half the body's height at the bumper, rising to the full height at the windscreen.
+            float lowHalf = (belt - bottom) * 0.5f;
+            p.Box(ModelParts.Paint, new(0, bottom + lowHalf / 2f, half - nose / 2f), new(width, lowHalf, nose));
+            p.Ramp(ModelParts.Paint, new(0, bottom + lowHalf * 1.5f, half - nose / 2f), new(width, lowHalf, nose));
+        }
         p.Box(ModelParts.Trim, new(0, bottom + 0.1f, half - 0.04f), new(width * 1.01f, 0.2f, 0.16f));
         p.Box(ModelParts.Trim, new(0, bottom + 0.1f, -half + 0.04f), new(width * 1.01f, 0.2f, 0.16f));
         p.Box(ModelParts.Trim, new(0, belt - 0.17f, half), new(width * 0.42f, 0.12f, 0.04f));

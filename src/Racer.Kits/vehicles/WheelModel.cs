@@ -37,11 +37,16 @@ public static class WheelModel
         return m;
     }
 
-    /// <summary>Tyre, rim (the wheel's paint) and spokes.</summary>
-    public static Material[] Materials(int style) => new[]
+    private static readonly Dictionary<int, Material[]> materials = new();
+
+    /// <summary>Rim (the wheel's paint), an unused glass slot and the tyre with its spokes, shared by every wheel of a style so they draw together.</summary>
+    public static Material[] Materials(int style)
     {
-        new Material("Rim", RimColors[Math.Abs(style) % RimColors.Length]), new Material("Glass", Color.Black), tyre,
-    };
+        int key = Math.Abs(style) % RimColors.Length;
+        if (!materials.TryGetValue(key, out var m))
+            materials[key] = m = new[] { new Material("Rim", RimColors[key]), new Material("Glass", Color.Black), tyre };
+        return m;
+    }
 
     /// <summary>Puts a drawn wheel under <paramref name="parent"/>, replacing one put there before.</summary>
     public static MeshRenderer Attach(Transform parent, float radius, float width, int style)

@@ -91,6 +91,20 @@ public class HudTests
     }
 
     [Fact]
+    public void The_countdown_shows_3_2_1_then_go_and_clears()
+    {
+        using var race = new RaceHarness(scene: 7);
+        var label = SceneObject.FindObjectOfType<RaceCountdown>()!.label!;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            race.World.Step(RaceHarness.Frame);
+            if (seen.Count == 0 || seen[^1] != label.Value) seen.Add(label.Value);
+        }
+        Assert.Equal(new[] { "", "3", "2", "1", "GO!", "" }, seen);
+    }
+
+    [Fact]
     public void The_hud_hides_when_the_race_ends()
     {
         using var race = new RaceHarness(scene: 7).Started();

@@ -31,6 +31,34 @@ public class RaceFlowTests
         Assert.True(race.Player.carController.engineRunning);
     }
 
+    [Fact]
+    public void The_car_is_put_down_on_the_road_below_the_spawn_point_with_its_start_speed()
+    {
+        using var race = new RaceHarness(scene: 7);
+        var spawn = race.Race.spawnLocation!;
+        spawn.Position = new System.Numerics.Vector3(spawn.Position.X, 4f, spawn.Position.Z);
+
+        race.World.Step(RaceHarness.Frame);
+
+        var wheel = race.Player.carController!.FirstWheel!;
+        Assert.Equal(wheel.Radius + wheel.SuspensionDistance / 2f, race.Position.Y, 0.05f);
+        Assert.Equal(race.Race.minimumSpeed / 1.75f, race.Player.rigid!.Velocity.Z, 0.3f);
+    }
+
+    [Fact]
+    public void The_music_plays_at_the_stored_music_volume_through_the_pause()
+    {
+        using var race = new RaceHarness(scene: 7, prefs: p => p.SetFloat("MusicVolume", 0.6f)).Started();
+        var music = race.Race.gameplaySoundtrack!;
+        Assert.Equal("GamePlay Soundtrack", music.Object.Name);
+        Assert.Equal(0.6f, music.Volume);
+        Assert.True(music.Loop);
+        Assert.True(music.IgnoreListenerPause);
+        race.Race.Paused();
+        race.Play(0.5f);
+        Assert.True(music.IsPlaying);
+    }
+
     [Theory]
     [InlineData(7, 0)]   // not a mode: the scene keeps its own
     [InlineData(2, 2)]
@@ -85,6 +113,26 @@ public class RaceFlowTests
         Assert.Equal(1f, Time.TimeScale);
         race.Play(1f);
         Assert.True(race.Player.distance > distance);
+    }
+
+    [Fact]
+    public void The_pause_menu_switches_to_its_options_and_back_and_changes_the_camera_view()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        race.Race.Paused();
+        var pause = SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!;
+        var camera = SceneObject.FindObjectOfType<Racer.Kits.Racing.VX_CarCamera>()!;
+
+        pause.OptionsMenu(true);
+        Assert.True(pause.optionsMenu!.ActiveSelf);
+        Assert.False(pause.pausedButtons!.ActiveSelf);
+        pause.OptionsMenu(false);
+        Assert.False(pause.optionsMenu.ActiveSelf);
+        Assert.True(pause.pausedButtons.ActiveSelf);
+
+        var before = camera.view;
+        pause.ChangeCamera();
+        Assert.NotEqual(before, camera.view);
     }
 
     [Fact]

@@ -13,8 +13,14 @@ public class CrashImpactTests
         public string? Other;
         public int OtherLayer = -1;
 
+        public bool CountStay;
+
+        // The race judges a crash on the first report of a contact; a scrape may build up later.
         protected override void OnCollisionEnter(Collision c) => Take(c);
-        protected override void OnCollisionStay(Collision c) => Take(c);
+        protected override void OnCollisionStay(Collision c)
+        {
+            if (CountStay) Take(c);
+        }
 
         private void Take(Collision c)
         {
@@ -50,6 +56,7 @@ public class CrashImpactTests
         using var s = new KitScene();
         var car = s.Car(KitScene.Spec(250f, 500f), x: 4.5f, kmh: 150f);
         var probe = car.Object.AddComponent<ImpactProbe>();
+        probe.CountStay = true;
         // Heading 5 degrees toward the right rail.
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 5f * MathF.PI / 180f);
         car.Transform.Rotation = heading;
