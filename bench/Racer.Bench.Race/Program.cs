@@ -13,7 +13,7 @@ namespace Racer.Bench.Race;
 /// The headless cost of one race frame with full traffic, driven by the computer driver: time per frame on one
 /// core and bytes allocated per frame after a warm-up.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup 1200]
-///        [--squeeze 0.8] [--no-canvas]   (--no-canvas switches the race's canvases off to show what the UI costs)
+///        [--cruise 160] [--no-canvas]   (--no-canvas switches the race's canvases off to show what the UI costs)
 /// </summary>
 public static class Program
 {
@@ -23,7 +23,7 @@ public static class Program
     {
         int scene = Arg(args, "--scene", 3), mode = Arg(args, "--mode", 0);
         int frames = Arg(args, "--frames", 6000), warmup = Arg(args, "--warmup", 1200);
-        float squeeze = ArgF(args, "--squeeze", 0.8f);
+        float cruise = ArgF(args, "--cruise", 160f);
         bool noCanvas = args.Contains("--no-canvas");
         PinToOneCore();
         Log.ConsoleLevel = LogLevel.Warning;
@@ -41,10 +41,9 @@ public static class Program
             return 1;
         }
         var race = VX_GamePlayHandler.Instance!;
-        var bot = race.player!.Object.AddComponent<RaceBot>();
-        bot.lanes = RaceTrack.LaneCentres(race.mode == VX_GamePlayHandler.Mode.TwoWay);
-        bot.cruiseSpeed = 170f;
-        bot.squeeze = squeeze;
+        var bot = race.player!.Object.AddComponent<AutopilotDriver>();
+        bot.twoWay = race.mode == VX_GamePlayHandler.Mode.TwoWay;
+        bot.cruiseSpeed = cruise;
         // Nothing ends the measured race: the run is about the cost of a frame, not about surviving.
         race.player.canCrash = false;
 
@@ -73,7 +72,7 @@ public static class Program
         Console.WriteLine($"scene {scene} mode {mode}: {frames} frames after {warmup} warm-up, {traffic} traffic cars active");
         Console.WriteLine($"frame ms: mean {times.Average():F4}  median {times[frames / 2]:F4}  p99 {times[(int)(frames * 0.99)]:F4}  max {times[^1]:F4}");
         Console.WriteLine($"allocated: {allocated} bytes total, {(double)allocated / frames:F1} bytes per frame, {collections} gen-0 collections");
-        Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {bot.laneChanges} lane changes, speed {p.speed:F0} km/h{(noCanvas ? ", canvases off" : "")}");
+        Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {p.highSpeedTotal:F0} s above {p.minimumSpeedForHighSpeed} km/h, speed {p.speed:F0} km/h{(noCanvas ? ", canvases off" : "")}");
         return 0;
     }
 

@@ -7,6 +7,7 @@ using Racer.Game.Platform;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.TestSupport;
+using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Racing;
 
@@ -61,13 +62,12 @@ public sealed class RaceHarness : IDisposable
         World.Input.SetAxis(InputNames.Horizontal, steer);
     }
 
-    /// <summary>Puts the computer driver in the player's seat.</summary>
-    public RaceBot Bot(float cruise = 160f, float squeeze = 0f)
+    /// <summary>Puts the kit's computer driver in the player's seat.</summary>
+    public AutopilotDriver Bot(float cruise = 150f)
     {
-        var bot = Player.Object.AddComponent<RaceBot>();
-        bot.lanes = RaceTrack.LaneCentres(Race.mode == VX_GamePlayHandler.Mode.TwoWay);
+        var bot = Player.Object.AddComponent<AutopilotDriver>();
+        bot.twoWay = Race.mode == VX_GamePlayHandler.Mode.TwoWay;
         bot.cruiseSpeed = cruise;
-        bot.squeeze = squeeze;
         return bot;
     }
 
