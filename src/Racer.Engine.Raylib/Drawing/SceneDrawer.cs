@@ -47,6 +47,21 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame (the shadow pass not counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Lights evaluated per pixel in the last frame.</summary>
+    public int PixelLights { get; private set; }
+
+    /// <summary>When set, the driver finishes the shadow pass before the scene starts, so it can be timed apart.</summary>
+    public bool Profile { get; set; }
+
+    /// <summary>Stopwatch ticks the last frame's shadow pass took (with <see cref="Profile"/>).</summary>
+    public long ShadowTicks { get; private set; }
+
     /// <summary>Draws every enabled camera of <paramref name="world"/> in depth order; without one, the sky colour.</summary>
     public void Draw(World world)
     {
@@ -54,6 +69,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         var env = render.Environment;
         DrawnRenderers = 0;
         DrawCalls = 0;
+        Triangles = 0;
+        ShadowDrawCalls = 0;
+        ShadowTicks = 0;
         var cameras = render.Cameras;
         if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl(1f));
         for (int i = 0; i < cameras.Count; i++) DrawCamera(render, env, cameras[i]);
@@ -68,7 +86,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         var lightVP = Matrix4x4.Identity;
         if (Shadows && shadowLight is { } sun && shadows.Valid)
         {
+            if (Profile) GlEntries.Finish();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
+            ShadowDrawCalls += shadows.DrawCalls;
+            if (Profile) GlEntries.Finish();
+            ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
         }
         single.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
@@ -155,6 +178,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             Prepare(instanced, instancedMaterial, batch.Material);
             fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, instancedMaterial, p, models.Length);
         }
+        Triangles += gpu.TriangleCount * models.Length;
         DrawCalls++;
     }
 
@@ -166,7 +190,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             var m = r.MaterialFor(s);
             if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
             Prepare(single, singleMaterial, m);
-            DrawMesh(meshes.Get(mesh, s), singleMaterial, model);
+            var gpu = meshes.Get(mesh, s);
+            DrawMesh(gpu, singleMaterial, model);
+            Triangles += gpu.TriangleCount;
             DrawCalls++;
         }
     }
@@ -197,6 +223,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         nearLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
         foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
 
+        PixelLights = pixelLights.Count;
         int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         SetScene(single, env, eye, fogMode);
         SetScene(instanced, env, eye, fogMode);
