@@ -45,16 +45,7 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        if (!OpenWindow(options.Antialiasing ?? true)) return 1;
-        if (options.Antialiasing is null && Multisampled && GlEntries.Renderer() is { } renderer && SoftwareRenderer.Matches(renderer))
-        {
-            // The sample count is fixed when the window is made: make it again without.
-            if (!softwareNoticeGiven)
-                Log.Info($"The graphics renderer ({renderer}) draws on the processor: anti-aliasing is off. Set \"antialiasing\": true to keep it.");
-            softwareNoticeGiven = true;
-            CloseWindow();
-            if (!OpenWindow(false)) return 1;
-        }
+        if (!OpenWindow()) return 1;
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
@@ -154,14 +145,46 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    private bool OpenWindow(bool multisampled)
+    // raylib only ever adds to its window flags (a later window keeps an earlier one's), so the default opens
+    // hidden without multisampling first, reads the renderer, and makes the window again with it only on a
+    // graphics card; on a software rasteriser the first window is shown as it is.
+    private bool OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
+        if (options.Antialiasing is { } wanted)
+        {
+            if (wanted) flags |= ConfigFlags.Msaa4xHint;
+            SetConfigFlags(flags);
+            InitWindow(options.Width, options.Height, options.Title);
+            Multisampled = wanted;
+            return WindowOpened();
+        }
+        SetConfigFlags(flags | ConfigFlags.HiddenWindow);
         InitWindow(options.Width, options.Height, options.Title);
-        Multisampled = multisampled;
+        if (!WindowOpened()) return false;
+        Multisampled = false;
+        var renderer = GlEntries.Renderer();
+        if (SoftwareRenderer.Matches(renderer))
+        {
+            if (!softwareNoticeGiven)
+                Log.Info($"The graphics renderer ({renderer}) draws on the processor: anti-aliasing is off. Set \"antialiasing\": true to keep it.");
+            softwareNoticeGiven = true;
+        }
+        else
+        {
+            CloseWindow();
+            SetConfigFlags(flags | ConfigFlags.HiddenWindow | ConfigFlags.Msaa4xHint);
+            InitWindow(options.Width, options.Height, options.Title);
+            if (!WindowOpened()) return false;
+            Multisampled = true;
+        }
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    private static bool WindowOpened()
+    {
         if (IsWindowReady()) return true;
         Log.Error("The window could not be opened (no display?). Run with --headless to play without one.");
         return false;
