@@ -11,6 +11,10 @@ public static class HudText
 {
     private static readonly string[] fixedFormats = ["F0", "F1", "F2", "F3"];
 
+    // Small whole numbers (speed, gear, combo) come and go all race long; each is made once.
+    private const int CachedInts = 1000;
+    private static readonly string?[] ints = new string?[CachedInts];
+
     /// <summary>Fixed-point with 0 to 3 decimals and a point separator.</summary>
     public static void SetFixed(Text? text, float value, int decimals)
     {
@@ -39,6 +43,9 @@ public static class HudText
 
     private static void Replace(Text text, ReadOnlySpan<char> shown)
     {
-        if (!text.Value.AsSpan().SequenceEqual(shown)) text.Value = new string(shown);
+        if (text.Value.AsSpan().SequenceEqual(shown)) return;
+        if (shown.Length <= 3 && (shown.Length == 1 || shown[0] != '0') && int.TryParse(shown, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < CachedInts)
+            text.Value = ints[n] ??= new string(shown);
+        else text.Value = new string(shown);
     }
 }
