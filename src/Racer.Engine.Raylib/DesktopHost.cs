@@ -53,7 +53,15 @@ public sealed class DesktopHost
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
-        var scene = new SceneDrawer { Shadows = options.Shadows };
+        SceneDrawer scene;
+        try { scene = new SceneDrawer { Shadows = options.Shadows }; }
+        catch (InvalidOperationException e)
+        {
+            Log.Error($"{e.Message} The game needs OpenGL 3.3.");
+            fonts.Dispose();
+            CloseWindow();
+            return 1;
+        }
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         var audio = new AudioDevice(options.Audio);
         audio.Attach(world);

@@ -54,6 +54,21 @@ public class WindowScreenshotTests
                     }
                     Assert.True(distinct.Count > 200, $"only {distinct.Count} colours: the picture is nearly blank");
                     Assert.True(brightest - darkest > 300, $"brightness spans only {brightest - darkest}: no contrast");
+
+                    // The title's white letters on the dark panel (top left), and the red car (right of centre).
+                    int Count(int x0, int y0, int x1, int y1, Func<Color, bool> match)
+                    {
+                        int n = 0;
+                        for (int y = y0; y < y1; y++)
+                        for (int x = x0; x < x1; x++)
+                            if (match(pixels[y * image.Width + x])) n++;
+                        return n;
+                    }
+                    int letters = Count(45, 40, 300, 80, c => c.R > 220 && c.G > 220 && c.B > 220);
+                    int panel = Count(45, 40, 300, 80, c => c.R < 60 && c.G < 60 && c.B < 70);
+                    Assert.True(letters > 300 && panel > 1500, $"no title text: {letters} white and {panel} dark pixels");
+                    int paint = Count(640, 250, 1200, 520, c => c.R > 150 && c.G < 80 && c.B < 80);
+                    Assert.True(paint > 2000, $"no red car on the turntable: {paint} red pixels");
                 }
                 finally { UnloadImageColors(pixels); }
             }

@@ -39,7 +39,13 @@ public sealed class InputReader
                 down |= IsDown(s, pad);
                 pressed |= IsPressed(s, pad);
             }
-            if (down) input.SetButton(name, true);
+            if (down && IsEditingKey(name) && RepeatedThisFrame(sources))
+            {
+                // A held editing key repeats like in any text box: let it go for this frame so the next one
+                // presses it again (the input model only reports a press when a button goes down).
+                input.SetButton(name, false);
+            }
+            else if (down) input.SetButton(name, true);
             else
             {
                 input.SetButton(name, false);
@@ -76,6 +82,16 @@ public sealed class InputReader
         for (int c = GetCharPressed(); c > 0; c = GetCharPressed())
             if (c >= 32 && c != 127) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0) input.AddText(typed.ToString());
+    }
+
+    private static bool IsEditingKey(string name) =>
+        name is UiKeys.Backspace or UiKeys.Delete or UiKeys.CaretLeft or UiKeys.CaretRight;
+
+    private static bool RepeatedThisFrame(IReadOnlyList<InputSource> sources)
+    {
+        foreach (var s in sources)
+            if (s.Kind == InputSourceKind.Key && IsKeyPressedRepeat((KeyboardKey)s.Code)) return true;
+        return false;
     }
 
     private static bool IsDown(InputSource s, bool pad) => s.Kind switch

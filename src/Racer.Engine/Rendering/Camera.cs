@@ -125,9 +125,3 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => RenderWorld.Of(World).Add(this);
     protected internal override void OnDisable() => RenderWorld.Of(World).Remove(this);
 }
-
-/// <summary>A half-line from <see cref="Origin"/> along the unit <see cref="Direction"/>.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}

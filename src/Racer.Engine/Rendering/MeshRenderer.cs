@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
 
     public Mesh? Mesh { get; set; }
 
+    // Where this renderer sits in its world's list while enabled; -1 when it is not there.
+    internal int RenderIndex { get; set; } = -1;
+
     /// <summary>Whether this renderer's shadow falls on others.</summary>
     public bool CastShadows { get; set; } = true;
 

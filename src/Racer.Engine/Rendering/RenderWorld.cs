@@ -80,21 +80,29 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(MeshRenderer r) => renderers.Add(r);
-    internal void Remove(MeshRenderer r) => SwapRemove(renderers, r);
+    internal void Add(MeshRenderer r)
+    {
+        if (r.RenderIndex >= 0) return;
+        r.RenderIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    // Renderer order carries no meaning, so removal moves the last one into the gap: O(1) for pools that
+    // show and hide many cars a frame.
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.RenderIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.RenderIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.RenderIndex = -1;
+    }
     internal void Add(Light l) => lights.Add(l);
     internal void Remove(Light l) => lights.Remove(l);
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
-
-    // Renderer order carries no meaning, so removal can be O(1).
-    private static void SwapRemove(List<MeshRenderer> list, MeshRenderer item)
-    {
-        int i = list.IndexOf(item);
-        if (i < 0) return;
-        list[i] = list[^1];
-        list.RemoveAt(list.Count - 1);
-    }
 
     private void SortCameras()
     {

@@ -58,6 +58,28 @@ public class SceneRenderStateTests
     }
 
     [Fact]
+    public void The_drawn_list_follows_many_renderers_shown_and_hidden_in_any_order()
+    {
+        using var w = new World();
+        var all = Enumerable.Range(0, 40)
+            .Select(i => w.Create($"Car {i}", o => o.AddComponent<MeshRenderer>().Mesh = Primitives.Box).GetComponent<MeshRenderer>()!)
+            .ToArray();
+        var rng = new Random(3);
+        for (int step = 0; step < 400; step++)
+        {
+            var r = all[rng.Next(all.Length)];
+            switch (rng.Next(3))
+            {
+                case 0: r.Hide(); break;
+                case 1: r.Show(); break;
+                default: r.Object.SetActive(rng.Next(2) == 0); break;
+            }
+            var expected = all.Where(x => x.Enabled && x.Object.ActiveInHierarchy).OrderBy(x => x.Name);
+            Assert.Equal(expected, RenderWorld.Of(w).Renderers.OrderBy(x => x.Name));
+        }
+    }
+
+    [Fact]
     public void Own_materials_are_copies_while_shared_ones_change_everywhere()
     {
         using var w = new World();

@@ -50,6 +50,24 @@ public class CrashImpactTests
         Assert.True(car.Transform.Position.Z < traffic.Transform.Position.Z, "the car passed through the traffic car");
     }
 
+    [Theory]
+    [InlineData(30f, 200f)]
+    [InlineData(90f, 250f)]
+    public void The_rail_holds_a_car_thrown_at_it_hard(float angleDegrees, float kmh)
+    {
+        using var s = new KitScene();
+        var car = s.Car(KitScene.Spec(300f, 600f), x: 3f, kmh: kmh);
+        var probe = car.Object.AddComponent<ImpactProbe>();
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angleDegrees * MathF.PI / 180f);
+        car.Transform.Rotation = heading;
+        car.Rigid!.Velocity = Vector3.Transform(new Vector3(0f, 0f, kmh / 3.6f), heading);
+        float widest = 0f;
+        s.Drive(2f, () => widest = MathF.Max(widest, car.Transform.Position.X));
+        Assert.Equal(KitLayers.Rail, probe.OtherLayer);
+        Assert.True(widest < s.Road!.RailInnerX, $"the car got to x = {widest}, past the rail's face at {s.Road.RailInnerX}");
+        Assert.True(probe.Largest > VX_VeloraProperties.Instance._minimumCollisionForGameOver, "a hard hit reports a hard impact");
+    }
+
     [Fact]
     public void Glancing_off_the_rail_at_speed_is_a_knock_and_the_rail_holds_the_car()
     {
