@@ -16,6 +16,8 @@ public sealed class Text : Graphic
     private int length;
     private int version;
     private List<string>? cachedLines;
+    private (int Version, float Size, ITextMeasurer? M) preferredKey = (-1, 0f, null);
+    private (float Width, float Height) preferred;
     private (int Version, float Width, float Height, float Size, HorizontalOverflow H, VerticalOverflow V, ITextMeasurer? M) cacheKey;
 
     public Text() => RaycastTarget = false;
@@ -84,10 +86,14 @@ public sealed class Text : Graphic
         get
         {
             var m = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+            // Layouts ask every frame; the answer only changes with the text, its size or the font.
+            var key = (version, FontSize, m);
+            if (preferredKey == key) return preferred;
             var lines = TextLayout.Wrap(Value, float.MaxValue, FontSize, m, wrap: false);
             float w = 0f;
             foreach (var l in lines) w = MathF.Max(w, m.MeasureWidth(l, FontSize));
-            return (w, lines.Count * m.LineHeight(FontSize));
+            preferredKey = key;
+            return preferred = (w, lines.Count * m.LineHeight(FontSize));
         }
     }
 

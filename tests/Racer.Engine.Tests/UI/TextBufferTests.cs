@@ -74,4 +74,27 @@ public class TextBufferTests
         Assert.Equal(0, allocated);
         Assert.Equal("99", text.Value);
     }
+
+    [Fact]
+    public void A_fitted_text_follows_its_characters_and_font_size()
+    {
+        using var world = new World();
+        var text = Label(world);
+        var fit = text.Object.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = FitMode.PreferredSize;
+        var ui = UiSystem.Of(world);
+
+        // 0.55 em per character at 20 units: 11 units a character.
+        (string Shown, float Size, float Width)[] steps = [("1234", 20f, 44f), ("1234", 40f, 88f), ("12", 40f, 44f)];
+        foreach (var (shown, size, width) in steps)
+        {
+            text.SetValue(shown);
+            text.FontSize = size;
+            ui.LayoutNow();
+            Assert.Equal(width, text.Rect.Size.X, 3);
+        }
+        text.Value = "123456";
+        ui.LayoutNow();
+        Assert.Equal(132f, text.Rect.Size.X, 3);
+    }
 }
