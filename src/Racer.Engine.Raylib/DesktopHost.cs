@@ -1,6 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Raylib.Controls;
+using Racer.Engine.Raylib.Diagnostics;
 using Racer.Engine.Raylib.Drawing;
 using Racer.Engine.Raylib.Text;
 using Racer.Engine.Rendering;
@@ -22,8 +24,17 @@ public sealed class DesktopHost
 
     public DesktopHost(HostOptions options) => this.options = options;
 
+    // The software-renderer notice is given once per run, not once per window.
+    private static bool softwareNoticeGiven;
+
+    /// <summary>Whether the window was made with four-sample anti-aliasing.</summary>
+    public bool Multisampled { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int Frame { get; private set; }
+
+    /// <summary>Where the frames' time goes, when <see cref="HostOptions.Profile"/> is set; else null.</summary>
+    public FrameProfile? Profile { get; private set; }
 
     /// <summary>Called after each frame is drawn, before it is shown (benchmarks count frames here).</summary>
     public event Action<DesktopHost>? FrameDrawn;
@@ -34,15 +45,15 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
+        if (!OpenWindow(options.Antialiasing ?? true)) return 1;
+        if (options.Antialiasing is null && Multisampled && GlEntries.Renderer() is { } renderer && SoftwareRenderer.Matches(renderer))
         {
-            Log.Error("The window could not be opened (no display?). Run with --headless to play without one.");
-            return 1;
+            // The sample count is fixed when the window is made: make it again without.
+            if (!softwareNoticeGiven)
+                Log.Info($"The graphics renderer ({renderer}) draws on the processor: anti-aliasing is off. Set \"antialiasing\": true to keep it.");
+            softwareNoticeGiven = true;
+            CloseWindow();
+            if (!OpenWindow(false)) return 1;
         }
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
@@ -54,7 +65,7 @@ public sealed class DesktopHost
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -70,6 +81,8 @@ public sealed class DesktopHost
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
+        if (options.Profile) Profile = new FrameProfile();
+        var sample = new FrameSample();
 
         try
         {
@@ -80,13 +93,31 @@ public sealed class DesktopHost
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
+                long t0 = Stopwatch.GetTimestamp();
                 input.Read(world.Input);
                 world.Step(GetFrameTime());
 
                 // Section: draw.
+                long t1 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 scene.Draw(world);
+                if (Profile is not null) GlEntries.Finish();
+                long t2 = Stopwatch.GetTimestamp();
                 ui.Draw(world);
+                if (Profile is not null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlEntries.Finish();
+                    sample.Update = t1 - t0;
+                    sample.Scene = t2 - t1;
+                    sample.Shadow = scene.ShadowTicks;
+                    sample.Ui = Stopwatch.GetTimestamp() - t2;
+                    sample.DrawCalls = scene.DrawCalls;
+                    sample.ShadowDrawCalls = scene.ShadowDrawCalls;
+                    sample.Renderers = scene.DrawnRenderers;
+                    sample.Triangles = scene.Triangles;
+                    sample.PixelLights = scene.PixelLights;
+                }
                 Frame++;
                 FrameDrawn?.Invoke(this);
                 bool done = false;
@@ -97,7 +128,13 @@ public sealed class DesktopHost
                 }
                 if (IsKeyPressed(KeyboardKey.F12))
                     Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
+                long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                if (Profile is not null)
+                {
+                    sample.Present = Stopwatch.GetTimestamp() - t3;
+                    Profile.Add(sample);
+                }
                 if (done || (options.QuitAfterFrames > 0 && Frame >= options.QuitAfterFrames)) break;
             }
         }
@@ -115,6 +152,19 @@ public sealed class DesktopHost
             CloseWindow();
         }
         return exitCode;
+    }
+
+    private bool OpenWindow(bool multisampled)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (multisampled) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        Multisampled = multisampled;
+        if (IsWindowReady()) return true;
+        Log.Error("The window could not be opened (no display?). Run with --headless to play without one.");
+        return false;
     }
 
     // Fullscreen takes the monitor's size; going back restores the window as it was.

@@ -12,8 +12,11 @@ public sealed record HostOptions
     /// <summary>Frames per second the loop aims for; 0 runs as fast as it can.</summary>
     public int TargetFrameRate { get; init; } = 60;
 
-    /// <summary>Four-sample anti-aliasing of the 3D scene.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Four-sample anti-aliasing: on, off, or null to choose: on, except where the GL renderer rasterises on the
+    /// processor (Mesa's llvmpipe, softpipe), where it costs about half the frame rate.
+    /// </summary>
+    public bool? Antialiasing { get; init; }
 
     /// <summary>Shadows of the sun (off saves a depth pass each frame on slow machines).</summary>
     public bool Shadows { get; init; } = true;
@@ -33,6 +36,9 @@ public sealed record HostOptions
 
     /// <summary>The game's data folder (fonts in <c>fonts/</c>, sprites in <c>sprites/</c>).</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Time each frame's phases into <see cref="DesktopHost.Profile"/> (benchmarks; slows the frame a little).</summary>
+    public bool Profile { get; init; }
 
     /// <summary>Play sound through the audio device (off: silent).</summary>
     public bool Audio { get; init; } = true;

@@ -33,6 +33,10 @@ public class WindowScreenshotTests
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not quit after its screenshot");
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stdout.Result} {stderr.Result}");
             Assert.True(File.Exists(shot), "no screenshot was written");
+            // Xvfb draws with Mesa's software rasteriser: the host drops anti-aliasing there and says so once.
+            const string notice = "anti-aliasing is off";
+            int notices = stdout.Result.Split(notice).Length - 1 + stderr.Result.Split(notice).Length - 1;
+            Assert.True(notices == 1, $"the software-renderer notice appeared {notices} times: {stdout.Result} {stderr.Result}");
 
             // Reading a PNG needs no window.
             var image = LoadImage(shot);

@@ -7,12 +7,12 @@ using EngineMesh = Racer.Engine.Rendering.Mesh;
 namespace Racer.Engine.Raylib.Drawing;
 
 /// <summary>
-/// The opaque draws of one camera, grouped by mesh part and material so each group is one instanced draw, the
-/// groups nearest the camera first (the depth test then skips most hidden pixels). Reused frame to frame.
+/// The opaque draws of one camera, grouped by mesh part, material and the lights that reach them, so each group is
+/// one instanced draw, the groups nearest the camera first (the depth test then skips most hidden pixels). Reused frame to frame.
 /// </summary>
 internal sealed class DrawBatches
 {
-    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material), Batch> byKey = new();
+    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights), Batch> byKey = new();
     private readonly List<Batch> active = new();
 
     public sealed class Batch
@@ -20,6 +20,9 @@ internal sealed class DrawBatches
         public EngineMesh Mesh = null!;
         public int SubMesh;
         public EngineMaterial Material = null!;
+
+        /// <summary>Which of the frame's per-pixel light candidates reach this group (bit i: candidate i).</summary>
+        public uint Lights;
         public float NearestDepth;
         public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
         public readonly List<Matrix4x4> Models = new();
@@ -44,12 +47,12 @@ internal sealed class DrawBatches
         if (byKey.Count > 4096) byKey.Clear();
     }
 
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model)
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0)
     {
-        var key = (mesh.Id, subMesh, material);
+        var key = (mesh.Id, subMesh, material, lights);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material };
+            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights };
             byKey[key] = batch;
         }
         if (batch.Items.Count == 0)

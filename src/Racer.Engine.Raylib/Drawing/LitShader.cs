@@ -38,8 +38,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
     // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
-    private static string Loop(string p, bool withShine) => $$"""
-            for (int i = 0; i < {{p}}Count; i++)
+    private static string Loop(string p, bool withShine, string count) => $$"""
+            for (int i = 0; i < {{count}}; i++)
             {
                 vec3 l;
                 float reach = 1.0;
@@ -107,7 +107,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = normalize(viewPos - position);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 sun = vec3(0.0);
-            {{Loop("v", withShine: false)}}
+            {{Loop("v", withShine: false, "vCount")}}
             fragPosition = position;
             fragNormal = n;
             vertexLight = light;
@@ -118,7 +118,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private static readonly string Fragment = $$"""
+    // The pixel-light count, fog mode and shadow samples are built in: a loop bound or branch read from a uniform
+    // costs a software rasteriser a quarter of the frame even when it runs no light.
+    private static string Fragment(LitShaderKey key) => $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -127,12 +129,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragLight;
         out vec4 finalColor;
         uniform sampler2D shadowMap;
-        uniform int shadowSamples;
+        const int shadowSamples = {{key.ShadowSamples}};
         uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
-        uniform int fogMode;
+        const int fogMode = {{key.FogMode}};
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         {{Uniforms}}
@@ -160,7 +162,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 light = vertexLight + vertexSun * visibility;
             vec3 shine = vec3(0.0);
-            {{Loop("p", withShine: true)}}
+            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
             if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
@@ -170,13 +172,15 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogMode, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap, shadowSamples, shadowTexel;
+    private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
+        vShadow, pShadow, lightVP, shadowMap, shadowTexel;
     private readonly LightSlots vertexSlots, pixelSlots;
 
-    public LitShader(bool instanced)
+    public LitShader(LitShaderKey key)
     {
-        Shader = LoadShaderFromMemory(Vertex(instanced), Fragment);
+        Key = key;
+        bool instanced = key.Instanced;
+        Shader = LoadShaderFromMemory(Vertex(instanced), Fragment(key));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
         // raylib feeds per-instance matrices to the attribute found at the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -185,20 +189,22 @@ internal sealed unsafe class LitShader : IDisposable
         ambientSky = Loc("ambientSky");
         ambientGround = Loc("ambientGround");
         viewPos = Loc("viewPos");
-        fogMode = Loc("fogMode");
         fogColor = Loc("fogColor");
         fogParams = Loc("fogParams");
         vShadow = Loc("vShadow");
         pShadow = Loc("pShadow");
         lightVP = Loc("lightVP");
         shadowMap = Loc("shadowMap");
-        shadowSamples = Loc("shadowSamples");
         shadowTexel = Loc("shadowTexel");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
 
     public Shader Shader { get; }
+    public LitShaderKey Key { get; }
+
+    /// <summary>The frame whose scene-wide values (view, ambient, fog, sun, shadow) this shader holds.</summary>
+    public int SceneStamp { get; set; } = -1;
 
     public void SetSurface(Vector3 emissionColour, bool isUnlit)
     {
@@ -214,28 +220,31 @@ internal sealed unsafe class LitShader : IDisposable
         Set(ambientGround, ground);
     }
 
-    public void SetLights(LightSet perVertex, LightSet perPixel)
+    public void SetVertexLights(LightSet perVertex)
     {
         vertexSlots.Set(perVertex);
-        pixelSlots.Set(perPixel);
         Set(vShadow, perVertex.ShadowIndex);
+    }
+
+    /// <summary>The per-pixel lights of the next draws: as many as the key was built for.</summary>
+    public void SetPixelLights(LightSet perPixel)
+    {
+        pixelSlots.Set(perPixel);
         Set(pShadow, perPixel.ShadowIndex);
     }
 
-    /// <summary>Samples per pixel (0 no shadow, 1 hard, 4 soft) and the light's view-projection (raylib layout).</summary>
-    public void SetShadow(int samples, Matrix4x4 viewProjection, int textureSlot, float texel)
+    /// <summary>The light's view-projection (raylib layout) and where its depth picture is.</summary>
+    public void SetShadow(Matrix4x4 viewProjection, int textureSlot, float texel)
     {
-        Set(shadowSamples, samples);
         SetShaderValueMatrix(Shader, lightVP, viewProjection);
         Set(shadowMap, textureSlot);
         float t = texel;
         SetShaderValue(Shader, shadowTexel, &t, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Mode 0 none, 1 linear (start, end), 2 exponential, 3 exponential squared (density).</summary>
-    public void SetFog(int mode, Vector3 colour, float start, float end, float density)
+    /// <summary>The fog's colour and its start, end (linear) and density (exponential); the mode is in the key.</summary>
+    public void SetFog(Vector3 colour, float start, float end, float density)
     {
-        Set(fogMode, mode);
         Set(fogColor, colour);
         Set(fogParams, new Vector3(start, end, density));
     }
@@ -267,6 +276,12 @@ internal sealed unsafe class LitShader : IDisposable
     }
 }
 
+/// <summary>
+/// What a lit shader variant is built for: a matrix per instance or one model matrix, the number of per-pixel
+/// lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow samples (0, 1, 4).
+/// </summary>
+internal readonly record struct LitShaderKey(bool Instanced, int PixelLights, int FogMode, int ShadowSamples);
+
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet
 {
@@ -287,6 +302,14 @@ internal sealed class LightSet
     {
         Count = 0;
         ShadowIndex = -1;
+    }
+
+    public void CopyFrom(LightSet other)
+    {
+        Clear();
+        for (int i = 0; i < other.Count; i++)
+            Add(other.Types[i], other.Positions[i], other.Directions[i], other.Colours[i], other.Ranges[i], other.Cones[i]);
+        ShadowIndex = other.ShadowIndex;
     }
 
     /// <summary>Adds a light; its entry, or -1 when the set is full.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Racer.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -17,25 +18,33 @@ public sealed unsafe class SceneDrawer : IDisposable
 {
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    private readonly LitShader single = new(instanced: false);
-    private readonly LitShader instanced = new(instanced: true);
+    /// <summary>Per-pixel point and spot lights one surface takes at most: the nearest of those that reach it.</summary>
+    public const int PixelLightsPerObject = 4;
+
+    // Point and spot lights considered per frame, nearest the camera first (bits of a uint mask).
+    private const int MaxCandidates = 32;
+
+    private readonly LitShaderCache shaders = new();
     private readonly MeshCache meshes = new();
-    private readonly RlMaterial singleMaterial;
-    private readonly RlMaterial instancedMaterial;
     private readonly DrawBatches opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth)> transparent = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth, uint Lights)> transparent = new();
+    private readonly List<Matrix4x4> runModels = new();
     private readonly List<Light> nearLights = new();
+    private readonly List<Light> candidates = new();
     private readonly LightSet vertexLights = new();
+    private readonly LightSet globalPixelLights = new();
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
     private Light? shadowLight;
+    private RenderEnvironment? sceneEnv;
+    private Vector3 sceneEye;
+    private Matrix4x4 sceneLightVP;
+    private int sceneFog, sceneShadowSamples, sceneStamp;
 
     public SceneDrawer()
     {
-        singleMaterial = LoadMaterialDefault();
-        singleMaterial.Shader = single.Shader;
-        instancedMaterial = LoadMaterialDefault();
-        instancedMaterial.Shader = instanced.Shader;
+        // The plainest variant, made now so a driver that cannot compile the shader says so at start.
+        shaders.Get(new LitShaderKey(false, 0, 0, 0));
     }
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
@@ -47,6 +56,21 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn in the last frame (the shadow pass not counted).</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Lights evaluated per pixel in the last frame.</summary>
+    public int PixelLights { get; private set; }
+
+    /// <summary>When set, the driver finishes the shadow pass before the scene starts, so it can be timed apart.</summary>
+    public bool Profile { get; set; }
+
+    /// <summary>Stopwatch ticks the last frame's shadow pass took (with <see cref="Profile"/>).</summary>
+    public long ShadowTicks { get; private set; }
+
     /// <summary>Draws every enabled camera of <paramref name="world"/> in depth order; without one, the sky colour.</summary>
     public void Draw(World world)
     {
@@ -54,6 +78,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         var env = render.Environment;
         DrawnRenderers = 0;
         DrawCalls = 0;
+        Triangles = 0;
+        ShadowDrawCalls = 0;
+        ShadowTicks = 0;
         var cameras = render.Cameras;
         if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl(1f));
         for (int i = 0; i < cameras.Count; i++) DrawCamera(render, env, cameras[i]);
@@ -63,16 +90,26 @@ public sealed unsafe class SceneDrawer : IDisposable
     private void DrawCamera(RenderWorld render, RenderEnvironment env, EngineCamera cam)
     {
         bool fog = env.Fog && cam.AllowFog;
-        SetUniforms(render, env, cam, fog);
+        GatherLights(render, cam);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
         if (Shadows && shadowLight is { } sun && shadows.Valid)
         {
+            if (Profile) GlEntries.Finish();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
+            ShadowDrawCalls += shadows.DrawCalls;
+            if (Profile) GlEntries.Finish();
+            ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
         }
-        single.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
-        instanced.SetShadow(samples, lightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        // What every shader variant takes for this camera; each is given it on its first draw (see Use).
+        sceneStamp++;
+        sceneEnv = env;
+        sceneEye = cam.Transform.Position;
+        sceneLightVP = lightVP;
+        sceneShadowSamples = samples;
+        sceneFog = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
 
         if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
         else DrawSky(render, env, cam, fog);
@@ -100,7 +137,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, model, _) in transparent) DrawTransparent(r, model);
+            DrawTransparent();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -126,6 +163,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
+            uint lights = LightsReaching(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -134,87 +172,139 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model);
+                else opaque.Add(mesh, s, m, depth, model, lights);
             }
-            if (anyTransparent) transparent.Add((r, model, depth));
+            if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
         opaque.SortNearestFirst();
+    }
+
+    // The nearest few point and spot lights whose reach touches the box (a spot only ahead of itself).
+    private uint LightsReaching(Bounds bounds)
+    {
+        uint mask = 0;
+        int taken = 0;
+        var centre = bounds.Center;
+        float radius = bounds.Size.Length() * 0.5f;
+        for (int j = 0; j < candidates.Count && taken < PixelLightsPerObject; j++)
+        {
+            var l = candidates[j];
+            var p = l.Position;
+            var closest = Vector3.Clamp(p, bounds.Min, bounds.Max);
+            if (Vector3.DistanceSquared(closest, p) >= l.Range * l.Range) continue;
+            if (l.Type == LightType.Spot && Vector3.Dot(l.Direction, centre - p) < -radius) continue;
+            mask |= 1u << j;
+            taken++;
+        }
+        return mask;
     }
 
     private void DrawBatch(DrawBatches.Batch batch)
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
         var models = batch.SortedModels();
-        if (models.Length == 1)
-        {
-            Prepare(single, singleMaterial, batch.Material);
-            DrawMesh(gpu, singleMaterial, models[0]);
-        }
-        else
-        {
-            Prepare(instanced, instancedMaterial, batch.Material);
-            fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, instancedMaterial, p, models.Length);
-        }
+        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material);
+        if (models.Length == 1) DrawMesh(gpu, material, models[0]);
+        else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
+        Triangles += gpu.TriangleCount * models.Length;
         DrawCalls++;
     }
 
-    private void DrawTransparent(MeshRenderer r, Matrix4x4 model)
+    // See-through parts far to near; a run of the same mesh part, material and lights (rain streaks) is one draw.
+    private void DrawTransparent()
     {
-        var mesh = r.Mesh!;
-        for (int s = 0; s < mesh.SubMeshes.Count; s++)
+        for (int i = 0; i < transparent.Count;)
         {
-            var m = r.MaterialFor(s);
-            if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
-            Prepare(single, singleMaterial, m);
-            DrawMesh(meshes.Get(mesh, s), singleMaterial, model);
-            DrawCalls++;
+            var (r, _, _, lights) = transparent[i];
+            int end = i + 1;
+            while (end < transparent.Count && transparent[end].Renderer.Mesh == r.Mesh && transparent[end].Lights == lights
+                   && SameMaterials(transparent[end].Renderer, r)) end++;
+            var mesh = r.Mesh!;
+            for (int s = 0; s < mesh.SubMeshes.Count; s++)
+            {
+                var m = r.MaterialFor(s);
+                if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
+                var gpu = meshes.Get(mesh, s);
+                runModels.Clear();
+                for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
+                var models = CollectionsMarshal.AsSpan(runModels);
+                var (_, material) = Use(models.Length > 1, lights, m);
+                if (models.Length == 1) DrawMesh(gpu, material, models[0]);
+                else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
+                Triangles += gpu.TriangleCount * models.Length;
+                DrawCalls++;
+            }
+            i = end;
         }
     }
 
-    private static void Prepare(LitShader shader, RlMaterial material, EngineMaterial m)
+    private static bool SameMaterials(MeshRenderer a, MeshRenderer b)
     {
-        shader.SetSurface(m.Emission.Rgb(), m.Unlit);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
+        var x = a.SharedMaterials;
+        var y = b.SharedMaterials;
+        if (x.Length != y.Length) return false;
+        for (int i = 0; i < x.Length; i++)
+            if (!ReferenceEquals(x[i], y[i])) return false;
+        return true;
     }
 
-    private void SetUniforms(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
+    // The variant for these lights with the camera's values and this surface set.
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m)
+    {
+        pixelLights.Clear();
+        pixelLights.CopyFrom(globalPixelLights);
+        for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
+            if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, pixelLights.Count, sceneFog, sceneShadowSamples));
+        if (shader.SceneStamp != sceneStamp)
+        {
+            shader.SceneStamp = sceneStamp;
+            var env = sceneEnv!;
+            shader.SetView(Mirror(sceneEye));
+            shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
+            shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+            shader.SetVertexLights(vertexLights);
+            shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+        }
+        if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
+        PixelLights = Math.Max(PixelLights, pixelLights.Count);
+        shader.SetSurface(m.Emission.Rgb(), m.Unlit);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
+        return (shader, material);
+    }
+
+    private void GatherLights(RenderWorld render, EngineCamera cam)
     {
         // Directional lights are exact per vertex on flat faces; point and spot lights need every pixel
         // for their pools. A light's render mode overrides that choice.
         vertexLights.Clear();
-        pixelLights.Clear();
+        globalPixelLights.Clear();
         nearLights.Clear();
+        candidates.Clear();
+        PixelLights = 0;
         shadowLight = null;
         foreach (var l in render.Lights)
         {
             if (l.Intensity <= 0f) continue;
             // The first sun that casts shadows gets the shadow map; other lights shine through.
             if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
-            if (l.Type == LightType.Directional) AddLight(l, perPixel: l.RenderMode == LightRenderMode.ForcePixel);
+            if (l.Type == LightType.Directional)
+                AddLight(l.RenderMode == LightRenderMode.ForcePixel ? globalPixelLights : vertexLights, l);
             else nearLights.Add(l);
         }
         var eye = cam.Transform.Position;
         nearLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
-        foreach (var l in nearLights) AddLight(l, perPixel: l.RenderMode != LightRenderMode.ForceVertex);
-
-        int fogMode = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        SetScene(single, env, eye, fogMode);
-        SetScene(instanced, env, eye, fogMode);
+        foreach (var l in nearLights)
+        {
+            if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
+            else if (candidates.Count < MaxCandidates) candidates.Add(l);
+        }
     }
 
-    private void SetScene(LitShader shader, RenderEnvironment env, Vector3 eye, int fogMode)
-    {
-        shader.SetView(Mirror(eye));
-        shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
-        shader.SetFog(fogMode, env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
-        shader.SetLights(vertexLights, pixelLights);
-    }
-
-    private void AddLight(Light l, bool perPixel)
+    private void AddLight(LightSet set, Light l)
     {
         int type = l.Type switch { LightType.Directional => 0, LightType.Point => 1, _ => 2 };
         float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
-        var set = perPixel ? pixelLights : vertexLights;
         int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
         if (Shadows && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
@@ -240,7 +330,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         shadows.Dispose();
         meshes.Dispose();
-        single.Dispose();
-        instanced.Dispose();
+        shaders.Dispose();
     }
 }

@@ -70,6 +70,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public uint DepthTexture => target.Depth.Id;
 
+    /// <summary>Draw calls of the last <see cref="Render"/>.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>
     /// Draws the casters' depth as seen from <paramref name="sun"/> and returns the light's view-projection matrix
     /// (raylib's layout, mirrored space) that maps a surface into the picture.
@@ -110,6 +113,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(1.0, 250.0);
         BeginMode3D(eye);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        DrawCalls = casters.Active.Count;
         foreach (var batch in casters.Active)
         {
             var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
