@@ -84,11 +84,20 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     internal const string InstanceInput = "layout(location = 10) in mat4 instanceTransform;";
 
-    private static string Vertex(bool instanced) => $$"""
+    // The normal matrix of an instance: the cofactors of its 3x3 part (the inverse transpose times the determinant,
+    // whose sign is put back), far cheaper per vertex than inverse().
+    private const string InstanceNormal = """
+        mat4 model = instanceTransform;
+            mat3 m = mat3(model);
+            mat3 cofactors = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
+        """;
+
+    private static string Vertex(LitShaderKey key) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        {{(instanced ? InstanceInput : "uniform mat4 matModel;\nuniform mat4 matNormal;")}}
+        {{(key.Instanced ? InstanceInput : "uniform mat4 matModel;\nuniform mat4 matNormal;")}}
         uniform mat4 mvp;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
@@ -100,25 +109,25 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 fragLight;
         void main()
         {
-            {{(instanced
-                ? "mat4 model = instanceTransform;\n    vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);"
+            {{(key.Instanced
+                ? InstanceNormal
                 : "mat4 model = matModel;\n    vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));")}}
             vec3 position = vec3(model * vec4(vertexPosition, 1.0));
             vec3 v = normalize(viewPos - position);
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 sun = vec3(0.0);
-            {{Loop("v", withShine: false, "vCount")}}
+            {{(key.VertexLights > 0 ? Loop("v", withShine: false, key.VertexLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             fragPosition = position;
             fragNormal = n;
             vertexLight = light;
             vertexSun = sun;
             // Looked up a little off the surface along its normal, so a face does not shadow itself.
             fragLight = lightVP * vec4(position + n * 0.12, 1.0);
-            gl_Position = mvp * {{(instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
+            gl_Position = mvp * {{(key.Instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The pixel-light count, fog mode and shadow samples are built in: a loop bound or branch read from a uniform
+    // The light counts, fog mode and shadow samples are built in: a loop bound or branch read from a uniform
     // costs a software rasteriser a quarter of the frame even when it runs no light.
     private static string Fragment(LitShaderKey key) => $$"""
         #version 330
@@ -180,7 +189,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Key = key;
         bool instanced = key.Instanced;
-        Shader = LoadShaderFromMemory(Vertex(instanced), Fragment(key));
+        Shader = LoadShaderFromMemory(Vertex(key), Fragment(key));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
         // raylib feeds per-instance matrices to the attribute found at the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -277,10 +286,10 @@ internal sealed unsafe class LitShader : IDisposable
 }
 
 /// <summary>
-/// What a lit shader variant is built for: a matrix per instance or one model matrix, the number of per-pixel
-/// lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow samples (0, 1, 4).
+/// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
+/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow samples (0, 1, 4).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int PixelLights, int FogMode, int ShadowSamples);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples);
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

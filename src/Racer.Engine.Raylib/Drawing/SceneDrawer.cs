@@ -44,7 +44,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer()
     {
         // The plainest variant, made now so a driver that cannot compile the shader says so at start.
-        shaders.Get(new LitShaderKey(false, 0, 0, 0));
+        shaders.Get(new LitShaderKey(false, 0, 0, 0, 0));
     }
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
@@ -255,7 +255,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, pixelLights.Count, sceneFog, sceneShadowSamples));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, sceneShadowSamples));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;

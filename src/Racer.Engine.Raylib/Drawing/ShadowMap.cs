@@ -31,6 +31,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly RenderTexture2D target;
     private readonly Shader singleShader, instancedShader;
     private readonly Raylib_cs.Material singleMaterial, instancedMaterial;
+    private static readonly Racer.Engine.Rendering.Material DepthOnly = new("Shadow Depth", Racer.Engine.Core.Color.White);
     private readonly DrawBatches casters = new();
 
     public ShadowMap()
@@ -104,8 +105,9 @@ internal sealed unsafe class ShadowMap : IDisposable
             var offset = bounds.Center - centre;
             if (offset.X * offset.X + offset.Z * offset.Z > (reach + bounds.Size.Length()) * (reach + bounds.Size.Length())) continue;
             var model = Matrix4x4.Transpose(toWorld * mirrorX);
+            // Depth alone is drawn, so every material of a mesh part goes in one draw.
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
-                if (r.MaterialFor(s) is { IsTransparent: false } m && mesh.SubMeshes[s].Count > 0) casters.Add(mesh, s, m, 0f, model);
+                if (r.MaterialFor(s) is { IsTransparent: false } && mesh.SubMeshes[s].Count > 0) casters.Add(mesh, s, DepthOnly, 0f, model);
         }
 
         BeginTextureMode(target);
