@@ -55,9 +55,17 @@ public static class PlaceholderMenuScene
             var map = maps[i];
             Button(canvas, "Map " + map.Name, MapCaption(map), Centre, new Vector2(-600f + i * 300f, -290f), new Vector2(280f, 80f), () =>
             {
-                if (PrefStore.GetInt(PrefKeys.SelectedModeIndex) > 3) RaceLaunch.Configure(0, PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
+                // A map picked here is a free race, whatever the last race was.
+                int mode = PrefStore.GetInt(PrefKeys.SelectedModeIndex);
+                RaceLaunch.Configure(mode is >= 0 and <= 3 ? mode : 0, PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
                 SceneManager.LoadScene(map.BuildIndex);
             });
+        }
+        // The outcome of a career race asks for the career screen to open again.
+        if (PrefStore.GetInt(PrefKeys.CareerSceneActive) == 1)
+        {
+            PrefStore.SetInt(PrefKeys.CareerSceneActive, 0);
+            SceneManager.LoadScene(CareerScenes.BuildIndex);
         }
         Button(canvas, "Career Button", "CAREER", Centre, new Vector2(0f, -400f), new Vector2(520f, 90f),
             () => SceneManager.LoadScene(CareerScenes.BuildIndex));

@@ -34,7 +34,7 @@ public class PlaceholderMenuTests
     }
 
     [Fact]
-    public void The_career_button_opens_the_career_screen()
+    public void The_career_opens_as_career_mode_and_back_leaves_it_so_a_map_then_starts_a_free_race()
     {
         using var game = new GameTestWorld();
         GameScenes.Register(game.World.Scenes.Registry);
@@ -43,7 +43,30 @@ public class PlaceholderMenuTests
 
         ButtonNamed("Career Button").Click();
         game.World.StepFrames(2);
+        Assert.Equal(CareerScenes.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(1, PrefStore.GetInt("isCarrierModeActive"));
+
+        game.World.Input.Tap(Racer.Engine.Input.InputNames.Cancel);
+        game.World.StepFrames(2);
+        Assert.Equal(PlaceholderMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(0, PrefStore.GetInt("isCarrierModeActive"));
+
+        PrefStore.SetInt("isCarrierModeActive", 1); // as a career race leaves it
+        ButtonNamed("Map HighwayDay").Click();
+        Assert.Equal(0, PrefStore.GetInt("isCarrierModeActive"));
+    }
+
+    [Fact]
+    public void After_a_career_race_the_menu_reopens_the_career_screen_once()
+    {
+        using var game = new GameTestWorld();
+        GameScenes.Register(game.World.Scenes.Registry);
+        PrefStore.SetInt("CareerSceneActive", 1);
+
+        game.LoadScene(PlaceholderMenuScene.BuildIndex);
+        game.World.StepFrames(2);
 
         Assert.Equal(CareerScenes.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(0, PrefStore.GetInt("CareerSceneActive", 1));
     }
 }
