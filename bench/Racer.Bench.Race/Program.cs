@@ -13,7 +13,8 @@ namespace Racer.Bench.Race;
 /// The headless cost of one race frame with full traffic, driven by the computer driver: time per frame on one
 /// core and bytes allocated per frame after a warm-up.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup 1200]
-///        [--cruise 160] [--no-canvas]   (--no-canvas switches the race's canvases off to show what the UI costs)
+///        [--cruise 160] [--no-canvas] [--alloc-types]   (--no-canvas switches the race's canvases off to show what the UI
+///        costs; --alloc-types samples what is allocated by type, which needs a long run to say much)
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,7 @@ public static class Program
         int frames = Arg(args, "--frames", 6000), warmup = Arg(args, "--warmup", 1200);
         float cruise = ArgF(args, "--cruise", 160f);
         bool noCanvas = args.Contains("--no-canvas");
+        using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
         PinToOneCore();
         Log.ConsoleLevel = LogLevel.Warning;
 
@@ -57,14 +59,22 @@ public static class Program
         var times = new double[frames];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int gcBefore = GC.CollectionCount(0);
+        sampler?.Start();
+        int allocatingFrames = 0;
+        long mostInAFrame = 0;
         for (int i = 0; i < frames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             world.Step(Frame);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long inFrame = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (inFrame > 0) allocatingFrames++;
+            mostInAFrame = Math.Max(mostInAFrame, inFrame);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
+        sampler?.Stop();
 
         Array.Sort(times);
         int traffic = TrafficCount();
@@ -72,7 +82,9 @@ public static class Program
         Console.WriteLine($"scene {scene} mode {mode}: {frames} frames after {warmup} warm-up, {traffic} traffic cars active");
         Console.WriteLine($"frame ms: mean {times.Average():F4}  median {times[frames / 2]:F4}  p99 {times[(int)(frames * 0.99)]:F4}  max {times[^1]:F4}");
         Console.WriteLine($"allocated: {allocated} bytes total, {(double)allocated / frames:F1} bytes per frame, {collections} gen-0 collections");
+        Console.WriteLine($"frames that allocated: {allocatingFrames} of {frames}, most in one frame {mostInAFrame} bytes");
         Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {p.highSpeedTotal:F0} s above {p.minimumSpeedForHighSpeed} km/h, speed {p.speed:F0} km/h{(noCanvas ? ", canvases off" : "")}");
+        sampler?.Print();
         return 0;
     }
 

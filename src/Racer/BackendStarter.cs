@@ -1,4 +1,5 @@
 using Racer.Engine.Diagnostics;
+using Racer.Engine.Prefs;
 using Racer.Game.Backend;
 using Racer.Server.Hosting;
 
@@ -22,7 +23,9 @@ public static class BackendStarter
             Log.Info($"Using the game backend at {url.Scheme}://{url.Host}:{url.Port}.");
             return null;
         }
-        var dataDir = settings.DataFolder is { } data ? Path.Combine(data, "backend") : EmbeddedBackend.DefaultDataDirectory;
+        // Beside the preference file, so one folder holds everything the game keeps.
+        var dataRoot = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
+        var dataDir = Path.Combine(dataRoot, "backend");
         var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings()).GetAwaiter().GetResult();
         ConnectionCredentials.Current = new ConnectionCredentials
         {

@@ -31,7 +31,12 @@ public static class GameLauncher
         languages.ApplyStoredLocale(world.Prefs);
         GameScenes.Register(world.Scenes.Registry);
         RaceCars.Install();
-        if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
+        if (settings.Mode is { } mode)
+        {
+            int car = settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
+            if (RaceLaunch.Problem(mode, car) is { } problem) throw new StartupException(problem);
+            RaceLaunch.Configure(mode, car);
+        }
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         GameServices.Create(world);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);

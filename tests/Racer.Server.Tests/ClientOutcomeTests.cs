@@ -30,9 +30,11 @@ public sealed class ClientOutcomeTests
     private static readonly Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>> Unreachable =
         (_, _) => throw new HttpRequestException("Connection refused");
 
-    private static BackendClient Client(ScriptedTransport transport, int retries = 2) =>
+    // Only the hanging transport should ever reach the time-out; the others answer at once, so a loaded machine
+    // must not turn their answers into time-outs.
+    private static BackendClient Client(ScriptedTransport transport, int retries = 2, int timeoutMs = 10_000) =>
         new("http", "127.0.0.1", 7350, "mapleorbit",
-            new BackendClientOptions { Timeout = TimeSpan.FromMilliseconds(100), Retries = retries, RetryDelay = TimeSpan.FromMilliseconds(1) }, transport);
+            new BackendClientOptions { Timeout = TimeSpan.FromMilliseconds(timeoutMs), Retries = retries, RetryDelay = TimeSpan.FromMilliseconds(1) }, transport);
 
     private const string Tokens = """{"token":"h.eyJ1aWQiOiJ1MSIsImV4cCI6NDEwMjQ0NDgwMH0.s","refresh_token":"h.eyJ1aWQiOiJ1MSIsImV4cCI6NDEwMjQ0NDgwMH0.r","created":true}""";
 
@@ -40,7 +42,7 @@ public sealed class ClientOutcomeTests
     public async Task A_time_out_is_a_cancellation_and_is_not_retried()
     {
         var transport = new ScriptedTransport(Hang);
-        using var client = Client(transport);
+        using var client = Client(transport, timeoutMs: 100);
         var e = await Assert.ThrowsAnyAsync<OperationCanceledException>(() => client.AuthenticateDeviceAsync("device-000001", "", true));
         Assert.IsType<TimeoutException>(e.InnerException);
         Assert.Equal(1, transport.Calls);

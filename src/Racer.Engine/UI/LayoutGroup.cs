@@ -30,9 +30,10 @@ public abstract class LayoutGroup : Component
     {
         var list = children;
         list.Clear();
-        foreach (var child in Transform.Children)
+        var all = Transform.Children;
+        for (int i = 0; i < all.Count; i++)
         {
-            var obj = child.Object;
+            var obj = all[i].Object;
             if (!obj.ActiveSelf || obj.IsDestroyed) continue;
             var rect = obj.GetComponent<RectTransform>();
             if (rect is null) continue;

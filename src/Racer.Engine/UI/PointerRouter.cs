@@ -41,7 +41,7 @@ internal sealed class PointerRouter
         {
             var target = UiSystem.HandlerObject<IScrollHandler>(from);
             if (target is null) break;
-            Send<IScrollHandler>(target, h => h.OnScroll(data));
+            Send<IScrollHandler>(target, data, static (h, d) => h.OnScroll(d));
             if (data.Used) break;
             from = target.Transform.Parent?.Object;
         }
@@ -59,9 +59,9 @@ internal sealed class PointerRouter
     {
         var target = hit is null ? null : UiSystem.HandlerObject<IPointerEnterHandler>(hit);
         if (target == hovered) return;
-        if (hovered.Exists()) Send<IPointerExitHandler>(hovered!, h => h.OnPointerExit(data));
+        if (hovered.Exists()) Send<IPointerExitHandler>(hovered!, data, static (h, d) => h.OnPointerExit(d));
         hovered = target;
-        if (target is not null) Send<IPointerEnterHandler>(target, h => h.OnPointerEnter(data));
+        if (target is not null) Send<IPointerEnterHandler>(target, data, static (h, d) => h.OnPointerEnter(d));
     }
 
     private void Press(UiSystem ui, SceneObject? hit)
@@ -74,7 +74,7 @@ internal sealed class PointerRouter
         dragTarget = hit is null ? null : UiSystem.HandlerObject<IDragHandler>(hit);
         eligibleForClick = true;
         ui.Focused = hit is null ? null : FocusableAbove(hit);
-        if (pressed is not null) Send<IPointerDownHandler>(pressed, h => h.OnPointerDown(data));
+        if (pressed is not null) Send<IPointerDownHandler>(pressed, data, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Hold(UiSystem ui)
@@ -85,17 +85,17 @@ internal sealed class PointerRouter
             if (Vector2.Distance(data.Position, data.PressPosition) < ui.DragThreshold) return;
             data.Dragging = true;
             eligibleForClick = false;
-            Send<IDragHandler>(dragTarget!, h => h.OnBeginDrag(data));
+            Send<IDragHandler>(dragTarget!, data, static (h, d) => h.OnBeginDrag(d));
         }
-        if (data.Delta != Vector2.Zero) Send<IDragHandler>(dragTarget!, h => h.OnDrag(data));
+        if (data.Delta != Vector2.Zero) Send<IDragHandler>(dragTarget!, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(SceneObject? hit)
     {
-        if (pressed.Exists()) Send<IPointerUpHandler>(pressed!, h => h.OnPointerUp(data));
+        if (pressed.Exists()) Send<IPointerUpHandler>(pressed!, data, static (h, d) => h.OnPointerUp(d));
         if (eligibleForClick && clickTarget.Exists() && hit is not null && UiSystem.HandlerObject<IPointerClickHandler>(hit) == clickTarget)
-            Send<IPointerClickHandler>(clickTarget!, h => h.OnPointerClick(data));
-        if (data.Dragging && dragTarget.Exists()) Send<IDragHandler>(dragTarget!, h => h.OnEndDrag(data));
+            Send<IPointerClickHandler>(clickTarget!, data, static (h, d) => h.OnPointerClick(d));
+        if (data.Dragging && dragTarget.Exists()) Send<IDragHandler>(dragTarget!, data, static (h, d) => h.OnEndDrag(d));
         pressed = clickTarget = dragTarget = null;
         eligibleForClick = false;
         down = false;
@@ -112,12 +112,15 @@ internal sealed class PointerRouter
         return null;
     }
 
-    private static void Send<T>(SceneObject target, Action<T> call) where T : class
+    // Walks the live component list: components leave it only at the end of the frame, and one a handler adds
+    // waits for the next event. Handlers are static lambdas, so sending makes no garbage.
+    private static void Send<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.GetComponents<T>())
+        var components = target.Components;
+        for (int i = 0, count = components.Count; i < count && i < components.Count; i++)
         {
-            if (c is Component comp && !comp.IsActiveAndEnabled) continue;
-            try { call(c); }
+            if (components[i] is not T handler || !components[i].IsActiveAndEnabled) continue;
+            try { call(handler, data); }
             catch (Exception e) { Diagnostics.Log.Exception(e, $"UI handler on {target} failed"); }
         }
     }

@@ -9,14 +9,48 @@ namespace Racer.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private string value = "";
+    // The shown text is either a string, or (while value is null) the first `length` characters of `chars`,
+    // so texts that change every frame need not make a string until someone reads or draws them.
+    private string? value = "";
+    private char[] chars = [];
+    private int length;
+    private int version;
     private List<string>? cachedLines;
-    private (string Text, float Width, float Height, float Size, HorizontalOverflow H, VerticalOverflow V, ITextMeasurer? M) cacheKey;
+    private (int Version, float Size, ITextMeasurer? M) preferredKey = (-1, 0f, null);
+    private (float Width, float Height) preferred;
+    private (int Version, float Width, float Height, float Size, HorizontalOverflow H, VerticalOverflow V, ITextMeasurer? M) cacheKey;
 
     public Text() => RaycastTarget = false;
 
     /// <summary>The shown text (null becomes empty).</summary>
-    public string Value { get => value; set => this.value = value ?? ""; }
+    public string Value
+    {
+        get => value ??= new string(chars, 0, length);
+        set
+        {
+            value ??= "";
+            bool same = ValueSpan.SequenceEqual(value);
+            this.value = value;
+            if (!same) version++;
+        }
+    }
+
+    /// <summary>The shown characters, read without making a string; valid until the text changes.</summary>
+    public ReadOnlySpan<char> ValueSpan => value is not null ? value.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>
+    /// Shows a copy of <paramref name="shown"/>. The characters go into a buffer the text reuses, and a string
+    /// is only made when <see cref="Value"/> is read or the text is drawn; showing what it already shows does nothing.
+    /// </summary>
+    public void SetValue(ReadOnlySpan<char> shown)
+    {
+        if (ValueSpan.SequenceEqual(shown)) return;
+        if (chars.Length < shown.Length) chars = new char[Math.Max(shown.Length, Math.Max(32, chars.Length * 2))];
+        shown.CopyTo(chars);
+        length = shown.Length;
+        value = null;
+        version++;
+    }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 36f;
@@ -34,9 +68,9 @@ public sealed class Text : Graphic
 
     internal IReadOnlyList<string> LinesIn(Vector2 size, ITextMeasurer measurer)
     {
-        var key = (value, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
+        var key = (version, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
         if (cachedLines is not null && key == cacheKey) return cachedLines;
-        var lines = TextLayout.Wrap(value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
+        var lines = TextLayout.Wrap(Value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
         if (VerticalOverflow == VerticalOverflow.Truncate)
         {
             int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));
@@ -52,12 +86,16 @@ public sealed class Text : Graphic
         get
         {
             var m = World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-            var lines = TextLayout.Wrap(value, float.MaxValue, FontSize, m, wrap: false);
+            // Layouts ask every frame; the answer only changes with the text, its size or the font.
+            var key = (version, FontSize, m);
+            if (preferredKey == key) return preferred;
+            var lines = TextLayout.Wrap(Value, float.MaxValue, FontSize, m, wrap: false);
             float w = 0f;
             foreach (var l in lines) w = MathF.Max(w, m.MeasureWidth(l, FontSize));
-            return (w, lines.Count * m.LineHeight(FontSize));
+            preferredKey = key;
+            return preferred = (w, lines.Count * m.LineHeight(FontSize));
         }
     }
 
-    public override string ToString() => $"{Object?.Name} (Text \"{value}\")";
+    public override string ToString() => $"{Object?.Name} (Text \"{Value}\")";
 }

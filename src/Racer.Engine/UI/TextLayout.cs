@@ -7,6 +7,8 @@ public static class TextLayout
 {
     public static List<string> Wrap(string text, float width, float fontSize, ITextMeasurer measurer, bool wrap)
     {
+        // Most texts are one short line (a counter, a label): that takes one list and nothing else.
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0 && (!wrap || measurer.MeasureWidth(text, fontSize) <= width)) return [text];
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {

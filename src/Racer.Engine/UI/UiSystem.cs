@@ -57,10 +57,7 @@ public sealed class UiSystem : IEngineSystem
     {
         get
         {
-            SortCanvases();
-            roots.Clear();
-            foreach (var c in canvases)
-                if (c.IsRoot) roots.Add(c);
+            RefreshRoots();
             return roots;
         }
     }
@@ -203,8 +200,11 @@ public sealed class UiSystem : IEngineSystem
     public static SceneObject? HandlerObject<T>(SceneObject obj) where T : class
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.Object.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.Object;
+        {
+            var components = t.Object.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.Object;
+        }
         return null;
     }
 
@@ -236,10 +236,20 @@ public sealed class UiSystem : IEngineSystem
         canvasesSorted = true;
     }
 
+    private void RefreshRoots()
+    {
+        SortCanvases();
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsRoot) roots.Add(canvases[i]);
+    }
+
+    // Indexed loops over the concrete lists: a foreach over the read-only interface would box an enumerator each frame.
     private void WalkAll()
     {
         nodes.Clear();
         canvasesSorted = false;
-        foreach (var c in Canvases) UiWalker.Walk(c, nodes);
+        RefreshRoots();
+        for (int i = 0; i < roots.Count; i++) UiWalker.Walk(roots[i], nodes);
     }
 }

@@ -4,12 +4,24 @@ using Racer.Engine.UI;
 namespace Racer.Game.Racing;
 
 /// <summary>
-/// Writes numbers into texts the way the HUD shows them, replacing a text's string only when what it reads
-/// changes, so a running race does not make a new string every frame.
+/// Writes numbers into texts the way the HUD shows them without making strings: the digits are formatted on the
+/// stack and copied into the text's own buffer, and only when what it reads changes.
 /// </summary>
 public static class HudText
 {
     private static readonly string[] fixedFormats = ["F0", "F1", "F2", "F3"];
+
+    // Small whole numbers (speed, gear, combo, a young score) come and go all race long; each string is made once,
+    // up front, so neither a frame nor the host drawing the text makes a new one.
+    private const int CachedInts = 1000;
+    private static readonly string[] ints = MakeInts();
+
+    private static string[] MakeInts()
+    {
+        var made = new string[CachedInts];
+        for (int i = 0; i < made.Length; i++) made[i] = i.ToString(CultureInfo.InvariantCulture);
+        return made;
+    }
 
     /// <summary>Fixed-point with 0 to 3 decimals and a point separator.</summary>
     public static void SetFixed(Text? text, float value, int decimals)
@@ -34,11 +46,15 @@ public static class HudText
 
     public static void Set(Text? text, string value)
     {
-        if (text is not null && text.Value != value) text.Value = value;
+        if (text is not null && !text.ValueSpan.SequenceEqual(value)) text.Value = value;
     }
 
     private static void Replace(Text text, ReadOnlySpan<char> shown)
     {
-        if (!text.Value.AsSpan().SequenceEqual(shown)) text.Value = new string(shown);
+        if (text.ValueSpan.SequenceEqual(shown)) return;
+        // A small number keeps one string for the run, so drawing it does not make a new one each time it comes back.
+        if (shown.Length <= 3 && (shown.Length == 1 || shown[0] != '0') && int.TryParse(shown, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < CachedInts)
+            text.Value = ints[n];
+        else text.SetValue(shown);
     }
 }

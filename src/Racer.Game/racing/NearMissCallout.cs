@@ -1,5 +1,5 @@
+using System.Globalization;
 using Racer.Engine.Core;
-using Racer.Engine.Numbers;
 using Racer.Engine.Timing;
 using Racer.Engine.UI;
 
@@ -20,8 +20,31 @@ public sealed class NearMissCallout : Component
     private void NearMiss(VX_PlayerHandler car, int points, int side)
     {
         if (label is null) return;
-        label.Value = (car.combo >= 2 ? "NEAR MISS x" + GameMath.Text(car.combo) + "  +" : "NEAR MISS  +") + GameMath.Text(points);
+        // Put together on the stack: the text keeps the characters and makes a string only when it is drawn.
+        Span<char> shown = stackalloc char[64];
+        int n = 0;
+        if (car.combo >= 2)
+        {
+            Put(shown, ref n, "NEAR MISS x");
+            Put(shown, ref n, car.combo);
+            Put(shown, ref n, "  +");
+        }
+        else Put(shown, ref n, "NEAR MISS  +");
+        Put(shown, ref n, points);
+        label.SetValue(shown[..n]);
         left = ShowSeconds;
+    }
+
+    private static void Put(Span<char> into, ref int at, string part)
+    {
+        part.CopyTo(into[at..]);
+        at += part.Length;
+    }
+
+    private static void Put(Span<char> into, ref int at, int number)
+    {
+        number.TryFormat(into[at..], out int written, default, CultureInfo.InvariantCulture);
+        at += written;
     }
 
     protected override void Update()

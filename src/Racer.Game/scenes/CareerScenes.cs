@@ -2,6 +2,11 @@ using Racer.Engine;
 using Racer.Engine.Localisation;
 using Racer.Engine.Scenes;
 using Racer.Engine.UI;
+using Racer.Engine.Input;
+using Racer.Engine.Prefs;
+using Racer.Game.Foundation;
+using Racer.Game.Racing;
+using System.Numerics;
 
 namespace Racer.Game.Scenes;
 
@@ -28,5 +33,17 @@ public static class CareerScenes
         }
         var canvas = Ui.Canvas(world, "Career Canvas");
         CareerScreen.Build(canvas.Transform);
+        PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 1);
+
+        var back = Ui.Button(canvas.Transform, "Career Back Button", "BACK", new Vector2(260f, 90f), new Vector2(-780f, 440f));
+        back.OnClick.AddListener(Leave);
+        back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
+    }
+
+    /// <summary>Closes the career screen: the next race is no longer a career race.</summary>
+    public static void Leave()
+    {
+        PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 0);
+        SceneManager.LoadScene(PlaceholderMenuScene.BuildIndex);
     }
 }

@@ -46,7 +46,8 @@ public static class RaceResultsPanel
             () => VX_GamePlayHandler.Instance?.RestartGame());
         var rewardMenu = Button(career, "Reward Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.MainMenu());
-        var rewardRetry = Button(career, "Reward Retry Button", "RETRY", Centre, new Vector2(-250f, -440f), new Vector2(420f, 80f),
+        // Shown with the failure outcome over the mission's own retry button: both restart, so the player sees one.
+        var rewardRetry = Button(career, "Reward Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
         rewardMenu.Object.SetActive(false);
         rewardRetry.Object.SetActive(false);

@@ -43,7 +43,8 @@ public static class RaceTrack
         {
             o.Tag = Camera.MainCameraTag;
             var camera = o.AddComponent<Camera>();
-            camera.FarClipPlane = map.FogEnd + 50f;
+            // Nothing past the fog is drawn: what it would hide costs frames and shows nothing.
+            camera.FarClipPlane = map.FogEnd + 5f;
             o.AddComponent<AudioListener>();
             o.AddComponent<VX_CarCamera>();
         });

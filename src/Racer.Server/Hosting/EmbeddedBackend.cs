@@ -38,7 +38,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     public static async Task<EmbeddedBackend> StartAsync(string dataDirectory, EmbeddedBackendSettings? settings = null, CancellationToken cancellation = default)
     {
         settings ??= new EmbeddedBackendSettings();
-        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0"], o =>
+        // Inside the game only the server's warnings and errors reach the console.
+        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning"], o =>
         {
             o.DataDirectory = dataDirectory;
             o.ServerKey = settings.ServerKey;

@@ -8,51 +8,14 @@ namespace Racer.Game.Tests.Racing;
 
 public class NearMissTests
 {
-    // A box on the traffic layer that rides beside the player car, then vanishes as if overtaken.
-    private sealed class Passer
-    {
-        private readonly SceneObject box;
-        private readonly RaceHarness race;
-        private readonly float side;
-
-        public Passer(RaceHarness race, int side)
-        {
-            this.race = race;
-            this.side = side == 0 ? -1f : 1f;
-            box = race.World.Create("Traffic Sedan", o =>
-            {
-                o.Layer = KitLayers.TrafficCar;
-                o.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.5f, 4.5f);
-            });
-            box.SetActive(false);
-        }
-
-        /// <summary>Rides beside the car for a few frames, then is gone.</summary>
-        public void Pass(float speedKmh)
-        {
-            box.SetActive(true);
-            for (int i = 0; i < 6; i++)
-            {
-                race.SetSpeed(speedKmh);
-                var com = race.Player.carController!.CenterOfMassWorld;
-                box.Transform.Position = com + race.Player.Transform.Right * (side * 1.95f);
-                box.Transform.Rotation = race.Player.Transform.Rotation;
-                race.World.Step(RaceHarness.Frame);
-            }
-            box.SetActive(false);
-            race.SetSpeed(speedKmh);
-            race.Play(0.1f);
-        }
-    }
-
     [Fact]
     public void A_run_of_near_misses_scores_the_points_table_and_reports_side_and_truncated_points()
     {
         using var race = new RaceHarness(scene: 7).Started();
         var calls = new List<(int Points, int Side)>();
         VX_PlayerHandler.OnNearMiss += (_, points, side) => calls.Add((points, side));
-        var right = new Passer(race, 1);
-        var left = new Passer(race, 0);
+        var right = new NearMissPasser(race, 1);
+        var left = new NearMissPasser(race, 0);
         var gains = new List<float>();
 
         for (int i = 0; i < 5; i++)
@@ -79,7 +42,7 @@ public class NearMissTests
         using var race = new RaceHarness(scene: 7).Started();
         var calls = new List<int>();
         VX_PlayerHandler.OnNearMiss += (_, points, _) => calls.Add(points);
-        var passer = new Passer(race, 1);
+        var passer = new NearMissPasser(race, 1);
 
         passer.Pass(150f);
         passer.Pass(150f);
@@ -100,7 +63,7 @@ public class NearMissTests
     public void A_car_passed_too_slowly_is_forgotten_without_a_near_miss()
     {
         using var race = new RaceHarness(scene: 7).Started();
-        var passer = new Passer(race, 1);
+        var passer = new NearMissPasser(race, 1);
         float slow = (VX_VeloraProperties.Instance._minimumSpeedForGainScore + 15f) / 2f;
 
         passer.Pass(slow);

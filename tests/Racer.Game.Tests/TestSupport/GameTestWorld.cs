@@ -29,6 +29,8 @@ public sealed class GameTestWorld : IDisposable
 
     public void Dispose()
     {
+        // Registering the game's scenes hooks the career into every race scene; later tests build their own.
+        Racer.Game.Scenes.CareerRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
         VX_PlayerCars.ResetCache();
