@@ -38,8 +38,8 @@ internal static class KitScene
             road.lampsLit = night;
             road.wet = wet;
         });
-        var spec = new CarBuildSpec { BodyStyle = style, TopSpeed = 260f, EngineTorque = 520f, Mass = 1350f, BodyColor = new Color(0.85f, 0.1f, 0.1f) };
-        var car = CarSpawner.Spawn(new Template("Bench Car", o => VehicleBuilder.Build(o, spec)), new Vector3(1.5f, 0.6f, 0f), Quaternion.Identity,
+        var design = new CarBuildSpec { BodyStyle = style, TopSpeed = 260f, EngineTorque = 520f, Mass = 1350f, BodyColor = new Color(0.85f, 0.1f, 0.1f) };
+        var car = CarSpawner.Spawn(new Template("Bench Car", o => VehicleBuilder.Build(o, design)), new Vector3(1.5f, 0.6f, 0f), Quaternion.Identity,
             asPlayer: true, canControl: true, engineRunning: true);
         var controller = car.GetComponent<CarController>()!;
         controller.lowBeamHeadlightsOn = night;
@@ -70,8 +70,8 @@ internal static class KitScene
         int i = 0;
         foreach (var style in CarBuildSpec.BodyStyles)
         {
-            var spec = new CarBuildSpec { BodyStyle = style };
-            var car = world.Create(style, o => VehicleBuilder.Build(o, spec));
+            var design = new CarBuildSpec { BodyStyle = style };
+            var car = world.Create(style, o => VehicleBuilder.Build(o, design));
             car.Transform.Position = new Vector3(-3f, 0.6f, i * 6f);
             car.GetComponent<VX_VehicleUpgrade_PaintManager>()!.Paint(colours[i]);
             i++;

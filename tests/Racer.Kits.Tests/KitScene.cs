@@ -23,13 +23,13 @@ internal sealed class KitScene : IDisposable
     public VX_Road? Road { get; }
     public InputState Input => World.Input;
 
-    public static CarBuildSpec Spec(float topSpeed = 200f, float torque = 400f, float brake = 2500f, string style = "sedan") =>
+    public static CarBuildSpec Design(float topSpeed = 200f, float torque = 400f, float brake = 2500f, string style = "sedan") =>
         new() { BodyStyle = style, TopSpeed = topSpeed, EngineTorque = torque, BrakeTorque = brake, Mass = 1300f };
 
     /// <summary>Spawns a player car at the lane position, controllable and running, and lets it settle.</summary>
-    public CarController Car(CarBuildSpec spec, float x = 1.5f, float z = 0f, float kmh = 0f, bool settle = true)
+    public CarController Car(CarBuildSpec design, float x = 1.5f, float z = 0f, float kmh = 0f, bool settle = true)
     {
-        var template = new Template("TestCar", o => VehicleBuilder.Build(o, spec));
+        var template = new Template("TestCar", o => VehicleBuilder.Build(o, design));
         var car = CarSpawner.Spawn(template, new Vector3(x, 0.6f, z), Quaternion.Identity, asPlayer: true, canControl: true, engineRunning: true);
         var controller = car.GetComponent<CarController>()!;
         if (settle) World.RunFor(0.5f, 0.02f);

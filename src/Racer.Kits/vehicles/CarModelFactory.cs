@@ -13,28 +13,28 @@ public static class CarModelFactory
     public const string BodyName = "Body";
     private static readonly Dictionary<string, Mesh> bodies = new();
 
-    public static void Build(SceneObject root, CarBuildSpec spec, CarController controller)
+    public static void Build(SceneObject root, CarBuildSpec design, CarController controller)
     {
-        var shape = BodyShape.Of(spec.BodyStyle);
-        float radius = controller.wheels.Length > 0 ? controller.wheels[0].Radius : spec.WheelRadius;
-        float ground = -(radius + spec.SuspensionDistance * 0.6f);
-        var body = ShapeFactory.Create(BodyName, BodyMesh(spec, shape, ground), new Material(spec.BodyColor), root.Transform, Vector3.Zero, Vector3.One);
-        body.Materials = ModelParts.Materials(spec.BodyColor);
+        var shape = BodyShape.Of(design.BodyStyle);
+        float radius = controller.wheels.Length > 0 ? controller.wheels[0].Radius : design.WheelRadius;
+        float ground = -(radius + design.SuspensionDistance * 0.6f);
+        var body = ShapeFactory.Create(BodyName, BodyMesh(design, shape, ground), new Material(design.BodyColor), root.Transform, Vector3.Zero, Vector3.One);
+        body.Materials = ModelParts.Materials(design.BodyColor);
         foreach (var w in controller.wheels)
         {
             var visual = WheelModel.Attach(w.Transform, w.Radius, 0.24f, 0);
             w.Visual = visual.Transform;
             visual.Transform.LocalPosition = new Vector3(0f, -w.SuspensionDistance * 0.6f, 0f);
         }
-        AddLights(root, spec, ground, shape);
+        AddLights(root, design, ground, shape);
     }
 
     /// <summary>The body mesh of a class and size, shared between cars that have the same.</summary>
-    public static Mesh BodyMesh(CarBuildSpec spec, BodyShape shape, float ground)
+    public static Mesh BodyMesh(CarBuildSpec design, BodyShape shape, float ground)
     {
-        string key = $"{spec.BodyStyle}|{spec.Length:0.00}|{spec.Width:0.00}|{spec.Height:0.00}|{ground:0.000}";
+        string key = $"{design.BodyStyle}|{design.Length:0.00}|{design.Width:0.00}|{design.Height:0.00}|{ground:0.000}";
         if (bodies.TryGetValue(key, out var mesh)) return mesh;
-        mesh = Body(spec.Length, spec.Width, spec.Height, ground, shape).Build("Car " + key);
+        mesh = Body(design.Length, design.Width, design.Height, ground, shape).Build("Car " + key);
         bodies[key] = mesh;
         return mesh;
     }
@@ -93,13 +93,13 @@ public static class CarModelFactory
         return p;
     }
 
-    private static void AddLights(SceneObject root, CarBuildSpec spec, float ground, BodyShape shape)
+    private static void AddLights(SceneObject root, CarBuildSpec design, float ground, BodyShape shape)
     {
-        float y = ground + spec.Height * shape.Belt - 0.1f;
+        float y = ground + design.Height * shape.Belt - 0.1f;
         var lights = root.AddComponent<CarLights>();
         foreach (float side in stackalloc[] { -1f, 1f })
         {
-            var at = new Vector3(side * spec.Width * 0.33f, y, spec.Length / 2f + 0.1f);
+            var at = new Vector3(side * design.Width * 0.33f, y, design.Length / 2f + 0.1f);
             lights.lowBeams.Add(Beam(root, side < 0 ? "Low Beam L" : "Low Beam R", at, range: 45f, angle: 70f, intensity: 1.4f, pitchDown: 6f));
             lights.highBeams.Add(Beam(root, side < 0 ? "High Beam L" : "High Beam R", at, range: 120f, angle: 34f, intensity: 2.6f, pitchDown: 1f));
         }

@@ -26,7 +26,7 @@ public class AutopilotTests
     public void The_autopilot_weaves_through_traffic_at_150_without_crashing(bool twoWay)
     {
         using var s = new KitScene(twoWay);
-        var car = s.Car(KitScene.Spec(220f, 450f), x: 4.5f, kmh: 120f);
+        var car = s.Car(KitScene.Design(220f, 450f), x: 4.5f, kmh: 120f);
         var bot = car.Object.AddComponent<AutopilotDriver>();
         bot.twoWay = twoWay;
         var hits = car.Object.AddComponent<HitCounter>();

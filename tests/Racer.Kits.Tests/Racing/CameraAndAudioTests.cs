@@ -13,7 +13,7 @@ public class CameraAndAudioTests
     public void The_race_camera_cycles_its_views_follows_the_car_and_remembers_the_choice()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(), kmh: 100f);
+        var car = s.Car(KitScene.Design(), kmh: 100f);
         PrefStore.DeleteKey(VX_CarCamera.ViewKey);
         var cam = s.World.Create("Main Camera", o => o.AddComponent<VX_CarCamera>()).GetComponent<VX_CarCamera>()!;
         Assert.Equal(CarCameraView.Chase, cam.view);
@@ -93,7 +93,7 @@ public class CameraAndAudioTests
     public void The_engine_sound_plays_while_the_engine_runs_and_rises_with_the_revs()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec());
+        var car = s.Car(KitScene.Design());
         var sound = car.GetComponent<Racer.Kits.Vehicles.CarEngineSound>()!;
         s.Drive(0.1f);
         Assert.True(sound.Source!.IsPlaying);

@@ -39,7 +39,7 @@ public class CrashImpactTests
     public void Hitting_traffic_from_behind_is_a_crash_only_when_closing_fast(float carKmh, float trafficKmh, bool crash)
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(250f, 500f), x: 1.5f, kmh: carKmh);
+        var car = s.Car(KitScene.Design(250f, 500f), x: 1.5f, kmh: carKmh);
         var probe = car.Object.AddComponent<ImpactProbe>();
         var traffic = SceneObject.Instantiate(TrafficModelFactory.Template(TrafficCarKind.Car, 0)).GetComponent<VX_TrafficCar>()!;
         traffic.Place(2, car.Transform.Position.Z + 10f, trafficKmh / 3.6f, 1, 1.5f);
@@ -56,7 +56,7 @@ public class CrashImpactTests
     public void The_rail_holds_a_car_thrown_at_it_hard(float angleDegrees, float kmh)
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(300f, 600f), x: 3f, kmh: kmh);
+        var car = s.Car(KitScene.Design(300f, 600f), x: 3f, kmh: kmh);
         var probe = car.Object.AddComponent<ImpactProbe>();
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angleDegrees * MathF.PI / 180f);
         car.Transform.Rotation = heading;
@@ -72,7 +72,7 @@ public class CrashImpactTests
     public void Glancing_off_the_rail_at_speed_is_a_knock_and_the_rail_holds_the_car()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(250f, 500f), x: 4.5f, kmh: 150f);
+        var car = s.Car(KitScene.Design(250f, 500f), x: 4.5f, kmh: 150f);
         var probe = car.Object.AddComponent<ImpactProbe>();
         probe.CountStay = true;
         // Heading 5 degrees toward the right rail.

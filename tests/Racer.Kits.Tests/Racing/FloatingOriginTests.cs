@@ -11,7 +11,7 @@ public class FloatingOriginTests
     public void Driving_past_3_km_moves_the_whole_world_back_3_km_once_and_keeps_it_together()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(300f, 600f));
+        var car = s.Car(KitScene.Design(300f, 600f));
         var origin = s.World.Create("Floating Origin", o => o.AddComponent<VX_FixFloatingOrigin>()).GetComponent<VX_FixFloatingOrigin>()!;
         var marker = new SceneObject(s.World, "Marker");
         marker.Transform.Position = new Vector3(5f, 0f, 2990f);

@@ -37,7 +37,7 @@ public class PerCarManagerTests
     {
         var template = new Template("Sedan", o =>
         {
-            VehicleBuilder.Build(o, KitScene.Spec());
+            VehicleBuilder.Build(o, KitScene.Design());
             extra?.Invoke(o);
         });
         return CarSpawner.Spawn(template, new Vector3(1.5f, 0.6f, 0f), Quaternion.Identity, asPlayer: true, canControl: false, engineRunning: true);

@@ -10,7 +10,7 @@ public class CarControllerTests
     public void A_parked_car_settles_on_its_suspension_and_stays_put()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec());
+        var car = s.Car(KitScene.Design());
         s.Drive(2f);
         Assert.All(car.wheels, w => Assert.True(w.IsGrounded));
         Assert.True(car.speed < 0.5f, $"drifting at {car.speed} km/h");
@@ -26,7 +26,7 @@ public class CarControllerTests
     public void Full_throttle_reaches_the_top_speed_and_never_passes_it(float top, float torque)
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(top, torque));
+        var car = s.Car(KitScene.Design(top, torque));
         s.Input.SetAxis(InputNames.Vertical, 1f);
         float fastest = 0f, timeTo100 = -1f, t = 0f;
         int lastGear = 0;
@@ -51,7 +51,7 @@ public class CarControllerTests
     public void Brakes_stop_a_fast_car_and_stronger_brakes_stop_it_sooner(float brakeTorque)
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(brake: brakeTorque), kmh: 150f);
+        var car = s.Car(KitScene.Design(brake: brakeTorque), kmh: 150f);
         s.Input.SetButton(InputNames.Brake, true);
         float start = car.Transform.Position.Z, t = 0f;
         bool stopped = false;
@@ -74,7 +74,7 @@ public class CarControllerTests
     public void Holding_the_brake_when_stopped_reverses_and_throttle_drives_forward_again()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec());
+        var car = s.Car(KitScene.Design());
         s.Input.SetButton(InputNames.Brake, true);
         s.Drive(4f);
         Assert.Equal(-1, car.currentGear);
@@ -91,7 +91,7 @@ public class CarControllerTests
     {
         using var s = new KitScene();
         CarKitSettings.useAutomaticGear = false;
-        var car = s.Car(KitScene.Spec(200f));
+        var car = s.Car(KitScene.Design(200f));
         s.Input.SetAxis(InputNames.Vertical, 1f);
         s.Drive(10f);
         Assert.Equal(1, car.currentGear);
@@ -115,7 +115,7 @@ public class CarControllerTests
     public void Throttle_moves_only_a_controllable_running_player_car(bool control, bool engine, bool player)
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec());
+        var car = s.Car(KitScene.Design());
         car.canControl = control;
         if (!engine) car.KillEngine();
         car.usePlayerInput = player;
@@ -129,7 +129,7 @@ public class CarControllerTests
     public void Steering_turns_toward_the_input_and_stays_composed_at_250()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(300f, 600f), kmh: 60f);
+        var car = s.Car(KitScene.Design(300f, 600f), kmh: 60f);
         s.Input.SetAxis(InputNames.Horizontal, 1f);
         s.Drive(0.6f);
         Assert.True(car.Transform.Position.X > 1.7f, "steering right moves toward +X");
@@ -160,7 +160,7 @@ public class CarControllerTests
     public void Nitro_pulls_past_the_top_speed_only_when_fitted_and_burns_its_charge()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec(200f, 500f), kmh: 199f);
+        var car = s.Car(KitScene.Design(200f, 500f), kmh: 199f);
         s.Input.SetAxis(InputNames.Vertical, 1f);
         s.Input.SetButton(InputNames.Nitro, true);
         s.Drive(2f);
@@ -181,7 +181,7 @@ public class CarControllerTests
     public void High_beams_follow_the_button_while_the_player_has_control()
     {
         using var s = new KitScene();
-        var car = s.Car(KitScene.Spec());
+        var car = s.Car(KitScene.Design());
         s.Input.SetButton(InputNames.HighBeam, true);
         s.Drive(0.1f);
         Assert.True(car.highBeamHeadlightsOn);
