@@ -16,16 +16,22 @@ public static class GameLauncher
 {
     public static int Run(LaunchSettings settings)
     {
-        var backend = BackendStarter.Start(settings);
-        try { return RunWorld(settings); }
-        finally { backend?.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
-    }
-
-    private static int RunWorld(LaunchSettings settings)
-    {
         using var world = CreateWorld(settings);
+        // The content is checked before anything starts, so a malformed file stops the game at once.
         var content = GameContent.FindRoot();
         GameContent.Register(world, content);
+        var backend = BackendStarter.Start(settings);
+        try { return RunWorld(world, settings, content); }
+        finally
+        {
+            // The world first: its connection closes its socket while the server still listens.
+            world.Dispose();
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWorld(World world, LaunchSettings settings, string content)
+    {
         var languages = LocalisationService.Of(world);
         languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         languages.ApplyStoredLocale(world.Prefs);
