@@ -106,7 +106,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 vertexLight;
         out vec3 vertexSun;
-        out vec4 fragLight;
+        out vec3 fragLight;
         void main()
         {
             {{(key.Instanced
@@ -122,8 +122,10 @@ internal sealed unsafe class LitShader : IDisposable
             vertexLight = light;
             vertexSun = sun;
             // Looked up a little off the surface along its normal, so a face does not shadow itself.
-            fragLight = lightVP * vec4(position + n * 0.12, 1.0);
-            gl_Position = mvp * {{(key.Instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
+            // The light's projection is orthographic: w stays 1, so only x, y and z travel to the pixel.
+            fragLight = (lightVP * vec4(position + n * 0.12, 1.0)).xyz;
+            // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
+            gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
         """;
 
@@ -135,11 +137,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 vertexLight;
         in vec3 vertexSun;
-        in vec4 fragLight;
+        in vec3 fragLight;
         out vec4 finalColor;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         const int shadowSamples = {{key.ShadowSamples}};
-        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -147,16 +148,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         {{Uniforms}}
-        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + 0.0004 < depth ? 0.0 : 1.0; }
-        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open or outside the shadowed square.
+        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
+        // filters over the four nearest texels; outside the shadowed square it reads as open.
         float sunVisibility()
         {
             if (shadowSamples == 0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            if (shadowSamples == 1) return lit(p.xy, p.z);
-            float o = 0.5 * shadowTexel;
-            return 0.25 * (lit(p.xy + vec2(-o, -o), p.z) + lit(p.xy + vec2(o, -o), p.z) + lit(p.xy + vec2(-o, o), p.z) + lit(p.xy + vec2(o, o), p.z));
+            vec3 p = fragLight * 0.5 + 0.5;
+            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - 0.0004));
         }
         void main()
         {
@@ -182,7 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap, shadowTexel;
+        vShadow, pShadow, lightVP, shadowMap;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(LitShaderKey key)
@@ -204,7 +202,6 @@ internal sealed unsafe class LitShader : IDisposable
         pShadow = Loc("pShadow");
         lightVP = Loc("lightVP");
         shadowMap = Loc("shadowMap");
-        shadowTexel = Loc("shadowTexel");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
@@ -243,12 +240,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The light's view-projection (raylib layout) and where its depth picture is.</summary>
-    public void SetShadow(Matrix4x4 viewProjection, int textureSlot, float texel)
+    public void SetShadow(Matrix4x4 viewProjection, int textureSlot)
     {
         SetShaderValueMatrix(Shader, lightVP, viewProjection);
         Set(shadowMap, textureSlot);
-        float t = texel;
-        SetShaderValue(Shader, shadowTexel, &t, ShaderUniformDataType.Float);
     }
 
     /// <summary>The fog's colour and its start, end (linear) and density (exponential); the mode is in the key.</summary>
@@ -287,7 +282,7 @@ internal sealed unsafe class LitShader : IDisposable
 
 /// <summary>
 /// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
-/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow samples (0, 1, 4).
+/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow lookups (0, 1).
 /// </summary>
 internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples);
 

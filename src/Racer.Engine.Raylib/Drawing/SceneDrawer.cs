@@ -101,7 +101,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             ShadowDrawCalls += shadows.DrawCalls;
             if (Profile) GlEntries.Finish();
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
+            samples = 1;
         }
         // What every shader variant takes for this camera; each is given it on its first draw (see Use).
         sceneStamp++;
@@ -164,6 +164,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
             uint lights = LightsReaching(bounds);
+            bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -172,7 +173,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights);
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed);
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
@@ -203,7 +204,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
         var models = batch.SortedModels();
-        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material);
+        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
         Triangles += gpu.TriangleCount * models.Length;
@@ -228,7 +229,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -249,13 +250,13 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     // The variant for these lights with the camera's values and this surface set.
-    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m)
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed)
     {
         pixelLights.Clear();
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, sceneShadowSamples));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -264,7 +265,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
             shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
             shader.SetVertexLights(vertexLights);
-            shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+            shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
         }
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
