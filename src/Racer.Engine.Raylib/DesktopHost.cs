@@ -30,6 +30,9 @@ public sealed class DesktopHost
     /// <summary>Whether the window was made with four-sample anti-aliasing.</summary>
     public bool Multisampled { get; private set; }
 
+    /// <summary>Whether the GL renderer draws on the processor (llvmpipe, softpipe): anti-aliasing is then off by default and the sun's shadows fall on the ground alone.</summary>
+    public bool SoftwareRasterised { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int Frame { get; private set; }
 
@@ -56,7 +59,7 @@ public sealed class DesktopHost
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -149,6 +152,13 @@ public sealed class DesktopHost
     // hidden without multisampling first, reads the renderer, and makes the window again with it only on a
     // graphics card; on a software rasteriser the first window is shown as it is.
     private bool OpenWindow()
+    {
+        bool opened = OpenWindowWithFlags();
+        if (opened) SoftwareRasterised = SoftwareRenderer.Matches(GlEntries.Renderer());
+        return opened;
+    }
+
+    private bool OpenWindowWithFlags()
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -17,9 +17,11 @@ internal static unsafe class GlEntries
     private static readonly Lazy<(nint Slot, nint Entry)> bindTexture = new(() => Find("glBindTexture"));
     private static readonly Lazy<(nint Slot, nint Entry)> texParameter = new(() => Find("glTexParameteri"));
     private static readonly Lazy<(nint Slot, nint Entry)> texParameterVector = new(() => Find("glTexParameterfv"));
+    private static readonly Lazy<(nint Slot, nint Entry)> depthFunc = new(() => Find("glDepthFunc"));
 
     private const uint Texture2D = 0x0DE1;
     private const int TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601, Nearest = 0x2600;
+    private const uint Less = 0x0201, LessOrEqualFunc = 0x0203;
     private const int TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToBorder = 0x812D, TextureBorderColor = 0x1004;
     private const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
 
@@ -63,6 +65,13 @@ internal static unsafe class GlEntries
         ((delegate* unmanaged<uint, int, float*, void>)setVector)(Texture2D, TextureBorderColor, farthest);
         b(Texture2D, 0);
         return true;
+    }
+
+    /// <summary>The depth test: strict (a pixel passes only in front of what is there) or raylib's own, which lets equal depths pass.</summary>
+    public static void DepthTest(bool strict)
+    {
+        var entry = Resolve(depthFunc.Value);
+        if (entry != 0) ((delegate* unmanaged<uint, void>)entry)(strict ? Less : LessOrEqualFunc);
     }
 
     private static nint Resolve((nint Slot, nint Entry) found) => found.Slot != 0 ? *(nint*)found.Slot : found.Entry;

@@ -35,6 +35,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly LightSet globalPixelLights = new();
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
+    private readonly GroundShadows groundShadows = new();
     private Light? shadowLight;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
@@ -49,6 +50,12 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// The sun's shadows as flattened casters on the ground (see <see cref="GroundShadows"/>) instead of a depth
+    /// picture looked up on every pixel: what a software rasteriser can afford.
+    /// </summary>
+    public bool GroundShadowsOnly { get; set; }
 
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
@@ -93,7 +100,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         GatherLights(render, cam);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        if (Shadows && shadowLight is { } sun && shadows.Valid)
+        bool ground = Shadows && GroundShadowsOnly && shadowLight is not null && groundShadows.Valid;
+        if (!ground && Shadows && shadowLight is { } sun && shadows.Valid)
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -131,6 +139,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         foreach (var batch in opaque.Active) DrawBatch(batch);
+        if (ground)
+        {
+            groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
+                new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror, MirrorX);
+            ShadowDrawCalls += groundShadows.DrawCalls;
+        }
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so see-through surfaces blend over what lies behind them.
@@ -308,7 +322,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
         int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
-        if (Shadows && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
+        if (Shadows && !GroundShadowsOnly && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
@@ -330,6 +344,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
+        groundShadows.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }
