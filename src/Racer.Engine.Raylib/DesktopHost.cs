@@ -39,6 +39,12 @@ public sealed class DesktopHost
     /// <summary>Where the frames' time goes, when <see cref="HostOptions.Profile"/> is set; else null.</summary>
     public FrameProfile? Profile { get; private set; }
 
+    /// <summary>
+    /// Called once the window is open, before the first frame: work that can run beside the window's creation (a
+    /// server starting on another thread) is joined here.
+    /// </summary>
+    public event Action<DesktopHost>? Opened;
+
     /// <summary>Called after each frame is drawn, before it is shown (benchmarks count frames here).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
@@ -80,6 +86,7 @@ public sealed class DesktopHost
 
         try
         {
+            Opened?.Invoke(this);
             while (!WindowShouldClose() && !world.QuitRequested)
             {
                 // Section: update.
@@ -124,6 +131,7 @@ public sealed class DesktopHost
                     Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                if (Frame == 1) ReportFirstFrame();
                 if (Profile is not null)
                 {
                     sample.Present = Stopwatch.GetTimestamp() - t3;
@@ -146,6 +154,12 @@ public sealed class DesktopHost
             CloseWindow();
         }
         return exitCode;
+    }
+
+    private static void ReportFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"First frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after launch.");
     }
 
     // raylib only ever adds to its window flags (a later window keeps an earlier one's), so the default opens

@@ -24,13 +24,20 @@ public sealed unsafe class SceneDrawer : IDisposable
     // Point and spot lights considered per frame, nearest the camera first (bits of a uint mask).
     private const int MaxCandidates = 32;
 
+    /// <summary>
+    /// Beyond this distance (m) an object smaller than <see cref="LargeObject"/> takes no per-pixel light: a car far
+    /// down the road is a few pixels, and it then joins the others of its kind in one draw.
+    /// </summary>
+    public const float PixelLightDistance = 60f;
+    public const float LargeObject = 20f;
+
     private readonly LitShaderCache shaders = new();
     private readonly MeshCache meshes = new();
     private readonly DrawBatches opaque = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth, uint Lights)> transparent = new();
     private readonly List<Matrix4x4> runModels = new();
     private readonly List<Light> nearLights = new();
-    private readonly List<Light> candidates = new();
+    private readonly List<PixelLight> candidates = new();
     private readonly LightSet vertexLights = new();
     private readonly LightSet globalPixelLights = new();
     private readonly LightSet pixelLights = new();
@@ -177,7 +184,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            uint lights = LightsReaching(bounds);
+            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
@@ -312,8 +319,24 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
-            else if (candidates.Count < MaxCandidates) candidates.Add(l);
+            else Merge(PixelLight.Of(l));
         }
+    }
+
+    // Into a candidate it shines alike with (see PixelLight), else as a new one while there is room.
+    private void Merge(PixelLight light)
+    {
+        var all = CollectionsMarshal.AsSpan(candidates);
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].TryMerge(light)) return;
+        if (candidates.Count < MaxCandidates) candidates.Add(light);
+    }
+
+    private static void AddLight(LightSet set, in PixelLight l)
+    {
+        int type = l.Type == LightType.Point ? 1 : 2;
+        float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
+        set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Colour, l.Range, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
     }
 
     private void AddLight(LightSet set, Light l)
