@@ -40,8 +40,8 @@ public sealed class DesktopHost
     public FrameProfile? Profile { get; private set; }
 
     /// <summary>
-    /// Called once the window is open, before the first frame: work that can run beside the window's creation (a
-    /// server starting on another thread) is joined here.
+    /// Called once the window is open, before the host touches the world: work that ran beside the window's creation
+    /// (the content loading, a server starting on another thread) is joined here.
     /// </summary>
     public event Action<DesktopHost>? Opened;
 
@@ -54,7 +54,20 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        if (!OpenWindow()) return 1;
+        // The glyphs are rasterised on worker threads while the window opens.
+        var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        if (!OpenWindow())
+        {
+            fonts.Dispose();
+            return 1;
+        }
+        try { Opened?.Invoke(this); }
+        catch
+        {
+            fonts.Dispose();
+            CloseWindow();
+            throw;
+        }
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
@@ -63,7 +76,6 @@ public sealed class DesktopHost
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         // Everything on the graphics card is freed before the window (and its context) goes.
-        var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
         SceneDrawer scene;
         try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised }; }
         catch (InvalidOperationException e)
@@ -86,7 +98,6 @@ public sealed class DesktopHost
 
         try
         {
-            Opened?.Invoke(this);
             while (!WindowShouldClose() && !world.QuitRequested)
             {
                 // Section: update.

@@ -21,15 +21,29 @@ public static class GameLauncher
     public static int Run(LaunchSettings settings)
     {
         using var world = CreateWorld(settings);
-        // The content is checked before anything starts, so a malformed file stops the game at once.
+        // The content, the locales and the scenes load on another thread while the window opens, then the backend
+        // starts, only once the content is known to be sound (a malformed file stops the game before it starts).
         var content = GameContent.FindRoot();
-        GameContent.Register(world, content);
-        // The backend starts on another thread while the window opens; the game's services wait for it (see Begin).
-        var backend = Task.Run(() => BackendStarter.Start(settings));
-        try { return RunWorld(world, settings, content, backend); }
+        var prepared = Task.Run(() => Prepare(world, settings, content));
+        var backend = prepared.ContinueWith(_ => BackendStarter.Start(settings), CancellationToken.None,
+            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        try
+        {
+            if (settings.Headless)
+            {
+                Begin(world, prepared, backend);
+                return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+            }
+            var host = new DesktopHost(settings.Window with { ContentFolder = content });
+            host.Opened += _ => Begin(world, prepared, backend);
+            return host.Run(world);
+        }
         finally
         {
-            // The world first: its connection closes its socket while the server still listens.
+            // The loading thread is done with the world before it goes; the world before the backend: its
+            // connection closes its socket while the server still listens.
+            try { prepared.Wait(); }
+            catch (AggregateException) { }
             world.Dispose();
             Stop(backend);
         }
@@ -46,8 +60,10 @@ public static class GameLauncher
             Log.Warning($"The embedded backend did not stop within {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
     }
 
-    private static int RunWorld(World world, LaunchSettings settings, string content, Task<Racer.Server.Hosting.EmbeddedBackend?> backend)
+    // Everything the first scene needs but the window and the backend; returns the first scene's build index.
+    private static int Prepare(World world, LaunchSettings settings, string content)
     {
+        GameContent.Register(world, content);
         var languages = LocalisationService.Of(world);
         languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         languages.ApplyStoredLocale(world.Prefs);
@@ -60,21 +76,13 @@ public static class GameLauncher
             RaceLaunch.Configure(mode, car);
         }
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
-        var first = FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex;
-
-        if (settings.Headless)
-        {
-            Begin(world, first, backend);
-            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        }
-        var host = new DesktopHost(settings.Window with { ContentFolder = content });
-        host.Opened += _ => Begin(world, first, backend);
-        return host.Run(world);
+        return FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex;
     }
 
     // The run-long services read the backend's address when they are made, so they wait for it to be up.
-    private static void Begin(World world, int firstScene, Task<Racer.Server.Hosting.EmbeddedBackend?> backend)
+    private static void Begin(World world, Task<int> prepared, Task<Racer.Server.Hosting.EmbeddedBackend?> backend)
     {
+        int firstScene = prepared.GetAwaiter().GetResult();
         backend.GetAwaiter().GetResult();
         GameServices.Create(world);
         world.Scenes.LoadScene(firstScene);
