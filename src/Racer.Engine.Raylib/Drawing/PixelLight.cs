@@ -46,9 +46,10 @@ internal struct PixelLight
         var a = Vector3.Normalize(Colour + new Vector3(1e-6f));
         var b = Vector3.Normalize(other.Colour + new Vector3(1e-6f));
         if (Vector3.Dot(a, b) < 0.995f) return false;
-        float w = weight + 1f;
-        Position = (Position * weight + other.Position) / w;
-        Direction = Vector3.Normalize(Direction * weight + other.Direction);
+        // How many lights this one already stands for (a light made without Of counts as one).
+        float mine = MathF.Max(weight, 1f), w = mine + 1f;
+        Position = (Position * mine + other.Position) / w;
+        Direction = Vector3.Normalize(Direction * mine + other.Direction);
         Colour += other.Colour;
         weight = w;
         return true;
