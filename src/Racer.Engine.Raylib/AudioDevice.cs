@@ -94,7 +94,7 @@ internal sealed unsafe class AudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>How long closing the device may take before the game exits without it.</summary>
-    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1.5);
+    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1.2);
 
     // Closing waits for the sound server's thread, which a stuck server never lets go: the close runs on a thread of
     // its own and is left behind after the limit, so quitting never hangs on it.
