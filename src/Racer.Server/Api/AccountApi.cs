@@ -18,7 +18,7 @@ public static class AccountApi
     {
         var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter<SessionFilter>();
         group.MapGet("", GetAccount);
-        group.MapPut("", UpdateAccount);
+        group.MapPut("", UpdateAccount).Accepts<AccountUpdate>("application/json");
         return app;
     }
 

@@ -16,8 +16,8 @@ public static class AuthApi
 {
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice);
-        app.MapPost(BackendRoutes.RefreshSession, Refresh);
+        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice).Accepts<DeviceAuthRequest>("application/json");
+        app.MapPost(BackendRoutes.RefreshSession, Refresh).Accepts<RefreshRequest>("application/json");
         return app;
     }
 

@@ -18,7 +18,7 @@ public static class StorageApi
     {
         var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter<SessionFilter>();
         group.MapGet("/{collection}", List);
-        group.MapPut("", Write);
+        group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json");
         return app;
     }
 
