@@ -36,7 +36,8 @@ public static class AccountApi
     {
         var (update, problem) = await JsonBody.ReadAsync<AccountUpdate>(context.Request);
         if (problem is not null) return problem;
-        if (update!.Username is { } name && Names.CheckUsername(name) is { } badName) return ApiProblems.BadRequest(badName);
+        if (update!.Username is { } wished) update = update with { Username = Names.NormalizeUsername(wished) };
+        if (update.Username is { } name && Names.CheckUsername(name) is { } badName) return ApiProblems.BadRequest(badName);
         foreach (var field in new[] { update.DisplayName, update.AvatarUrl, update.LangTag, update.Location, update.Timezone })
             if (field is { Length: > MaxFieldLength }) return ApiProblems.BadRequest($"Account texts have at most {MaxFieldLength} characters.");
 
