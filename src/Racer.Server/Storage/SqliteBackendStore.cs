@@ -124,7 +124,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
                     {
                         tx.Rollback("one");
                         tx.Release("one");
-                        next.Fail(e);
+                        next.Refuse(e);
                     }
                     batch.Add(next);
                 }
