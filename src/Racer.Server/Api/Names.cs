@@ -11,6 +11,9 @@ public static class Names
     public const int MaxUsernameLength = 64;
     public const int MaxStorageNameLength = 128;
 
+    /// <summary>Deepest nesting of objects and arrays in a storage value (the top-level object is level 1).</summary>
+    public const int MaxValueNesting = 64;
+
     /// <summary>The form in which a username is checked, stored and shown: normalisation form C.</summary>
     public static string NormalizeUsername(string username) =>
         UnicodeText.IsWellFormed(username) ? UnicodeText.Nfc(username) : username;
@@ -48,11 +51,15 @@ public static class Names
     public static string? CheckObjectValue(string? value, int maxBytes)
     {
         if (value is null) return "A storage value is required.";
-        if (System.Text.Encoding.UTF8.GetByteCount(value) > maxBytes) return $"A storage value is at most {maxBytes} bytes.";
+        if (Encoding.UTF8.GetByteCount(value) > maxBytes) return $"A storage value is at most {maxBytes} bytes.";
         try
         {
-            using var doc = JsonDocument.Parse(value);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "A storage value must be a JSON object.";
+            // Read with room to spare, so that a value nested too deep is told apart from one that is not JSON.
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(value), new JsonReaderOptions { MaxDepth = MaxValueNesting * 4 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "A storage value must be a JSON object.";
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxValueNesting) return $"A storage value may nest objects and arrays at most {MaxValueNesting} levels deep.";
+            return null;
         }
         catch (JsonException)
         {
