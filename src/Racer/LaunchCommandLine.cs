@@ -32,6 +32,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
     public readonly Option<int> QuitAfter = Number("--quit-after", "N", "quit after N frames", 1);
     public readonly Option<int> Mode = Number("--mode", "N", "start a race in this mode: 0 one-way, 1 two-way, 2 time attack, 3 speed bomb", 0);
+    public readonly Option<string> LogLevel = Text("--log-level", "LEVEL", "the lowest level printed: debug, info (default), warning or error");
     public readonly Option<int> Car = Number("--car", "N", "the car of the race, an index into the car list (0 to 13 with the bundled cars)", 0);
 
     public LaunchCommandLine()
@@ -39,11 +40,11 @@ internal sealed class LaunchCommandLine
         Root = new RootCommand(
             "Racer, a highway traffic racer.\n" +
             "Settings are read from the settings file, then the environment (RACER_SCENE, RACER_HEADLESS, RACER_PREFS,\n" +
-            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS), then these options; a later source wins.\n" +
+            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car,
+            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel,
         };
     }
 

@@ -76,6 +76,7 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "logLevel" => s with { LogLevel = ParseLogLevel(Text(), where) },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -91,6 +92,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
+        if (Value(env, "RACER_LOG_LEVEL") is { } level) s = s with { LogLevel = ParseLogLevel(level, "RACER_LOG_LEVEL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }
@@ -121,6 +123,7 @@ public static class LaunchSettingsReader
         if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
         if (Has(cli.Mode)) s = s with { Mode = Get(cli.Mode) };
         if (Has(cli.Car)) s = s with { Car = Get(cli.Car) };
+        if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };
         s = s with { Window = w };
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
@@ -145,6 +148,15 @@ public static class LaunchSettingsReader
             return uri;
         throw new SettingsException($"{where}: '{text}' is not an http:// or https:// address.");
     }
+
+    private static Racer.Engine.Diagnostics.LogLevel ParseLogLevel(string text, string where) => text.ToLowerInvariant() switch
+    {
+        "debug" => Racer.Engine.Diagnostics.LogLevel.Debug,
+        "info" => Racer.Engine.Diagnostics.LogLevel.Info,
+        "warning" => Racer.Engine.Diagnostics.LogLevel.Warning,
+        "error" => Racer.Engine.Diagnostics.LogLevel.Error,
+        _ => throw new SettingsException($"{where}: the log level is debug, info, warning or error, not '{text}'."),
+    };
 
     private static int Size(int n, string where) =>
         n is >= 320 and <= 16384 ? n : throw new SettingsException($"{where}: a window side must be from 320 to 16384 pixels, not {n}.");

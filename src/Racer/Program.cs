@@ -18,6 +18,7 @@ public static class Program
                 Console.WriteLine(LaunchSettingsReader.Usage);
                 return 0;
             }
+            Log.ConsoleLevel = settings.LogLevel;
             LaunchChecks.CheckPaths(settings);
             return GameLauncher.Run(settings);
         }

@@ -48,4 +48,37 @@ public class GameProcessTests
         Assert.Contains("nimbus.deviceUniqueIdentifier", prefs);
         Assert.DoesNotContain("Exception", game.Output);
     }
+
+    [Fact]
+    public void An_unreachable_backend_is_one_line_in_the_one_log_format_and_the_game_keeps_running()
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--server", "http://127.0.0.1:1");
+        Assert.True(game.WaitForOutput("The backend connection attempt failed", Patience), game.Output);
+        Assert.Null(game.WaitForExit(TimeSpan.FromSeconds(1)));
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines, l => l.Contains("The backend connection attempt failed", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d (dbug|info|warn|fail|crit): \S+\[\d+\] ", l));
+        Assert.DoesNotContain("   at ", game.Output);
+    }
+
+    [Theory]
+    [InlineData("info", false)]
+    [InlineData("debug", true)]
+    public void Who_the_player_is_is_logged_only_at_debug_level(string level, bool shown)
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--log-level", level);
+        Assert.True(game.WaitForOutput("Connecting", Patience), game.Output);
+        // The embedded backend answers at once; the account is fetched just after.
+        if (shown) Assert.True(game.WaitForOutput("User id '", Patience), game.Output);
+        else Thread.Sleep(1500);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.Equal(shown, game.Output.Contains("User id '", StringComparison.Ordinal));
+        // The embedded backend's entries come in the same one-line format.
+        Assert.All(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            l => Assert.Matches(@"^\d\d:\d\d:\d\d (dbug|info|warn|fail|crit): \S+\[\d+\] ", l));
+    }
 }

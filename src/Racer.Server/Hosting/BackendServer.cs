@@ -23,7 +23,8 @@ public static class BackendServer
         ["--seed"] = "Backend:SeedFile",
     };
 
-    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null)
+    /// <summary>Builds the app; with <paramref name="logs"/> its entries go there (the game's one log), else to the console.</summary>
+    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null, ILoggerFactory? logs = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
@@ -35,6 +36,9 @@ public static class BackendServer
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
         if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
+        builder.Logging.ClearProviders();
+        if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
