@@ -47,4 +47,18 @@ public class ServerCommandLineTests
         Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Contains("Application is shutting down", server.Output);
     }
+
+    [Fact]
+    public async Task An_embedded_backend_leaves_quit_signals_to_its_host()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "racer-embedded-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var backend = await Racer.Server.Hosting.EmbeddedBackend.StartAsync(data);
+            var lifetime = Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions
+                .GetRequiredService<Microsoft.Extensions.Hosting.IHostLifetime>(backend.Services);
+            Assert.IsType<Racer.Server.Hosting.HostedLifetime>(lifetime);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
 }

@@ -17,8 +17,9 @@ public static class AccountApi
     public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter<SessionFilter>();
-        group.MapGet("", GetAccount);
-        group.MapPut("", UpdateAccount).Accepts<AccountUpdate>("application/json");
+        group.MapGet("", GetAccount).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
+        group.MapPut("", UpdateAccount).Accepts<AccountUpdate>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status409Conflict);
         return app;
     }
 

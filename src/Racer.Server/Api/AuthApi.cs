@@ -16,8 +16,10 @@ public static class AuthApi
 {
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice).Accepts<DeviceAuthRequest>("application/json");
-        app.MapPost(BackendRoutes.RefreshSession, Refresh).Accepts<RefreshRequest>("application/json");
+        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice).Accepts<DeviceAuthRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
+        app.MapPost(BackendRoutes.RefreshSession, Refresh).Accepts<RefreshRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         return app;
     }
 

@@ -17,8 +17,10 @@ public static class StorageApi
     public static IEndpointRouteBuilder MapStorageApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter<SessionFilter>();
-        group.MapGet("/{collection}", List);
-        group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json");
+        group.MapGet("/{collection}", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
+        group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
+            .ProducesProblem(StatusCodes.Status409Conflict).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
         return app;
     }
 

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
@@ -23,8 +24,12 @@ public static class BackendServer
         ["--seed"] = "Backend:SeedFile",
     };
 
-    /// <summary>Builds the app; with <paramref name="logs"/> its entries go there (the game's one log), else to the console.</summary>
-    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null, ILoggerFactory? logs = null)
+    /// <summary>
+    /// Builds the app. An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
+    /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null,
+        ILoggerFactory? logs = null, bool embedded = false)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
@@ -58,6 +63,7 @@ public static class BackendServer
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton<IBackendStore>(sp => new SqliteBackendStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
