@@ -18,7 +18,7 @@ public class RepositoryTests
         new[] { "src", "tests", "bench" }.SelectMany(d => Directory.EnumerateFiles(Path.Combine(Root, d), "*.csproj", SearchOption.AllDirectories))
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") && !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"));
 
-    // Pinned ahead of the UDP relay that is being built on it in a parallel branch; drop it from here once that lands.
+    // Pinned for the UDP relay, which is being built on it; drop it from this list once a project references it.
     private static readonly string[] Reserved = ["LiteNetLib"];
 
     [Fact]

@@ -64,3 +64,28 @@ public sealed class UsernameRuleTests : IAsyncLifetime
         Assert.Equal(UnicodeText.Nfc(key), UnicodeText.CaselessKey(name));
     }
 }
+
+public sealed class UsernameIndexTests
+{
+    [Fact]
+    public void The_caseless_name_check_uses_its_index_and_never_scans_every_user()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "racer-index-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "backend.db");
+        try
+        {
+            using (new Racer.Server.Storage.SqliteBackendStore(file)) { }
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+            c.Open();
+            c.CreateFunction("racer_caseless", (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "EXPLAIN QUERY PLAN SELECT 1 FROM users WHERE racer_caseless(username) = 'x' AND id IS NOT NULL";
+            using var r = cmd.ExecuteReader();
+            var plan = new List<string>();
+            while (r.Read()) plan.Add(r.GetString(3));
+            Assert.Contains(plan, step => step.Contains("USING INDEX users_by_caseless_name", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

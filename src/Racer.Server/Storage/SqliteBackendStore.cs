@@ -57,6 +57,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
             id TEXT PRIMARY KEY,
             user_id TEXT NOT NULL REFERENCES users(id));
         CREATE INDEX IF NOT EXISTS devices_by_user ON devices(user_id);
+        CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users(racer_caseless(username));
         CREATE TABLE IF NOT EXISTS storage (
             collection TEXT NOT NULL, user_id TEXT NOT NULL, key TEXT NOT NULL,
             value TEXT NOT NULL, version TEXT NOT NULL,
