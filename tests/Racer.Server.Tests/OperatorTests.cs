@@ -60,6 +60,19 @@ public sealed class OperatorTests : IDisposable
         Assert.Equal("{\"multiplayer\":true}", shown.Trim());
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("settings frobnicate")]
+    [InlineData("settings set")]
+    [InlineData("settings show --colour red")]
+    [InlineData("settings show --data /dev/null")]
+    public async Task A_wrong_settings_command_line_is_a_usage_error(string args)
+    {
+        var (code, _, error) = await Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.NotEmpty(error.Trim());
+    }
+
     [Fact]
     public async Task The_first_start_seeds_the_app_settings_and_later_starts_keep_them()
     {
