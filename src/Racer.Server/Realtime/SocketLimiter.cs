@@ -27,7 +27,9 @@ public sealed class SocketLimiter(IOptions<BackendOptions> options)
                 list.RemoveFirst();
             }
         }
-        oldest?.Cancel();
+        // The oldest socket may have ended on its own meanwhile and let go of its token.
+        try { oldest?.Cancel(); }
+        catch (ObjectDisposedException) { }
         return new Lease(this, userId, ended);
     }
 
