@@ -9,6 +9,7 @@ using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
+using Racer.Server.Hosting;
 
 namespace Racer;
 
@@ -20,38 +21,36 @@ public static class GameLauncher
 
     public static int Run(LaunchSettings settings)
     {
-        using var world = CreateWorld(settings);
-        // The content, the locales and the scenes load on another thread while the window opens, then the backend
-        // starts, only once the content is known to be sound (a malformed file stops the game before it starts).
-        var content = GameContent.FindRoot();
-        var prepared = Task.Run(() => Prepare(world, settings, content));
-        var backend = prepared.ContinueWith(_ => BackendStarter.Start(settings), CancellationToken.None,
-            TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var world = CreateWorld(settings);
+        Task<EmbeddedBackend?>? backend = null;
+        // A quit signal is handled on the loop's thread, between two frames.
+        using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
         try
         {
-            if (settings.Headless)
-            {
-                Begin(world, prepared, backend);
-                return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-            }
-            var host = new DesktopHost(settings.Window with { ContentFolder = content });
-            host.Opened += _ => Begin(world, prepared, backend);
-            return host.Run(world);
+            // The content is checked before anything starts, so a malformed file stops the game at once.
+            var content = GameContent.FindRoot();
+            // The locales are read on another thread while the content is checked.
+            var locales = Task.Run(() => LocaleCatalog.Load(Path.Combine(content, "locales")));
+            GameContent.Register(world, content);
+            GameScenes.Register(world.Scenes.Registry);
+            var first = FirstScene(world.Scenes.Registry, settings.Scene);
+            CheckRace(settings);
+            if (signals.Received > 0) return 0;
+            // The backend starts on another thread while the window opens; the game's services wait for it (see Begin).
+            backend = Task.Run(() => BackendStarter.Start(settings));
+            return RunWorld(world, settings, content, first, locales, backend);
         }
         finally
         {
-            // The loading thread is done with the world before it goes; the world before the backend: its
-            // connection closes its socket while the server still listens.
-            try { prepared.Wait(); }
-            catch (AggregateException) { }
+            // The world first: its connection closes its socket while the server still listens.
             world.Dispose();
-            Stop(backend);
+            if (backend is not null) Stop(backend);
         }
     }
 
-    private static void Stop(Task<Racer.Server.Hosting.EmbeddedBackend?> starting)
+    private static void Stop(Task<EmbeddedBackend?> starting)
     {
-        Racer.Server.Hosting.EmbeddedBackend? backend;
+        EmbeddedBackend? backend;
         try { backend = starting.GetAwaiter().GetResult(); }
         catch (Exception) { return; }
         if (backend is null) return;
@@ -60,32 +59,49 @@ public static class GameLauncher
             Log.Warning($"The embedded backend did not stop within {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
     }
 
-    // Everything the first scene needs but the window and the backend; returns the first scene's build index.
-    private static int Prepare(World world, LaunchSettings settings, string content)
+    /// <summary>Refuses a race mode or a car that does not exist, before anything is stored.</summary>
+    public static void CheckRace(LaunchSettings settings)
     {
-        GameContent.Register(world, content);
+        int cars = VX_PlayerCars.Instance?.cars.Length ?? 0;
+        if (settings.Car is { } car && (car < 0 || car >= cars))
+            throw new SettingsException($"There is no car {car}: the cars are 0 to {cars - 1}.");
+        if (settings.Mode is { } mode && RaceLaunch.Problem(mode, settings.Car ?? 0) is { } problem)
+            throw new SettingsException(problem);
+    }
+
+    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first,
+        Task<LocaleCatalog> locales, Task<EmbeddedBackend?> backend)
+    {
         var languages = LocalisationService.Of(world);
-        languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
+        languages.Use(locales.GetAwaiter().GetResult());
         languages.ApplyStoredLocale(world.Prefs);
-        GameScenes.Register(world.Scenes.Registry);
         RaceCars.Install();
-        if (settings.Mode is { } mode)
-        {
-            int car = settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
-            if (RaceLaunch.Problem(mode, car) is { } problem) throw new StartupException(problem);
-            RaceLaunch.Configure(mode, car);
-        }
+        if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
-        return FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex;
+
+        if (settings.Headless)
+        {
+            Begin(world, first.BuildIndex, backend);
+            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+        }
+        var host = new DesktopHost(settings.Window with { ContentFolder = content });
+        host.Opened += _ => Begin(world, first.BuildIndex, backend);
+        return host.Run(world);
     }
 
     // The run-long services read the backend's address when they are made, so they wait for it to be up.
-    private static void Begin(World world, Task<int> prepared, Task<Racer.Server.Hosting.EmbeddedBackend?> backend)
+    private static void Begin(World world, int firstScene, Task<EmbeddedBackend?> backend)
     {
-        int firstScene = prepared.GetAwaiter().GetResult();
         backend.GetAwaiter().GetResult();
         GameServices.Create(world);
         world.Scenes.LoadScene(firstScene);
+    }
+
+    // A stored car index from an older car list may be out of range; the race then starts with the first car.
+    private static int StoredCar()
+    {
+        int stored = PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
+        return stored >= 0 && stored < (VX_PlayerCars.Instance?.cars.Length ?? 0) ? stored : 0;
     }
 
     public static World CreateWorld(LaunchSettings settings)
@@ -107,7 +123,7 @@ public static class GameLauncher
         var entry = int.TryParse(wanted, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
             ? registry.Get(index)
             : registry.Get(wanted) ?? registry.All.FirstOrDefault(e => string.Equals(e.Name, wanted, StringComparison.OrdinalIgnoreCase));
-        return entry ?? throw new StartupException(
+        return entry ?? throw new SettingsException(
             $"There is no scene '{wanted}'. Scenes: {string.Join(", ", registry.All.Select(e => $"{e.BuildIndex} {e.Name}"))}.");
     }
 }
