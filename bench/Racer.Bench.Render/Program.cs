@@ -17,7 +17,8 @@ namespace Racer.Bench.Render;
 /// Options: --frames N (measured frames, default 600), --scene gallery|boxes|race|NAME (default gallery and boxes),
 /// --map 3..7 (the race maps of --scene race, default all five), --mode 0|1|0,1 (one-way, two-way; default both),
 /// --car N, --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase,
-/// draw counts), --no-limit (maps without the limit program), --shots DIR (the last frame of each map and of its limit).
+/// draw counts), --no-limit (maps without the limit program), --shots DIR (the last frame of each map and of its limit),
+/// --rounds N (each map and its limit measured N times in turn, default 3; the median ratio is reported).
 /// </summary>
 public static class Program
 {
@@ -29,7 +30,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = 600, car = 2;
+        int frames = 600, car = 2, rounds = 3;
         bool? antialiasing = null;
         bool shadows = true, profile = false, limit = true;
         string? shots = null;
@@ -53,6 +54,7 @@ public static class Program
                 case "--profile": profile = true; break;
                 case "--no-limit": limit = false; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
         }
@@ -70,17 +72,28 @@ public static class Program
             {
                 string name = map < 0 ? scene : $"{RaceMaps.ByIndex(map)?.Name ?? map.ToString(CultureInfo.InvariantCulture)} mode {mode}";
                 var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"));
-                var result = Measure(scene, map, run);
-                if (double.IsNaN(result.Fps)) return 1;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads)"));
-                if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
-                if (!race || !limit || result.Snapshot is not { } shot) continue;
-                var (fps, cpu) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
-                    shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
-                if (double.IsNaN(fps)) return 1;
+                var ratios = new List<double>();
+                var cpuRatios = new List<double>();
+                // Game and limit in turns, so both see the same load on a shared machine.
+                for (int round = 0; round < (race && limit ? rounds : 1); round++)
+                {
+                    var result = Measure(scene, map, run);
+                    if (double.IsNaN(result.Fps)) return 1;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads)"));
+                    if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
+                    if (!race || !limit || result.Snapshot is not { } shot) continue;
+                    var (fps, cpu) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
+                        shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
+                    if (double.IsNaN(fps)) return 1;
+                    ratios.Add(result.Fps / fps);
+                    cpuRatios.Add(cpu / result.CpuMs);
+                    Console.WriteLine("  " + string.Create(CultureInfo.InvariantCulture,
+                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {LimitProgram.Meshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
+                }
+                if (ratios.Count == 0) continue;
                 var line = string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {LimitProgram.Meshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})");
+                    $"{name}: ratio to the limit {Median(ratios):F2} (processor time {Median(cpuRatios):F2}), median of {ratios.Count}: {string.Join(" ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}");
                 Console.WriteLine("  " + line);
                 summary.Add(line);
             }
@@ -91,6 +104,13 @@ public static class Program
             foreach (var line in summary) Console.WriteLine("  " + line);
         }
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     private static string Slug(string name) => name.Replace(' ', '-').ToLowerInvariant();
