@@ -15,10 +15,7 @@ namespace Racer.Engine.Raylib.Drawing;
 internal sealed unsafe class GroundShadows : IDisposable
 {
     /// <summary>Height of the shadow sheet above the ground: clear of the road's surface, under anything standing on it.</summary>
-    public const float Height = 0.02f;
-
-    /// <summary>Whether a box lies flat on the ground, under the sheet: the road, its markings, the verges, puddles.</summary>
-    public static bool IsGround(Bounds box) => box.Max.Y <= Height;
+    public const float Height = 0.012f;
 
     /// <summary>How far from the camera casters are drawn, in metres along the ground.</summary>
     private const float Reach = 90f;

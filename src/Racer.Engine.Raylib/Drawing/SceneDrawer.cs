@@ -43,8 +43,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
     private readonly GroundShadows groundShadows = new();
-    private readonly GroundLights groundLights = new();
-    private Vector3 groundLight;
     private Light? shadowLight;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
@@ -61,9 +59,8 @@ public sealed unsafe class SceneDrawer : IDisposable
     public bool Shadows { get; set; } = true;
 
     /// <summary>
-    /// What a software rasteriser can afford: the sun's shadows as flattened casters on the ground (see
-    /// <see cref="GroundShadows"/>) instead of a depth picture looked up on every pixel, and the ground lit by its
-    /// point and spot lights through their footprints (see <see cref="GroundLights"/>) instead of per pixel.
+    /// The sun's shadows as flattened casters on the ground (see <see cref="GroundShadows"/>) instead of a depth
+    /// picture looked up on every pixel: what a software rasteriser can afford.
     /// </summary>
     public bool GroundShadowsOnly { get; set; }
 
@@ -149,11 +146,6 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         foreach (var batch in opaque.Active) DrawBatch(batch);
-        if (GroundShadowsOnly && groundLights.Valid && candidates.Count > 0)
-        {
-            groundLights.Draw(candidates, cam, groundLight, sceneFog, new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror);
-            DrawCalls += groundLights.DrawCalls;
-        }
         if (ground)
         {
             groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
@@ -192,9 +184,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            bool lightsByFootprint = GroundShadowsOnly && groundLights.Valid && GroundShadows.IsGround(bounds);
-            uint lights = lightsByFootprint || (depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject)
-                ? 0u : LightsReaching(bounds);
+            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
@@ -315,11 +305,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         candidates.Clear();
         PixelLights = 0;
         shadowLight = null;
-        groundLight = render.Environment.AmbientLight.Rgb();
         foreach (var l in render.Lights)
         {
             if (l.Intensity <= 0f) continue;
-            if (l.Type == LightType.Directional) groundLight += l.Color.Rgb(l.Intensity) * MathF.Max(-Vector3.Normalize(l.Direction).Y, 0f);
             // The first sun that casts shadows gets the shadow map; other lights shine through.
             if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
             if (l.Type == LightType.Directional)
@@ -380,7 +368,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         shadows.Dispose();
         groundShadows.Dispose();
-        groundLights.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }
