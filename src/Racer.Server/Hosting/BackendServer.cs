@@ -7,6 +7,7 @@ using Microsoft.Extensions.Options;
 using Racer.Server.Api;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
+using Racer.Server.Relay;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -21,6 +22,7 @@ public static class BackendServer
         ["--data"] = "Backend:DataDirectory",
         ["--server-key"] = "Backend:ServerKey",
         ["--seed"] = "Backend:SeedFile",
+        ["--relay-port"] = "Relay:Port",
     };
 
     public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null)
@@ -46,6 +48,7 @@ public static class BackendServer
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<SessionFilter>();
+        builder.Services.AddRelay(builder.Configuration);
 
         Directory.CreateDirectory(options.DataDirectory);
         var app = builder.Build();
