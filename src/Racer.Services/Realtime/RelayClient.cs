@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
 
@@ -37,6 +36,10 @@ public sealed partial class RelayClient : IDisposable
             IPv6Enabled = false,
             DisconnectTimeout = 5000,
             UnsyncedEvents = false,
+            // A relay that is not there fails fast; the reconnect policy decides when to try again.
+            DisconnectOnUnreachable = true,
+            MaxConnectAttempts = 6,
+            ReconnectDelay = 500,
         };
         listener.NetworkReceiveEvent += OnReceive;
         listener.PeerDisconnectedEvent += OnDisconnected;
@@ -188,6 +191,4 @@ public sealed partial class RelayClient : IDisposable
         disconnectAsked = true;
         manager.Stop(true);
     }
-
-    internal static bool IsSocketGone(SocketError e) => e != SocketError.Success;
 }
