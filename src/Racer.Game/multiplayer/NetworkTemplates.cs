@@ -1,0 +1,36 @@
+using Racer.Engine.Core;
+using Racer.Game.Foundation;
+using Racer.Game.Racing;
+using Racer.Kits.Racing;
+using Racer.Services.Realtime;
+
+namespace Racer.Game.Multiplayer;
+
+/// <summary>The loadable resources of networked objects: "Lumen Player Vehicles/" + car, "Lumen Traffic Vehicles/" + traffic car.</summary>
+public static class NetworkTemplates
+{
+    /// <summary>The template a resource path names, or null.</summary>
+    public static Template? Find(string resource)
+    {
+        if (resource.StartsWith(RelayWire.PlayerCarFolder, StringComparison.Ordinal))
+        {
+            VX_PlayerCars.CarBuilder ??= RaceCars.Build;
+            var name = resource[RelayWire.PlayerCarFolder.Length..];
+            return VX_PlayerCars.Instance?.cars.FirstOrDefault(c => c.playerCar?.Name == name)?.playerCar;
+        }
+        if (resource.StartsWith(RelayWire.TrafficCarFolder, StringComparison.Ordinal))
+        {
+            var name = resource[RelayWire.TrafficCarFolder.Length..];
+            return TrafficModelFactory.Templates().FirstOrDefault(t => t.Name == name);
+        }
+        return null;
+    }
+
+    /// <summary>A copy of <paramref name="template"/> that carries its network view from the start.</summary>
+    public static Template Networked(Template template, int viewId, int owner, bool mine, string resource) =>
+        new(template.Name, o =>
+        {
+            template.Build(o);
+            o.AddComponent<NetworkView>().Set(viewId, owner, mine, resource);
+        });
+}
