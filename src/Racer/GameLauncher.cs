@@ -45,6 +45,13 @@ public static class GameLauncher
         }
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         GameServices.Create(world);
+        if (settings.OnlineAutoplay is { } speed)
+            world.Create("Online Autoplay", o =>
+            {
+                var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
+                autoplay.cruiseSpeed = speed;
+                autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
+            });
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);

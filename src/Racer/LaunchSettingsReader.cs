@@ -30,8 +30,11 @@ public static class LaunchSettingsReader
           --frames N             the frame of the screenshot (default 1)
           --quit-after N         quit after N frames
           --mode N --car N       start a race in this mode with this car
+          --relay-port N         the configured server's relay port (default 7351)
+          --online-autoplay KMH  play the online flow by itself, driving at this speed
+          --online-leave-after S with --online-autoplay: leave the race after S seconds
           --help                 this text
-        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS.
+        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS.
         The key of a configured server comes from RACER_SERVER_KEY or "serverKey" in the settings file, never the command line.
         """;
 
@@ -108,6 +111,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
+        if (Value(env, "RACER_RELAY_PORT") is { } relay) s = s with { RelayPort = Port(relay, "RACER_RELAY_PORT") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }
@@ -153,6 +157,9 @@ public static class LaunchSettingsReader
                 "--quit-after" => s with { Window = s.Window with { QuitAfterFrames = Int(1) } },
                 "--mode" => s with { Mode = Int(0) },
                 "--car" => s with { Car = Int(0) },
+                "--relay-port" => s with { RelayPort = Port(Next(), flag) },
+                "--online-autoplay" => s with { OnlineAutoplay = Int(1) },
+                "--online-leave-after" => s with { OnlineLeaveAfter = Int(0) },
                 "--help" or "-h" => s with { ShowHelp = true },
                 _ => throw new SettingsException($"Unknown option '{flag}'."),
             };
@@ -161,6 +168,10 @@ public static class LaunchSettingsReader
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
+
+    private static int Port(string text, string where) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
+            ? n : throw new SettingsException($"{where}: a port is a number from 1 to 65535, not '{text}'.");
 
     private static string NonEmpty(string text, string where) =>
         text.Length > 0 ? text : throw new SettingsException($"{where} must not be empty.");
