@@ -27,8 +27,9 @@ public sealed class OnlineAutoplay : Component
     /// <summary>Real seconds before giving up altogether.</summary>
     public float giveUpAfter = 90f;
 
+    private readonly System.Diagnostics.Stopwatch alive = System.Diagnostics.Stopwatch.StartNew();
     private bool matched, readied, started, left;
-    private float raced, quitIn = -1f, alive;
+    private float raced, quitIn = -1f;
     private RelayClient? client;
 
     protected override void Awake() => Object.DontDestroyOnLoad();
@@ -40,10 +41,10 @@ public sealed class OnlineAutoplay : Component
     protected override void Update()
     {
         float dt = Racer.Engine.Timing.Time.UnscaledDeltaTime;
-        alive += dt;
-        if (quitIn >= 0f && (quitIn -= dt) < 0f || alive > giveUpAfter)
+        bool tooLong = alive.Elapsed.TotalSeconds > giveUpAfter;
+        if (quitIn >= 0f && (quitIn -= dt) < 0f || tooLong)
         {
-            if (alive > giveUpAfter) Log.Error(ResultLine + "none (gave up)");
+            if (tooLong) Log.Error(ResultLine + "none (gave up)");
             Racer.Engine.Platform.Application.Quit();
             return;
         }

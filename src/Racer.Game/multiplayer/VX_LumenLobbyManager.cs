@@ -1,5 +1,4 @@
 using Racer.Engine.Core;
-using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
@@ -99,8 +98,17 @@ public sealed partial class VX_LumenLobbyManager : Component
 
     protected override void Update()
     {
-        if (connectionStatusText is not null && client is not null) connectionStatusText.Value = "Connection Status: " + client.State;
+        if (client is null) return;
+        if (connectionStatusText is not null) connectionStatusText.Value = "Connection Status: " + client.State;
+        // The relay takes the backend session: a login waits for the profile to connect.
+        if (waitingForSession && NimbusConnection.instance?.Session is not null)
+        {
+            waitingForSession = false;
+            Login();
+        }
     }
+
+    private bool waitingForSession;
 
     private void Subscribe(RelayClient c, bool on)
     {
@@ -174,7 +182,8 @@ public sealed partial class VX_LumenLobbyManager : Component
         if (client is null || client.IsConnectedAndReady || client.State is RelayClientState.Connecting or RelayClientState.WaitingToReconnect) return;
         if (NimbusConnection.instance?.Session is null)
         {
-            Log.Error("Player Name is invalid.");
+            waitingForSession = true;
+            OpenMenu(connectingPanel);
             return;
         }
         client.LocalProperties["Ready"] = false;

@@ -31,5 +31,5 @@ public sealed class RelayOptions
     public int MaxRooms { get; set; } = 1000;
 
     /// <summary>Milliseconds without an answer before a client counts as gone.</summary>
-    public int DisconnectTimeoutMs { get; set; } = 5000;
+    public int DisconnectTimeoutMs { get; set; } = 3000;
 }
