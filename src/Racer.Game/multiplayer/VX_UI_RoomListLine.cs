@@ -18,7 +18,7 @@ public sealed class VX_UI_RoomListLine : Component
     public Color fullBG = new(0.35f, 0.35f, 0.38f);
     public string roomName = "";
 
-    protected override void Start() => JoinRoomButton?.OnClick.AddListener(Join);
+    protected override void Awake() => JoinRoomButton?.OnClick.AddListener(Join);
 
     public void Initialize(string roomName, string mapName, byte currentPlayers, byte maxPlayers)
     {

@@ -19,6 +19,8 @@ public static class OnlineRaceParts
         RaceScenes.Building += Attach;
     }
 
+    public static void Uninstall() => RaceScenes.Building -= Attach;
+
     public static void Attach(RaceSceneContext scene)
     {
         if (scene.Hud.multiplayerPanel is not { } strip) return;
