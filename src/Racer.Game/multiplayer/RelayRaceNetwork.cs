@@ -32,6 +32,15 @@ public sealed class RelayRaceNetwork(RelayClient client) : IRaceNetwork
         return obj;
     }
 
+    /// <summary>Makes the traffic pool's cars networked objects of this client, under the pool's container.</summary>
+    public SceneObject NetworkedTrafficCar(Template template, Transform container)
+    {
+        var obj = Spawn(RelayWire.TrafficCarFolder + template.Name, Vector3.Zero, Quaternion.Identity, 0)
+                  ?? SceneObject.Instantiate(template, container);
+        obj.Transform.SetParent(container);
+        return obj;
+    }
+
     public void AnnounceSpawned(INetworkIdentity car) =>
         client.Call(RelayWire.HandlerViewId, RelayWire.SpawnedRpc, RelayTarget.Others, true, car.ViewId);
 

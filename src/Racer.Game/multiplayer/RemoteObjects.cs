@@ -18,10 +18,12 @@ public static class RemoteObjects
         }
         // Built from the plain template: the other player's car never takes this player's stored upgrades or paint.
         var networked = NetworkTemplates.Networked(template, spawn.ViewId, spawn.Owner, mine: false, spawn.Resource);
-        var parent = spawn.Resource.StartsWith(RelayWire.TrafficCarFolder, StringComparison.Ordinal)
-            ? Racer.Kits.Racing.VX_TrafficPooling.Instance?.container?.Transform : null;
+        bool traffic = spawn.Resource.StartsWith(RelayWire.TrafficCarFolder, StringComparison.Ordinal);
+        var parent = traffic ? Racer.Kits.Racing.VX_TrafficPooling.Instance?.container?.Transform : null;
         var obj = SceneObject.Instantiate(networked, spawn.Position, spawn.Rotation, parent);
         obj.GetComponent<NetworkView>()!.Receive(Racer.Engine.Timing.Time.RealTimeSinceStartup, spawn.Position, spawn.Rotation, default);
+        // A pool car waits hidden until its owner brings it into the traffic.
+        if (traffic) obj.SetActive(false);
     }
 
     public static void Despawn(int viewId)

@@ -3,6 +3,7 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Scenes;
 using Racer.Game.Platform;
 using Racer.Game.Racing;
+using Racer.Kits.Racing;
 using Racer.Services.Realtime;
 
 namespace Racer.Game.Multiplayer;
@@ -46,6 +47,24 @@ public sealed class VX_LumenHandler : Component
         client = LumenNetwork.Require();
         client.CallReceived += OnCall;
         client.LeftRoom += OnLeftRoom;
+        VX_TrafficPooling.OnTrafficCarEnabled += TrafficEnabled;
+        VX_TrafficPooling.OnTrafficCarDisabled += TrafficDisabled;
+    }
+
+    private void TrafficEnabled(VX_TrafficCar car) => EnableTrafficvehicle(car.Object);
+
+    private void TrafficDisabled(VX_TrafficCar car) => DisableTrafficvehicle(car.Object);
+
+    /// <summary>Shows one of this client's traffic cars on the other client too.</summary>
+    public void EnableTrafficvehicle(SceneObject vehicle) => Toggle(vehicle, RelayWire.EnableTrafficRpc);
+
+    /// <summary>Hides one of this client's traffic cars on the other client too.</summary>
+    public void DisableTrafficvehicle(SceneObject vehicle) => Toggle(vehicle, RelayWire.DisableTrafficRpc);
+
+    private void Toggle(SceneObject vehicle, string call)
+    {
+        if (client is not { InRoom: true } c || vehicle.GetComponent<NetworkView>() is not { IsMine: true } view) return;
+        c.Call(RelayWire.HandlerViewId, call, RelayTarget.Others, false, view.ViewId);
     }
 
     protected override void OnDisable()
@@ -54,6 +73,8 @@ public sealed class VX_LumenHandler : Component
         if (client is null) return;
         client.CallReceived -= OnCall;
         client.LeftRoom -= OnLeftRoom;
+        VX_TrafficPooling.OnTrafficCarEnabled -= TrafficEnabled;
+        VX_TrafficPooling.OnTrafficCarDisabled -= TrafficDisabled;
         client = null;
     }
 

@@ -19,10 +19,18 @@ public static class OnlineRaceParts
         RaceScenes.Building += Attach;
     }
 
-    public static void Uninstall() => RaceScenes.Building -= Attach;
+    public static void Uninstall()
+    {
+        RaceScenes.Building -= Attach;
+        Racer.Kits.Racing.VX_TrafficPooling.CarFactory = null;
+    }
 
     public static void Attach(RaceSceneContext scene)
     {
+        // In an online race each client's traffic is shared with the other; a single-player race makes plain copies.
+        Racer.Kits.Racing.VX_TrafficPooling.CarFactory = Racing.RaceSetup.Multiplayer && Platform.RaceNetwork.Current is RelayRaceNetwork net
+            ? net.NetworkedTrafficCar
+            : null;
         if (scene.Hud.multiplayerPanel is not { } strip) return;
         var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), TrackColor);
         var fill = Fill(track.Object, "Fill");

@@ -113,4 +113,26 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.False(theirs.carController!.canControl);
         Assert.NotSame(Racer.Kits.Vehicles.CarSpawner.PlayerVehicle, theirs.carController);
     }
+
+    [Fact]
+    public void Each_clients_traffic_is_mirrored_on_the_other_and_only_its_owner_toggles_it()
+    {
+        relay.StartRaceHostedByOther();
+        // The game's pool cars are networked objects the other client hears about, and their toggles follow.
+        relay.Until(() => otherSpawns.Count(s => s.Resource.StartsWith(RelayWire.TrafficCarFolder)) >= 10
+                          && otherCalls.Any(c => c.Name == RelayWire.EnableTrafficRpc));
+
+        int traffic = relay.Other.AllocateViewId();
+        var name = Racer.Kits.Racing.TrafficModelFactory.Templates().First().Name;
+        relay.Other.Spawn(traffic, RelayWire.TrafficCarFolder + name, new Vector3(2f, 0.5f, 80f), Quaternion.Identity, 0);
+        relay.Until(() => NetworkView(traffic) is not null);
+        Assert.False(NetworkView(traffic)!.Object.ActiveSelf);
+        relay.Other.Call(RelayWire.HandlerViewId, RelayWire.EnableTrafficRpc, RelayTarget.Others, false, traffic);
+        relay.Until(() => NetworkView(traffic)!.Object.ActiveSelf);
+        relay.Other.Call(RelayWire.HandlerViewId, RelayWire.DisableTrafficRpc, RelayTarget.Others, false, traffic);
+        relay.Until(() => !NetworkView(traffic)!.Object.ActiveSelf);
+        Assert.False(NetworkView(traffic)!.IsMine);
+    }
+
+    private static Racer.Game.Multiplayer.NetworkView? NetworkView(int id) => NetworkViews.Find(id);
 }
