@@ -67,6 +67,11 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     public int RoomCount => rooms.Count;
 
+    /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
+    public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
+
+    private long threadAllocated;
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         if (!options.Enabled) return Task.CompletedTask;
@@ -100,6 +105,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             {
                 manager.PollEvents();
                 while (completions.TryDequeue(out var work)) work();
+                Interlocked.Exchange(ref threadAllocated, GC.GetAllocatedBytesForCurrentThread());
             }
             catch (Exception e)
             {
