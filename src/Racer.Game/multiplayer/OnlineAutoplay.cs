@@ -22,7 +22,7 @@ public sealed class OnlineAutoplay : Component
     public float leaveAfter = -1f;
 
     /// <summary>Real seconds from the result (or leaving) to quitting.</summary>
-    public float quitDelay = 2f;
+    public float quitDelay = 6f;
 
     /// <summary>Real seconds before giving up altogether.</summary>
     public float giveUpAfter = 90f;
@@ -85,6 +85,7 @@ public sealed class OnlineAutoplay : Component
             Log.Info($"Online race started; driving at {cruiseSpeed} km/h.");
         }
         raced += dt;
+        if ((int)(raced / 5f) != (int)((raced - dt) / 5f)) Log.Info($"Online lead: {race.overtakingDistance:F1} m.");
         if (leaveAfter >= 0f && raced >= leaveAfter && !left)
         {
             left = true;
@@ -99,7 +100,7 @@ public sealed class OnlineAutoplay : Component
     private void Won(int viewId)
     {
         bool won = VX_GamePlayHandler.Instance?.player?.lumenView?.ViewId == viewId;
-        Log.Info(ResultLine + (won ? "Win!" : "Lose!"));
+        Log.Info(ResultLine + (won ? "Win!" : "Lose!") + $" (frame {Racer.Engine.Timing.Time.FrameCount})");
         if (quitIn < 0f) quitIn = quitDelay;
     }
 }

@@ -237,6 +237,7 @@ public sealed partial class VX_LumenLobbyManager
 
     public void UpdateRoomListView()
     {
+        emptyRoomListHint?.SetActive(cachedRoomList.Count == 0);
         if (roomListEntryTemplate is null || roomListContent is null) return;
         int i = 0;
         foreach (var r in cachedRoomList.Values)

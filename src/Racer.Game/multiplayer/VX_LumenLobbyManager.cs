@@ -29,6 +29,7 @@ public sealed partial class VX_LumenLobbyManager : Component
     public SceneObject? kickPlayerPanel;
     public Text? kickPlayerText;
     public Transform? roomListContent;
+    public SceneObject? emptyRoomListHint;
     public Template? roomListEntryTemplate;
     public Transform? playerListContent;
     public Template? playerListEntryTemplate;

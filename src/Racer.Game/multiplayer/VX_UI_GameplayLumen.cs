@@ -18,9 +18,25 @@ public sealed class VX_UI_GameplayLumen : Component
     public Slider? overtakingSlider;
     public Text? overtakingText;
 
-    protected override void OnEnable() => VX_LumenHandler.OnNetworkPlayerSpawned += OpponentArrived;
+    protected override void OnEnable()
+    {
+        VX_LumenHandler.OnNetworkPlayerSpawned += OpponentArrived;
+        VX_GamePlayHandler.OnPlayerDied += RaceEnded;
+    }
 
-    protected override void OnDisable() => VX_LumenHandler.OnNetworkPlayerSpawned -= OpponentArrived;
+    protected override void OnDisable()
+    {
+        VX_LumenHandler.OnNetworkPlayerSpawned -= OpponentArrived;
+        VX_GamePlayHandler.OnPlayerDied -= RaceEnded;
+    }
+
+    // The race-end panel takes over; the strip and its tags go with the rest of the display.
+    private void RaceEnded(VX_PlayerHandler player, int[] amounts)
+    {
+        if (!player.IsLocal) return;
+        playerNameTagContent?.Object.SetActive(false);
+        Object.SetActive(false);
+    }
 
     protected override void Update()
     {

@@ -12,7 +12,7 @@ public sealed class VX_UI_PlayerNameTag : Component
     public static readonly Vector3 OffScreen = new(0f, -5000f, 0f);
 
     public VX_PlayerHandler? player;
-    public Vector3 offset = new(0f, 2.2f, 0f);
+    public Vector3 offset = new(0f, 1.8f, 0f);
     public AlphaGroup? cGroup;
     public Text? playerName;
 
@@ -38,7 +38,10 @@ public sealed class VX_UI_PlayerNameTag : Component
         var canvas = GetComponentInParent<Canvas>();
         if (rect is not null)
         {
-            if (p.Z > 0f && canvas is not null) rect.AnchoredPosition = canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+            // The camera's screen and the canvas may differ in size: place by the share of the screen.
+            var screen = RenderWorld.Of(World).ScreenSize;
+            if (p.Z > 0f && canvas is not null && screen.X > 0 && screen.Y > 0)
+                rect.AnchoredPosition = new Vector2(p.X / screen.X * canvas.CanvasSize.X, (1f - p.Y / screen.Y) * canvas.CanvasSize.Y);
             else rect.AnchoredPosition = new Vector2(OffScreen.X, OffScreen.Y);
         }
         if (cGroup is not null) cGroup.Alpha = AlphaAt(p.Z);
