@@ -27,6 +27,9 @@ public sealed record LaunchSettings
     public int? Mode { get; init; }
     public int? Car { get; init; }
 
+    /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
+    public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;
+
     /// <summary>UDP port of the configured server's relay; the standalone server's default when not set.</summary>
     public int? RelayPort { get; init; }
 
