@@ -30,11 +30,10 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
         await WaitForHealth();
 
         // 1. The fast car pulls ahead by the lead distance: both see it win; the profiles get one win and one loss.
-        var fast = Game("fast", speed: 260);
-        var slow = Game("slow", speed: 110);
+        var fast = Game("fast", speed: 170);
+        var slow = Game("slow", speed: 40);
         Assert.True(fast.Exited(TimeSpan.FromSeconds(60)) && slow.Exited(TimeSpan.FromSeconds(10)), fast.Log + slow.Log);
-        Assert.Contains(WinLine, fast.Log);
-        Assert.Contains(LoseLine, slow.Log);
+        Assert.True(fast.Log.Contains(WinLine) && slow.Log.Contains(LoseLine), fast.Log + slow.Log);
         Assert.Equal((1, 0), await Record("fast"));
         Assert.Equal((0, 1), await Record("slow"));
 
@@ -55,8 +54,7 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
         var leaver = Game("fast", speed: 150, leaveAfter: 2);
         var winner = Game("slow", speed: 150);
         Assert.True(leaver.Exited(TimeSpan.FromSeconds(60)) && winner.Exited(TimeSpan.FromSeconds(15)), leaver.Log + winner.Log);
-        Assert.Contains("Online result: left", leaver.Log);
-        Assert.Contains(WinLine, winner.Log);
+        Assert.True(leaver.Log.Contains("Online result: left") && winner.Log.Contains(WinLine), leaver.Log + winner.Log);
         Assert.Equal((2, 1), await Record("fast"));
         Assert.Equal((1, 2), await Record("slow"));
         Assert.False(server.Process.HasExited);

@@ -15,5 +15,6 @@ public sealed class NetworkedView(int viewId, int owner, string resource, Vector
     public bool HasSequence { get; set; }
 
     public bool IsPlayerCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.PlayerCarFolder, StringComparison.Ordinal);
+    public bool IsBotCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.BotCarFolder, StringComparison.Ordinal);
     public bool IsTrafficCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.TrafficCarFolder, StringComparison.Ordinal);
 }

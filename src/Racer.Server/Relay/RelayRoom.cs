@@ -29,6 +29,21 @@ public sealed class RelayRoom(string name, Dictionary<string, object> properties
 
     public bool IsFull => Actors.Count >= MaxPlayers;
 
+    /// <summary>The room's "bots" property: the host may race a bot when it is alone.</summary>
+    public bool Bots => Properties.TryGetValue("bots", out var b) && b is true;
+
+    /// <summary>The race was started by the host alone against its bot: a practice race, recorded nowhere.</summary>
+    public bool Practice { get; set; }
+
+    public NetworkedView? BotCar
+    {
+        get
+        {
+            foreach (var v in Views.Values) if (v.IsBotCar) return v;
+            return null;
+        }
+    }
+
     public string Scene => Properties.TryGetValue("scene", out var s) && s is string text ? text : "";
 
     public RelayActor? Find(int actorNumber)

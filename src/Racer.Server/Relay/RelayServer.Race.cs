@@ -72,6 +72,8 @@ public sealed partial class RelayServer
         var view = new NetworkedView(viewId, actor.ActorNumber, resource, position, rotation, group);
         // One race car each, and only in a race.
         if (view.IsPlayerCar && (!room.RaceStarted || room.CarOf(actor.ActorNumber) is not null)) return false;
+        // The bot is the host's, in its practice race, and there is one.
+        if (view.IsBotCar && (!room.Practice || room.BotCar is not null)) return false;
         room.Views.Add(viewId, view);
         PutSpawned(view);
         SendToRoom(room, except: actor);
@@ -117,12 +119,15 @@ public sealed partial class RelayServer
     private bool LoadScene(RelayActor actor, string scene)
     {
         // Start re-checks everything the host's button showed: host, full room, everyone ready, the room's race map.
-        if (actor.Room is not { } room || room.MasterActor != actor.ActorNumber || room.RaceStarted || !room.IsFull) return false;
+        if (actor.Room is not { } room || room.MasterActor != actor.ActorNumber || room.RaceStarted) return false;
+        bool practice = room.Bots && room.Actors.Count == 1;
+        if (!room.IsFull && !practice) return false;
         if (scene != room.Scene || !IsRaceScene(scene)) return false;
         foreach (var a in room.Actors)
             if (a.Properties.GetValueOrDefault("Ready") is not true) return false;
         room.Open = false;
         room.RaceStarted = true;
+        room.Practice = practice;
         RoomChanged(room);
         Begin(RelayEvent.LoadScene).PutText(scene);
         SendToRoom(room);
@@ -132,6 +137,7 @@ public sealed partial class RelayServer
     private bool ClaimWin(RelayActor actor, RelayRoom room, int carViewId)
     {
         if (!room.RaceStarted || room.RaceDecided) return false;
+        if (room.Practice) return ClaimPracticeWin(actor, room, carViewId);
         var car = room.CarOf(actor.ActorNumber);
         if (car is null || car.ViewId != carViewId) return false;
         if (room.Other(actor) is not { } other || room.CarOf(other.ActorNumber) is not { } otherCar) return false;
@@ -139,6 +145,20 @@ public sealed partial class RelayServer
         float lead = car.Position.Z - otherCar.Position.Z;
         if (lead < options.WinLead - options.WinTolerance) return false;
         Decide(room, actor, other, "won by lead");
+        return true;
+    }
+
+    // Host against its bot: the same lead check between the two cars, and no result is recorded.
+    private bool ClaimPracticeWin(RelayActor actor, RelayRoom room, int carViewId)
+    {
+        if (room.CarOf(actor.ActorNumber) is not { } car || room.BotCar is not { } bot) return false;
+        if (carViewId != car.ViewId && carViewId != bot.ViewId) return false;
+        var (winner, rival) = carViewId == car.ViewId ? (car, bot) : (bot, car);
+        if (winner.Position.Z - rival.Position.Z < options.WinLead - options.WinTolerance) return false;
+        room.RaceDecided = true;
+        rpcArguments.Clear();
+        rpcArguments.Add(winner.ViewId);
+        SendRpc(room, 0, RelayWire.HandlerViewId, RelayWire.WonRpc, except: null);
         return true;
     }
 

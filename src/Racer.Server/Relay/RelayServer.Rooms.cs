@@ -180,7 +180,7 @@ public sealed partial class RelayServer
             if (changes.TryGetValue("scene", out var scene) && !IsRaceScene(scene as string)) return false;
             if (changes.TryGetValue("roomID", out var id) && id is not string) return false;
         }
-        if (changes.TryGetValue("bots", out var bots) && bots is not bool) return false;
+        if (changes.TryGetValue("bots", out var bots) && (bots is not bool || room.RaceStarted)) return false;
         foreach (var (k, v) in changes) room.Properties[k] = v;
         Begin(RelayEvent.RoomProperties).PutTable(changes);
         SendToRoom(room);

@@ -39,6 +39,9 @@ public static class RelayWire
     public const string PlayerCarFolder = "Lumen Player Vehicles/";
     public const string TrafficCarFolder = "Lumen Traffic Vehicles/";
 
+    /// <summary>The bot opponent the host drives in a room with "bots" set and no second player.</summary>
+    public const string BotCarFolder = "Lumen Bot Vehicles/";
+
     public const string SpawnedRpc = "NetworkPlayerSpawnedRPC";
     public const string WonRpc = "NetworkPlayerWonRPC";
     public const string EnableTrafficRpc = "EnableTrafficvehicleRPC";

@@ -73,6 +73,8 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.True(race.overtakingDistance < 0f);
 
         // A claim the relay does not see in the poses is refused; once the lead is real, both hear the verdict.
+        bool result = false;
+        relay.GameClient.RaceResult += (won, _, losses) => result = !won && losses == 1;
         relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, gameCar);
         relay.Until(() =>
         {
@@ -82,8 +84,6 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         });
         var panel = SceneObject.FindObjectOfType<VX_UIGameOverPanel>(includeInactive: true)!;
         Assert.Equal("Lose!", panel.winOrLoseText!.Value);
-        bool result = false;
-        relay.GameClient.RaceResult += (won, _, losses) => result = !won && losses == 1;
         relay.Until(() => result);
     }
 
