@@ -12,10 +12,12 @@ public static class NetworkTemplates
     /// <summary>The template a resource path names, or null.</summary>
     public static Template? Find(string resource)
     {
-        if (resource.StartsWith(RelayWire.PlayerCarFolder, StringComparison.Ordinal))
+        var folder = resource.StartsWith(RelayWire.PlayerCarFolder, StringComparison.Ordinal) ? RelayWire.PlayerCarFolder
+            : resource.StartsWith(RelayWire.BotCarFolder, StringComparison.Ordinal) ? RelayWire.BotCarFolder : null;
+        if (folder is not null)
         {
             VX_PlayerCars.CarBuilder ??= RaceCars.Build;
-            var name = resource[RelayWire.PlayerCarFolder.Length..];
+            var name = resource[folder.Length..];
             return VX_PlayerCars.Instance?.cars.FirstOrDefault(c => c.playerCar?.Name == name)?.playerCar;
         }
         if (resource.StartsWith(RelayWire.TrafficCarFolder, StringComparison.Ordinal))

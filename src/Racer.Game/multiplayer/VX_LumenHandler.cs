@@ -49,6 +49,27 @@ public sealed class VX_LumenHandler : Component
         client.LeftRoom += OnLeftRoom;
         VX_TrafficPooling.OnTrafficCarEnabled += TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled += TrafficDisabled;
+        VX_GamePlayHandler.OnPlayerSpawned += LocalCarSpawned;
+    }
+
+    // A host alone in a room with "bots" set races the kit's autopilot in a car like its own.
+    private void LocalCarSpawned(VX_PlayerHandler car)
+    {
+        var race = VX_GamePlayHandler.Instance;
+        if (client is not { IsMasterClient: true, Room: { } room } || room.Players.Count != 1 || room.Properties.GetValueOrDefault("bots") is not true
+            || race is null || RaceNetwork.Current is not RelayRaceNetwork net || car.lumenView is not NetworkView mine) return;
+        var at = car.Transform.Position - car.Transform.Right * 2.5f;
+        var bot = net.Spawn(RelayWire.BotCarFolder + mine.Resource[RelayWire.PlayerCarFolder.Length..], at, car.Transform.Rotation, 0);
+        if (bot is null) return;
+        bot.AddComponent<BotOpponent>();
+        StartRoutine(BotArrives(bot.GetComponent<NetworkView>()!.ViewId));
+    }
+
+    // A frame later, when the race display has started and listens, as a remote car would arrive.
+    private static System.Collections.IEnumerator BotArrives(int viewId)
+    {
+        yield return null;
+        if (VX_GamePlayHandler.Instance is { } race) PlayerSpawned(race, viewId);
     }
 
     private void TrafficEnabled(VX_TrafficCar car) => EnableTrafficvehicle(car.Object);
@@ -75,6 +96,7 @@ public sealed class VX_LumenHandler : Component
         client.LeftRoom -= OnLeftRoom;
         VX_TrafficPooling.OnTrafficCarEnabled -= TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled -= TrafficDisabled;
+        VX_GamePlayHandler.OnPlayerSpawned -= LocalCarSpawned;
         client = null;
     }
 

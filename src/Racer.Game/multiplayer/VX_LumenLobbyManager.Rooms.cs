@@ -168,7 +168,8 @@ public sealed partial class VX_LumenLobbyManager
         if (client is { IsMasterClient: true } && room is not null)
         {
             startGameButton?.Object.SetActive(true);
-            bool allReady = count == room.MaxPlayers;
+            // With "bots" set the host may start alone: the bot takes the second place.
+            bool allReady = count == room.MaxPlayers || room.Properties.GetValueOrDefault("bots") is true && count == 1;
             foreach (var line in playerListEntries.Values)
                 if (line.PlayerNameText?.Value != WaitingPlayer) allReady &= line.isPlayerReady;
             if (startGameImage is not null) startGameImage.Color = allReady ? new Color(0f, 1f, 0f) : Color.White;

@@ -10,6 +10,7 @@ public sealed class VX_UI_GameplayLumen : Component
     public const string GetReady = "Get Ready!";
     public const string Overtaking = "Overtaking!";
     public const string FallingBehind = "Falling Behind!";
+    public const string BotName = "Bot";
 
     public List<VX_UI_PlayerNameTag> nameTags = new();
     public Template? playerNameTag;
@@ -56,7 +57,8 @@ public sealed class VX_UI_GameplayLumen : Component
         if (playerNameTag is null || playerNameTagContent is null || view?.GetComponent<VX_PlayerHandler>() is not { } car) return;
         var tag = SceneObject.Instantiate(playerNameTag, playerNameTagContent).GetComponent<VX_UI_PlayerNameTag>();
         if (tag is null) return;
-        var nick = LumenNetwork.Client?.Room?.Find(view.OwnerActor)?.NickName ?? "";
+        var nick = view.Resource.StartsWith(Racer.Services.Realtime.RelayWire.BotCarFolder, StringComparison.Ordinal) ? BotName
+            : LumenNetwork.Client?.Room?.Find(view.OwnerActor)?.NickName ?? "";
         tag.Initialize(car, nick);
         nameTags.Add(tag);
         waitingOpponent?.SetActive(false);

@@ -135,4 +135,27 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
     }
 
     private static Racer.Game.Multiplayer.NetworkView? NetworkView(int id) => NetworkViews.Find(id);
+
+    [Fact]
+    public void A_host_alone_with_bots_races_the_autopilot()
+    {
+        relay.ConnectGame();
+        var game = relay.GameClient;
+        game.CreateRoom("practice", new Dictionary<string, object> { ["scene"] = "HighwayDay" });
+        relay.Until(() => game.InRoom);
+        game.SetPlayerProperties(new Dictionary<string, object> { ["Ready"] = true });
+        game.SetRoomProperties(new Dictionary<string, object> { ["bots"] = true });
+        relay.Until(() => game.Room!.Properties.GetValueOrDefault("bots") is true && game.LocalPlayer!.Ready);
+        VX_LumenHandler.Create();
+        game.LoadScene("HighwayDay");
+        relay.Until(() => VX_GamePlayHandler.Instance is { player2: not null });
+        var race = VX_GamePlayHandler.Instance!;
+        var bot = race.player2!;
+        Assert.NotNull(bot.GetComponent<BotOpponent>());
+        Assert.Equal(VX_UI_GameplayLumen.BotName, SceneObject.FindObjectOfType<VX_UI_GameplayLumen>()!.nameTags.Single().playerName!.Value);
+        relay.Until(() => race.gameStarted);
+        relay.Until(() => bot.Transform.Position.Z > 20f);
+        Assert.NotNull(bot.GetComponent<Racer.Kits.Racing.AutopilotDriver>());
+        Assert.False(bot.Enabled);
+    }
 }

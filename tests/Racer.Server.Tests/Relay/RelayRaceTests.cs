@@ -184,4 +184,56 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         Assert.Equal(hostCar, guest.Spawns.Single().ViewId);
         Assert.Equal(hostCar, guest.Calls.Single().IntArgument);
     }
+
+    [Fact]
+    public async Task With_bots_the_host_alone_races_its_bot_and_nothing_is_recorded()
+    {
+        var host = await relay.ConnectAsync();
+        string room = Room();
+        host.Client.CreateRoom(room, new Dictionary<string, object> { ["scene"] = "HighwayDay" });
+        Pump(() => host.Client.InRoom, host);
+        host.Client.SetPlayerProperties(new Dictionary<string, object> { ["Ready"] = true });
+        host.Client.SetRoomProperties(new Dictionary<string, object> { ["bots"] = true });
+        Pump(() => host.RoomPropertyChanges.Count > 0, host);
+        host.Client.LoadScene("HighwayDay");
+        Pump(() => host.Client.IsLoadingScene, host);
+        host.Client.SceneLoaded();
+        int car = host.SpawnCar();
+        int bot = host.Client.AllocateViewId();
+        host.Client.Spawn(bot, RelayWire.BotCarFolder + "Car0", Vector3.Zero, Quaternion.Identity, 0);
+        int second = host.Client.AllocateViewId();
+        host.Client.Spawn(second, RelayWire.BotCarFolder + "Car0", Vector3.Zero, Quaternion.Identity, 0);   // one bot only
+        // The "bots" flag is fixed once the race runs.
+        host.Client.SetRoomProperties(new Dictionary<string, object> { ["bots"] = false });
+
+        host.Move(bot, 50f);
+        Settle(host);
+        Assert.Equal(true, host.Client.Room!.Properties["bots"]);
+        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
+        Settle(host);
+        Assert.Empty(host.Wins);
+        host.Move(bot, 120f);
+        Settle(host);
+        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
+        Pump(() => host.Wins.Any(), host);
+        Assert.Equal(bot, host.Wins.Single().IntArgument);
+        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, car);
+        host.Client.LeaveRoom();
+        Settle(host);
+        Assert.Single(host.Wins);
+        Assert.Empty(host.Results);
+        Assert.Equal((0, 0), await Record(host));
+    }
+
+    [Fact]
+    public async Task A_bot_car_is_refused_in_a_race_between_two_players()
+    {
+        var host = await relay.ConnectAsync();
+        var guest = await relay.ConnectAsync();
+        StartedRace(host, guest, Room());
+        int bot = host.Client.AllocateViewId();
+        host.Client.Spawn(bot, RelayWire.BotCarFolder + "Car0", Vector3.Zero, Quaternion.Identity, 0);
+        Settle(host, guest);
+        Assert.DoesNotContain(guest.Spawns, s => s.ViewId == bot);
+    }
 }
