@@ -168,9 +168,11 @@ public sealed class RelayLobbyTests(RelayFixture relay) : IClassFixture<RelayFix
         Pump(() => host.Client.InRoom, host);
         host.Client.SetPlayerProperties(new Dictionary<string, object> { ["Ready"] = true });
         host.Client.LoadScene("HighwaySunset");                                  // alone
+        Settle(host, guest);
         guest.Client.JoinRoom("start-room");
         Pump(() => host.Client.Room!.Players.Count == 2, host, guest);
         host.Client.LoadScene("HighwaySunset");                                  // guest not ready
+        Settle(host, guest);
         guest.Client.SetPlayerProperties(new Dictionary<string, object> { ["Ready"] = true });
         Pump(() => host.Client.Room!.Players.All(p => p.Ready), host, guest);
         guest.Client.LoadScene("HighwaySunset");                                 // not the host
