@@ -22,7 +22,7 @@ public sealed class OnlineAutoplay : Component
     public float leaveAfter = -1f;
 
     /// <summary>Real seconds from the result (or leaving) to quitting.</summary>
-    public float quitDelay = 6f;
+    public float quitDelay = 3f;
 
     /// <summary>Real seconds before giving up altogether.</summary>
     public float giveUpAfter = 90f;

@@ -31,6 +31,8 @@ public static class OnlineRaceParts
         Racer.Kits.Racing.VX_TrafficPooling.CarFactory = Racing.RaceSetup.Multiplayer && Platform.RaceNetwork.Current is RelayRaceNetwork net
             ? net.NetworkedTrafficCar
             : null;
+        // The sun of the night and rainy maps is lit plainly in an online race.
+        if (SceneObject.Find("Sun") is { } sun && sun.GetComponent<VX_LightMultiplayer>() is null) sun.AddComponent<VX_LightMultiplayer>();
         if (scene.Hud.multiplayerPanel is not { } strip) return;
         var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), TrackColor);
         var fill = Fill(track.Object, "Fill");

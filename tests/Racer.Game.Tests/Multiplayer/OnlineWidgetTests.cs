@@ -63,3 +63,28 @@ public sealed class OnlineWidgetTests
         finally { Racer.Game.Backend.RacerBaseData.AppSettings = null; }
     }
 }
+
+public sealed class LightMultiplayerTests
+{
+    [Theory]
+    [InlineData("HighwayNight", 1, true)]
+    [InlineData("HighwayRainy", 1, true)]
+    [InlineData("HighwayNight", 0, false)]
+    [InlineData("HighwayDay", 1, false)]
+    public void Night_and_rain_online_races_light_the_sun_without_shadows(string scene, int multiplayer, bool changed)
+    {
+        using var game = new GameTestWorld(registerContent: false);
+        Racer.Engine.Rendering.Light? light = null;
+        game.World.Scenes.Registry.Register(4, scene, w => w.Create("Sun", o =>
+        {
+            light = o.AddComponent<Racer.Engine.Rendering.Light>();
+            light.Shadows = Racer.Engine.Rendering.LightShadows.Soft;
+            o.AddComponent<VX_LightMultiplayer>();
+        }));
+        game.World.Prefs.SetInt("Multiplayer", multiplayer);
+        game.World.Scenes.LoadScene(4);
+        game.World.StepFrames(2);
+        Assert.Equal(changed ? Racer.Engine.Rendering.LightShadows.None : Racer.Engine.Rendering.LightShadows.Soft, light!.Shadows);
+        Assert.Equal(changed ? Racer.Engine.Rendering.LightRenderMode.ForcePixel : Racer.Engine.Rendering.LightRenderMode.Auto, light.RenderMode);
+    }
+}
