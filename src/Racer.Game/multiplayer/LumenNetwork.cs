@@ -34,7 +34,7 @@ public static class LumenNetwork
             NetworkViews.Find(t.ViewId)?.Receive(Racer.Engine.Timing.Time.RealTimeSinceStartup, t.Position, t.Rotation, t.Velocity);
         Client.Spawned += RemoteObjects.Spawn;
         Client.Despawned += RemoteObjects.Despawn;
-        w.AddSystem(new RelayPump());
+        if (w.GetSystem<RelayPump>() is null) w.AddSystem(new RelayPump());
         w.Scenes.SceneLoaded += SceneLoaded;
         w.Quitting += Shutdown;
         RaceNetwork.Current = new RelayRaceNetwork(Client);
