@@ -74,7 +74,7 @@ public static class LumenNetwork
         PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 0);
         if (World.Current.Scenes.Registry.Get(scene) is null)
         {
-            Log.Error($"The room's scene '{scene}' is not a scene of this game; leaving the room.");
+            Log.Error("The room's scene '{Scene}' is not a scene of this game; leaving the room.", scene);
             Client?.LeaveRoom();
             Client?.SceneLoaded();
             return;

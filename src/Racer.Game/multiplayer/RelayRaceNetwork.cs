@@ -23,7 +23,7 @@ public sealed class RelayRaceNetwork(RelayClient client) : IRaceNetwork
         if (!client.InRoom) return null;
         if (NetworkTemplates.Find(resourcePath) is not { } template)
         {
-            Log.Error($"There is no networked resource '{resourcePath}'.");
+            Log.Error("There is no networked resource '{Resource}'.", resourcePath);
             return null;
         }
         int id = client.AllocateViewId();

@@ -13,7 +13,7 @@ public static class RemoteObjects
         if (Racing.VX_GamePlayHandler.Instance is null) return;
         if (NetworkTemplates.Find(spawn.Resource) is not { } template)
         {
-            Log.Warning($"The room spawned '{spawn.Resource}', which this game does not know; it is not shown.");
+            Log.Warning("The room spawned '{Resource}', which this game does not know; it is not shown.", spawn.Resource);
             return;
         }
         // Built from the plain template: the other player's car never takes this player's stored upgrades or paint.

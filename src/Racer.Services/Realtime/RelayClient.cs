@@ -35,6 +35,8 @@ public sealed partial class RelayClient : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 5000,
+            // Calls and poses leave within a few milliseconds rather than the library's default 15.
+            UpdateTime = 5,
             UnsyncedEvents = false,
             // A relay that is not there fails fast; the reconnect policy decides when to try again.
             DisconnectOnUnreachable = true,
