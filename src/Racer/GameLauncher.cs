@@ -66,6 +66,8 @@ public static class GameLauncher
                 var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
                 autoplay.cruiseSpeed = speed;
                 autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
+                // In a window the race-end panel stays up long enough to be seen.
+                autoplay.quitDelay = settings.Headless ? 3f : 10f;
             });
         world.Scenes.LoadScene(first.BuildIndex);
 
