@@ -28,11 +28,17 @@ public static class NetworkTemplates
         return null;
     }
 
-    /// <summary>A copy of <paramref name="template"/> that carries its network view from the start.</summary>
+    /// <summary>
+    /// A copy of <paramref name="template"/> that carries its network view from the start. Only this player's own
+    /// race car restores the stored appearance: the other player's car and the bot keep the car's plain look, since
+    /// the stored paint, wheels and neon are this player's.
+    /// </summary>
     public static Template Networked(Template template, int viewId, int owner, bool mine, string resource) =>
         new(template.Name, o =>
         {
             template.Build(o);
             o.AddComponent<NetworkView>().Set(viewId, owner, mine, resource);
+            if (mine && resource.StartsWith(RelayWire.PlayerCarFolder, StringComparison.Ordinal)) return;
+            foreach (var applier in o.GetComponentsInChildren<VX_ModApplier>(includeInactive: true)) applier.Enabled = false;
         });
 }

@@ -158,4 +158,20 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.NotNull(bot.GetComponent<Racer.Kits.Racing.AutopilotDriver>());
         Assert.False(bot.Enabled);
     }
+
+    [Fact]
+    public void The_other_car_keeps_its_plain_paint_while_this_players_car_wears_the_stored_one()
+    {
+        var stored = new Racer.Engine.Core.Color(0.9f, 0.1f, 0.6f);
+        Racer.Engine.Prefs.PrefStore.SetColor(VX_PlayerCarsFirst() + "(Clone)" + Racer.Kits.Racing.CarKeys.BodyColor, stored);
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        SpawnOtherCar();
+        relay.Until(() => race.player2 is not null);
+        relay.Settle(0.1f);
+        Color? Paint(VX_PlayerHandler car) => car.Object.GetComponentInChildren<Racer.Kits.Racing.VX_VehicleUpgrade_PaintManager>(true)?.BodyColor;
+        Assert.Equal(race.player!.Object.Name, race.player2!.Object.Name);   // the same car, so the same stored keys
+        Assert.Equal(stored, Paint(race.player));
+        Assert.NotEqual(stored, Paint(race.player2));
+    }
 }
