@@ -27,6 +27,9 @@ public sealed partial class VX_LumenLobbyManager : Component
     public SceneObject? connectingPanel, loginPanel, selectionPanel, sceneSelectionPanel, createRoomPanel, creatingRoomPanel,
         joinRandomRoomPanel, joiningPanel, roomListPanel, playerListPanel;
     public SceneObject? kickPlayerPanel;
+
+    /// <summary>Offered on the connecting panel while the client is not trying to connect.</summary>
+    public SceneObject? retryButton;
     public Text? kickPlayerText;
     public Transform? roomListContent;
     public SceneObject? emptyRoomListHint;
@@ -101,6 +104,7 @@ public sealed partial class VX_LumenLobbyManager : Component
     {
         if (client is null) return;
         if (connectionStatusText is not null) connectionStatusText.Value = "Connection Status: " + client.State;
+        retryButton?.SetActive(client.State == RelayClientState.Disconnected && !waitingForSession);
         // The relay takes the backend session: a login waits for the profile to connect.
         if (waitingForSession && NimbusConnection.instance?.Session is not null)
         {

@@ -45,6 +45,10 @@ public static partial class MultiplayerScreen
         back.Object.AddComponent<Racing.VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
 
         m.connectingPanel = Notice(root.Transform, "Connecting Panel", "mp.connecting");
+        // Shown once the client has stopped trying (attempts used up, or the player disconnected).
+        var retry = Button(m.connectingPanel.Transform, "Try Again Button", "mp.retry", new Vector2(360f, 80f), new Vector2(0f, -90f), Accent, Color.Black);
+        retry.OnClick.AddListener(m.LoginButton);
+        m.retryButton = retry.Object;
         m.loginPanel = Notice(root.Transform, "Login Panel", "mp.connecting");
         m.selectionPanel = Notice(root.Transform, "Selection Panel", "mp.title");
         m.sceneSelectionPanel = Notice(root.Transform, "Scene Selection Panel", "mp.title");

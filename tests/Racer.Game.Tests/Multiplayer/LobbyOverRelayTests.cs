@@ -35,7 +35,7 @@ public sealed class LobbyOverRelayTests : IDisposable
         Assert.True(line.JoinRoomButton!.Interactable);
 
         line.JoinRoomButton.OnClick.Invoke();
-        relay.Until(() => lobby.ShownPanel == lobby.playerListPanel && lobby.playerListEntries.Count == 2);
+        relay.Until(() => lobby.ShownPanel == lobby.playerListPanel && lobby.playerListEntries.Count == 2 && relay.GameClient.ActorNumber != 0);
         Assert.Equal("HighwayNight", Racer.Engine.Prefs.PrefStore.GetString("SelectedScene"));
         var host = lobby.playerListEntries[relay.Other.ActorNumber];
         Assert.Equal(relay.Other.NickName, host.PlayerNameText!.Value);
@@ -69,7 +69,7 @@ public sealed class LobbyOverRelayTests : IDisposable
         relay.Until(() => relay.GameClient.InRoom && lobby.ShownPanel == lobby.playerListPanel);
         Assert.Equal("HighwaySunset", relay.GameClient.Room!.Scene);
         relay.Other.JoinRoom(relay.GameClient.Room.Name);
-        relay.Until(() => lobby.playerListEntries.Count == 2);
+        relay.Until(() => lobby.playerListEntries.Count == 2 && relay.Other.InRoom);
         // The host's line for the guest carries the kick button; the host's own does not.
         Assert.True(lobby.playerListEntries[relay.Other.ActorNumber].kickButton!.ActiveSelf);
         Assert.False(lobby.playerListEntries[relay.GameClient.ActorNumber].kickButton!.ActiveSelf);
@@ -82,5 +82,20 @@ public sealed class LobbyOverRelayTests : IDisposable
         lobby.StartGameButton();
         relay.Until(() => Racer.Game.Racing.VX_GamePlayHandler.Instance is not null && relay.Other.IsLoadingScene);
         Assert.Equal("HighwaySunset", relay.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_disconnect_the_player_asked_for_is_not_retried_until_they_try_again()
+    {
+        var lobby = OpenLobby();
+        lobby.DisconnectButton();
+        relay.Until(() => relay.GameClient.State == RelayClientState.Disconnected && lobby.retryButton!.ActiveSelf);
+        relay.Settle(0.5f);
+        Assert.Equal(RelayClientState.Disconnected, relay.GameClient.State);
+        Assert.Equal("Connection Status: Disconnected", lobby.connectionStatusText!.Value);
+
+        // Trying again needs the backend session, which this test stands in for.
+        relay.GameClient.Connect("127.0.0.1", relay.Backend.RelayPort, () => relay.GameToken);
+        relay.Until(() => relay.GameClient.InLobby && lobby.ShownPanel == lobby.roomListPanel && !lobby.retryButton!.ActiveSelf);
     }
 }
