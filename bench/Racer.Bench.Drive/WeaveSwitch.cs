@@ -7,5 +7,6 @@ internal static class WeaveSwitch
 {
     public static void Apply(AutopilotDriver bot, bool weave)
     {
+        bot.weave = weave;
     }
 }

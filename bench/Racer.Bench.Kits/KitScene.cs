@@ -51,11 +51,19 @@ internal static class KitScene
             var p = o.AddComponent<VX_TrafficPooling>();
             p.twoWay = twoWay;
             p.seed = 5;
+            if (PoolSize > 0)
+            {
+                p.settings = VX_VeloraProperties.Instance.traffic.Copy();
+                p.settings.poolSize = PoolSize;
+            }
         });
         world.Create("Floating Origin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o => o.AddComponent<VX_CarCamera>().rememberView = false);
         return controller;
     }
+
+    /// <summary>Traffic pool size of the next scene built; 0 keeps the kit's setting.</summary>
+    public static int PoolSize { get; set; }
 
     /// <summary>One car of each class side by side on the road, seen from the side, for a look at their shapes.</summary>
     public static void Lineup(World world)

@@ -14,7 +14,8 @@ public static class RaceSceneBuilder
     public static void Build(World world, RaceMap map)
     {
         RaceScenes.LastRaceScene = map.BuildIndex;
-        bool twoWay = PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
+        // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
+        bool twoWay = map.Traffic && PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
 
         BuildSky(world, map);
         RaceTrack.Build(world, map, twoWay);

@@ -37,7 +37,12 @@ public static class RaceTrack
             road.asphalt = map.RoadColor;
         });
         if (map.Traffic)
-            world.Create("VX_TrafficPooling", o => o.AddComponent<VX_TrafficPooling>().twoWay = twoWay);
+            world.Create("VX_TrafficPooling", o =>
+            {
+                var pool = o.AddComponent<VX_TrafficPooling>();
+                pool.twoWay = twoWay;
+                pool.map = map.Name;
+            });
         world.Create("VX_FixFloatingOrigin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o =>
         {
