@@ -18,7 +18,7 @@ public sealed class AutopilotDriver : Component
     public float lookAhead = 90f;
 
     /// <summary>Seconds of road ahead it looks at speed (never less than <see cref="lookAhead"/>).</summary>
-    public float lookAheadSeconds = 3f;
+    public float lookAheadSeconds = 4f;
 
     /// <summary>Drives close past the traffic in the neighbouring lanes.</summary>
     public bool weave;
@@ -85,18 +85,24 @@ public sealed class AutopilotDriver : Component
         float mine = FreeDistance(targetLane, out float leader);
         if (mine < reach * 0.8f && MathF.Abs(p.X - road.LaneX(targetLane)) < 0.9f)
         {
+            // The freest lane, a little against lanes further off; it moves one lane at a time toward it.
             int best = targetLane;
-            float bestFree = mine;
-            foreach (int lane in stackalloc[] { targetLane - 1, targetLane + 1 })
+            float bestScore = mine + 10f;
+            for (int lane = 0; lane < road.lanes; lane++)
             {
-                if (!Usable(lane) || !BesideIsClear(lane)) continue;
-                float free = FreeDistance(lane);
-                if (free > bestFree + 10f) { best = lane; bestFree = free; }
+                if (lane == targetLane || !Usable(lane)) continue;
+                float score = FreeDistance(lane) - 12f * (MathF.Abs(lane - targetLane) - 1);
+                if (score > bestScore) { best = lane; bestScore = score; }
             }
             if (best != targetLane)
             {
-                targetLane = best;
-                mine = FreeDistance(best, out leader);
+                int step = targetLane + Math.Sign(best - targetLane);
+                float free = FreeDistance(step);
+                if (BesideIsClear(step) && (step == best || free > MathF.Min(mine + 5f, 40f)))
+                {
+                    targetLane = step;
+                    mine = FreeDistance(step, out leader);
+                }
             }
         }
 
