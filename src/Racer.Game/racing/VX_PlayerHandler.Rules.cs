@@ -77,7 +77,13 @@ public sealed partial class VX_PlayerHandler
         if (bombHealth > 0f) return true;
         bombHealth = 0f;
         Explode();
-        GameOver();
+        // A career race pays only its phase reward, however it ends.
+        if (RaceSetup.CareerRace)
+        {
+            VX_GamePlayHandler.Instance?.CareerRace?.FailMission();
+            MissionState();
+        }
+        else GameOver();
         return false;
     }
 
