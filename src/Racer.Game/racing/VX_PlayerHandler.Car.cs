@@ -163,6 +163,7 @@ public sealed partial class VX_PlayerHandler
     public void GameOver()
     {
         if (crashed) return;
+        if (endReason == RaceEndReason.None) endReason = RaceEndReason.Decided;
         StopCar();
         var amounts = CoinAmounts();
         foreach (var amount in amounts) VX_API.AddCurrency(amount);
@@ -173,6 +174,7 @@ public sealed partial class VX_PlayerHandler
     public void MissionState()
     {
         if (crashed) return;
+        if (endReason == RaceEndReason.None) endReason = RaceEndReason.Mission;
         StopCar();
         VX_GamePlayHandler.Instance?.CrashedPlayer(this, CoinAmounts());
     }

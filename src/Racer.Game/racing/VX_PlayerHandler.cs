@@ -32,6 +32,9 @@ public sealed partial class VX_PlayerHandler : Component
     public float requiredSpeedTimeThree;
 
     public bool crashed;
+
+    /// <summary>Why this car's race ended (none while it runs).</summary>
+    public RaceEndReason endReason;
     public float score;
     public float timeLeft = 100f;
     public int combo;
@@ -148,6 +151,7 @@ public sealed partial class VX_PlayerHandler : Component
             return;
         }
         Freeze();
+        endReason = RaceEndReason.Crash;
         if (RaceSetup.CareerRace)
         {
             VX_GamePlayHandler.Instance.CareerRace?.FailMission();

@@ -93,6 +93,21 @@ public class CareerOutcomeTests
             Assert.False(ev.isMissionFailure);
             Assert.True(CarrierPhaseCollector.Instance!.carrierPhases[0].Mission.isMissionCompleted);
             Assert.Equal(0, PrefStore.GetInt(PrefKeys.Currency));
+
+            // Claiming shows that it was paid; MAIN MENU then goes to the main menu, not back to the career screen.
+            var outcome = SceneObject.FindObjectOfType<CareerRaceOutcome>()!;
+            var panel = SceneObject.FindObjectOfType<VX_UIGameOverPanel>()!;
+            Assert.Equal(1, PrefStore.GetInt(PrefKeys.CareerSceneActive));
+            Assert.True(outcome.claimPhaseReward!.Click());
+            var caption = outcome.claimPhaseReward.Transform.GetChild(0).Object.GetComponent<Racer.Engine.Localisation.LocalizedText>()!;
+            Assert.Equal(CareerRaceOutcome.ClaimedEntry, caption.Entry);
+            Assert.False(outcome.claimPhaseReward.Interactable);
+            Assert.Equal(CarrierPhaseCollector.Instance.carrierPhases[0].Mission.coinReward, PrefStore.GetInt(PrefKeys.Currency));
+            Assert.True(panel.rewardMainMenuButton!.ActiveSelf);
+            Assert.True(panel.rewardMainMenuButton.GetComponent<Racer.Engine.UI.Button>()!.Click());
+            race.Play(0.1f);
+            Assert.Equal(0, PrefStore.GetInt(PrefKeys.CareerSceneActive));
+            Assert.Equal(PlaceholderMenuScene.BuildIndex, Racer.Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
         }
         finally { CareerRaceParts.Uninstall(); }
     }
