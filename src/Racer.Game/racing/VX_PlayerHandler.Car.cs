@@ -113,9 +113,21 @@ public sealed partial class VX_PlayerHandler
         if (found is not null && found == remembered) return;
         // Whatever was beside the car has gone past (or another took its place at once).
         if (remembered is not null && speed > minimumSpeedForGainScore)
-            OnNearMiss?.Invoke(this, (int)CountNearMiss(), sideIndex);
+        {
+            int points = (int)CountNearMiss();
+            Whoosh(side);
+            OnNearMiss?.Invoke(this, points, sideIndex);
+        }
         remembered = found;
         rememberedName = found?.Name;
+    }
+
+    private void Whoosh(float side)
+    {
+        if (whooshSource is null) return;
+        whooshSource.Transform.LocalPosition = new Vector3(side * 1.5f, 0.8f, 0f);
+        whooshSource.Pitch = 0.9f + 0.05f * Math.Min(combo, 6);
+        whooshSource.Play();
     }
 
     private void UpdateHorn(bool beams)
@@ -137,7 +149,7 @@ public sealed partial class VX_PlayerHandler
     private void CrashSound(float impact)
     {
         float volume = Math.Clamp(impact / (3f * MathF.Max(minimumCollisionForGameOver, 1f)), 0.35f, 1f);
-        VX_CreateAudioSource.NewAudioSource(Object, "Crash", 5f, 80f, volume, Kit.explosionClip, false, true, true);
+        VX_CreateAudioSource.NewAudioSource(Object, "Crash", 5f, 80f, volume, RaceAudio.Crash ?? Kit.explosionClip, false, true, true);
     }
 
     private void Freeze()
@@ -148,6 +160,7 @@ public sealed partial class VX_PlayerHandler
     private void Explode()
     {
         Kit.SpawnExplosion(Transform.Position, Transform.Rotation);
+        CrashFeedback.Explosion();
         Freeze();
     }
 

@@ -52,6 +52,7 @@ public static class RaceTrack
             camera.FarClipPlane = map.FogEnd + 5f;
             o.AddComponent<AudioListener>();
             o.AddComponent<VX_CarCamera>();
+            o.AddComponent<SpeedStreaks>();
         });
     }
 }
