@@ -12,7 +12,7 @@ namespace Racer.Bench.Kits;
 /// Headless (default): time and bytes allocated per frame after warm-up.
 /// Window: frames per second at 1280x720, and optionally a screenshot.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night] [--wet]
-///        [--pool N] [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
+///        [--pool N] [--density CARS_PER_KM] [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
 /// </summary>
 public static class Program
 {
@@ -24,6 +24,8 @@ public static class Program
         bool twoWay = args.Contains("--two-way"), night = args.Contains("--night");
         Log.WriteToConsole = false;
         if (Option(args, "--pool") is { } pool && int.TryParse(pool, out int size) && size > 0) KitScene.PoolSize = size;
+        if (Option(args, "--density") is { } d && float.TryParse(d, System.Globalization.CultureInfo.InvariantCulture, out float perKm) && perKm > 0f)
+            KitScene.DensityPerKm = perKm;
         using var world = new World();
         if (args.Contains("--lineup"))
         {
