@@ -47,7 +47,7 @@ public sealed class SpeedStreaks : Component
         float kmh = target?.Object.GetComponent<CarController>()?.speed ?? 0f;
         Strength = Math.Clamp((kmh - fromKmh) / MathF.Max(fullKmh - fromKmh, 1f), 0f, 1f);
         bool on = Strength > 0f && target is not null;
-        if (material is not null) material.Color = new Color(1f, 1f, 1f, 0.28f * Strength);
+        if (material is not null) material.Color = new Color(1f, 1f, 1f, 0.2f * Strength);
         var eye = Transform.Position;
         float length = MathF.Max(0.5f, kmh / 3.6f * trailSeconds);
         foreach (var r in streaks)
@@ -62,7 +62,7 @@ public sealed class SpeedStreaks : Component
             if (!r.Enabled || t.Position.Z < eye.Z - 2f || t.Position.Z > eye.Z + 90f)
             {
                 float side = random.Next(2) == 0 ? -1f : 1f;
-                t.Position = new Vector3(eye.X + side * (2.2f + 7f * (float)random.NextDouble()), 0.2f + 4.5f * (float)random.NextDouble(),
+                t.Position = new Vector3(eye.X + side * (2.5f + 6f * (float)random.NextDouble()), 0.2f + 2.2f * (float)random.NextDouble(),
                     eye.Z + 25f + 60f * (float)random.NextDouble());
                 r.Enabled = true;
             }
