@@ -3,12 +3,27 @@ using Racer.Engine.UI;
 
 namespace Racer.Game.Racing;
 
-/// <summary>Shows the "seconds left" title over the career countdown only while the countdown shows a number.</summary>
+/// <summary>
+/// Shows the "seconds left" title over the career countdown only while the countdown shows a number, and puts the
+/// mission texts away when the race ends (the outcome panel says it then).
+/// </summary>
 public sealed class CareerCountdownTitle : Component
 {
     public Text? countdown;
     public SceneObject? title;
     public SceneObject? backdrop;
+
+    /// <summary>What is hidden at the race end.</summary>
+    public SceneObject[] hideAtEnd = Array.Empty<SceneObject>();
+
+    protected override void OnEnable() => VX_GamePlayHandler.OnPlayerDied += RaceEnded;
+
+    protected override void OnDisable() => VX_GamePlayHandler.OnPlayerDied -= RaceEnded;
+
+    private void RaceEnded(VX_PlayerHandler car, int[] amounts)
+    {
+        foreach (var o in hideAtEnd) o.SetActive(false);
+    }
 
     protected override void LateUpdate()
     {

@@ -92,6 +92,7 @@ public static class RaceSceneBuilder
         var second = RaceUi.Label(canvas, "Mission Second Info", "", RaceUi.TopCentre, new Vector2(0f, -290f), new Vector2(900f, 60f), 34f,
             bold: true).Object;
         second.SetActive(false);
+        labeller.hideAtEnd = new[] { back, first.Object, second };
         return new CareerObjects(controller, first.Object, second);
     }
 }
