@@ -35,6 +35,8 @@ public static class RaceTrack
             road.twoWay = twoWay;
             road.lampsLit = map.StreetLights;
             road.asphalt = map.RoadColor;
+            road.scenery = map.Scenery;
+            road.grass = map.GroundColor;
         });
         if (map.Traffic)
             world.Create("VX_TrafficPooling", o =>

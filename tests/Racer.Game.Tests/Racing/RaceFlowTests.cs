@@ -217,6 +217,25 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void Free_drive_lays_a_one_way_road_whatever_mode_was_chosen_last_and_each_map_has_its_own_scenery()
+    {
+        using (var race = new RaceHarness(scene: 7, mode: 1))
+        {
+            race.Play(0.1f);
+            Assert.False(Racer.Kits.Racing.VX_Road.Instance!.twoWay);
+        }
+        foreach (var (scene, scenery) in new[] { (3, Racer.Kits.Racing.RoadScenery.Countryside), (4, Racer.Kits.Racing.RoadScenery.City),
+                     (5, Racer.Kits.Racing.RoadScenery.Coast), (6, Racer.Kits.Racing.RoadScenery.Desert) })
+        {
+            using var race = new RaceHarness(scene: scene, mode: 1);
+            race.Play(0.1f);
+            var road = Racer.Kits.Racing.VX_Road.Instance!;
+            Assert.True(road.twoWay);
+            Assert.Equal(scenery, road.scenery);
+        }
+    }
+
+    [Fact]
     public void After_the_race_is_over_the_pause_key_opens_nothing_over_the_results()
     {
         using var race = new RaceHarness(scene: 7).Started();
