@@ -141,7 +141,7 @@ public sealed class AutopilotDriver : Component
         {
             int other = lane + side;
             if (other < 0 || other >= road.lanes) continue;
-            int hits = Physics.OverlapBox(new Vector3(road.LaneX(other), 1f, p.Z + 8f), new Vector3(1.3f, 0.9f, 12f), near, Quaternion.Identity,
+            int hits = Physics.OverlapBox(new Vector3(road.LaneX(other), 1f, p.Z + 16f), new Vector3(1.3f, 0.9f, 20f), near, Quaternion.Identity,
                 TrafficMask, QueryTriggerInteraction.Ignore);
             for (int i = 0; i < hits && i < near.Length; i++)
             {
