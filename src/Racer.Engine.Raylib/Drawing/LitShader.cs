@@ -121,8 +121,9 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = n;
             vertexLight = light;
             vertexSun = sun;
-            // Looked up a little off the surface along its normal, so a face does not shadow itself.
-            fragLight = lightVP * vec4(position + n * 0.12, 1.0);
+            // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
+            // panel lit at a slant by a sun behind the car showed stripes of its own shadow.
+            fragLight = lightVP * vec4(position + n * 0.3, 1.0);
             gl_Position = mvp * {{(key.Instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
         }
         """;
