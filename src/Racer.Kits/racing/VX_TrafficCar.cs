@@ -82,9 +82,11 @@ public sealed class VX_TrafficCar : Component
     /// <summary>Starts blinking toward a lane; the car moves over when the time is up, if the lane is still free.</summary>
     public void Signal(int target, float seconds)
     {
+        // Only a pool knows the lanes and who else is in them.
+        if (Pool is null) return;
         pendingLane = target;
         signalLeft = seconds;
-        indicator = MathF.Sign(Pool!.Road.LaneX(target) - Transform.Position.X) * direction;
+        indicator = MathF.Sign(Pool.Road.LaneX(target) - Transform.Position.X) * direction;
         blink = 0f;
         if (seconds <= 0f) StartMove();
     }
