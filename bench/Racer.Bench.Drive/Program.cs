@@ -13,7 +13,7 @@ namespace Racer.Bench.Drive;
 /// the longest combo, the hits that would have ended the race, and the traffic in the 400 m ahead by kilometre.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Drive -- [--maps 3,4,5,6] [--modes 0,1] [--cruise 200]
 ///        [--seconds 60] [--car 9] [--weave]
-///        Screenshots (in a window): --shot FILE --what drive|crash|results|bomb|career-fail|career-complete [--map 3] [--mode 0]
+///        Screenshots (in a window): --shot FILE --what drive|crash|results|bomb|career|career-fail|career-complete|career-screen [--map 3] [--mode 0]
 /// </summary>
 public static class Program
 {

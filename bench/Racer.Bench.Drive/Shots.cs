@@ -24,6 +24,7 @@ public static class Shots
     /// <summary>What to show: drive, crash, bomb, career-fail, career-complete.</summary>
     public static int Take(World world, string file, string what, int map, int mode, int car, float cruise)
     {
+        if (what == "career-screen") return CareerScreenShot(world, file);
         bool career = what.StartsWith("career", StringComparison.Ordinal);
         if (career)
         {
@@ -83,6 +84,18 @@ public static class Shots
                 break;
         }
         var host = new DesktopHost(new HostOptions { Title = "Racer shots", ScreenshotPath = file, ScreenshotFrame = frame, Audio = false, Shadows = Environment.GetEnvironmentVariable("SHOTS_NO_SHADOWS") is null });
+        return host.Run(world);
+    }
+
+    // The career screen with its first phase selected (the tile grows and must stay inside the strip).
+    private static int CareerScreenShot(World world, string file)
+    {
+        if (LocaleCatalog.FindContentFolder() is { } folder) LocalisationService.Of(world).Use(LocaleCatalog.Load(folder));
+        CareerScenes.Register(world.Scenes.Registry);
+        world.Scenes.LoadScene(CareerScenes.BuildIndex);
+        world.RunFor(0.2f, Frame);
+        SceneObject.FindObjectsOfType<VX_PhaseInfos>().OrderBy(p => p.Name).First().button?.Click();
+        var host = new DesktopHost(new HostOptions { Title = "Racer shots", ScreenshotPath = file, ScreenshotFrame = 60, Audio = false });
         return host.Run(world);
     }
 
