@@ -46,18 +46,31 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
     /// <summary>Starts a connection attempt without waiting for it; its failure is logged.</summary>
     public void BeginConnection() => _ = RunAttempt();
 
+    /// <summary>Starts a connection attempt from the beginning; the task ends with it (its failure is logged).</summary>
+    public Task RestartConnection() => RunAttempt();
+
+    /// <summary>True while an attempt runs (from its start to its end, restarts included).</summary>
+    public bool IsConnecting => runningAttempts > 0;
+
+    private int runningAttempts;
+
     private async Task RunAttempt()
     {
-        // Start on a later turn of the loop, so restarts never nest inside the attempt that failed.
-        await Task.Yield();
-        Attempts++;
+        runningAttempts++;
         try
         {
+            // Start on a later turn of the loop, so restarts never nest inside the attempt that failed.
+            await Task.Yield();
+            Attempts++;
             await Connect(PrefStore.GetString(PrefKeys.PlayerName, ""));
         }
         catch (Exception e)
         {
             Log.Exception(e, "The backend connection attempt failed: " + e.Message);
+        }
+        finally
+        {
+            runningAttempts--;
         }
     }
 
