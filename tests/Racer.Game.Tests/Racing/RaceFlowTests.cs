@@ -207,7 +207,7 @@ public class RaceFlowTests
         race.Play(0.1f);
         SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.MainMenu();
         race.Play(0.1f);
-        Assert.Equal(PlaceholderMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(MainMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(AudioListener.Pause);
         Assert.Null(VX_GamePlayHandler.Instance);
