@@ -44,11 +44,16 @@ public static class GameLauncher
             RaceLaunch.Configure(mode, car);
         }
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
+        Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
         GameServices.Create(world);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        return new DesktopHost(settings.Window with { ContentFolder = content }).Run(world);
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        var host = new DesktopHost(options);
+        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        return host.Run(world);
     }
 
     public static World CreateWorld(LaunchSettings settings)

@@ -31,7 +31,8 @@ public static class LaunchSettingsReader
           --quit-after N         quit after N frames
           --mode N --car N       start a race in this mode with this car
           --help                 this text
-        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS.
+        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS, RACER_PROBE_URL.
+        Settings file only: "probeUrl" (the connectivity check; default: the backend's /healthcheck), "storeLink" (the update page).
         The key of a configured server comes from RACER_SERVER_KEY or "serverKey" in the settings file, never the command line.
         """;
 
@@ -93,6 +94,8 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
+                    "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -108,6 +111,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
+        if (Value(env, "RACER_PROBE_URL") is { } probe) s = s with { ProbeUrl = ParseServer(probe, "RACER_PROBE_URL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }

@@ -13,7 +13,13 @@ public sealed class ControlsList : Component
         public Text? keys;
         public Text? pad;
         public LocalizedText? conflict;
+        public Button? keysButton;
+        public Button? padButton;
     }
+
+    private static readonly Color Waiting = new(1f, 0.78f, 0.2f);
+    private static readonly Color Idle = new(0.16f, 0.2f, 0.3f);
+    private static readonly Color DarkText = new(0.08f, 0.06f, 0.02f);
 
     public SettingsController? settings;
     public readonly List<Row> rows = new();
@@ -39,6 +45,8 @@ public sealed class ControlsList : Component
             bool waitingPad = settings?.capturing == row.action && settings.capturingPad;
             row.keys?.SetValue(waitingKey ? words.Get("frontend.controls.press") : Names(controls?.Bound(row.action, false)));
             row.pad?.SetValue(waitingPad ? words.Get("frontend.controls.pressPad") : Names(controls?.Bound(row.action, true)));
+            Mark(row.keysButton, row.keys, waitingKey);
+            Mark(row.padButton, row.pad, waitingPad);
             if (row.conflict is null) continue;
             var clash = controls is null ? new List<string>() : controls.Conflicts(row.action, false).Concat(controls.Conflicts(row.action, true)).Distinct().ToList();
             row.conflict.Object.SetActive(clash.Count > 0);
@@ -47,9 +55,38 @@ public sealed class ControlsList : Component
         }
     }
 
+    private static void Mark(Button? button, Text? caption, bool waiting)
+    {
+        if (button?.TargetGraphic is Image image) image.Color = waiting ? Waiting : Idle;
+        if (caption is not null) caption.Color = waiting ? DarkText : Color.White;
+    }
+
     private static string Names(IReadOnlyList<string>? names) =>
         names is { Count: > 0 } ? string.Join(" / ", names.Select(Pretty)) : "—";
 
-    /// <summary>A control's name as a player reads it: "pad:RightFaceDown" becomes "Pad RightFaceDown".</summary>
-    public static string Pretty(string control) => control.StartsWith("pad:", StringComparison.Ordinal) ? "Pad " + control[4..] : control;
+    /// <summary>A control's name as a player reads it: gamepad buttons by their usual labels ("pad:RightFaceDown" is "A").</summary>
+    public static string Pretty(string control) => control switch
+    {
+        "pad:RightFaceDown" => "A",
+        "pad:RightFaceRight" => "B",
+        "pad:RightFaceLeft" => "X",
+        "pad:RightFaceUp" => "Y",
+        "pad:LeftTrigger1" => "LB",
+        "pad:RightTrigger1" => "RB",
+        "pad:LeftTrigger2" => "LT",
+        "pad:RightTrigger2" => "RT",
+        "pad:LeftThumb" => "L3",
+        "pad:RightThumb" => "R3",
+        "pad:MiddleLeft" => "Back",
+        "pad:MiddleRight" => "Start",
+        "pad:Middle" => "Guide",
+        "pad:LeftFaceUp" => "D-pad up",
+        "pad:LeftFaceDown" => "D-pad down",
+        "pad:LeftFaceLeft" => "D-pad left",
+        "pad:LeftFaceRight" => "D-pad right",
+        "mouse:Left" => "Mouse L",
+        "mouse:Right" => "Mouse R",
+        _ when control.StartsWith("pad:", StringComparison.Ordinal) => "Pad " + control[4..],
+        _ => control,
+    };
 }

@@ -74,6 +74,7 @@ public sealed class VX_LoadingScene : Component
 
     protected override void Start()
     {
+        SettingsController.ApplyStoredEffectsVolume();
         if (screenTag == MainMenuIndex)
         {
             DefaultCarSetup();

@@ -64,6 +64,7 @@ public sealed partial class VX_MainMenuHandler : Component
         Time.TimeScale = 1f;
         AudioListener.Volume = PrefStore.GetFloat(PrefKeys.MasterVolume, PrefKeys.MasterVolumeDefault);
         AudioListener.Pause = false;
+        SettingsController.ApplyStoredEffectsVolume();
         if (VX_VeloraProperties.Instance._1MMoneyForTesting) PrefStore.SetInt(PrefKeys.Currency, 1000000);
         carIndex = StoredCarIndex();
         carTemplate ??= TemplateOf(carIndex);

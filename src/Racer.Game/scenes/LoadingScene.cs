@@ -27,11 +27,11 @@ public static class LoadingScene
         for (int i = 0; i < 7; i++)
         {
             var line = Ui.Panel(root, "Speed Line " + (i + 1), new Vector2(900f + i * 130f, 6f), new Color(1f, 0.78f, 0.2f, 0.05f + 0.012f * i),
-                new Vector2(-260f + i * 90f, -60f - i * 46f));
+                new Vector2(-260f + i * 90f, 40f - i * 30f));
             line.Sprite = Rounded;
         }
-        Plain(root, "Title", "RACER", new Vector2(1400f, 200f), new Vector2(0f, 250f), 190f, Accent, bold: true);
-        Label(root, "Subtitle", "frontend.loading.subtitle", new Vector2(1400f, 60f), new Vector2(0f, 130f), 36f, Muted);
+        Plain(root, "Title", "RACER", new Vector2(1400f, 200f), new Vector2(0f, 300f), 190f, Accent, bold: true);
+        Label(root, "Subtitle", "frontend.loading.subtitle", new Vector2(1400f, 60f), new Vector2(0f, 180f), 36f, Muted);
 
         var caption = Label(root, "Loading", "ui.loading", new Vector2(600f, 60f), new Vector2(-400f, -250f), 36f, Color.White, bold: true,
             alignment: TextAnchor.MiddleLeft);
@@ -65,7 +65,7 @@ public static class LoadingScene
     private static SceneObject BuildLostConnection(Transform root, out Button retry)
     {
         var dim = Dimmer(root, "Lost Connection");
-        var card = Panel(dim.Transform, "Card", new Vector2(860f, 440f), Vector2.Zero, Backdrop);
+        var card = Panel(dim.Transform, "Card", new Vector2(860f, 440f), Vector2.Zero, Sheet);
         var stripe = Panel(card.Transform, "Stripe", new Vector2(860f, 10f), new Vector2(0f, 215f), Bad);
         stripe.RaycastTarget = false;
         Label(card.Transform, "Title", "frontend.connection.title", new Vector2(780f, 90f), new Vector2(0f, 130f), 54f, Color.White, bold: true);

@@ -50,7 +50,7 @@ public static class MainMenuScene
         menu.currency = top.Coins;
         menu.shopAlert = top.ShopAlert;
 
-        var column = MenuRaceSetup.BuildColumn(main.Transform);
+        var column = MenuRaceSetup.BuildColumn(main.Transform, FrontendSeams.MultiplayerMenu is not null);
         menu.optionsMenu = column.Root;
         menu.modsSelectionMenu = MenuRaceSetup.BuildModes(main.Transform, menu, mode =>
         {
@@ -58,9 +58,14 @@ public static class MainMenuScene
             menu.EnableMenu(menu.sceneSelectionMenu!);
         }, () => menu.EnableMenu(menu.optionsMenu!));
         menu.sceneSelectionMenu = MenuRaceSetup.BuildMaps(main.Transform, menu, () => menu.EnableMenu(menu.modsSelectionMenu!));
-        BuildCarPlate(main.Transform);
+        var home = Ui.Rect(main.Transform, "Home Extras", new Vector2(1920f, 1080f));
+        home.Stretch();
+        BuildCarPlate(home.Transform);
+        MenuOffers.Build(home.Transform, menu);
+        var follow = main.Object.AddComponent<ShowWithMenu>();
+        follow.source = column.Root;
+        follow.target = home.Object;
         BuildLanguages(main.Transform, menu);
-        MenuOffers.Build(main.Transform, menu);
 
         menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu);
         menu.garageCanvas.SetActive(false);
@@ -79,7 +84,6 @@ public static class MainMenuScene
             profile.Data.UpdataData();
             top.Data.UpdataData();
         });
-        profile.Root.GetComponentInChildren<Button>(); // built
         var profileRoot = profile.Root;
         SetClose(profileRoot, "Profile Close Button", () => profileRoot.SetActive(false));
         profile.Rename.OnClick.AddListener(() => popup.Object.SetActive(true));
@@ -87,14 +91,12 @@ public static class MainMenuScene
         world.Create("User Name Controller", o => o.AddComponent<UserNameController>().UserNamePopUp = popup.Object);
 
         column.Play.OnClick.AddListener(() => menu.EnableMenu(menu.modsSelectionMenu!));
-        column.Play.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Submit;
         column.Career.OnClick.AddListener(() =>
         {
             menu.CarrierModeOpen();
             menu.careerScene!.SetActive(true);
         });
         column.Garage.OnClick.AddListener(menu.ShowGarageCanvas);
-        column.Online.Object.SetActive(menu.multiplayerMenu is not null);
         column.Online.OnClick.AddListener(() => menu.SetMultiplayer(true));
         column.Profile.OnClick.AddListener(() => profileRoot.SetActive(true));
         top.Profile.OnClick.AddListener(() => profileRoot.SetActive(true));
@@ -105,7 +107,12 @@ public static class MainMenuScene
             menu.ShopClicked();
             shop.Object.SetActive(true);
         });
-        StartupScenes.UpdatePanel(Ui.Canvas(world, "Update Canvas", 20).Transform);
+        var update = StartupScenes.UpdatePanel(Ui.Canvas(world, "Update Canvas", 20).Transform);
+        SceneObject?[] overlays = { shop.Object, profileRoot, popup.Object, settings.Object, menu.careerScene, menu.garageCanvas, menu.warningScene,
+            menu.moneyAlert, update.ForceUpdatePopUp };
+        var playKey = column.Play.Object.AddComponent<MenuKey>();
+        playKey.blockers = overlays;
+        foreach (var b in menu.sceneSelectionMenu!.GetComponentsInChildren<MenuKey>(includeInactive: true)) b.blockers = overlays;
     }
 
     private static void CloseShop(VX_MainMenuHandler menu)
@@ -128,7 +135,7 @@ public static class MainMenuScene
         var holder = Ui.Rect(canvas.Transform, "Career Scene", new Vector2(1920f, 1080f));
         holder.Stretch();
         CareerScreen.Build(holder.Transform, menu.adIcon);
-        var back = Button(holder.Transform, "Career Back Button", "ui.back", new Vector2(240f, 84f), new Vector2(-800f, 450f), () =>
+        var back = Button(holder.Transform, "Career Back Button", "frontend.back", new Vector2(240f, 84f), new Vector2(-800f, 450f), () =>
         {
             menu.CarrierModeClose();
             holder.Object.SetActive(false);
@@ -144,7 +151,7 @@ public static class MainMenuScene
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         Label(canvas.Transform, "Title", "frontend.garage.title", new Vector2(900f, 110f), new Vector2(0f, 440f), 80f, Accent, bold: true);
-        var back = Button(canvas.Transform, "Garage Back Button", "ui.back", new Vector2(260f, 90f), new Vector2(-780f, 440f), () => menu.ShowMainCanvas(1));
+        var back = Button(canvas.Transform, "Garage Back Button", "frontend.back", new Vector2(260f, 90f), new Vector2(-780f, 440f), () => menu.ShowMainCanvas(1));
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         return canvas.Object;
     }

@@ -12,7 +12,7 @@ public static class MenuOffers
 {
     public static void Build(Transform canvas, VX_MainMenuHandler menu)
     {
-        var icon = Panel(canvas, "Offer", new Vector2(520f, 230f), Vector2.Zero, Backdrop);
+        var icon = Panel(canvas, "Offer", new Vector2(520f, 230f), Vector2.Zero, Sheet);
         Place(icon.Rect, new Vector2(1f, 0f), new Vector2(-290f, 150f));
         var ribbon = Panel(icon.Transform, "Ribbon", new Vector2(300f, 50f), new Vector2(-90f, 100f), Bad);
         Label(ribbon.Transform, "Text", "frontend.offer.title", new Vector2(290f, 50f), Vector2.Zero, 26f, Color.White, bold: true);
@@ -28,9 +28,12 @@ public static class MenuOffers
         menu.adIcon = icon.Object;
         icon.Object.SetActive(false);
 
-        menu.warningScene = Alert(canvas, "Warning Scene", "frontend.alert.locked.title", "frontend.alert.locked.message", null);
-        menu.moneyAlert = Alert(canvas, "Money Alert", "frontend.alert.money.title", "frontend.alert.money.message", VX_MainMenuHandler.ScenePrice);
+        menu.warningScene = Alert(AlertParent(canvas), "Warning Scene", "frontend.alert.locked.title", "frontend.alert.locked.message", null);
+        menu.moneyAlert = Alert(AlertParent(canvas), "Money Alert", "frontend.alert.money.title", "frontend.alert.money.message", VX_MainMenuHandler.ScenePrice);
     }
+
+    // The alerts sit on the main canvas itself, so they still show while the home extras are hidden.
+    private static Transform AlertParent(Transform home) => home.Parent ?? home;
 
     private static SceneObject OfferBody(Transform parent, string name, string entry, string? car, Action take)
     {
@@ -55,7 +58,7 @@ public static class MenuOffers
     private static SceneObject Alert(Transform canvas, string name, string title, string message, int? amount)
     {
         var dim = Dimmer(canvas, name);
-        var card = Panel(dim.Transform, "Card", new Vector2(820f, 400f), Vector2.Zero, Backdrop);
+        var card = Panel(dim.Transform, "Card", new Vector2(820f, 400f), Vector2.Zero, Sheet);
         Label(card.Transform, "Title", title, new Vector2(760f, 80f), new Vector2(0f, 120f), 50f, Accent, bold: true);
         var text = Label(card.Transform, "Message", message, new Vector2(740f, 120f), new Vector2(0f, 10f), 30f, Muted);
         if (amount is { } a) Localise(text, message, Format.Coins(a));

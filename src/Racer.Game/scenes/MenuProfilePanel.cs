@@ -16,10 +16,10 @@ public static class MenuProfilePanel
     {
         var canvas = Ui.Canvas(world, "Profile Canvas", 7);
         var dim = Dimmer(canvas.Transform, "Profile Panel");
-        var card = Panel(dim.Transform, "Card", new Vector2(1200f, 800f), Vector2.Zero, Backdrop);
+        var card = Panel(dim.Transform, "Card", new Vector2(1200f, 820f), Vector2.Zero, Sheet);
         Label(card.Transform, "Title", "frontend.profile.title", new Vector2(600f, 80f), new Vector2(-280f, 330f), 56f, Accent, bold: true,
             alignment: TextAnchor.MiddleLeft);
-        var closeButton = Button(card.Transform, "Profile Close Button", "ui.close", new Vector2(200f, 76f), new Vector2(470f, 330f), close);
+        var closeButton = Button(card.Transform, "Profile Close Button", "frontend.close", new Vector2(200f, 76f), new Vector2(470f, 330f), close);
         closeButton.Object.AddComponent<Racer.Game.Racing.VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
 
         var badge = Ui.Image(card.Transform, "Level Badge", "circle", new Vector2(150f, 150f), new Vector2(-440f, 170f));
@@ -48,7 +48,7 @@ public static class MenuProfilePanel
         Text? unit = null;
         for (int i = 0; i < stats.Length; i++)
         {
-            var at = new Vector2(-370f + (i % 3) * 370f, -40f - (i / 3) * 190f);
+            var at = new Vector2(-370f + (i % 3) * 370f, -10f - (i / 3) * 185f);
             var tile = Panel(card.Transform, "Stat " + stats[i].Type, new Vector2(340f, 170f), at, Card);
             Label(tile.Transform, "Name", stats[i].Entry, new Vector2(310f, 44f), new Vector2(0f, 45f), 28f, Muted);
             var value = Plain(tile.Transform, "Value", "", new Vector2(310f, 70f), new Vector2(0f, -20f), 50f, Color.White, bold: true);
@@ -62,7 +62,7 @@ public static class MenuProfilePanel
 
         var unitSwitch = card.Object.AddComponent<DistanceUnitDisplayer>();
         unitSwitch.OnUnitChange.AddListener(u => unit!.Value = u);
-        Button(card.Transform, "Units Button", "frontend.profile.units", new Vector2(360f, 76f), new Vector2(-370f, -340f), () =>
+        Button(card.Transform, "Units Button", "frontend.profile.units", new Vector2(360f, 76f), new Vector2(-370f, -345f), () =>
         {
             data.SwapDistanceUnit();
             unitSwitch.SwapUnit();

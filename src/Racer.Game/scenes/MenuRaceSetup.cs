@@ -15,26 +15,37 @@ public static class MenuRaceSetup
     /// <summary>The main column; the handles of entries other screens wire.</summary>
     public sealed record Column(SceneObject Root, Button Play, Button Career, Button Garage, Button Online, Button Profile, Button Settings);
 
-    public static Column BuildColumn(Transform canvas)
+    public static Column BuildColumn(Transform canvas, bool online)
     {
         var root = Ui.Rect(canvas, "Options Menu", new Vector2(520f, 760f));
         Place(root, new Vector2(0f, 0.5f), new Vector2(300f, -40f));
-        var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, 760f), Vector2.Zero, new Color(0.03f, 0.04f, 0.07f, 0.7f));
+        float height = online ? 760f : 660f;
+        var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, height), new Vector2(0f, (760f - height) / 2f), new Color(0.03f, 0.04f, 0.07f, 0.7f));
         panel.RaycastTarget = false;
-        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 130f), new Vector2(0f, 280f), () => { }, primary: true, fontSize: 54f);
-        var career = Button(root.Transform, "Career Button", "frontend.menu.career", new Vector2(440f, 92f), new Vector2(0f, 150f), () => { });
-        var garage = Button(root.Transform, "Garage Button", "frontend.menu.garage", new Vector2(440f, 92f), new Vector2(0f, 44f), () => { });
-        var online = Button(root.Transform, "Multiplayer Button", "frontend.menu.online", new Vector2(440f, 92f), new Vector2(0f, -62f), () => { });
-        var profile = Button(root.Transform, "Profile Menu Button", "frontend.menu.profile", new Vector2(440f, 92f), new Vector2(0f, -168f), () => { });
-        var settings = Button(root.Transform, "Settings Menu Button", "ui.settings", new Vector2(440f, 92f), new Vector2(0f, -274f), () => { });
-        return new Column(root.Object, play, career, garage, online, profile, settings);
+        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, primary: true, fontSize: 58f);
+        // The entries below PLAY close up when the online entry is not offered.
+        float y = 130f, step = online ? 104f : 124f;
+        Button Entry(string name, string entry)
+        {
+            var b = Button(root.Transform, name, entry, new Vector2(440f, 92f), new Vector2(0f, y), () => { });
+            y -= step;
+            return b;
+        }
+        var career = Entry("Career Button", "frontend.menu.career");
+        var garage = Entry("Garage Button", "frontend.menu.garage");
+        var onlineButton = Entry("Multiplayer Button", "frontend.menu.online");
+        if (!online) y += step;
+        onlineButton.Object.SetActive(online);
+        var profile = Entry("Profile Menu Button", "frontend.menu.profile");
+        var settings = Entry("Settings Menu Button", "frontend.menu.settings");
+        return new Column(root.Object, play, career, garage, onlineButton, profile, settings);
     }
 
     /// <summary>Four mode cards with each mode's best score; picking one opens the map choice.</summary>
     public static SceneObject BuildModes(Transform canvas, VX_MainMenuHandler menu, Action<int> picked, Action back)
     {
         var root = Panel(canvas, "Mods Selection Menu", new Vector2(1180f, 760f), Vector2.Zero, Backdrop);
-        Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(300f, -40f));
+        Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f));
         Label(root.Transform, "Title", "frontend.modes.title", new Vector2(900f, 90f), new Vector2(0f, 320f), 60f, Accent, bold: true);
         var scores = new Text[4];
         var highlights = new SceneObject?[4];
@@ -58,7 +69,7 @@ public static class MenuRaceSetup
         menu.bestScoreTimeLeft = scores[2];
         menu.bestScoreBomb = scores[3];
         root.Object.AddComponent<MenuModeLabel>().highlights = highlights;
-        Button(root.Transform, "Modes Back Button", "ui.back", new Vector2(260f, 84f), new Vector2(-420f, -320f), back);
+        Button(root.Transform, "Modes Back Button", "frontend.back", new Vector2(260f, 84f), new Vector2(-420f, -320f), back);
         root.Object.SetActive(false);
         return root.Object;
     }
@@ -79,11 +90,11 @@ public static class MenuRaceSetup
         for (int i = 0; i < maps.Count; i++)
             BuildMapCard(root.Transform, menu, maps[i], new Vector2((i - (maps.Count - 1) / 2f) * step, 10f));
 
-        Button(root.Transform, "Maps Back Button", "ui.back", new Vector2(260f, 84f), new Vector2(-700f, -255f), back);
+        Button(root.Transform, "Maps Back Button", "frontend.back", new Vector2(260f, 84f), new Vector2(-700f, -255f), back);
         var start = Button(root.Transform, "Start Race Button", "frontend.menu.start", new Vector2(460f, 100f), new Vector2(600f, -255f),
             () => menu.CheckSceneAvailableAndStartRace(Racer.Engine.Prefs.PrefStore.GetInt(Racer.Game.Foundation.PrefKeys.SelectedSceneIndex,
                 FirstRunDefaults.FirstMap)), primary: true, fontSize: 44f);
-        start.Object.AddComponent<Racer.Game.Racing.VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Submit;
+        start.Object.AddComponent<MenuKey>();
         root.Object.SetActive(false);
         return root.Object;
     }

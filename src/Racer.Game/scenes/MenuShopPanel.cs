@@ -18,12 +18,17 @@ public static class MenuShopPanel
     {
         var canvas = Ui.Canvas(world, "Shop Canvas", 6);
         var dim = Dimmer(canvas.Transform, "Shop Panel");
-        var frame = Panel(dim.Transform, "Frame", new Vector2(1600f, 900f), new Vector2(0f, -20f), Backdrop);
+        var frame = Panel(dim.Transform, "Frame", new Vector2(1600f, 900f), new Vector2(0f, -20f), Sheet);
         Label(frame.Transform, "Title", "frontend.shop.title", new Vector2(600f, 90f), new Vector2(-420f, 390f), 64f, Accent, bold: true,
             alignment: TextAnchor.MiddleLeft);
         var coinsPill = Panel(frame.Transform, "Coins Pill", new Vector2(330f, 76f), new Vector2(400f, 390f), Card);
         var coins = Coins(coinsPill.Transform, "Currency", new Vector2(290f, 60f), Vector2.Zero, 40f);
-        var closeButton = Button(frame.Transform, "Shop Close Button", "ui.close", new Vector2(180f, 76f), new Vector2(690f, 390f), close);
+        var offer = Panel(frame.Transform, "Offer Banner", new Vector2(330f, 60f), new Vector2(30f, 390f), Bad);
+        Label(offer.Transform, "Text", "frontend.offer.title", new Vector2(200f, 60f), new Vector2(-55f, 0f), 24f, Color.White, bold: true);
+        var offerTime = Plain(offer.Transform, "Offer Timer", "", new Vector2(110f, 60f), new Vector2(100f, 0f), 30f, Color.White, bold: true);
+        offer.Object.AddComponent<OfferTimerCheck>().offerTimer = offerTime;
+        offer.Object.AddComponent<ShowWhileOffer>();
+        var closeButton = Button(frame.Transform, "Shop Close Button", "frontend.close", new Vector2(180f, 76f), new Vector2(690f, 390f), close);
         closeButton.Object.AddComponent<Racer.Game.Racing.VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
 
         var scroll = Ui.ScrollView(frame.Transform, "Shop Scroll", new Vector2(1160f, 720f), new Vector2(1160f, ContentHeight), horizontal: false, vertical: true);
@@ -44,8 +49,9 @@ public static class MenuShopPanel
         {
             int car = ShopPanelController.RewardCars[i];
             var tile = Panel(content, "Reward Car " + car, new Vector2(520f, 400f), At(330f) + new Vector2(-280f + i * 560f, 0f), Card);
-            var paint = Panel(tile.Transform, "Car Swatch", new Vector2(460f, 170f), new Vector2(0f, 90f), CarColour(car));
-            paint.RaycastTarget = false;
+            var stage = Panel(tile.Transform, "Car Stage", new Vector2(460f, 180f), new Vector2(0f, 90f), new Color(0.07f, 0.09f, 0.14f));
+            stage.RaycastTarget = false;
+            CarIcon.Build(stage.Transform, "Car Icon", CarColour(car), new Vector2(0f, -5f), 340f);
             Plain(tile.Transform, "Car Name", CarName(car), new Vector2(480f, 60f), new Vector2(0f, -30f), 40f, Color.White, bold: true);
             Label(tile.Transform, "Owned", "ui.owned", new Vector2(480f, 50f), new Vector2(0f, -130f), 32f, Good, bold: true);
             var watch = Button(tile.Transform, "Watch Button", "frontend.video.watch", new Vector2(340f, 80f), new Vector2(0f, -130f), () =>

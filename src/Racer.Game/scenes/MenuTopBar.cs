@@ -51,21 +51,21 @@ public static class MenuTopBar
 
         // Right side: coins, shop, settings, quit.
         var coinsPill = Panel(bar.Transform, "Coins Pill", new Vector2(330f, 76f), Vector2.Zero, Card);
-        Place(coinsPill.Rect, new Vector2(1f, 0.5f), new Vector2(-760f, 0f));
+        Place(coinsPill.Rect, new Vector2(1f, 0.5f), new Vector2(-800f, 0f));
         var coins = Coins(coinsPill.Transform, "Currency", new Vector2(290f, 60f), Vector2.Zero, 40f);
 
         var shop = Button(bar.Transform, "Shop Button", "frontend.menu.shop", new Vector2(200f, 76f), Vector2.Zero, () => { }, primary: true, fontSize: 32f);
-        Place(shop.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-470f, 0f));
+        Place(shop.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-510f, 0f));
         var alert = Ui.Image(shop.Transform, "Shop Alert", "circle", new Vector2(30f, 30f));
         alert.Color = Bad;
         alert.RaycastTarget = false;
         Place(alert.Rect, new Vector2(1f, 1f), new Vector2(-6f, -6f));
         alert.Object.SetActive(false);
 
-        var settings = Button(bar.Transform, "Settings Button", "ui.settings", new Vector2(200f, 76f), Vector2.Zero, () => { }, fontSize: 30f);
-        Place(settings.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-250f, 0f));
-        var quit = Button(bar.Transform, "Quit Button", "ui.quit", new Vector2(150f, 76f), Vector2.Zero, menu.QuitGame, fontSize: 30f);
-        Place(quit.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-95f, 0f));
+        var settings = Button(bar.Transform, "Settings Button", "frontend.menu.settings", new Vector2(200f, 76f), Vector2.Zero, () => { }, fontSize: 30f);
+        Place(settings.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-285f, 0f));
+        var quit = Button(bar.Transform, "Quit Button", "frontend.menu.quit", new Vector2(140f, 76f), Vector2.Zero, menu.QuitGame, fontSize: 30f);
+        Place(quit.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-90f, 0f));
         return new Parts(chip, coins, shop, alert.Object, settings, quit, data, slider);
     }
 }

@@ -10,6 +10,7 @@ namespace Racer.Game.Scenes;
 public static class MenuUi
 {
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.92f);
+    public static readonly Color Sheet = new(0.05f, 0.065f, 0.11f, 1f);
     public static readonly Color Card = new(0.11f, 0.14f, 0.21f, 0.96f);
     public static readonly Color CardRaised = new(0.16f, 0.2f, 0.3f, 1f);
     public static readonly Color Accent = new(1f, 0.78f, 0.2f);

@@ -19,11 +19,11 @@ public static class SettingsScreen
     public static SettingsController Build(Transform parent, Action onBack)
     {
         var dim = Dimmer(parent, "Settings Screen");
-        var card = Panel(dim.Transform, "Card", new Vector2(1640f, 960f), Vector2.Zero, Backdrop);
+        var card = Panel(dim.Transform, "Card", new Vector2(1640f, 960f), Vector2.Zero, Sheet);
         var settings = dim.Object.AddComponent<SettingsController>();
         settings.Closed += onBack;
-        Label(card.Transform, "Title", "ui.settings", new Vector2(600f, 90f), new Vector2(-480f, 410f), 64f, Accent, bold: true, TextAnchor.MiddleLeft);
-        Button(card.Transform, "Settings Close Button", "ui.close", new Vector2(200f, 76f), new Vector2(700f, 410f), settings.Close);
+        Label(card.Transform, "Title", "frontend.menu.settings", new Vector2(600f, 90f), new Vector2(-480f, 410f), 64f, Accent, bold: true, TextAnchor.MiddleLeft);
+        Button(card.Transform, "Settings Close Button", "frontend.close", new Vector2(200f, 76f), new Vector2(700f, 410f), settings.Close);
 
         var general = Ui.Rect(card.Transform, "General Page", new Vector2(1560f, 780f), new Vector2(0f, -60f));
         var controls = Ui.Rect(card.Transform, "Controls Page", new Vector2(1560f, 780f), new Vector2(0f, -60f));
@@ -45,27 +45,28 @@ public static class SettingsScreen
 
     private static void BuildGeneral(Transform page, SettingsController settings)
     {
-        float y = 330f;
+        const float step = 82f;
+        float y = 340f;
         settings.master = Volume(page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
-        settings.music = Volume(page, "Music", "frontend.settings.music", y -= 95f, settings.SetMusic, out settings.musicValue);
-        settings.effects = Volume(page, "Effects", "frontend.settings.effects", y -= 95f, settings.SetEffects, out settings.effectsValue);
+        settings.music = Volume(page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);
+        settings.effects = Volume(page, "Effects", "frontend.settings.effects", y -= step, settings.SetEffects, out settings.effectsValue);
 
-        Choices(page, "Language", "ui.language", y -= 105f, Languages.Select(c => "locale:" + c).ToArray(),
+        Choices(page, "Language", "ui.language", y -= step, Languages.Select(c => "locale:" + c).ToArray(),
             i => settings.ChangeLanguage(Languages[i]), () => Array.IndexOf(Languages, LocalisationService.Of(page.Object.World).SelectedLocale?.Code));
-        Choices(page, "Units", "frontend.settings.units", y -= 95f, new[] { "frontend.units.km", "frontend.units.mi" }, settings.SetUnits,
+        Choices(page, "Units", "frontend.settings.units", y -= step, new[] { "frontend.units.km", "frontend.units.mi" }, settings.SetUnits,
             () => SettingsController.Units);
-        Choices(page, "Camera", "frontend.settings.camera", y -= 95f,
+        Choices(page, "Camera", "frontend.settings.camera", y -= step,
             new[] { "frontend.camera.0", "frontend.camera.1", "frontend.camera.2", "frontend.camera.3" }, settings.SetCameraView,
             () => SettingsController.CameraView);
 
-        var display = Ui.Rect(page, "Display", new Vector2(1560f, 300f), new Vector2(0f, y - 200f));
-        Choices(display.Transform, "Fullscreen", "frontend.settings.fullscreen", 100f, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
+        var display = Ui.Rect(page, "Display", new Vector2(1560f, 3f * step), new Vector2(0f, y - 2f * step));
+        Choices(display.Transform, "Fullscreen", "frontend.settings.fullscreen", step, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
             () => SettingsController.Fullscreen);
-        Choices(display.Transform, "VSync", "frontend.settings.vsync", 5f, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
+        Choices(display.Transform, "VSync", "frontend.settings.vsync", 0f, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
             () => SettingsController.VSync);
-        Choices(display.Transform, "Window Size", "frontend.settings.window", -90f,
+        Choices(display.Transform, "Window Size", "frontend.settings.window", -step,
             HostSettings.WindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
-        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 200f), 30f, Muted);
+        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);
     }
@@ -93,7 +94,8 @@ public static class SettingsScreen
             var keys = Button(page, "Keys " + action, "", new Vector2(420f, rowHeight - 8f), new Vector2(-90f, y), () => settings.BeginCapture(action, false), fontSize: 26f);
             var pad = Button(page, "Pad " + action, "", new Vector2(420f, rowHeight - 8f), new Vector2(360f, y), () => settings.BeginCapture(action, true), fontSize: 26f);
             var conflict = Plain(page, "Conflict " + action, "", new Vector2(240f, rowHeight), new Vector2(680f, y), 22f, Bad, bold: true);
-            list.rows.Add(new ControlsList.Row { action = action, keys = Caption(keys), pad = Caption(pad), conflict = Localise(conflict, "frontend.controls.conflict", "") });
+            list.rows.Add(new ControlsList.Row { action = action, keys = Caption(keys), pad = Caption(pad), keysButton = keys, padButton = pad,
+                conflict = Localise(conflict, "frontend.controls.conflict", "") });
         }
         Label(page, "Hint", "frontend.controls.hint", new Vector2(1000f, 50f), new Vector2(-260f, -360f), 26f, Muted, alignment: TextAnchor.MiddleLeft);
         Button(page, "Reset Controls Button", "frontend.controls.reset", new Vector2(360f, 76f), new Vector2(560f, -360f), settings.ResetControls, fontSize: 30f);
@@ -107,7 +109,7 @@ public static class SettingsScreen
         slider.Object.GetComponent<Image>()!.Sprite = Rounded;
         slider.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
         slider.HandleRect!.Object.GetComponent<Image>()!.Sprite = "circle";
-        slider.HandleRect.SizeDelta = new Vector2(44f, 44f);
+        slider.HandleRect.SizeDelta = new Vector2(36f, 36f);
         slider.OnValueChanged.AddListener(changed);
         value = Plain(page, name + " Value", "", new Vector2(160f, 60f), new Vector2(600f, y), 34f, Accent, bold: true, TextAnchor.MiddleRight);
         return slider;
@@ -123,7 +125,7 @@ public static class SettingsScreen
         for (int i = 0; i < captions.Length; i++)
         {
             int index = i;
-            var b = Button(row.Transform, name + " " + i, "", new Vector2(width, 64f), new Vector2(-530f + width / 2f + i * (width + 14f), 0f), () => choose(index),
+            var b = Button(row.Transform, name + " " + i, "", new Vector2(width, 60f), new Vector2(-530f + width / 2f + i * (width + 14f), 0f), () => choose(index),
                 fontSize: 28f);
             var caption = Caption(b);
             if (captions[i].StartsWith("locale:", StringComparison.Ordinal))

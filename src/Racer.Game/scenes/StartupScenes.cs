@@ -27,7 +27,7 @@ public static class StartupScenes
     public static ForceUpdateController UpdatePanel(Transform canvas)
     {
         var popup = Dimmer(canvas, "Force Update Popup");
-        var card = Panel(popup.Transform, "Card", new Vector2(900f, 460f), Vector2.Zero, Backdrop);
+        var card = Panel(popup.Transform, "Card", new Vector2(900f, 460f), Vector2.Zero, Sheet);
         Label(card.Transform, "Title", "frontend.update.title", new Vector2(820f, 90f), new Vector2(0f, 150f), 56f, Accent, bold: true);
         Label(card.Transform, "Message", "frontend.update.message", new Vector2(780f, 140f), new Vector2(0f, 20f), 32f, Muted);
         var update = Button(card.Transform, "Update Button", "frontend.update.button", new Vector2(440f, 100f), new Vector2(0f, -140f), () => { }, primary: true);

@@ -18,7 +18,7 @@ public static class UserNamePopup
     {
         var canvas = Ui.Canvas(world, "User Name Canvas", 8);
         var dim = Dimmer(canvas.Transform, "User Name Popup");
-        var card = Panel(dim.Transform, "Card", new Vector2(980f, 640f), Vector2.Zero, Backdrop);
+        var card = Panel(dim.Transform, "Card", new Vector2(980f, 640f), Vector2.Zero, Sheet);
         var stripe = Panel(card.Transform, "Stripe", new Vector2(980f, 10f), new Vector2(0f, 315f), Accent);
         stripe.RaycastTarget = false;
         Label(card.Transform, "Title", "frontend.name.title", new Vector2(900f, 90f), new Vector2(0f, 230f), 58f, Accent, bold: true);
@@ -47,15 +47,15 @@ public static class UserNamePopup
         }
 
         var manager = dim.Object.AddComponent<PlayerUserNameManager>();
-        var ok = Button(card.Transform, "OK Button", "ui.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, primary: true);
-        var buy = Button(card.Transform, "Buy Button", "", new Vector2(420f, 100f), new Vector2(170f, -180f), () => { }, primary: true, fontSize: 34f);
+        var ok = Button(card.Transform, "Name Confirm Button", "ui.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, primary: true);
+        var buy = Button(card.Transform, "Name Buy Button", "", new Vector2(420f, 100f), new Vector2(170f, -180f), () => { }, primary: true, fontSize: 34f);
         var price = buy.Object.AddComponent<BuyButton>();
         price.buyPrice = RenamePrice;
         var priceText = Caption(buy);
         Localise(priceText, "frontend.name.rename", Format.Coins(RenamePrice));
         price.onBuy.AddListener(manager.OnUserNameChange);
         buy.OnClick.AddListener(price.BuyAction);
-        var close = Button(card.Transform, "Close Button", "ui.close", new Vector2(300f, 100f), new Vector2(-250f, -180f), manager.CloseWindow);
+        var close = Button(card.Transform, "Name Close Button", "frontend.close", new Vector2(300f, 100f), new Vector2(-250f, -180f), manager.CloseWindow);
 
         manager.okButton = ok;
         manager.buyButton = buy;
