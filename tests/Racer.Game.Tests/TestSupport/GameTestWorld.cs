@@ -7,12 +7,12 @@ namespace Racer.Game.Tests.TestSupport;
 /// <summary>A fresh world with the game's content registered and the game's static services reset.</summary>
 public sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(bool registerContent = true)
+    public GameTestWorld(bool registerContent = true, Racer.Engine.Platform.IAppPlatform? platform = null)
     {
         VX_API.Reset();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
-        World = new World();
+        World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
         if (registerContent) GameContent.Register(World);
     }
 
