@@ -111,7 +111,8 @@ public sealed partial class VX_MainMenuHandler
                 PrefStore.SetString(PrefKeys.ActiveOfferCountDownValue, OfferClock.NowText());
             }
         }
-        ShowOffer(PrefStore.GetInt(PrefKeys.ActiveOffer));
+        // A refused draw leaves the display as it is until a later frame draws again.
+        if (PrefStore.GetInt(PrefKeys.ActiveOffer) is var offer and >= 1 and <= 3) ShowOffer(offer);
     }
 
     /// <summary>The car a timed car offer grants: offer 2 the car at index 3, offer 3 the car at index 1.</summary>
