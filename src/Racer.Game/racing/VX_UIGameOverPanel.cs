@@ -17,6 +17,9 @@ namespace Racer.Game.Racing;
 /// </summary>
 public sealed class VX_UIGameOverPanel : Component
 {
+    /// <summary>The online outcome's words, in the player's language.</summary>
+    public string winText = "Win!", loseText = "Lose!";
+
     /// <summary>Game seconds between the race end and hiding the traffic.</summary>
     public const float TrafficHideDelay = 0.6f;
 
@@ -128,6 +131,6 @@ public sealed class VX_UIGameOverPanel : Component
         bool won = local?.lumenView is { } view && view.ViewId == viewId;
         if (won) RaceProfile.Current?.Won();
         else RaceProfile.Current?.Lost();
-        Set(winOrLoseText, won ? "Win!" : "Lose!");
+        Set(winOrLoseText, won ? winText : loseText);
     }
 }
