@@ -16,6 +16,7 @@ public static class ColdStart
         double firstFrame = -1, loadingAt = -1, menuAt = -1;
         int menuFrames = -1;
         var measure = new Stopwatch();
+        TimeSpan cpuStart = default, cpu = default;
         run.Host.FrameDrawn += host =>
         {
             double t = clock.Elapsed.TotalSeconds;
@@ -31,10 +32,15 @@ public static class ColdStart
             {
                 menuFrames++;
                 // The first seconds of the menu settle its layout and the showroom; then the frames are timed.
-                if (menuFrames == 120) measure.Start();
+                if (menuFrames == 120)
+                {
+                    measure.Start();
+                    cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                }
                 if (menuFrames == 120 + frames)
                 {
                     measure.Stop();
+                    cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
                     run.World.Quit();
                 }
             }
@@ -56,7 +62,7 @@ public static class ColdStart
         Console.WriteLine($"loading scene to menu frame:    {Program.Ms(menuAt - loadingAt)}");
         Console.WriteLine($"total to first menu frame:      {Program.Ms(total)}");
         Console.WriteLine($"total without the clip's {StudioIntro.Length:F0} s:   {Program.Ms(total - StudioIntro.Length)}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main menu, uncapped: {frames / measure.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main menu, uncapped: {frames / measure.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, processor time {cpu.TotalMilliseconds / frames:F1} ms per frame (all threads)"));
         return 0;
     }
 }

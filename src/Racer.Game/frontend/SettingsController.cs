@@ -145,13 +145,7 @@ public sealed class SettingsController : Component
         PrefStore.SetInt(HostSettings.WindowHeightKey, size.Height);
     }
 
-    public void ChangeLanguage(string code)
-    {
-        var service = Racer.Engine.Localisation.LocalisationService.Of(World);
-        if (service.GetLocale(code) is null) return;
-        service.Select(code);
-        PrefStore.SetString(PrefKeys.SelectedLocale, code);
-    }
+    public void ChangeLanguage(string code) => VX_MainMenuHandler.ChooseLanguage(code);
 
     /// <summary>Waits for the next key (or gamepad button) and binds it to the action.</summary>
     public void BeginCapture(string action, bool pad)

@@ -26,6 +26,8 @@ public sealed class SplashSceneController : Component
         if (VideoPlayer is { } video)
         {
             video.Prepare();
+            // A clip is usually ready on the next frame; only a slow one costs the one-second waits.
+            yield return null;
             while (!video.IsPrepared && waited < PrepareTimeout)
             {
                 yield return new WaitForSeconds(1f);

@@ -144,16 +144,22 @@ public sealed partial class VX_MainMenuHandler : Component
     }
 
     /// <summary>Selects an available locale and remembers it.</summary>
-    public void ChangeLanguage(string code)
+    public void ChangeLanguage(string code) => ChooseLanguage(code);
+
+    /// <summary>Selects an available locale and remembers it; false (with a warning) for an unknown one.</summary>
+    public static bool ChooseLanguage(string code)
     {
-        var service = LocalisationService.Of(World);
+        var world = Racer.Engine.World.CurrentOrNull;
+        if (world is null) return false;
+        var service = LocalisationService.Of(world);
         if (service.GetLocale(code) is null)
         {
             Log.Warning($"There is no language '{code}'.");
-            return;
+            return false;
         }
         service.Select(code);
         PrefStore.SetString(PrefKeys.SelectedLocale, code);
+        return true;
     }
 
     public void SetLanguage() => SetLanguageOnLoad();

@@ -65,7 +65,7 @@ public static class MainMenuScene
         var follow = main.Object.AddComponent<ShowWithMenu>();
         follow.source = column.Root;
         follow.target = home.Object;
-        BuildLanguages(main.Transform, menu);
+        BuildLanguages(home.Transform, menu);
 
         menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu);
         menu.garageCanvas.SetActive(false);
@@ -170,14 +170,17 @@ public static class MainMenuScene
         var row = Ui.Rect(canvas, "Languages", new Vector2(480f, 70f));
         Place(row, new Vector2(0f, 0f), new Vector2(300f, 60f));
         var codes = new[] { "en", "tr", "de", "es" };
+        var buttons = new Button[codes.Length];
         for (int i = 0; i < codes.Length; i++)
         {
             string code = codes[i];
-            var b = Button(row.Transform, "Language " + code, "", new Vector2(105f, 62f), new Vector2(-180f + i * 120f, 0f), () => menu.ChangeLanguage(code),
+            buttons[i] = Button(row.Transform, "Language " + code, "", new Vector2(105f, 62f), new Vector2(-180f + i * 120f, 0f), () => menu.ChangeLanguage(code),
                 fontSize: 28f);
-            Caption(b).Value = code.ToUpperInvariant();
-            b.Object.AddComponent<LanguageButton>().code = code;
+            Caption(buttons[i]).Value = code.ToUpperInvariant();
         }
+        var choice = row.Object.AddComponent<OptionButtons>();
+        choice.buttons = buttons;
+        choice.current = () => Array.IndexOf(codes, LocalisationService.Of(canvas.Object.World).SelectedLocale?.Code);
     }
 
     private static void EnsureLocales(World world)

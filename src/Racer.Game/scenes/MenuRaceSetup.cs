@@ -78,7 +78,7 @@ public static class MenuRaceSetup
     public static SceneObject BuildMaps(Transform canvas, VX_MainMenuHandler menu, Action back)
     {
         var root = Panel(canvas, "Scene Selection Menu", new Vector2(1760f, 640f), Vector2.Zero, Backdrop);
-        Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, -150f));
+        Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f));
         Label(root.Transform, "Title", "frontend.maps.title", new Vector2(900f, 80f), new Vector2(-380f, 260f), 56f, Accent, bold: true,
             alignment: TextAnchor.MiddleLeft);
         var mode = Plain(root.Transform, "Chosen Mode", "", new Vector2(600f, 60f), new Vector2(500f, 260f), 36f, Color.White, bold: true,
@@ -122,7 +122,7 @@ public static class MenuRaceSetup
 
         var cover = Panel(card.Transform, "Locked", MapCardSize, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         cover.RaycastTarget = false;
-        Label(cover.Transform, "Locked Text", "ui.locked", new Vector2(280f, 50f), new Vector2(0f, 90f), 36f, Muted, bold: true);
+        Label(cover.Transform, "Locked Text", "frontend.locked", new Vector2(280f, 50f), new Vector2(0f, 90f), 36f, Muted, bold: true);
         var unlock = Button(cover.Transform, "Unlock Button", "", new Vector2(250f, 76f), new Vector2(0f, -130f), () => { }, primary: true, fontSize: 30f);
         var price = unlock.Object.AddComponent<BuyButton>();
         price.buyPrice = VX_MainMenuHandler.ScenePrice;

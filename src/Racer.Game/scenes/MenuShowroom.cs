@@ -58,11 +58,11 @@ public static class MenuShowroom
         {
             o.Tag = Camera.MainCameraTag;
             camera = o.AddComponent<Camera>();
-            camera.FieldOfView = 34f;
+            camera.FieldOfView = 32f;
             camera.ClearFlags = CameraClearFlags.Skybox;
             // The car sits right of centre, clear of the menu column on the left.
-            o.Transform.Position = new Vector3(-4.2f, 2.6f, -8.6f);
-            o.Transform.LookAt(new Vector3(-2.1f, 0.7f, 0f));
+            o.Transform.Position = new Vector3(-5.2f, 2.9f, -10.4f);
+            o.Transform.LookAt(new Vector3(-2.3f, 0.6f, 0f));
         });
         return new Parts(spot.Transform, camera, repair);
     }
