@@ -8,10 +8,10 @@ namespace Racer.Bench.Frontend;
 /// <summary>Times the start to the first interactive main-menu frame, then the menu's uncapped frame rate.</summary>
 public static class ColdStart
 {
-    public static int Measure(double toMain, int frames)
+    public static int Measure(double toMain, int frames, bool profile)
     {
         var clock = Stopwatch.StartNew();
-        using var run = new FrontendRun(Program.Fresh(), Program.Window(fps: 0));
+        using var run = new FrontendRun(Program.Fresh(), Program.Window(fps: 0) with { Profile = profile });
         double setup = clock.Elapsed.TotalSeconds;
         double firstFrame = -1, loadingAt = -1, menuAt = -1;
         int menuFrames = -1;
@@ -35,6 +35,7 @@ public static class ColdStart
                 if (menuFrames == 120)
                 {
                     measure.Start();
+                    host.Profile?.Reset();
                     cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
                 }
                 if (menuFrames == 120 + frames)
@@ -63,6 +64,7 @@ public static class ColdStart
         Console.WriteLine($"total to first menu frame:      {Program.Ms(total)}");
         Console.WriteLine($"total without the clip's {StudioIntro.Length:F0} s:   {Program.Ms(total - StudioIntro.Length)}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"main menu, uncapped: {frames / measure.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, processor time {cpu.TotalMilliseconds / frames:F1} ms per frame (all threads)"));
+        if (run.Host.Profile is { } p) Console.WriteLine("  " + p);
         return 0;
     }
 }

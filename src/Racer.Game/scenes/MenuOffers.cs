@@ -38,7 +38,7 @@ public static class MenuOffers
     private static SceneObject OfferBody(Transform parent, string name, string entry, string? car, Action take)
     {
         var body = Ui.Rect(parent, name, new Vector2(500f, 160f), new Vector2(0f, -25f));
-        var text = Label(body.Transform, "Text", entry, new Vector2(470f, 70f), new Vector2(0f, 30f), 30f, Color.White, bold: true);
+        var text = Label(body.Transform, "Text", entry, new Vector2(480f, 80f), new Vector2(0f, 28f), 26f, Color.White, bold: true);
         if (car is not null) Localise(text, entry, car);
         var watch = Button(body.Transform, "Watch Button", "frontend.video.watch", new Vector2(320f, 70f), new Vector2(0f, -45f), take, primary: true, fontSize: 30f);
         var none = Label(body.Transform, "No Video", "frontend.video.none", new Vector2(470f, 60f), new Vector2(0f, -45f), 24f, Muted);

@@ -19,7 +19,7 @@ public static class MenuRaceSetup
     {
         var root = Ui.Rect(canvas, "Options Menu", new Vector2(520f, 760f));
         Place(root, new Vector2(0f, 0.5f), new Vector2(300f, -40f));
-        float height = online ? 760f : 660f;
+        float height = online ? 780f : 700f;
         var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, height), new Vector2(0f, (760f - height) / 2f), new Color(0.03f, 0.04f, 0.07f, 0.7f));
         panel.RaycastTarget = false;
         var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, primary: true, fontSize: 58f);

@@ -28,18 +28,25 @@ public static class MenuShowroom
             var key = o.AddComponent<Light>();
             key.Type = LightType.Directional;
             key.Color = new Color(1f, 0.95f, 0.88f);
-            key.Intensity = 0.85f;
-            key.Shadows = LightShadows.Soft;
+            key.Intensity = 1f;
+            key.Shadows = LightShadows.Hard;
             o.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
         });
-        Spot(world, "Warm Spot", new Vector3(-3.5f, 5.5f, -3f), new Color(1f, 0.8f, 0.45f), 1.6f);
-        Spot(world, "Cool Spot", new Vector3(3.8f, 5f, 2.5f), new Color(0.45f, 0.65f, 1f), 1.3f);
+        // A warm key and a cool rim, both per vertex: the software rasteriser pays dearly for per-pixel lights on the floor.
+        world.Create("Rim Light", o =>
+        {
+            var rim = o.AddComponent<Light>();
+            rim.Type = LightType.Directional;
+            rim.Color = new Color(0.45f, 0.6f, 1f);
+            rim.Intensity = 0.45f;
+            o.Transform.EulerAngles = new Vector3(25f, 150f, 0f);
+        });
 
         var floor = new Material("Showroom Floor", new Color(0.1f, 0.11f, 0.14f));
         ShapeFactory.Create("Floor", Primitives.Plane, floor, null, Vector3.Zero, new Vector3(120f, 1f, 120f));
         var ring = new Material("Turntable Ring", new Color(1f, 0.78f, 0.2f)) { Emission = new Color(0.5f, 0.36f, 0.05f) };
         ShapeFactory.Create("Turntable Ring", Primitives.Cylinder, ring, null, new Vector3(0f, 0.02f, 0f), new Vector3(7.2f, 0.04f, 7.2f));
-        var stage = new Material("Turntable", new Color(0.16f, 0.17f, 0.21f));
+        var stage = new Material("Turntable", new Color(0.22f, 0.23f, 0.28f));
         var table = world.Create("Showroom Turntable", o => o.AddComponent<GalleryTurntable>().degreesPerSecond = 12f);
         ShapeFactory.Create("Turntable Disc", Primitives.Cylinder, stage, table.Transform, new Vector3(0f, 0.06f, 0f), new Vector3(6.8f, 0.12f, 6.8f));
         var spot = world.Create("Car Spawn Location", _ => { }, table.Transform);
@@ -65,20 +72,5 @@ public static class MenuShowroom
             o.Transform.LookAt(new Vector3(-2.3f, 0.6f, 0f));
         });
         return new Parts(spot.Transform, camera, repair);
-    }
-
-    private static void Spot(World world, string name, Vector3 position, Color color, float intensity)
-    {
-        world.Create(name, o =>
-        {
-            var light = o.AddComponent<Light>();
-            light.Type = LightType.Spot;
-            light.Color = color;
-            light.Intensity = intensity;
-            light.Range = 16f;
-            light.SpotAngle = 60f;
-            o.Transform.Position = position;
-            o.Transform.LookAt(Vector3.Zero);
-        });
     }
 }
