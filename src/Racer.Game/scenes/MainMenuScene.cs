@@ -134,6 +134,9 @@ public static class MainMenuScene
         var canvas = Ui.Canvas(world, "Career Canvas", 5);
         var holder = Ui.Rect(canvas.Transform, "Career Scene", new Vector2(1920f, 1080f));
         holder.Stretch();
+        // Opaque behind the career's own backdrop, so the menu does not show through.
+        var behind = Ui.Panel(holder.Transform, "Career Backing", Vector2.Zero, Sheet);
+        behind.Rect.Stretch();
         CareerScreen.Build(holder.Transform, menu.adIcon);
         var back = Button(holder.Transform, "Career Back Button", "frontend.back", new Vector2(240f, 84f), new Vector2(-800f, 450f), () =>
         {

@@ -67,6 +67,9 @@ public static class MenuShopPanel
         var coinTile = Panel(content, "Coin Reward", new Vector2(1080f, 300f), At(860f), Card);
         var bigCoin = Ui.Image(coinTile.Transform, "Coin", "circle", new Vector2(170f, 170f), new Vector2(-380f, 0f));
         bigCoin.Color = Accent;
+        var inner = Ui.Image(bigCoin.Transform, "Inner", "circle", new Vector2(110f, 110f));
+        inner.Color = new Color(0.85f, 0.6f, 0.1f);
+        Plain(inner.Transform, "Plus", "+", new Vector2(110f, 110f), Vector2.Zero, 80f, Accent, bold: true);
         Label(coinTile.Transform, "Text", "frontend.shop.coinvideo", new Vector2(560f, 120f), new Vector2(80f, 50f), 34f, Color.White, bold: true,
             alignment: TextAnchor.MiddleLeft);
         var coinButton = Button(coinTile.Transform, "Coin Watch Button", "frontend.video.watch", new Vector2(340f, 80f), new Vector2(80f, -70f),

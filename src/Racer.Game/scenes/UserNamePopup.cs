@@ -47,7 +47,7 @@ public static class UserNamePopup
         }
 
         var manager = dim.Object.AddComponent<PlayerUserNameManager>();
-        var ok = Button(card.Transform, "Name Confirm Button", "ui.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, primary: true);
+        var ok = Button(card.Transform, "Name Confirm Button", "frontend.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, primary: true);
         var buy = Button(card.Transform, "Name Buy Button", "", new Vector2(420f, 100f), new Vector2(170f, -180f), () => { }, primary: true, fontSize: 34f);
         var price = buy.Object.AddComponent<BuyButton>();
         price.buyPrice = RenamePrice;
