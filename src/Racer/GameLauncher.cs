@@ -47,6 +47,7 @@ public static class GameLauncher
         Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
         Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
         GameServices.Create(world);
+        ReportMenuReady(world);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
@@ -55,6 +56,21 @@ public static class GameLauncher
         new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
         return host.Run(world);
     }
+
+    /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>
+    private static void ReportMenuReady(World world)
+    {
+        void Loaded(Scene scene)
+        {
+            if (scene.BuildIndex != MainMenuScene.BuildIndex) return;
+            world.Scenes.SceneLoaded -= Loaded;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Racer.Engine.Diagnostics.Log.Info($"{MenuReadyMessage} {since.TotalMilliseconds:F0} ms after the process started.");
+        }
+        world.Scenes.SceneLoaded += Loaded;
+    }
+
+    public const string MenuReadyMessage = "The main menu is up";
 
     public static World CreateWorld(LaunchSettings settings)
     {

@@ -113,6 +113,13 @@ public static class MainMenuScene
         var playKey = column.Play.Object.AddComponent<MenuKey>();
         playKey.blockers = overlays;
         foreach (var b in menu.sceneSelectionMenu!.GetComponentsInChildren<MenuKey>(includeInactive: true)) b.blockers = overlays;
+        // Escape steps back from the map and mode choices.
+        foreach (var name in new[] { "Maps Back Button", "Modes Back Button" })
+        {
+            var back = SceneObject.FindIncludingInactive(name)!.AddComponent<MenuKey>();
+            back.inputName = InputNames.Cancel;
+            back.blockers = overlays;
+        }
     }
 
     private static void CloseShop(VX_MainMenuHandler menu)
