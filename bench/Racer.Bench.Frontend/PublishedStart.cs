@@ -26,13 +26,14 @@ public static partial class PublishedStart
             foreach (var a in new[] { "--data", Program.Fresh(), "--mute", "--fps", "0", "--no-vsync" }) info.ArgumentList.Add(a);
             using var game = new Process { StartInfo = info };
             var ready = new TaskCompletionSource<double>();
-            // The game logs on its error stream; its output is drained so it never blocks.
-            game.ErrorDataReceived += (_, e) =>
+            // Both streams are read (and so never block the game); the log line may come on either.
+            void Line(object? _, DataReceivedEventArgs e)
             {
                 if (e.Data is { } line && Ready().Match(line) is { Success: true } m)
                     ready.TrySetResult(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
-            };
-            game.OutputDataReceived += (_, _) => { };
+            }
+            game.ErrorDataReceived += Line;
+            game.OutputDataReceived += Line;
             game.Start();
             game.BeginErrorReadLine();
             game.BeginOutputReadLine();
