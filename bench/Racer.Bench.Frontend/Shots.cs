@@ -58,6 +58,11 @@ public static class Shots
                 }, settle: 5);
                 script.Then(() => Script.Click("Keys Camera"), Path("rebinding"));
                 script.Then(() => HostSettings.Controls!.ResetDefaults(), settle: 2);
+                script.Then(() => Script.Click("Settings Close Button"), settle: 2);
+                script.Then(() => Racer.Game.Frontend.VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(3), settle: 2);
+                script.When(() => Racer.Game.Racing.VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Path("race-hud"), settle: 90);
+                script.Then(() => Racer.Game.Racing.VX_GamePlayHandler.Instance!.Paused(), Path("pause"));
+                script.Then(() => Script.Click("Settings Button"), Path("pause-settings"));
             }
             run.Host.FrameDrawn += host =>
             {

@@ -148,4 +148,22 @@ public class MainMenuTests
     }
 
     private static void VX_API_Unlock(FrontEndRig rig) => VX_API.UnlockVehice(2);
+
+    [Fact]
+    public void After_a_career_race_the_menu_reopens_the_career_screen_once_and_back_leaves_career_mode()
+    {
+        using var rig = new FrontEndRig();
+        PrefStore.SetInt("CareerSceneActive", 1);
+        PrefStore.SetInt("isCarrierModeActive", 1);
+        rig.ReachMenu();
+        Assert.True(FrontEndRig.Shown("Career Scene"));
+        Assert.Equal(0, PrefStore.GetInt("CareerSceneActive", 1));
+        FrontEndRig.Click("Career Back Button");
+        Assert.False(FrontEndRig.Shown("Career Scene"));
+        Assert.Equal(0, PrefStore.GetInt("isCarrierModeActive"));
+
+        FrontEndRig.Click("Career Button");
+        Assert.True(FrontEndRig.Shown("Career Scene"));
+        Assert.Equal(1, PrefStore.GetInt("isCarrierModeActive"));
+    }
 }
