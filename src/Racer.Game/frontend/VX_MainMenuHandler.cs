@@ -66,6 +66,8 @@ public sealed partial class VX_MainMenuHandler : Component
         AudioListener.Pause = false;
         SettingsController.ApplyStoredEffectsVolume();
         if (VX_VeloraProperties.Instance._1MMoneyForTesting) PrefStore.SetInt(PrefKeys.Currency, 1000000);
+        // Opened without the gate (a direct --scene 2), the menu still needs what a first run writes.
+        FirstRunDefaults.Apply();
         carIndex = StoredCarIndex();
         carTemplate ??= TemplateOf(carIndex);
         SpawnShowroomCar();
