@@ -57,6 +57,12 @@ public static class UserNamePopup
         buy.OnClick.AddListener(price.BuyAction);
         var close = Button(card.Transform, "Name Close Button", "frontend.close", new Vector2(300f, 100f), new Vector2(-250f, -180f), manager.CloseWindow);
 
+        var noCoins = Label(card.Transform, "No Coins Hint", "frontend.name.nocoins", new Vector2(880f, 50f), new Vector2(0f, -265f), 26f, Muted);
+        Localise(noCoins, "frontend.name.nocoins", Format.Coins(RenamePrice));
+        var coinsHint = dim.Object.AddComponent<CoinsHint>();
+        coinsHint.price = RenamePrice;
+        coinsHint.hint = noCoins.Object;
+        coinsHint.pricedButton = buy.Object;
         manager.okButton = ok;
         manager.buyButton = buy;
         manager.closeButton = close;
