@@ -121,9 +121,10 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = n;
             vertexLight = light;
             vertexSun = sun;
-            // Looked up a little off the surface along its normal, so a face does not shadow itself.
-            // The light's projection is orthographic: w stays 1, so only x, y and z travel to the pixel.
-            fragLight = (lightVP * vec4(position + n * 0.12, 1.0)).xyz;
+            // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
+            // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
+            // orthographic: w stays 1, so only x, y and z travel to the pixel.
+            fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -154,7 +155,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (shadowSamples == 0) return 1.0;
             vec3 p = fragLight * 0.5 + 0.5;
-            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - 0.0004));
+            // Slope-scaled: a face at a grazing angle to the sun (a raked rear window) gains depth fast across one
+            // shadow texel and would shadow itself in blocks; it gets a bias to match.
+            float bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
+            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - bias));
         }
         void main()
         {

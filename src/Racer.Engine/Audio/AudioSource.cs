@@ -21,6 +21,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Music is left out of the listener's effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>0 to 1 (clamped).</summary>
     public float Volume
     {
@@ -91,7 +94,17 @@ public sealed class AudioSource : Component
             return;
         }
         PausedSelf = false;
-        Voice = new AudioVoice(Clip) { Loop = Loop, Pitch = pitch };
+        // A voice of the same clip that has stopped is played again, so a sound played over and over makes no garbage.
+        if (spare is not null && spare.Clip == Clip)
+        {
+            Voice = spare;
+            Voice.Time = 0f;
+            Voice.Paused = false;
+            Voice.Loop = Loop;
+            Voice.Pitch = pitch;
+        }
+        else Voice = new AudioVoice(Clip) { Loop = Loop, Pitch = pitch };
+        spare = null;
         System.Start(this);
     }
 
@@ -130,13 +143,16 @@ public sealed class AudioSource : Component
         var v = Voice;
         Voice = null;
         System.Stop(v);
+        spare = v;
     }
+
+    private AudioVoice? spare;
 
     // Loudness and pan for a listener at a pose; flat sounds ignore it.
     internal (float Volume, float Pan) Mix(float listenerVolume, AudioListener? listener)
     {
         if (Mute) return (0f, 0f);
-        float v = volume * listenerVolume;
+        float v = volume * listenerVolume * (IsMusic ? 1f : System.EffectsVolume);
         if (spatialBlend <= 0f || listener is null) return (v, 0f);
         var offset = Transform.Position - listener.Transform.Position;
         float d = offset.Length();

@@ -13,9 +13,16 @@ public sealed class NearMissCallout : Component
     public Text? label;
     private float left;
 
-    protected override void OnEnable() => VX_PlayerHandler.OnNearMiss += NearMiss;
+    protected override void OnEnable()
+    {
+        HudText.Reserve(label);
+        VX_PlayerHandler.OnNearMiss += NearMiss;
+    }
 
     protected override void OnDisable() => VX_PlayerHandler.OnNearMiss -= NearMiss;
+
+    /// <summary>The call-out's words, in the player's language.</summary>
+    public string nearMissText = "NEAR MISS";
 
     private void NearMiss(VX_PlayerHandler car, int points, int side)
     {
@@ -25,11 +32,16 @@ public sealed class NearMissCallout : Component
         int n = 0;
         if (car.combo >= 2)
         {
-            Put(shown, ref n, "NEAR MISS x");
+            Put(shown, ref n, nearMissText);
+            Put(shown, ref n, " x");
             Put(shown, ref n, car.combo);
             Put(shown, ref n, "  +");
         }
-        else Put(shown, ref n, "NEAR MISS  +");
+        else
+        {
+            Put(shown, ref n, nearMissText);
+            Put(shown, ref n, "  +");
+        }
         Put(shown, ref n, points);
         label.SetValue(shown[..n]);
         left = ShowSeconds;

@@ -17,8 +17,8 @@ namespace Racer.Game.Racing;
 /// </summary>
 public sealed class VX_UIGameOverPanel : Component
 {
-    /// <summary>Game seconds between the race end and hiding the traffic.</summary>
-    public const float TrafficHideDelay = 0.6f;
+    /// <summary>The online outcome's words, in the player's language.</summary>
+    public string winText = "Win!", loseText = "Lose!";
 
     public SceneObject? content;
     public SceneObject? missionCompletedPanel;
@@ -33,6 +33,9 @@ public sealed class VX_UIGameOverPanel : Component
     public Text? totalOverspeedMoney;
     public Text? totalOppositeDirectionMoney;
     public Text? winOrLoseText;
+
+    /// <summary>Says why the race ended.</summary>
+    public Text? endReason;
     public SceneObject? rewardMainMenuButton;
     public SceneObject? rewardRetryButton;
     public SceneObject? restartButton;
@@ -66,18 +69,12 @@ public sealed class VX_UIGameOverPanel : Component
         var career = CareerOutcome;
         if (RaceSetup.CareerRace && career is not null) StartRoutine(career.Present(this));
         else StartRoutine(Results(player, scores));
-        StartRoutine(HideTraffic(TrafficHideDelay));
+        // The wreck and the traffic stay on the road behind the results.
+        if (VX_GamePlayHandler.Instance?.player is { } local) RaceProfile.Current?.UpdateDistance(local.distance);
     }
 
-    private IEnumerator HideTraffic(float delay)
-    {
-        var player = VX_GamePlayHandler.Instance?.player;
-        if (player is not null) RaceProfile.Current?.UpdateDistance(player.distance);
-        yield return new WaitForSeconds(delay);
-        if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0) yield break;
-        VX_TrafficPooling.Instance?.container?.SetActive(false);
-        if (player.Exists()) player!.Object.SetActive(false);
-    }
+    /// <summary>Plays the panel's coin sound (the claim buttons).</summary>
+    public void PlayClaimAudio() => _audioSource?.Play();
 
     private IEnumerator Results(VX_PlayerHandler player, int[] scores)
     {
@@ -103,6 +100,14 @@ public sealed class VX_UIGameOverPanel : Component
     public void ShowResults(VX_PlayerHandler player, int[] scores)
     {
         content?.SetActive(true);
+        if (endReason is not null)
+        {
+            // Online, "Win!" or "Lose!" says it.
+            endReason.Object.SetActive(!RaceSetup.Multiplayer);
+            var bound = endReason.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>() ?? endReason.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
+            bound.Target = endReason;
+            bound.Entry = RaceEndTexts.Entry(player.endReason);
+        }
         Set(totalScore, GameMath.Fixed(MathF.Floor(player.score), 0));
         Set(totalDistance, GameMath.Fixed(player.distance, 2));
         Set(totalNearMiss, GameMath.Text(player.nearMisses));
@@ -128,6 +133,6 @@ public sealed class VX_UIGameOverPanel : Component
         bool won = local?.lumenView is { } view && view.ViewId == viewId;
         if (won) RaceProfile.Current?.Won();
         else RaceProfile.Current?.Lost();
-        Set(winOrLoseText, won ? "Win!" : "Lose!");
+        Set(winOrLoseText, won ? winText : loseText);
     }
 }

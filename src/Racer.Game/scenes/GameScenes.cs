@@ -7,9 +7,10 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        PlaceholderMenuScene.Register(registry);
+        FrontendScenes.Register(registry);
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
         GalleryScene.Register(registry);
+        MultiplayerScenes.Register(registry);
     }
 }
