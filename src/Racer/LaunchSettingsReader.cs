@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Racer.Game.Ads;
 
 namespace Racer;
 
@@ -30,6 +31,12 @@ public static class LaunchSettingsReader
           --frames N             the frame of the screenshot (default 1)
           --quit-after N         quit after N frames
           --mode N --car N       start a race in this mode with this car
+          --ads-fill-rate F      share of rewarded-video loads that find a video, 0 to 1 (default 1)
+          --ads-ready-delay S    seconds before a video is ready (default 2)
+          --ads-clip-length S    seconds a video lasts, 15 to 30 (default 20)
+          --ads-consent C        ask (default: once, on the first start), granted or refused
+          --ads-deterministic    rewarded-video fills from a fixed seed
+          --no-reporting         send no crash reports or game events
           --help                 this text
         Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS.
         The key of a configured server comes from RACER_SERVER_KEY or "serverKey" in the settings file, never the command line.
@@ -74,6 +81,8 @@ public static class LaunchSettingsReader
                     JsonValueKind.False => false,
                     _ => throw new SettingsException($"{where} must be true or false."),
                 };
+                float Real() => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f)
+                    ? f : throw new SettingsException($"{where} must be a number.");
                 int Number() => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)
                     ? n : throw new SettingsException($"{where} must be a whole number.");
                 s = p.Name switch
@@ -93,6 +102,12 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "adsFillRate" => s with { Ads = s.Ads with { FillRate = Real() } },
+                    "adsReadyDelay" => s with { Ads = s.Ads with { ReadyDelay = Real() } },
+                    "adsClipLength" => s with { Ads = s.Ads with { ClipLength = Real() } },
+                    "adsConsent" => s with { Ads = s.Ads with { Consent = Consent(Text(), where) } },
+                    "adsDeterministic" => s with { Ads = s.Ads with { Deterministic = Flag() } },
+                    "reporting" => s with { Reporting = Flag() },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -122,6 +137,12 @@ public static class LaunchSettingsReader
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new SettingsException($"{flag} needs a value.");
                 return args[++i];
+            }
+            float Real()
+            {
+                var v = Next();
+                return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+                    ? f : throw new SettingsException($"{flag} needs a number, not '{v}'.");
             }
             int Int(int min)
             {
@@ -153,14 +174,29 @@ public static class LaunchSettingsReader
                 "--quit-after" => s with { Window = s.Window with { QuitAfterFrames = Int(1) } },
                 "--mode" => s with { Mode = Int(0) },
                 "--car" => s with { Car = Int(0) },
+                "--ads-fill-rate" => s with { Ads = s.Ads with { FillRate = Real() } },
+                "--ads-ready-delay" => s with { Ads = s.Ads with { ReadyDelay = Real() } },
+                "--ads-clip-length" => s with { Ads = s.Ads with { ClipLength = Real() } },
+                "--ads-consent" => s with { Ads = s.Ads with { Consent = Consent(Next(), flag) } },
+                "--ads-deterministic" => s with { Ads = s.Ads with { Deterministic = true } },
+                "--no-reporting" => s with { Reporting = false },
                 "--help" or "-h" => s with { ShowHelp = true },
                 _ => throw new SettingsException($"Unknown option '{flag}'."),
             };
         }
+        if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
+
+    private static AdsConsentSetting Consent(string text, string where) => text.ToLowerInvariant() switch
+    {
+        "ask" => AdsConsentSetting.Ask,
+        "granted" => AdsConsentSetting.Granted,
+        "refused" => AdsConsentSetting.Refused,
+        _ => throw new SettingsException($"{where}: consent is ask, granted or refused, not '{text}'."),
+    };
 
     private static string NonEmpty(string text, string where) =>
         text.Length > 0 ? text : throw new SettingsException($"{where} must not be empty.");

@@ -45,6 +45,7 @@ public static class BackendServer
         builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
+        builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SessionFilter>();
 
         Directory.CreateDirectory(options.DataDirectory);
@@ -56,7 +57,7 @@ public static class BackendServer
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
     }
 
