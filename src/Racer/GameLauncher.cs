@@ -5,6 +5,7 @@ using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
+using Racer.Game.Ads;
 using Racer.Game.Foundation;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
@@ -45,6 +46,8 @@ public static class GameLauncher
         }
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         GameServices.Create(world);
+        AdsStartup.Create(world, settings.Ads);
+        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
         world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
