@@ -15,7 +15,8 @@ namespace Racer.Game.Ads;
 /// <summary>
 /// The rewards screen on its own (<c>--scene ads</c>): the coin figure, the three video buttons of the menu and shop
 /// (watch and win, the coin offer, a reward car), the coin burst and the reporting switch. <c>--scene ads-burst</c>
-/// flies one burst a moment after it opens, to see the animation without watching a video.
+/// flies one burst a moment after it opens, to see the animation without watching a video; <c>--scene ads-press</c>
+/// presses the watch-and-win button as soon as a video is ready, for checking the video screen without a pointer.
 /// </summary>
 public static class AdsDemoScene
 {
@@ -23,17 +24,20 @@ public static class AdsDemoScene
     public const string Name = "ads";
     public const int BurstBuildIndex = 53;
     public const string BurstName = "ads-burst";
+    public const int PressBuildIndex = 54;
+    public const string PressName = "ads-press";
 
     /// <summary>The car the demo's reward-car button asks for.</summary>
     public const int DemoRewardCar = 2;
 
     public static void Register(SceneRegistry registry)
     {
-        registry.Register(BuildIndex, Name, w => Build(w, burst: false));
+        registry.Register(BuildIndex, Name, w => Build(w));
         registry.Register(BurstBuildIndex, BurstName, w => Build(w, burst: true));
+        registry.Register(PressBuildIndex, PressName, w => Build(w, press: true));
     }
 
-    public static TrafficAdsManager Build(World world, bool burst)
+    public static TrafficAdsManager Build(World world, bool burst = false, bool press = false)
     {
         var service = LocalisationService.Of(world);
         if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
@@ -75,6 +79,7 @@ public static class AdsDemoScene
         screen.carButton = car;
         screen.reporting = reporting;
         screen.burstOnStart = burst;
+        screen.pressWhenReady = press ? watchAndWin : null;
 
         var layer = Ui.Rect(root, "Coin Layer", Vector2.Zero);
         layer.Stretch();

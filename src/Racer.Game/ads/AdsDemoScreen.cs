@@ -17,6 +17,9 @@ public sealed class AdsDemoScreen : Component
     public Toggle? reporting;
     public bool burstOnStart;
 
+    /// <summary>A button pressed once, as soon as a video is ready (the scripted check of the video screen).</summary>
+    public Button? pressWhenReady;
+
     private string shownStatus = "";
 
     protected override void Start()
@@ -34,6 +37,11 @@ public sealed class AdsDemoScreen : Component
         var ads = RewardedAds.Current;
         bool ready = ads is { IsRewardedVideoReady: true };
         foreach (var b in buttons) b.Interactable = ready;
+        if (ready && pressWhenReady is { } press)
+        {
+            pressWhenReady = null;
+            press.Click();
+        }
         if (carButton is not null && VX_PlayerCars.Instance is { } list && AdsDemoScene.DemoRewardCar < list.cars.Length
             && VX_API.OwnedVehicle(AdsDemoScene.DemoRewardCar))
             carButton.Object.SetActive(false);
