@@ -5,8 +5,9 @@ using Racer.Game.Platform;
 namespace Racer.Game.Ads;
 
 /// <summary>
-/// Starts the rewarded-video service: applies the consent the player gave (asking once, on the first start, when
-/// nothing is stored), then initialises it. Without consent no video is ever offered.
+/// Starts the rewarded-video service: applies the consent the player gave, then initialises it. While nothing is
+/// stored it asks once, when the first screen that offers videos (the main menu's) opens; other screens are never
+/// covered by the question. Without consent no video is ever offered.
 /// </summary>
 public sealed class AdManager : Component
 {
@@ -27,9 +28,23 @@ public sealed class AdManager : Component
             case AdsConsentSetting.Refused: Apply(false, store: false); break;
             default:
                 if (PrefStore.HasKey(AdsPrefKeys.AdsConsent)) Apply(PrefStore.GetInt(AdsPrefKeys.AdsConsent) == 1, store: false);
-                else Ask();
+                else
+                {
+                    World.Scenes.SceneLoaded += SceneLoaded;
+                    AskOnVideoScreen();
+                }
                 break;
         }
+    }
+
+    protected override void OnDestroy() => World.Scenes.SceneLoaded -= SceneLoaded;
+
+    private void SceneLoaded(Racer.Engine.Scenes.Scene scene) => AskOnVideoScreen();
+
+    private void AskOnVideoScreen()
+    {
+        if (Dialog is not null || PrefStore.HasKey(AdsPrefKeys.AdsConsent)) return;
+        if (SceneObject.FindObjectsOfType<TrafficAdsManager>().Any(m => m.screenTag == TrafficAdsManager.MainMenuTag)) Ask();
     }
 
     private void Ask()
@@ -37,6 +52,7 @@ public sealed class AdManager : Component
         Dialog = ConsentDialog.Build(Object);
         Dialog.Answered += allowed =>
         {
+            World.Scenes.SceneLoaded -= SceneLoaded;
             Apply(allowed, store: true);
             SceneObject.Destroy(Dialog.Object);
             Dialog = null;

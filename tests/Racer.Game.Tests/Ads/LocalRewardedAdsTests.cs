@@ -15,10 +15,11 @@ public class LocalRewardedAdsTests
         public readonly GameTestWorld Game = new GameTestWorld().WithEmptyScenes(2);
         public readonly LocalRewardedAds Ads;
 
-        public Run(AdsSettings settings, Action<PreferenceStore>? prefs = null)
+        public Run(AdsSettings settings, Action<PreferenceStore>? prefs = null, bool menu = true)
         {
             Game.LoadScene(2);
             prefs?.Invoke(Game.World.Prefs);
+            if (menu) Game.World.Create("Menu", o => o.AddComponent<TrafficAdsManager>());
             Ads = AdsStartup.Create(Game.World, settings);
             Game.World.Step(Frame);
         }
@@ -121,8 +122,17 @@ public class LocalRewardedAdsTests
     }
 
     [Fact]
-    public void The_first_start_asks_for_consent_once_and_keeps_the_answer()
+    public void The_first_start_asks_for_consent_once_on_the_menu_and_keeps_the_answer()
     {
+        using (var elsewhere = new Run(new AdsSettings { ReadyDelay = 0f, Deterministic = true }, menu: false))
+        {
+            // A screen without videos is never covered by the question; the menu's arrival brings it up.
+            Assert.Null(elsewhere.Ads.GetComponent<AdManager>()!.Dialog);
+            elsewhere.World.Scenes.Registry.Register(3, "Menu", w => w.Create("Menu", o => o.AddComponent<TrafficAdsManager>()));
+            elsewhere.Game.LoadScene(3);
+            elsewhere.Play(0.1f);
+            Assert.NotNull(elsewhere.Ads.GetComponent<AdManager>()!.Dialog);
+        }
         string prefs;
         using (var run = new Run(new AdsSettings { ReadyDelay = 0f, Deterministic = true }))
         {
