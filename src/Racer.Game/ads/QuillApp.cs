@@ -18,6 +18,7 @@ public sealed class QuillApp
     private readonly EventUploader uploader;
     private readonly Func<BackendTarget?> target;
     private Task<int>? flushing;
+    private volatile bool allowed = true;
 
     private QuillApp(string dataFolder, EventQueue queue, Func<BackendTarget?> target)
     {
@@ -28,6 +29,9 @@ public sealed class QuillApp
     }
 
     public string DataFolder { get; }
+
+    /// <summary>The reporting switch as the loop last saw it; a send under way stops at its next batch once it is off.</summary>
+    public bool Allowed { get => allowed; set => allowed = value; }
     public int Queued => queue.Count;
     public EventUploader Uploader => uploader;
 
@@ -89,6 +93,7 @@ public sealed class QuillApp
 
     private async Task<EventAck> SendAsync(EventBatch batch, CancellationToken cancellation)
     {
+        if (!allowed) throw new InvalidOperationException("Reporting was switched off.");
         var to = target() ?? throw new InvalidOperationException("Not signed in to the backend.");
         return await to.Client.SendEventsAsync(to.Session, batch, cancellation).ConfigureAwait(false);
     }

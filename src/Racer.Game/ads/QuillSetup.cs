@@ -68,6 +68,7 @@ public sealed class QuillSetup : Component
     protected override void Update()
     {
         target = CurrentTarget();
+        if (app is { } handle) handle.Allowed = ReportingSwitch.Enabled;
         untilSend -= World.Clock.UnscaledDeltaTime;
         if (untilSend > 0f) return;
         untilSend = SendInterval;
