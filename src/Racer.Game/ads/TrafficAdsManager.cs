@@ -42,6 +42,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     public int? raceEarnings;
 
     private PendingReward? pending;
+    private Action? onPaid;
     private IRewardedAds? showing;
 
     /// <summary>Raised when a video this screen asked for closes: what it was for and whether it was watched.</summary>
@@ -82,8 +83,11 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         if (reward is { } r) Request(r, shopAd);
     }
 
-    /// <summary>Asks for a video that pays <paramref name="reward"/>; true when the video started.</summary>
-    public bool Request(PendingReward reward, bool shopAd = true)
+    /// <summary>
+    /// Asks for a video that pays <paramref name="reward"/>; true when the video started. <paramref name="paid"/> runs
+    /// once the reward has been paid (never for a video closed early).
+    /// </summary>
+    public bool Request(PendingReward reward, bool shopAd = true, Action? paid = null)
     {
         if (pending is not null) { Log.Warning("A rewarded video is already showing."); return false; }
         if (Refusal(reward) is { } why) { Log.Warning(why); return false; }
@@ -91,6 +95,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         if (ads is not { IsRewardedVideoReady: true }) return false;
         _isShopAd = shopAd;
         pending = reward;
+        onPaid = paid;
         showing = ads;
         ads.VideoStarted += VideoStarted;
         if (ads.ShowRewardedVideo(GiftRewarded)) return true;
@@ -102,12 +107,15 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     public void GiftRewarded(bool status, string message)
     {
         var reward = pending;
+        var paid = onPaid;
         Release();
         RestoreScreen();
         if (reward is not { } r) { Log.Warning("A rewarded video closed with no reward waiting."); return; }
         Raise(VideoWatched, r.Kind, status);
         if (!status) { Log.Info($"The {r.Kind} video was closed early ({message}); no reward."); return; }
-        Pay(r);
+        if (!Pay(r)) return;
+        try { paid?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "A rewarded video's paid action failed"); }
     }
 
     protected override void OnEnable()
@@ -166,7 +174,8 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         }
     }
 
-    private void Pay(PendingReward reward)
+    // False when nothing could be paid after all.
+    private bool Pay(PendingReward reward)
     {
         int previous = VX_API.GetCurrency();
         switch (reward.Kind)
@@ -177,21 +186,22 @@ public sealed class TrafficAdsManager : Component, IRaceAds
                 if (reward.Kind == RewardKind.OfferCoins) GetComponent<ScriptableEventInvoker>()?.Raise();
                 break;
             case RewardKind.RaceDouble:
-                if (isRewardTaken) return;
+                if (isRewardTaken) return false;
                 isRewardTaken = true;
                 VX_API.AddCurrency(reward.Coins);
                 ShowDoubledTotal(reward.Coins * 2);
                 break;
             case RewardKind.Car:
-                if (Refusal(reward) is { } why) { Log.Warning(why); return; }
+                if (Refusal(reward) is { } why) { Log.Warning(why); return false; }
                 VX_API.UnlockVehice(reward.CarIndex);
                 Raise(OnAdWatched, reward.CarIndex);
-                return;
+                return true;
         }
         VX_Rewarder.RaiseRunCoinAnimation();
         VX_Rewarder.RaiseUpdateCurrency(previous);
         if (currency is not null) currency.Value = VX_API.GetCurrency().ToString("F0", CultureInfo.InvariantCulture);
         if (reward.Kind == RewardKind.RaceDouble) RaceRewardPaid?.Invoke();
+        return true;
     }
 
     private void ShowDoubledTotal(int total)
@@ -225,6 +235,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     private void Release()
     {
         pending = null;
+        onPaid = null;
         if (showing is not null) showing.VideoStarted -= VideoStarted;
         showing = null;
     }

@@ -135,4 +135,21 @@ public class RewardTableTests
         Assert.Equal(new[] { 2 }, unlocked);
         Assert.Equal(1, raised);
     }
+
+    [Fact]
+    public void A_screen_that_says_what_it_wants_hears_back_only_when_the_reward_was_paid()
+    {
+        using var rig = new AdsRig();
+        int paid = 0;
+
+        Assert.True(rig.Ads.Request(PendingReward.Car(3), paid: () => paid++));
+        rig.Video.CloseEarly();
+        Assert.True(rig.Ads.Request(PendingReward.OfferCoins, shopAd: false, paid: () => paid++));
+        rig.Video.Finish();
+        Assert.False(rig.Ads.Request(PendingReward.Car(rig.CarCount), paid: () => paid++));
+
+        Assert.Equal(1, paid);
+        Assert.Equal(10500, rig.Coins);
+        Assert.False(rig.Owns(3));
+    }
 }
