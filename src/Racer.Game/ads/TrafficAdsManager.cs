@@ -85,10 +85,12 @@ public sealed class TrafficAdsManager : Component, IRaceAds
 
     /// <summary>
     /// Asks for a video that pays <paramref name="reward"/>; true when the video started. <paramref name="paid"/> runs
-    /// once the reward has been paid (never for a video closed early).
+    /// once the reward has been paid (never for a video closed early). The coin flags are cleared: they belong to the
+    /// press that set them.
     /// </summary>
     public bool Request(PendingReward reward, bool shopAd = true, Action? paid = null)
     {
+        ClearCoinFlags();
         if (pending is not null) { Log.Warning("A rewarded video is already showing."); return false; }
         if (Refusal(reward) is { } why) { Log.Warning(why); return false; }
         var ads = RewardedAds.Current;
