@@ -40,7 +40,11 @@ public sealed class QuillSetup : Component
         Check = Task.Run(() => QuillApp.CheckAndFix(folder, () => target)).ContinueWith(t =>
         {
             var (status, handle) = t.IsCompletedSuccessfully ? t.Result : (QuillStatus.UnavailableOther, null);
-            if (status == QuillStatus.Available) app = handle;
+            if (status == QuillStatus.Available)
+            {
+                app = handle;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "Reporting is ready; {0} events wait to be sent.", handle!.Queued));
+            }
             else Log.Error(string.Format(CultureInfo.InvariantCulture, "Could not resolve all Quill dependencies: {0}", status));
         }, TaskScheduler.Default);
     }
