@@ -163,4 +163,39 @@ public class LocalRewardedAdsTests
             Assert.Equal(1, PrefStore.GetInt(AdsPrefKeys.AdsConsent));
         }
     }
+
+    [Fact]
+    public void The_video_covers_the_screen_beneath_it_and_its_close_button_takes_a_click()
+    {
+        using var run = new Run(Granted(delay: 0f));
+        Racer.Engine.UI.UiSystem.Of(run.World).SetScreenSize(1280, 720);
+        int pressedBeneath = 0;
+        var canvas = Racer.Engine.UI.Ui.Canvas(run.World, "Beneath");
+        var beneath = Racer.Engine.UI.Ui.Button(canvas.Transform, "Under", "", new System.Numerics.Vector2(1920f, 1080f));
+        beneath.OnClick.AddListener(() => pressedBeneath++);
+        run.Play(0.1f);
+        Click(run, new System.Numerics.Vector2(640f, 360f));
+        Assert.Equal(1, pressedBeneath);
+
+        var results = new List<bool>();
+        run.Ads.ShowRewardedVideo((done, _) => results.Add(done));
+        run.Play(0.1f);
+        Click(run, new System.Numerics.Vector2(640f, 360f));
+        Assert.Equal(1, pressedBeneath);
+        Assert.Empty(results);
+
+        var close = run.Ads.Overlay.CloseButton.GetComponent<Racer.Engine.UI.RectTransform>()!.ScreenRect;
+        Click(run, new System.Numerics.Vector2(close.X + close.Width / 2f, close.Y + close.Height / 2f));
+        Assert.Equal(new[] { false }, results);
+        Assert.Equal(1, pressedBeneath);
+    }
+
+    private static void Click(Run run, System.Numerics.Vector2 at)
+    {
+        run.World.Input.SetPointer(at);
+        run.World.Input.SetButton(Racer.Engine.Input.InputNames.PointerPrimary, true);
+        run.World.Step(Frame);
+        run.World.Input.SetButton(Racer.Engine.Input.InputNames.PointerPrimary, false);
+        run.World.Step(Frame);
+    }
 }
