@@ -34,5 +34,8 @@ public sealed record LaunchSettings
     /// <summary>False sends no crash report and no game event this run.</summary>
     public bool Reporting { get; init; } = true;
 
+    /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
+    public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;
+
     public bool ShowHelp { get; init; }
 }

@@ -28,7 +28,7 @@ public class AdsLaunchSettingsTests
     [InlineData(new[] { "--ads-fill-rate", "lots" }, "--ads-fill-rate needs a number")]
     [InlineData(new[] { "--ads-clip-length", "10" }, "clip length must be from 15 to 30")]
     [InlineData(new[] { "--ads-clip-length", "31" }, "clip length must be from 15 to 30")]
-    [InlineData(new[] { "--ads-ready-delay", "-1" }, "ready delay must be from 0")]
+    [InlineData(new[] { "--ads-ready-delay", "700" }, "ready delay must be from 0 to 600")]
     [InlineData(new[] { "--ads-consent", "maybe" }, "consent is ask, granted or refused")]
     public void Unusable_ads_settings_are_refused_by_name(string[] args, string message)
     {

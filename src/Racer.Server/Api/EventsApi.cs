@@ -16,8 +16,10 @@ public static class EventsApi
     public static IEndpointRouteBuilder MapEventsApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(BackendRoutes.Events).AddEndpointFilter<SessionFilter>();
-        group.MapPost("", Send);
-        group.MapGet("", List);
+        group.MapPost("", Send).Accepts<EventBatch>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
+            .ProducesProblem(StatusCodes.Status403Forbidden).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
+        group.MapGet("", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         return app;
     }
 
@@ -50,10 +52,13 @@ public static class EventsApi
         return TypedResults.Ok(await store.AddAsync(caller, checkedEvents));
     }
 
-    private static Results<Ok<EventList>, ProblemHttpResult> List(HttpContext context, EventStore store, int? limit)
+    private static Results<Ok<EventList>, ProblemHttpResult> List(HttpContext context, EventStore store, string? limit)
     {
-        int n = limit ?? BackendWire.MaxListLimit;
-        if (n is < 1 or > BackendWire.MaxListLimit) return ApiProblems.BadRequest($"limit must be between 1 and {BackendWire.MaxListLimit}.");
+        // Read here rather than bound as a number, so that "limit=abc" is answered with the parameter's name.
+        int n = BackendWire.MaxListLimit;
+        if (!string.IsNullOrEmpty(limit) && !int.TryParse(limit, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n))
+            n = 0;
+        if (n is < 1 or > BackendWire.MaxListLimit) return ApiProblems.BadRequest($"limit must be a whole number from 1 to {BackendWire.MaxListLimit}.");
         return TypedResults.Ok(new EventList(store.List(SessionFilter.UserId(context), n)));
     }
 
