@@ -40,7 +40,7 @@ public sealed class RaceDoubleReward : Component
     public void Claim()
     {
         HideButtons();
-        panel?._audioSource?.Play();
+        panel?.PlayClaimAudio();
         ads?.RunCoinAnimation();
     }
 
