@@ -18,6 +18,12 @@ public sealed record LaunchSettings
     /// <summary>The key of the configured backend; the backend's default key when not set.</summary>
     public string? ServerKey { get; init; }
 
+    /// <summary>The address the connectivity check asks; null asks the backend's health check.</summary>
+    public Uri? ProbeUrl { get; init; }
+
+    /// <summary>The store page the update panel opens when the server's settings name none.</summary>
+    public Uri? StoreLink { get; init; }
+
     /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
     public HostOptions Window { get; init; } = new();
 
@@ -36,6 +42,15 @@ public sealed record LaunchSettings
 
     /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
     public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;
+
+    /// <summary>UDP port of the configured server's relay; the standalone server's default when not set.</summary>
+    public int? RelayPort { get; init; }
+
+    /// <summary>Plays the online flow by itself (quick match, ready, start, autopilot) at this speed in km/h.</summary>
+    public int? OnlineAutoplay { get; init; }
+
+    /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
+    public int? OnlineLeaveAfter { get; init; }
 
     public bool ShowHelp { get; init; }
 }

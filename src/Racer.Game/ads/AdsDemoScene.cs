@@ -20,11 +20,11 @@ namespace Racer.Game.Ads;
 /// </summary>
 public static class AdsDemoScene
 {
-    public const int BuildIndex = 52;
+    public const int BuildIndex = 60;
     public const string Name = "ads";
-    public const int BurstBuildIndex = 53;
+    public const int BurstBuildIndex = 61;
     public const string BurstName = "ads-burst";
-    public const int PressBuildIndex = 54;
+    public const int PressBuildIndex = 62;
     public const string PressName = "ads-press";
 
     /// <summary>The car the demo's reward-car button asks for.</summary>

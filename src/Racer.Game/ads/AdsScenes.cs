@@ -6,7 +6,7 @@ namespace Racer.Game.Ads;
 /// <summary>Registers the rewards screens and makes race scenes carry the race-end reward parts.</summary>
 public static class AdsScenes
 {
-    public const int RaceEndBuildIndex = 55;
+    public const int RaceEndBuildIndex = 63;
     public const string RaceEndName = "ads-race-end";
 
     public static void Register(SceneRegistry registry)

@@ -19,6 +19,7 @@ public static class AdsStartup
         });
         obj.DontDestroyOnLoad();
         RewardedAds.Current = ads;
+        FrontendAdsBridge.Install(world);
         return ads;
     }
 }
