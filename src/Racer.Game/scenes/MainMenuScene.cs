@@ -8,6 +8,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
+using Racer.Game.Multiplayer;
 using Racer.Game.Profile;
 using Racer.Game.Racing;
 using static Racer.Game.Scenes.MenuUi;
@@ -50,7 +51,7 @@ public static class MainMenuScene
         menu.currency = top.Coins;
         menu.shopAlert = top.ShopAlert;
 
-        var column = MenuRaceSetup.BuildColumn(main.Transform, FrontendSeams.MultiplayerMenu is not null);
+        var column = MenuRaceSetup.BuildColumn(main.Transform, online: Racer.Game.Backend.RacerBaseData.AppSettings?.Multiplayer == true);
         menu.optionsMenu = column.Root;
         menu.modsSelectionMenu = MenuRaceSetup.BuildModes(main.Transform, menu, mode =>
         {
@@ -70,11 +71,9 @@ public static class MainMenuScene
         menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu);
         menu.garageCanvas.SetActive(false);
         menu.careerScene = BuildCareer(world, menu);
-        if (FrontendSeams.MultiplayerMenu is { } online)
-        {
-            menu.multiplayerMenu = online(main.Transform);
-            menu.multiplayerMenu.SetActive(false);
-        }
+        menu.multiplayerMenu = BuildMultiplayer(main.Transform, menu);
+        // The online entry shows only while the backend's app settings offer multiplayer.
+        main.Object.AddComponent<MultiplayerAvailabilityController>().multiplayerButton = column.Online.Object;
 
         var shop = MenuShopPanel.Build(world, menu, showroom.Camera, () => CloseShop(menu));
         var settings = SettingsScreen.Build(Ui.Canvas(world, "Settings Canvas", 9).Transform, () => { });
@@ -97,7 +96,12 @@ public static class MainMenuScene
             menu.careerScene!.SetActive(true);
         });
         column.Garage.OnClick.AddListener(menu.ShowGarageCanvas);
-        column.Online.OnClick.AddListener(() => menu.SetMultiplayer(true));
+        column.Online.OnClick.AddListener(() =>
+        {
+            // A fresh in-race handler for every visit to the multiplayer menu.
+            VX_LumenHandler.Create();
+            menu.SetMultiplayer(true);
+        });
         column.Profile.OnClick.AddListener(() => profileRoot.SetActive(true));
         top.Profile.OnClick.AddListener(() => profileRoot.SetActive(true));
         column.Settings.OnClick.AddListener(() => settings.Object.SetActive(true));
@@ -120,6 +124,19 @@ public static class MainMenuScene
             back.inputName = InputNames.Cancel;
             back.blockers = overlays;
         }
+    }
+
+    private static SceneObject BuildMultiplayer(Transform parent, VX_MainMenuHandler menu)
+    {
+        SceneObject root = null!;
+        root = MultiplayerScreen.Build(parent, () =>
+        {
+            root.SetActive(false);
+            if (SceneObject.Find(VX_LumenHandler.ObjectName) is { } handler) SceneObject.Destroy(handler);
+            menu.SetMultiplayer(false);
+            menu.EnableMenu(menu.optionsMenu!);
+        }).Object;
+        return root;
     }
 
     private static void CloseShop(VX_MainMenuHandler menu)

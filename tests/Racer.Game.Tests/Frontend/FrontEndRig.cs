@@ -99,7 +99,6 @@ public sealed class FrontEndRig : IDisposable
     {
         BackendRig.ResetStatics();
         FrontendAds.Reset();
-        FrontendSeams.Reset();
         FrontendSettings.Reset();
         HostSettings.Reset();
         ConnectivityProbe.Reset();
