@@ -30,6 +30,10 @@ public static class CoinBurst
     public static VX_Rewarder Attach(RectTransform layer, Vector2 start, RectTransform target, Text? figure, AudioClip? clink)
     {
         var holder = layer.Object;
+        // A burst starts tweens and clinks from inside the engine's own systems (a click, a tween's end); the systems
+        // they need exist from now on, since the engine cannot add one while it runs them.
+        AudioSystem.Of(layer.World);
+        Racer.Engine.Tweening.TweenSystem.Of(layer.World);
         var rewarder = holder.AddComponent<VX_Rewarder>();
         rewarder._poolManager = holder.GetComponent<VX_PoolManager>() ?? holder.AddComponent<VX_PoolManager>();
         rewarder.coin = Coin;

@@ -49,6 +49,8 @@ public sealed class LocalRewardedAds : Component, IRewardedAds
 
     protected override void Awake()
     {
+        // The overlay opens from a click, inside the engine's systems, which cannot add one then: make its texts' now.
+        Racer.Engine.Localisation.LocalisationService.Of(World);
         overlay = RewardedVideoOverlay.Build(Object);
         overlay.Started += () => Raise(VideoStarted, "started");
         overlay.Finished += () => Close(completed: true);

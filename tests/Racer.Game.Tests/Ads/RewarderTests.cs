@@ -50,4 +50,16 @@ public class RewarderTests
         Assert.Equal(0, rig.Rewarder.Arrived);
         Assert.Equal("1000", rig.Figure.Value);
     }
+
+    [Fact]
+    public void The_first_clinks_of_a_screen_without_sound_so_far_do_not_break_the_frame()
+    {
+        using var rig = new AdsRig(coins: 1000);
+        rig.Rewarder.coinSfx = Racer.Engine.Audio.ProceduralClips.Get(Racer.Engine.Audio.ProceduralClips.CoinClink);
+
+        VX_Rewarder.RaiseRunCoinAnimation();
+        rig.Play(2.5f);
+
+        Assert.Equal(VX_Rewarder.BurstSize, rig.Rewarder.Arrived);
+    }
 }
