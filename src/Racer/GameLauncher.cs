@@ -6,6 +6,7 @@ using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
+using Racer.Game.Ads;
 using Racer.Game.Foundation;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
@@ -98,6 +99,8 @@ public static class GameLauncher
     {
         backend.GetAwaiter().GetResult();
         GameServices.Create(world);
+        AdsStartup.Create(world, settings.Ads);
+        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
             {

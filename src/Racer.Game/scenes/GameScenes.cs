@@ -11,6 +11,7 @@ public static class GameScenes
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
         GalleryScene.Register(registry);
+        Racer.Game.Ads.AdsScenes.Register(registry);
         MultiplayerScenes.Register(registry);
     }
 }

@@ -67,6 +67,8 @@ public static class SettingsScreen
         Choices(display.Transform, "Window Size", "frontend.settings.window", -step,
             HostSettings.WindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
         var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
+        Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step + 20f, new[] { "ui.on", "ui.off" },
+            i => Racer.Game.Ads.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Ads.ReportingSwitch.PlayerSetting ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);
     }

@@ -70,6 +70,7 @@ public static class BackendServer
         builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
+        builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(builder.Configuration);
@@ -88,7 +89,7 @@ public static class BackendServer
         app.UseStatusCodePages();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
     }
 

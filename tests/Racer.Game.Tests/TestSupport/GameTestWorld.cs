@@ -31,6 +31,7 @@ public sealed class GameTestWorld : IDisposable
     {
         // Registering the game's scenes hooks the career into every race scene; later tests build their own.
         Racer.Game.Scenes.CareerRaceParts.Uninstall();
+        Racer.Game.Ads.AdsRaceParts.Uninstall();
         Racer.Game.Scenes.FrontendRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
