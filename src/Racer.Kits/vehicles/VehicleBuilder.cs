@@ -50,12 +50,12 @@ public static class VehicleBuilder
             CarModelFactory.Build(root, design, controller);
             root.AddComponent<CarEngineSound>();
         }
-        AddManagers(root, design);
+        AddManagers(root, design, BodyFrame.Of(design, controller.wheels[0].Radius), withModel);
         return controller;
     }
 
     /// <summary>The per-car managers the garage and the race use on a player car.</summary>
-    private static void AddManagers(SceneObject root, CarBuildSpec design)
+    private static void AddManagers(SceneObject root, CarBuildSpec design, BodyFrame frame, bool withModel)
     {
         root.AddComponent<VX_VehicleUpgrade_UpgradeManager>();
         root.AddComponent<VX_VehicleUpgrade_PaintManager>();
@@ -63,6 +63,9 @@ public static class VehicleBuilder
         var neon = root.AddComponent<VX_VehicleUpgrade_NeonManager>();
         neon.length = design.Length;
         neon.width = design.Width;
+        neon.ground = frame.Ground;
+        neon.bottom = frame.Bottom;
+        if (withModel) CarAppearance.Fit(root, frame);
         root.AddComponent<VX_ModApplier>();
     }
 
