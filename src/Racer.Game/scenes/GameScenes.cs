@@ -10,6 +10,7 @@ public static class GameScenes
         PlaceholderMenuScene.Register(registry);
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
+        GarageScenes.Register(registry);
         GalleryScene.Register(registry);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Racer.Engine;
+using Racer.Engine.Core;
+using Racer.Engine.Rendering;
+using Racer.Kits.Racing;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>
+/// The showroom stage: a dark hall with a polished floor, a lit turntable spot, a key light from above, cool rim
+/// lights behind the car, and the orbiting camera. Returns the spot the cars stand on.
+/// </summary>
+public static class GarageShowroom
+{
+    public static Transform Build(World world)
+    {
+        var env = RenderWorld.Of(world).Environment;
+        env.SkyTop = new Color(0.02f, 0.02f, 0.03f);
+        env.SkyHorizon = new Color(0.09f, 0.1f, 0.13f);
+        env.AmbientLight = new Color(0.2f, 0.21f, 0.25f);
+        env.Fog = true;
+        env.FogMode = FogMode.Linear;
+        env.FogColor = new Color(0.05f, 0.055f, 0.07f);
+        env.FogStart = 14f;
+        env.FogEnd = 45f;
+
+        var stage = world.Create("Showroom", _ => { });
+        var floor = ShapeFactory.Create("Floor", Primitives.Plane, new Material("Floor", new Color(0.13f, 0.135f, 0.15f)), stage.Transform,
+            new Vector3(0f, -0.01f, 0f), new Vector3(80f, 1f, 80f));
+        floor.CastShadows = false;
+        floor.Object.AddComponent<Racer.Engine.Physics.BoxCollider>().Size = new Vector3(1f, 0.02f, 1f);
+        ShapeFactory.Create("Spot Ring", Primitives.Cylinder, new Material("Ring", new Color(1f, 0.76f, 0.16f)) { Emission = new Color(0.5f, 0.36f, 0.06f) },
+            stage.Transform, new Vector3(0f, 0.0f, 0f), new Vector3(7.6f, 0.02f, 7.6f)).CastShadows = false;
+        ShapeFactory.Create("Turntable", Primitives.Cylinder, new Material("Turntable", new Color(0.3f, 0.31f, 0.34f)), stage.Transform,
+            new Vector3(0f, 0.005f, 0f), new Vector3(7.2f, 0.03f, 7.2f)).CastShadows = false;
+        // Light strips on the back wall give the hall depth without lighting the car.
+        for (int i = -3; i <= 3; i++)
+            ShapeFactory.Box("Wall Light " + i, new Material("Wall Light", new Color(0.6f, 0.7f, 0.9f)) { Emission = new Color(0.35f, 0.45f, 0.7f), Unlit = true },
+                stage.Transform, new Vector3(i * 4.5f, 3.2f, 14f), new Vector3(2.6f, 0.08f, 0.08f)).CastShadows = false;
+
+        Light(stage, "Key Light", LightType.Directional, new Color(1f, 0.97f, 0.92f), 0.9f, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 1.05f, 0f), LightShadows.Soft);
+        var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 3.2f, new Vector3(0f, 7.5f, 0f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        spot.Range = 16f;
+        spot.SpotAngle = 60f;
+        Light(stage, "Rim Light L", LightType.Point, new Color(0.45f, 0.6f, 1f), 2.2f, new Vector3(-4.5f, 2.2f, -3.5f), Quaternion.Identity).Range = 9f;
+        Light(stage, "Rim Light R", LightType.Point, new Color(1f, 0.7f, 0.45f), 1.8f, new Vector3(4.5f, 2.2f, 3.5f), Quaternion.Identity).Range = 9f;
+
+        var camera = world.Create("Showroom Camera", o =>
+        {
+            o.Tag = Camera.MainCameraTag;
+            var c = o.AddComponent<Camera>();
+            c.FieldOfView = 42f;
+            c.ClearFlags = CameraClearFlags.Skybox;
+            o.AddComponent<VX_ShowroomCamera>();
+        });
+        camera.Transform.Position = new Vector3(5f, 2f, 5f);
+        var carSpot = world.Create("Car Spawn Location", _ => { }, stage.Transform);
+        carSpot.Transform.Position = Vector3.Zero;
+        return carSpot.Transform;
+    }
+
+    private static Light Light(SceneObject parent, string name, LightType type, Color color, float intensity, Vector3 at, Quaternion rotation,
+        LightShadows shadows = LightShadows.None)
+    {
+        Light light = null!;
+        parent.World.Create(name, o =>
+        {
+            o.Transform.Position = at;
+            o.Transform.Rotation = rotation;
+            light = o.AddComponent<Light>();
+            light.Type = type;
+            light.Color = color;
+            light.Intensity = intensity;
+            light.Shadows = shadows;
+        }, parent.Transform);
+        return light;
+    }
+}
