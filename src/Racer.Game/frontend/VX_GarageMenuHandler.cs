@@ -41,6 +41,9 @@ public sealed class VX_GarageMenuHandler : Component
     public Text? carCountText;
     public SceneObject? rewardCarButton, watchAndWinButton;
 
+    /// <summary>The card's stat bars: top speed, acceleration, handling, braking.</summary>
+    public Slider[] statBars = Array.Empty<Slider>();
+
     /// <summary>Where BACK goes (the main menu's own canvas, or the stand-alone scene's exit).</summary>
     public Action? onBack;
 
@@ -174,12 +177,15 @@ public sealed class VX_GarageMenuHandler : Component
         currentApplier = shown.GetComponent<VX_ModApplier>();
         if (vehicleNameText is not null) vehicleNameText.Value = entry.vehicleName;
         if (carCountText is not null) carCountText.Value = $"{carIndex + 1} / {cars.Length}";
-        if (FindObjectOfTypeCamera() is { } camera) camera.target = shown.Transform;
+        if (ShowroomCamera is { } camera) camera.target = shown.Transform;
         VX_ModHandler.Instance?.ChooseClass(null);
         upgradeSelectionMenu?.SetActive(false);
     }
 
-    private static VX_ShowroomCamera? FindObjectOfTypeCamera() => SceneObject.FindObjectOfType<VX_ShowroomCamera>();
+    private VX_ShowroomCamera? showroomCamera;
+
+    private VX_ShowroomCamera? ShowroomCamera =>
+        showroomCamera.Exists() ? showroomCamera : showroomCamera = SceneObject.FindObjectOfType<VX_ShowroomCamera>();
 
     private void ShowOwnership(VX_PlayerCars.Cars entry)
     {
@@ -324,6 +330,14 @@ public sealed class VX_GarageMenuHandler : Component
             shownCoins = coins;
             currency.Value = GaragePurchase.PriceText(coins);
         }
+        if (statBars.Length == 4 && currentCar is { } c)
+        {
+            statBars[0].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxspeed / 400f));
+            statBars[1].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxEngineTorque / 1000f));
+            statBars[2].SetValueWithoutNotify(VX_ModHandler.Bar(c.steerHelperAngularVelStrength));
+            statBars[3].SetValueWithoutNotify(VX_ModHandler.Bar(c.brakeTorque / 6000f));
+        }
+        if (ShowroomCamera is { } camera) camera.targetLookOffset = upgradeSelectionMenu is { ActiveSelf: true } ? -1.9f : 1.3f;
         StepWithKeys();
     }
 

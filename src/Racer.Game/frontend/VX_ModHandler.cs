@@ -133,9 +133,8 @@ public sealed class VX_ModHandler : Component
         string key = car.Name;
         if (car.GetComponentInChildren<VX_VehicleUpgrade_WheelManager>(true) is { } wheels)
         {
-            int keep = PrefStore.GetInt(PrefKeys.PerCar(key, PrefKeys.KeepWheel), 0);
-            if (keep >= 0 && keep < VX_Wheels.Instance.wheels.Length) wheels.UpdateWheel(keep);
-            else wheels.ShowWheel(-1);
+            // The kept wheel is shown, not stored again; one that names no wheel shows the stock one.
+            wheels.ShowWheel(PrefStore.GetInt(PrefKeys.PerCar(key, PrefKeys.KeepWheel), 0));
         }
         car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>(true)?.Initialize();
         car.GetComponentInChildren<VX_VehicleUpgrade_NeonManager>(true)?.Initialize();

@@ -35,7 +35,7 @@ internal static class GaragePerformancePanels
                 upgrade.pips = new Image[VX_LevelledUpgrade.MaxLevel];
                 for (int p = 0; p < upgrade.pips.Length; p++)
                 {
-                    upgrade.pips[p] = Ui.Panel(row.Transform, "Pip " + p, new Vector2(34f, 20f), upgrade.pipOff, new Vector2(-20f + p * 42f, 28f));
+                    upgrade.pips[p] = Ui.Panel(row.Transform, "Pip " + p, new Vector2(34f, 20f), upgrade.pipOff, new Vector2(-80f + p * 40f, 28f));
                     upgrade.pips[p].Sprite = Rounded;
                 }
             }

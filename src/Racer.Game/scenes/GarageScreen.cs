@@ -48,6 +48,7 @@ public static class GarageScreen
         selection.Stretch();
         handler.carSelectionMenu = selection.Object;
         var bars = BuildCarCard(root.Transform, handler);
+        handler.statBars = bars;
         BuildBar(selection.Transform, handler);
 
         var mods = GarageModScreen.Build(root.Transform, handler, bars);
@@ -60,16 +61,16 @@ public static class GarageScreen
     // The card stays in view on the modification screen too, so the bars follow every upgrade bought.
     private static Slider[] BuildCarCard(Transform parent, VX_GarageMenuHandler handler)
     {
-        var card = Panel(parent, "Car Card", new Vector2(520f, 470f), new Vector2(-640f, 60f), Card);
+        var card = Panel(parent, "Car Card", new Vector2(500f, 450f), new Vector2(-680f, 150f), Card);
         var t = card.Transform;
-        handler.vehicleNameText = Label(t, "Vehicle Name", null, new Vector2(470f, 70f), new Vector2(0f, 180f), 48f, bold: true, align: TextAnchor.MiddleLeft);
-        handler.carCountText = Label(t, "Car Count", null, new Vector2(200f, 40f), new Vector2(150f, 128f), 26f, Muted, align: TextAnchor.MiddleRight);
-        handler.ownedBadge = Badge(t, "Owned Badge", "garage.owned", Good, new Vector2(-150f, 128f));
-        handler.lockedBadge = Badge(t, "Locked Badge", "garage.locked", Bad, new Vector2(-150f, 128f));
-        handler.selectedBadge = Badge(t, "Selected Badge", "garage.selected", Accent, new Vector2(20f, 128f));
+        handler.vehicleNameText = Label(t, "Vehicle Name", null, new Vector2(450f, 70f), new Vector2(0f, 170f), 46f, bold: true, align: TextAnchor.MiddleLeft);
+        handler.carCountText = Label(t, "Car Count", null, new Vector2(160f, 40f), new Vector2(150f, 118f), 26f, Muted, align: TextAnchor.MiddleRight);
+        handler.ownedBadge = Badge(t, "Owned Badge", "garage.owned", Good, new Vector2(-150f, 118f));
+        handler.lockedBadge = Badge(t, "Locked Badge", "garage.locked", Bad, new Vector2(-150f, 118f));
+        handler.selectedBadge = Badge(t, "Selected Badge", "garage.selected", Accent, new Vector2(20f, 118f));
         string[] names = { "speed", "engine", "handling", "brake" };
         var bars = new Slider[4];
-        for (int i = 0; i < 4; i++) bars[i] = StatBar(t, "Stat " + names[i], "garage.stat." + names[i], new Vector2(0f, -10f - i * 70f), 460f);
+        for (int i = 0; i < 4; i++) bars[i] = StatBar(t, "Stat " + names[i], "garage.stat." + names[i], new Vector2(0f, 30f - i * 68f), 440f);
         return bars;
     }
 
@@ -82,12 +83,12 @@ public static class GarageScreen
 
     private static void BuildBar(Transform parent, VX_GarageMenuHandler handler)
     {
-        var left = Button(parent, "Previous Car", null, new Vector2(110f, 170f), new Vector2(-880f, -60f), handler.NegativeCarIndex, fontSize: 72f);
+        var left = Button(parent, "Previous Car", null, new Vector2(110f, 100f), new Vector2(-885f, -420f), handler.NegativeCarIndex, fontSize: 60f);
         Caption(left).Value = "<";
-        var right = Button(parent, "Next Car", null, new Vector2(110f, 170f), new Vector2(880f, -60f), handler.PositiveCarIndex, fontSize: 72f);
+        var right = Button(parent, "Next Car", null, new Vector2(110f, 100f), new Vector2(885f, -420f), handler.PositiveCarIndex, fontSize: 60f);
         Caption(right).Value = ">";
 
-        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-150f, -420f), handler.BuyCar, Accent, Color.Black);
+        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyCar, Accent, Color.Black);
         var buyLabel = Caption(buy);
         buyLabel.Rect.Stretch();
         var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Color.Black, bold: true);
@@ -97,13 +98,13 @@ public static class GarageScreen
         handler.buyCarButton = buy.Object;
         handler.buyCarPrice = buyLabel;
 
-        var select = Button(parent, "Select Car Button", "garage.select", new Vector2(320f, 100f), new Vector2(-150f, -420f), handler.SelectCar, Accent, Color.Black);
+        var select = Button(parent, "Select Car Button", "garage.select", new Vector2(360f, 100f), new Vector2(-170f, -420f), handler.SelectCar, Accent, Color.Black);
         handler.selectCarButton = select.Object;
-        var modify = Button(parent, "Modify Button", "garage.modify", new Vector2(320f, 100f), new Vector2(210f, -420f), () => OpenMods(handler), Good, Color.Black);
+        var modify = Button(parent, "Modify Button", "garage.modify", new Vector2(300f, 100f), new Vector2(200f, -420f), () => OpenMods(handler), Good, Color.Black);
         handler.modCarPanel = modify.Object;
-        var upgrade = Button(parent, "Upgrade Button", "garage.class.performance", new Vector2(320f, 100f), new Vector2(570f, -420f), () => OpenMods(handler, performance: true));
+        var upgrade = Button(parent, "Upgrade Button", "garage.class.performance", new Vector2(320f, 100f), new Vector2(540f, -420f), () => OpenMods(handler, performance: true));
         handler.upgradeButton = upgrade.Object;
-        var back = Button(parent, "Back Button", "garage.back", new Vector2(240f, 100f), new Vector2(-560f, -420f), handler.Back);
+        var back = Button(parent, "Back Button", "garage.back", new Vector2(240f, 100f), new Vector2(-640f, -420f), handler.Back);
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
 
         var reward = Button(parent, "Reward Car Button", "garage.rewardCar", new Vector2(420f, 80f), new Vector2(700f, 300f),

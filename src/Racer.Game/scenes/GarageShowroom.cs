@@ -29,17 +29,18 @@ public static class GarageShowroom
             new Vector3(0f, -0.01f, 0f), new Vector3(80f, 1f, 80f));
         floor.CastShadows = false;
         floor.Object.AddComponent<Racer.Engine.Physics.BoxCollider>().Size = new Vector3(1f, 0.02f, 1f);
-        ShapeFactory.Create("Spot Ring", Primitives.Cylinder, new Material("Ring", new Color(1f, 0.76f, 0.16f)) { Emission = new Color(0.5f, 0.36f, 0.06f) },
-            stage.Transform, new Vector3(0f, 0.0f, 0f), new Vector3(7.6f, 0.02f, 7.6f)).CastShadows = false;
-        ShapeFactory.Create("Turntable", Primitives.Cylinder, new Material("Turntable", new Color(0.3f, 0.31f, 0.34f)), stage.Transform,
+        var round = Primitives.MakeCylinder(72);
+        ShapeFactory.Create("Spot Ring", round, new Material("Ring", new Color(0.9f, 0.68f, 0.14f)) { Emission = new Color(0.3f, 0.2f, 0.03f) },
+            stage.Transform, new Vector3(0f, 0.0f, 0f), new Vector3(7.4f, 0.02f, 7.4f)).CastShadows = false;
+        ShapeFactory.Create("Turntable", round, new Material("Turntable", new Color(0.2f, 0.21f, 0.23f)), stage.Transform,
             new Vector3(0f, 0.005f, 0f), new Vector3(7.2f, 0.03f, 7.2f)).CastShadows = false;
         // Light strips on the back wall give the hall depth without lighting the car.
         for (int i = -3; i <= 3; i++)
             ShapeFactory.Box("Wall Light " + i, new Material("Wall Light", new Color(0.6f, 0.7f, 0.9f)) { Emission = new Color(0.35f, 0.45f, 0.7f), Unlit = true },
                 stage.Transform, new Vector3(i * 4.5f, 3.2f, 14f), new Vector3(2.6f, 0.08f, 0.08f)).CastShadows = false;
 
-        Light(stage, "Key Light", LightType.Directional, new Color(1f, 0.97f, 0.92f), 0.9f, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 1.05f, 0f), LightShadows.Soft);
-        var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 3.2f, new Vector3(0f, 7.5f, 0f),
+        Light(stage, "Key Light", LightType.Directional, new Color(1f, 0.97f, 0.92f), 0.75f, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 1.05f, 0f), LightShadows.Soft);
+        var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 1.9f, new Vector3(0f, 7.5f, 0f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
         spot.Range = 16f;
         spot.SpotAngle = 60f;

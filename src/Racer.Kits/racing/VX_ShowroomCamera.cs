@@ -14,9 +14,15 @@ namespace Racer.Kits.Racing;
 public sealed class VX_ShowroomCamera : Component
 {
     public Transform? target;
-    public float distance = 7f;
-    public float minDistance = 4.2f;
-    public float maxDistance = 11f;
+    public float distance = 9.5f;
+    public float minDistance = 5f;
+    public float maxDistance = 14f;
+
+    /// <summary>Metres to the camera's left of the car that it looks at, so the car stands right of the screen's centre.</summary>
+    public float lookOffset = 1.3f;
+
+    /// <summary>Where <see cref="lookOffset"/> glides to (the garage moves the car aside for its panels).</summary>
+    public float targetLookOffset = 1.3f;
 
     /// <summary>Degrees per second when nobody steers, while <see cref="orbitingNow"/>.</summary>
     public float autoTurnSpeed = 10f;
@@ -69,6 +75,7 @@ public sealed class VX_ShowroomCamera : Component
         angle %= 360f;
         pitch = Math.Clamp(pitch + y * orbitSpeed * 0.5f * dt, minPitch, maxPitch);
         distance = Math.Clamp(distance - zoom * zoomSpeed * dt, minDistance, maxDistance);
+        lookOffset += Math.Clamp(targetLookOffset - lookOffset, -6f * dt, 6f * dt);
         Place();
     }
 
@@ -79,7 +86,9 @@ public sealed class VX_ShowroomCamera : Component
         float a = angle * MathF.PI / 180f, p = pitch * MathF.PI / 180f;
         var centre = target.Position + new Vector3(0f, 0.55f, 0f);
         float flat = MathF.Cos(p) * distance;
-        Transform.Position = centre + new Vector3(MathF.Sin(a) * flat, MathF.Sin(p) * distance, MathF.Cos(a) * flat);
-        Transform.LookAt(centre);
+        var offset = new Vector3(MathF.Sin(a) * flat, MathF.Sin(p) * distance, MathF.Cos(a) * flat);
+        var left = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, offset)) * lookOffset;
+        Transform.Position = centre + offset + left;
+        Transform.LookAt(centre + left);
     }
 }
