@@ -200,6 +200,39 @@ public sealed class GarageFlowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_restore_puts_back_each_part_on_its_own_and_never_erases_an_owned_decal()
+    {
+        string key = PrefKeys.CarKey(LoadCars()[0].CarName);
+        var orange = new Color(1f, 0.4f, 0f, 1f);
+        using var g = new GarageRig(prefs, coins: 0, before: () =>
+        {
+            PrefStore.SetColor(key + PrefKeys.BodyColor, orange);
+            PrefStore.SetInt(PrefKeys.OwnedDecal(5), 1);
+            PrefStore.SetInt(key + CarAppearance.DecalSlotNames[0], 5);
+        });
+        g.Show(0);
+        var car = g.Car;
+        // A car without a wheel manager still gets its paint and decals back.
+        SceneObject.Destroy(car.GetComponent<VX_VehicleUpgrade_WheelManager>());
+        g.Play(0.05f);
+        var body = car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>()!;
+        var decals = car.GetComponentInChildren<VX_VehicleUpgrade_DecalManager>()!;
+        Assert.Equal(orange, body.BodyColor);
+        Assert.Same(decals.materials[5], decals.decal[0].decalRenderer!.SharedMaterial);
+
+        g.Open<VX_UI_Color>(m => m.colorClass).First(p => p.color != orange).Tap();
+        g.Mods.SetDecalIndex(0);
+        g.Open<VX_UI_SetDecal>(m => m.decalsClass).First(d => d.index == 8).Tap();
+        Assert.Same(decals.materials[8], decals.decal[0].decalRenderer!.SharedMaterial);
+        g.Mods.ReturnToSelectedSettings();
+
+        Assert.Equal(orange, body.BodyColor);
+        Assert.Same(decals.materials[5], decals.decal[0].decalRenderer!.SharedMaterial);
+        Assert.Equal(5, PrefStore.GetInt(key + CarAppearance.DecalSlotNames[0]));
+        Assert.True(PrefStore.HasKey(PrefKeys.OwnedDecal(5)));
+    }
+
     private static VX_PlayerCars.Cars[] LoadCars() =>
         CarListLoader.Load(Path.Combine(GameContent.FindRoot(), CarListLoader.FileName)).cars;
 }
