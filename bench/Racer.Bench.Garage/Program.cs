@@ -15,7 +15,9 @@ namespace Racer.Bench.Garage;
 /// Uncapped frames per second of the garage at 1280×720 with a car on display and the camera turning, and, with
 /// --shots DIR, a scripted tour that saves a picture of three cars and of every modification panel.
 /// Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Garage
-/// Options: --frames N (measured frames, default 600), --car N (the car on display), --shots DIR.
+/// Options: --frames N (measured frames, default 600), --car N (the car on display), --shots DIR;
+/// --dress N FILE writes a preference file in which car N wears a neon, a roof light, a spoiler and decals (for race
+/// pictures: dotnet run --project src/Racer -- --prefs FILE --scene 4 --car N).
 /// </summary>
 public static class Program
 {
@@ -32,6 +34,7 @@ public static class Program
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
                 case "--car" when i + 1 < args.Length && int.TryParse(args[i + 1], out var c) && c >= 0: car = c; i++; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--dress" when i + 2 < args.Length && int.TryParse(args[i + 1], out var d): return DressedCar.Write(d, args[i + 2]);
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
         }
