@@ -15,7 +15,7 @@ namespace Racer.Bench.Garage;
 /// Uncapped frames per second of the garage at 1280×720 with a car on display and the camera turning, and, with
 /// --shots DIR, a scripted tour that saves a picture of three cars and of every modification panel.
 /// Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Garage
-/// Options: --frames N (measured frames, default 600), --car N (the car on display), --shots DIR;
+/// Options: --frames N (measured frames, default 600), --car N (the car on display), --profile, --no-shadows, --shots DIR;
 /// --dress N FILE writes a preference file in which car N wears a neon, a roof light, a spoiler and decals (for race
 /// pictures: dotnet run --project src/Racer -- --prefs FILE --scene 4 --car N).
 /// </summary>
@@ -27,6 +27,7 @@ public static class Program
     {
         int frames = 600, car = 0;
         string? shots = null;
+        bool profile = false, shadows = true;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -34,6 +35,8 @@ public static class Program
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
                 case "--car" when i + 1 < args.Length && int.TryParse(args[i + 1], out var c) && c >= 0: car = c; i++; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--profile": profile = true; break;
+                case "--no-shadows": shadows = false; break;
                 case "--dress" when i + 2 < args.Length && int.TryParse(args[i + 1], out var d): return DressedCar.Write(d, args[i + 2]);
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
@@ -56,6 +59,8 @@ public static class Program
             VSync = false,
             TargetFrameRate = 0,
             Audio = false,
+            Profile = profile,
+            Shadows = shadows,
             QuitAfterFrames = total,
             ControlsPath = Path.Combine(Path.GetTempPath(), "racer-bench-controls.json"),
             ContentFolder = content,
@@ -64,7 +69,9 @@ public static class Program
         host.FrameDrawn += h =>
         {
             tour?.OnFrame(h.Frame);
-            if (h.Frame == WarmUpFrames) clock.Restart();
+            if (h.Frame != WarmUpFrames) return;
+            clock.Restart();
+            h.Profile?.Reset();
         };
         int code = host.Run(world);
         clock.Stop();
@@ -72,7 +79,8 @@ public static class Program
         if (code != 0) return code;
         if (tour is null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"garage: {frames / clock.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, car {car} on display{(host.Multisampled ? ", 4x MSAA" : ", no MSAA")}"));
+                $"garage: {frames / clock.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, car {car} on display{(host.Multisampled ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}"));
+        if (host.Profile is { } p) Console.WriteLine("  " + p);
         return 0;
     }
 }

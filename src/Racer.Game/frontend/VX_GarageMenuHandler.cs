@@ -337,7 +337,7 @@ public sealed class VX_GarageMenuHandler : Component
             statBars[2].SetValueWithoutNotify(VX_ModHandler.Bar(c.steerHelperAngularVelStrength));
             statBars[3].SetValueWithoutNotify(VX_ModHandler.Bar(c.brakeTorque / 6000f));
         }
-        if (ShowroomCamera is { } camera) camera.targetLookOffset = upgradeSelectionMenu is { ActiveSelf: true } ? -1.9f : 1.3f;
+        if (ShowroomCamera is { } camera) camera.targetLookOffset = upgradeSelectionMenu is { ActiveSelf: true } ? -0.9f : 1.3f;
         StepWithKeys();
     }
 

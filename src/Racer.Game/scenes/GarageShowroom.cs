@@ -25,20 +25,22 @@ public static class GarageShowroom
         env.FogEnd = 45f;
 
         var stage = world.Create("Showroom", _ => { });
-        var floor = ShapeFactory.Create("Floor", Primitives.Plane, new Material("Floor", new Color(0.13f, 0.135f, 0.15f)), stage.Transform,
-            new Vector3(0f, -0.01f, 0f), new Vector3(80f, 1f, 80f));
-        floor.CastShadows = false;
-        floor.Object.AddComponent<Racer.Engine.Physics.BoxCollider>().Size = new Vector3(1f, 0.02f, 1f);
+        // The hall floor is unlit, in rings that brighten toward the spot: the look of a pool of light without the
+        // cost of lighting the whole screen; only the turntable under the car takes the lights and its shadow.
         var round = Primitives.MakeCylinder(72);
+        foreach (var (size, shade) in new[] { (90f, 0.045f), (22f, 0.07f), (14f, 0.1f), (10f, 0.13f) })
+        {
+            var ring = ShapeFactory.Create("Floor " + size, size > 50f ? Primitives.Plane : round,
+                new Material("Floor", new Color(shade, shade * 1.04f, shade * 1.15f)) { Unlit = true }, stage.Transform,
+                new Vector3(0f, -0.02f + 0.001f * (100f - size) * 0.05f, 0f), new Vector3(size, size > 50f ? 1f : 0.01f, size));
+            ring.CastShadows = false;
+        }
+        var floorCollider = world.Create("Floor Collider", _ => { }, stage.Transform);
+        floorCollider.AddComponent<Racer.Engine.Physics.BoxCollider>().Size = new Vector3(40f, 0.02f, 40f);
         ShapeFactory.Create("Spot Ring", round, new Material("Ring", new Color(0.9f, 0.68f, 0.14f)) { Emission = new Color(0.3f, 0.2f, 0.03f) },
             stage.Transform, new Vector3(0f, 0.0f, 0f), new Vector3(7.4f, 0.02f, 7.4f)).CastShadows = false;
         ShapeFactory.Create("Turntable", round, new Material("Turntable", new Color(0.2f, 0.21f, 0.23f)), stage.Transform,
             new Vector3(0f, 0.005f, 0f), new Vector3(7.2f, 0.03f, 7.2f)).CastShadows = false;
-        // Light strips on the back wall give the hall depth without lighting the car.
-        for (int i = -3; i <= 3; i++)
-            ShapeFactory.Box("Wall Light " + i, new Material("Wall Light", new Color(0.6f, 0.7f, 0.9f)) { Emission = new Color(0.35f, 0.45f, 0.7f), Unlit = true },
-                stage.Transform, new Vector3(i * 4.5f, 3.2f, 14f), new Vector3(2.6f, 0.08f, 0.08f)).CastShadows = false;
-
         Light(stage, "Key Light", LightType.Directional, new Color(1f, 0.97f, 0.92f), 0.75f, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 1.05f, 0f), LightShadows.Soft);
         var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 1.9f, new Vector3(0f, 7.5f, 0f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));

@@ -36,7 +36,7 @@ public sealed class VX_VehicleUpgrade_NeonManager : Component
     public int selected = -1;
 
     private SceneObject? glow;
-    private MeshRenderer? pool;
+    private readonly List<(MeshRenderer Layer, float Alpha)> pool = new();
     private Material? tube;
     private readonly List<Light> lights = new();
 
@@ -60,7 +60,7 @@ public sealed class VX_VehicleUpgrade_NeonManager : Component
         }
         if (glow is null) Build();
         var c = Colours[selected];
-        pool!.Materials[0].Color = new Color(c.R, c.G, c.B, 0.55f);
+        foreach (var (layer, alpha) in pool) layer.Materials[0].Color = new Color(c.R, c.G, c.B, alpha);
         tube!.Color = c;
         tube.Emission = c;
         foreach (var l in lights) l.Color = c;
@@ -72,9 +72,14 @@ public sealed class VX_VehicleUpgrade_NeonManager : Component
     {
         glow = new SceneObject(World, "Neon", Transform.Root);
         glow.AddComponent<Racer.Kits.Vehicles.VX_VehicleUpgrade_Neon>();
-        pool = ShapeFactory.Create("Neon Pool", Primitives.Plane, new Material("Neon Pool", Color.White) { Unlit = true }, glow.Transform,
-            new Vector3(0f, ground + 0.03f, 0f), new Vector3(width * 1.35f, 1f, length * 1.12f));
-        pool.CastShadows = false;
+        // Three layers, each smaller and denser, so the pool fades out at its rim.
+        foreach (var (scale, alpha, lift) in new[] { (1.45f, 0.14f, 0.02f), (1.2f, 0.2f, 0.025f), (0.95f, 0.3f, 0.03f) })
+        {
+            var layer = ShapeFactory.Create("Neon Pool", Primitives.Plane, new Material("Neon Pool", Color.White) { Unlit = true }, glow.Transform,
+                new Vector3(0f, ground + lift, 0f), new Vector3(width * scale, 1f, length * (0.8f + scale * 0.25f)));
+            layer.CastShadows = false;
+            pool.Add((layer, alpha));
+        }
         tube = new Material("Neon Tube", Color.White) { Unlit = true };
         float y = bottom + 0.02f;
         foreach (float side in stackalloc[] { -1f, 1f })
