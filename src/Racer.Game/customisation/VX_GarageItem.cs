@@ -37,6 +37,9 @@ public abstract class VX_GarageItem : Component
 
     protected abstract bool IsOwned(string car);
 
+    // A free item needs no purchase.
+    private bool Owned(string car) => price <= 0 || IsOwned(car);
+
     /// <summary>Shows the item on the car without storing anything.</summary>
     protected abstract void Show(SceneObject car);
 
@@ -62,7 +65,7 @@ public abstract class VX_GarageItem : Component
     public void CheckPurchase()
     {
         if (DisplayedCar is not { } car) return;
-        purchased = IsOwned(car.Name);
+        purchased = Owned(car.Name);
         priceObject?.SetActive(!purchased);
         ownedMark?.SetActive(purchased);
         if (priceText is not null) priceText.Value = purchased ? "" : GaragePurchase.PriceText(price);
@@ -87,7 +90,7 @@ public abstract class VX_GarageItem : Component
     public void Buy()
     {
         if (DisplayedCar is not { } car) return;
-        if (IsOwned(car.Name))
+        if (Owned(car.Name))
         {
             CheckPurchase();
             HideBuy();

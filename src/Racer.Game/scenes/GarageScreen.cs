@@ -23,6 +23,9 @@ public static class GarageScreen
     {
         var world = parent.Object.World;
         spot ??= GarageShowroom.Build(world);
+        // A host scene with its own camera gets the showroom controls on it.
+        if (SceneObject.FindObjectOfType<VX_ShowroomCamera>() is null && Racer.Engine.Rendering.Camera.Main is { } main)
+            main.Object.AddComponent<VX_ShowroomCamera>();
         if (VX_UIInfoDisplayer.Instance is null) world.Create("Info Displayer", o => o.AddComponent<VX_UIInfoDisplayer>());
 
         var root = Ui.Rect(parent, "Garage Screen", new Vector2(1920f, 1080f));

@@ -233,6 +233,27 @@ public sealed class GarageFlowTests : IDisposable
         Assert.True(PrefStore.HasKey(PrefKeys.OwnedDecal(5)));
     }
 
+    [Fact]
+    public void The_gearbox_buttons_set_the_choice_and_both_show_it()
+    {
+        using var g = new GarageRig(prefs, coins: 0);
+        g.Show(0);
+        try
+        {
+            var modes = g.Open<VX_SetGearMode>(m => m.modificationClass);
+            var auto = modes.Single(m => m.isAutoButton);
+            var manual = modes.Single(m => !m.isAutoButton);
+            manual.GetComponent<Racer.Engine.UI.Button>()!.Click();
+            Assert.False(CarKitSettings.useAutomaticGear);
+            Assert.Equal(manual.selectedColor, manual.GetComponent<Racer.Engine.UI.Image>()!.Color);
+            Assert.Equal(auto.defaultColor, auto.GetComponent<Racer.Engine.UI.Image>()!.Color);
+            auto.GetComponent<Racer.Engine.UI.Button>()!.Click();
+            Assert.True(CarKitSettings.useAutomaticGear);
+            Assert.Equal(manual.defaultColor, manual.GetComponent<Racer.Engine.UI.Image>()!.Color);
+        }
+        finally { CarKitSettings.useAutomaticGear = true; }
+    }
+
     private static VX_PlayerCars.Cars[] LoadCars() =>
         CarListLoader.Load(Path.Combine(GameContent.FindRoot(), CarListLoader.FileName)).cars;
 }
