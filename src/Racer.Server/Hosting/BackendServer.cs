@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
@@ -23,14 +24,26 @@ public static class BackendServer
         ["--seed"] = "Backend:SeedFile",
     };
 
-    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null)
+    /// <summary>
+    /// Builds the app. An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
+    /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null,
+        ILoggerFactory? logs = null, bool embedded = false)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
-        var options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions();
+        BackendOptions options;
+        try { options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions(); }
+        catch (InvalidOperationException e) { throw new BackendSettingsException($"A Backend setting has a value of the wrong form: {e.Message}"); }
         configure?.Invoke(options);
         Validate(options);
+        ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
+        if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
+        builder.Logging.ClearProviders();
+        if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
@@ -39,33 +52,50 @@ public static class BackendServer
             j.SerializerOptions.DefaultIgnoreCondition = BackendWire.Json.DefaultIgnoreCondition;
         });
         builder.Services.AddProblemDetails();
+        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((doc, _, _) =>
+        {
+            doc.Info.Title = "Racer game backend";
+            doc.Info.Version = "v1";
+            // The document is the same whichever address it is fetched from.
+            doc.Servers = [];
+            return Task.CompletedTask;
+        }));
+        builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton<IBackendStore>(sp => new SqliteBackendStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
+        builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
 
-        Directory.CreateDirectory(options.DataDirectory);
         var app = builder.Build();
         var store = app.Services.GetRequiredService<IBackendStore>();
-        if (AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult())
-            app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
+        bool seeded;
+        try { seeded = AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
+        }
+        if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi();
         return app;
     }
 
     private static void Validate(BackendOptions o)
     {
-        if (string.IsNullOrEmpty(o.ServerKey)) throw new InvalidOperationException("Backend:ServerKey must not be empty.");
+        if (string.IsNullOrEmpty(o.ServerKey)) throw new BackendSettingsException("The server key (--server-key, Backend:ServerKey) must not be empty.");
         if (o.SessionLifetime <= TimeSpan.Zero || o.RefreshLifetime < o.SessionLifetime)
-            throw new InvalidOperationException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
+            throw new BackendSettingsException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
         if (o.MaxObjectBytes < 2 || o.MaxRequestBytes < o.MaxObjectBytes || o.MaxObjectsPerWrite < 1)
-            throw new InvalidOperationException("Backend size limits must be positive, and a request must fit at least one object.");
+            throw new BackendSettingsException("Backend size limits must be positive, and a request must fit at least one object.");
+        if (o.MaxSocketsPerUser < 1) throw new BackendSettingsException("Backend:MaxSocketsPerUser must be at least 1.");
     }
 }

@@ -29,7 +29,11 @@ public static class SettingsCommand
         var verb = args.Length > 1 ? args[1] : "";
         if (verb is not ("set" or "show") || (verb == "set" && file is null)) return Usage(error);
 
-        Directory.CreateDirectory(options.DataDirectory);
+        if (DataFolder.Problem(options.DataDirectory) is { } badFolder)
+        {
+            await error.WriteLineAsync(badFolder);
+            return ServerCommandLine.UsageError;
+        }
         using var store = new SqliteBackendStore(options.DatabaseFile);
         if (verb == "show")
         {
@@ -60,6 +64,6 @@ public static class SettingsCommand
     private static int Usage(TextWriter error)
     {
         error.WriteLine("usage: settings set --file app.json [--data DIR] | settings show [--data DIR]");
-        return 64;
+        return ServerCommandLine.UsageError;
     }
 }

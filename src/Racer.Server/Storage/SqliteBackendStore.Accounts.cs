@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Racer.Server.Text;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -19,8 +20,8 @@ public sealed partial class SqliteBackendStore
     {
         using (var existing = Command(c, $"SELECT {Prefixed("u.")} FROM devices d JOIN users u ON u.id = d.user_id WHERE d.id = $d", tx, ("$d", deviceId)))
         {
-            // Two first launches of one device racing each other both end up with the same account.
-            if (ReadUser(existing) is { } found) return found;
+            // A parallel first sign-in of this device got there first: the caller signs in to that account.
+            if (ReadUser(existing) is not null) throw new StoreConflictException("The device is already linked to an account.");
         }
         if (UsernameTaken(c, tx, username, null)) throw new StoreConflictException($"The username '{username}' is already in use.");
         var now = Now;
@@ -78,7 +79,9 @@ public sealed partial class SqliteBackendStore
 
     private static bool UsernameTaken(SqliteConnection c, SqliteTransaction tx, string username, string? exceptUser)
     {
-        using var cmd = Command(c, "SELECT 1 FROM users WHERE username = $u AND id IS NOT $id", tx, ("$u", username), ("$id", exceptUser));
+        // Compared caselessly over all of Unicode ("Ädam" is "ädam"), not only ASCII as the column's NOCASE does.
+        using var cmd = Command(c, $"SELECT 1 FROM users WHERE {CaselessFunction}(username) = $key AND id IS NOT $id", tx,
+            ("$key", UnicodeText.CaselessKey(username)), ("$id", exceptUser));
         return cmd.ExecuteScalar() is not null;
     }
 

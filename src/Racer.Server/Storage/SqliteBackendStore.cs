@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Racer.Server.Text;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -33,12 +34,16 @@ public sealed partial class SqliteBackendStore : IBackendStore
             DefaultTimeout = 30,
         }.ToString();
         writer = Open();
+        writer.CreateFunction(CaselessFunction, (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
         Execute(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
         Execute(writer, Schema);
         writerLoop = Task.Factory.StartNew(RunWriter, TaskCreationOptions.LongRunning);
     }
 
     public string DatabaseFile => writer.DataSource;
+
+    /// <summary>The writer connection's SQL function that gives a username's caseless form.</summary>
+    private const string CaselessFunction = "racer_caseless";
 
     private long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
@@ -52,6 +57,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
             id TEXT PRIMARY KEY,
             user_id TEXT NOT NULL REFERENCES users(id));
         CREATE INDEX IF NOT EXISTS devices_by_user ON devices(user_id);
+        CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users(racer_caseless(username));
         CREATE TABLE IF NOT EXISTS storage (
             collection TEXT NOT NULL, user_id TEXT NOT NULL, key TEXT NOT NULL,
             value TEXT NOT NULL, version TEXT NOT NULL,
@@ -119,7 +125,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
                     {
                         tx.Rollback("one");
                         tx.Release("one");
-                        next.Fail(e);
+                        next.Refuse(e);
                     }
                     batch.Add(next);
                 }
