@@ -207,6 +207,9 @@ public sealed class VX_GarageMenuHandler : Component
         ownedBadge?.SetActive(owned);
         selectedBadge?.SetActive(owned && PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex, 0) == carIndex);
         notEnoughMoney?.SetActive(false);
+        // Enter (or A on a pad) presses the car's main action: SELECT when owned, BUY otherwise.
+        if (GetComponentInParent<Canvas>() is { } canvas)
+            canvas.DefaultButton = (owned ? selectCarButton : buyCarButton)?.GetComponent<Button>();
         bool ads = GarageVideos.Request is not null;
         rewardCarButton?.SetActive(ads && !owned);
         watchAndWinButton?.SetActive(ads);

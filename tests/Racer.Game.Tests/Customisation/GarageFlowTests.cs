@@ -41,8 +41,11 @@ public sealed class GarageFlowTests : IDisposable
         Assert.Equal(0, PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
         g.Garage.BuyCar();
         Assert.Equal(0, g.Coins);
-        g.Garage.SelectCar();
+        // Enter (or A on a pad) presses SELECT on an owned car.
+        g.World.Input.Tap(Racer.Engine.Input.InputNames.Submit);
+        g.Play(0.05f);
         Assert.Equal(1, PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
+        Assert.True(g.Garage.selectedBadge!.ActiveSelf);
     }
 
     [Fact]
