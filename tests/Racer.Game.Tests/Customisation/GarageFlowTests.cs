@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Customisation;
 using Racer.Game.Foundation;
+using Racer.Game.Frontend;
 using Racer.Kits.Racing;
 using Racer.Kits.Vehicles;
 
@@ -255,6 +256,31 @@ public sealed class GarageFlowTests : IDisposable
             Assert.Equal(manual.defaultColor, manual.GetComponent<Racer.Engine.UI.Image>()!.Color);
         }
         finally { CarKitSettings.useAutomaticGear = true; }
+    }
+
+    [Fact]
+    public void The_video_offers_show_only_with_an_ads_service_and_write_their_keys_before_asking_for_it()
+    {
+        using (var g = new GarageRig(prefs, coins: 0))
+        {
+            g.Show(3);
+            Assert.False(g.Garage.rewardCarButton!.ActiveSelf);
+            Assert.False(g.Garage.watchAndWinButton!.ActiveSelf);
+        }
+        var asked = new List<(GarageVideo, int, int)>();
+        Racer.Game.Frontend.GarageVideos.Request = v => asked.Add((v, PrefStore.GetInt(PrefKeys.RewardCarIndex), PrefStore.GetInt(PrefKeys.IsWatchedCoinAd)));
+        try
+        {
+            using var g = new GarageRig(prefs, coins: 0);
+            g.Show(3);
+            Assert.True(g.Garage.rewardCarButton!.ActiveSelf);
+            g.Garage.rewardCarButton.GetComponent<Racer.Engine.UI.Button>()!.Click();
+            g.Garage.watchAndWinButton!.GetComponent<Racer.Engine.UI.Button>()!.Click();
+            Assert.Equal(new[] { (GarageVideo.RewardCar, 3, 0), (GarageVideo.WatchAndWin, 3, 1) }, asked);
+            g.Show(0);
+            Assert.False(g.Garage.rewardCarButton.ActiveSelf);
+        }
+        finally { Racer.Game.Frontend.GarageVideos.Request = null; }
     }
 
     private static VX_PlayerCars.Cars[] LoadCars() =>
