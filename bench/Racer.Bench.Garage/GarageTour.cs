@@ -34,7 +34,7 @@ internal sealed class GarageTour
             ("panel-wheels", () => Panel(m => m.wheelClass, 19)),
             ("panel-customisation", () => Panel(m => m.modificationClass, -1)),
             ("panel-performance", () => Panel(m => m.upgradesClass, -1)),
-            ("panel-decals", () => { Panel(m => m.decalsClass, -1); M().SetDecalIndex(3); Tap(M().decalsClass, 8); }),
+            ("panel-decals", () => { Panel(m => m.decalsClass, -1); Tap(M().decalsClass, 8); }),
             ("panel-neons", () => Panel(m => m.neonsClass, 3)),
             ("panel-spoilers", () => Panel(m => m.spoilerClass, 4)),
             ("panel-sirens", () => Panel(m => m.sirenClass, 1)),

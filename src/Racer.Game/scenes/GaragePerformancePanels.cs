@@ -71,18 +71,15 @@ internal static class GaragePerformancePanels
     {
         Label(panel.Transform, "Slot Title", "garage.slot", new Vector2(300f, 40f), new Vector2(-220f, 310f), 26f, Muted, align: TextAnchor.MiddleLeft);
         string[] slots = { "garage.slot.roof", "garage.slot.tail", "garage.slot.left", "garage.slot.right" };
-        var buttons = new Image[slots.Length];
+        var picker = panel.AddComponent<DecalSlotPicker>();
+        picker.mods = mods;
+        picker.buttons = new Image[slots.Length];
         for (int i = 0; i < slots.Length; i++)
         {
             int slot = i;
-            var b = Button(panel.Transform, "Slot " + i, slots[i], new Vector2(170f, 60f), new Vector2(-276f + i * 184f, 262f), () =>
-            {
-                mods.SetDecalIndex(slot);
-                for (int k = 0; k < buttons.Length; k++) buttons[k].Color = k == slot ? Accent : ButtonFace;
-            }, fontSize: 24f);
-            buttons[i] = b.Object.GetComponent<Image>()!;
+            var b = Button(panel.Transform, "Slot " + i, slots[i], new Vector2(170f, 60f), new Vector2(-276f + i * 184f, 262f), () => picker.Pick(slot), fontSize: 24f);
+            picker.buttons[i] = b.Object.GetComponent<Image>()!;
         }
-        buttons[0].Color = Accent;
         return panel;
     }
 }
