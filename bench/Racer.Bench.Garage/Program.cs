@@ -66,11 +66,16 @@ public static class Program
             ContentFolder = content,
         });
         var clock = new Stopwatch();
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpuAtStart = default, cpuAtEnd = default;
         host.FrameDrawn += h =>
         {
             tour?.OnFrame(h.Frame);
+            if (h.Frame == WarmUpFrames + frames) { process.Refresh(); cpuAtEnd = process.TotalProcessorTime; }
             if (h.Frame != WarmUpFrames) return;
             clock.Restart();
+            process.Refresh();
+            cpuAtStart = process.TotalProcessorTime;
             h.Profile?.Reset();
         };
         int code = host.Run(world);
@@ -80,6 +85,8 @@ public static class Program
         if (tour is null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"garage: {frames / clock.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, car {car} on display{(host.Multisampled ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}"));
+        if (tour is null)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  processor time {(cpuAtEnd - cpuAtStart).TotalMilliseconds / frames:F1} ms per frame (all threads)"));
         if (host.Profile is { } p) Console.WriteLine("  " + p);
         return 0;
     }

@@ -41,6 +41,10 @@ public sealed class VX_GarageMenuHandler : Component
     public Text? carCountText;
     public SceneObject? rewardCarButton, watchAndWinButton;
 
+    /// <summary>The light over the spot: warm and full on an owned car, dimmer and cold on one for sale.</summary>
+    public Racer.Engine.Rendering.Light? spotLight;
+    public float ownedSpotIntensity = 1.15f, lockedSpotIntensity = 0.55f;
+
     /// <summary>The card's stat bars: top speed, acceleration, handling, braking.</summary>
     public Slider[] statBars = Array.Empty<Slider>();
 
@@ -204,6 +208,11 @@ public sealed class VX_GarageMenuHandler : Component
         modCarPanel?.SetActive(owned);
         upgradeButton?.SetActive(owned);
         lockedBadge?.SetActive(!owned);
+        if (spotLight is not null)
+        {
+            spotLight.Intensity = owned ? ownedSpotIntensity : lockedSpotIntensity;
+            spotLight.Color = owned ? new Color(1f, 0.95f, 0.85f) : new Color(0.7f, 0.8f, 1f);
+        }
         ownedBadge?.SetActive(owned);
         selectedBadge?.SetActive(owned && PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex, 0) == carIndex);
         notEnoughMoney?.SetActive(false);

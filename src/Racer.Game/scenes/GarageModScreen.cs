@@ -67,6 +67,7 @@ internal static class GarageModScreen
 
         var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 78f), new Vector2(0f, -380f), () => Leave(garage), Bad);
         mods.backButton = back.Object;
+        back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         foreach (var panel in panels)
         {
             var close = Button(panel.Transform, "Panel Back", "garage.back", new Vector2(200f, 64f), new Vector2(270f, 385f), mods.Close, fontSize: 28f);

@@ -37,6 +37,7 @@ public static class GarageScreen
 
         var handler = root.Object.AddComponent<VX_GarageMenuHandler>();
         handler.carSpawnLocation = spot;
+        handler.spotLight = SceneObject.Find("Spot Light")?.GetComponent<Racer.Engine.Rendering.Light>();
         handler.onBack = onBack;
         handler.purchasedAudio = root.Object.AddComponent<AudioSource>();
         handler.purchasedAudio.Clip = KitClips.Find(ProceduralClips.Purchase);

@@ -42,12 +42,21 @@ public static class GarageShowroom
         ShapeFactory.Create("Turntable", round, new Material("Turntable", new Color(0.2f, 0.21f, 0.23f)), stage.Transform,
             new Vector3(0f, 0.005f, 0f), new Vector3(7.2f, 0.03f, 7.2f)).CastShadows = false;
         Light(stage, "Key Light", LightType.Directional, new Color(1f, 0.97f, 0.92f), 0.75f, Vector3.Zero, Quaternion.CreateFromYawPitchRoll(0.5f, 1.05f, 0f), LightShadows.Soft);
-        var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 1.9f, new Vector3(0f, 7.5f, 0f),
+        var spot = Light(stage, "Spot Light", LightType.Spot, new Color(1f, 0.95f, 0.85f), 1.15f, new Vector3(0f, 7.5f, 0f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
         spot.Range = 16f;
         spot.SpotAngle = 60f;
-        Light(stage, "Rim Light L", LightType.Point, new Color(0.45f, 0.6f, 1f), 2.2f, new Vector3(-4.5f, 2.2f, -3.5f), Quaternion.Identity).Range = 9f;
-        Light(stage, "Rim Light R", LightType.Point, new Color(1f, 0.7f, 0.45f), 1.8f, new Vector3(4.5f, 2.2f, 3.5f), Quaternion.Identity).Range = 9f;
+        // The rim lights only shape the car's flanks: lit per vertex, they cost nothing per pixel of the turntable.
+        foreach (var (name, colour, intensity, at) in new[]
+        {
+            ("Rim Light L", new Color(0.45f, 0.6f, 1f), 2.2f, new Vector3(-4.5f, 2.2f, -3.5f)),
+            ("Rim Light R", new Color(1f, 0.7f, 0.45f), 1.8f, new Vector3(4.5f, 2.2f, 3.5f)),
+        })
+        {
+            var rim = Light(stage, name, LightType.Point, colour, intensity, at, Quaternion.Identity);
+            rim.Range = 9f;
+            rim.RenderMode = LightRenderMode.ForceVertex;
+        }
 
         var camera = world.Create("Showroom Camera", o =>
         {
