@@ -283,6 +283,28 @@ public sealed class GarageFlowTests : IDisposable
         finally { Racer.Game.Frontend.GarageVideos.Request = null; }
     }
 
+    [Fact]
+    public void Escape_steps_back_one_screen_at_a_time()
+    {
+        using var g = new GarageRig(prefs, coins: 0);
+        g.Show(0);
+        g.Open<VX_UI_Neon>(m => m.neonsClass);
+        void Escape()
+        {
+            g.World.Input.Tap(Racer.Engine.Input.InputNames.Cancel);
+            g.Play(0.1f);
+        }
+        Escape();
+        Assert.False(g.Mods.IsOpen);
+        Assert.True(g.Mods.mainPanel!.ActiveSelf);
+        Assert.True(g.Garage.upgradeSelectionMenu!.ActiveSelf);
+        Escape();
+        Assert.False(g.Garage.upgradeSelectionMenu.ActiveSelf);
+        Assert.True(g.Garage.carSelectionMenu!.ActiveSelf);
+        Escape();
+        Assert.Equal(Racer.Game.Racing.VX_GamePlayHandler.MainMenuScene, Racer.Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+    }
+
     private static VX_PlayerCars.Cars[] LoadCars() =>
         CarListLoader.Load(Path.Combine(GameContent.FindRoot(), CarListLoader.FileName)).cars;
 }
