@@ -28,7 +28,7 @@ public static class GarageShowroom
         // The hall floor is unlit, in rings that brighten toward the spot: the look of a pool of light without the
         // cost of lighting the whole screen; only the turntable under the car takes the lights and its shadow.
         var round = Primitives.MakeCylinder(72);
-        foreach (var (size, shade) in new[] { (90f, 0.045f), (22f, 0.07f), (14f, 0.1f), (10f, 0.13f) })
+        foreach (var (size, shade) in new[] { (90f, 0.05f), (16f, 0.09f) })
         {
             var ring = ShapeFactory.Create("Floor " + size, size > 50f ? Primitives.Plane : round,
                 new Material("Floor", new Color(shade, shade * 1.04f, shade * 1.15f)) { Unlit = true }, stage.Transform,
@@ -63,7 +63,9 @@ public static class GarageShowroom
             o.Tag = Camera.MainCameraTag;
             var c = o.AddComponent<Camera>();
             c.FieldOfView = 42f;
-            c.ClearFlags = CameraClearFlags.Skybox;
+            // A plain clear: the hall has no sky to show, and on a software rasteriser a full-screen gradient costs a draw.
+            c.ClearFlags = CameraClearFlags.SolidColor;
+            c.BackgroundColor = new Color(0.04f, 0.045f, 0.06f);
             o.AddComponent<VX_ShowroomCamera>();
         });
         camera.Transform.Position = new Vector3(5f, 2f, 5f);
