@@ -67,6 +67,12 @@ public sealed class VX_ModHandler : Component
         CloseAllPanels();
         panel?.SetActive(true);
         mainPanel?.SetActive(panel is null);
+        // Rims are small and sit low: the camera comes closer and down to their height when their panel opens.
+        if (panel is not null && panel == wheelClass && Camera is { } c)
+        {
+            c.distance = MathF.Min(c.distance, WheelViewDistance);
+            c.pitch = c.minPitch;
+        }
         CheckButtonColors(null);
     }
 
@@ -109,6 +115,8 @@ public sealed class VX_ModHandler : Component
     {
         if (Camera is { } c) c.orbitY = value;
     }
+
+    public const float WheelViewDistance = 7f;
 
     private static VX_ShowroomCamera? Camera => SceneObject.FindObjectOfType<VX_ShowroomCamera>();
 

@@ -11,23 +11,27 @@ namespace Racer.Kits.Vehicles;
 public static class WheelModel
 {
     private const int RimPart = 0, SpokePart = 1, TyrePart = 2, BarrelPart = 3, PartCount = 4;
-    private static readonly Dictionary<(float, float, int), Mesh> cache = new();
+    private static readonly Dictionary<(float, float, int, float), Mesh> cache = new();
+
+    /// <summary>How far a car's wheel stands out of its body side, metres, so the rim shows under the wing.</summary>
+    public const float Outset = 0.07f;
     private static readonly Dictionary<int, Material[]> materials = new();
     private static readonly Material tyre = new("Tyre", new Color(0.06f, 0.06f, 0.06f));
     private static readonly Material barrel = new("Barrel", new Color(0.12f, 0.12f, 0.13f));
     private static readonly Quaternion TurnToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
-    /// <summary>A wheel of that radius and width in the rim design of <paramref name="style"/>.</summary>
-    public static Mesh Mesh(float radius, float width, int style = 0)
+    /// <summary>A wheel of that radius and width in the rim design of <paramref name="style"/>, its centre
+    /// <paramref name="outward"/> metres along X from the hub.</summary>
+    public static Mesh Mesh(float radius, float width, int style = 0, float outward = 0f)
     {
         var design = WheelDesigns.Of(style);
         int index = IndexOf(design);
-        var key = (MathF.Round(radius, 3), MathF.Round(width, 3), index);
+        var key = (MathF.Round(radius, 3), MathF.Round(width, 3), index, MathF.Round(outward, 3));
         if (cache.TryGetValue(key, out var m)) return m;
         var parts = new List<(Mesh, Matrix4x4)>[PartCount];
         for (int i = 0; i < PartCount; i++) parts[i] = new();
         void Add(int part, Mesh mesh, Vector3 size, Quaternion rotation, Vector3 at = default) =>
-            parts[part].Add((mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at)));
+            parts[part].Add((mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at + new Vector3(outward, 0f, 0f))));
 
         float rim = radius * design.RimShare;
         Add(TyrePart, Primitives.Cylinder, new Vector3(radius * 2f, width, radius * 2f), TurnToX);
@@ -54,7 +58,7 @@ public static class WheelModel
             foreach (var (mesh, at) in parts[i]) b.Append(mesh, at);
             b.NextSubMesh();
         }
-        m = b.Build($"Wheel {radius:0.00} {width:0.00} {design.Name}");
+        m = b.Build($"Wheel {radius:0.00} {width:0.00} {design.Name} {outward:0.00}");
         cache[key] = m;
         return m;
     }
@@ -133,7 +137,8 @@ public static class WheelModel
     {
         foreach (var child in parent.Children.ToArray())
             if (child.Object.Name == "Visual" && !child.Object.IsDestroyed) SceneObject.Destroy(child.Object);
-        var r = ShapeFactory.Create("Visual", Mesh(radius, width, style), Materials(style)[0], parent, Vector3.Zero, Vector3.One);
+        float outward = parent.Object.GetComponent<CarWheel>() is { } wheel ? (wheel.IsLeft ? -Outset : Outset) : 0f;
+        var r = ShapeFactory.Create("Visual", Mesh(radius, width, style, outward), Materials(style)[0], parent, Vector3.Zero, Vector3.One);
         r.SharedMaterials = Materials(style);
         return r;
     }
