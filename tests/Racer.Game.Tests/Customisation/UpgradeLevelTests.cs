@@ -62,6 +62,15 @@ public class UpgradeLevelTests
         PrefStore.DeleteKey("LevelCar(Clone)EngineLevel");
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.55f)]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(0f, 0.1f)]
+    [InlineData(-0.2f, 0.1f)]
+    public void A_stat_bar_is_a_tenth_for_nothing_and_full_from_the_top_value(float share, float bar) =>
+        Assert.Equal(bar, Racer.Game.Frontend.VX_ModHandler.Bar(share), 4);
+
     [Fact]
     public void Every_garage_text_is_in_every_language()
     {
