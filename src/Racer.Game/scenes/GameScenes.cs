@@ -12,5 +12,6 @@ public static class GameScenes
         CareerScenes.Register(registry);
         GarageScenes.Register(registry);
         GalleryScene.Register(registry);
+        MultiplayerScenes.Register(registry);
     }
 }

@@ -8,7 +8,7 @@ namespace Racer.Game.Scenes;
 /// <summary>The garage on its own (<c>--scene garage</c>), with its own showroom; BACK goes to the main menu.</summary>
 public static class GarageScenes
 {
-    public const int BuildIndex = 52;
+    public const int BuildIndex = 60;
     public const string Name = "garage";
 
     public static void Register(SceneRegistry registry) => registry.Register(BuildIndex, Name, Build);

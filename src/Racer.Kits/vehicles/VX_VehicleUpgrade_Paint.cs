@@ -5,7 +5,7 @@ using Racer.Kits.Racing;
 
 namespace Racer.Kits.Vehicles;
 
-/// <summary>One painted renderer of a car's body: shows the stored paint when enabled, previews or keeps a new one.</summary>
+/// <summary>One painted renderer of a car's body: previews a paint or keeps it as the car's.</summary>
 public sealed class VX_VehicleUpgrade_Paint : Component, IVehiclePaint
 {
     public MeshRenderer? bodyRenderer;
@@ -17,12 +17,8 @@ public sealed class VX_VehicleUpgrade_Paint : Component, IVehiclePaint
 
     private string ColorKey => CarKeys.CarKey(this) + CarKeys.BodyColor;
 
-    protected override void OnEnable()
-    {
-        color = PrefStore.GetColor(ColorKey, VX_VeloraProperties.Instance._defaultBodyColor);
-        SetMaterial(color);
-    }
-
+    // The stored paint is put on by the paint manager when the car's applier restores its look, so a car whose
+    // applier is off (the other player's in an online race) keeps its own colour.
     public void UpdatePaint(Color newColor) => SetMaterial(newColor);
 
     public void UpgradeCarPaint(Color newColor)

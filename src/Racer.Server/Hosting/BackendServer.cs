@@ -8,6 +8,7 @@ using Microsoft.Extensions.Options;
 using Racer.Server.Api;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
+using Racer.Server.Relay;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -22,6 +23,7 @@ public static class BackendServer
         ["--data"] = "Backend:DataDirectory",
         ["--server-key"] = "Backend:ServerKey",
         ["--seed"] = "Backend:SeedFile",
+        ["--relay-port"] = "Relay:Port",
     };
 
     /// <summary>
@@ -70,6 +72,7 @@ public static class BackendServer
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
+        builder.Services.AddRelay(builder.Configuration);
 
         var app = builder.Build();
         var store = app.Services.GetRequiredService<IBackendStore>();

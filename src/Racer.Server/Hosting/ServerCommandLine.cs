@@ -7,7 +7,7 @@ public static class ServerCommandLine
     public const int UsageError = 2;
 
     public const string Usage = """
-        Usage: Racer.Server [--urls URL[;URL...]] [--data DIR] [--server-key KEY] [--seed FILE]
+        Usage: Racer.Server [--urls URL[;URL...]] [--data DIR] [--server-key KEY] [--seed FILE] [--relay-port N]
                Racer.Server settings set --file app.json [--data DIR]
                Racer.Server settings show [--data DIR]
 
@@ -15,6 +15,7 @@ public static class ServerCommandLine
           --data DIR        folder of the database and the session key (default: data)
           --server-key KEY  key that game clients present (default: the game's built-in key)
           --seed FILE       app settings stored at first start (default: the built-in seed)
+          --relay-port N    UDP port of the realtime relay on 127.0.0.1 (default 7351; setting Relay:Port)
           --help            this text
 
         Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Backend__ServerKey, ...)
