@@ -34,7 +34,7 @@ public static class Program
         GameContent.Register(world);
         RaceCars.Install();
         RaceScenes.Register(world.Scenes.Registry);
-        PlaceholderMenuScene.Register(world.Scenes.Registry);
+        world.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
         RaceLaunch.Configure(mode, 0);
         world.Scenes.LoadScene(scene);
         if (!world.RunUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 6f, Frame))

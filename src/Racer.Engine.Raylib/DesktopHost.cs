@@ -53,6 +53,7 @@ public sealed class DesktopHost
         if (options.Fullscreen) ToggleFullscreenMode();
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
         SceneDrawer scene;
@@ -81,6 +82,7 @@ public sealed class DesktopHost
             {
                 // Section: update.
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
+                ApplyDisplayRequests();
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -152,6 +154,7 @@ public sealed class DesktopHost
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        VSync = options.VSync;
         if (options.Antialiasing is { } wanted)
         {
             if (wanted) flags |= ConfigFlags.Msaa4xHint;
@@ -188,6 +191,43 @@ public sealed class DesktopHost
         if (IsWindowReady()) return true;
         Log.Error("The window could not be opened (no display?). Run with --headless to play without one.");
         return false;
+    }
+
+    /// <summary>The reader of the controls while the window is open (the game's settings swap its bindings).</summary>
+    public InputReader? Input { get; private set; }
+
+    /// <summary>Display changes the game asked for; applied at the start of the next frame.</summary>
+    public bool? RequestedFullscreen { get; set; }
+    public bool? RequestedVSync { get; set; }
+    public (int Width, int Height)? RequestedWindowSize { get; set; }
+
+    /// <summary>Whether the window is fullscreen now, and whether it waits for the display.</summary>
+    public bool IsFullscreen => IsWindowReady() && IsWindowFullscreen();
+    public bool VSync { get; private set; }
+
+    /// <summary>The size the window has (or will have again) when not fullscreen.</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen || !IsWindowReady() ? windowedSize : (GetScreenWidth(), GetScreenHeight());
+
+    private void ApplyDisplayRequests()
+    {
+        if (RequestedVSync is { } vsync)
+        {
+            if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            VSync = vsync;
+            RequestedVSync = null;
+        }
+        if (RequestedWindowSize is { } size)
+        {
+            windowedSize = size;
+            if (!IsWindowFullscreen()) SetWindowSize(size.Width, size.Height);
+            RequestedWindowSize = null;
+        }
+        if (RequestedFullscreen is { } full)
+        {
+            if (full != IsWindowFullscreen()) ToggleFullscreenMode();
+            RequestedFullscreen = null;
+        }
     }
 
     // Fullscreen takes the monitor's size; going back restores the window as it was.

@@ -59,6 +59,8 @@ public static class GameLauncher
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
+        Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
         GameServices.Create(world);
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
@@ -69,11 +71,30 @@ public static class GameLauncher
                 // In a window the race-end panel stays up long enough to be seen.
                 autoplay.quitDelay = settings.Headless ? 3f : 10f;
             });
+        ReportMenuReady(world);
         world.Scenes.LoadScene(first.BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        return new DesktopHost(settings.Window with { ContentFolder = content }).Run(world);
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        var host = new DesktopHost(options);
+        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        return host.Run(world);
     }
+
+    /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>
+    private static void ReportMenuReady(World world)
+    {
+        void Loaded(Scene scene)
+        {
+            if (scene.BuildIndex != MainMenuScene.BuildIndex) return;
+            world.Scenes.SceneLoaded -= Loaded;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Racer.Engine.Diagnostics.Log.Info($"{MenuReadyMessage} {since.TotalMilliseconds:F0} ms after the process started.");
+        }
+        world.Scenes.SceneLoaded += Loaded;
+    }
+
+    public const string MenuReadyMessage = "The main menu is up";
 
     // A stored car index from an older car list may be out of range; the race then starts with the first car.
     private static int StoredCar()

@@ -44,7 +44,9 @@ internal sealed class LaunchCommandLine
         Root = new RootCommand(
             "Racer, a highway traffic racer.\n" +
             "Settings are read from the settings file, then the environment (RACER_SCENE, RACER_HEADLESS, RACER_PREFS,\n" +
-            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
+            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS, RACER_LOG_LEVEL, RACER_PROBE_URL), then\n" +
+            "these options; a later source wins. The settings file alone sets \"probeUrl\" (the connectivity check, default the\n" +
+            "backend's /healthcheck) and \"storeLink\" (the page of the update panel).\n" +
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,

@@ -17,6 +17,12 @@ public sealed record LaunchSettings
     /// <summary>The key of the configured backend; the backend's default key when not set.</summary>
     public string? ServerKey { get; init; }
 
+    /// <summary>The address the connectivity check asks; null asks the backend's health check.</summary>
+    public Uri? ProbeUrl { get; init; }
+
+    /// <summary>The store page the update panel opens when the server's settings name none.</summary>
+    public Uri? StoreLink { get; init; }
+
     /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
     public HostOptions Window { get; init; } = new();
 

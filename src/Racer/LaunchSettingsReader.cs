@@ -76,6 +76,8 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
+                    "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
                     "logLevel" => s with { LogLevel = ParseLogLevel(Text(), where) },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
@@ -93,6 +95,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
         if (Value(env, "RACER_RELAY_PORT") is { } relay) s = s with { RelayPort = Port(relay, "RACER_RELAY_PORT") };
+        if (Value(env, "RACER_PROBE_URL") is { } probe) s = s with { ProbeUrl = ParseServer(probe, "RACER_PROBE_URL") };
         if (Value(env, "RACER_LOG_LEVEL") is { } level) s = s with { LogLevel = ParseLogLevel(level, "RACER_LOG_LEVEL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;

@@ -7,7 +7,7 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        PlaceholderMenuScene.Register(registry);
+        FrontendScenes.Register(registry);
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
         GarageScenes.Register(registry);
