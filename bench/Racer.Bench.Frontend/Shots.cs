@@ -46,7 +46,7 @@ public static class Shots
                 script.Then(() => Script.Click("Career Button"), Path("career"));
                 script.Then(() => Script.Click("Career Back Button"));
                 script.Then(() => Script.Click("Garage Button"), Path("garage"));
-                script.Then(() => Script.Click("Garage Back Button"));
+                script.Then(() => Racer.Game.Frontend.VX_GarageMenuHandler.Instance!.Back());
             }
             script.Then(() => Script.Click("Settings Menu Button"), Path("settings"));
             if (lang == "en")
