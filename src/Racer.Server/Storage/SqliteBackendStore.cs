@@ -1,25 +1,32 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
-using Racer.Services.Backend;
+using Racer.Server.Storage.Migrations;
 
 namespace Racer.Server.Storage;
 
 /// <summary>
 /// The backend's state in one SQLite database file (WAL). Writes go through one writer connection in arrival order:
 /// the writer takes every write waiting, runs each inside its own savepoint (a failing one is undone alone) and commits
-/// them together, and only then answers them. Reads use pooled connections and run beside it.
+/// them together, and only then answers them. Reads run beside it on reader connections that keep their prepared
+/// statements between requests.
 /// </summary>
 public sealed partial class SqliteBackendStore : IBackendStore
 {
     private readonly string connectionString;
-    private readonly SqliteConnection writer;
+    private readonly SqliteSession writer;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
-    private readonly Dictionary<string, SqliteCommand> writerCommands = new();
+    private readonly ConcurrentBag<SqliteSession> idleReaders = new();
     private readonly TimeProvider time;
+    private int idleReaderCount;
+    private volatile bool disposed;
 
     /// <summary>Most writes committed together.</summary>
     public const int MaxWritesPerCommit = 256;
+
+    /// <summary>Most reader connections kept open while idle; more are opened under load and closed after.</summary>
+    public static readonly int MaxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
 
     public SqliteBackendStore(string databaseFile, TimeProvider? time = null)
     {
@@ -29,38 +36,33 @@ public sealed partial class SqliteBackendStore : IBackendStore
             DataSource = databaseFile,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // The store keeps its own connections open, each with its statements.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        writer = Open();
-        Execute(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
-        Execute(writer, Schema);
+        writer = new SqliteSession(Open());
+        try
+        {
+            writer.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+            SchemaVersion = SchemaMigrator.Upgrade(writer.Connection, SqliteMigrations.All,
+                c => ((SqliteConnection)c).BeginTransaction(deferred: false), Now);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
         writerLoop = Task.Factory.StartNew(RunWriter, TaskCreationOptions.LongRunning);
     }
 
-    public string DatabaseFile => writer.DataSource;
+    public string DatabaseFile => writer.Connection.DataSource;
+
+    /// <summary>The schema version the database was brought to at open.</summary>
+    public int SchemaVersion { get; }
 
     private long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS users (
-            id TEXT PRIMARY KEY,
-            username TEXT NOT NULL COLLATE NOCASE UNIQUE,
-            display_name TEXT, avatar_url TEXT, lang_tag TEXT, location TEXT, timezone TEXT,
-            create_time INTEGER NOT NULL, update_time INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS devices (
-            id TEXT PRIMARY KEY,
-            user_id TEXT NOT NULL REFERENCES users(id));
-        CREATE INDEX IF NOT EXISTS devices_by_user ON devices(user_id);
-        CREATE TABLE IF NOT EXISTS storage (
-            collection TEXT NOT NULL, user_id TEXT NOT NULL, key TEXT NOT NULL,
-            value TEXT NOT NULL, version TEXT NOT NULL,
-            read INTEGER NOT NULL, write INTEGER NOT NULL,
-            create_time INTEGER NOT NULL, update_time INTEGER NOT NULL,
-            PRIMARY KEY (collection, user_id, key)) WITHOUT ROWID;
-        """;
-
-    // The busy time-out comes from the connection string; readers need nothing else, so a pooled connection is ready at once.
+    // The busy time-out comes from the connection string; readers need nothing else, so a new connection is ready at once.
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
@@ -68,30 +70,8 @@ public sealed partial class SqliteBackendStore : IBackendStore
         return c;
     }
 
-    /// <summary>A prepared command of the writer connection, kept for reuse: callers must not dispose it.</summary>
-    private SqliteCommand WriterCommand(string sql, SqliteTransaction tx, params (string Name, object? Value)[] args)
-    {
-        if (!writerCommands.TryGetValue(sql, out var cmd))
-        {
-            cmd = writer.CreateCommand();
-            cmd.CommandText = sql;
-            writerCommands[sql] = cmd;
-        }
-        cmd.Transaction = tx;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
-
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
     /// <summary>Runs <paramref name="work"/> on the writer connection; its changes are committed before the task completes.</summary>
-    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    private Task<T> WriteAsync<T>(Func<SqliteSession, T> work)
     {
         var pending = new PendingWrite<T>(work);
         if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteBackendStore));
@@ -106,13 +86,14 @@ public sealed partial class SqliteBackendStore : IBackendStore
             batch.Clear();
             try
             {
-                using var tx = writer.BeginTransaction();
+                using var tx = writer.Connection.BeginTransaction();
+                writer.Transaction = tx;
                 while (batch.Count < MaxWritesPerCommit && writes.Reader.TryRead(out var next))
                 {
                     tx.Save("one");
                     try
                     {
-                        next.Run(writer, tx);
+                        next.Run(writer);
                         tx.Release("one");
                     }
                     catch (Exception e)
@@ -131,30 +112,40 @@ public sealed partial class SqliteBackendStore : IBackendStore
                 // The commit failed: nothing of this batch is stored, and every write in it says so.
                 foreach (var w in batch) w.Fail(e);
             }
+            finally
+            {
+                writer.Transaction = null;
+            }
         }
     }
 
-    private Task<T> ReadAsync<T>(Func<SqliteConnection, T> work)
+    /// <summary>Runs <paramref name="work"/> on an idle reader connection (a new one when none is idle).</summary>
+    private Task<T> ReadAsync<T>(Func<SqliteSession, T> work)
     {
-        using var c = Open();
-        return Task.FromResult(work(c));
-    }
-
-    private static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string Name, object? Value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = tx;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
+        if (idleReaders.TryTake(out var reader)) Interlocked.Decrement(ref idleReaderCount);
+        else reader = new SqliteSession(Open());
+        try
+        {
+            return Task.FromResult(work(reader));
+        }
+        finally
+        {
+            if (!disposed && Interlocked.Increment(ref idleReaderCount) <= MaxIdleReaders) idleReaders.Add(reader);
+            else
+            {
+                Interlocked.Decrement(ref idleReaderCount);
+                reader.Dispose();
+            }
+        }
     }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         writes.Writer.TryComplete();
         writerLoop.Wait();
-        foreach (var cmd in writerCommands.Values) cmd.Dispose();
         writer.Dispose();
-        SqliteConnection.ClearAllPools();
+        while (idleReaders.TryTake(out var reader)) reader.Dispose();
     }
 }
