@@ -21,6 +21,8 @@ public static class BackendServer
         ["--data"] = "Backend:DataDirectory",
         ["--server-key"] = "Backend:ServerKey",
         ["--seed"] = "Backend:SeedFile",
+        ["--store"] = "Backend:Store",
+        ["--session-key-file"] = "Backend:SessionKeyFile",
     };
 
     public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null)
@@ -41,15 +43,17 @@ public static class BackendServer
         builder.Services.AddProblemDetails();
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
-        builder.Services.AddSingleton<IBackendStore>(sp => new SqliteBackendStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
-        builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
+        builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<SessionFilter>();
 
-        Directory.CreateDirectory(options.DataDirectory);
+        if (BackendStores.IsSqlite(options.Store)) Directory.CreateDirectory(options.DataDirectory);
         var app = builder.Build();
         var store = app.Services.GetRequiredService<IBackendStore>();
+        app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
         if (AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult())
             app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
@@ -62,6 +66,7 @@ public static class BackendServer
 
     private static void Validate(BackendOptions o)
     {
+        if (BackendStores.Check(o.Store) is { } badStore) throw new InvalidOperationException(badStore);
         if (string.IsNullOrEmpty(o.ServerKey)) throw new InvalidOperationException("Backend:ServerKey must not be empty.");
         if (o.SessionLifetime <= TimeSpan.Zero || o.RefreshLifetime < o.SessionLifetime)
             throw new InvalidOperationException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
