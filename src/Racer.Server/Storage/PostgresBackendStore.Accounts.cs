@@ -31,9 +31,9 @@ public sealed partial class PostgresBackendStore
                 throw new DeviceLinkedMeanwhile();
             });
         }
-        catch (Exception e) when (e is DeviceLinkedMeanwhile || e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation })
+        catch (Exception e) when (e is DeviceLinkedMeanwhile or StoreConflictException or PostgresException { SqlState: PostgresErrorCodes.UniqueViolation })
         {
-            // The other sign-in of this device may also have taken the name; its account is the answer then.
+            // Another sign-in of this device may have committed meanwhile, taking the name too: its account is the answer then.
             if (await FindUserByDeviceAsync(deviceId) is { } winner) return winner;
             throw new StoreConflictException($"The username '{username}' is already in use.");
         }

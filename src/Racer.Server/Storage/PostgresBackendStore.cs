@@ -22,6 +22,8 @@ public sealed partial class PostgresBackendStore : IBackendStore
         if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
         if (!builder.ContainsKey("Auto Prepare Min Usages")) builder.AutoPrepareMinUsages = 2;
         if (!builder.ContainsKey("Application Name")) builder.ApplicationName = "Racer.Server";
+        // The store never changes session state, so a pooled connection needs no reset between uses.
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder);
         try
         {

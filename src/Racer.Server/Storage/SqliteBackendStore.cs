@@ -123,7 +123,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
     private Task<T> ReadAsync<T>(Func<SqliteSession, T> work)
     {
         if (idleReaders.TryTake(out var reader)) Interlocked.Decrement(ref idleReaderCount);
-        else reader = new SqliteSession(Open());
+        else reader = OpenReader();
         try
         {
             return Task.FromResult(work(reader));
@@ -137,6 +137,14 @@ public sealed partial class SqliteBackendStore : IBackendStore
                 reader.Dispose();
             }
         }
+    }
+
+    // Readers map the file, so a page that another connection's write made stale is read from memory, not by a system call.
+    private SqliteSession OpenReader()
+    {
+        var reader = new SqliteSession(Open());
+        reader.Execute("PRAGMA mmap_size=268435456;");
+        return reader;
     }
 
     public void Dispose()

@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using Racer.Services.Backend;
+
+namespace Racer.Bench.Server;
+
+/// <summary>
+/// One run of every setup, each against servers this bench starts and stops itself: SQLite on one node, PostgreSQL on
+/// one and on two nodes (when a PostgreSQL server is given), a bare endpoint, and each database's raw write ceiling.
+/// </summary>
+public sealed class BackendBench(BenchOptions options)
+{
+    private readonly string work = Path.Combine(Path.GetTempPath(), "racer-bench-server-" + Guid.NewGuid().ToString("N"));
+
+    public async Task<int> RunAsync()
+    {
+        Directory.CreateDirectory(work);
+        try
+        {
+            return await RunAllAsync();
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private async Task<int> RunAllAsync()
+    {
+        Console.WriteLine($"Backend load: {options.Clients} clients, {options.Seconds} s per phase, {Environment.ProcessorCount} cores, " +
+                          $"nodes on CPUs {(options.NodeCpus.Length == 0 ? "any" : string.Join(" / ", options.NodeCpus))}");
+        var rows = new List<SetupResult>();
+
+        Console.WriteLine("Bare endpoint, one node");
+        PhaseResult bare;
+        await using (var node = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
+        using (var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [node.Url]))
+        {
+            await load.SignInBareAsync();
+            bare = await load.RunAsync("bare GET", (p, _) => load.GetOnceAsync(p, BareEndpoint.Path));
+        }
+
+        Console.WriteLine("SQLite, one node");
+        var sqliteCeiling = SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
+        var sqlite = await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling);
+        rows.Add(sqlite);
+
+        if (options.Postgres is { } admin)
+        {
+            var keyFile = Path.Combine(work, "session.key");
+            await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
+            double pgCeiling;
+            await using (var raw = await BenchDatabase.CreateAsync(admin))
+                pgCeiling = await PostgresCeiling.MeasureAsync(raw.ConnectionString, options.Clients, TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
+            Console.WriteLine($"  raw PostgreSQL writes ({options.Clients} connections, one statement each): {pgCeiling:F0}/s");
+            foreach (var nodes in new[] { 1, 2 })
+            {
+                await using var db = await BenchDatabase.CreateAsync(admin);
+                var name = $"PostgreSQL, {(nodes == 1 ? "one node" : "two nodes")}";
+                Console.WriteLine(name);
+                rows.Add(await RunSetupAsync(name, nodes, ["--store", db.ConnectionString, "--session-key-file", keyFile], pgCeiling));
+            }
+        }
+        else Console.WriteLine("PostgreSQL: skipped (no --postgres CONNECTION given)");
+
+        Print(rows, bare);
+        return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.RawReads.Errors) + bare.Errors == 0 ? 0 : 1;
+    }
+
+    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling)
+    {
+        var nodes = new List<ServerProcess>();
+        try
+        {
+            for (int i = 0; i < nodeCount; i++)
+                nodes.Add(await ServerProcess.StartAsync(options.ServerDll, [.. args, "--server-key", options.ServerKey, "--data", Path.Combine(work, $"node{i}")],
+                    options.CpusOfNode(i), BackendRoutes.Health));
+            using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, nodes.Select(n => n.Url).ToList());
+            await load.SignInAsync();
+            var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
+            var lists = await load.RunAsync("storage lists", load.ListOnceAsync);
+            var raw = await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync);
+            return new SetupResult(name, writes, lists, raw, ceiling);
+        }
+        finally
+        {
+            foreach (var n in nodes) await n.DisposeAsync();
+        }
+    }
+
+    private static void Print(IReadOnlyList<SetupResult> rows, PhaseResult bare)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | lists/s | list p99 | plain reads/s | of bare |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in rows)
+            Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
+                              $"| {r.Lists.PerSecond:F0} | {r.Lists.P99:F2} ms | {r.RawReads.PerSecond:F0} | {r.RawReads.PerSecond / bare.PerSecond:F2} |");
+        Console.WriteLine($"| bare endpoint | | | | | | | | {bare.PerSecond:F0} (p99 {bare.P99:F2} ms) | 1.00 |");
+        var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
+        var two = rows.FirstOrDefault(r => r.Name == "PostgreSQL, two nodes");
+        if (one is not null && two is not null)
+            Console.WriteLine($"PostgreSQL two nodes / one node: {two.Writes.PerSecond / one.Writes.PerSecond:F2}x writes; two nodes at {two.Writes.PerSecond / two.Ceiling:P0} of the raw ceiling");
+        Console.WriteLine($"Storage read (SQLite node, plain GET) / bare endpoint: {rows[0].RawReads.PerSecond / bare.PerSecond:F2}");
+    }
+
+    private sealed record SetupResult(string Name, PhaseResult Writes, PhaseResult Lists, PhaseResult RawReads, double Ceiling);
+}
