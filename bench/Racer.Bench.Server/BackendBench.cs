@@ -30,19 +30,13 @@ public sealed class BackendBench(BenchOptions options)
                           $"nodes on CPUs {(options.NodeCpus.Length == 0 ? "any" : string.Join(" / ", options.NodeCpus))}");
         var rows = new List<SetupResult>();
 
-        Console.WriteLine("Bare endpoint, one node");
-        PhaseResult bare;
-        await using (var node = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
-        using (var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [node.Url]))
-        {
-            await load.SignInBareAsync();
-            bare = await load.RunAsync("bare GET", (p, _) => load.GetOnceAsync(p, BareEndpoint.Path));
-        }
-
-        Console.WriteLine("SQLite, one node");
+        // The bare endpoint runs beside the SQLite node on the same CPUs, and the two are loaded in turn, so a change in the
+        // machine's other load shows in both halves of each ratio.
+        Console.WriteLine("SQLite, one node, beside a bare endpoint on the same CPUs");
         var sqliteCeiling = SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
-        var sqlite = await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling);
-        rows.Add(sqlite);
+        Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
+        await using (var bareNode = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
+            rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode.Url));
 
         if (options.Postgres is { } admin)
         {
@@ -57,16 +51,18 @@ public sealed class BackendBench(BenchOptions options)
                 await using var db = await BenchDatabase.CreateAsync(admin);
                 var name = $"PostgreSQL, {(nodes == 1 ? "one node" : "two nodes")}";
                 Console.WriteLine(name);
-                rows.Add(await RunSetupAsync(name, nodes, ["--store", db.ConnectionString, "--session-key-file", keyFile], pgCeiling));
+                rows.Add(await RunSetupAsync(name, nodes, ["--store", db.ConnectionString, "--session-key-file", keyFile], pgCeiling, null));
             }
         }
         else Console.WriteLine("PostgreSQL: skipped (no --postgres CONNECTION given)");
 
-        Print(rows, bare);
-        return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.RawReads.Errors) + bare.Errors == 0 ? 0 : 1;
+        Print(rows);
+        return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
     }
 
-    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling)
+    private const int ReadRounds = 3;
+
+    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, Uri? bare)
     {
         var nodes = new List<ServerProcess>();
         try
@@ -78,8 +74,19 @@ public sealed class BackendBench(BenchOptions options)
             await load.SignInAsync();
             var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
             var lists = await load.RunAsync("storage lists", load.ListOnceAsync);
-            var raw = await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync);
-            return new SetupResult(name, writes, lists, raw, ceiling);
+            var reads = new List<(PhaseResult Read, PhaseResult Bare)>();
+            if (bare is not null)
+            {
+                using var bareLoad = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [bare]);
+                await bareLoad.SignInBareAsync();
+                // Both sides settle first: the JIT keeps optimising the server's request path for a while after start.
+                await load.RunAsync("storage reads, warm-up", load.ReadRawOnceAsync);
+                await bareLoad.RunAsync("bare endpoint, warm-up", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path));
+                for (int round = 0; round < ReadRounds; round++)
+                    reads.Add((await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync),
+                        await bareLoad.RunAsync("bare endpoint, plain GET", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path))));
+            }
+            return new SetupResult(name, writes, lists, reads, ceiling);
         }
         finally
         {
@@ -87,21 +94,26 @@ public sealed class BackendBench(BenchOptions options)
         }
     }
 
-    private static void Print(IReadOnlyList<SetupResult> rows, PhaseResult bare)
+    private static void Print(IReadOnlyList<SetupResult> rows)
     {
         Console.WriteLine();
-        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | lists/s | list p99 | plain reads/s | of bare |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | lists/s | list p50 | list p99 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
             Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
-                              $"| {r.Lists.PerSecond:F0} | {r.Lists.P99:F2} ms | {r.RawReads.PerSecond:F0} | {r.RawReads.PerSecond / bare.PerSecond:F2} |");
-        Console.WriteLine($"| bare endpoint | | | | | | | | {bare.PerSecond:F0} (p99 {bare.P99:F2} ms) | 1.00 |");
+                              $"| {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
         var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
         var two = rows.FirstOrDefault(r => r.Name == "PostgreSQL, two nodes");
         if (one is not null && two is not null)
             Console.WriteLine($"PostgreSQL two nodes / one node: {two.Writes.PerSecond / one.Writes.PerSecond:F2}x writes; two nodes at {two.Writes.PerSecond / two.Ceiling:P0} of the raw ceiling");
-        Console.WriteLine($"Storage read (SQLite node, plain GET) / bare endpoint: {rows[0].RawReads.PerSecond / bare.PerSecond:F2}");
+        foreach (var r in rows.Where(r => r.Reads.Count > 0))
+        {
+            var ratios = r.Reads.Select(p => p.Read.PerSecond / p.Bare.PerSecond).ToList();
+            Console.WriteLine($"Storage reads ({r.Name}, plain GET) / bare endpoint, {ratios.Count} rounds: " +
+                              string.Join(", ", r.Reads.Select(p => $"{p.Read.PerSecond:F0}/{p.Bare.PerSecond:F0}")) +
+                              $" req/s; ratio {ratios.Min():F2}-{ratios.Max():F2}, mean {ratios.Average():F2}");
+        }
     }
 
-    private sealed record SetupResult(string Name, PhaseResult Writes, PhaseResult Lists, PhaseResult RawReads, double Ceiling);
+    private sealed record SetupResult(string Name, PhaseResult Writes, PhaseResult Lists, IReadOnlyList<(PhaseResult Read, PhaseResult Bare)> Reads, double Ceiling);
 }

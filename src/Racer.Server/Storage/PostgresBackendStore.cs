@@ -5,13 +5,15 @@ namespace Racer.Server.Storage;
 
 /// <summary>
 /// The backend's state in a PostgreSQL database that several server nodes may share. Every mutating call is one
-/// transaction; rows it decides on are locked first, so conditional writes through different nodes never lose an update.
-/// Statements are prepared automatically on each pooled connection.
+/// transaction, and each conditional write checks its version on the row it changes, so writes through different nodes
+/// never lose an update. Single-object writes waiting together share one commit. Statements are prepared automatically
+/// on each pooled connection.
 /// </summary>
 public sealed partial class PostgresBackendStore : IBackendStore
 {
     private const int Retries = 4;
     private readonly NpgsqlDataSource dataSource;
+    private readonly PostgresCommitQueue commits;
     private readonly TimeProvider time;
 
     public PostgresBackendStore(string connectionString, TimeProvider? time = null)
@@ -36,6 +38,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
             dataSource.Dispose();
             throw;
         }
+        commits = new PostgresCommitQueue(dataSource, () => Now);
     }
 
     /// <summary>The schema version the database was brought to at open.</summary>
@@ -86,5 +89,9 @@ public sealed partial class PostgresBackendStore : IBackendStore
         return cmd;
     }
 
-    public void Dispose() => dataSource.Dispose();
+    public void Dispose()
+    {
+        commits.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        dataSource.Dispose();
+    }
 }
