@@ -36,7 +36,7 @@ public sealed class BackendBench(BenchOptions options)
         var sqliteCeiling = SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
         Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
         await using (var bareNode = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
-            rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode.Url));
+            rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode));
 
         if (options.Postgres is { } admin)
         {
@@ -62,7 +62,7 @@ public sealed class BackendBench(BenchOptions options)
 
     private const int ReadRounds = 3;
 
-    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, Uri? bare)
+    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, ServerProcess? bare)
     {
         var nodes = new List<ServerProcess>();
         try
@@ -70,14 +70,17 @@ public sealed class BackendBench(BenchOptions options)
             for (int i = 0; i < nodeCount; i++)
                 nodes.Add(await ServerProcess.StartAsync(options.ServerDll, [.. args, "--server-key", options.ServerKey, "--data", Path.Combine(work, $"node{i}")],
                     options.CpusOfNode(i), BackendRoutes.Health));
-            using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, nodes.Select(n => n.Url).ToList());
+            using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, nodes.Select(n => n.Url).ToList())
+            {
+                ServerCpu = () => nodes.Aggregate(TimeSpan.Zero, (sum, n) => sum + n.Cpu),
+            };
             await load.SignInAsync();
             var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
             var lists = await load.RunAsync("storage lists", load.ListOnceAsync);
             var reads = new List<(PhaseResult Read, PhaseResult Bare)>();
             if (bare is not null)
             {
-                using var bareLoad = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [bare]);
+                using var bareLoad = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [bare.Url]) { ServerCpu = () => bare.Cpu };
                 await bareLoad.SignInBareAsync();
                 // Both sides settle first: the JIT keeps optimising the server's request path for a while after start.
                 await load.RunAsync("storage reads, warm-up", load.ReadRawOnceAsync);
@@ -97,11 +100,11 @@ public sealed class BackendBench(BenchOptions options)
     private static void Print(IReadOnlyList<SetupResult> rows)
     {
         Console.WriteLine();
-        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | lists/s | list p50 | list p99 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | CPU load / servers | lists/s | list p50 | list p99 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows)
             Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
-                              $"| {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
+                              $"| {r.Writes.ClientCores:F1} / {r.Writes.ServerCores:F1} cores | {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
         var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
         var two = rows.FirstOrDefault(r => r.Name == "PostgreSQL, two nodes");
         if (one is not null && two is not null)

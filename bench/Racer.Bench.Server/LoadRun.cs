@@ -10,6 +10,9 @@ namespace Racer.Bench.Server;
 /// </summary>
 public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnlyList<Uri> nodes) : IDisposable
 {
+    /// <summary>CPU time used so far by the servers under load, so a phase can say how busy they were.</summary>
+    public Func<TimeSpan>? ServerCpu { get; init; }
+
     private readonly List<(BackendClient? Client, BackendSession? Session, HttpClient Raw)> players = new();
 
     public async Task SignInAsync()
@@ -62,11 +65,16 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
     {
         await Phase(call, TimeSpan.FromSeconds(2), null);
         var latencies = new List<double>[players.Count];
+        var self = Process.GetCurrentProcess();
+        var (clientCpu, serverCpu) = (self.TotalProcessorTime, ServerCpu?.Invoke() ?? TimeSpan.Zero);
         var clock = Stopwatch.StartNew();
         int errors = await Phase(call, TimeSpan.FromSeconds(seconds), latencies);
         var elapsed = clock.Elapsed.TotalSeconds;
+        self.Refresh();
+        double clientCores = (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed;
+        double serverCores = ((ServerCpu?.Invoke() ?? TimeSpan.Zero) - serverCpu).TotalSeconds / elapsed;
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors);
+        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors, clientCores, serverCores);
         Console.WriteLine($"  {result.Line()}");
         return result;
     }
@@ -104,7 +112,9 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
     }
 }
 
-public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors)
+/// <summary>One measured phase; the CPU figures are cores kept busy on average (1.0 = one core all the time).</summary>
+public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors, double ClientCores = 0, double ServerCores = 0)
 {
-    public string Line() => $"{Name}: {PerSecond:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}";
+    public string Line() => $"{Name}: {PerSecond:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}, " +
+                            $"CPU: load {ClientCores:F1} cores, servers {ServerCores:F1} cores";
 }

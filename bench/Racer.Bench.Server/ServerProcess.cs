@@ -17,6 +17,16 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Url { get; }
 
+    /// <summary>CPU time the server has used so far.</summary>
+    public TimeSpan Cpu
+    {
+        get
+        {
+            process.Refresh();
+            return process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Starts <c>dotnet DLL ARGS --urls URL</c> and waits until <paramref name="readyPath"/> answers 200.</summary>
     public static async Task<ServerProcess> StartAsync(string dll, IEnumerable<string> args, string? cpus, string readyPath,
         IReadOnlyDictionary<string, string>? environment = null)

@@ -11,7 +11,11 @@ public static class SessionKeySource
         if (!string.IsNullOrEmpty(keyFile))
         {
             if (!File.Exists(keyFile)) throw new InvalidOperationException($"Backend:SessionKeyFile names {keyFile}, which does not exist.");
-            return InstallationSecret.Read(keyFile);
+            try { return InstallationSecret.Read(keyFile); }
+            catch (InvalidDataException)
+            {
+                throw new InvalidOperationException($"Backend:SessionKeyFile {keyFile} must hold base64 text of at least 32 random bytes.");
+            }
         }
         if (sharedStore)
             throw new InvalidOperationException(
