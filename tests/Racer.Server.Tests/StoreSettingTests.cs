@@ -47,6 +47,7 @@ public sealed class StoreSettingTests : IDisposable
         var missing = Path.Combine(dir, "absent.key");
         Assert.Throws<InvalidOperationException>(() => SessionKeySource.Load(missing, dir, sharedStore: true));
         Assert.False(File.Exists(missing));
+        Directory.CreateDirectory(dir);
         var weak = Path.Combine(dir, "weak.key");
         foreach (var content in new[] { "not base64!", Convert.ToBase64String(new byte[16]) })
         {
