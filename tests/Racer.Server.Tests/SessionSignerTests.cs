@@ -33,7 +33,8 @@ public sealed class SessionSignerTests
 
         var foreign = new SessionSigner(Enumerable.Repeat((byte)7, 64).ToArray(), clock).Issue("user-1", SessionSigner.SessionKind, TimeSpan.FromHours(1));
         var cut = token[..^2];
-        var swapped = token[..^1] + (token[^1] == 'A' ? 'B' : 'A');
+        // A character inside the signature: the last one also carries padding bits that decoding ignores.
+        var swapped = token[..^5] + (token[^5] == 'A' ? 'B' : 'A') + token[^4..];
         foreach (var bad in new[] { foreign, cut, swapped, token + ".", "" })
             Assert.Null(signer.Validate(bad, SessionSigner.SessionKind));
     }

@@ -23,8 +23,12 @@ public sealed partial class PostgresBackendStore
 
     public async Task<IReadOnlyList<StorageAck>> WriteObjectsAsync(string ownerId, IReadOnlyList<StorageWrite> writes, bool asOperator)
     {
-        // A write of one object joins the next shared commit; a request of several is a transaction of its own.
-        if (writes.Count == 1) return [await commits.WriteAsync(ownerId, writes[0], asOperator)];
+        // One object is one statement, which needs no transaction around it; a request of several is one transaction.
+        if (writes.Count == 1)
+        {
+            await using var c = await dataSource.OpenConnectionAsync();
+            return [await WriteOneAsync(c, null, ownerId, writes[0], asOperator, Now)];
+        }
         return await WriteAsync<IReadOnlyList<StorageAck>>(async (c, tx) =>
         {
             var now = Now;
@@ -32,15 +36,16 @@ public sealed partial class PostgresBackendStore
             // Rows are locked in key order whatever the request's order, so two requests over the same objects cannot deadlock.
             var order = Enumerable.Range(0, writes.Count)
                 .OrderBy(i => writes[i].Collection, StringComparer.Ordinal).ThenBy(i => writes[i].Key, StringComparer.Ordinal);
-            foreach (var i in order)
-            {
-                var w = writes[i];
-                await using var batch = new NpgsqlBatch(c, tx) { BatchCommands = { PostgresObjectWrites.Command(ownerId, w, asOperator, now) } };
-                await batch.ExecuteNonQueryAsync();
-                if (batch.BatchCommands[0].RecordsAffected != 1) throw await PostgresObjectWrites.RefusalAsync(c, tx, ownerId, w, asOperator);
-                acks[i] = new StorageAck(w.Collection, w.Key, ownerId, StoredObjectState.VersionOf(w.Value));
-            }
+            foreach (var i in order) acks[i] = await WriteOneAsync(c, tx, ownerId, writes[i], asOperator, now);
             return acks;
         });
+    }
+
+    private static async Task<StorageAck> WriteOneAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string ownerId, StorageWrite w, bool asOperator, long now)
+    {
+        await using var batch = new NpgsqlBatch(c, tx) { BatchCommands = { PostgresObjectWrites.Command(ownerId, w, asOperator, now) } };
+        await batch.ExecuteNonQueryAsync();
+        if (batch.BatchCommands[0].RecordsAffected != 1) throw await PostgresObjectWrites.RefusalAsync(c, tx, ownerId, w, asOperator);
+        return new StorageAck(w.Collection, w.Key, ownerId, StoredObjectState.VersionOf(w.Value));
     }
 }

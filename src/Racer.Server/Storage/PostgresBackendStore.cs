@@ -6,14 +6,12 @@ namespace Racer.Server.Storage;
 /// <summary>
 /// The backend's state in a PostgreSQL database that several server nodes may share. Every mutating call is one
 /// transaction, and each conditional write checks its version on the row it changes, so writes through different nodes
-/// never lose an update. Single-object writes waiting together share one commit. Statements are prepared automatically
-/// on each pooled connection.
+/// never lose an update. Statements are prepared automatically on each pooled connection.
 /// </summary>
 public sealed partial class PostgresBackendStore : IBackendStore
 {
     private const int Retries = 4;
     private readonly NpgsqlDataSource dataSource;
-    private readonly PostgresCommitQueue commits;
     private readonly TimeProvider time;
 
     public PostgresBackendStore(string connectionString, TimeProvider? time = null)
@@ -38,7 +36,6 @@ public sealed partial class PostgresBackendStore : IBackendStore
             dataSource.Dispose();
             throw;
         }
-        commits = new PostgresCommitQueue(dataSource, () => Now);
     }
 
     /// <summary>The schema version the database was brought to at open.</summary>
@@ -89,9 +86,5 @@ public sealed partial class PostgresBackendStore : IBackendStore
         return cmd;
     }
 
-    public void Dispose()
-    {
-        commits.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        dataSource.Dispose();
-    }
+    public void Dispose() => dataSource.Dispose();
 }
