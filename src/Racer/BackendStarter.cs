@@ -20,13 +20,13 @@ public static class BackendStarter
                 Port = url.Port,
                 ServerKey = settings.ServerKey ?? new ConnectionCredentials().ServerKey,
             };
-            Log.Info($"Using the game backend at {url.Scheme}://{url.Host}:{url.Port}.");
+            Log.Info("Using the game backend at {Address}.", $"{url.Scheme}://{url.Host}:{url.Port}");
             return null;
         }
         // Beside the preference file, so one folder holds everything the game keeps.
         var dataRoot = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
         var dataDir = Path.Combine(dataRoot, "backend");
-        var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings()).GetAwaiter().GetResult();
+        var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }).GetAwaiter().GetResult();
         ConnectionCredentials.Current = new ConnectionCredentials
         {
             Scheme = backend.Scheme,
@@ -34,7 +34,7 @@ public static class BackendStarter
             Port = backend.Port,
             ServerKey = backend.ServerKey,
         };
-        Log.Info($"The embedded game backend runs on {backend.BaseUri}.");
+        Log.Info("The embedded game backend runs on {Address}.", backend.BaseUri);
         return backend;
     }
 }

@@ -8,6 +8,7 @@ using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
+using Racer.Server.Hosting;
 
 namespace Racer;
 
@@ -16,12 +17,22 @@ public static class GameLauncher
 {
     public static int Run(LaunchSettings settings)
     {
-        using var world = CreateWorld(settings);
-        // The content is checked before anything starts, so a malformed file stops the game at once.
-        var content = GameContent.FindRoot();
-        GameContent.Register(world, content);
-        var backend = BackendStarter.Start(settings);
-        try { return RunWorld(world, settings, content); }
+        var world = CreateWorld(settings);
+        EmbeddedBackend? backend = null;
+        // A quit signal is handled on the loop's thread, between two frames.
+        using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
+        try
+        {
+            // The content is checked before anything starts, so a malformed file stops the game at once.
+            var content = GameContent.FindRoot();
+            GameContent.Register(world, content);
+            GameScenes.Register(world.Scenes.Registry);
+            var first = FirstScene(world.Scenes.Registry, settings.Scene);
+            CheckRace(settings);
+            if (signals.Received > 0) return 0;
+            backend = BackendStarter.Start(settings);
+            return RunWorld(world, settings, content, first);
+        }
         finally
         {
             // The world first: its connection closes its socket while the server still listens.
@@ -30,25 +41,36 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWorld(World world, LaunchSettings settings, string content)
+    /// <summary>Refuses a race mode or a car that does not exist, before anything is stored.</summary>
+    public static void CheckRace(LaunchSettings settings)
+    {
+        int cars = VX_PlayerCars.Instance?.cars.Length ?? 0;
+        if (settings.Car is { } car && (car < 0 || car >= cars))
+            throw new SettingsException($"There is no car {car}: the cars are 0 to {cars - 1}.");
+        if (settings.Mode is { } mode && RaceLaunch.Problem(mode, settings.Car ?? 0) is { } problem)
+            throw new SettingsException(problem);
+    }
+
+    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first)
     {
         var languages = LocalisationService.Of(world);
         languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         languages.ApplyStoredLocale(world.Prefs);
-        GameScenes.Register(world.Scenes.Registry);
         RaceCars.Install();
-        if (settings.Mode is { } mode)
-        {
-            int car = settings.Car ?? PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
-            if (RaceLaunch.Problem(mode, car) is { } problem) throw new StartupException(problem);
-            RaceLaunch.Configure(mode, car);
-        }
+        if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         GameServices.Create(world);
-        world.Scenes.LoadScene(FirstScene(world.Scenes.Registry, settings.Scene).BuildIndex);
+        world.Scenes.LoadScene(first.BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
         return new DesktopHost(settings.Window with { ContentFolder = content }).Run(world);
+    }
+
+    // A stored car index from an older car list may be out of range; the race then starts with the first car.
+    private static int StoredCar()
+    {
+        int stored = PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
+        return stored >= 0 && stored < (VX_PlayerCars.Instance?.cars.Length ?? 0) ? stored : 0;
     }
 
     public static World CreateWorld(LaunchSettings settings)
@@ -70,7 +92,7 @@ public static class GameLauncher
         var entry = int.TryParse(wanted, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
             ? registry.Get(index)
             : registry.Get(wanted) ?? registry.All.FirstOrDefault(e => string.Equals(e.Name, wanted, StringComparison.OrdinalIgnoreCase));
-        return entry ?? throw new StartupException(
+        return entry ?? throw new SettingsException(
             $"There is no scene '{wanted}'. Scenes: {string.Join(", ", registry.All.Select(e => $"{e.BuildIndex} {e.Name}"))}.");
     }
 }

@@ -27,5 +27,8 @@ public sealed record LaunchSettings
     public int? Mode { get; init; }
     public int? Car { get; init; }
 
+    /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
+    public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;
+
     public bool ShowHelp { get; init; }
 }

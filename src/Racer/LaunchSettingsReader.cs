@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.Json;
 
@@ -10,30 +12,8 @@ namespace Racer;
 /// </summary>
 public static class LaunchSettingsReader
 {
-    public const string Usage = """
-        Usage: Racer [options]
-          --scene NAME|INDEX     open this scene (default: scene 0, else the first registered)
-          --headless             run without a window
-          --prefs FILE           the preference file (default: prefs.json in the data folder)
-          --data DIR             the data folder (default: the user's data folder)
-          --server URL           the game backend (default: the embedded server on loopback)
-          --settings FILE        read settings from this JSON file
-          --controls FILE        the controls file (default: controls.json in the user's config folder)
-          --width N --height N   window size (default 1280x720)
-          --fullscreen           start fullscreen (F11 toggles)
-          --no-vsync             do not wait for the display
-          --fps N                target frames per second (0: uncapped; default 60)
-          --no-aa                no anti-aliasing
-          --no-shadows           no sun shadows
-          --mute                 no sound
-          --screenshot FILE      save a PNG at frame N (see --frames), then quit
-          --frames N             the frame of the screenshot (default 1)
-          --quit-after N         quit after N frames
-          --mode N --car N       start a race in this mode with this car
-          --help                 this text
-        Environment: RACER_SCENE, RACER_HEADLESS, RACER_PREFS, RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS.
-        The key of a configured server comes from RACER_SERVER_KEY or "serverKey" in the settings file, never the command line.
-        """;
+    /// <summary>The text --help prints: every option, the environment variables and the layering.</summary>
+    public static string Usage => new LaunchCommandLine().HelpText();
 
     /// <summary>The default settings file: settings.json in the game's folder of the user's configuration directory.</summary>
     public static string DefaultSettingsPath =>
@@ -42,18 +22,21 @@ public static class LaunchSettingsReader
     /// <summary>Combines the sources; throws <see cref="SettingsException"/> naming the first bad value.</summary>
     public static LaunchSettings Read(string[] args, Func<string, string?> environment, Func<string, string?> readFile)
     {
+        var cli = new LaunchCommandLine();
+        var parse = cli.Parse(args);
+        if (parse.Action is HelpAction) return new LaunchSettings { ShowHelp = true };
+        if (parse.Errors.Count > 0) throw new SettingsException(string.Join(Environment.NewLine, parse.Errors.Select(e => e.Message)));
+
         // The settings file may itself be chosen on the command line.
-        string settingsPath = DefaultSettingsPath;
-        bool explicitFile = false;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--settings") { settingsPath = args[i + 1]; explicitFile = true; }
+        bool explicitFile = LaunchCommandLine.Given(parse, cli.Settings);
+        string settingsPath = explicitFile ? parse.GetValue(cli.Settings)! : DefaultSettingsPath;
 
         var s = new LaunchSettings();
         var text = readFile(settingsPath);
         if (text is null && explicitFile) throw new SettingsException($"The settings file {settingsPath} was not found.");
         if (text is not null) s = FromFile(s, text, settingsPath);
         s = FromEnvironment(s, environment);
-        return FromArgs(s, args);
+        return FromArgs(s, cli, parse);
     }
 
     private static LaunchSettings FromFile(LaunchSettings s, string json, string path)
@@ -93,6 +76,7 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "logLevel" => s with { LogLevel = ParseLogLevel(Text(), where) },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -108,55 +92,39 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
+        if (Value(env, "RACER_LOG_LEVEL") is { } level) s = s with { LogLevel = ParseLogLevel(level, "RACER_LOG_LEVEL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
     }
 
-    private static LaunchSettings FromArgs(LaunchSettings s, string[] args)
+    private static LaunchSettings FromArgs(LaunchSettings s, LaunchCommandLine cli, ParseResult parse)
     {
-        for (int i = 0; i < args.Length; i++)
-        {
-            string flag = args[i];
-            string Next()
-            {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new SettingsException($"{flag} needs a value.");
-                return args[++i];
-            }
-            int Int(int min)
-            {
-                var v = Next();
-                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min)
-                    throw new SettingsException($"{flag} needs a whole number of at least {min}, not '{v}'.");
-                return n;
-            }
-            s = flag switch
-            {
-                "--scene" => s with { Scene = Next() },
-                "--headless" => s with { Headless = true },
-                "--prefs" => s with { PrefsFile = Next() },
-                "--data" => s with { DataFolder = Next() },
-                "--server" => s with { Server = ParseServer(Next(), flag) },
-                "--settings" => Skip(s, Next()),
-                "--controls" => s with { Window = s.Window with { ControlsPath = Next() } },
-                "--width" => s with { Window = s.Window with { Width = Size(Int(1), flag) } },
-                "--height" => s with { Window = s.Window with { Height = Size(Int(1), flag) } },
-                "--fullscreen" => s with { Window = s.Window with { Fullscreen = true } },
-                "--windowed" => s with { Window = s.Window with { Fullscreen = false } },
-                "--no-vsync" => s with { Window = s.Window with { VSync = false } },
-                "--fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Int(0), flag) } },
-                "--no-aa" => s with { Window = s.Window with { Antialiasing = false } },
-                "--no-shadows" => s with { Window = s.Window with { Shadows = false } },
-                "--mute" => s with { Window = s.Window with { Audio = false } },
-                "--screenshot" => s with { Window = s.Window with { ScreenshotPath = Png(Next(), flag) } },
-                "--frames" => s with { Window = s.Window with { ScreenshotFrame = Int(1) }, ScreenshotFrameGiven = true },
-                "--quit-after" => s with { Window = s.Window with { QuitAfterFrames = Int(1) } },
-                "--mode" => s with { Mode = Int(0) },
-                "--car" => s with { Car = Int(0) },
-                "--help" or "-h" => s with { ShowHelp = true },
-                _ => throw new SettingsException($"Unknown option '{flag}'."),
-            };
-        }
+        bool Has(Option o) => LaunchCommandLine.Given(parse, o);
+        T Get<T>(Option<T> o) => parse.GetValue(o)!;
+        var w = s.Window;
+        if (Has(cli.Scene)) s = s with { Scene = Get(cli.Scene) };
+        if (Has(cli.Headless)) s = s with { Headless = true };
+        if (Has(cli.Prefs)) s = s with { PrefsFile = Get(cli.Prefs) };
+        if (Has(cli.Data)) s = s with { DataFolder = Get(cli.Data) };
+        if (Has(cli.Server)) s = s with { Server = ParseServer(Get(cli.Server), "--server") };
+        if (Has(cli.Controls)) w = w with { ControlsPath = Get(cli.Controls) };
+        if (Has(cli.Width)) w = w with { Width = Size(Get(cli.Width), "--width") };
+        if (Has(cli.Height)) w = w with { Height = Size(Get(cli.Height), "--height") };
+        if (Has(cli.Fullscreen) && Has(cli.Windowed)) throw new SettingsException("--fullscreen and --windowed cannot both be given.");
+        if (Has(cli.Fullscreen)) w = w with { Fullscreen = true };
+        if (Has(cli.Windowed)) w = w with { Fullscreen = false };
+        if (Has(cli.NoVsync)) w = w with { VSync = false };
+        if (Has(cli.Fps)) w = w with { TargetFrameRate = FrameRate(Get(cli.Fps), "--fps") };
+        if (Has(cli.NoAa)) w = w with { Antialiasing = false };
+        if (Has(cli.NoShadows)) w = w with { Shadows = false };
+        if (Has(cli.Mute)) w = w with { Audio = false };
+        if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
+        if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
+        if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
+        if (Has(cli.Mode)) s = s with { Mode = Get(cli.Mode) };
+        if (Has(cli.Car)) s = s with { Car = Get(cli.Car) };
+        if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };
+        s = s with { Window = w };
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
@@ -164,8 +132,6 @@ public static class LaunchSettingsReader
 
     private static string NonEmpty(string text, string where) =>
         text.Length > 0 ? text : throw new SettingsException($"{where} must not be empty.");
-
-    private static LaunchSettings Skip(LaunchSettings s, string _) => s;
 
     private static string? Value(Func<string, string?> env, string name) => env(name) is { Length: > 0 } v ? v : null;
 
@@ -182,6 +148,15 @@ public static class LaunchSettingsReader
             return uri;
         throw new SettingsException($"{where}: '{text}' is not an http:// or https:// address.");
     }
+
+    private static Racer.Engine.Diagnostics.LogLevel ParseLogLevel(string text, string where) => text.ToLowerInvariant() switch
+    {
+        "debug" => Racer.Engine.Diagnostics.LogLevel.Debug,
+        "info" => Racer.Engine.Diagnostics.LogLevel.Info,
+        "warning" => Racer.Engine.Diagnostics.LogLevel.Warning,
+        "error" => Racer.Engine.Diagnostics.LogLevel.Error,
+        _ => throw new SettingsException($"{where}: the log level is debug, info, warning or error, not '{text}'."),
+    };
 
     private static int Size(int n, string where) =>
         n is >= 320 and <= 16384 ? n : throw new SettingsException($"{where}: a window side must be from 320 to 16384 pixels, not {n}.");

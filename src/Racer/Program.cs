@@ -5,22 +5,29 @@ namespace Racer;
 
 public static class Program
 {
+    /// <summary>Exit code of a command line or setting that cannot be used.</summary>
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
     {
-        LaunchSettings settings;
-        try { settings = LaunchSettingsReader.Read(args, Environment.GetEnvironmentVariable, ReadIfExists); }
+        try
+        {
+            var settings = LaunchSettingsReader.Read(args, Environment.GetEnvironmentVariable, ReadIfExists);
+            if (settings.ShowHelp)
+            {
+                Console.WriteLine(LaunchSettingsReader.Usage);
+                return 0;
+            }
+            Log.ConsoleLevel = settings.LogLevel;
+            LaunchChecks.CheckPaths(settings);
+            return GameLauncher.Run(settings);
+        }
         catch (SettingsException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(LaunchSettingsReader.Usage);
-            return 2;
+            Console.Error.WriteLine("Run with --help for the options.");
+            return UsageError;
         }
-        if (settings.ShowHelp)
-        {
-            Console.WriteLine(LaunchSettingsReader.Usage);
-            return 0;
-        }
-        try { return GameLauncher.Run(settings); }
         catch (StartupException e)
         {
             Log.Error(e.Message);

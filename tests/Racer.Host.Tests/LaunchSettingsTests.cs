@@ -37,15 +37,20 @@ public class LaunchSettingsTests
             s.Window.TargetFrameRate, s.Window.Antialiasing, s.Window.Audio, s.Window.QuitAfterFrames));
         Assert.Equal((1, 2, false), (s.Mode, s.Car, s.Window.Shadows));
 
+        var equals = Read(new[] { "--width=1280", "--height=800", "--scene=career", "--windowed" });
+        Assert.Equal((1280, 800, "career", false), (equals.Window.Width, equals.Window.Height, equals.Scene, equals.Window.Fullscreen));
+
         var shot = Read(new[] { "--screenshot", "out/gallery.png", "--frames", "120" });
         Assert.Equal(("out/gallery.png", 120), (shot.Window.ScreenshotPath, shot.Window.ScreenshotFrame));
         Assert.True(Read(new[] { "--help" }).ShowHelp);
     }
 
     [Theory]
-    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
-    [InlineData(new[] { "--scene" }, "--scene needs a value")]
+    [InlineData(new[] { "--bogus" }, "'--bogus'")]
+    [InlineData(new[] { "--scene" }, "'--scene'")]
     [InlineData(new[] { "--scene", "--headless" }, "--scene needs a value")]
+    [InlineData(new[] { "--width=wide" }, "--width needs a whole number")]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, "cannot both be given")]
     [InlineData(new[] { "--frames", "ten", "--screenshot", "a.png" }, "--frames needs a whole number")]
     [InlineData(new[] { "--frames", "0", "--screenshot", "a.png" }, "at least 1")]
     [InlineData(new[] { "--frames", "5" }, "--frames goes with --screenshot")]
@@ -75,6 +80,24 @@ public class LaunchSettingsTests
         Assert.Contains("custom.json", e.Message);
     }
 
+    [Fact]
+    public void The_help_lists_every_option_and_the_environment()
+    {
+        var help = LaunchSettingsReader.Usage;
+        foreach (var option in new[] { "--scene", "--headless", "--prefs", "--data", "--server", "--settings", "--controls", "--width", "--height",
+                     "--fullscreen", "--windowed", "--no-vsync", "--fps", "--no-aa", "--no-shadows", "--mute", "--screenshot", "--frames",
+                     "--quit-after", "--mode", "--car", "--help", "RACER_SERVER_KEY" })
+            Assert.Contains(option, help);
+    }
+
+    [Fact]
+    public void Windowed_on_the_command_line_beats_fullscreen_in_the_settings_file()
+    {
+        const string file = """{ "fullscreen": true }""";
+        Assert.True(Read(Array.Empty<string>(), file: file).Window.Fullscreen);
+        Assert.False(Read(new[] { "--windowed" }, file: file).Window.Fullscreen);
+    }
+
     [Theory]
     [InlineData("1", "on")]
     [InlineData("yes", "on")]
@@ -99,8 +122,9 @@ public class LaunchSettingsTests
         Assert.Equal(50, GameLauncher.FirstScene(registry, "gallery").BuildIndex);
         Assert.Equal(50, GameLauncher.FirstScene(registry, "Gallery").BuildIndex);
         Assert.Equal(7, GameLauncher.FirstScene(registry, "7").BuildIndex);
-        var e = Assert.Throws<StartupException>(() => GameLauncher.FirstScene(registry, "Moon"));
+        // An unknown scene is a usage error (exit code 2), like any other bad option.
+        var e = Assert.Throws<SettingsException>(() => GameLauncher.FirstScene(registry, "Moon"));
         Assert.Contains("0 Splash, 7 FreeDrive, 50 gallery", e.Message);
-        Assert.Throws<StartupException>(() => GameLauncher.FirstScene(registry, "9"));
+        Assert.Throws<SettingsException>(() => GameLauncher.FirstScene(registry, "999"));
     }
 }

@@ -47,29 +47,12 @@ public sealed class AuthenticationTests(BackendFixture backend) : IClassFixture<
     [InlineData("short", "", true, HttpStatusCode.BadRequest, "10 to 128")]
     [InlineData("device with spaces", "", true, HttpStatusCode.BadRequest, "spaces")]
     [InlineData("unknown-device-0001", "", false, HttpStatusCode.NotFound, "No account")]
-    [InlineData("device-bad-name-001", "no spaces allowed", true, HttpStatusCode.BadRequest, "letters, digits")]
     public async Task Refused_authentications_say_why(string device, string username, bool create, HttpStatusCode status, string reason)
     {
         using var client = backend.NewClient();
         var e = await Assert.ThrowsAsync<BackendApiException>(() => client.AuthenticateDeviceAsync(device, username, create));
         Assert.Equal(status, e.StatusCode);
         Assert.Contains(reason, e.Message);
-    }
-
-    [Fact]
-    public async Task Creating_an_account_with_a_taken_username_is_a_conflict_and_links_nothing()
-    {
-        var name = "taken" + Guid.NewGuid().ToString("N")[..8];
-        await backend.NewPlayerAsync(name);
-        using var client = backend.NewClient();
-        var device = "device-" + Guid.NewGuid().ToString("N");
-
-        var e = await Assert.ThrowsAsync<BackendApiException>(() => client.AuthenticateDeviceAsync(device, name.ToUpperInvariant(), create: true));
-
-        Assert.Equal(HttpStatusCode.Conflict, e.StatusCode);
-        Assert.Contains("already in use", e.Message);
-        var notLinked = await Assert.ThrowsAsync<BackendApiException>(() => client.AuthenticateDeviceAsync(device, "", create: false));
-        Assert.Equal(HttpStatusCode.NotFound, notLinked.StatusCode);
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
         { "empty key", Write("PlayerData", "", "{}"), HttpStatusCode.BadRequest },
         { "permission out of range", "{\"objects\":[{\"collection\":\"a\",\"key\":\"b\",\"value\":\"{}\",\"permission_read\":7}]}", HttpStatusCode.BadRequest },
         { "member of the wrong type", "{\"objects\":[{\"collection\":5,\"key\":\"b\",\"value\":\"{}\"}]}", HttpStatusCode.BadRequest },
+        { "permission given as text", "{\"objects\":[{\"collection\":\"a\",\"key\":\"b\",\"value\":\"{}\",\"permission_read\":\"1\"}]}", HttpStatusCode.BadRequest },
+        { "value nested too deep", Write("PlayerData", "coin", string.Concat(Enumerable.Repeat("{\"a\":", 65)) + "1" + new string('}', 65)), HttpStatusCode.BadRequest },
         { "too many objects", "{\"objects\":[" + string.Join(",", Enumerable.Range(0, 101).Select(i => $"{{\"collection\":\"a\",\"key\":\"k{i}\",\"value\":\"{{}}\"}}")) + "]}", HttpStatusCode.BadRequest },
         { "body over the request limit", "{\"objects\":[],\"pad\":\"" + new string('x', 70_000) + "\"}", HttpStatusCode.RequestEntityTooLarge },
     };
@@ -38,8 +40,51 @@ public sealed class BadInputTests(BackendFixture backend) : IClassFixture<Backen
         Assert.True(status == response.StatusCode, $"{what}: {response.StatusCode}");
         var error = await response.Content.ReadAsStringAsync();
         Assert.Contains("\"detail\":", error);
+        Assert.DoesNotContain("System.", error);
+        Assert.DoesNotContain("Racer.", error);
         foreach (var collection in new[] { "PlayerData", "a" })
             Assert.Empty((await client.ListStorageObjectsAsync(session, collection, session.UserId)).Objects);
+    }
+
+    [Theory]
+    [InlineData("{\"objects\":[{\"collection\":\"a\",\"key\":\"b\",\"value\":\"{}\",\"permission_read\":\"1\"}]}", "wrong type at $.objects[0].permission_read: expected a whole number")]
+    [InlineData("{\"objects\":[{\"collection\":5,\"key\":\"b\",\"value\":\"{}\"}]}", "wrong type at $.objects[0].collection: expected text")]
+    [InlineData("{\"objects\":{}}", "wrong type at $.objects: expected a list")]
+    [InlineData("{\"objects\":[{\"collection\":", "not valid JSON")]
+    public async Task A_refused_write_says_what_is_wrong_in_the_api_terms(string body, string detail)
+    {
+        var (_, session) = await backend.NewPlayerAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Put, BackendRoutes.Storage) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = BackendFixture.Bearer(session.Token);
+        using var response = await backend.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(detail, await response.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData(64, null)]
+    [InlineData(65, "at most 64 levels deep")]
+    public void A_storage_value_may_nest_64_levels(int levels, string? reason)
+    {
+        var value = string.Concat(Enumerable.Repeat("{\"a\":", levels - 1)) + "{}" + new string('}', levels - 1);
+        var problem = Racer.Server.Api.Names.CheckObjectValue(value, 1 << 20);
+        if (reason is null) Assert.Null(problem);
+        else Assert.Contains(reason, problem);
+    }
+
+    [Theory]
+    [InlineData("abc", "limit must be a whole number from 1 to 100")]
+    [InlineData("0", "limit must be a whole number from 1 to 100")]
+    [InlineData("101", "limit must be a whole number from 1 to 100")]
+    [InlineData("-5", "limit must be a whole number from 1 to 100")]
+    public async Task A_bad_limit_is_refused_with_the_parameter_named(string limit, string detail)
+    {
+        var (_, session) = await backend.NewPlayerAsync();
+        using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.StorageCollection("PlayerData") + "?limit=" + limit);
+        request.Headers.Authorization = BackendFixture.Bearer(session.Token);
+        using var response = await backend.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        Assert.Contains(detail, await response.Content.ReadAsStringAsync());
     }
 
     [Theory]

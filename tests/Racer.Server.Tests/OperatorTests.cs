@@ -34,9 +34,15 @@ public sealed class OperatorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("[\"not an object\"]")]
-    [InlineData("{broken")]
-    public async Task The_settings_command_refuses_a_file_that_is_not_a_json_object_and_keeps_the_old_settings(string content)
+    [InlineData("[\"not an object\"]", "JSON object")]
+    [InlineData("{broken", "valid JSON")]
+    [InlineData("{\"minAndroidVersion\":2}", "\"minAndroidVersion\" must be text, not 2.")]
+    [InlineData("{\"minAndroidVersion\":\"2.x\"}", "\"minAndroidVersion\" must be empty or dot-separated whole numbers")]
+    [InlineData("{\"minIOSVersion\":\"1..2\"}", "\"minIOSVersion\" must be empty or dot-separated")]
+    [InlineData("{\"multiplayer\":\"yes\"}", "\"multiplayer\" must be true or false")]
+    [InlineData("{\"playStoreLink\":[]}", "\"playStoreLink\" must be text")]
+    [InlineData("{\"appStoreLink\":{}}", "\"appStoreLink\" must be text")]
+    public async Task The_settings_command_refuses_what_clients_cannot_read_and_keeps_the_old_settings(string content, string reason)
     {
         var data = Path.Combine(dir, "data");
         var good = Path.Combine(dir, "good.json");
@@ -50,7 +56,21 @@ public sealed class OperatorTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("not stored", error);
+        Assert.Contains(reason, error);
         Assert.Equal("{\"multiplayer\":true}", shown.Trim());
+    }
+
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("settings frobnicate")]
+    [InlineData("settings set")]
+    [InlineData("settings show --colour red")]
+    [InlineData("settings show --data /dev/null")]
+    public async Task A_wrong_settings_command_line_is_a_usage_error(string args)
+    {
+        var (code, _, error) = await Run(args.Split(' '));
+        Assert.Equal(2, code);
+        Assert.NotEmpty(error.Trim());
     }
 
     [Fact]

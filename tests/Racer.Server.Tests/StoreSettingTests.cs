@@ -31,7 +31,7 @@ public sealed class StoreSettingTests : IDisposable
     [InlineData("Host=x;NoSuchKeyword=1;Password=hunter2")]
     public void A_store_setting_that_names_no_store_stops_the_server_without_echoing_it(string store)
     {
-        var e = Assert.Throws<InvalidOperationException>(() => BackendServer.Build([], o => { o.Store = store; o.DataDirectory = dir; }));
+        var e = Assert.Throws<BackendSettingsException>(() => BackendServer.Build([], o => { o.Store = store; o.DataDirectory = dir; }));
         Assert.Contains("Backend:Store", e.Message);
         Assert.DoesNotContain("hunter2", e.Message);
     }
@@ -39,20 +39,20 @@ public sealed class StoreSettingTests : IDisposable
     [Fact]
     public void A_shared_database_needs_the_session_key_from_a_file_and_never_makes_one()
     {
-        var e = Assert.Throws<InvalidOperationException>(() =>
+        var e = Assert.Throws<BackendSettingsException>(() =>
             BackendServer.Build([], o => { o.Store = "Host=127.0.0.1;Database=racer"; o.DataDirectory = dir; }));
         Assert.Contains("SessionKeyFile", e.Message);
         Assert.False(File.Exists(Path.Combine(dir, InstallationSecret.FileName)));
 
         var missing = Path.Combine(dir, "absent.key");
-        Assert.Throws<InvalidOperationException>(() => SessionKeySource.Load(missing, dir, sharedStore: true));
+        Assert.Throws<BackendSettingsException>(() => SessionKeySource.Load(missing, dir, sharedStore: true));
         Assert.False(File.Exists(missing));
         Directory.CreateDirectory(dir);
         var weak = Path.Combine(dir, "weak.key");
         foreach (var content in new[] { "not base64!", Convert.ToBase64String(new byte[16]) })
         {
             File.WriteAllText(weak, content);
-            Assert.Contains("at least 32", Assert.Throws<InvalidOperationException>(() => SessionKeySource.Load(weak, dir, sharedStore: true)).Message);
+            Assert.Contains("at least 32", Assert.Throws<BackendSettingsException>(() => SessionKeySource.Load(weak, dir, sharedStore: true)).Message);
         }
     }
 

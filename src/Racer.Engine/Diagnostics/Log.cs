@@ -1,28 +1,64 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
+using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
+
 namespace Racer.Engine.Diagnostics;
 
-/// <summary>Severity of a log entry.</summary>
-public enum LogLevel { Info, Warning, Error, Exception }
-
-/// <summary>One entry written to the log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
-
-/// <summary>The game's log. Writes to standard error by default; tests capture entries with <see cref="Capture"/>.</summary>
+/// <summary>
+/// The game's log, written through Microsoft.Extensions.Logging (by default one-line entries on standard error).
+/// Messages may be templates with named values ("Connecting to {Host}"), kept as structured values for the sinks.
+/// Tests capture entries with <see cref="Capture"/>.
+/// </summary>
 public static class Log
 {
+    private const string Category = "Racer";
     private static readonly List<Action<LogEntry>> sinks = new();
     private static readonly object gate = new();
+    private static ILoggerFactory? factory;
+    private static ILogger? logger;
 
-    /// <summary>Whether entries also go to the console (off in tests that capture).</summary>
+    /// <summary>Whether entries also go to the logger (off in tests that capture).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
-    /// <summary>The lowest level that reaches the console.</summary>
+    /// <summary>The lowest level that reaches the logger.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
-    public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
-    public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
-    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));
+    /// <summary>The factory entries are written to; by default one-line console entries on standard error.</summary>
+    public static ILoggerFactory Factory
+    {
+        get
+        {
+            lock (gate) return factory ??= CreateConsoleFactory();
+        }
+        set
+        {
+            lock (gate)
+            {
+                factory = value;
+                logger = null;
+            }
+        }
+    }
+
+    /// <summary>The one format of every entry the game prints, its embedded backend's too: one line each, on standard error.</summary>
+    public static void ConfigureConsole(ILoggingBuilder builder) => builder
+        .SetMinimumLevel(MsLogLevel.Trace)
+        .AddConsole(o => o.LogToStandardErrorThreshold = MsLogLevel.Trace)
+        .AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+            o.IncludeScopes = false;
+        });
+
+    public static void Debug(string message, params object?[] values) => Write(LogLevel.Debug, message, values, null);
+    public static void Info(string message, params object?[] values) => Write(LogLevel.Info, message, values, null);
+    public static void Warning(string message, params object?[] values) => Write(LogLevel.Warning, message, values, null);
+    public static void Error(string message, params object?[] values) => Write(LogLevel.Error, message, values, null);
+
+    /// <summary>An error with its exception; the stack trace goes with it.</summary>
     public static void Exception(Exception exception, string? context = null) =>
-        Write(new LogEntry(LogLevel.Exception, context ?? exception.Message, exception));
+        Write(LogLevel.Exception, context ?? exception.Message, [], exception);
 
     /// <summary>Collects every entry until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
@@ -30,35 +66,28 @@ public static class Log
     internal static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
     internal static void RemoveSink(Action<LogEntry> sink) { lock (gate) sinks.Remove(sink); }
 
-    private static void Write(LogEntry entry)
+    private static void Write(LogLevel level, string template, object?[] values, Exception? exception)
     {
+        // Plain messages (the usual case) are their own text: braces in them are not holes.
+        var state = values.Length == 0 ? null : new LogTemplate(template, values);
+        var entry = new LogEntry(level, state?.Text ?? template, exception) { Template = template, Values = values };
         Action<LogEntry>[] current;
         lock (gate) current = sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : sinks.ToArray();
         foreach (var sink in current) sink(entry);
-        if (WriteToConsole && entry.Level >= ConsoleLevel)
+        if (!WriteToConsole || level < ConsoleLevel) return;
+
+        ILogger target;
+        lock (gate) target = logger ??= (factory ??= CreateConsoleFactory()).CreateLogger(Category);
+        var msLevel = level switch
         {
-            var text = entry.Exception is null ? entry.Message : $"{entry.Message}\n{entry.Exception}";
-            Console.Error.WriteLine($"[{entry.Level}] {text}");
-        }
-    }
-}
-
-/// <summary>Entries written while this capture is alive.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-    private readonly Action<LogEntry> sink;
-
-    internal LogCapture()
-    {
-        sink = e => { lock (entries) entries.Add(e); };
-        Log.AddSink(sink);
+            LogLevel.Debug => MsLogLevel.Debug,
+            LogLevel.Info => MsLogLevel.Information,
+            LogLevel.Warning => MsLogLevel.Warning,
+            _ => MsLogLevel.Error,
+        };
+        if (state is not null) target.Log(msLevel, default, state, exception, static (s, _) => s.Text);
+        else target.Log(msLevel, default, entry.Message, exception, static (s, _) => s);
     }
 
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
-
-    public bool Contains(LogLevel level, string fragment) =>
-        Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose() => Log.RemoveSink(sink);
+    private static ILoggerFactory CreateConsoleFactory() => LoggerFactory.Create(ConfigureConsole);
 }

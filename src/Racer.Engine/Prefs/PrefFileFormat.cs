@@ -36,8 +36,23 @@ internal static class PrefFileFormat
         return buffer.ToArray();
     }
 
-    /// <summary>Parses the file; throws <see cref="FormatException"/> naming what is wrong.</summary>
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Parses the file; throws <see cref="FormatException"/> naming what is wrong. A leading byte-order mark is
+    /// skipped; bytes that are not UTF-8 and escapes of lone surrogates (text no key or value can hold) are errors.
+    /// </summary>
     public static Dictionary<string, PrefValue> Read(byte[] bytes)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Encoding.UTF8.Preamble)) json = json[Encoding.UTF8.Preamble.Length..];
+        try { StrictUtf8.GetCharCount(json.Span); }
+        catch (DecoderFallbackException e) { throw new FormatException($"not UTF-8 text ({e.Message})", e); }
+        try { return ReadJson(json); }
+        catch (InvalidOperationException e) { throw new FormatException($"holds text that is not valid Unicode ({e.Message})", e); }
+    }
+
+    private static Dictionary<string, PrefValue> ReadJson(ReadOnlyMemory<byte> bytes)
     {
         var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         JsonDocument doc;

@@ -95,7 +95,7 @@ public sealed class PreferenceStore
             try { if (File.Exists(tmp)) File.Delete(tmp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             // Tried again every frame; said once until it works.
-            if (!saveFailing) Log.Exception(e, $"Could not save preferences to {path}; the changes are kept and saving is retried");
+            if (!saveFailing) Log.Warning($"Could not save preferences to {path} ({e.Message}); the changes are kept and saving is retried.");
             saveFailing = true;
         }
     }

@@ -57,14 +57,16 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
         }
         catch (Exception e)
         {
-            Log.Exception(e, "The backend connection attempt failed: " + e.Message);
+            // One line for the player's log (an unreachable server is no bug); the stack trace only at debug level.
+            Log.Warning("The backend connection attempt failed: {Reason}", e.Message);
+            Log.Debug("The backend connection attempt failed: {Failure}", e.ToString());
         }
     }
 
     public async Task Connect(string username)
     {
         var host = credentials.ChosenHost;
-        Log.Info("Connecting...   ip: " + host);
+        Log.Info("Connecting...   ip: {Host}", host);
         var client = BackendPlatform.Factory.Create(credentials.Scheme, host, credentials.Port, credentials.ServerKey, autoRefreshSession: true);
         Client = client;
         var deviceId = DeviceIdentifier();
@@ -110,7 +112,8 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
         var account = await RequireClient().GetAccountAsync(RequireSession());
         Account = account;
         User = account.User;
-        Log.Info("User id '" + account.User.Id + "' " + "username '" + account.User.Username + "'");
+        // Who the player is stays out of the everyday log.
+        Log.Debug("User id '{UserId}' username '{Username}'", account.User.Id, account.User.Username);
     }
 
     public async Task GetBaseData()

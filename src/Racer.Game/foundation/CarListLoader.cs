@@ -40,14 +40,13 @@ public static class CarListLoader
         var car = new VX_PlayerCars.Cars
         {
             vehicleName = r.String(e, at, "vehicleName"),
-            price = r.Int(e, at, "price"),
+            price = r.Int(e, at, "price", 0, 100_000_000),
             unlocked = r.Bool(e, at, "unlocked", false),
-            maxSpeed = r.Float(e, at, "maxSpeed", 200f),
-            maxHandling = r.Float(e, at, "maxHandling", 4f),
-            maxBraking = r.Float(e, at, "maxBraking", 4f),
+            maxSpeed = r.Float(e, at, "maxSpeed", 1f, 1000f, 200f),
+            maxHandling = r.Float(e, at, "maxHandling", 0.1f, 100f, 4f),
+            maxBraking = r.Float(e, at, "maxBraking", 0.1f, 100f, 4f),
             model = ReadModel(r, r.Object(e, at, "model"), at + ".model"),
         };
-        if (car.price < 0) throw r.Fail(at, "price", "must not be negative");
         car.playerCar = new Template(template, o => VX_PlayerCars.CarBuilder?.Invoke(o, car)) { Data = car };
         return car;
     }
@@ -60,22 +59,17 @@ public static class CarListLoader
         var model = new CarBuildSpec
         {
             BodyStyle = style,
-            Length = Positive(r, m, at, "length"),
-            Width = Positive(r, m, at, "width"),
-            Height = Positive(r, m, at, "height"),
-            Mass = Positive(r, m, at, "mass"),
-            TopSpeed = Positive(r, m, at, "topSpeed"),
-            EngineTorque = Positive(r, m, at, "engineTorque"),
-            BrakeTorque = Positive(r, m, at, "brakeTorque"),
+            // Metres, kilograms, km/h and newton-metres: wide enough for any road car, narrow enough to catch a slip.
+            Length = r.Float(m, at, "length", 1f, 20f),
+            Width = r.Float(m, at, "width", 0.5f, 5f),
+            Height = r.Float(m, at, "height", 0.5f, 5f),
+            Mass = r.Float(m, at, "mass", 100f, 50_000f),
+            TopSpeed = r.Float(m, at, "topSpeed", 10f, 600f),
+            EngineTorque = r.Float(m, at, "engineTorque", 10f, 10_000f),
+            BrakeTorque = r.Float(m, at, "brakeTorque", 10f, 100_000f),
             BodyColor = ParseColor(r, at, r.String(m, at, "bodyColor", "#FFFFFF")),
         };
         return model;
-    }
-
-    private static float Positive(ContentReader r, JsonElement m, string at, string name)
-    {
-        var v = r.Float(m, at, name);
-        return v > 0f ? v : throw r.Fail(at, name, "must be above 0");
     }
 
     private static Color ParseColor(ContentReader r, string at, string text)

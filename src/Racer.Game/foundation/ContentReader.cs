@@ -67,6 +67,22 @@ public sealed class ContentReader
         return v;
     }
 
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> inclusive.</summary>
+    public int Int(JsonElement parent, string path, string name, int min, int max, int? fallback = null)
+    {
+        var v = Int(parent, path, name, fallback);
+        return v >= min && v <= max ? v : throw Fail(path, name, $"must be from {min} to {max}, not {v}");
+    }
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/> inclusive.</summary>
+    public float Float(JsonElement parent, string path, string name, float min, float max, float? fallback = null)
+    {
+        var v = Float(parent, path, name, fallback);
+        return v >= min && v <= max
+            ? v
+            : throw Fail(path, name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must be from {min} to {max}, not {v}"));
+    }
+
     public bool Bool(JsonElement parent, string path, string name, bool? fallback = null)
     {
         if (!parent.TryGetProperty(name, out var e))

@@ -17,8 +17,9 @@ public static class AccountApi
     public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter<SessionFilter>();
-        group.MapGet("", GetAccount);
-        group.MapPut("", UpdateAccount);
+        group.MapGet("", GetAccount).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
+        group.MapPut("", UpdateAccount).Accepts<AccountUpdate>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status409Conflict);
         return app;
     }
 
@@ -36,7 +37,8 @@ public static class AccountApi
     {
         var (update, problem) = await JsonBody.ReadAsync<AccountUpdate>(context.Request);
         if (problem is not null) return problem;
-        if (update!.Username is { } name && Names.CheckUsername(name) is { } badName) return ApiProblems.BadRequest(badName);
+        if (update!.Username is { } wished) update = update with { Username = Names.NormalizeUsername(wished) };
+        if (update.Username is { } name && Names.CheckUsername(name) is { } badName) return ApiProblems.BadRequest(badName);
         foreach (var field in new[] { update.DisplayName, update.AvatarUrl, update.LangTag, update.Location, update.Timezone })
             if (field is { Length: > MaxFieldLength }) return ApiProblems.BadRequest($"Account texts have at most {MaxFieldLength} characters.");
 

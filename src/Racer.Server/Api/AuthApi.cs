@@ -16,11 +16,15 @@ public static class AuthApi
 {
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
-        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice);
-        app.MapPost(BackendRoutes.RefreshSession, Refresh);
+        app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice).Accepts<DeviceAuthRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
+        app.MapPost(BackendRoutes.RefreshSession, Refresh).Accepts<RefreshRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         return app;
     }
 
+    // A known device signs in whatever name it sends (its account keeps its own). A new device gets the name it
+    // asks for when that name is valid and free, else a generated one; the answer names the account's username.
     private static async Task<Results<Ok<SessionTokens>, ProblemHttpResult>> AuthenticateDevice(
         HttpRequest request, ServerKeyCheck serverKey, IBackendStore store, SessionSigner signer, IOptions<BackendOptions> options)
     {
@@ -29,25 +33,20 @@ public static class AuthApi
         if (problem is not null) return problem;
         if (CheckDeviceId(body!.Id) is { } bad) return ApiProblems.BadRequest(bad);
         var deviceId = body.Id!;
-        var wished = body.Username ?? "";
-        if (wished.Length > 0 && Names.CheckUsername(wished) is { } badName) return ApiProblems.BadRequest(badName);
 
-        var user = await store.FindUserByDeviceAsync(deviceId);
-        bool created = false;
-        if (user is null)
+        if (await store.FindUserByDeviceAsync(deviceId) is { } known) return TypedResults.Ok(Issue(signer, options.Value, known, created: false));
+        if (!body.Create) return ApiProblems.NotFound("No account is linked to this device.");
+
+        var wished = Names.NormalizeUsername(body.Username ?? "");
+        if (wished.Length > 0 && Names.CheckUsername(wished) is null)
         {
-            if (!body.Create) return ApiProblems.NotFound("No account is linked to this device.");
-            try
-            {
-                user = wished.Length > 0 ? await store.CreateUserWithDeviceAsync(deviceId, wished) : await CreateWithGeneratedName(store, deviceId);
-                created = true;
-            }
-            catch (StoreConflictException e)
-            {
-                return ApiProblems.Conflict(e.Message);
-            }
+            try { return TypedResults.Ok(Issue(signer, options.Value, await store.CreateUserWithDeviceAsync(deviceId, wished), created: true)); }
+            catch (StoreConflictException) { }
+            // A parallel first sign-in of this device linked it first, or the name is taken.
+            if (await store.FindUserByDeviceAsync(deviceId) is { } linked) return TypedResults.Ok(Issue(signer, options.Value, linked, created: false));
         }
-        return TypedResults.Ok(Issue(signer, options.Value, user.Id, created));
+        var (user, created) = await CreateWithGeneratedName(store, deviceId);
+        return TypedResults.Ok(Issue(signer, options.Value, user, created));
     }
 
     private static async Task<Results<Ok<SessionTokens>, ProblemHttpResult>> Refresh(
@@ -59,13 +58,17 @@ public static class AuthApi
         var userId = signer.Validate(body!.RefreshToken, SessionSigner.RefreshKind);
         if (userId is null || await store.FindUserAsync(userId) is null)
             return ApiProblems.Unauthorized("The refresh token is not valid or has expired.");
-        return TypedResults.Ok(Issue(signer, options.Value, userId, created: false));
+        return TypedResults.Ok(Tokens(signer, options.Value, userId, created: false, username: null));
     }
 
-    private static SessionTokens Issue(SessionSigner signer, BackendOptions options, string userId, bool created) => new(
+    private static SessionTokens Issue(SessionSigner signer, BackendOptions options, BackendUser user, bool created) =>
+        Tokens(signer, options, user.Id, created, user.Username);
+
+    private static SessionTokens Tokens(SessionSigner signer, BackendOptions options, string userId, bool created, string? username) => new(
         signer.Issue(userId, SessionSigner.SessionKind, options.SessionLifetime),
         signer.Issue(userId, SessionSigner.RefreshKind, options.RefreshLifetime),
-        created);
+        created,
+        username);
 
     private static string? CheckDeviceId(string? id)
     {
@@ -75,14 +78,17 @@ public static class AuthApi
         return null;
     }
 
-    private static async Task<BackendUser> CreateWithGeneratedName(IBackendStore store, string deviceId)
+    private static async Task<(BackendUser User, bool Created)> CreateWithGeneratedName(IBackendStore store, string deviceId)
     {
         const string alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
         for (int attempt = 0; ; attempt++)
         {
             var name = "racer" + RandomNumberGenerator.GetString(alphabet, 10);
-            try { return await store.CreateUserWithDeviceAsync(deviceId, name); }
-            catch (StoreConflictException) when (attempt < 8) { }
+            try { return (await store.CreateUserWithDeviceAsync(deviceId, name), true); }
+            catch (StoreConflictException) when (attempt < 8)
+            {
+                if (await store.FindUserByDeviceAsync(deviceId) is { } linked) return (linked, false);
+            }
         }
     }
 }

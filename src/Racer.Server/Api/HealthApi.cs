@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Racer.Services.Backend;
 
@@ -7,9 +6,10 @@ namespace Racer.Server.Api;
 
 public static class HealthApi
 {
+    /// <summary>The health checks (the store among them): 200 "Healthy", or 503 when one fails.</summary>
     public static IEndpointRouteBuilder MapHealthApi(this IEndpointRouteBuilder app)
     {
-        app.MapGet(BackendRoutes.Health, () => TypedResults.Ok());
+        app.MapHealthChecks(BackendRoutes.Health);
         return app;
     }
 }

@@ -8,6 +8,46 @@ namespace Racer.Server.Api;
 /// <summary>Reads a request body as JSON, turning every kind of bad body into a clear refusal.</summary>
 public static class JsonBody
 {
+    /// <summary>What is wrong with the body, in the API's terms: the member path and the kind of fault, never a .NET type.</summary>
+    public static string Describe(JsonException e, Type body)
+    {
+        var at = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
+        // The serializer's own text names .NET types ("could not be converted to System.Int32"): say it plainly instead.
+        if (e.Message.Contains("could not be converted", StringComparison.Ordinal))
+            return $"The body has a value of the wrong type{at}: expected {Kind(MemberType(body, e.Path))}.";
+        var where = e.LineNumber is { } line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "";
+        return $"The body is not valid JSON{at}{where}.";
+    }
+
+    // Follows a path such as "$.objects[0].permission_read" through the body's members, as the wire names them.
+    private static Type? MemberType(Type type, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return type;
+        Type? current = type;
+        foreach (var part in path.TrimStart('$').Split('.', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var name = part.Split('[')[0];
+            var property = current?.GetProperties().FirstOrDefault(p => BackendWire.Json.PropertyNamingPolicy!.ConvertName(p.Name) == name);
+            current = property?.PropertyType;
+            if (current is not null && part.Contains('[')) current = ElementType(current);
+        }
+        return current;
+    }
+
+    private static Type? ElementType(Type list) =>
+        list.IsArray ? list.GetElementType() : list.GetInterfaces().Append(list)
+            .FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>))?.GetGenericArguments()[0];
+
+    private static string Kind(Type? type)
+    {
+        var t = type is null ? null : Nullable.GetUnderlyingType(type) ?? type;
+        if (t == typeof(int) || t == typeof(long)) return "a whole number";
+        if (t == typeof(string)) return "text";
+        if (t == typeof(bool)) return "true or false";
+        if (t is not null && ElementType(t) is not null) return "a list";
+        return "an object";
+    }
+
     public static async Task<(T? Value, ProblemHttpResult? Problem)> ReadAsync<T>(HttpRequest request) where T : class
     {
         if (request.ContentType is { } type && !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
@@ -19,7 +59,7 @@ public static class JsonBody
         }
         catch (JsonException e)
         {
-            return (null, ApiProblems.BadRequest("The body is not valid JSON for this request: " + e.Message));
+            return (null, ApiProblems.BadRequest(Describe(e, typeof(T))));
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

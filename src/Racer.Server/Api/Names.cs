@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Racer.Server.Text;
 
 namespace Racer.Server.Api;
 
@@ -9,17 +11,27 @@ public static class Names
     public const int MaxUsernameLength = 64;
     public const int MaxStorageNameLength = 128;
 
-    /// <summary>Null when valid, else the reason. Letters and digits of any script, '.', '_' and '-'.</summary>
+    /// <summary>Deepest nesting of objects and arrays in a storage value (the top-level object is level 1).</summary>
+    public const int MaxValueNesting = 64;
+
+    /// <summary>The form in which a username is checked, stored and shown: normalisation form C.</summary>
+    public static string NormalizeUsername(string username) =>
+        UnicodeText.IsWellFormed(username) ? UnicodeText.Nfc(username) : username;
+
+    /// <summary>
+    /// Null when valid, else the reason: 1 to 64 characters (UTF-16 units, in normalisation form C), each a letter
+    /// of any script, a digit 0-9, '.', '_' or '-'. No marks, symbols, emoji, spaces or invisible format characters.
+    /// </summary>
     public static string? CheckUsername(string username)
     {
+        if (!UnicodeText.IsWellFormed(username)) return "A username must be valid Unicode text.";
         if (username.Length is 0 or > MaxUsernameLength) return $"A username has 1 to {MaxUsernameLength} characters.";
-        foreach (var ch in username)
+        foreach (var rune in username.EnumerateRunes())
         {
-            var cat = char.GetUnicodeCategory(ch);
-            bool ok = char.IsLetterOrDigit(ch) || ch is '.' or '_' or '-'
-                || cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark
-                || char.IsSurrogate(ch);
-            if (!ok) return "A username may hold only letters, digits, '.', '_' and '-'.";
+            bool ok = Rune.GetUnicodeCategory(rune) is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter
+                          or UnicodeCategory.TitlecaseLetter or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter
+                      || rune.Value is >= '0' and <= '9' or '.' or '_' or '-';
+            if (!ok) return "A username may hold only letters, digits 0-9, '.', '_' and '-'.";
         }
         return null;
     }
@@ -39,11 +51,15 @@ public static class Names
     public static string? CheckObjectValue(string? value, int maxBytes)
     {
         if (value is null) return "A storage value is required.";
-        if (System.Text.Encoding.UTF8.GetByteCount(value) > maxBytes) return $"A storage value is at most {maxBytes} bytes.";
+        if (Encoding.UTF8.GetByteCount(value) > maxBytes) return $"A storage value is at most {maxBytes} bytes.";
         try
         {
-            using var doc = JsonDocument.Parse(value);
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "A storage value must be a JSON object.";
+            // Read with room to spare, so that a value nested too deep is told apart from one that is not JSON.
+            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(value), new JsonReaderOptions { MaxDepth = MaxValueNesting * 4 });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "A storage value must be a JSON object.";
+            while (reader.Read())
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray && reader.CurrentDepth >= MaxValueNesting) return $"A storage value may nest objects and arrays at most {MaxValueNesting} levels deep.";
+            return null;
         }
         catch (JsonException)
         {

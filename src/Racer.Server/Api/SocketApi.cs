@@ -18,19 +18,21 @@ public static class SocketApi
         return app;
     }
 
-    private static async Task<IResult> Accept(HttpContext context, SessionSigner signer, PresenceTracker presence, IHostApplicationLifetime lifetime, bool? status)
+    private static async Task<IResult> Accept(HttpContext context, SessionSigner signer, PresenceTracker presence, SocketLimiter limiter,
+        IHostApplicationLifetime lifetime, bool? status)
     {
         var userId = signer.Validate(SessionFilter.BearerToken(context.Request), SessionSigner.SessionKind);
         if (userId is null) return ApiProblems.Unauthorized("A valid session token is required.");
         if (!context.WebSockets.IsWebSocketRequest) return ApiProblems.BadRequest("This address takes WebSocket connections only.");
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        using var lease = limiter.Open(userId);
         bool online = status ?? false;
         if (online) presence.Join(userId);
         try
         {
             // Sockets end when the client leaves or the server stops, so a shutdown never waits on open sockets.
-            using var end = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+            using var end = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, lease.Replaced);
             var buffer = new byte[4096];
             while (socket.State == WebSocketState.Open)
             {
@@ -42,6 +44,10 @@ public static class SocketApi
                 }
             }
         }
+        catch (OperationCanceledException) when (lease.Replaced.IsCancellationRequested)
+        {
+            await CloseQuietly(socket, WebSocketCloseStatus.PolicyViolation, "Replaced by a newer socket of the same user.");
+        }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
             // The client went away; nothing to clean up beyond the presence.
@@ -51,5 +57,18 @@ public static class SocketApi
             if (online) presence.Leave(userId);
         }
         return Results.Empty;
+    }
+
+    private static async Task CloseQuietly(WebSocket socket, WebSocketCloseStatus status, string reason)
+    {
+        try
+        {
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            await socket.CloseOutputAsync(status, reason, patience.Token);
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // The client is gone already.
+        }
     }
 }

@@ -17,20 +17,25 @@ public static class StorageApi
     public static IEndpointRouteBuilder MapStorageApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter<SessionFilter>();
-        group.MapGet("/{collection}", List);
-        group.MapPut("", Write);
+        group.MapGet("/{collection}", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
+        group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json")
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
+            .ProducesProblem(StatusCodes.Status409Conflict).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
         return app;
     }
 
     private static async Task<Results<Ok<StorageObjectList>, ProblemHttpResult>> List(
-        HttpContext context, string collection, IBackendStore store, string? user_id, int? limit, string? cursor)
+        HttpContext context, string collection, IBackendStore store, string? user_id, string? limit, string? cursor)
     {
         if (Names.CheckStorageName(collection, "collection") is { } bad) return ApiProblems.BadRequest(bad);
         var caller = SessionFilter.UserId(context);
         var owner = string.IsNullOrEmpty(user_id) ? caller : user_id;
         if (!Names.IsUserId(owner)) return ApiProblems.BadRequest("user_id must be a user id.");
-        int n = limit ?? BackendWire.MaxListLimit;
-        if (n is < 1 or > BackendWire.MaxListLimit) return ApiProblems.BadRequest($"limit must be between 1 and {BackendWire.MaxListLimit}.");
+        // Read here rather than bound as a number, so that "limit=abc" is answered with the parameter's name.
+        int n = BackendWire.MaxListLimit;
+        if (!string.IsNullOrEmpty(limit) && !int.TryParse(limit, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n))
+            n = 0;
+        if (n is < 1 or > BackendWire.MaxListLimit) return ApiProblems.BadRequest($"limit must be a whole number from 1 to {BackendWire.MaxListLimit}.");
         string? after = null;
         if (!string.IsNullOrEmpty(cursor) && (after = DecodeCursor(cursor)) is null) return ApiProblems.BadRequest("The cursor is not valid.");
 

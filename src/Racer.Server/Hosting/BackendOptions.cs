@@ -28,6 +28,9 @@ public sealed class BackendOptions
 
     public int MaxObjectsPerWrite { get; set; } = 100;
 
+    /// <summary>Most realtime sockets one user holds open; a new one beyond it closes that user's oldest.</summary>
+    public int MaxSocketsPerUser { get; set; } = 4;
+
     /// <summary>JSON file whose object becomes the server-owned "settings"/"app" object at first start; empty for the built-in default.</summary>
     public string? SeedFile { get; set; }
 

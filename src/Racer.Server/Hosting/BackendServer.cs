@@ -1,7 +1,9 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
@@ -25,14 +27,27 @@ public static class BackendServer
         ["--session-key-file"] = "Backend:SessionKeyFile",
     };
 
-    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null)
+    /// <summary>
+    /// Builds the app. An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
+    /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
+    /// </summary>
+    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null,
+        ILoggerFactory? logs = null, bool embedded = false)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
-        var options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions();
+        BackendOptions options;
+        try { options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions(); }
+        catch (InvalidOperationException e) { throw new BackendSettingsException($"A Backend setting has a value of the wrong form: {e.Message}"); }
         configure?.Invoke(options);
         Validate(options);
+        ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
+        // A PostgreSQL store keeps nothing in the data folder.
+        if (BackendStores.IsSqlite(options.Store) && DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
+        builder.Logging.ClearProviders();
+        if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
+        else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
@@ -41,36 +56,58 @@ public static class BackendServer
             j.SerializerOptions.DefaultIgnoreCondition = BackendWire.Json.DefaultIgnoreCondition;
         });
         builder.Services.AddProblemDetails();
+        builder.Services.AddOpenApi(o => o.AddDocumentTransformer((doc, _, _) =>
+        {
+            doc.Info.Title = "Racer game backend";
+            doc.Info.Version = "v1";
+            // The document is the same whichever address it is fetched from.
+            doc.Servers = [];
+            return Task.CompletedTask;
+        }));
+        builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
+        builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
 
-        if (BackendStores.IsSqlite(options.Store)) Directory.CreateDirectory(options.DataDirectory);
         var app = builder.Build();
-        var store = app.Services.GetRequiredService<IBackendStore>();
+        IBackendStore store;
+        try { store = app.Services.GetRequiredService<IBackendStore>(); }
+        catch (Exception e) when (e is DbException or InvalidDataException)
+        {
+            throw new IOException($"The store ({BackendStores.Describe(options.Store, options.DatabaseFile)}) cannot be opened: {e.Message}", e);
+        }
+        bool seeded;
+        try { seeded = AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
+        }
         app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
-        if (AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult())
-            app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
+        if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi();
         return app;
     }
 
     private static void Validate(BackendOptions o)
     {
-        if (BackendStores.Check(o.Store) is { } badStore) throw new InvalidOperationException(badStore);
-        if (string.IsNullOrEmpty(o.ServerKey)) throw new InvalidOperationException("Backend:ServerKey must not be empty.");
+        if (BackendStores.Check(o.Store) is { } badStore) throw new BackendSettingsException(badStore);
+        if (string.IsNullOrEmpty(o.ServerKey)) throw new BackendSettingsException("The server key (--server-key, Backend:ServerKey) must not be empty.");
         if (o.SessionLifetime <= TimeSpan.Zero || o.RefreshLifetime < o.SessionLifetime)
-            throw new InvalidOperationException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
+            throw new BackendSettingsException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
         if (o.MaxObjectBytes < 2 || o.MaxRequestBytes < o.MaxObjectBytes || o.MaxObjectsPerWrite < 1)
-            throw new InvalidOperationException("Backend size limits must be positive, and a request must fit at least one object.");
+            throw new BackendSettingsException("Backend size limits must be positive, and a request must fit at least one object.");
+        if (o.MaxSocketsPerUser < 1) throw new BackendSettingsException("Backend:MaxSocketsPerUser must be at least 1.");
     }
 }

@@ -13,4 +13,7 @@ public sealed class EmbeddedBackendSettings
 
     /// <summary>Clock of the server's sessions and records; the system clock when null.</summary>
     public TimeProvider? Time { get; init; }
+
+    /// <summary>Where the server's log entries go (the host's own log, so one stream has one format); the console when null.</summary>
+    public Microsoft.Extensions.Logging.ILoggerFactory? Logs { get; init; }
 }

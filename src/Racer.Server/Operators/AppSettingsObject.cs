@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Racer.Server.Api;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -14,6 +15,8 @@ public static class AppSettingsObject
     public static async Task<StorageAck> SetAsync(IBackendStore store, string json, int maxBytes)
     {
         if (Names.CheckObjectValue(json, maxBytes) is { } reason) throw new InvalidDataException(reason);
+        using (var doc = JsonDocument.Parse(json))
+            if (AppSettingsRules.Problem(doc.RootElement) is { } problem) throw new InvalidDataException(problem);
         var write = new StorageWrite(Collection, Key, json.Trim(), PermissionRead: StorageRead.PublicRead, PermissionWrite: StorageWritePermission.NoWrite);
         var acks = await store.WriteObjectsAsync(BackendWire.SystemUserId, [write], asOperator: true);
         return acks[0];

@@ -33,9 +33,13 @@ public static class SettingsCommand
         if (BackendStores.Check(options.Store) is { } badStore)
         {
             await error.WriteLineAsync(badStore);
-            return 2;
+            return ServerCommandLine.UsageError;
         }
-        if (BackendStores.IsSqlite(options.Store)) Directory.CreateDirectory(options.DataDirectory);
+        if (BackendStores.IsSqlite(options.Store) && DataFolder.Problem(options.DataDirectory) is { } badFolder)
+        {
+            await error.WriteLineAsync(badFolder);
+            return ServerCommandLine.UsageError;
+        }
         using var store = BackendStores.Open(options.Store, options.DatabaseFile);
         if (verb == "show")
         {
@@ -66,6 +70,6 @@ public static class SettingsCommand
     private static int Usage(TextWriter error)
     {
         error.WriteLine("usage: settings set --file app.json [--data DIR | --store CONNECTION] | settings show [--data DIR | --store CONNECTION]");
-        return 64;
+        return ServerCommandLine.UsageError;
     }
 }

@@ -1,3 +1,5 @@
+using Racer.Server.Hosting;
+
 namespace Racer.Server.Security;
 
 /// <summary>
@@ -10,15 +12,15 @@ public static class SessionKeySource
     {
         if (!string.IsNullOrEmpty(keyFile))
         {
-            if (!File.Exists(keyFile)) throw new InvalidOperationException($"Backend:SessionKeyFile names {keyFile}, which does not exist.");
+            if (!File.Exists(keyFile)) throw new BackendSettingsException($"Backend:SessionKeyFile names {keyFile}, which does not exist.");
             try { return InstallationSecret.Read(keyFile); }
             catch (InvalidDataException)
             {
-                throw new InvalidOperationException($"Backend:SessionKeyFile {keyFile} must hold base64 text of at least 32 random bytes.");
+                throw new BackendSettingsException($"Backend:SessionKeyFile {keyFile} must hold base64 text of at least 32 random bytes.");
             }
         }
         if (sharedStore)
-            throw new InvalidOperationException(
+            throw new BackendSettingsException(
                 "Backend:SessionKeyFile must name the session key when the store is PostgreSQL: every node on the database signs with the same key.");
         return InstallationSecret.LoadOrCreate(dataDirectory);
     }

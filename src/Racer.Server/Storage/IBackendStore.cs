@@ -13,7 +13,14 @@ public interface IBackendStore : IDisposable
 
     Task<BackendUser?> FindUserAsync(string userId);
 
-    /// <summary>Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username is taken.</summary>
+    /// <summary>Reads the database on a connection of its own, not one kept open, so a damaged or vanished database shows; throws then.</summary>
+    Task CheckAsync();
+
+    /// <summary>
+    /// Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username
+    /// is taken (compared caselessly over all of Unicode) or the device is already linked, so that of several parallel
+    /// first sign-ins of one device exactly one creates the account.
+    /// </summary>
     Task<BackendUser> CreateUserWithDeviceAsync(string deviceId, string username);
 
     Task<IReadOnlyList<string>> ListDevicesAsync(string userId);

@@ -7,17 +7,21 @@ internal abstract class PendingWrite
 
     public abstract void Run(SqliteSession session);
 
-    /// <summary>Answers with the failure at once: the work was undone, so the commit of its batch changes nothing for it.</summary>
+    /// <summary>
+    /// Keeps the refusal of work that was undone; it is answered with the batch, after the commit, because the refusal
+    /// may rest on another write of the same batch (a name or device that write took), which must be visible first.
+    /// </summary>
+    public void Refuse(Exception e) => failure ??= e;
+
+    /// <summary>The batch could not be committed: answers with its refusal, or else with the commit's failure.</summary>
     public void Fail(Exception e)
     {
         failure ??= e;
-        Answer(e);
+        Answer(failure);
     }
 
-    public void Succeed()
-    {
-        if (failure is null) Answer(null);
-    }
+    /// <summary>The batch is committed: answers with the result, or with the refusal kept earlier.</summary>
+    public void Succeed() => Answer(failure);
 
     protected abstract void Answer(Exception? failure);
 }

@@ -1,4 +1,5 @@
 using Npgsql;
+using Racer.Server.Text;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -18,26 +19,30 @@ public sealed partial class PostgresBackendStore
         {
             return await WriteAsync(async (c, tx) =>
             {
-                // Two first launches of one device racing each other both end up with the same account.
-                if (await UserByDeviceAsync(c, tx, deviceId) is { } found) return found;
-                if (await UsernameTakenAsync(c, tx, username, null)) throw new StoreConflictException($"The username '{username}' is already in use.");
+                // A parallel first sign-in of this device got there first: the caller signs in to that account.
+                if (await UserByDeviceAsync(c, tx, deviceId) is not null) throw DeviceLinked();
+                if (await UsernameTakenAsync(c, tx, username, null)) throw NameTaken(username);
                 var now = Now;
                 var user = new BackendUser(Guid.NewGuid().ToString("D"), username, null, null, null, null, null, false, now, now);
-                await using (var insert = Command(c, tx, "INSERT INTO users (id, username, create_time, update_time) VALUES ($1, $2, $3, $3)", user.Id, username, now))
+                await using (var insert = Command(c, tx, "INSERT INTO users (id, username, name_key, create_time, update_time) VALUES ($1, $2, $3, $4, $4)",
+                                 user.Id, username, UnicodeText.CaselessKey(username), now))
                     await insert.ExecuteNonQueryAsync();
                 await using var link = Command(c, tx, "INSERT INTO devices (id, user_id) VALUES ($1, $2) ON CONFLICT (id) DO NOTHING", deviceId, user.Id);
+                // Nothing inserted: another sign-in of this device committed first; this transaction and its user are dropped.
                 if (await link.ExecuteNonQueryAsync() == 1) return user;
-                // Another sign-in of this device committed first: keep its account, drop this one.
-                throw new DeviceLinkedMeanwhile();
+                throw DeviceLinked();
             });
         }
-        catch (Exception e) when (e is DeviceLinkedMeanwhile or StoreConflictException or PostgresException { SqlState: PostgresErrorCodes.UniqueViolation })
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
-            // Another sign-in of this device may have committed meanwhile, taking the name too: its account is the answer then.
-            if (await FindUserByDeviceAsync(deviceId) is { } winner) return winner;
-            throw new StoreConflictException($"The username '{username}' is already in use.");
+            // Another account committed the name meanwhile, perhaps a parallel sign-in of this very device.
+            throw await FindUserByDeviceAsync(deviceId) is not null ? DeviceLinked() : NameTaken(username);
         }
     }
+
+    private static StoreConflictException DeviceLinked() => new("The device is already linked to an account.");
+
+    private static StoreConflictException NameTaken(string username) => new($"The username '{username}' is already in use.");
 
     public Task<IReadOnlyList<string>> ListDevicesAsync(string userId) => ReadAsync<IReadOnlyList<string>>(async c =>
     {
@@ -57,20 +62,20 @@ public sealed partial class PostgresBackendStore
                 var user = await FindUserAsync(c, tx, userId, forUpdate: true);
                 if (user is null) return null;
                 if (update.Username is { } name && !string.Equals(name, user.Username, StringComparison.Ordinal) && await UsernameTakenAsync(c, tx, name, userId))
-                    throw new StoreConflictException($"The username '{name}' is already in use.");
+                    throw NameTaken(name);
                 var changed = user.With(update, Now);
                 await using var cmd = Command(c, tx, """
-                    UPDATE users SET username = $1, display_name = $2, avatar_url = $3, lang_tag = $4, location = $5,
-                        timezone = $6, update_time = $7 WHERE id = $8
-                    """, changed.Username, changed.DisplayName, changed.AvatarUrl, changed.LangTag, changed.Location, changed.Timezone,
-                    changed.UpdateTime, userId);
+                    UPDATE users SET username = $1, name_key = $2, display_name = $3, avatar_url = $4, lang_tag = $5, location = $6,
+                        timezone = $7, update_time = $8 WHERE id = $9
+                    """, changed.Username, UnicodeText.CaselessKey(changed.Username), changed.DisplayName, changed.AvatarUrl, changed.LangTag,
+                    changed.Location, changed.Timezone, changed.UpdateTime, userId);
                 await cmd.ExecuteNonQueryAsync();
                 return changed;
             });
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
-            throw new StoreConflictException($"The username '{update.Username}' is already in use.");
+            throw NameTaken(update.Username ?? "");
         }
     }
 
@@ -86,11 +91,10 @@ public sealed partial class PostgresBackendStore
         return await ReadUserAsync(cmd);
     }
 
+    // Compared caselessly over all of Unicode through the stored caseless form.
     private static async Task<bool> UsernameTakenAsync(NpgsqlConnection c, NpgsqlTransaction tx, string username, string? exceptUser)
     {
-        await using var cmd = Command(c, tx, """
-            SELECT 1 FROM users WHERE lower(username COLLATE "C") = lower($1 COLLATE "C") AND id IS DISTINCT FROM $2
-            """, username, exceptUser);
+        await using var cmd = Command(c, tx, "SELECT 1 FROM users WHERE name_key = $1 AND id IS DISTINCT FROM $2", UnicodeText.CaselessKey(username), exceptUser);
         return await cmd.ExecuteScalarAsync() is not null;
     }
 
@@ -101,6 +105,4 @@ public sealed partial class PostgresBackendStore
         string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
         return new BackendUser(r.GetString(0), r.GetString(1), Text(2), Text(3), Text(4), Text(5), Text(6), false, r.GetInt64(7), r.GetInt64(8));
     }
-
-    private sealed class DeviceLinkedMeanwhile : Exception;
 }

@@ -86,5 +86,11 @@ public sealed partial class PostgresBackendStore : IBackendStore
         return cmd;
     }
 
+    public Task CheckAsync() => ReadAsync(async c =>
+    {
+        await using var cmd = Command(c, null, "SELECT 1 FROM storage LIMIT 1");
+        return await cmd.ExecuteScalarAsync();
+    });
+
     public void Dispose() => dataSource.Dispose();
 }

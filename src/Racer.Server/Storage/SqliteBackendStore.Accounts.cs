@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Racer.Server.Text;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -14,8 +15,8 @@ public sealed partial class SqliteBackendStore
 
     public Task<BackendUser> CreateUserWithDeviceAsync(string deviceId, string username) => WriteAsync(s =>
     {
-        // Two first launches of one device racing each other both end up with the same account.
-        if (ReadUser(s.Command(UserByDevice, ("$d", deviceId))) is { } found) return found;
+        // A parallel first sign-in of this device got there first: the caller signs in to that account.
+        if (ReadUser(s.Command(UserByDevice, ("$d", deviceId))) is not null) throw new StoreConflictException("The device is already linked to an account.");
         if (UsernameTaken(s, username, null)) throw new StoreConflictException($"The username '{username}' is already in use.");
         var now = Now;
         var user = new BackendUser(Guid.NewGuid().ToString("D"), username, null, null, null, null, null, false, now, now);
@@ -54,8 +55,10 @@ public sealed partial class SqliteBackendStore
     private static BackendUser? FindUser(SqliteSession s, string userId) =>
         ReadUser(s.Command($"SELECT {UserColumns} FROM users WHERE id = $id", ("$id", userId)));
 
+    // Compared caselessly over all of Unicode ("Ädam" is "ädam"), not only ASCII as the column's NOCASE does.
     private static bool UsernameTaken(SqliteSession s, string username, string? exceptUser) =>
-        s.Command("SELECT 1 FROM users WHERE username = $u AND id IS NOT $id", ("$u", username), ("$id", exceptUser)).ExecuteScalar() is not null;
+        s.Command($"SELECT 1 FROM users WHERE {CaselessFunction}(username) = $key AND id IS NOT $id",
+            ("$key", UnicodeText.CaselessKey(username)), ("$id", exceptUser)).ExecuteScalar() is not null;
 
     private static BackendUser? ReadUser(SqliteCommand cmd)
     {

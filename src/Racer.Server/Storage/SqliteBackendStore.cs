@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using Racer.Server.Storage.Migrations;
+using Racer.Server.Text;
 
 namespace Racer.Server.Storage;
 
@@ -60,6 +61,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
     /// <summary>The schema version the database was brought to at open.</summary>
     public int SchemaVersion { get; }
 
+    /// <summary>The SQL function that gives a username's caseless form, registered on every connection of the store.</summary>
+    public const string CaselessFunction = "racer_caseless";
+
     private long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
     // The busy time-out comes from the connection string; readers need nothing else, so a new connection is ready at once.
@@ -67,6 +71,8 @@ public sealed partial class SqliteBackendStore : IBackendStore
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
+        // The caseless username index is built on this function, so every connection that may touch it has it.
+        c.CreateFunction(CaselessFunction, (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
         return c;
     }
 
@@ -100,7 +106,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
                     {
                         tx.Rollback("one");
                         tx.Release("one");
-                        next.Fail(e);
+                        next.Refuse(e);
                     }
                     batch.Add(next);
                 }
@@ -145,6 +151,14 @@ public sealed partial class SqliteBackendStore : IBackendStore
         var reader = new SqliteSession(Open());
         reader.Execute("PRAGMA mmap_size=268435456;");
         return reader;
+    }
+
+    public Task CheckAsync()
+    {
+        using var c = new SqliteSession(Open());
+        c.Command($"SELECT COUNT(*) FROM {SchemaMigrator.Table}").ExecuteScalar();
+        c.Command("SELECT 1 FROM storage LIMIT 1").ExecuteScalar();
+        return Task.CompletedTask;
     }
 
     public void Dispose()

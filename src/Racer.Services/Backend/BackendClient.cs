@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
+using Polly;
 
 namespace Racer.Services.Backend;
 
@@ -16,10 +17,12 @@ public sealed class BackendClient : IDisposable
     private readonly HttpClient http;
     private readonly AuthenticationHeaderValue serverKeyHeader;
     private readonly SemaphoreSlim refreshGate = new(1, 1);
+    private readonly ResiliencePipeline<HttpResponseMessage> retry;
 
     public BackendClient(string scheme, string host, int port, string serverKey, BackendClientOptions? options = null, HttpMessageHandler? adapter = null)
     {
         Options = options ?? new BackendClientOptions();
+        retry = BackendRetry.Build(Options);
         BaseUri = new UriBuilder(scheme, host, port).Uri;
         http = adapter is null ? new HttpClient() : new HttpClient(adapter, disposeHandler: false);
         http.BaseAddress = BaseUri;
@@ -32,8 +35,9 @@ public sealed class BackendClient : IDisposable
 
     public async Task<BackendSession> AuthenticateDeviceAsync(string deviceId, string? username, bool create, CancellationToken cancellation = default)
     {
+        // Safe to repeat: a device that signs in again reaches the same account.
         var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.AuthenticateDevice, serverKeyHeader,
-            new DeviceAuthRequest(deviceId, username ?? "", create), cancellation).ConfigureAwait(false);
+            new DeviceAuthRequest(deviceId, username ?? "", create), repeatable: true, cancellation).ConfigureAwait(false);
         return BackendSession.FromTokens(tokens);
     }
 
@@ -41,7 +45,7 @@ public sealed class BackendClient : IDisposable
     public async Task RefreshSessionAsync(BackendSession session, CancellationToken cancellation = default)
     {
         var tokens = await SendAsync<SessionTokens>(HttpMethod.Post, BackendRoutes.RefreshSession, serverKeyHeader,
-            new RefreshRequest(session.RefreshToken), cancellation).ConfigureAwait(false);
+            new RefreshRequest(session.RefreshToken), repeatable: true, cancellation).ConfigureAwait(false);
         session.Replace(tokens);
     }
 
@@ -73,14 +77,14 @@ public sealed class BackendClient : IDisposable
             await RefreshIfStaleAsync(session, session.Token, cancellation).ConfigureAwait(false);
         try
         {
-            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation).ConfigureAwait(false);
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, IsSafe(method), cancellation).ConfigureAwait(false);
         }
         catch (BackendApiException e) when (e.StatusCode == HttpStatusCode.Unauthorized && Options.AutoRefreshSession
                                             && session.RefreshExpiresAt > Options.Time.GetUtcNow())
         {
             // The server no longer takes this token (its key changed, or clocks disagree): refresh once and try again.
             await RefreshIfStaleAsync(session, session.Token, cancellation).ConfigureAwait(false);
-            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, cancellation).ConfigureAwait(false);
+            return await SendAsync<T>(method, path, new AuthenticationHeaderValue("Bearer", session.Token), body, IsSafe(method), cancellation).ConfigureAwait(false);
         }
     }
 
@@ -98,41 +102,43 @@ public sealed class BackendClient : IDisposable
         }
     }
 
-    private async Task<T> SendAsync<T>(HttpMethod method, string path, AuthenticationHeaderValue auth, object? body, CancellationToken cancellation)
+    private static bool IsSafe(HttpMethod method) => method == HttpMethod.Get || method == HttpMethod.Head || method == HttpMethod.Options;
+
+    private async Task<T> SendAsync<T>(HttpMethod method, string path, AuthenticationHeaderValue auth, object? body, bool repeatable, CancellationToken cancellation)
     {
-        for (int attempt = 0; ; attempt++)
+        var context = ResilienceContextPool.Shared.Get(cancellation);
+        context.Properties.Set(BackendRetry.Repeatable, repeatable);
+        try
         {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-            timeout.CancelAfter(Options.Timeout);
-            try
-            {
-                using var request = new HttpRequestMessage(method, path);
-                request.Headers.Authorization = auth;
-                if (body is not null) request.Content = JsonContent.Create(body, body.GetType(), options: BackendWire.Json);
-                using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                if (IsTransient(response.StatusCode) && attempt < Options.Retries)
-                {
-                    await Task.Delay(RetryDelay(attempt), Options.Time, cancellation).ConfigureAwait(false);
-                    continue;
-                }
-                if (!response.IsSuccessStatusCode) throw await ApiErrorAsync(response, timeout.Token).ConfigureAwait(false);
-                return await ReadAsync<T>(response, timeout.Token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
-            {
-                throw new TaskCanceledException($"The backend did not answer within {Options.Timeout.TotalSeconds:0.#} s.", new TimeoutException(e.Message, e));
-            }
-            catch (HttpRequestException) when (attempt < Options.Retries && !cancellation.IsCancellationRequested)
-            {
-                await Task.Delay(RetryDelay(attempt), Options.Time, cancellation).ConfigureAwait(false);
-            }
+            using var response = await retry.ExecuteAsync(
+                static async (ctx, state) => await state.Client.SendOnceAsync(state.Method, state.Path, state.Auth, state.Body, ctx.CancellationToken).ConfigureAwait(false),
+                context, (Client: this, Method: method, Path: path, Auth: auth, Body: body)).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw await ApiErrorAsync(response, cancellation).ConfigureAwait(false);
+            return await ReadAsync<T>(response, cancellation).ConfigureAwait(false);
+        }
+        finally
+        {
+            ResilienceContextPool.Shared.Return(context);
         }
     }
 
-    private TimeSpan RetryDelay(int attempt) => Options.RetryDelay * (1 << attempt);
-
-    private static bool IsTransient(HttpStatusCode status) =>
-        status is HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
+    // One attempt within its own time-out; the answer's body is read in full before it returns.
+    private async Task<HttpResponseMessage> SendOnceAsync(HttpMethod method, string path, AuthenticationHeaderValue auth, object? body, CancellationToken cancellation)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        timeout.CancelAfter(Options.Timeout);
+        try
+        {
+            using var request = new HttpRequestMessage(method, path);
+            request.Headers.Authorization = auth;
+            if (body is not null) request.Content = JsonContent.Create(body, body.GetType(), options: BackendWire.Json);
+            return await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException e) when (!cancellation.IsCancellationRequested)
+        {
+            throw new TaskCanceledException($"The backend did not answer within {Options.Timeout.TotalSeconds:0.#} s.", new TimeoutException(e.Message, e));
+        }
+    }
 
     private static async Task<T> ReadAsync<T>(HttpResponseMessage response, CancellationToken cancellation)
     {

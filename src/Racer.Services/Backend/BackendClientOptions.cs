@@ -12,11 +12,14 @@ public sealed class BackendClientOptions
     /// <summary>A session that expires within this margin is refreshed first.</summary>
     public TimeSpan RefreshMargin { get; init; } = TimeSpan.FromMinutes(5);
 
-    /// <summary>Further attempts after a failure to reach the server or a 502/503/504 answer.</summary>
+    /// <summary>Further attempts of a request that failed in a way that is safe to try again (see <see cref="BackendRetry"/>).</summary>
     public int Retries { get; init; } = 2;
 
-    /// <summary>Wait before the first retry; doubled for each next one.</summary>
+    /// <summary>Typical wait before the first retry; about doubled for each next one, with random jitter.</summary>
     public TimeSpan RetryDelay { get; init; } = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Longest Retry-After the client waits for; an answer that asks for longer is passed on at once.</summary>
+    public TimeSpan MaxRetryAfter { get; init; } = TimeSpan.FromSeconds(10);
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -9,8 +9,9 @@ namespace Racer.Services.Backend;
 /// </summary>
 public sealed class BackendSession
 {
-    private BackendSession(string token, string refreshToken, bool created, string userId, DateTimeOffset expiresAt, DateTimeOffset refreshExpiresAt)
+    private BackendSession(string token, string refreshToken, bool created, string? username, string userId, DateTimeOffset expiresAt, DateTimeOffset refreshExpiresAt)
     {
+        Username = username;
         Token = token;
         RefreshToken = refreshToken;
         Created = created;
@@ -25,6 +26,9 @@ public sealed class BackendSession
     /// <summary>True when the authentication that made this session created the account.</summary>
     public bool Created { get; }
 
+    /// <summary>The account's username as the device authentication answered it (it may differ from the one asked for).</summary>
+    public string? Username { get; }
+
     public string UserId { get; }
     public DateTimeOffset ExpiresAt { get; private set; }
     public DateTimeOffset RefreshExpiresAt { get; private set; }
@@ -37,7 +41,7 @@ public sealed class BackendSession
         var (uid, exp) = ReadClaims(tokens.Token);
         var (refreshUid, refreshExp) = ReadClaims(tokens.RefreshToken);
         if (uid != refreshUid) throw new FormatException("The session and refresh tokens belong to different users.");
-        return new BackendSession(tokens.Token, tokens.RefreshToken, tokens.Created, uid, exp, refreshExp);
+        return new BackendSession(tokens.Token, tokens.RefreshToken, tokens.Created, tokens.Username, uid, exp, refreshExp);
     }
 
     internal void Replace(SessionTokens tokens)

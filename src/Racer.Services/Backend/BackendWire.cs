@@ -16,5 +16,7 @@ public static class BackendWire
     {
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        // A number is a JSON number: "1" for a permission is refused, as every other wrong type is.
+        NumberHandling = JsonNumberHandling.Strict,
     };
 }

@@ -98,7 +98,10 @@ public class PreferenceStoreTests
         Assert.Equal(before, File.ReadAllBytes(file));
         Assert.Equal(["prefs.json", "prefs.json.tmp"], folder.Entries());
         Assert.True(store.HasUnsavedChanges);
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Exception && e.Message.StartsWith("Could not save preferences"));
+        // One line that says why, no stack trace.
+        var said = Assert.Single(log.Entries, e => e.Message.StartsWith("Could not save preferences"));
+        Assert.Equal((LogLevel.Warning, null), (said.Level, said.Exception));
+        Assert.DoesNotContain('\n', said.Message);
 
         Directory.Delete(file + ".tmp");
         store.Save();
@@ -107,23 +110,30 @@ public class PreferenceStoreTests
         Assert.Equal(["prefs.json"], folder.Entries());
     }
 
-    public static TheoryData<string, string> CorruptFiles => new()
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
     {
-        { "not JSON", "{\"version\": 1, \"values\": {\"Currency\": {\"i\": 5" },
-        { "empty", "" },
-        { "a JSON list", "[1, 2]" },
-        { "an unknown version", "{\"version\": 9, \"values\": {}}" },
-        { "a value of no known kind", "{\"version\": 1, \"values\": {\"Currency\": {\"i\": 1.5}}}" },
-        { "an integer out of range", "{\"version\": 1, \"values\": {\"Currency\": {\"i\": 4294967296}}}" },
+        { "not JSON", Utf8("{\"version\": 1, \"values\": {\"Currency\": {\"i\": 5") },
+        { "empty", [] },
+        { "a JSON list", Utf8("[1, 2]") },
+        { "an unknown version", Utf8("{\"version\": 9, \"values\": {}}") },
+        { "a value of no known kind", Utf8("{\"version\": 1, \"values\": {\"Currency\": {\"i\": 1.5}}}") },
+        { "an integer out of range", Utf8("{\"version\": 1, \"values\": {\"Currency\": {\"i\": 4294967296}}}") },
+        { "a lone surrogate escape in a value", Utf8("{\"version\":1,\"values\":{\"k\":{\"s\":\"\\ud800\"}}}") },
+        { "a lone surrogate escape in a key", Utf8("{\"version\":1,\"values\":{\"\\udc00k\":{\"i\":1}}}") },
+        { "bytes that are not UTF-8 in a value", [.. Utf8("{\"version\":1,\"values\":{\"k\":{\"s\":\""), 0xC3, 0x28, .. Utf8("\"}}}")] },
+        { "bytes that are not UTF-8 outside strings", [.. Utf8("{\"version\":1,\"values\":{}}"), 0xFF] },
+        { "a byte-order mark before bad JSON", [0xEF, 0xBB, 0xBF, .. Utf8("{\"version\":")] },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_game_starts_with_defaults(string what, string content)
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_game_starts_with_defaults(string what, byte[] content)
     {
         using var folder = new TempFolder();
         var file = folder.File("prefs.json");
-        File.WriteAllText(file, content);
+        File.WriteAllBytes(file, content);
         using var log = Log.Capture();
 
         var store = new PreferenceStore(file);
@@ -131,13 +141,25 @@ public class PreferenceStoreTests
         Assert.True(log.Contains(LogLevel.Warning, "could not be read"), what);
         var aside = folder.Entries().Single(n => n != "prefs.json");
         Assert.StartsWith("prefs.json.corrupt-", aside);
-        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+        Assert.Equal(content, File.ReadAllBytes(folder.File(aside)));
 
         store.SetInt("Currency", 3);
         store.Save();
-        Assert.Equal(content, File.ReadAllText(folder.File(aside)));
+        Assert.Equal(content, File.ReadAllBytes(folder.File(aside)));
         Assert.Equal(3, new PreferenceStore(file).GetInt("Currency"));
         Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read_and_left_in_place()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("prefs.json");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. Utf8("{\"version\":1,\"values\":{\"PlayerName\":{\"s\":\"Ädam 😀\"},\"Currency\":{\"i\":7}}}")]);
+
+        var store = new PreferenceStore(file);
+        Assert.Equal(("Ädam 😀", 7), (store.GetString("PlayerName"), store.GetInt("Currency")));
+        Assert.Equal(["prefs.json"], folder.Entries());
     }
 
     [Fact]

@@ -99,7 +99,12 @@ public class NimbusConnectionTests
         Assert.False(RacerPlayerData.isNimbusLoaded, what);
         Assert.Equal(0, loadedRaised);
         Assert.Equal(1, connection.Attempts);
-        Assert.True(rig.Logs.Contains(LogLevel.Exception, logged), $"{what}: no log line with '{logged}'");
+        // One warning line that says why; the stack trace goes to the debug level only.
+        Assert.True(rig.Logs.Contains(LogLevel.Warning, logged), $"{what}: no log line with '{logged}'");
+        var line = rig.Logs.Entries.Single(e => e.Level == LogLevel.Warning && e.Message.StartsWith("The backend connection attempt failed", StringComparison.Ordinal));
+        Assert.Null(line.Exception);
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.Contains(rig.Logs.Entries, e => e.Level == LogLevel.Debug && e.Message.Contains("   at ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -148,7 +148,7 @@ public sealed class RealServerTests(RealServerFixture backend) : IClassFixture<R
             credentials.ServerKey = "not-the-key-" + Guid.NewGuid().ToString("N");
             var connection = rig.Connect(credentials);
 
-            Assert.True(rig.StepUntil(() => rig.Logs.Contains(LogLevel.Exception, "server key is not valid")));
+            Assert.True(rig.StepUntil(() => rig.Logs.Contains(LogLevel.Warning, "server key is not valid")));
             rig.StepFrames(30);
             Assert.False(RacerPlayerData.isNimbusLoaded);
             Assert.Equal(1, connection.Attempts);

@@ -42,6 +42,53 @@ public class CarListTests
         Assert.Equal(car.CarName + "(Clone)", copy.Name);
     }
 
+    private const string GoodModel = "\"bodyStyle\": \"sedan\", \"length\": 4.6, \"width\": 1.8, \"height\": 1.45, \"mass\": 1400, \"topSpeed\": 195, \"engineTorque\": 380, \"brakeTorque\": 2400";
+
+    private static string OneCar(string carMembers, string modelMembers = GoodModel) =>
+        "{\"cars\": [{\"vehicleName\": \"A\", \"template\": \"Sedan\", \"price\": 1" + carMembers + ", \"model\": {" + modelMembers + "}}]}";
+
+    [Theory]
+    [InlineData(", \"maxSpeed\": -1", "", "cars.json: cars[0].maxSpeed: must be from 1 to 1000, not -1")]
+    [InlineData(", \"maxSpeed\": 0", "", "cars.json: cars[0].maxSpeed: must be from 1 to 1000")]
+    [InlineData(", \"maxHandling\": 1000", "", "cars.json: cars[0].maxHandling: must be from 0.1 to 100")]
+    [InlineData(", \"maxBraking\": -4", "", "cars.json: cars[0].maxBraking: must be from 0.1 to 100")]
+    [InlineData(", \"price\": -5", "", "cars.json: cars[0].price: must be from 0 to 100000000")]
+    [InlineData("", ", \"mass\": 5", "cars.json: cars[0].model.mass: must be from 100 to 50000")]
+    [InlineData("", ", \"topSpeed\": 2000", "cars.json: cars[0].model.topSpeed: must be from 10 to 600")]
+    [InlineData("", ", \"length\": 0", "cars.json: cars[0].model.length: must be from 1 to 20")]
+    [InlineData("", ", \"width\": 9", "cars.json: cars[0].model.width: must be from 0.5 to 5")]
+    [InlineData("", ", \"height\": 0.1", "cars.json: cars[0].model.height: must be from 0.5 to 5")]
+    [InlineData("", ", \"engineTorque\": -1", "cars.json: cars[0].model.engineTorque: must be from 10 to 10000")]
+    [InlineData("", ", \"brakeTorque\": 1e9", "cars.json: cars[0].model.brakeTorque: must be from 10 to 100000")]
+    public void Every_number_of_a_car_has_a_range(string carMember, string modelMember, string expected)
+    {
+        // A later duplicate member wins in the reader, so the bad value replaces the good one.
+        var json = OneCar(carMember, GoodModel + modelMember);
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "cars.json");
+            File.WriteAllText(path, json);
+            var e = Assert.Throws<ContentException>(() => CarListLoader.Load(path));
+            Assert.StartsWith(expected, e.Message);
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_car_with_every_number_in_range_loads()
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "cars.json");
+            File.WriteAllText(path, OneCar(", \"maxSpeed\": 1000, \"maxHandling\": 0.1"));
+            var car = Assert.Single(CarListLoader.Load(path).cars);
+            Assert.Equal((1000f, 0.1f, 1400f), (car.maxSpeed, car.maxHandling, car.model.Mass));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     [Theory]
     [InlineData("{", "cars.json: line")]
     [InlineData("{\"cars\": []}", "cars.json: cars: lists no car")]

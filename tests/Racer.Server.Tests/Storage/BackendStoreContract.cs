@@ -35,9 +35,9 @@ public abstract class BackendStoreContract : IAsyncLifetime
     {
         var s = await StoreAsync();
         var user = await s.CreateUserWithDeviceAsync("device-one-0001", "Alice");
-        var again = await s.CreateUserWithDeviceAsync("device-one-0001", "ignored");
+        // A device already linked is refused; the caller signs in to the account it is linked to.
+        await Assert.ThrowsAsync<StoreConflictException>(() => s.CreateUserWithDeviceAsync("device-one-0001", "ignored"));
 
-        Assert.Equal(user, again);
         Assert.Equal(user, await s.FindUserByDeviceAsync("device-one-0001"));
         Assert.Equal(user, await s.FindUserAsync(user.Id));
         Assert.Equal(["device-one-0001"], await s.ListDevicesAsync(user.Id));
@@ -51,10 +51,15 @@ public abstract class BackendStoreContract : IAsyncLifetime
     public async Task Parallel_first_sign_ins_of_one_device_make_one_account()
     {
         var s = await StoreAsync();
-        var users = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => Task.Run(() => s.CreateUserWithDeviceAsync("device-racing-01", i % 2 == 0 ? "same" : "other" + i))));
+        var attempts = await Task.WhenAll(Enumerable.Range(0, 16).Select(i => Task.Run(async () =>
+        {
+            try { return await s.CreateUserWithDeviceAsync("device-racing-01", i % 2 == 0 ? "same" : "other" + i); }
+            catch (StoreConflictException) { return null; }
+        })));
 
-        Assert.Single(users.Select(u => u.Id).Distinct());
-        Assert.Equal(["device-racing-01"], await s.ListDevicesAsync(users[0].Id));
+        var created = Assert.Single(attempts, u => u is not null);
+        Assert.Equal(created, await s.FindUserByDeviceAsync("device-racing-01"));
+        Assert.Equal(["device-racing-01"], await s.ListDevicesAsync(created!.Id));
     }
 
     [SkippableFact]
@@ -65,6 +70,11 @@ public abstract class BackendStoreContract : IAsyncLifetime
         var other = await s.CreateUserWithDeviceAsync("device-other-01", "other");
 
         await Assert.ThrowsAsync<StoreConflictException>(() => s.CreateUserWithDeviceAsync("device-third-01", "rACER"));
+        // Case is folded over all of Unicode, not only ASCII.
+        await s.CreateUserWithDeviceAsync("device-adam-001", "Ädam");
+        await s.CreateUserWithDeviceAsync("device-street-1", "Straße");
+        foreach (var taken in new[] { "ädam", "ÄDAM", "STRASSE", "strasse" })
+            await Assert.ThrowsAsync<StoreConflictException>(() => s.CreateUserWithDeviceAsync("device-fold-" + taken, taken));
         await Assert.ThrowsAsync<StoreConflictException>(() => s.UpdateUserAsync(other.Id, new AccountUpdate(Username: "RACER", DisplayName: "kept out")));
         Assert.Null(await s.FindUserByDeviceAsync("device-third-01"));
         Assert.Equal(other, await s.FindUserAsync(other.Id));

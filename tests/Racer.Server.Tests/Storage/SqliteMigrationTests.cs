@@ -100,7 +100,7 @@ public sealed class SqliteMigrationTests : IDisposable
             Execute(c, $"INSERT INTO {SchemaMigrator.Table} VALUES (999, 'from the future', 0)");
         }
 
-        var e = Assert.Throws<InvalidOperationException>(() => new SqliteBackendStore(File));
+        var e = Assert.Throws<InvalidDataException>(() => new SqliteBackendStore(File));
 
         Assert.Contains("version 999", e.Message);
         using var check = new SqliteConnection($"Data Source={File};Pooling=False");

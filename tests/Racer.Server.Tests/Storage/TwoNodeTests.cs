@@ -53,9 +53,11 @@ public sealed class TwoNodeTests : IAsyncLifetime
         var read = (await onA.ListStorageObjectsAsync(session, "PlayerData", session.UserId)).Objects.Single();
         Assert.Equal(("{\"coin\":250}", ack.Acks[0].Version), (read.Value, read.Version));
         Assert.Equal("roamer2", (await onA.GetAccountAsync(session)).User.Username);
-        // The name is taken on every node at once, and one sign-in of a known device lands on its account anywhere.
-        var taken = await Assert.ThrowsAsync<BackendApiException>(() => onB.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "ROAMER2", create: true));
-        Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
+        // The name is taken on every node at once: a new device asking for it on the other node gets another.
+        var other = await onB.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "ROAMER2", create: true);
+        Assert.True(other.Created);
+        Assert.NotEqual(session.UserId, other.UserId);
+        Assert.NotEqual("roamer2", other.Username?.ToLowerInvariant());
     }
 
     [SkippableFact]

@@ -8,14 +8,16 @@ public static class PostgresMigrations
 
     public static IReadOnlyList<Migration> All { get; } =
     [
-        // Names are unique without regard to ASCII case, and keys sort by their bytes: the same rules as the SQLite store.
+        // name_key is the username's caseless form over all of Unicode, made by the server, and unique; keys sort by their
+        // bytes. The same rules as the SQLite store.
         Migration.Sql(1, "accounts, devices and storage objects", """
             CREATE TABLE IF NOT EXISTS users (
                 id TEXT PRIMARY KEY,
                 username TEXT NOT NULL,
+                name_key TEXT NOT NULL,
                 display_name TEXT, avatar_url TEXT, lang_tag TEXT, location TEXT, timezone TEXT,
                 create_time BIGINT NOT NULL, update_time BIGINT NOT NULL);
-            CREATE UNIQUE INDEX IF NOT EXISTS users_by_name ON users (lower(username COLLATE "C"));
+            CREATE UNIQUE INDEX IF NOT EXISTS users_by_name_key ON users (name_key);
             CREATE TABLE IF NOT EXISTS devices (
                 id TEXT PRIMARY KEY,
                 user_id TEXT NOT NULL REFERENCES users(id));

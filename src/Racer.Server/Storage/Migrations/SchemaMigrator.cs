@@ -24,7 +24,7 @@ public static class SchemaMigrator
         Execute(connection, tx, $"CREATE TABLE IF NOT EXISTS {Table} (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_time BIGINT NOT NULL)");
         int current = CurrentVersion(connection, tx);
         if (current > latest)
-            throw new InvalidOperationException(
+            throw new InvalidDataException(
                 $"The database's schema is at version {current}, newer than this server knows ({latest}); run the newer server or restore a backup.");
         foreach (var m in migrations.Where(m => m.Version > current))
         {

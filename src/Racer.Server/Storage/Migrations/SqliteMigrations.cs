@@ -23,5 +23,9 @@ public static class SqliteMigrations
                 create_time INTEGER NOT NULL, update_time INTEGER NOT NULL,
                 PRIMARY KEY (collection, user_id, key)) WITHOUT ROWID;
             """),
+        // Usernames are compared caselessly over all of Unicode through this index; the column's NOCASE covers ASCII only.
+        Migration.Sql(2, "caseless username index", $"""
+            CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users({SqliteBackendStore.CaselessFunction}(username));
+            """),
     ];
 }

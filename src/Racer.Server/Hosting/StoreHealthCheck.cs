@@ -1,0 +1,24 @@
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Racer.Server.Operators;
+using Racer.Server.Storage;
+
+namespace Racer.Server.Hosting;
+
+/// <summary>Healthy while the store answers a read of the game's app settings, the first thing every client reads.</summary>
+public sealed class StoreHealthCheck(IBackendStore store) : IHealthCheck
+{
+    public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+    {
+        try
+        {
+            await store.CheckAsync();
+            return await AppSettingsObject.GetAsync(store) is null
+                ? HealthCheckResult.Degraded("No app settings are stored.")
+                : HealthCheckResult.Healthy();
+        }
+        catch (Exception e)
+        {
+            return HealthCheckResult.Unhealthy("The store does not answer.", e);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Racer;
+
+/// <summary>
+/// The game's command line on System.CommandLine: every option, its help text and its parse rules.
+/// Accepts "--width 1280" and "--width=1280"; an option that is not given leaves the earlier sources in force.
+/// </summary>
+internal sealed class LaunchCommandLine
+{
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null };
+
+    public readonly Option<string> Scene = Text("--scene", "NAME|INDEX", "open this scene (default: scene 0, else the first registered)");
+    public readonly Option<bool> Headless = Flag("--headless", "run without a window");
+    public readonly Option<string> Prefs = Text("--prefs", "FILE", "the preference file (default: prefs.json in the data folder)");
+    public readonly Option<string> Data = Text("--data", "DIR", "the data folder of the preferences and the embedded backend (default: the user's data folder)");
+    public readonly Option<string> Server = Text("--server", "URL", "the game backend, http:// or https:// (default: the embedded server on loopback)");
+    public readonly Option<string> Settings = Text("--settings", "FILE", "read settings from this JSON file (default: settings.json in the user's config folder)");
+    public readonly Option<string> Controls = Text("--controls", "FILE", "the controls file (default: controls.json in the user's config folder)");
+    public readonly Option<int> Width = Number("--width", "N", "window width in pixels, 320 to 16384 (default 1280)", 1);
+    public readonly Option<int> Height = Number("--height", "N", "window height in pixels, 320 to 16384 (default 720)", 1);
+    public readonly Option<bool> Fullscreen = Flag("--fullscreen", "start fullscreen (F11 toggles)");
+    public readonly Option<bool> Windowed = Flag("--windowed", "start in a window (overrides \"fullscreen\" in the settings file)");
+    public readonly Option<bool> NoVsync = Flag("--no-vsync", "do not wait for the display");
+    public readonly Option<int> Fps = Number("--fps", "N", "target frames per second, 0 (uncapped) to 1000 (default 60)", 0);
+    public readonly Option<bool> NoAa = Flag("--no-aa", "no anti-aliasing");
+    public readonly Option<bool> NoShadows = Flag("--no-shadows", "no sun shadows");
+    public readonly Option<bool> Mute = Flag("--mute", "no sound");
+    public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG at frame N (see --frames), then quit");
+    public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
+    public readonly Option<int> QuitAfter = Number("--quit-after", "N", "quit after N frames", 1);
+    public readonly Option<int> Mode = Number("--mode", "N", "start a race in this mode: 0 one-way, 1 two-way, 2 time attack, 3 speed bomb", 0);
+    public readonly Option<string> LogLevel = Text("--log-level", "LEVEL", "the lowest level printed: debug, info (default), warning or error");
+    public readonly Option<int> Car = Number("--car", "N", "the car of the race, an index into the car list (0 to 13 with the bundled cars)", 0);
+
+    public LaunchCommandLine()
+    {
+        Root = new RootCommand(
+            "Racer, a highway traffic racer.\n" +
+            "Settings are read from the settings file, then the environment (RACER_SCENE, RACER_HEADLESS, RACER_PREFS,\n" +
+            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
+            "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
+        {
+            Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
+            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel,
+        };
+    }
+
+    public RootCommand Root { get; }
+
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args, Parsing);
+
+    /// <summary>Whether the option appeared on the command line (not a default).</summary>
+    public static bool Given(ParseResult parse, Option option) => parse.GetResult(option) is { Implicit: false };
+
+    /// <summary>The help text, as --help prints it.</summary>
+    public string HelpText()
+    {
+        using var writer = new StringWriter(CultureInfo.InvariantCulture);
+        Parse(["--help"]).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        return writer.ToString();
+    }
+
+    private static Option<string> Text(string name, string valueName, string help)
+    {
+        var option = new Option<string>(name) { Description = help, HelpName = valueName, Arity = ArgumentArity.ExactlyOne };
+        // "--scene --headless" is a forgotten value, not a scene named "--headless".
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && result.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal))
+                result.AddError($"{name} needs a value, not the option '{result.Tokens[0].Value}'.");
+        });
+        return option;
+    }
+
+    private static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
+
+    // Whole numbers with our own message, so "--fps -1" and "--frames ten" say what is wanted.
+    private static Option<int> Number(string name, string valueName, string help, int min) => new(name)
+    {
+        Description = help,
+        HelpName = valueName,
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+            result.AddError($"{name} needs a whole number of at least {min}, not '{text}'.");
+            return 0;
+        },
+    };
+}

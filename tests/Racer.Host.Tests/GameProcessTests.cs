@@ -1,0 +1,84 @@
+namespace Racer.Host.Tests;
+
+/// <summary>The game as a user starts it: exit codes of bad command lines, and closing on a quit signal.</summary>
+public class GameProcessTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Theory]
+    [InlineData("--scene 999", "There is no scene '999'")]
+    [InlineData("--car 14", "There is no car 14: the cars are 0 to 13.")]
+    [InlineData("--mode 4", "There is no single-player mode 4")]
+    [InlineData("--data /dev/null", "is a file, not a folder")]
+    [InlineData("--data /proc/forbidden", "cannot be made")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--width=abc", "--width needs a whole number")]
+    public void A_usage_error_says_why_in_a_line_and_exits_with_code_2(string args, string reason)
+    {
+        var list = args.Split(' ');
+        if (!list.Contains("--data")) list = [.. list, "--data", "{data}"];
+        using var game = new GameProcess("Racer.dll", [.. list, "--headless", "--quit-after", "1"]);
+        Assert.Equal(2, game.WaitForExit(Patience));
+        Assert.Contains(reason, game.Output);
+        Assert.DoesNotContain("   at ", game.Output);
+        Assert.False(File.Exists(Path.Combine(game.Folder, "data", "prefs.json")), "nothing is stored by a refused start");
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_starts_nothing()
+    {
+        using var game = new GameProcess("Racer.dll", "--help", "--data", "{data}");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("--windowed", game.Output);
+        Assert.False(Directory.Exists(Path.Combine(game.Folder, "data")));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_closes_the_game_and_its_backend_and_saves_the_preferences(string signal)
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--car", "3");
+        Assert.True(game.WaitForOutput("Connecting", Patience), game.Output);
+
+        game.Signal(signal);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        var prefs = File.ReadAllText(Path.Combine(game.Folder, "data", "prefs.json"));
+        Assert.Contains("\"SelectedPlayerCarIndex\"", prefs);
+        Assert.Contains("nimbus.deviceUniqueIdentifier", prefs);
+        Assert.DoesNotContain("Exception", game.Output);
+    }
+
+    [Fact]
+    public void An_unreachable_backend_is_one_line_in_the_one_log_format_and_the_game_keeps_running()
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--server", "http://127.0.0.1:1");
+        Assert.True(game.WaitForOutput("The backend connection attempt failed", Patience), game.Output);
+        Assert.Null(game.WaitForExit(TimeSpan.FromSeconds(1)));
+
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        var lines = game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Single(lines, l => l.Contains("The backend connection attempt failed", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d (dbug|info|warn|fail|crit): \S+\[\d+\] ", l));
+        Assert.DoesNotContain("   at ", game.Output);
+    }
+
+    [Theory]
+    [InlineData("info", false)]
+    [InlineData("debug", true)]
+    public void Who_the_player_is_is_logged_only_at_debug_level(string level, bool shown)
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--log-level", level);
+        Assert.True(game.WaitForOutput("Connecting", Patience), game.Output);
+        // The embedded backend answers at once; the account is fetched just after.
+        if (shown) Assert.True(game.WaitForOutput("User id '", Patience), game.Output);
+        else Thread.Sleep(1500);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.Equal(shown, game.Output.Contains("User id '", StringComparison.Ordinal));
+        // The embedded backend's entries come in the same one-line format.
+        Assert.All(game.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            l => Assert.Matches(@"^\d\d:\d\d:\d\d (dbug|info|warn|fail|crit): \S+\[\d+\] ", l));
+    }
+}
