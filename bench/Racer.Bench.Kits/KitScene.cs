@@ -51,11 +51,24 @@ internal static class KitScene
             var p = o.AddComponent<VX_TrafficPooling>();
             p.twoWay = twoWay;
             p.seed = 5;
+            if (PoolSize > 0 || DensityPerKm > 0f)
+            {
+                p.settings = VX_VeloraProperties.Instance.traffic.Copy();
+                if (PoolSize > 0) p.settings.poolSize = PoolSize;
+                if (DensityPerKm > 0f)
+                    p.settings.densityOneWay = p.settings.densityTwoWay = new TrafficDensity(DensityPerKm, DensityPerKm, 0f);
+            }
         });
         world.Create("Floating Origin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o => o.AddComponent<VX_CarCamera>().rememberView = false);
         return controller;
     }
+
+    /// <summary>Traffic pool size of the next scene built; 0 keeps the kit's setting.</summary>
+    public static int PoolSize { get; set; }
+
+    /// <summary>A fixed traffic density (cars per km) for the next scene built; 0 keeps the kit's curve.</summary>
+    public static float DensityPerKm { get; set; }
 
     /// <summary>One car of each class side by side on the road, seen from the side, for a look at their shapes.</summary>
     public static void Lineup(World world)

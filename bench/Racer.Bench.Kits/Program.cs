@@ -12,7 +12,7 @@ namespace Racer.Bench.Kits;
 /// Headless (default): time and bytes allocated per frame after warm-up.
 /// Window: frames per second at 1280x720, and optionally a screenshot.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night] [--wet]
-///        [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
+///        [--pool N] [--density CARS_PER_KM] [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
 /// </summary>
 public static class Program
 {
@@ -23,6 +23,9 @@ public static class Program
         int frames = Option(args, "--frames") is { } f && int.TryParse(f, out var n) && n > 0 ? n : 6000;
         bool twoWay = args.Contains("--two-way"), night = args.Contains("--night");
         Log.WriteToConsole = false;
+        if (Option(args, "--pool") is { } pool && int.TryParse(pool, out int size) && size > 0) KitScene.PoolSize = size;
+        if (Option(args, "--density") is { } d && float.TryParse(d, System.Globalization.CultureInfo.InvariantCulture, out float perKm) && perKm > 0f)
+            KitScene.DensityPerKm = perKm;
         using var world = new World();
         if (args.Contains("--lineup"))
         {
@@ -69,7 +72,7 @@ public static class Program
             bytes = Math.Max(bytes, roundBytes);
         }
         int live = VX_TrafficPooling.Instance!.Cars.Count(c => c.Object.ActiveSelf);
-        Console.WriteLine($"kits race frame ({(twoWay ? "two-way" : "one-way")}, {live} traffic cars live, {physics.ColliderCount} colliders, up to {substeps} sub-steps): " +
+        Console.WriteLine($"kits race frame ({(twoWay ? "two-way" : "one-way")}, {live} of {VX_TrafficPooling.Instance!.Cars.Count} traffic cars live, {physics.ColliderCount} colliders, up to {substeps} sub-steps): " +
                           $"{best:F3} ms/frame (best round of {frames / 5} frames), {bytes / (double)(frames / 5):F1} bytes/frame, car at {car.speed:F0} km/h");
         return 0;
     }

@@ -1,6 +1,7 @@
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Game.Backend;
+using Racer.Game.Multiplayer;
 using Racer.Server.Hosting;
 
 namespace Racer;
@@ -20,6 +21,7 @@ public static class BackendStarter
                 Port = url.Port,
                 ServerKey = settings.ServerKey ?? new ConnectionCredentials().ServerKey,
             };
+            RelayEndpoint.Current = new RelayEndpoint(url.Host, settings.RelayPort ?? RelayEndpoint.DefaultPort);
             Log.Info("Using the game backend at {Address}.", $"{url.Scheme}://{url.Host}:{url.Port}");
             return null;
         }
@@ -34,6 +36,7 @@ public static class BackendStarter
             Port = backend.Port,
             ServerKey = backend.ServerKey,
         };
+        RelayEndpoint.Current = new RelayEndpoint(backend.Host, backend.RelayPort);
         Log.Info("The embedded game backend runs on {Address}.", backend.BaseUri);
         return backend;
     }

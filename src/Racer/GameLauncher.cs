@@ -60,6 +60,15 @@ public static class GameLauncher
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         GameServices.Create(world);
+        if (settings.OnlineAutoplay is { } speed)
+            world.Create("Online Autoplay", o =>
+            {
+                var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
+                autoplay.cruiseSpeed = speed;
+                autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
+                // In a window the race-end panel stays up long enough to be seen.
+                autoplay.quitDelay = settings.Headless ? 3f : 10f;
+            });
         world.Scenes.LoadScene(first.BuildIndex);
 
         if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);

@@ -35,16 +35,20 @@ internal sealed class LaunchCommandLine
     public readonly Option<string> LogLevel = Text("--log-level", "LEVEL", "the lowest level printed: debug, info (default), warning or error");
     public readonly Option<int> Car = Number("--car", "N", "the car of the race, an index into the car list (0 to 13 with the bundled cars)", 0);
 
+    public readonly Option<int> RelayPort = Number("--relay-port", "N", "the configured server's relay port (default 7351)", 1);
+    public readonly Option<int> OnlineAutoplay = Number("--online-autoplay", "KMH", "play the online flow by itself, driving at this speed", 1);
+    public readonly Option<int> OnlineLeaveAfter = Number("--online-leave-after", "S", "with --online-autoplay: leave the race through the pause menu after S seconds", 0);
+
     public LaunchCommandLine()
     {
         Root = new RootCommand(
             "Racer, a highway traffic racer.\n" +
             "Settings are read from the settings file, then the environment (RACER_SCENE, RACER_HEADLESS, RACER_PREFS,\n" +
-            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
+            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel,
+            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
         };
     }
 

@@ -30,5 +30,14 @@ public sealed record LaunchSettings
     /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
     public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;
 
+    /// <summary>UDP port of the configured server's relay; the standalone server's default when not set.</summary>
+    public int? RelayPort { get; init; }
+
+    /// <summary>Plays the online flow by itself (quick match, ready, start, autopilot) at this speed in km/h.</summary>
+    public int? OnlineAutoplay { get; init; }
+
+    /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
+    public int? OnlineLeaveAfter { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -92,6 +92,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_DATA") is { } data) s = s with { DataFolder = data };
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
+        if (Value(env, "RACER_RELAY_PORT") is { } relay) s = s with { RelayPort = Port(relay, "RACER_RELAY_PORT") };
         if (Value(env, "RACER_LOG_LEVEL") is { } level) s = s with { LogLevel = ParseLogLevel(level, "RACER_LOG_LEVEL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
@@ -123,12 +124,19 @@ public static class LaunchSettingsReader
         if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
         if (Has(cli.Mode)) s = s with { Mode = Get(cli.Mode) };
         if (Has(cli.Car)) s = s with { Car = Get(cli.Car) };
+        if (Has(cli.RelayPort)) s = s with { RelayPort = Port(Get(cli.RelayPort).ToString(CultureInfo.InvariantCulture), "--relay-port") };
+        if (Has(cli.OnlineAutoplay)) s = s with { OnlineAutoplay = Get(cli.OnlineAutoplay) };
+        if (Has(cli.OnlineLeaveAfter)) s = s with { OnlineLeaveAfter = Get(cli.OnlineLeaveAfter) };
         if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };
         s = s with { Window = w };
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
+
+    private static int Port(string text, string where) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
+            ? n : throw new SettingsException($"{where}: a port is a number from 1 to 65535, not '{text}'.");
 
     private static string NonEmpty(string text, string where) =>
         text.Length > 0 ? text : throw new SettingsException($"{where} must not be empty.");

@@ -121,8 +121,9 @@ internal sealed unsafe class LitShader : IDisposable
             fragNormal = n;
             vertexLight = light;
             vertexSun = sun;
-            // Looked up a little off the surface along its normal, so a face does not shadow itself.
-            fragLight = lightVP * vec4(position + n * 0.12, 1.0);
+            // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
+            // panel lit at a slant by a sun behind the car showed stripes of its own shadow.
+            fragLight = lightVP * vec4(position + n * 0.3, 1.0);
             gl_Position = mvp * {{(key.Instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
         }
         """;
@@ -147,12 +148,16 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         {{Uniforms}}
-        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + 0.0004 < depth ? 0.0 : 1.0; }
+        float bias = 0.0004;
+        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + bias < depth ? 0.0 : 1.0; }
         // How much of the sun reaches this pixel: 0 in shadow, 1 in the open or outside the shadowed square.
         float sunVisibility()
         {
             if (shadowSamples == 0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            // Slope-scaled: a face at a grazing angle to the sun (a raked rear window) gains depth fast across one
+            // shadow texel and would shadow itself in blocks; it gets a bias to match.
+            bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             if (shadowSamples == 1) return lit(p.xy, p.z);
             float o = 0.5 * shadowTexel;

@@ -91,7 +91,17 @@ public sealed class AudioSource : Component
             return;
         }
         PausedSelf = false;
-        Voice = new AudioVoice(Clip) { Loop = Loop, Pitch = pitch };
+        // A voice of the same clip that has stopped is played again, so a sound played over and over makes no garbage.
+        if (spare is not null && spare.Clip == Clip)
+        {
+            Voice = spare;
+            Voice.Time = 0f;
+            Voice.Paused = false;
+            Voice.Loop = Loop;
+            Voice.Pitch = pitch;
+        }
+        else Voice = new AudioVoice(Clip) { Loop = Loop, Pitch = pitch };
+        spare = null;
         System.Start(this);
     }
 
@@ -130,7 +140,10 @@ public sealed class AudioSource : Component
         var v = Voice;
         Voice = null;
         System.Stop(v);
+        spare = v;
     }
+
+    private AudioVoice? spare;
 
     // Loudness and pan for a listener at a pose; flat sounds ignore it.
     internal (float Volume, float Pan) Mix(float listenerVolume, AudioListener? listener)

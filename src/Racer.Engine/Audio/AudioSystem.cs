@@ -77,7 +77,9 @@ public sealed class AudioSystem : IEngineSystem
 
     internal void Stop(AudioVoice v)
     {
-        playing.RemoveAll(s => s.Voice is null || s.Voice == v);
+        // A plain loop: a lambda here would make garbage on every stop.
+        for (int i = playing.Count - 1; i >= 0; i--)
+            if (playing[i].Voice is null || playing[i].Voice == v) playing.RemoveAt(i);
         device.Stop(v);
     }
 

@@ -20,6 +20,10 @@ public static class ProceduralClips
     public const string CountdownGo = "countdown-go";
     public const string MenuMusic = "music-menu";
     public const string RaceMusic = "music-race";
+    public const string Crash = "crash";
+    public const string TyreSqueal = "tyre-squeal";
+    public const string Wind = "wind";
+    public const string NearMissWhoosh = "near-miss-whoosh";
 
     /// <summary>The folder under which <see cref="RegisterAll"/> puts the clips ("Audio/horn").</summary>
     public const string ResourceFolder = "Audio/";
@@ -39,6 +43,10 @@ public static class ProceduralClips
         [CountdownGo] = () => MakeBeep(1320f, 0.6f),
         [MenuMusic] = MusicLoops.Menu,
         [RaceMusic] = MusicLoops.Race,
+        [Crash] = DriveSounds.Crash,
+        [TyreSqueal] = DriveSounds.TyreSqueal,
+        [Wind] = DriveSounds.Wind,
+        [NearMissWhoosh] = DriveSounds.Whoosh,
     };
 
     public static IReadOnlyCollection<string> Names => makers.Keys;

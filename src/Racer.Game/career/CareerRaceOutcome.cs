@@ -21,6 +21,11 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
     public const string CompletedEntry = "MissionComplete_T";
     public const string FailedEntry = "MissionComplete_F";
 
+    /// <summary>What the claim button says once the reward is paid.</summary>
+    public const string ClaimedEntry = "race.career.claimed";
+
+    private static readonly Color ClaimedColor = new(0.3f, 0.34f, 0.4f, 0.9f);
+
     /// <summary>Real seconds between the race end and the outcome.</summary>
     public const float RevealDelay = 0.5f;
 
@@ -33,6 +38,7 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
 
     /// <summary>Tints of the completed [0] and failed [1] pictures.</summary>
     public Color[] phaseStateColors = { new(0.25f, 0.75f, 0.4f), new(0.85f, 0.25f, 0.22f) };
+
 
     public Image? phaseStateImage;
     public Text? phaseRewardNumber;
@@ -105,10 +111,21 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
             claimPhaseReward.OnClick.RemoveListener(ClaimPhaseReward);
         }
         if (mission is null) return;
+        ShowClaimed();
         VX_API.AddCurrency(mission.coinReward);
         RaceAds.Current?.RunCoinAnimation();
         mission.isRewardClaimed = true;
         panel?.rewardMainMenuButton?.SetActive(true);
+    }
+
+    // The player sees and hears that the coins were paid: the button greys and reads "CLAIMED", the coins ring.
+    private void ShowClaimed()
+    {
+        panel?.PlayClaimAudio();
+        if (claimPhaseReward is null) return;
+        if (claimPhaseReward.Object.GetComponent<Image>() is { } face) face.Color = ClaimedColor;
+        if (claimPhaseReward.Transform.ChildCount > 0 && claimPhaseReward.Transform.GetChild(0).Object.GetComponent<Text>() is { } caption)
+            VX_PhaseInfos.Describe(caption, ClaimedEntry);
     }
 
     private void SuccessDisplay()

@@ -54,9 +54,12 @@ public sealed class VX_CarrierMissionsController : Component, ICareerRace
 
     protected override void OnDisable() => OnPhaseCompleted -= CurrentPhaseCompleted;
 
+    /// <summary>Whether the mission has an outcome; it is decided once and never changes afterwards.</summary>
+    public bool IsDecided => isMissionCompleted || isMissionFailure;
+
     protected override void Update()
     {
-        if (isMissionCompleted || playerHandler is null || _currentCarrierMission is null) return;
+        if (IsDecided || playerHandler is null || _currentCarrierMission is null) return;
         if (CareerPhaseTable.CategoryOf(_currentPhase) is not { } category) return;
         var step = MissionRules.Judge(category, _currentCarrierMission, Counters(playerHandler), ref stretch);
         if (step.Failed)
@@ -79,7 +82,7 @@ public sealed class VX_CarrierMissionsController : Component, ICareerRace
 
     public void MissionFailed()
     {
-        if (isMissionFailure) return;
+        if (IsDecided) return;
         isMissionFailure = true;
         Write(missionFirstInfoOnGame, missionFailed);
         Write(missionSecondInfoOnGame, missionFailed);
@@ -88,6 +91,7 @@ public sealed class VX_CarrierMissionsController : Component, ICareerRace
 
     public void CurrentPhaseCompleted()
     {
+        if (IsDecided) return;
         if (_currentCarrierMission is not null) _currentCarrierMission.isMissionCompleted = true;
         isMissionCompleted = true;
         playerHandler?.MissionState();
@@ -97,8 +101,22 @@ public sealed class VX_CarrierMissionsController : Component, ICareerRace
 
     void ICareerRace.BindPlayer(VX_PlayerHandler player) => playerHandler = player;
 
-    // A crash of the car ends the race; the texts stay as they were.
-    void ICareerRace.FailMission() => isMissionFailure = true;
+    // A crash of the car ends the race; the texts stay as they were. A goal the counters had already reached
+    // when the car hit something came first, and the mission is completed instead.
+    void ICareerRace.FailMission()
+    {
+        if (IsDecided) return;
+        if (playerHandler is not null && _currentCarrierMission is not null && CareerPhaseTable.CategoryOf(_currentPhase) is { } category)
+        {
+            var before = Counters(playerHandler) with { Crashed = false };
+            if (MissionRules.Judge(category, _currentCarrierMission, before, ref stretch) is { Failed: false, Succeeded: true })
+            {
+                OnPhaseCompleted?.Invoke();
+                return;
+            }
+        }
+        isMissionFailure = true;
+    }
 
     private static void Write(Text? text, string value)
     {

@@ -44,6 +44,15 @@ public static class HudText
         Replace(text, buffer[..written]);
     }
 
+    /// <summary>Gives a text its character buffer up front, keeping what it shows.</summary>
+    public static void Reserve(Text? text)
+    {
+        if (text is null) return;
+        string shown = text.Value;
+        text.SetValue("                                ");
+        text.Value = shown;
+    }
+
     public static void Set(Text? text, string value)
     {
         if (text is not null && !text.ValueSpan.SequenceEqual(value)) text.Value = value;

@@ -9,6 +9,6 @@ public interface ICareerRace
     /// <summary>The race's player car has been spawned; the evaluator reads its counters from now on.</summary>
     void BindPlayer(VX_PlayerHandler player);
 
-    /// <summary>A hard crash ended the career race: the mission is failed.</summary>
+    /// <summary>A hard crash ended the career race: the mission is failed, unless its goal was reached before the hit.</summary>
     void FailMission();
 }

@@ -13,7 +13,11 @@ public sealed class NearMissCallout : Component
     public Text? label;
     private float left;
 
-    protected override void OnEnable() => VX_PlayerHandler.OnNearMiss += NearMiss;
+    protected override void OnEnable()
+    {
+        HudText.Reserve(label);
+        VX_PlayerHandler.OnNearMiss += NearMiss;
+    }
 
     protected override void OnDisable() => VX_PlayerHandler.OnNearMiss -= NearMiss;
 

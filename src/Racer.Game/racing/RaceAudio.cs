@@ -9,4 +9,6 @@ public static class RaceAudio
     public static AudioClip? CountdownBeep => KitClips.Find(ProceduralClips.CountdownBeep);
     public static AudioClip? CountdownGo => KitClips.Find(ProceduralClips.CountdownGo);
     public static AudioClip? Coins => KitClips.Find(ProceduralClips.CoinClink);
+    public static AudioClip? Crash => KitClips.Find(ProceduralClips.Crash);
+    public static AudioClip? NearMissWhoosh => KitClips.Find(ProceduralClips.NearMissWhoosh);
 }

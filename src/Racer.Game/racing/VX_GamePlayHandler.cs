@@ -41,6 +41,9 @@ public sealed partial class VX_GamePlayHandler : Component
     public int selectedModeIndex;
     public bool gameStarted;
     public bool paused;
+
+    /// <summary>The local race is over: the results own the screen and the pause key does nothing more.</summary>
+    public bool raceEnded;
     public float minimumSpeed = 20f;
     public AudioSource? gameplaySoundtrack;
 
@@ -94,9 +97,12 @@ public sealed partial class VX_GamePlayHandler : Component
     protected override void Update()
     {
         FadeAudioIn();
-        if (GameInputPause()) Paused();
+        if (GameInputPause() && !PauseMenuTookKey()) Paused();
         if (RaceSetup.Multiplayer) CheckNetworkPlayers();
     }
+
+    // The pause key backs out of the pause menu's options page instead of resuming the race.
+    private static bool PauseMenuTookKey() => SceneObject.FindObjectOfType<VX_UIOptionsHandler>() is { } menu && menu.BackOutOfOptions();
 
     private static bool GameInputPause() => Racer.Engine.Input.GameInput.GetButtonDown(Racer.Engine.Input.InputNames.Pause);
 
@@ -137,6 +143,8 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Toggles the pause and tells the listeners.</summary>
     public void Paused()
     {
+        // Over the results there is nothing to pause.
+        if (raceEnded && !paused) return;
         paused = !paused;
         if (paused) OnPaused?.Invoke();
         else OnResumed?.Invoke();
@@ -173,6 +181,7 @@ public sealed partial class VX_GamePlayHandler : Component
     public void CrashedPlayer(VX_PlayerHandler crashedPlayer, int[] amounts)
     {
         gameStarted = false;
+        raceEnded = true;
         OnPlayerDied?.Invoke(crashedPlayer, amounts);
         StartRoutine(FinishRaceDelayed(1f));
     }

@@ -11,8 +11,28 @@ namespace Racer.Game.Racing;
 // What the player car does to its own body: ground placement, recovery, rays, horn, the end of the race.
 public sealed partial class VX_PlayerHandler
 {
-    private const float SideRayLength = 2f;
     private const float AheadRayLength = 40f;
+
+    /// <summary>
+    /// Widest free space between the car's side and a traffic vehicle passing it that still counts as a near
+    /// miss, metres: a car centred in the next lane (about 1.2 m off) counts, one a lane further never does.
+    /// </summary>
+    public const float NearMissGap = 1.25f;
+
+    private readonly Collider[] sideHits = new Collider[4];
+    private SceneObject? besideLeft, besideRight;
+    private Vector3 bodyCentre, bodyHalf = new(0.9f, 0.6f, 2.2f);
+    private bool bodyMeasured;
+
+    /// <summary>Half the width, height and length of the car's body boxes, in its own space.</summary>
+    public Vector3 BodyHalfSize
+    {
+        get
+        {
+            MeasureBody();
+            return bodyHalf;
+        }
+    }
 
     /// <summary>Puts the car onto the road below its first wheel.</summary>
     public void CheckGroundGap()
@@ -38,13 +58,17 @@ public sealed partial class VX_PlayerHandler
         rigid.Velocity = new Vector3(0f, 0f, 12f);
     }
 
-    /// <summary>Side rays find traffic passing the car; the forward ray flashes traffic aside; the horn follows the high beams.</summary>
+    /// <summary>
+    /// The strips along both sides of the body find traffic passing the car; the forward ray flashes traffic
+    /// aside; the horn follows the high beams.
+    /// </summary>
     public void CheckNearMiss()
     {
         var origin = carController?.CenterOfMassWorld ?? Transform.Position;
         int mask = 1 << Kit.trafficCarLayer;
-        SideRay(origin, -Transform.Right, mask, ref currentTrafficCarNameLeft, 0);
-        SideRay(origin, Transform.Right, mask, ref currentTrafficCarNameRight, 1);
+        MeasureBody();
+        SideStrip(-1f, mask, ref besideLeft, ref currentTrafficCarNameLeft, 0);
+        SideStrip(1f, mask, ref besideRight, ref currentTrafficCarNameRight, 1);
 
         bool beams = carController?.highBeamHeadlightsOn ?? false;
         if (beams && Physics.Raycast(origin, Transform.Forward, out var ahead, AheadRayLength, mask, QueryTriggerInteraction.Ignore))
@@ -53,16 +77,57 @@ public sealed partial class VX_PlayerHandler
         UpdateHorn(beams);
     }
 
-    private void SideRay(Vector3 origin, Vector3 direction, int mask, ref string? remembered, int side)
+    // The body's extent from its box colliders, once: the strips start at its sides.
+    private void MeasureBody()
     {
-        if (Physics.Raycast(origin, direction, out var hit, SideRayLength, mask, QueryTriggerInteraction.Ignore) && !hit.Collider.IsTrigger)
+        if (bodyMeasured) return;
+        bodyMeasured = true;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var box in Object.GetComponentsInChildren<BoxCollider>(includeInactive: true))
         {
-            remembered = hit.Collider.Object.Name;
-            return;
+            if (box.IsTrigger) continue;
+            var local = box.Transform == Transform ? box.Center : Transform.InverseTransformPoint(box.Transform.TransformPoint(box.Center));
+            min = Vector3.Min(min, local - box.Size / 2f);
+            max = Vector3.Max(max, local + box.Size / 2f);
         }
+        if (min.X > max.X) return;
+        bodyCentre = (min + max) / 2f;
+        bodyHalf = (max - min) / 2f;
+    }
+
+    // A traffic vehicle in the strip beside the body is remembered; when it has left the strip it was a near miss.
+    private void SideStrip(float side, int mask, ref SceneObject? remembered, ref string? rememberedName, int sideIndex)
+    {
+        var local = bodyCentre + new Vector3(side * (bodyHalf.X + NearMissGap / 2f), 0f, 0f);
+        var centre = Transform.TransformPoint(local);
+        var half = new Vector3(NearMissGap / 2f, bodyHalf.Y + 0.3f, bodyHalf.Z);
+        int hits = Physics.OverlapBox(centre, half, sideHits, Transform.Rotation, mask, QueryTriggerInteraction.Ignore);
+        SceneObject? found = null;
+        for (int i = 0; i < hits && i < sideHits.Length; i++)
+        {
+            var other = sideHits[i].Object;
+            if (other == remembered) { found = other; break; }
+            found ??= other;
+        }
+        if (found is not null && found == remembered) return;
+        // Whatever was beside the car has gone past (or another took its place at once).
         if (remembered is not null && speed > minimumSpeedForGainScore)
-            OnNearMiss?.Invoke(this, (int)CountNearMiss(), side);
-        remembered = null;
+        {
+            int points = (int)CountNearMiss();
+            Whoosh(side);
+            OnNearMiss?.Invoke(this, points, sideIndex);
+        }
+        remembered = found;
+        rememberedName = found?.Name;
+    }
+
+    private void Whoosh(float side)
+    {
+        if (whooshSource is null) return;
+        whooshSource.Transform.LocalPosition = new Vector3(side * 1.5f, 0.8f, 0f);
+        whooshSource.Pitch = 0.9f + 0.05f * Math.Min(combo, 6);
+        whooshSource.Play();
     }
 
     private void UpdateHorn(bool beams)
@@ -84,7 +149,7 @@ public sealed partial class VX_PlayerHandler
     private void CrashSound(float impact)
     {
         float volume = Math.Clamp(impact / (3f * MathF.Max(minimumCollisionForGameOver, 1f)), 0.35f, 1f);
-        VX_CreateAudioSource.NewAudioSource(Object, "Crash", 5f, 80f, volume, Kit.explosionClip, false, true, true);
+        VX_CreateAudioSource.NewAudioSource(Object, "Crash", 5f, 80f, volume, RaceAudio.Crash ?? Kit.explosionClip, false, true, true);
     }
 
     private void Freeze()
@@ -95,6 +160,7 @@ public sealed partial class VX_PlayerHandler
     private void Explode()
     {
         Kit.SpawnExplosion(Transform.Position, Transform.Rotation);
+        CrashFeedback.Explosion();
         Freeze();
     }
 
@@ -110,6 +176,7 @@ public sealed partial class VX_PlayerHandler
     public void GameOver()
     {
         if (crashed) return;
+        if (endReason == RaceEndReason.None) endReason = RaceEndReason.Decided;
         StopCar();
         var amounts = CoinAmounts();
         foreach (var amount in amounts) VX_API.AddCurrency(amount);
@@ -120,6 +187,7 @@ public sealed partial class VX_PlayerHandler
     public void MissionState()
     {
         if (crashed) return;
+        if (endReason == RaceEndReason.None) endReason = RaceEndReason.Mission;
         StopCar();
         VX_GamePlayHandler.Instance?.CrashedPlayer(this, CoinAmounts());
     }

@@ -50,7 +50,9 @@ public sealed partial class VX_PlayerHandler
             if (timeLeft < 0f)
             {
                 timeLeft = 0f;
-                GameOver();
+                endReason = RaceEndReason.TimeUp;
+                if (RaceSetup.CareerRace) MissionState();
+                else GameOver();
                 return false;
             }
         }
@@ -76,8 +78,15 @@ public sealed partial class VX_PlayerHandler
         if (bombHealth > 100f) bombHealth = 100f;
         if (bombHealth > 0f) return true;
         bombHealth = 0f;
+        endReason = RaceEndReason.Bomb;
         Explode();
-        GameOver();
+        // A career race pays only its phase reward, however it ends.
+        if (RaceSetup.CareerRace)
+        {
+            VX_GamePlayHandler.Instance?.CareerRace?.FailMission();
+            MissionState();
+        }
+        else GameOver();
         return false;
     }
 

@@ -32,6 +32,9 @@ public sealed partial class VX_PlayerHandler : Component
     public float requiredSpeedTimeThree;
 
     public bool crashed;
+
+    /// <summary>Why this car's race ended (none while it runs).</summary>
+    public RaceEndReason endReason;
     public float score;
     public float timeLeft = 100f;
     public int combo;
@@ -54,6 +57,9 @@ public sealed partial class VX_PlayerHandler : Component
     public bool bombTriggered;
     public float bombHealth = 100f;
     public AudioSource? hornSource;
+
+    /// <summary>The rush of a car passing close, played on the side it passed.</summary>
+    public AudioSource? whooshSource;
     public INetworkIdentity? lumenView;
 
     /// <summary>Raised on every near miss: the car, the points truncated, the side (0 left, 1 right).</summary>
@@ -94,6 +100,7 @@ public sealed partial class VX_PlayerHandler : Component
         lumenView = GetComponent<INetworkIdentity>();
         if (!IsLocal) return;
         hornSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Horn", 10f, 100f, 1f, Kit.hornClip, true, false, false);
+        whooshSource ??= VX_CreateAudioSource.NewAudioSource(Object, "Near Miss Whoosh", 2f, 60f, 0.8f, RaceAudio.NearMissWhoosh, false, false, false);
         CheckGroundGap();
     }
 
@@ -141,6 +148,9 @@ public sealed partial class VX_PlayerHandler : Component
         if (impact < minimumCollisionForGameOver) return;
         CrashSound(impact);
         combo = 0;
+        float severity = impact / MathF.Max(minimumCollisionForGameOver, 1f);
+        bool ending = collision.Object.Layer == Kit.trafficCarLayer && VX_GamePlayHandler.Instance.mode != VX_GamePlayHandler.Mode.Bomb;
+        CrashFeedback.Hit(VX_GamePlayHandler.Instance, collision.Point, collision.Normal, severity, ending);
         if (collision.Object.Layer != Kit.trafficCarLayer) return;
         if (VX_GamePlayHandler.Instance.mode == VX_GamePlayHandler.Mode.Bomb)
         {
@@ -148,6 +158,7 @@ public sealed partial class VX_PlayerHandler : Component
             return;
         }
         Freeze();
+        endReason = RaceEndReason.Crash;
         if (RaceSetup.CareerRace)
         {
             VX_GamePlayHandler.Instance.CareerRace?.FailMission();

@@ -17,9 +17,6 @@ namespace Racer.Game.Racing;
 /// </summary>
 public sealed class VX_UIGameOverPanel : Component
 {
-    /// <summary>Game seconds between the race end and hiding the traffic.</summary>
-    public const float TrafficHideDelay = 0.6f;
-
     public SceneObject? content;
     public SceneObject? missionCompletedPanel;
     public Text? totalScore;
@@ -33,6 +30,9 @@ public sealed class VX_UIGameOverPanel : Component
     public Text? totalOverspeedMoney;
     public Text? totalOppositeDirectionMoney;
     public Text? winOrLoseText;
+
+    /// <summary>Says why the race ended.</summary>
+    public Text? endReason;
     public SceneObject? rewardMainMenuButton;
     public SceneObject? rewardRetryButton;
     public SceneObject? restartButton;
@@ -66,18 +66,12 @@ public sealed class VX_UIGameOverPanel : Component
         var career = CareerOutcome;
         if (RaceSetup.CareerRace && career is not null) StartRoutine(career.Present(this));
         else StartRoutine(Results(player, scores));
-        StartRoutine(HideTraffic(TrafficHideDelay));
+        // The wreck and the traffic stay on the road behind the results.
+        if (VX_GamePlayHandler.Instance?.player is { } local) RaceProfile.Current?.UpdateDistance(local.distance);
     }
 
-    private IEnumerator HideTraffic(float delay)
-    {
-        var player = VX_GamePlayHandler.Instance?.player;
-        if (player is not null) RaceProfile.Current?.UpdateDistance(player.distance);
-        yield return new WaitForSeconds(delay);
-        if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0) yield break;
-        VX_TrafficPooling.Instance?.container?.SetActive(false);
-        if (player.Exists()) player!.Object.SetActive(false);
-    }
+    /// <summary>Plays the panel's coin sound (the claim buttons).</summary>
+    public void PlayClaimAudio() => _audioSource?.Play();
 
     private IEnumerator Results(VX_PlayerHandler player, int[] scores)
     {
@@ -103,6 +97,14 @@ public sealed class VX_UIGameOverPanel : Component
     public void ShowResults(VX_PlayerHandler player, int[] scores)
     {
         content?.SetActive(true);
+        if (endReason is not null)
+        {
+            // Online, "Win!" or "Lose!" says it.
+            endReason.Object.SetActive(!RaceSetup.Multiplayer);
+            var bound = endReason.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>() ?? endReason.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
+            bound.Target = endReason;
+            bound.Entry = RaceEndTexts.Entry(player.endReason);
+        }
         Set(totalScore, GameMath.Fixed(MathF.Floor(player.score), 0));
         Set(totalDistance, GameMath.Fixed(player.distance, 2));
         Set(totalNearMiss, GameMath.Text(player.nearMisses));

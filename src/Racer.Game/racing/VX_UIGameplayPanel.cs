@@ -48,6 +48,13 @@ public sealed class VX_UIGameplayPanel : Component
         if (highSpeedImage is not null) highSpeedDefPos = highSpeedImage.AnchoredPosition;
         if (oppositeDirectionImage is not null) oppositeDirectionDefPos = oppositeDirectionImage.AnchoredPosition;
         if (bombRect is not null) bombDefPos = bombRect.AnchoredPosition;
+        // The badges start out of sight and slide in only once they mean something.
+        Hide(comboMImage, comboDefPos, -BadgeOffset);
+        Hide(highSpeedImage, highSpeedDefPos, BadgeOffset);
+        Hide(oppositeDirectionImage, oppositeDirectionDefPos, -BadgeOffset);
+        Hide(bombRect, bombDefPos, -BadgeOffset);
+        // Every number text gets its character buffer now, so no race frame has to make one.
+        foreach (var text in new[] { score, timeLeft, combo, gear, speed, distance, highSpeed, oppositeDirection }) HudText.Reserve(text);
         multiplayerPanel ??= Transform.Find(MultiplayerStripName)?.Object ?? FindDescendant(Transform, MultiplayerStripName);
     }
 
@@ -85,6 +92,11 @@ public sealed class VX_UIGameplayPanel : Component
         var mode = VX_GamePlayHandler.Instance?.mode;
         timeAttackImage?.Object.SetActive(mode == VX_GamePlayHandler.Mode.TimeAttack);
         bombSlider?.Object.SetActive(mode == VX_GamePlayHandler.Mode.Bomb);
+    }
+
+    private static void Hide(RectTransform? badge, Vector2 rest, float hiddenOffset)
+    {
+        if (badge is not null) badge.AnchoredPosition = rest + new Vector2(hiddenOffset, 0f);
     }
 
     private static void Slide(RectTransform? badge, Vector2 rest, bool shown, float hiddenOffset, float t)

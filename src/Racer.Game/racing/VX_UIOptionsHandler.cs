@@ -37,10 +37,25 @@ public sealed class VX_UIOptionsHandler : Component
 
     public void MainMenu() => VX_GamePlayHandler.Instance?.MainMenu();
 
+    private int closedFrame = -1;
+
     public void OptionsMenu(bool show)
     {
+        if (!show && optionsMenu is { ActiveSelf: true }) closedFrame = Time.FrameCount;
         optionsMenu?.SetActive(show);
         pausedButtons?.SetActive(!show);
+    }
+
+    /// <summary>
+    /// Closes the options page if it is open (back to the pause buttons); false when it was not open. The same
+    /// key may already have pressed its BACK button this frame, which counts as backing out too.
+    /// </summary>
+    public bool BackOutOfOptions()
+    {
+        if (closedFrame == Time.FrameCount) return true;
+        if (optionsMenu is null || !optionsMenu.ActiveSelf || pausedMenu is { ActiveSelf: false }) return false;
+        OptionsMenu(false);
+        return true;
     }
 
     public void ChangeCamera() => SceneObject.FindObjectOfType<VX_CarCamera>()?.ChangeCamera();
@@ -49,6 +64,7 @@ public sealed class VX_UIOptionsHandler : Component
     {
         pausedMenu?.SetActive(true);
         pausedButtons?.SetActive(true);
+        optionsMenu?.SetActive(false);
         if (PrefStore.GetInt(PrefKeys.Multiplayer) == 1) return;
         AudioListener.Pause = true;
         Time.TimeScale = 0f;
@@ -58,6 +74,7 @@ public sealed class VX_UIOptionsHandler : Component
     {
         pausedMenu?.SetActive(false);
         pausedButtons?.SetActive(false);
+        optionsMenu?.SetActive(false);
         if (PrefStore.GetInt(PrefKeys.Multiplayer) == 1) return;
         AudioListener.Pause = false;
         Time.TimeScale = 1f;

@@ -14,6 +14,7 @@ public static class CareerScreen
     public static readonly Vector2 TileSize = new(300f, 470f);
     public const float TileGap = 36f;
     public const float StripPadding = 30f;
+    public const float StripHeight = 560f;
 
     private static readonly Color Backdrop = new(0.06f, 0.08f, 0.13f, 0.96f);
     private static readonly Color TileColor = new(0.16f, 0.2f, 0.3f);
@@ -38,7 +39,7 @@ public static class CareerScreen
 
         int count = phases.Count;
         float width = StripPadding * 2f + count * TileSize.X + (count - 1) * TileGap;
-        var strip = Ui.ScrollView(root.Transform, "Phase Strip", new Vector2(1800f, 560f), new Vector2(width, 560f), horizontal: true, vertical: false);
+        var strip = Ui.ScrollView(root.Transform, "Phase Strip", new Vector2(1800f, StripHeight), new Vector2(width, StripHeight), horizontal: true, vertical: false);
         strip.Object.Transform.LocalPosition = Vector3.Zero;
         strip.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 20f);
         var content = strip.Content!;
@@ -73,8 +74,9 @@ public static class CareerScreen
         var tile = face.Object;
         var rect = face.Rect;
         rect.SetAnchor(new Vector2(0f, 1f));
-        rect.Pivot = new Vector2(0f, 1f);
-        rect.AnchoredPosition = new Vector2(StripPadding + phase * (TileSize.X + TileGap), -(560f - TileSize.Y) / 2f);
+        // Scaled up when selected about its centre, so it grows evenly and stays inside the strip.
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(StripPadding + phase * (TileSize.X + TileGap) + TileSize.X / 2f, -StripHeight / 2f);
         var tileButton = tile.AddComponent<Button>();
         tileButton.TargetGraphic = face;
 
@@ -98,7 +100,7 @@ public static class CareerScreen
         lockCover.RaycastTarget = false;
         lockCover.Object.SetActive(false);
 
-        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(16f), new Color(1f, 0.78f, 0.2f, 0.22f));
+        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(12f), new Color(1f, 0.78f, 0.2f, 0.22f));
         highlight.RaycastTarget = false;
         highlight.Object.SetActive(false);
 

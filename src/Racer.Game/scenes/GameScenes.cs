@@ -11,5 +11,6 @@ public static class GameScenes
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
         GalleryScene.Register(registry);
+        MultiplayerScenes.Register(registry);
     }
 }

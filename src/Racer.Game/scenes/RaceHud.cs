@@ -32,10 +32,10 @@ public static class RaceHud
         var timeLeft = Label(timeAttack.Object, "Time Left", "100.0", Centre, Vector2.Zero, new Vector2(240f, 70f), 50f, bold: true);
 
         // Badges slide in from the nearer screen edge: combo and opposite lane on the left, high speed on the right.
-        var comboBadge = Panel(content, "Combo Badge", TopLeft, new Vector2(170f, -185f), new Vector2(300f, 80f), new Color(0.85f, 0.45f, 0.05f, 0.88f));
+        var comboBadge = Panel(content, "Combo Badge", TopLeft, new Vector2(190f, -185f), new Vector2(300f, 80f), new Color(0.85f, 0.45f, 0.05f, 0.88f));
         Label(comboBadge.Object, "Combo Title", "COMBO x", Centre, new Vector2(-35f, 0f), new Vector2(190f, 60f), 34f, bold: true);
         var combo = Label(comboBadge.Object, "Combo", "0", Centre, new Vector2(95f, 0f), new Vector2(90f, 70f), 50f, bold: true);
-        var oppBadge = Panel(content, "Opposite Badge", TopLeft, new Vector2(170f, -280f), new Vector2(300f, 80f), new Color(0.75f, 0.12f, 0.20f, 0.88f));
+        var oppBadge = Panel(content, "Opposite Badge", TopLeft, new Vector2(190f, -280f), new Vector2(300f, 80f), new Color(0.75f, 0.12f, 0.20f, 0.88f));
         Label(oppBadge.Object, "Opposite Title", "WRONG WAY", Centre, new Vector2(-45f, 0f), new Vector2(190f, 50f), 28f, bold: true);
         var opposite = Label(oppBadge.Object, "Opposite Direction", "0.0", Centre, new Vector2(95f, 0f), new Vector2(100f, 60f), 40f, bold: true);
         var highBadge = Panel(content, "High Speed Badge", TopRight, new Vector2(-170f, -80f), new Vector2(300f, 80f), new Color(0.10f, 0.40f, 0.80f, 0.88f));

@@ -1,12 +1,13 @@
 using Racer.Engine.Core;
 using Racer.Game.Racing;
+using Racer.Kits.Racing;
 
 namespace Racer.Game.Scenes;
 
 /// <summary>Weather over a race map.</summary>
 public enum RaceWeather { Clear, Rain }
 
-/// <summary>How a race map looks and what it holds; the road, traffic and rules are shared by every map.</summary>
+/// <summary>How a race map looks and what it holds: sky, light, weather and the scenery along the road; the road, traffic and rules are shared.</summary>
 public sealed record RaceMap(
     int BuildIndex,
     string Name,
@@ -21,8 +22,18 @@ public sealed record RaceMap(
     Color FogColor,
     float FogEnd,
     bool Traffic = true,
-    bool StreetLights = false)
+    bool StreetLights = false,
+    RoadScenery Scenery = RoadScenery.Countryside)
 {
+    /// <summary>The ground beside the road: fields, pavement, sand.</summary>
+    public Color GroundColor => Scenery switch
+    {
+        RoadScenery.City => new Color(0.36f, 0.36f, 0.37f),
+        RoadScenery.Desert => new Color(0.80f, 0.66f, 0.45f),
+        RoadScenery.Coast => new Color(0.33f, 0.48f, 0.26f),
+        _ => new Color(0.24f, 0.42f, 0.2f),
+    };
+
     /// <summary>The road surface colour: darker and glossier in the rain.</summary>
     public Color RoadColor => Weather == RaceWeather.Rain ? new Color(0.13f, 0.14f, 0.16f) : new Color(0.24f, 0.24f, 0.26f);
 }

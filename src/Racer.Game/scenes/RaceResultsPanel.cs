@@ -20,6 +20,7 @@ public static class RaceResultsPanel
         var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), Backdrop).Object;
         Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 360f), new Vector2(900f, 100f), 80f, color: Accent, bold: true);
         panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 285f), new Vector2(900f, 70f), 56f, bold: true);
+        panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 290f), new Vector2(900f, 60f), 40f, bold: true);
         Label(content, "Score Title", "SCORE", Centre, new Vector2(-200f, 215f), new Vector2(400f, 60f), 40f, TextAnchor.MiddleLeft);
         panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(250f, 215f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, bold: true));
 
@@ -44,8 +45,13 @@ public static class RaceResultsPanel
         var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), Backdrop).Object;
         var retry = Button(career, "Mission Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
+        // MAIN MENU means the main menu, not the career screen the menu would reopen after a career race.
         var rewardMenu = Button(career, "Reward Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -340f), new Vector2(420f, 90f),
-            () => VX_GamePlayHandler.Instance?.MainMenu());
+            () =>
+            {
+                Racer.Engine.Prefs.PrefStore.SetInt(Racer.Game.Foundation.PrefKeys.CareerSceneActive, 0);
+                VX_GamePlayHandler.Instance?.MainMenu();
+            });
         // Shown with the failure outcome over the mission's own retry button: both restart, so the player sees one.
         var rewardRetry = Button(career, "Reward Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());

@@ -14,7 +14,8 @@ public static class RaceSceneBuilder
     public static void Build(World world, RaceMap map)
     {
         RaceScenes.LastRaceScene = map.BuildIndex;
-        bool twoWay = PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
+        // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
+        bool twoWay = map.Traffic && PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
 
         BuildSky(world, map);
         RaceTrack.Build(world, map, twoWay);
@@ -69,16 +70,29 @@ public static class RaceSceneBuilder
 
     private readonly record struct CareerObjects(SceneObject Controller, SceneObject First, SceneObject Second);
 
-    // Placeholders the career part fills: the evaluator's object and the two in-race mission texts.
+    // Placeholders the career part fills: the evaluator's object and the two in-race mission texts. The first one
+    // (mostly a countdown in seconds) sits large under its title; the second says what is still missing.
     private static CareerObjects BuildCareerObjects(World world)
     {
         var controller = world.Create("Carrier Missions Controller", _ => { });
         var canvas = RaceUi.Canvas(world, "Mission Canvas", 11);
-        var first = RaceUi.Label(canvas, "Mission First Info", "", RaceUi.TopLeft, new Vector2(420f, -200f), new Vector2(800f, 60f), 34f,
-            Racer.Engine.UI.TextAnchor.MiddleLeft).Object;
-        var second = RaceUi.Label(canvas, "Mission Second Info", "", RaceUi.TopLeft, new Vector2(420f, -260f), new Vector2(800f, 60f), 34f,
-            Racer.Engine.UI.TextAnchor.MiddleLeft).Object;
+        var back = RaceUi.Panel(canvas, "Mission Backdrop", RaceUi.TopCentre, new Vector2(0f, -185f), new Vector2(300f, 110f),
+            new Color(0.10f, 0.12f, 0.18f, 0.78f)).Object;
+        var first = RaceUi.Label(canvas, "Mission First Info", "", RaceUi.TopCentre, new Vector2(0f, -202f), new Vector2(280f, 70f), 56f,
+            bold: true, color: RaceUi.Accent);
+        var title = RaceUi.Label(first.Object, "Mission First Title", "", RaceUi.Centre, new Vector2(0f, 50f), new Vector2(280f, 36f), 26f,
+            color: new Color(0.80f, 0.84f, 0.90f));
+        var bound = title.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
+        bound.Target = title;
+        bound.Entry = "race.career.secondsLeft";
+        var labeller = canvas.AddComponent<CareerCountdownTitle>();
+        labeller.countdown = first;
+        labeller.title = title.Object;
+        labeller.backdrop = back;
+        var second = RaceUi.Label(canvas, "Mission Second Info", "", RaceUi.TopCentre, new Vector2(0f, -290f), new Vector2(900f, 60f), 34f,
+            bold: true).Object;
         second.SetActive(false);
-        return new CareerObjects(controller, first, second);
+        labeller.hideAtEnd = new[] { back, first.Object, second };
+        return new CareerObjects(controller, first.Object, second);
     }
 }

@@ -35,9 +35,16 @@ public static class RaceTrack
             road.twoWay = twoWay;
             road.lampsLit = map.StreetLights;
             road.asphalt = map.RoadColor;
+            road.scenery = map.Scenery;
+            road.grass = map.GroundColor;
         });
         if (map.Traffic)
-            world.Create("VX_TrafficPooling", o => o.AddComponent<VX_TrafficPooling>().twoWay = twoWay);
+            world.Create("VX_TrafficPooling", o =>
+            {
+                var pool = o.AddComponent<VX_TrafficPooling>();
+                pool.twoWay = twoWay;
+                pool.map = map.Name;
+            });
         world.Create("VX_FixFloatingOrigin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o =>
         {
@@ -47,6 +54,7 @@ public static class RaceTrack
             camera.FarClipPlane = map.FogEnd + 5f;
             o.AddComponent<AudioListener>();
             o.AddComponent<VX_CarCamera>();
+            o.AddComponent<SpeedStreaks>();
         });
     }
 }

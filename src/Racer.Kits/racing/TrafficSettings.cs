@@ -3,6 +3,7 @@ namespace Racer.Kits.Racing;
 /// <summary>How dense and how fast the traffic is.</summary>
 public sealed class TrafficSettings
 {
+    /// <summary>Cars made for the pool; how many are on the road at once is the density's business.</summary>
     public int poolSize = 30;
 
     /// <summary>Speed per lane from the left, km/h; all lanes go forward on a one-way road.</summary>
@@ -23,4 +24,39 @@ public sealed class TrafficSettings
 
     /// <summary>Shares of each kind of traffic car: car, van, truck, bus.</summary>
     public float[] kindWeights = { 0.62f, 0.18f, 0.12f, 0.08f };
+
+    /// <summary>Density by distance driven, one-way and two-way.</summary>
+    public TrafficDensity densityOneWay = new(16f, 40f, 5f);
+    public TrafficDensity densityTwoWay = new(14f, 34f, 5f);
+
+    /// <summary>Density factor per map (by scene name); a map not listed keeps 1.</summary>
+    public Dictionary<string, float> mapDensity = new();
+
+    /// <summary>Each car's speed drifts around its lane's by up to this share, so gaps open and close.</summary>
+    public float speedVariation = 0.12f;
+
+    /// <summary>Seconds of one slow swing of a car's speed (each car a little different).</summary>
+    public float speedSwingSeconds = 16f;
+
+    /// <summary>Lane changes a car starts on its own per minute, on average.</summary>
+    public float laneChangesPerMinute = 1.2f;
+
+    /// <summary>Seconds a car blinks before it starts to move over.</summary>
+    public float signalSeconds = 1.2f;
+
+    /// <summary>
+    /// Along any stretch this long, at least one lane of each direction stays free of traffic, so there is
+    /// always a way through, metres.
+    /// </summary>
+    public float openLaneStretch = 28f;
+
+    /// <summary>The density of a mode on a map after that many kilometres.</summary>
+    public float PerKm(bool twoWay, string? map, float km)
+    {
+        float scale = map is not null && mapDensity.TryGetValue(map, out var f) ? f : 1f;
+        return (twoWay ? densityTwoWay : densityOneWay).PerKm(km) * scale;
+    }
+
+    /// <summary>A copy to change without touching the shared settings.</summary>
+    public TrafficSettings Copy() => (TrafficSettings)MemberwiseClone();
 }

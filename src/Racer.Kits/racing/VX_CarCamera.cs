@@ -26,13 +26,40 @@ public sealed class VX_CarCamera : Component
 
     public float baseFieldOfView = 60f;
 
-    /// <summary>Extra degrees of view at the car's top speed.</summary>
-    public float speedFieldOfView = 14f;
+    /// <summary>Extra degrees of view at <see cref="fieldOfViewSpeed"/>, growing faster toward it.</summary>
+    public float speedFieldOfView = 24f;
 
-    /// <summary>How quickly the camera catches up with where it should be, per second.</summary>
+    /// <summary>Speed of the widest view, km/h.</summary>
+    public float fieldOfViewSpeed = 360f;
+
+    /// <summary>How quickly the camera catches up with the car's height, per second.</summary>
     public float followSharpness = 10f;
 
+    /// <summary>How quickly the view turns after the car's heading, per second (high: no swing behind the car).</summary>
+    public float headingSharpness = 25f;
+
+    /// <summary>Camera shake close to the car's top speed, metres at the limit.</summary>
+    public float topSpeedShake = 0.035f;
+
     private bool placed;
+    private float smoothYaw;
+    private float shakeLeft, shakeSeconds, shakeStrength, shakeTime;
+
+    /// <summary>Shakes the view for a moment (a crash, an explosion): strength in metres, fading over the seconds.</summary>
+    public void Shake(float strength, float seconds)
+    {
+        // A weaker shake does not cut a stronger one short.
+        if (shakeLeft > 0f && shakeStrength * (shakeLeft / shakeSeconds) > strength) return;
+        shakeStrength = strength;
+        shakeSeconds = shakeLeft = MathF.Max(seconds, 0.01f);
+    }
+
+    /// <summary>The field of view at a speed: wider the faster, most of the widening in the upper range.</summary>
+    public float FieldOfViewAt(float kmh)
+    {
+        float t = Math.Clamp(kmh / MathF.Max(fieldOfViewSpeed, 1f), 0f, 1.1f);
+        return baseFieldOfView + speedFieldOfView * t * t * (1.6f - 0.6f * t);
+    }
 
     public Camera? Camera { get; private set; }
 
@@ -77,27 +104,53 @@ public sealed class VX_CarCamera : Component
         // Follow the car's heading but not its roll and pitch, so bumps do not shake the picture.
         var fwd = t.Forward;
         float yaw = MathF.Atan2(fwd.X, fwd.Z);
-        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        float dt = Time.UnscaledDeltaTime;
+        float gameDt = Time.DeltaTime;
+        if (!placed || view == CarCameraView.Bumper || dt <= 0f) smoothYaw = yaw;
+        else smoothYaw += WrapAngle(yaw - smoothYaw) * (1f - MathF.Exp(-headingSharpness * dt));
+        var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, smoothYaw);
         var wanted = t.Position + Vector3.Transform(offset, heading);
         var lookAt = t.Position + Vector3.Transform(look, heading);
-        float dt = Time.UnscaledDeltaTime;
-        // The bumper view is bolted on; the chase views trail a little.
+        // The bumper view is bolted on; the chase views ease only up and down, and sit exactly behind the car.
         if (!placed || view == CarCameraView.Bumper || dt <= 0f) Transform.Position = wanted;
         else
         {
             float k = 1f - MathF.Exp(-followSharpness * dt);
             var p = Transform.Position;
-            // Along the road the camera keeps its distance exactly; it eases only sideways and up.
-            var eased = p + (wanted - p) * k;
-            Transform.Position = new Vector3(eased.X, eased.Y, wanted.Z);
+            Transform.Position = new Vector3(wanted.X, p.Y + (wanted.Y - p.Y) * k, wanted.Z);
         }
         placed = true;
+        var car = t.Object.GetComponent<CarController>();
+        float kmh = car?.speed ?? 0f;
+        Transform.Position += ShakeOffset(car, kmh, gameDt);
         Transform.LookAt(lookAt);
-        if (Camera is not null)
+        if (Camera is not null) Camera.FieldOfView = FieldOfViewAt(kmh);
+    }
+
+    // A light tremble near the car's top speed and the fading jolt of a shake, from a few sines (no randomness).
+    private Vector3 ShakeOffset(CarController? car, float kmh, float dt)
+    {
+        shakeTime += dt;
+        float amount = 0f;
+        if (car is not null && view != CarCameraView.Cinematic)
         {
-            var car = t.Object.GetComponent<CarController>();
-            float share = car is null ? 0f : Math.Clamp(car.speed / MathF.Max(car.maxspeed, 1f), 0f, 1.2f);
-            Camera.FieldOfView = baseFieldOfView + speedFieldOfView * share;
+            float share = Math.Clamp((kmh / MathF.Max(car.maxspeed, 1f) - 0.75f) / 0.25f, 0f, 1f);
+            amount = topSpeedShake * share;
         }
+        if (shakeLeft > 0f)
+        {
+            shakeLeft = MathF.Max(0f, shakeLeft - dt);
+            amount += shakeStrength * (shakeLeft / shakeSeconds);
+        }
+        if (amount <= 0f) return Vector3.Zero;
+        float s = shakeTime;
+        return new Vector3(MathF.Sin(s * 37f) + 0.5f * MathF.Sin(s * 91f), MathF.Sin(s * 43f + 1.3f) + 0.5f * MathF.Sin(s * 77f), 0f) * amount;
+    }
+
+    private static float WrapAngle(float a)
+    {
+        while (a > MathF.PI) a -= MathF.Tau;
+        while (a < -MathF.PI) a += MathF.Tau;
+        return a;
     }
 }

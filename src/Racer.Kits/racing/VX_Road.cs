@@ -32,6 +32,12 @@ public sealed class VX_Road : Component
     /// <summary>A rain-soaked road: darker asphalt, dimmer paint and puddles that catch the light.</summary>
     public bool wet;
 
+    /// <summary>What lines the road.</summary>
+    public RoadScenery scenery = RoadScenery.Countryside;
+
+    private Material[] sceneryMats = Array.Empty<Material>();
+    private Material? sandMat, seaMat;
+
     private readonly List<Transform> segments = new();
 
     private static VX_Road? instance;
@@ -69,6 +75,7 @@ public sealed class VX_Road : Component
         var lampMats = RoadMeshes.Materials(new Color(0.35f, 0.36f, 0.38f), new Color(1f, 0.9f, 0.7f));
         lampMats[1].Emission = new Color(1f, 0.85f, 0.6f);
         var treeMats = RoadMeshes.Materials(new Color(0.35f, 0.24f, 0.14f), new Color(0.16f, 0.36f, 0.14f));
+        MakeSceneryMaterials();
         for (int i = 0; i < s.segments; i++)
         {
             var seg = new SceneObject(World, $"Road Segment {i}", Transform);
@@ -106,11 +113,20 @@ public sealed class VX_Road : Component
             box.Size = new Vector3(RailThickness, RailHeight, len);
             box.Friction = 0.15f;
 
-            var field = ShapeFactory.Create(side < 0 ? "Verge L" : "Verge R", Primitives.Plane, grassMat, seg.Transform,
-                new Vector3(side * (RailInnerX + 39f), -0.02f, len / 2f), new Vector3(78f, 1f, len));
+            bool beach = scenery == RoadScenery.Coast && side > 0;
+            var field = ShapeFactory.Create(side < 0 ? "Verge L" : "Verge R", Primitives.Plane, beach ? sandMat! : grassMat, seg.Transform,
+                new Vector3(side * (RailInnerX + (beach ? 9f : 39f)), -0.02f, len / 2f), new Vector3(beach ? 18f : 78f, 1f, len));
             field.Object.Layer = KitLayers.Scenery;
             field.CastShadows = false;
-            AddScenery(seg, index, side, len, lampMats, treeMats);
+            if (beach)
+            {
+                var sea = ShapeFactory.Create("Sea", Primitives.Plane, seaMat!, seg.Transform, new Vector3(RailInnerX + 18f + 150f, -0.3f, len / 2f),
+                    new Vector3(300f, 1f, len));
+                sea.Object.Layer = KitLayers.Scenery;
+                sea.CastShadows = false;
+            }
+            if (scenery == RoadScenery.Countryside) AddScenery(seg, index, side, len, lampMats, treeMats);
+            else AddSetScenery(seg, index, side, len, lampMats);
         }
     }
 
@@ -135,23 +151,7 @@ public sealed class VX_Road : Component
     {
         float railX = side * (RailInnerX + 1.4f);
         // Lamps on alternate sides, one per segment, their arms over the road.
-        if ((index % 2 == 0) == (side < 0))
-        {
-            var lamp = ShapeFactory.Create("Lamp Post", RoadMeshes.LampPost, lampMats[0], seg.Transform, new Vector3(railX, 0f, len / 2f), Vector3.One,
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, side < 0 ? 0f : MathF.PI));
-            lamp.SharedMaterials = lampMats;
-            lamp.Object.Layer = KitLayers.Scenery;
-            if (lampsLit)
-            {
-                var light = new SceneObject(World, "Lamp Light", lamp.Transform);
-                light.Transform.LocalPosition = new Vector3(2.3f, 8.5f, 0f);
-                var l = light.AddComponent<Light>();
-                l.Type = LightType.Point;
-                l.Range = 22f;
-                l.Intensity = 1.2f;
-                l.Color = new Color(1f, 0.86f, 0.62f);
-            }
-        }
+        if ((index % 2 == 0) == (side < 0)) AddLamp(seg, railX, side, len, lampMats);
         // A deterministic scatter of trees, different per segment and side.
         uint h = (uint)(index * 73856093) ^ (uint)(side < 0 ? 19349663 : 83492791);
         for (int k = 0; k < 3; k++)
@@ -164,6 +164,105 @@ public sealed class VX_Road : Component
             tree.SharedMaterials = treeMats;
             tree.Object.Layer = KitLayers.Scenery;
         }
+    }
+
+    // The sets' materials, made once per road and shared by every segment.
+    private void MakeSceneryMaterials()
+    {
+        sandMat = new Material("Sand", new Color(0.86f, 0.77f, 0.55f));
+        seaMat = new Material("Sea", new Color(0.10f, 0.33f, 0.52f)) { Emission = new Color(0.01f, 0.04f, 0.07f) };
+        var window = new Material("Windows", lampsLit ? new Color(1f, 0.85f, 0.55f) : new Color(0.25f, 0.35f, 0.45f))
+        {
+            Emission = lampsLit ? new Color(0.9f, 0.72f, 0.4f) : new Color(0f, 0f, 0f),
+        };
+        sceneryMats = scenery switch
+        {
+            RoadScenery.City => new[]
+            {
+                new Material("Wall A", new Color(0.55f, 0.53f, 0.5f)), new Material("Wall B", new Color(0.42f, 0.45f, 0.5f)),
+                new Material("Wall C", new Color(0.62f, 0.5f, 0.4f)), window,
+                new Material("Bridge", new Color(0.58f, 0.58f, 0.56f)), new Material("Pillar", new Color(0.48f, 0.48f, 0.47f)),
+            },
+            RoadScenery.Desert => new[] { new Material("Cactus", new Color(0.25f, 0.45f, 0.2f)), new Material("Rock", new Color(0.62f, 0.42f, 0.3f)) },
+            RoadScenery.Coast => new[] { new Material("Palm Trunk", new Color(0.5f, 0.38f, 0.24f)), new Material("Fronds", new Color(0.2f, 0.5f, 0.22f)) },
+            _ => Array.Empty<Material>(),
+        };
+    }
+
+    // City blocks and overpasses, desert cacti and rocks, coastal palms; a lamp every other segment.
+    private void AddSetScenery(SceneObject seg, int index, float side, float len, Material[] lampMats)
+    {
+        float railX = side * (RailInnerX + 1.4f);
+        bool lamps = scenery != RoadScenery.Desert || index % 4 == 0;
+        if (lamps && (index % 2 == 0) == (side < 0)) AddLamp(seg, railX, side, len, lampMats);
+        uint h = (uint)(index * 73856093) ^ (uint)(side < 0 ? 19349663 : 83492791);
+        float Next()
+        {
+            h = h * 1664525u + 1013904223u;
+            return (h >> 8) % 10000 / 10000f;
+        }
+        var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side < 0 ? MathF.PI : 0f);
+        switch (scenery)
+        {
+            case RoadScenery.City:
+                for (float z = 2f; z < len - 4f;)
+                {
+                    float depth = 10f + Next() * 12f, width = 9f + Next() * 10f, height = 12f + Next() * 34f;
+                    if (z + width > len) width = len - z;
+                    int wall = (int)(Next() * 3f) % 3;
+                    var b = ShapeFactory.Create("Building", SceneryMeshes.Building, sceneryMats[wall], seg.Transform,
+                        new Vector3(side * (RailInnerX + 9f + depth / 2f), 0f, z + width / 2f), new Vector3(depth, height, width), facing);
+                    b.SharedMaterials = new[] { sceneryMats[wall], sceneryMats[3] };
+                    b.Object.Layer = KitLayers.Scenery;
+                    z += width + 2f + Next() * 4f;
+                }
+                if (side < 0 && index % 4 == 1)
+                {
+                    float span = (RailInnerX + 3f) * 2f;
+                    var bridge = ShapeFactory.Create("Overpass", SceneryMeshes.Overpass(span), sceneryMats[4], seg.Transform, new Vector3(0f, 0f, len / 2f), Vector3.One);
+                    bridge.SharedMaterials = new[] { sceneryMats[4], sceneryMats[5] };
+                    bridge.Object.Layer = KitLayers.Scenery;
+                }
+                break;
+            case RoadScenery.Desert:
+                for (int k = 0; k < 3; k++)
+                {
+                    bool rock = Next() < 0.45f;
+                    var r = ShapeFactory.Create(rock ? "Rock" : "Cactus", rock ? SceneryMeshes.Rock : SceneryMeshes.Cactus, sceneryMats[rock ? 1 : 0],
+                        seg.Transform, new Vector3(side * (RailInnerX + 5f + Next() * 30f), 0f, Next() * len), Vector3.One * (0.7f + Next() * 0.8f),
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next() * MathF.Tau));
+                    r.Object.Layer = KitLayers.Scenery;
+                }
+                break;
+            case RoadScenery.Coast:
+                // Palms on the land side, and a few along the beach.
+                int palms = side < 0 ? 3 : 1;
+                for (int k = 0; k < palms; k++)
+                {
+                    var p = ShapeFactory.Create("Palm", SceneryMeshes.Palm, sceneryMats[0], seg.Transform,
+                        new Vector3(side * (RailInnerX + 4f + Next() * (side < 0 ? 20f : 8f)), 0f, Next() * len), Vector3.One * (0.8f + Next() * 0.5f),
+                        Quaternion.CreateFromAxisAngle(Vector3.UnitY, Next() * MathF.Tau));
+                    p.SharedMaterials = sceneryMats;
+                    p.Object.Layer = KitLayers.Scenery;
+                }
+                break;
+        }
+    }
+
+    private void AddLamp(SceneObject seg, float railX, float side, float len, Material[] lampMats)
+    {
+        var lamp = ShapeFactory.Create("Lamp Post", RoadMeshes.LampPost, lampMats[0], seg.Transform, new Vector3(railX, 0f, len / 2f), Vector3.One,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, side < 0 ? 0f : MathF.PI));
+        lamp.SharedMaterials = lampMats;
+        lamp.Object.Layer = KitLayers.Scenery;
+        if (!lampsLit) return;
+        var light = new SceneObject(World, "Lamp Light", lamp.Transform);
+        light.Transform.LocalPosition = new Vector3(2.3f, 8.5f, 0f);
+        var l = light.AddComponent<Light>();
+        l.Type = LightType.Point;
+        l.Range = 22f;
+        l.Intensity = 1.2f;
+        l.Color = new Color(1f, 0.86f, 0.62f);
     }
 
     protected override void LateUpdate()

@@ -10,32 +10,68 @@ public sealed partial class VX_TrafficPooling
     private const float PlayerLength = 4.5f;
     private readonly Collider[] overlapBuffer = new Collider[4];
 
+    // The cars of each lane sorted along the road, rebuilt every physics step; a car changing lanes is in both.
+    private List<VX_TrafficCar>[] laneCars = Array.Empty<List<VX_TrafficCar>>();
+
     /// <summary>Whether a car of that length fits at z in the lane, with the minimum gap to every other car there.</summary>
     public bool IsFree(int lane, float z, float length, VX_TrafficCar? except, float gapScale = 1f)
     {
         float laneX = Road.LaneX(lane);
         float gap = Settings.minGap * gapScale;
-        foreach (var other in cars)
+        foreach (var other in active)
         {
             if (other == except || !other.Object.ActiveSelf) continue;
-            var p = other.Transform.Position;
-            bool sameLane = other.lane == lane || MathF.Abs(p.X - laneX) < Road.laneWidth * 0.9f;
-            if (!sameLane) continue;
-            if (MathF.Abs(p.Z - z) < (length + other.length) / 2f + gap) return false;
+            if (!InLane(other, lane, laneX)) continue;
+            if (MathF.Abs(other.Transform.Position.Z - z) < (length + other.length) / 2f + gap) return false;
         }
         if (Target is { } player && MathF.Abs(player.Position.X - laneX) < Road.laneWidth * 0.9f &&
             MathF.Abs(player.Position.Z - z) < (length + PlayerLength) / 2f + gap) return false;
         return true;
     }
 
-    private void TryPlace(VX_TrafficCar car, float playerZ, float from, float to, int tries)
+    private bool InLane(VX_TrafficCar car, int lane, float laneX) =>
+        car.lane == lane || car.FromLane == lane || MathF.Abs(car.Transform.Position.X - laneX) < Road.laneWidth * 0.9f;
+
+    /// <summary>
+    /// Whether a car of that length at z in the lane still leaves another lane of its direction free along the
+    /// open stretch around it, so the traffic never walls the road off.
+    /// </summary>
+    public bool LeavesOpenLane(int lane, float z, float length, VX_TrafficCar? except)
     {
+        int dir = LaneDirection(lane);
+        float reach = Settings.openLaneStretch / 2f + length / 2f;
+        for (int other = 0; other < Road.lanes; other++)
+        {
+            if (other == lane || LaneDirection(other) != dir) continue;
+            if (LaneIsOpen(other, z, reach, except)) return true;
+        }
+        return false;
+    }
+
+    private bool LaneIsOpen(int lane, float z, float reach, VX_TrafficCar? except)
+    {
+        float laneX = Road.LaneX(lane);
+        foreach (var car in active)
+        {
+            if (car == except || !car.Object.ActiveSelf || !InLane(car, lane, laneX)) continue;
+            if (MathF.Abs(car.Transform.Position.Z - z) < reach + car.length / 2f) return false;
+        }
+        return true;
+    }
+
+    private void TryPlace(float from, float to, int tries)
+    {
+        if (idle.Count == 0) return;
+        var car = idle.Peek();
         var road = Road;
+        // Two-way, each direction holds half the traffic: oncoming cars cross the stretch much sooner.
+        int wantDirection = twoWay ? (CountDirection(1) > CountDirection(-1) ? -1 : 1) : 0;
         for (int i = 0; i < tries; i++)
         {
             int lane = random.Next(road.lanes);
+            if (wantDirection != 0 && LaneDirection(lane) != wantDirection) lane = road.lanes - 1 - lane;
             float z = from + (float)random.NextDouble() * (to - from);
-            if (!IsFree(lane, z, car.length, car, gapScale: 1.5f)) continue;
+            if (!IsFree(lane, z, car.length, car, gapScale: 1.5f) || !LeavesOpenLane(lane, z, car.length, car)) continue;
             float x = road.LaneX(lane);
             var size = TrafficModelFactory.Size(car.kind, 0);
             // Nothing else may be there either: the player, a car out of the pool, a wreck.
@@ -43,11 +79,17 @@ public sealed partial class VX_TrafficPooling
             int hits = Physics.OverlapBox(centre, new Vector3(car.width / 2f + 0.3f, size.Y / 2f, car.length / 2f + 1f), overlapBuffer,
                 Quaternion.Identity, ~((1 << KitLayers.Road) | (1 << KitLayers.Rail) | (1 << KitLayers.Scenery)), QueryTriggerInteraction.Ignore);
             if (HasOtherThan(car, hits)) continue;
-            car.Place(lane, z, LaneSpeed(lane), LaneDirection(lane), x);
-            car.Object.SetActive(true);
-            OnTrafficCarEnabled?.Invoke(car);
+            Show(car, lane, z);
             return;
         }
+    }
+
+    private int CountDirection(int direction)
+    {
+        int n = 0;
+        foreach (var car in active)
+            if (car.direction == direction) n++;
+        return n;
     }
 
     private bool HasOtherThan(VX_TrafficCar car, int hits)
@@ -57,26 +99,57 @@ public sealed partial class VX_TrafficPooling
         return false;
     }
 
+    private void SortLanes()
+    {
+        int lanes = Road.lanes;
+        if (laneCars.Length != lanes)
+        {
+            laneCars = new List<VX_TrafficCar>[lanes];
+            for (int i = 0; i < lanes; i++) laneCars[i] = new List<VX_TrafficCar>(cars.Count);
+        }
+        foreach (var list in laneCars) list.Clear();
+        foreach (var car in active)
+        {
+            if (!car.Object.ActiveSelf) continue;
+            Insert(laneCars[Math.Clamp(car.lane, 0, lanes - 1)], car);
+            if (car.FromLane >= 0 && car.FromLane != car.lane) Insert(laneCars[Math.Clamp(car.FromLane, 0, lanes - 1)], car);
+        }
+        for (int lane = 0; lane < lanes; lane++)
+        {
+            var list = laneCars[lane];
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].lane == lane) list[i].Slot = i;
+                else list[i].FromSlot = i;
+        }
+    }
+
+    // Insertion keeps each lane ordered by Z; the order hardly changes between steps.
+    private static void Insert(List<VX_TrafficCar> list, VX_TrafficCar car)
+    {
+        float z = car.Transform.Position.Z;
+        int i = list.Count;
+        list.Add(car);
+        while (i > 0 && list[i - 1].Transform.Position.Z > z)
+        {
+            list[i] = list[i - 1];
+            i--;
+        }
+        list[i] = car;
+    }
+
     /// <summary>
     /// The speed a car may drive so it stays behind whatever is ahead in its lane (another car or the
     /// player): it slows to the leader's speed inside twice the minimum gap.
     /// </summary>
     private float AllowedSpeed(VX_TrafficCar car)
     {
-        var p = car.Transform.Position;
-        float laneX = Road.LaneX(car.lane);
         float best = float.MaxValue;
         float leaderSpeed = car.laneSpeed;
-        foreach (var other in cars)
-        {
-            if (other == car || !other.Object.ActiveSelf || other.direction != car.direction) continue;
-            var q = other.Transform.Position;
-            if (other.lane != car.lane && MathF.Abs(q.X - laneX) > Road.laneWidth * 0.8f) continue;
-            float gap = (q.Z - p.Z) * car.direction - (car.length + other.length) / 2f;
-            if (gap < -0.5f || gap >= best) continue;
-            best = gap;
-            leaderSpeed = other.currentSpeed;
-        }
+        Leader(car, car.lane, car.Slot, ref best, ref leaderSpeed);
+        if (car.FromLane >= 0 && car.FromLane != car.lane) Leader(car, car.FromLane, car.FromSlot, ref best, ref leaderSpeed);
+        HoldOpenLane(car, ref best, ref leaderSpeed);
+        var p = car.Transform.Position;
+        float laneX = Road.LaneX(car.lane);
         if (Target is { } player && CarSpawner.PlayerVehicle?.Rigid is { } rb)
         {
             var q = player.Position;
@@ -94,7 +167,74 @@ public sealed partial class VX_TrafficPooling
         if (best >= 2f * min) return float.MaxValue;
         if (best <= min * 0.5f) return leaderSpeed * MathF.Max(0f, best / (min * 0.5f)) * 0.8f;
         float t = (best - min * 0.5f) / (min * 1.5f);
-        return leaderSpeed + t * MathF.Max(0f, car.laneSpeed - leaderSpeed);
+        return leaderSpeed + t * MathF.Max(0f, car.CruiseSpeed - leaderSpeed);
+    }
+
+    // The nearest car ahead of this one in a lane's sorted list.
+    private void Leader(VX_TrafficCar car, int lane, int at, ref float best, ref float leaderSpeed)
+    {
+        if (lane < 0 || lane >= laneCars.Length) return;
+        var list = laneCars[lane];
+        if (at < 0 || at >= list.Count || list[at] != car) return;
+        var p = car.Transform.Position;
+        for (int i = at + car.direction; i >= 0 && i < list.Count; i += car.direction)
+        {
+            var other = list[i];
+            if (other.direction != car.direction) continue;
+            float gap = (other.Transform.Position.Z - p.Z) * car.direction - (car.length + other.length) / 2f;
+            if (gap < -0.5f) continue;
+            if (gap < best)
+            {
+                best = gap;
+                leaderSpeed = other.currentSpeed;
+            }
+            return;
+        }
+    }
+
+    // A car does not pull up beside the traffic in the other lanes of its direction when that would close the
+    // last open lane: the farthest of the cars ahead in those lanes counts as a leader an open stretch away.
+    private void HoldOpenLane(VX_TrafficCar car, ref float best, ref float leaderSpeed)
+    {
+        float stretch = Settings.openLaneStretch;
+        if (stretch <= 0f || car.IsChangingLane) return;
+        float z = car.Transform.Position.Z;
+        float farthest = float.MinValue, speed = 0f;
+        for (int lane = 0; lane < laneCars.Length; lane++)
+        {
+            if (lane == car.lane || LaneDirection(lane) != car.direction) continue;
+            var ahead = FirstAhead(laneCars[lane], z, car.direction);
+            // A lane with nothing near ahead stays open whatever this car does.
+            if (ahead is null) return;
+            float gap = (ahead.Transform.Position.Z - z) * car.direction - (car.length + ahead.length) / 2f;
+            if (gap > stretch) return;
+            if (gap > farthest)
+            {
+                farthest = gap;
+                speed = ahead.currentSpeed;
+            }
+        }
+        if (farthest == float.MinValue) return;
+        float virtualGap = farthest + Settings.minGap * 2f - stretch;
+        if (virtualGap < best)
+        {
+            best = MathF.Max(virtualGap, Settings.minGap * 0.5f);
+            leaderSpeed = speed;
+        }
+    }
+
+    // The first car at or ahead of z in a sorted lane, going the given way.
+    private static VX_TrafficCar? FirstAhead(List<VX_TrafficCar> list, float z, int direction)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (list[mid].Transform.Position.Z < z) lo = mid + 1;
+            else hi = mid;
+        }
+        if (direction > 0) return lo < list.Count ? list[lo] : null;
+        return lo > 0 ? list[lo - 1] : null;
     }
 
     /// <summary>A neighbouring lane in the car's own direction with room for it, or -1.</summary>
@@ -109,5 +249,36 @@ public sealed partial class VX_TrafficPooling
             if (IsFree(lane, z, car.length, car)) return lane;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// Whether the car may move into the lane now: room there, another lane left open, and no cutting in
+    /// just ahead of a player closing on it in that lane.
+    /// </summary>
+    public bool CanMoveInto(VX_TrafficCar car, int lane)
+    {
+        float z = car.Transform.Position.Z;
+        if (!IsFree(lane, z, car.length, car) || !LeavesOpenLane(lane, z, car.length, car)) return false;
+        if (Target is not { } player || CarSpawner.PlayerVehicle?.Rigid is not { } rb) return true;
+        var q = player.Position;
+        if (MathF.Abs(q.X - Road.LaneX(lane)) > Road.laneWidth) return true;
+        float behind = (z - q.Z) * car.direction;
+        if (behind < 0f) return true;
+        float closing = rb.Velocity.Z * car.direction - car.currentSpeed;
+        if (closing <= 0f) return true;
+        return behind > closing * (Settings.signalSeconds + VX_TrafficCar.LaneChangeSeconds) + Settings.minGap;
+    }
+
+    private void TryLaneChange(VX_TrafficCar car)
+    {
+        int first = random.Next(2) == 0 ? -1 : 1;
+        for (int k = 0; k < 2; k++)
+        {
+            int lane = car.lane + (k == 0 ? first : -first);
+            if (lane < 0 || lane >= Road.lanes || LaneDirection(lane) != car.direction) continue;
+            if (!CanMoveInto(car, lane)) continue;
+            car.Signal(lane, Settings.signalSeconds);
+            return;
+        }
     }
 }

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Racer.Engine.Core;
-using Racer.Engine.Physics;
 using Racer.Engine.Timing;
 using Racer.Kits.Vehicles;
 
@@ -8,12 +6,16 @@ namespace Racer.Kits.Racing;
 
 /// <summary>
 /// The traffic: a pool of cars, vans, trucks and buses under the "Traffic Container" object, driving
-/// their lanes at the lanes' speeds. A car that falls behind the player (or runs too far ahead) is
-/// hidden and brought back ahead in a lane where it overlaps nothing.
+/// their lanes at the lanes' speeds. As many cars are on the road as the density asks for at the distance
+/// driven; a car that falls behind the player (or runs too far ahead) is hidden and brought back ahead in a
+/// lane where it overlaps nothing. Cars off the road cost nothing per frame.
 /// </summary>
 public sealed partial class VX_TrafficPooling : Component
 {
     public const string ContainerName = "Traffic Container";
+
+    // Placements tried per frame once the road is filled: new cars trickle in far ahead.
+    private const int PlacementsPerFrame = 2;
 
     private static VX_TrafficPooling? instance;
 
@@ -39,6 +41,9 @@ public sealed partial class VX_TrafficPooling : Component
     public TrafficSettings? settings;
     public RoadSettings? road;
 
+    /// <summary>The map's name, for its density factor.</summary>
+    public string? map;
+
     /// <summary>The car the traffic is kept around; the registered player car when unset.</summary>
     public Transform? target;
 
@@ -46,12 +51,33 @@ public sealed partial class VX_TrafficPooling : Component
     public int seed;
 
     private readonly List<VX_TrafficCar> cars = new();
+    private readonly List<VX_TrafficCar> active = new();
+    private readonly Stack<VX_TrafficCar> idle = new();
     private Random random = new();
     private bool filled;
+    private float lastZ = float.NaN;
 
     public IReadOnlyList<VX_TrafficCar> Cars => cars;
+
+    /// <summary>The cars on the road now.</summary>
+    public IReadOnlyList<VX_TrafficCar> ActiveCars => active;
+
     public TrafficSettings Settings => settings ??= VX_VeloraProperties.Instance.traffic;
     public RoadSettings Road => road ??= VX_Road.Instance?.Settings ?? VX_VeloraProperties.Instance.road;
+
+    /// <summary>Kilometres the target has driven forward (the floating origin's shifts left out).</summary>
+    public float DistanceKm { get; set; }
+
+    /// <summary>How many cars the road should hold now, between behind the player and the far end ahead.</summary>
+    public int TargetCount
+    {
+        get
+        {
+            var s = Settings;
+            float km = (s.spawnAhead + s.despawnBehind) / 1000f;
+            return Math.Clamp((int)MathF.Round(s.PerKm(twoWay, map, DistanceKm) * km), 0, cars.Count);
+        }
+    }
 
     /// <summary>Speed of a lane in m/s, always positive; its direction is <see cref="LaneDirection"/>.</summary>
     public float LaneSpeed(int lane) => MathF.Abs(LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)]) / 3.6f;
@@ -91,6 +117,7 @@ public sealed partial class VX_TrafficPooling : Component
             car.Pool = this;
             obj.SetActive(false);
             cars.Add(car);
+            idle.Push(car);
         }
     }
 
@@ -113,9 +140,12 @@ public sealed partial class VX_TrafficPooling : Component
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        foreach (var car in cars)
+        SortLanes();
+        float changeChance = Settings.laneChangesPerMinute / 60f * dt;
+        for (int i = 0; i < active.Count; i++)
         {
-            if (!car.Object.ActiveSelf) continue;
+            var car = active[i];
+            if (!car.IsChangingLane && changeChance > 0f && random.NextDouble() < changeChance) TryLaneChange(car);
             car.Drive(dt, AllowedSpeed(car));
         }
     }
@@ -124,28 +154,78 @@ public sealed partial class VX_TrafficPooling : Component
     {
         var t = Target;
         float z = t?.Position.Z ?? Transform.Position.Z;
+        TrackDistance(z);
         var s = Settings;
         if (!filled)
         {
             filled = true;
-            foreach (var car in cars) TryPlace(car, z, z + 40f, z + s.spawnAhead, tries: 12);
+            for (int n = TargetCount; n > 0 && idle.Count > 0; n--) TryPlace(z + 40f, z + s.spawnAhead, tries: 12);
             return;
         }
-        foreach (var car in cars)
+        for (int i = active.Count - 1; i >= 0; i--)
         {
-            if (!car.Object.ActiveSelf) continue;
+            var car = active[i];
             float rel = car.Transform.Position.Z - z;
-            if (rel < -s.despawnBehind || rel > s.spawnAhead + 150f) Hide(car);
+            if (!car.Object.ActiveSelf || rel < -s.despawnBehind || rel > s.spawnAhead + 150f) Hide(car);
         }
-        foreach (var car in cars)
-            if (!car.Object.ActiveSelf) TryPlace(car, z, z + s.spawnNearest, z + s.spawnAhead, tries: 4);
+        // New cars come in beyond what the player can make out clearly.
+        float from = MathF.Max(s.spawnNearest, s.spawnAhead * 0.6f);
+        int wanted = TargetCount;
+        for (int n = 0; n < PlacementsPerFrame && active.Count < wanted && idle.Count > 0; n++) TryPlace(z + from, z + s.spawnAhead, tries: 4);
+    }
+
+    // Forward progress of the target; the floating origin's jump back is not driving.
+    private void TrackDistance(float z)
+    {
+        if (!float.IsNaN(lastZ))
+        {
+            float dz = z - lastZ;
+            if (dz > 0f && dz < 100f) DistanceKm += dz / 1000f;
+        }
+        lastZ = z;
     }
 
     /// <summary>Hides a pool car until it is placed again.</summary>
     public void Hide(VX_TrafficCar car)
     {
+        int at = active.IndexOf(car);
+        if (at >= 0)
+        {
+            active[at] = active[^1];
+            active.RemoveAt(active.Count - 1);
+            idle.Push(car);
+        }
         if (!car.Object.ActiveSelf) return;
         car.Object.SetActive(false);
         OnTrafficCarDisabled?.Invoke(car);
+    }
+
+    /// <summary>Puts a pool car on the road at a place of a lane (the pool's own placement, or a test's).</summary>
+    public void Show(VX_TrafficCar car, int lane, float z)
+    {
+        if (!active.Contains(car))
+        {
+            active.Add(car);
+            RemoveIdle(car);
+        }
+        car.Place(lane, z, LaneSpeed(lane), LaneDirection(lane), Road.LaneX(lane));
+        var s = Settings;
+        car.SetSpeedSwing(s.speedVariation * (0.4f + 0.6f * (float)random.NextDouble()),
+            MathF.Tau / MathF.Max(s.speedSwingSeconds * (0.7f + 0.6f * (float)random.NextDouble()), 1f), (float)random.NextDouble() * MathF.Tau);
+        car.Object.SetActive(true);
+        OnTrafficCarEnabled?.Invoke(car);
+    }
+
+    private void RemoveIdle(VX_TrafficCar car)
+    {
+        if (idle.Count > 0 && idle.Peek() == car)
+        {
+            idle.Pop();
+            return;
+        }
+        var rest = idle.ToArray();
+        idle.Clear();
+        for (int i = rest.Length - 1; i >= 0; i--)
+            if (rest[i] != car) idle.Push(rest[i]);
     }
 }

@@ -135,6 +135,9 @@ public sealed class VX_VeloraProperties
         behind = r.Number(e, "road", "behind", 80f, 0f, 1000f),
     };
 
+    private static TrafficDensity ParseDensity(KitJson r, JsonElement e, string path) => new(
+        r.Number(e, path, "startPerKm", min: 0f, max: 500f), r.Number(e, path, "endPerKm", min: 0f, max: 500f), r.Number(e, path, "rampKm", 5f, 0f, 1000f));
+
     private static TrafficSettings ParseTraffic(KitJson r, JsonElement e, int lanes)
     {
         var t = new TrafficSettings
@@ -146,7 +149,17 @@ public sealed class VX_VeloraProperties
             spawnNearest = r.Number(e, "traffic", "spawnNearest", 120f, 0f, 5000f),
             despawnBehind = r.Number(e, "traffic", "despawnBehind", 40f, 5f, 1000f),
             minGap = r.Number(e, "traffic", "minGap", 10f, 1f, 200f),
+            speedVariation = r.Number(e, "traffic", "speedVariation", 0.12f, 0f, 0.5f),
+            speedSwingSeconds = r.Number(e, "traffic", "speedSwingSeconds", 16f, 1f, 600f),
+            laneChangesPerMinute = r.Number(e, "traffic", "laneChangesPerMinute", 1.2f, 0f, 60f),
+            signalSeconds = r.Number(e, "traffic", "signalSeconds", 1.2f, 0f, 10f),
+            openLaneStretch = r.Number(e, "traffic", "openLaneStretch", 28f, 0f, 500f),
         };
+        if (e.TryGetProperty("densityOneWay", out _)) t.densityOneWay = ParseDensity(r, r.Object(e, "traffic", "densityOneWay"), "traffic.densityOneWay");
+        if (e.TryGetProperty("densityTwoWay", out _)) t.densityTwoWay = ParseDensity(r, r.Object(e, "traffic", "densityTwoWay"), "traffic.densityTwoWay");
+        if (e.TryGetProperty("mapDensity", out _))
+            foreach (var m in r.Object(e, "traffic", "mapDensity").EnumerateObject())
+                t.mapDensity[m.Name] = r.Number(e.GetProperty("mapDensity"), "traffic.mapDensity", m.Name, min: 0f, max: 10f);
         if (t.spawnNearest >= t.spawnAhead) throw r.Fail("traffic.spawnNearest", "must be less than traffic.spawnAhead");
         if (t.laneSpeedsOneWay.Any(s => s <= 0f)) throw r.Fail("traffic.laneSpeedsOneWay", "must all be above 0 (every lane goes forward)");
         if (e.TryGetProperty("kinds", out _))

@@ -131,7 +131,7 @@ public sealed partial class CarController : Component
         float dt = Racer.Engine.Timing.Time.FixedDeltaTime;
         if (previousCompression.Length != wheels.Length) previousCompression = new float[wheels.Length];
         rb.CenterOfMass = centerOfMass;
-        ReadInputs();
+        ReadInputs(dt);
         speed = rb.Velocity.Length() * 3.6f;
         float forwardKmh = ForwardSpeed;
         UpdateGear(forwardKmh);
@@ -147,12 +147,12 @@ public sealed partial class CarController : Component
     }
 
     // The named inputs drive the player's car; code sets the inputs of any other car.
-    private void ReadInputs()
+    private void ReadInputs(float dt)
     {
         if (usePlayerInput)
         {
             var input = World.Input;
-            steerInput = input.GetAxis(Racer.Engine.Input.InputNames.Horizontal);
+            steerInput = ShapePlayerSteer(input.GetAxis(Racer.Engine.Input.InputNames.Horizontal), dt);
             float vertical = input.GetAxis(Racer.Engine.Input.InputNames.Vertical);
             throttleInput = MathF.Max(vertical, input.GetButton(Racer.Engine.Input.InputNames.Throttle) ? 1f : 0f);
             brakeInput = MathF.Max(-vertical, input.GetButton(Racer.Engine.Input.InputNames.Brake) ? 1f : 0f);
@@ -166,6 +166,7 @@ public sealed partial class CarController : Component
         }
         if (!canControl)
         {
+            shapedSteer = 0f;
             steerInput = 0f;
             throttleInput = 0f;
             brakeInput = 0f;
@@ -189,13 +190,13 @@ public sealed partial class CarController : Component
 
     private void UpdateSteer(float dt, float forwardKmh)
     {
-        float v = MathF.Abs(forwardKmh) / 3.6f;
-        float wheelbase = MathF.Max(Wheelbase(), 1f);
-        float lockAngle = v < 1f ? maxSteerAngle
-            : MathF.Min(maxSteerAngle, MathF.Atan(steerLateralAcceleration * wheelbase / (v * v)) * (180f / MathF.PI));
-        float target = steerInput * lockAngle;
+        float lockAngle = CurrentLock(forwardKmh);
+        float wanted = usePlayerInput && canControl ? CentringSteer(steerInput, forwardKmh) : steerInput;
+        float target = wanted * lockAngle;
         float maxMove = steerSpeed * MathF.Max(lockAngle, 1f) * dt;
         steer += Math.Clamp(target - steer, -maxMove, maxMove);
+        // The lock narrows as the car speeds up; the wheels never stay turned past it.
+        steer = Math.Clamp(steer, -lockAngle, lockAngle);
         foreach (var w in wheels) w.SteerAngle = w.IsSteered ? steer : 0f;
     }
 }

@@ -49,6 +49,7 @@ public static class VehicleBuilder
         {
             CarModelFactory.Build(root, design, controller);
             root.AddComponent<CarEngineSound>();
+            root.AddComponent<CarDriveSounds>();
         }
         AddManagers(root, design);
         return controller;

@@ -9,6 +9,7 @@ using Microsoft.Extensions.Options;
 using Racer.Server.Api;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
+using Racer.Server.Relay;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -25,6 +26,7 @@ public static class BackendServer
         ["--seed"] = "Backend:SeedFile",
         ["--store"] = "Backend:Store",
         ["--session-key-file"] = "Backend:SessionKeyFile",
+        ["--relay-port"] = "Relay:Port",
     };
 
     /// <summary>
@@ -75,6 +77,7 @@ public static class BackendServer
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
+        builder.Services.AddRelay(builder.Configuration);
 
         var app = builder.Build();
         IBackendStore store;

@@ -28,6 +28,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     public int Port => BaseUri.Port;
     public string ServerKey { get; }
 
+    /// <summary>UDP port of the realtime relay on loopback.</summary>
+    public int RelayPort => app.Services.GetRequiredService<Relay.RelayServer>().Port;
+
     public IServiceProvider Services => app.Services;
 
     /// <summary>Where a game keeps its embedded server's data when the host names no folder: the user's data folder.</summary>
@@ -39,7 +42,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         settings ??= new EmbeddedBackendSettings();
         // Inside the game only the server's warnings and errors reach the console.
-        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning"], o =>
+        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--Relay:Port", "0"], o =>
         {
             o.DataDirectory = dataDirectory;
             o.ServerKey = settings.ServerKey;

@@ -7,7 +7,7 @@ public static class ServerCommandLine
     public const int UsageError = 2;
 
     public const string Usage = """
-        Usage: Racer.Server [--urls URL[;URL...]] [--data DIR] [--server-key KEY] [--seed FILE]
+        Usage: Racer.Server [--urls URL[;URL...]] [--data DIR] [--server-key KEY] [--seed FILE] [--relay-port N]
                             [--store sqlite|CONNECTION] [--session-key-file FILE]
                Racer.Server settings set --file app.json [--data DIR | --store CONNECTION]
                Racer.Server settings show [--data DIR | --store CONNECTION]
@@ -20,6 +20,7 @@ public static class ServerCommandLine
                             (Host=...;Database=...;Username=...) that several servers share
           --session-key-file FILE
                             the session signing key (base64); every server on one PostgreSQL database needs the same
+          --relay-port N    UDP port of the realtime relay on 127.0.0.1 (default 7351; setting Relay:Port)
           --help            this text
 
         Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Backend__ServerKey, ...)

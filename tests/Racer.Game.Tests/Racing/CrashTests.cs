@@ -95,6 +95,7 @@ public class CrashTests
         Assert.True(race.PlayUntil(() => race.Player.crashed, 5f), "the car should crash into the bus");
         Assert.True(stopped.Exists());
         Assert.True(race.Player.rigid!.IsKinematic);
+        Assert.Equal(RaceEndReason.Crash, race.Player.endReason);
     }
 
     [Fact]

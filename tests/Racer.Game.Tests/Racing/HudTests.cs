@@ -61,6 +61,19 @@ public class HudTests
     }
 
     [Fact]
+    public void On_the_first_frame_no_badge_is_on_screen()
+    {
+        using var race = new RaceHarness(scene: 3, mode: 0);
+        race.World.Step(RaceHarness.Frame);
+        var hud = Hud;
+        Assert.True(hud.content!.ActiveSelf);
+        Assert.Equal(hud.comboDefPos.X - 500f, hud.comboMImage!.AnchoredPosition.X, 1f);
+        Assert.Equal(hud.oppositeDirectionDefPos.X - 500f, hud.oppositeDirectionImage!.AnchoredPosition.X, 1f);
+        Assert.Equal(hud.bombDefPos.X - 500f, hud.bombRect!.AnchoredPosition.X, 1f);
+        Assert.Equal(hud.highSpeedDefPos.X + 500f, hud.highSpeedImage!.AnchoredPosition.X, 1f);
+    }
+
+    [Fact]
     public void Badges_slide_in_while_they_mean_something_and_out_again()
     {
         using var race = new RaceHarness(scene: 7, mode: 3).Started();

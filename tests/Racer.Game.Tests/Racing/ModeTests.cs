@@ -20,6 +20,7 @@ public class ModeTests
         race.Play(1.5f);
         Assert.True(race.Player.crashed);
         Assert.Equal(0f, race.Player.timeLeft);
+        Assert.Equal(RaceEndReason.TimeUp, race.Player.endReason);
         Assert.Equal(1, ends);
     }
 
@@ -61,6 +62,7 @@ public class ModeTests
         Hold(race, 50f, 1f);
 
         Assert.Equal(0f, race.Player.bombHealth);
+        Assert.Equal(RaceEndReason.Bomb, race.Player.endReason);
         Assert.True(race.Player.crashed);
         Assert.True(race.Player.rigid!.IsKinematic);
         Assert.Contains(race.World.AllObjects, o => o.Exists() && o.Name.Contains("Explosion", StringComparison.Ordinal));

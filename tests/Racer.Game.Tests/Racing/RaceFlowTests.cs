@@ -185,6 +185,71 @@ public class RaceFlowTests
     }
 
     [Fact]
+    public void Escape_on_the_options_page_goes_back_to_the_pause_buttons_and_the_next_pause_opens_clean()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        var pause = SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!;
+        void Escape()
+        {
+            // Escape is both the cancel and the pause key.
+            race.World.Input.Tap(Racer.Engine.Input.InputNames.Cancel);
+            race.World.Input.Tap(Racer.Engine.Input.InputNames.Pause);
+            race.World.Step(RaceHarness.Frame);
+        }
+
+        Escape();
+        Assert.True(race.Race.paused);
+        pause.OptionsMenu(true);
+        Escape();
+        Assert.True(race.Race.paused, "Escape on the options page resumed the race");
+        Assert.False(pause.optionsMenu!.ActiveSelf);
+        Assert.True(pause.pausedButtons!.ActiveSelf);
+        Escape();
+        Assert.False(race.Race.paused);
+
+        // Resumed straight from the options page, the next pause shows only the pause buttons.
+        Escape();
+        pause.OptionsMenu(true);
+        pause.ResumeGame();
+        race.Race.Paused();
+        Assert.True(pause.pausedButtons.ActiveSelf);
+        Assert.False(pause.optionsMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void Free_drive_lays_a_one_way_road_whatever_mode_was_chosen_last_and_each_map_has_its_own_scenery()
+    {
+        using (var race = new RaceHarness(scene: 7, mode: 1))
+        {
+            race.Play(0.1f);
+            Assert.False(Racer.Kits.Racing.VX_Road.Instance!.twoWay);
+        }
+        foreach (var (scene, scenery) in new[] { (3, Racer.Kits.Racing.RoadScenery.Countryside), (4, Racer.Kits.Racing.RoadScenery.City),
+                     (5, Racer.Kits.Racing.RoadScenery.Coast), (6, Racer.Kits.Racing.RoadScenery.Desert) })
+        {
+            using var race = new RaceHarness(scene: scene, mode: 1);
+            race.Play(0.1f);
+            var road = Racer.Kits.Racing.VX_Road.Instance!;
+            Assert.True(road.twoWay);
+            Assert.Equal(scenery, road.scenery);
+        }
+    }
+
+    [Fact]
+    public void After_the_race_is_over_the_pause_key_opens_nothing_over_the_results()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        race.Drive();
+        race.Play(1f);
+        race.Player.GameOver();
+        race.World.Input.Tap(Racer.Engine.Input.InputNames.Pause);
+        race.Play(0.1f);
+        Assert.False(race.Race.paused);
+        Assert.False(SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.pausedMenu!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Restart_reloads_the_race_scene_with_fresh_counters_and_main_menu_loads_scene_2()
     {
         using var race = new RaceHarness(scene: 5).Started();

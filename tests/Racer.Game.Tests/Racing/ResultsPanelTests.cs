@@ -55,7 +55,7 @@ public class ResultsPanelTests
     }
 
     [Fact]
-    public void The_race_end_adds_the_distance_to_the_profile_and_hides_the_traffic_and_car_after_a_moment()
+    public void The_race_end_adds_the_distance_to_the_profile_and_keeps_the_wreck_and_traffic_behind_the_results()
     {
         var profile = new Profile();
         using var race = new RaceHarness(scene: 3).Started();
@@ -67,11 +67,12 @@ public class ResultsPanelTests
 
         race.Player.GameOver();
         Assert.Equal(new[] { "distance " + km.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) }, profile.calls);
-        race.Play(0.5f);
+        race.Play(2f);
         Assert.True(traffic.ActiveSelf);
-        race.Play(0.2f);
-        Assert.False(traffic.ActiveSelf);
-        Assert.False(race.Player.Object.ActiveSelf);
+        Assert.True(race.Player.Object.ActiveSelf);
+        Assert.Contains(VX_TrafficPooling.Instance!.ActiveCars, c => c.Object.ActiveInHierarchy);
+        // The results say why it ended.
+        Assert.Equal(RaceEndTexts.Entry(RaceEndReason.Decided), Panel.endReason!.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>()!.Entry);
     }
 
     [Fact]

@@ -18,6 +18,11 @@ public class KitSettingsTests
         Assert.Contains(p.traffic.laneSpeedsTwoWay, v => v < 0f);
         Assert.NotEmpty(p.gameplayClipNames);
         Assert.Equal(4, p.traffic.kindWeights.Length);
+        // The traffic starts gentle and thickens with distance on every map.
+        Assert.True(p.traffic.densityOneWay.endPerKm > p.traffic.densityOneWay.startPerKm);
+        Assert.True(p.traffic.densityTwoWay.endPerKm > p.traffic.densityTwoWay.startPerKm);
+        Assert.Contains("HighwayNight", p.traffic.mapDensity.Keys);
+        Assert.True(p.traffic.signalSeconds > 0f);
     }
 
     private const string Minimal = """
@@ -58,6 +63,9 @@ public class KitSettingsTests
     [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [90, 80, -70, 60], \"laneSpeedsTwoWay\": [1, 2, 3, 4] }", "every lane goes forward")]
     [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [1, 2, 3, 4], \"laneSpeedsTwoWay\": [1, 2, 3, 4], \"spawnNearest\": 500, \"spawnAhead\": 400 }", "spawnNearest must be less")]
     [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [1, 2, 3, 4], \"laneSpeedsTwoWay\": [1, 2, 3, 4], \"kinds\": { \"car\": 0 } }", "at least one kind")]
+    [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [1, 2, 3, 4], \"laneSpeedsTwoWay\": [1, 2, 3, 4], \"densityOneWay\": { \"startPerKm\": 10 } }", "traffic.densityOneWay.endPerKm is missing")]
+    [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [1, 2, 3, 4], \"laneSpeedsTwoWay\": [1, 2, 3, 4], \"mapDensity\": { \"HighwayDay\": -1 } }", "traffic.mapDensity.HighwayDay must be between")]
+    [InlineData("\"traffic\": { \"laneSpeedsOneWay\": [1, 2, 3, 4], \"laneSpeedsTwoWay\": [1, 2, 3, 4], \"speedVariation\": 2 }", "traffic.speedVariation must be between")]
     public void Broken_parts_are_refused_with_their_path(string extra, string expected)
     {
         string json = Minimal.TrimEnd().TrimEnd('}') + ", " + extra + " }";

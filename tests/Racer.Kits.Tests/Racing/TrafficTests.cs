@@ -67,11 +67,11 @@ public class TrafficTests
 
         Assert.Empty(spawnedOnTop);
         Assert.Equal(30, pool.Cars.Count);
-        Assert.True(enabled > pool.Cars.Count * 2, $"only {enabled} placements in a minute: cars are not recycled");
         float z = pacer.Transform.Position.Z;
         var live = pool.Cars.Where(c => c.Object.ActiveSelf).ToList();
-        Assert.True(live.Count >= 20, $"only {live.Count} cars on the road");
-        Assert.All(live, c => Assert.InRange(c.Transform.Position.Z - z, -60f, 600f));
+        Assert.True(enabled > live.Count * 2, $"only {enabled} placements in a minute: cars are not recycled");
+        Assert.InRange(live.Count, Math.Max(3, pool.TargetCount - 3), pool.TargetCount);
+        Assert.All(live, c => Assert.InRange(c.Transform.Position.Z - z, -60f, 700f));
         Assert.All(live, c => Assert.Equal(pool.container, c.Object.Transform.Parent?.Object));
         Assert.Contains(live, c => c.kind != TrafficCarKind.Car);
     }
@@ -94,11 +94,11 @@ public class TrafficTests
             Assert.Equal(oncoming ? -1 : 1, car.direction);
             float expected = MathF.Abs((twoWay ? pool.Settings.laneSpeedsTwoWay : pool.Settings.laneSpeedsOneWay)[car.lane]) / 3.6f;
             float moved = (p1.Z - p0.Z) * car.direction;
-            // A car may be held back by one ahead, never faster than its lane.
-            Assert.InRange(moved, 0f, expected + 0.01f);
-            Assert.Equal(pool.Road.LaneX(car.lane), p1.X, 2);
+            // A car may be held back by one ahead, never faster than its lane's speed and its own drift above it.
+            Assert.InRange(moved, 0f, expected * (1f + pool.Settings.speedVariation) + 0.01f);
+            if (!car.IsChangingLane) Assert.Equal(pool.Road.LaneX(car.lane), p1.X, 2);
         }
-        Assert.Contains(before.Keys, c => (c.Transform.Position.Z - before[c].Z) * c.direction > pool.LaneSpeed(c.lane) - 0.5f);
+        Assert.Contains(before.Keys, c => (c.Transform.Position.Z - before[c].Z) * c.direction > pool.LaneSpeed(c.lane) * (1f - pool.Settings.speedVariation) - 0.5f);
     }
 
     [Fact]
@@ -112,10 +112,16 @@ public class TrafficTests
         // Lane 2 is the forward lane next to the centre line: its only neighbour of its own direction is lane 3.
         Place(pool, car, lane: 2, z: 200f);
         car.Object.SendMessage("ChangeLines");
-        Assert.True(car.IsChangingLane);
-        Assert.Equal(3, car.lane);
+        // It blinks first and stays in its lane until the signal has run.
+        Assert.True(car.IsSignalling);
+        Assert.Equal(2, car.lane);
+        Assert.Equal(3, car.PendingLane);
         Assert.Equal(1, car.indicator);
         bool blinked = false;
+        s.Drive(VX_TrafficCar.FlashedSignalSeconds * 0.8f, () => blinked |= car.indicatorRight!.Enabled);
+        Assert.Equal(pool.Road.LaneX(2), car.Transform.Position.X, 2);
+        s.Drive(VX_TrafficCar.FlashedSignalSeconds * 0.4f);
+        Assert.Equal(3, car.lane);
         s.Drive(VX_TrafficCar.LaneChangeSeconds + 0.2f, () => blinked |= car.indicatorRight!.Enabled);
         Assert.True(blinked, "the right indicator never lit");
         Assert.Equal(pool.Road.LaneX(3), car.Transform.Position.X, 2);
@@ -130,11 +136,7 @@ public class TrafficTests
         Assert.Equal(3, car.lane);
     }
 
-    private static void Place(VX_TrafficPooling pool, VX_TrafficCar car, int lane, float z)
-    {
-        car.Object.SetActive(true);
-        car.Place(lane, z, pool.LaneSpeed(lane), pool.LaneDirection(lane), pool.Road.LaneX(lane));
-    }
+    private static void Place(VX_TrafficPooling pool, VX_TrafficCar car, int lane, float z) => pool.Show(car, lane, z);
 
     [Fact]
     public void Hidden_cars_are_reported_and_the_container_holds_them_all()

@@ -141,8 +141,12 @@ public class CarControllerTests
         car.Rigid!.AngularVelocity = Vector3.Zero;
         car.Rigid.Velocity = new Vector3(0f, 0f, 250f / 3.6f);
         s.Input.SetAxis(InputNames.Vertical, 1f);
+        // Put down at speed, the body settles on its springs; then it runs true with no steering.
         s.Drive(0.5f);
-        Assert.True(MathF.Abs(car.Transform.Position.X) < 0.2f, "the car wanders at 250 km/h with no steering");
+        float settled = car.Transform.Position.X;
+        s.Drive(1f);
+        Assert.True(MathF.Abs(car.Transform.Position.X - settled) < 0.2f, $"the car wanders at 250 km/h with no steering: {settled:F2} to {car.Transform.Position.X:F2}");
+        Assert.True(MathF.Abs(car.Rigid.Velocity.X) < 0.2f, $"drifting sideways at {car.Rigid.Velocity.X:F2} m/s");
         // A lane change at 250 km/h: a quarter second of full lock, then straight.
         s.Input.SetAxis(InputNames.Horizontal, -1f);
         s.Drive(0.25f);
@@ -154,6 +158,42 @@ public class CarControllerTests
         Assert.True(maxYawRate < 0.5f, $"yaw rate {maxYawRate} rad/s: the car is twitchy");
         Assert.True(MathF.Abs(Vector3.Dot(car.Transform.Forward, Vector3.UnitX)) < 0.05f, "the car did not straighten up");
         Assert.True(car.speed > 230f);
+    }
+
+    [Theory]
+    [InlineData(100f)]
+    [InlineData(250f)]
+    public void A_short_steering_tap_moves_the_car_over_and_it_settles_back_to_straight_when_released(float kmh)
+    {
+        using var s = new KitScene();
+        var car = s.Car(KitScene.Design(300f, 600f), kmh: kmh);
+        s.Input.SetAxis(InputNames.Vertical, 1f);
+        s.Drive(0.3f);
+        float x0 = car.Transform.Position.X;
+        s.Input.SetAxis(InputNames.Horizontal, 1f);
+        s.Drive(0.2f);
+        // Keys do not slam the wheels over at once.
+        Assert.InRange(car.ShapedSteer, 0.4f, 0.8f);
+        s.Input.SetAxis(InputNames.Horizontal, 0f);
+        float peak = 0f;
+        s.Drive(1.5f, () => peak = MathF.Max(peak, MathF.Abs(car.Rigid!.Velocity.X)));
+        Assert.True(car.Transform.Position.X - x0 > 0.1f, "the tap did not move the car over");
+        Assert.True(MathF.Abs(car.Rigid!.Velocity.X) < 0.25f, $"still drifting sideways at {car.Rigid.Velocity.X:F2} m/s");
+        Assert.True(MathF.Abs(car.Transform.Forward.X) < 0.01f, "the car did not settle back to straight");
+        Assert.True(peak < 2.5f, $"a tap sent it sideways at {peak:F2} m/s");
+    }
+
+    [Fact]
+    public void The_stick_is_curved_so_small_movements_steer_gently()
+    {
+        using var s = new KitScene();
+        var car = s.Car(KitScene.Design(300f, 600f), kmh: 150f);
+        s.Input.SetAxis(InputNames.Horizontal, 0.3f);
+        s.Drive(0.5f);
+        Assert.InRange(car.ShapedSteer, 0.1f, 0.2f);
+        s.Input.SetAxis(InputNames.Horizontal, 1f);
+        s.Drive(0.5f);
+        Assert.Equal(1f, car.ShapedSteer, 3);
     }
 
     [Fact]

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Racer.Engine;
+using Racer.Engine.Localisation;
+using Racer.Engine.Scenes;
+using Racer.Engine.UI;
+using Racer.Game.Multiplayer;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>The multiplayer menu on its own (<c>--scene multiplayer</c>), and the online parts of every race scene.</summary>
+public static class MultiplayerScenes
+{
+    public const int BuildIndex = 52;
+    public const string Name = "multiplayer";
+
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(BuildIndex, Name, Build);
+        OnlineRaceParts.Install();
+    }
+
+    public static void Build(World world)
+    {
+        var service = LocalisationService.Of(world);
+        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
+        {
+            service.Use(LocaleCatalog.Load(folder));
+            service.ApplyStoredLocale(world.Prefs);
+        }
+        var canvas = Ui.Canvas(world, "Multiplayer Canvas");
+        // A fresh in-race handler for every visit to the multiplayer menu.
+        VX_LumenHandler.Create();
+        var lobby = MultiplayerScreen.Build(canvas.Transform, () => SceneManager.LoadScene(PlaceholderMenuScene.BuildIndex));
+        lobby.Object.SetActive(true);
+    }
+}

@@ -1,0 +1,25 @@
+using LiteNetLib;
+
+namespace Racer.Server.Relay;
+
+/// <summary>One connected client: its account, its nick name (the account's username) and its place.</summary>
+public sealed class RelayActor(NetPeer peer, string userId)
+{
+    public NetPeer Peer { get; } = peer;
+    public string UserId { get; } = userId;
+
+    /// <summary>Empty until the account is read; nothing but the welcome is sent before that.</summary>
+    public string NickName { get; set; } = "";
+
+    public bool Authenticated => NickName.Length > 0;
+    public bool InLobby { get; set; }
+    public RelayRoom? Room { get; set; }
+
+    /// <summary>Number within the current room, 0 outside one.</summary>
+    public int ActorNumber { get; set; }
+
+    public Dictionary<string, object> Properties { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Drop reasons already logged for this client (each is logged once).</summary>
+    public HashSet<string> LoggedDrops { get; } = new(StringComparer.Ordinal);
+}

@@ -1,0 +1,213 @@
+using System.Collections.Concurrent;
+using System.Net;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Racer.Server.Security;
+using Racer.Server.Storage;
+using Racer.Services.Realtime;
+
+namespace Racer.Server.Relay;
+
+/// <summary>
+/// The realtime relay on UDP. One thread owns every room: it polls the socket's events, runs the lobby and
+/// the rooms and finishes the account look-ups, so nothing here is locked.
+/// </summary>
+public sealed partial class RelayServer : IHostedService, IDisposable
+{
+    private readonly RelayOptions options;
+    private readonly SessionSigner signer;
+    private readonly IBackendStore store;
+    private readonly ILogger<RelayServer> log;
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager manager;
+    private readonly ConcurrentQueue<Action> completions = new();
+    private readonly NetDataWriter writer = new(true, RelayWire.MaxPacketBytes);
+    private readonly byte[] forward = new byte[RelayWire.MaxPacketBytes];
+    private readonly Dictionary<string, RelayRoom> rooms = new(StringComparer.Ordinal);
+    private readonly List<RelayActor> lobby = new();
+    private readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
+    private Thread? thread;
+    private volatile bool stopping;
+    private long dropped;
+    private long forwarded;
+
+    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, ILogger<RelayServer> log)
+    {
+        this.options = options.Value;
+        this.signer = signer;
+        this.store = store;
+        this.log = log;
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = RelayWire.ChannelCount,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+            DisconnectTimeout = this.options.DisconnectTimeoutMs,
+            UpdateTime = 1,
+        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
+        listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    /// <summary>The UDP port the relay listens on (known once started).</summary>
+    public int Port => manager.LocalPort;
+
+    public bool Running => thread is { IsAlive: true };
+
+    /// <summary>Packets dropped as malformed, oversize, out of order or not allowed.</summary>
+    public long DroppedPackets => Interlocked.Read(ref dropped);
+
+    /// <summary>Transforms passed on to the other player.</summary>
+    public long ForwardedTransforms => Interlocked.Read(ref forwarded);
+
+    public int RoomCount => rooms.Count;
+
+    /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
+    public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
+
+    private long threadAllocated;
+
+    public Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (!options.Enabled) return Task.CompletedTask;
+        if (!manager.Start(IPAddress.Parse(options.Address), IPAddress.IPv6Any, options.Port))
+            throw new InvalidOperationException($"The relay could not listen on UDP {options.Address}:{options.Port}.");
+        thread = new Thread(Run) { IsBackground = true, Name = "Relay" };
+        thread.Start();
+        log.LogInformation("The relay listens on UDP {Address}:{Port}.", options.Address, manager.LocalPort);
+        return Task.CompletedTask;
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken)
+    {
+        stopping = true;
+        thread?.Join(TimeSpan.FromSeconds(5));
+        manager.Stop(true);
+        return Task.CompletedTask;
+    }
+
+    public void Dispose()
+    {
+        stopping = true;
+        manager.Stop(false);
+    }
+
+    private void Run()
+    {
+        while (!stopping)
+        {
+            try
+            {
+                manager.PollEvents();
+                while (completions.TryDequeue(out var work)) work();
+                Interlocked.Exchange(ref threadAllocated, GC.GetAllocatedBytesForCurrentThread());
+            }
+            catch (Exception e)
+            {
+                // One bad packet or room must never take the relay down.
+                LogOnce("loop:" + e.GetType().Name, () => log.LogError(e, "The relay recovered from an error."));
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var reader = new WireReader(request.Data.GetRemainingBytesSpan());
+        if (!reader.TryInt(out var version) || version != RelayWire.ProtocolVersion
+            || !reader.TryString(2048, out var token) || !reader.AtEnd)
+        {
+            request.Reject();
+            return;
+        }
+        var userId = signer.Validate(token, SessionSigner.SessionKind);
+        if (userId is null)
+        {
+            request.Reject();
+            return;
+        }
+        var peer = request.Accept();
+        var actor = new RelayActor(peer, userId);
+        peer.Tag = actor;
+        _ = LookUpAccountAsync(actor);
+    }
+
+    // The nick name is the account's username, read from the store; the client's own claim is never asked for.
+    private async Task LookUpAccountAsync(RelayActor actor)
+    {
+        string? name = null;
+        try { name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username; }
+        catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
+        completions.Enqueue(() =>
+        {
+            if (actor.Peer.ConnectionState != ConnectionState.Connected) return;
+            if (string.IsNullOrEmpty(name))
+            {
+                manager.DisconnectPeer(actor.Peer);
+                return;
+            }
+            actor.NickName = name;
+            Begin(RelayEvent.Welcome).PutText(name);
+            Send(actor);
+        });
+    }
+
+    private void OnPeerConnected(NetPeer peer) { }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is not RelayActor actor) return;
+        lobby.Remove(actor);
+        if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
+        peer.Tag = null;
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not RelayActor actor) return;
+        var data = reader.GetRemainingBytesSpan();
+        if (data.Length == 0 || data.Length > RelayWire.MaxPacketBytes)
+        {
+            Drop(actor, "size", "an empty or oversize packet");
+            return;
+        }
+        if (!actor.Authenticated)
+        {
+            Drop(actor, "early", "a packet before the welcome");
+            return;
+        }
+        if (!Handle(actor, (RelayOp)data[0], data, channel)) Drop(actor, "op" + data[0], $"a malformed or refused packet (op {data[0]})");
+    }
+
+    private void Drop(RelayActor actor, string reason, string what)
+    {
+        Interlocked.Increment(ref dropped);
+        if (actor.LoggedDrops.Add(reason))
+            log.LogWarning("Dropped {What} from {Nick} ({User}); further ones are not logged.", what, actor.NickName, actor.UserId);
+    }
+
+    private void LogOnce(string key, Action write)
+    {
+        if (loggedOnce.Add(key)) write();
+    }
+
+    // The shared writer: one packet at a time, on the relay thread.
+    private NetDataWriter Begin(RelayEvent e)
+    {
+        writer.Reset();
+        writer.Put((byte)e);
+        return writer;
+    }
+
+    private void Send(RelayActor actor) => actor.Peer.Send(writer, RelayWire.ReliableChannel, DeliveryMethod.ReliableOrdered);
+
+    private void SendToRoom(RelayRoom room, RelayActor? except = null)
+    {
+        foreach (var a in room.Actors) if (a != except) Send(a);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Racer.Services.Realtime;
+
+/// <summary>First byte of a packet from the relay to a client.</summary>
+public enum RelayEvent : byte
+{
+    Welcome = 50,
+    RoomList = 51,
+    JoinedRoom = 52,
+    JoinFailed = 53,
+    CreateFailed = 54,
+    LeftRoom = 55,
+    PlayerEntered = 56,
+    PlayerLeft = 57,
+    PlayerProperties = 58,
+    RoomProperties = 59,
+    MasterChanged = 60,
+    Rpc = 61,
+    Spawned = 62,
+    Despawned = 63,
+    Transform = 64,
+    LoadScene = 65,
+    RaceResult = 66,
+    JoinedLobby = 67,
+    LeftLobby = 68,
+}
