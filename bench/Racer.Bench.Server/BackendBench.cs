@@ -68,7 +68,7 @@ public sealed class BackendBench(BenchOptions options)
         try
         {
             for (int i = 0; i < nodeCount; i++)
-                nodes.Add(await ServerProcess.StartAsync(options.ServerDll, [.. args, "--server-key", options.ServerKey, "--data", Path.Combine(work, $"node{i}")],
+                nodes.Add(await ServerProcess.StartAsync(options.ServerDll, [.. args, "--server-key", options.ServerKey, "--data", Path.Combine(work, $"node{i}"), "--relay-port", "0"],
                     options.CpusOfNode(i), BackendRoutes.Health));
             using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, nodes.Select(n => n.Url).ToList())
             {
