@@ -30,7 +30,7 @@ public static class Program
         GameContent.Register(world);
         RaceCars.Install();
         RaceScenes.Register(world.Scenes.Registry);
-        PlaceholderMenuScene.Register(world.Scenes.Registry);
+        world.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
 
         if (Option(args, "--shot") is { } file)
             return Shots.Take(world, Path.GetFullPath(file), Option(args, "--what") ?? "drive", maps[0], modes[0], car, cruise);

@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Running;
 using System.Diagnostics;
 using Racer.Engine;
 using Racer.Engine.Diagnostics;
@@ -11,6 +12,8 @@ namespace Racer.Bench.Kits;
 /// The kits under race load: a road, 30 traffic cars and an autopilot car at 150 km/h.
 /// Headless (default): time and bytes allocated per frame after warm-up.
 /// Window: frames per second at 1280x720, and optionally a screenshot.
+/// --benchmark: a race frame under BenchmarkDotNet instead (one-way and two-way, day and night; the arguments after it
+/// go to BenchmarkDotNet, e.g. --job short).
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night] [--wet]
 ///        [--pool N] [--density CARS_PER_KM] [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
 /// </summary>
@@ -20,6 +23,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--benchmark")
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args.Length == 1 ? ["--filter", "*"] : args[1..]);
+            return 0;
+        }
         int frames = Option(args, "--frames") is { } f && int.TryParse(f, out var n) && n > 0 ? n : 6000;
         bool twoWay = args.Contains("--two-way"), night = args.Contains("--night");
         Log.WriteToConsole = false;

@@ -10,20 +10,29 @@ using Racer.Kits.Racing;
 namespace Racer.Bench.Race;
 
 /// <summary>
-/// The headless cost of one race frame with full traffic, driven by the computer driver: time per frame on one
-/// core and bytes allocated per frame after a warm-up.
-/// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup 1200]
-///        [--cruise 160] [--no-canvas] [--alloc-types]   (--no-canvas switches the race's canvases off to show what the UI
-///        costs; --alloc-types samples what is allocated by type, which needs a long run to say much)
+/// The headless cost of one race frame with full traffic, driven by the computer driver, on one core: the first
+/// minute of the race (what the JIT has not optimised yet included), then, once the JIT's tiers have settled, the
+/// steady state and the bytes it allocates per frame.
+/// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup N]
+///        [--cruise 160] [--no-canvas] [--alloc-types]   (--warmup N: a fixed warm-up instead of waiting for the tiers;
+///        --no-canvas switches the race's canvases off to show what the UI costs; --alloc-types samples what is
+///        allocated by type, which needs a long run to say much)
 /// </summary>
 public static class Program
 {
     private const float Frame = 1f / 60f;
 
+    // A minute of race at 60 frames a second.
+    private const int FirstMinute = 3600;
+
+    // The tiers count as settled once a block of this many frames compiles no method and runs within 3 % of the last.
+    private const int SettleBlock = 1200;
+    private const int MaxSettleFrames = 60000;
+
     public static int Main(string[] args)
     {
         int scene = Arg(args, "--scene", 3), mode = Arg(args, "--mode", 0);
-        int frames = Arg(args, "--frames", 6000), warmup = Arg(args, "--warmup", 1200);
+        int frames = Arg(args, "--frames", 6000), warmup = Arg(args, "--warmup", -1);
         float cruise = ArgF(args, "--cruise", 160f);
         bool noCanvas = args.Contains("--no-canvas");
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
@@ -34,7 +43,7 @@ public static class Program
         GameContent.Register(world);
         RaceCars.Install();
         RaceScenes.Register(world.Scenes.Registry);
-        PlaceholderMenuScene.Register(world.Scenes.Registry);
+        world.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
         RaceLaunch.Configure(mode, 0);
         world.Scenes.LoadScene(scene);
         if (!world.RunUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 6f, Frame))
@@ -49,9 +58,15 @@ public static class Program
         // Nothing ends the measured race: the run is about the cost of a frame, not about surviving.
         race.player.canCrash = false;
 
-        for (int i = 0; i < warmup; i++) world.Step(Frame);
         if (noCanvas)
             foreach (var canvas in SceneObject.FindObjectsOfType<Racer.Engine.UI.Canvas>()) canvas.Object.SetActive(false);
+
+        var first = Time(world, FirstMinute);
+        Console.WriteLine($"scene {scene} mode {mode}, first minute ({FirstMinute} frames from the start): {Summary(first)}");
+        bool settled = false;
+        int warmed = FirstMinute + (warmup >= 0 ? WarmFixed(world, warmup) : Settle(world, out settled));
+        Console.WriteLine(warmup >= 0 ? $"warm-up: {warmup} more frames" :
+            $"tiers {(settled ? "settled" : "still compiling")} after {warmed} frames ({warmed / 60.0:F0} s of race), {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled");
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -76,16 +91,64 @@ public static class Program
         int collections = GC.CollectionCount(0) - gcBefore;
         sampler?.Stop();
 
-        Array.Sort(times);
         int traffic = TrafficCount();
         var p = race.player;
-        Console.WriteLine($"scene {scene} mode {mode}: {frames} frames after {warmup} warm-up, {traffic} traffic cars active");
-        Console.WriteLine($"frame ms: mean {times.Average():F4}  median {times[frames / 2]:F4}  p99 {times[(int)(frames * 0.99)]:F4}  max {times[^1]:F4}");
+        Console.WriteLine($"steady state: {frames} frames after {warmed}, {traffic} traffic cars active");
+        Console.WriteLine($"frame ms: {Summary(times)}");
         Console.WriteLine($"allocated: {allocated} bytes total, {(double)allocated / frames:F1} bytes per frame, {collections} gen-0 collections");
         Console.WriteLine($"frames that allocated: {allocatingFrames} of {frames}, most in one frame {mostInAFrame} bytes");
         Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {p.highSpeedTotal:F0} s above {p.minimumSpeedForHighSpeed} km/h, speed {p.speed:F0} km/h{(noCanvas ? ", canvases off" : "")}");
         sampler?.Print();
         return 0;
+    }
+
+    private static int WarmFixed(World world, int frames)
+    {
+        for (int i = 0; i < frames; i++) world.Step(Frame);
+        return frames;
+    }
+
+    // Blocks of frames until one compiles nothing new and costs what the one before did.
+    private static int Settle(World world, out bool settled)
+    {
+        double last = double.NaN;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int done = 0; done < MaxSettleFrames; done += SettleBlock)
+        {
+            var block = Time(world, SettleBlock);
+            Array.Sort(block);
+            double median = block[block.Length / 2];
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled && Math.Abs(median - last) <= 0.03 * last)
+            {
+                settled = true;
+                return done + SettleBlock;
+            }
+            compiled = now;
+            last = median;
+        }
+        settled = false;
+        return MaxSettleFrames;
+    }
+
+    private static double[] Time(World world, int frames)
+    {
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Frame);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return times;
+    }
+
+    // Sorts the times in place.
+    private static string Summary(double[] times)
+    {
+        Array.Sort(times);
+        int n = times.Length;
+        return $"mean {times.Average():F4}  median {times[n / 2]:F4}  p99 {times[(int)(n * 0.99)]:F4}  max {times[^1]:F4}";
     }
 
     private static int TrafficCount()

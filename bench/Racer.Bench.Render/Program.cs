@@ -11,33 +11,40 @@ namespace Racer.Bench.Render;
 
 /// <summary>
 /// Uncapped frames per second at 1280×720 of the gallery, of 300 fogged, lit boxes, and of the race maps driven by
-/// the computer driver.
+/// the computer driver; each map is followed by the limit program drawing the same frame's triangles with bare
+/// raylib, and the ratio of the two is printed.
 /// Run under a virtual screen: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Render
 /// Options: --frames N (measured frames, default 600), --scene gallery|boxes|race|NAME (default gallery and boxes),
-/// --map 3,4,5,6 (the race maps of --scene race, default all four), --mode 0|1 (one-way, two-way), --car N,
-/// --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase, draw counts).
+/// --map 3..7 (the race maps of --scene race, default all five), --mode 0|1|0,1 (one-way, two-way; default both),
+/// --car N, --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase,
+/// draw counts), --no-limit (maps without the limit program), --shots DIR (the last frame of each map and of its limit),
+/// --rounds N (each map and its limit measured N times in turn, default 3; the median ratio is reported).
 /// </summary>
 public static class Program
 {
     private const int WarmUpFrames = 60;
 
-    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car);
+    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots);
+
+    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot);
 
     public static int Main(string[] args)
     {
-        int frames = 600, mode = 0, car = 2;
+        int frames = 600, car = 2, rounds = 3;
         bool? antialiasing = null;
-        bool shadows = true, profile = false;
+        bool shadows = true, profile = false, limit = true;
+        string? shots = null;
         var scenes = new List<string>();
         var maps = new List<int>();
+        var modes = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
                 case "--scene" when i + 1 < args.Length: scenes.Add(args[++i]); break;
-                case "--map" when i + 1 < args.Length && ParseMaps(args[i + 1], maps): i++; break;
-                case "--mode" when i + 1 < args.Length && int.TryParse(args[i + 1], out var m) && m is 0 or 1: mode = m; i++; break;
+                case "--map" when i + 1 < args.Length && ParseList(args[i + 1], maps): i++; break;
+                case "--mode" when i + 1 < args.Length && ParseList(args[i + 1], modes) && modes.All(m => m is 0 or 1): i++; break;
                 case "--car" when i + 1 < args.Length && int.TryParse(args[i + 1], out var c) && c >= 0: car = c; i++; break;
                 case "--aa" when i + 1 < args.Length && args[i + 1] is "on" or "off" or "auto":
                     antialiasing = args[++i] switch { "on" => true, "off" => false, _ => null };
@@ -45,29 +52,70 @@ public static class Program
                 case "--no-aa": antialiasing = false; break;
                 case "--no-shadows": shadows = false; break;
                 case "--profile": profile = true; break;
+                case "--no-limit": limit = false; break;
+                case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
         }
         if (scenes.Count == 0) scenes.AddRange(new[] { "gallery", "boxes" });
-        if (maps.Count == 0) maps.AddRange(new[] { 3, 4, 5, 6 });
+        if (maps.Count == 0) maps.AddRange(RaceMaps.All.Select(m => m.BuildIndex));
+        if (modes.Count == 0) modes.AddRange(new[] { 0, 1 });
+        if (shots is not null) Directory.CreateDirectory(shots);
         Log.ConsoleLevel = LogLevel.Warning;
-        var run = new Run(frames, antialiasing, shadows, profile, mode, car);
+        var summary = new List<string>();
         foreach (var scene in scenes)
         {
-            foreach (var map in scene == "race" ? maps : new List<int> { -1 })
+            bool race = scene == "race";
+            foreach (var map in race ? maps : new List<int> { -1 })
+            foreach (var mode in race ? modes : new List<int> { 0 })
             {
                 string name = map < 0 ? scene : $"{RaceMaps.ByIndex(map)?.Name ?? map.ToString(CultureInfo.InvariantCulture)} mode {mode}";
-                var (fps, aa, report) = Measure(scene, map, run);
-                if (double.IsNaN(fps)) return 1;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: {fps:F1} frames/s over {frames} frames at 1280x720{(aa ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}"));
-                if (report is not null) Console.WriteLine("  " + report);
+                var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"));
+                var ratios = new List<double>();
+                var cpuRatios = new List<double>();
+                // Game and limit in turns, so both see the same load on a shared machine.
+                for (int round = 0; round < (race && limit ? rounds : 1); round++)
+                {
+                    var result = Measure(scene, map, run);
+                    if (double.IsNaN(result.Fps)) return 1;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads)"));
+                    if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
+                    if (!race || !limit || result.Snapshot is not { } shot) continue;
+                    var (fps, cpu) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
+                        shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
+                    if (double.IsNaN(fps)) return 1;
+                    ratios.Add(result.Fps / fps);
+                    cpuRatios.Add(cpu / result.CpuMs);
+                    Console.WriteLine("  " + string.Create(CultureInfo.InvariantCulture,
+                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {LimitProgram.Meshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
+                }
+                if (ratios.Count == 0) continue;
+                var line = string.Create(CultureInfo.InvariantCulture,
+                    $"{name}: ratio to the limit {Median(ratios):F2} (processor time {Median(cpuRatios):F2}), median of {ratios.Count}: {string.Join(" ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}");
+                Console.WriteLine("  " + line);
+                summary.Add(line);
             }
+        }
+        if (summary.Count > 1)
+        {
+            Console.WriteLine("Ratios to the limit:");
+            foreach (var line in summary) Console.WriteLine("  " + line);
         }
         return 0;
     }
 
-    private static bool ParseMaps(string text, List<int> into)
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int mid = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    private static string Slug(string name) => name.Replace(' ', '-').ToLowerInvariant();
+
+    private static bool ParseList(string text, List<int> into)
     {
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -78,8 +126,9 @@ public static class Program
         return into.Count > 0;
     }
 
-    private static (double Fps, bool Antialiasing, string? Profile) Measure(string scene, int map, Run run)
+    private static Result Measure(string scene, int map, Run run)
     {
+        var failed = new Result(double.NaN, double.NaN, false, null, null);
         using var world = new World();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         GameContent.Register(world, content);
@@ -88,10 +137,11 @@ public static class Program
         GameScenes.Register(world.Scenes.Registry);
         if (map >= 0)
         {
-            if (!RaceRun.Start(world, map, run.Mode, run.Car)) return (double.NaN, false, null);
+            if (!RaceRun.Start(world, map, run.Mode, run.Car)) return failed;
         }
         else world.Scenes.LoadScene(scene);
 
+        int last = WarmUpFrames + run.Frames;
         var options = new HostOptions
         {
             VSync = false,
@@ -99,7 +149,9 @@ public static class Program
             Shadows = run.Shadows,
             Audio = false,
             Profile = run.Profile,
-            QuitAfterFrames = WarmUpFrames + run.Frames,
+            QuitAfterFrames = last,
+            ScreenshotPath = run.Shots,
+            ScreenshotFrame = last,
             ControlsPath = Path.Combine(Path.GetTempPath(), "racer-bench-controls.json"),
             ContentFolder = content,
         };
@@ -108,22 +160,26 @@ public static class Program
         var clock = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
+        SceneSnapshot? snapshot = null;
         host.FrameDrawn += h =>
         {
-            if (h.Frame == WarmUpFrames + run.Frames) { process.Refresh(); cpuAtEnd = process.TotalProcessorTime; }
+            if (h.Frame == last)
+            {
+                process.Refresh();
+                cpuAtEnd = process.TotalProcessorTime;
+                clock.Stop();
+                if (map >= 0) snapshot = SceneSnapshot.Take(world);
+            }
             if (h.Frame != WarmUpFrames) return;
             clock.Restart();
             process.Refresh();
             cpuAtStart = process.TotalProcessorTime;
             h.Profile?.Reset();
         };
-        if (host.Run(world) != 0) return (double.NaN, false, null);
-        clock.Stop();
+        if (host.Run(world) != 0) return failed;
         // Processor time over all threads (the software rasteriser's too): steadier than the frame rate when other
         // jobs share the machine.
         double cpuMs = (cpuAtEnd - cpuAtStart).TotalMilliseconds / run.Frames;
-        var report = string.Create(CultureInfo.InvariantCulture, $"processor time {cpuMs:F1} ms per frame (all threads)");
-        if (host.Profile is { } p) report += "\n  " + p;
-        return (run.Frames / clock.Elapsed.TotalSeconds, host.Multisampled, report);
+        return new Result(run.Frames / clock.Elapsed.TotalSeconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot);
     }
 }

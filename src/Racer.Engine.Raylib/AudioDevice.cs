@@ -93,7 +93,14 @@ internal sealed unsafe class AudioDevice : IAudioDevice, IDisposable
         return sound;
     }
 
-    public void Dispose()
+    /// <summary>How long closing the device may take before the game exits without it.</summary>
+    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(1.2);
+
+    // Closing waits for the sound server's thread, which a stuck server never lets go: the close runs on a thread of
+    // its own and is left behind after the limit, so quitting never hangs on it.
+    public void Dispose() => TimeLimit.Run(Close, CloseLimit, "Closing the audio device");
+
+    private void Close()
     {
         foreach (var alias in voices.Values)
         {

@@ -30,11 +30,20 @@ public sealed class DesktopHost
     /// <summary>Whether the window was made with four-sample anti-aliasing.</summary>
     public bool Multisampled { get; private set; }
 
+    /// <summary>Whether the GL renderer draws on the processor (llvmpipe, softpipe): anti-aliasing is then off by default and the sun's shadows fall on the ground alone.</summary>
+    public bool SoftwareRasterised { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int Frame { get; private set; }
 
     /// <summary>Where the frames' time goes, when <see cref="HostOptions.Profile"/> is set; else null.</summary>
     public FrameProfile? Profile { get; private set; }
+
+    /// <summary>
+    /// Called once the window is open, before the host touches the world: work that ran beside the window's creation
+    /// (the content loading, a server starting on another thread) is joined here.
+    /// </summary>
+    public event Action<DesktopHost>? Opened;
 
     /// <summary>Called after each frame is drawn, before it is shown (benchmarks count frames here).</summary>
     public event Action<DesktopHost>? FrameDrawn;
@@ -45,7 +54,20 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        if (!OpenWindow()) return 1;
+        // The glyphs are rasterised on worker threads while the window opens.
+        var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        if (!OpenWindow())
+        {
+            fonts.Dispose();
+            return 1;
+        }
+        try { Opened?.Invoke(this); }
+        catch
+        {
+            fonts.Dispose();
+            CloseWindow();
+            throw;
+        }
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
@@ -53,10 +75,10 @@ public sealed class DesktopHost
         if (options.Fullscreen) ToggleFullscreenMode();
 
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
-        var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -81,6 +103,7 @@ public sealed class DesktopHost
             {
                 // Section: update.
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
+                ApplyDisplayRequests();
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -121,6 +144,7 @@ public sealed class DesktopHost
                     Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                if (Frame == 1) ReportFirstFrame();
                 if (Profile is not null)
                 {
                     sample.Present = Stopwatch.GetTimestamp() - t3;
@@ -145,13 +169,27 @@ public sealed class DesktopHost
         return exitCode;
     }
 
+    private static void ReportFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"First frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after launch.");
+    }
+
     // raylib only ever adds to its window flags (a later window keeps an earlier one's), so the default opens
     // hidden without multisampling first, reads the renderer, and makes the window again with it only on a
     // graphics card; on a software rasteriser the first window is shown as it is.
     private bool OpenWindow()
     {
+        bool opened = OpenWindowWithFlags();
+        if (opened) SoftwareRasterised = SoftwareRenderer.Matches(GlEntries.Renderer());
+        return opened;
+    }
+
+    private bool OpenWindowWithFlags()
+    {
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        VSync = options.VSync;
         if (options.Antialiasing is { } wanted)
         {
             if (wanted) flags |= ConfigFlags.Msaa4xHint;
@@ -188,6 +226,43 @@ public sealed class DesktopHost
         if (IsWindowReady()) return true;
         Log.Error("The window could not be opened (no display?). Run with --headless to play without one.");
         return false;
+    }
+
+    /// <summary>The reader of the controls while the window is open (the game's settings swap its bindings).</summary>
+    public InputReader? Input { get; private set; }
+
+    /// <summary>Display changes the game asked for; applied at the start of the next frame.</summary>
+    public bool? RequestedFullscreen { get; set; }
+    public bool? RequestedVSync { get; set; }
+    public (int Width, int Height)? RequestedWindowSize { get; set; }
+
+    /// <summary>Whether the window is fullscreen now, and whether it waits for the display.</summary>
+    public bool IsFullscreen => IsWindowReady() && IsWindowFullscreen();
+    public bool VSync { get; private set; }
+
+    /// <summary>The size the window has (or will have again) when not fullscreen.</summary>
+    public (int Width, int Height) WindowedSize => IsFullscreen || !IsWindowReady() ? windowedSize : (GetScreenWidth(), GetScreenHeight());
+
+    private void ApplyDisplayRequests()
+    {
+        if (RequestedVSync is { } vsync)
+        {
+            if (vsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            VSync = vsync;
+            RequestedVSync = null;
+        }
+        if (RequestedWindowSize is { } size)
+        {
+            windowedSize = size;
+            if (!IsWindowFullscreen()) SetWindowSize(size.Width, size.Height);
+            RequestedWindowSize = null;
+        }
+        if (RequestedFullscreen is { } full)
+        {
+            if (full != IsWindowFullscreen()) ToggleFullscreenMode();
+            RequestedFullscreen = null;
+        }
     }
 
     // Fullscreen takes the monitor's size; going back restores the window as it was.

@@ -1,10 +1,12 @@
 using Racer.Engine;
 using Racer.Engine.Core;
+using Racer.Engine.Diagnostics;
 using Racer.Engine.Localisation;
 using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
+using Racer.Game.Ads;
 using Racer.Game.Foundation;
 using Racer.Game.Racing;
 using Racer.Game.Scenes;
@@ -15,30 +17,47 @@ namespace Racer;
 /// <summary>Builds the world from the settings, registers content and scenes, opens the first scene and runs a host.</summary>
 public static class GameLauncher
 {
+    /// <summary>How long quitting waits for the embedded backend to stop before leaving it to the process's end.</summary>
+    public static readonly TimeSpan BackendStopLimit = TimeSpan.FromSeconds(0.4);
+
     public static int Run(LaunchSettings settings)
     {
         var world = CreateWorld(settings);
-        EmbeddedBackend? backend = null;
+        Task<EmbeddedBackend?>? backend = null;
         // A quit signal is handled on the loop's thread, between two frames.
         using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
         try
         {
             // The content is checked before anything starts, so a malformed file stops the game at once.
             var content = GameContent.FindRoot();
+            // The locales are read on another thread while the content is checked.
+            var locales = Task.Run(() => LocaleCatalog.Load(Path.Combine(content, "locales")));
             GameContent.Register(world, content);
             GameScenes.Register(world.Scenes.Registry);
             var first = FirstScene(world.Scenes.Registry, settings.Scene);
             CheckRace(settings);
             if (signals.Received > 0) return 0;
-            backend = BackendStarter.Start(settings);
-            return RunWorld(world, settings, content, first);
+            // The backend starts on another thread while the window opens; the game's services wait for it (see Begin).
+            backend = Task.Run(() => BackendStarter.Start(settings));
+            return RunWorld(world, settings, content, first, locales, backend);
         }
         finally
         {
             // The world first: its connection closes its socket while the server still listens.
             world.Dispose();
-            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (backend is not null) Stop(backend);
         }
+    }
+
+    private static void Stop(Task<EmbeddedBackend?> starting)
+    {
+        EmbeddedBackend? backend;
+        try { backend = starting.GetAwaiter().GetResult(); }
+        catch (Exception) { return; }
+        if (backend is null) return;
+        // Every write is its own transaction, so a server cut off at the process's end loses nothing.
+        if (!backend.DisposeAsync().AsTask().Wait(BackendStopLimit))
+            Log.Warning($"The embedded backend did not stop within {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
     }
 
     /// <summary>Refuses a race mode or a car that does not exist, before anything is stored.</summary>
@@ -51,15 +70,37 @@ public static class GameLauncher
             throw new SettingsException(problem);
     }
 
-    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first)
+    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first,
+        Task<LocaleCatalog> locales, Task<EmbeddedBackend?> backend)
     {
         var languages = LocalisationService.Of(world);
-        languages.Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
+        languages.Use(locales.GetAwaiter().GetResult());
         languages.ApplyStoredLocale(world.Prefs);
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
+        Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
+
+        if (settings.Headless)
+        {
+            Begin(world, settings, first.BuildIndex, backend);
+            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+        }
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        var host = new DesktopHost(options);
+        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        host.Opened += _ => Begin(world, settings, first.BuildIndex, backend);
+        return host.Run(world);
+    }
+
+    // The run-long services read the backend's address when they are made, so they wait for it to be up.
+    private static void Begin(World world, LaunchSettings settings, int firstScene, Task<EmbeddedBackend?> backend)
+    {
+        backend.GetAwaiter().GetResult();
         GameServices.Create(world);
+        AdsStartup.Create(world, settings.Ads);
+        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
             {
@@ -69,11 +110,24 @@ public static class GameLauncher
                 // In a window the race-end panel stays up long enough to be seen.
                 autoplay.quitDelay = settings.Headless ? 3f : 10f;
             });
-        world.Scenes.LoadScene(first.BuildIndex);
-
-        if (settings.Headless) return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        return new DesktopHost(settings.Window with { ContentFolder = content }).Run(world);
+        ReportMenuReady(world);
+        world.Scenes.LoadScene(firstScene);
     }
+
+    /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>
+    private static void ReportMenuReady(World world)
+    {
+        void Loaded(Scene scene)
+        {
+            if (scene.BuildIndex != MainMenuScene.BuildIndex) return;
+            world.Scenes.SceneLoaded -= Loaded;
+            var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+            Racer.Engine.Diagnostics.Log.Info($"{MenuReadyMessage} {since.TotalMilliseconds:F0} ms after the process started.");
+        }
+        world.Scenes.SceneLoaded += Loaded;
+    }
+
+    public const string MenuReadyMessage = "The main menu is up";
 
     // A stored car index from an older car list may be out of range; the race then starts with the first car.
     private static int StoredCar()

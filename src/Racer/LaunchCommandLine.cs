@@ -34,6 +34,12 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> Mode = Number("--mode", "N", "start a race in this mode: 0 one-way, 1 two-way, 2 time attack, 3 speed bomb", 0);
     public readonly Option<string> LogLevel = Text("--log-level", "LEVEL", "the lowest level printed: debug, info (default), warning or error");
     public readonly Option<int> Car = Number("--car", "N", "the car of the race, an index into the car list (0 to 13 with the bundled cars)", 0);
+    public readonly Option<float> AdsFillRate = Real("--ads-fill-rate", "F", "share of rewarded-video loads that find a video, 0 to 1 (default 1)");
+    public readonly Option<float> AdsReadyDelay = Real("--ads-ready-delay", "S", "seconds before a rewarded video is ready, 0 to 600 (default 2)");
+    public readonly Option<float> AdsClipLength = Real("--ads-clip-length", "S", "seconds a rewarded video lasts, 15 to 30 (default 20)");
+    public readonly Option<string> AdsConsent = Text("--ads-consent", "C", "ask (default: once, on the first screen with videos), granted or refused");
+    public readonly Option<bool> AdsDeterministic = Flag("--ads-deterministic", "rewarded-video fills drawn from a fixed seed");
+    public readonly Option<bool> NoReporting = Flag("--no-reporting", "send no crash reports or game events");
 
     public readonly Option<int> RelayPort = Number("--relay-port", "N", "the configured server's relay port (default 7351)", 1);
     public readonly Option<int> OnlineAutoplay = Number("--online-autoplay", "KMH", "play the online flow by itself, driving at this speed", 1);
@@ -44,11 +50,14 @@ internal sealed class LaunchCommandLine
         Root = new RootCommand(
             "Racer, a highway traffic racer.\n" +
             "Settings are read from the settings file, then the environment (RACER_SCENE, RACER_HEADLESS, RACER_PREFS,\n" +
-            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS, RACER_LOG_LEVEL), then these options; a later source wins.\n" +
+            "RACER_DATA, RACER_SERVER, RACER_SERVER_KEY, RACER_RELAY_PORT, RACER_CONTROLS, RACER_LOG_LEVEL, RACER_PROBE_URL), then\n" +
+            "these options; a later source wins. The settings file alone sets \"probeUrl\" (the connectivity check, default the\n" +
+            "backend's /healthcheck) and \"storeLink\" (the page of the update panel).\n" +
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
             NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
+            AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting,
         };
     }
 
@@ -80,6 +89,21 @@ internal sealed class LaunchCommandLine
     }
 
     private static Option<bool> Flag(string name, string help) => new(name) { Description = help, Arity = ArgumentArity.Zero };
+
+    // Decimal numbers with a full stop, whatever the culture.
+    private static Option<float> Real(string name, string valueName, string help) => new(name)
+    {
+        Description = help,
+        HelpName = valueName,
+        Arity = ArgumentArity.ExactlyOne,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
+            result.AddError($"{name} needs a number, not '{text}'.");
+            return 0f;
+        },
+    };
 
     // Whole numbers with our own message, so "--fps -1" and "--frames ten" say what is wanted.
     private static Option<int> Number(string name, string valueName, string help, int min) => new(name)

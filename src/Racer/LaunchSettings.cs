@@ -1,4 +1,5 @@
 using Racer.Engine.Raylib;
+using Racer.Game.Ads;
 
 namespace Racer;
 
@@ -17,6 +18,12 @@ public sealed record LaunchSettings
     /// <summary>The key of the configured backend; the backend's default key when not set.</summary>
     public string? ServerKey { get; init; }
 
+    /// <summary>The address the connectivity check asks; null asks the backend's health check.</summary>
+    public Uri? ProbeUrl { get; init; }
+
+    /// <summary>The store page the update panel opens when the server's settings name none.</summary>
+    public Uri? StoreLink { get; init; }
+
     /// <summary>The window, its frame rate, sound, controls file and the automated-check flags.</summary>
     public HostOptions Window { get; init; } = new();
 
@@ -26,6 +33,12 @@ public sealed record LaunchSettings
     /// <summary>A race to start straight away: the game mode and the car index (with a race scene).</summary>
     public int? Mode { get; init; }
     public int? Car { get; init; }
+
+    /// <summary>The rewarded-video service: fill rate, ready delay, clip length, consent, deterministic mode.</summary>
+    public AdsSettings Ads { get; init; } = new();
+
+    /// <summary>False sends no crash report and no game event this run.</summary>
+    public bool Reporting { get; init; } = true;
 
     /// <summary>The lowest level of log entries printed; debug adds stack traces of expected failures.</summary>
     public Racer.Engine.Diagnostics.LogLevel LogLevel { get; init; } = Racer.Engine.Diagnostics.LogLevel.Info;

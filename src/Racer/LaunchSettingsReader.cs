@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.Json;
+using Racer.Game.Ads;
 
 namespace Racer;
 
@@ -57,6 +58,8 @@ public static class LaunchSettingsReader
                     JsonValueKind.False => false,
                     _ => throw new SettingsException($"{where} must be true or false."),
                 };
+                float Real() => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f)
+                    ? f : throw new SettingsException($"{where} must be a number.");
                 int Number() => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n)
                     ? n : throw new SettingsException($"{where} must be a whole number.");
                 s = p.Name switch
@@ -76,7 +79,15 @@ public static class LaunchSettingsReader
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
+                    "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
+                    "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
                     "logLevel" => s with { LogLevel = ParseLogLevel(Text(), where) },
+                    "adsFillRate" => s with { Ads = s.Ads with { FillRate = Real() } },
+                    "adsReadyDelay" => s with { Ads = s.Ads with { ReadyDelay = Real() } },
+                    "adsClipLength" => s with { Ads = s.Ads with { ClipLength = Real() } },
+                    "adsConsent" => s with { Ads = s.Ads with { Consent = Consent(Text(), where) } },
+                    "adsDeterministic" => s with { Ads = s.Ads with { Deterministic = Flag() } },
+                    "reporting" => s with { Reporting = Flag() },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
             }
@@ -93,6 +104,7 @@ public static class LaunchSettingsReader
         if (Value(env, "RACER_SERVER") is { } server) s = s with { Server = ParseServer(server, "RACER_SERVER") };
         if (Value(env, "RACER_SERVER_KEY") is { } key) s = s with { ServerKey = key };
         if (Value(env, "RACER_RELAY_PORT") is { } relay) s = s with { RelayPort = Port(relay, "RACER_RELAY_PORT") };
+        if (Value(env, "RACER_PROBE_URL") is { } probe) s = s with { ProbeUrl = ParseServer(probe, "RACER_PROBE_URL") };
         if (Value(env, "RACER_LOG_LEVEL") is { } level) s = s with { LogLevel = ParseLogLevel(level, "RACER_LOG_LEVEL") };
         if (Value(env, "RACER_CONTROLS") is { } controls) s = s with { Window = s.Window with { ControlsPath = controls } };
         return s;
@@ -128,12 +140,26 @@ public static class LaunchSettingsReader
         if (Has(cli.OnlineAutoplay)) s = s with { OnlineAutoplay = Get(cli.OnlineAutoplay) };
         if (Has(cli.OnlineLeaveAfter)) s = s with { OnlineLeaveAfter = Get(cli.OnlineLeaveAfter) };
         if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };
+        if (Has(cli.AdsFillRate)) s = s with { Ads = s.Ads with { FillRate = Get(cli.AdsFillRate) } };
+        if (Has(cli.AdsReadyDelay)) s = s with { Ads = s.Ads with { ReadyDelay = Get(cli.AdsReadyDelay) } };
+        if (Has(cli.AdsClipLength)) s = s with { Ads = s.Ads with { ClipLength = Get(cli.AdsClipLength) } };
+        if (Has(cli.AdsConsent)) s = s with { Ads = s.Ads with { Consent = Consent(Get(cli.AdsConsent), "--ads-consent") } };
+        if (Has(cli.AdsDeterministic)) s = s with { Ads = s.Ads with { Deterministic = true } };
+        if (Has(cli.NoReporting)) s = s with { Reporting = false };
         s = s with { Window = w };
+        if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
         return s;
     }
 
+    private static AdsConsentSetting Consent(string text, string where) => text.ToLowerInvariant() switch
+    {
+        "ask" => AdsConsentSetting.Ask,
+        "granted" => AdsConsentSetting.Granted,
+        "refused" => AdsConsentSetting.Refused,
+        _ => throw new SettingsException($"{where}: consent is ask, granted or refused, not '{text}'."),
+    };
     private static int Port(string text, string where) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 65535
             ? n : throw new SettingsException($"{where}: a port is a number from 1 to 65535, not '{text}'.");

@@ -12,7 +12,7 @@ namespace Racer.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed class DrawBatches
 {
-    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights), Batch> byKey = new();
+    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed), Batch> byKey = new();
     private readonly List<Batch> active = new();
 
     public sealed class Batch
@@ -23,6 +23,9 @@ internal sealed class DrawBatches
 
         /// <summary>Which of the frame's per-pixel light candidates reach this group (bit i: candidate i).</summary>
         public uint Lights;
+
+        /// <summary>Whether the group lies across the shadowed square (else it is drawn without the shadow lookup).</summary>
+        public bool Shadowed;
         public float NearestDepth;
         public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
         public readonly List<Matrix4x4> Models = new();
@@ -47,12 +50,12 @@ internal sealed class DrawBatches
         if (byKey.Count > 4096) byKey.Clear();
     }
 
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0)
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false)
     {
-        var key = (mesh.Id, subMesh, material, lights);
+        var key = (mesh.Id, subMesh, material, lights, shadowed);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights };
+            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights, Shadowed = shadowed };
             byKey[key] = batch;
         }
         if (batch.Items.Count == 0)

@@ -106,7 +106,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 vertexLight;
         out vec3 vertexSun;
-        out vec4 fragLight;
+        out vec3 fragLight;
         void main()
         {
             {{(key.Instanced
@@ -122,9 +122,11 @@ internal sealed unsafe class LitShader : IDisposable
             vertexLight = light;
             vertexSun = sun;
             // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
-            // panel lit at a slant by a sun behind the car showed stripes of its own shadow.
-            fragLight = lightVP * vec4(position + n * 0.3, 1.0);
-            gl_Position = mvp * {{(key.Instanced ? "model * " : "")}}vec4(vertexPosition, 1.0);
+            // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
+            // orthographic: w stays 1, so only x, y and z travel to the pixel.
+            fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
+            // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
+            gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
         """;
 
@@ -136,11 +138,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 vertexLight;
         in vec3 vertexSun;
-        in vec4 fragLight;
+        in vec3 fragLight;
         out vec4 finalColor;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         const int shadowSamples = {{key.ShadowSamples}};
-        uniform float shadowTexel;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform int unlit;
@@ -148,20 +149,16 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         {{Uniforms}}
-        float bias = 0.0004;
-        float lit(vec2 at, float depth) { return texture(shadowMap, at).r + bias < depth ? 0.0 : 1.0; }
-        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open or outside the shadowed square.
+        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
+        // filters over the four nearest texels; outside the shadowed square it reads as open.
         float sunVisibility()
         {
             if (shadowSamples == 0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            vec3 p = fragLight * 0.5 + 0.5;
             // Slope-scaled: a face at a grazing angle to the sun (a raked rear window) gains depth fast across one
             // shadow texel and would shadow itself in blocks; it gets a bias to match.
-            bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            if (shadowSamples == 1) return lit(p.xy, p.z);
-            float o = 0.5 * shadowTexel;
-            return 0.25 * (lit(p.xy + vec2(-o, -o), p.z) + lit(p.xy + vec2(o, -o), p.z) + lit(p.xy + vec2(-o, o), p.z) + lit(p.xy + vec2(o, o), p.z));
+            float bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
+            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - bias));
         }
         void main()
         {
@@ -187,7 +184,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap, shadowTexel;
+        vShadow, pShadow, lightVP, shadowMap;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(LitShaderKey key)
@@ -209,7 +206,6 @@ internal sealed unsafe class LitShader : IDisposable
         pShadow = Loc("pShadow");
         lightVP = Loc("lightVP");
         shadowMap = Loc("shadowMap");
-        shadowTexel = Loc("shadowTexel");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
@@ -248,12 +244,10 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The light's view-projection (raylib layout) and where its depth picture is.</summary>
-    public void SetShadow(Matrix4x4 viewProjection, int textureSlot, float texel)
+    public void SetShadow(Matrix4x4 viewProjection, int textureSlot)
     {
         SetShaderValueMatrix(Shader, lightVP, viewProjection);
         Set(shadowMap, textureSlot);
-        float t = texel;
-        SetShaderValue(Shader, shadowTexel, &t, ShaderUniformDataType.Float);
     }
 
     /// <summary>The fog's colour and its start, end (linear) and density (exponential); the mode is in the key.</summary>
@@ -292,7 +286,7 @@ internal sealed unsafe class LitShader : IDisposable
 
 /// <summary>
 /// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
-/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow samples (0, 1, 4).
+/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow lookups (0, 1).
 /// </summary>
 internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples);
 

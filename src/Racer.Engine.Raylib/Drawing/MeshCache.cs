@@ -13,6 +13,9 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
+    /// <summary>The sub-mesh index that stands for every triangle of the mesh in one upload.</summary>
+    public const int WholeMesh = -1;
+
     private readonly Dictionary<(int MeshId, int SubMesh), Entry> entries = new();
     private readonly List<(int, int)> stale = new();
     private int frame;
@@ -51,23 +54,48 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    // Triangles are expanded (no index buffer) so a sub-mesh of any size fits, and wound for the mirrored
-    // right-handed space the host draws in (see SceneDrawer).
+    // Shared corners are uploaded once with an index buffer (the driver then shades each once), up to the 65,535
+    // corners 16-bit indices reach; a larger part is expanded into separate triangles. Either way the triangles are
+    // wound for the mirrored right-handed space the host draws in (see SceneDrawer).
     private static GpuMesh Upload(EngineMesh mesh, int subMesh)
     {
-        var part = mesh.SubMeshes[subMesh];
+        var part = subMesh == WholeMesh ? new Racer.Engine.Rendering.SubMesh(0, mesh.Indices.Count) : mesh.SubMeshes[subMesh];
         int count = part.Count;
-        var gpu = new GpuMesh { VertexCount = count, TriangleCount = count / 3 };
-        gpu.Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
-        gpu.Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float)));
+        var slot = new int[mesh.Vertices.Count];
+        Array.Fill(slot, -1);
+        int corners = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int source = mesh.Indices[part.Start + i];
+            if (slot[source] < 0) slot[source] = corners++;
+        }
+        bool indexed = corners <= ushort.MaxValue;
+        int vertices = indexed ? corners : count;
+        var gpu = new GpuMesh { VertexCount = vertices, TriangleCount = count / 3 };
+        gpu.Vertices = (float*)MemAlloc((uint)(Math.Max(vertices, 1) * 3 * sizeof(float)));
+        gpu.Normals = (float*)MemAlloc((uint)(Math.Max(vertices, 1) * 3 * sizeof(float)));
+        if (indexed)
+        {
+            gpu.Indices = (ushort*)MemAlloc((uint)(Math.Max(count, 1) * sizeof(ushort)));
+            for (int v = 0; v < slot.Length; v++)
+            {
+                if (slot[v] < 0) continue;
+                Write(gpu.Vertices, slot[v], mesh.Vertices[v]);
+                Write(gpu.Normals, slot[v], mesh.Normals[v]);
+            }
+        }
         for (int t = 0; t < count; t += 3)
         {
             for (int k = 0; k < 3; k++)
             {
                 // Seen through the mirror, an outward face turns clockwise on screen: reverse its corners.
                 int source = mesh.Indices[part.Start + t + (k == 0 ? 0 : 3 - k)];
-                Write(gpu.Vertices, t + k, mesh.Vertices[source]);
-                Write(gpu.Normals, t + k, mesh.Normals[source]);
+                if (indexed) gpu.Indices[t + k] = (ushort)slot[source];
+                else
+                {
+                    Write(gpu.Vertices, t + k, mesh.Vertices[source]);
+                    Write(gpu.Normals, t + k, mesh.Normals[source]);
+                }
             }
         }
         UploadMesh(ref gpu, false);

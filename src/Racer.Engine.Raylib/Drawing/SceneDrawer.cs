@@ -24,17 +24,25 @@ public sealed unsafe class SceneDrawer : IDisposable
     // Point and spot lights considered per frame, nearest the camera first (bits of a uint mask).
     private const int MaxCandidates = 32;
 
+    /// <summary>
+    /// Beyond this distance (m) an object smaller than <see cref="LargeObject"/> takes no per-pixel light: a car far
+    /// down the road is a few pixels, and it then joins the others of its kind in one draw.
+    /// </summary>
+    public const float PixelLightDistance = 60f;
+    public const float LargeObject = 20f;
+
     private readonly LitShaderCache shaders = new();
     private readonly MeshCache meshes = new();
     private readonly DrawBatches opaque = new();
     private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth, uint Lights)> transparent = new();
     private readonly List<Matrix4x4> runModels = new();
     private readonly List<Light> nearLights = new();
-    private readonly List<Light> candidates = new();
+    private readonly List<PixelLight> candidates = new();
     private readonly LightSet vertexLights = new();
     private readonly LightSet globalPixelLights = new();
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
+    private readonly GroundShadows groundShadows = new();
     private Light? shadowLight;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
@@ -49,6 +57,12 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// The sun's shadows as flattened casters on the ground (see <see cref="GroundShadows"/>) instead of a depth
+    /// picture looked up on every pixel: what a software rasteriser can afford.
+    /// </summary>
+    public bool GroundShadowsOnly { get; set; }
 
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
@@ -93,7 +107,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         GatherLights(render, cam);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        if (Shadows && shadowLight is { } sun && shadows.Valid)
+        bool ground = Shadows && GroundShadowsOnly && shadowLight is not null && groundShadows.Valid;
+        if (!ground && Shadows && shadowLight is { } sun && shadows.Valid)
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -101,7 +116,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             ShadowDrawCalls += shadows.DrawCalls;
             if (Profile) GlEntries.Finish();
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-            samples = sun.Shadows == LightShadows.Soft ? 4 : 1;
+            samples = 1;
         }
         // What every shader variant takes for this camera; each is given it on its first draw (see Use).
         sceneStamp++;
@@ -131,6 +146,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableTexture(shadows.DepthTexture);
         Rlgl.ActiveTextureSlot(0);
         foreach (var batch in opaque.Active) DrawBatch(batch);
+        if (ground)
+        {
+            groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
+                new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror, MirrorX);
+            ShadowDrawCalls += groundShadows.DrawCalls;
+        }
         if (transparent.Count > 0)
         {
             // Far to near, without writing depth, so see-through surfaces blend over what lies behind them.
@@ -163,7 +184,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            uint lights = LightsReaching(bounds);
+            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
+            bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -172,7 +194,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights);
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed);
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
@@ -203,7 +225,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
         var models = batch.SortedModels();
-        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material);
+        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
         Triangles += gpu.TriangleCount * models.Length;
@@ -228,7 +250,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -249,13 +271,13 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     // The variant for these lights with the camera's values and this surface set.
-    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m)
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed)
     {
         pixelLights.Clear();
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, sceneShadowSamples));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -264,7 +286,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
             shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
             shader.SetVertexLights(vertexLights);
-            shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot, 1f / ShadowMap.Size);
+            shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
         }
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
@@ -297,8 +319,24 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
-            else if (candidates.Count < MaxCandidates) candidates.Add(l);
+            else Merge(PixelLight.Of(l));
         }
+    }
+
+    // Into a candidate it shines alike with (see PixelLight), else as a new one while there is room.
+    private void Merge(PixelLight light)
+    {
+        var all = CollectionsMarshal.AsSpan(candidates);
+        for (int i = 0; i < all.Length; i++)
+            if (all[i].TryMerge(light)) return;
+        if (candidates.Count < MaxCandidates) candidates.Add(light);
+    }
+
+    private static void AddLight(LightSet set, in PixelLight l)
+    {
+        int type = l.Type == LightType.Point ? 1 : 2;
+        float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
+        set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Colour, l.Range, new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
     }
 
     private void AddLight(LightSet set, Light l)
@@ -307,7 +345,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
         int index = set.Add(type, Mirror(l.Position), Mirror(l.Direction), l.Color.Rgb(l.Intensity), l.Range,
             new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f)));
-        if (Shadows && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
+        if (Shadows && !GroundShadowsOnly && l == shadowLight && shadows.Valid) set.ShadowIndex = index;
     }
 
     private static void DrawSky(RenderWorld render, RenderEnvironment env, EngineCamera cam, bool fog)
@@ -329,6 +367,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
+        groundShadows.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }

@@ -33,6 +33,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Raylib_cs.Material singleMaterial, instancedMaterial;
     private static readonly Racer.Engine.Rendering.Material DepthOnly = new("Shadow Depth", Racer.Engine.Core.Color.White);
     private readonly DrawBatches casters = new();
+    private bool filtered = true;
+
+    // The shadowed square of the last Render, in world space: its centre and the two axes across the light.
+    private Vector3 regionCentre, regionRight, regionUp;
 
     public ShadowMap()
     {
@@ -44,6 +48,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Valid = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
+        // One compared, filtered lookup per pixel: the driver blends the four nearest texels' answers.
+        Valid &= GlEntries.MakeShadowCompared(target.Depth.Id, filtered);
 
         singleShader = LoadShaderFromMemory("""
             #version 330
@@ -56,7 +62,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             in vec3 vertexPosition;
             {{LitShader.InstanceInput}}
             uniform mat4 mvp;
-            void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+            void main() { gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0)); }
             """, DepthFragment);
         instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instancedShader, "instanceTransform");
         singleMaterial = LoadMaterialDefault();
@@ -85,6 +91,11 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (flat.LengthSquared() > 1e-6f) centre += Vector3.Normalize(flat) * Ahead;
         var dir = Vector3.Normalize(sun.Direction);
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        regionCentre = centre;
+        regionRight = Vector3.Normalize(Vector3.Cross(dir, up));
+        regionUp = Vector3.Cross(regionRight, dir);
+        bool soft = sun.Shadows == LightShadows.Soft;
+        if (soft != filtered && GlEntries.MakeShadowCompared(target.Depth.Id, soft)) filtered = soft;
         var eye = new Camera3D
         {
             Position = mirror(centre - dir * 100f),
@@ -95,19 +106,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         };
 
         casters.Clear();
-        float reach = Extent * 0.75f;
         foreach (var r in render.Renderers)
         {
             var mesh = r.Mesh;
             if (mesh is null || !r.CastShadows) continue;
             var toWorld = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(toWorld);
-            var offset = bounds.Center - centre;
-            if (offset.X * offset.X + offset.Z * offset.Z > (reach + bounds.Size.Length()) * (reach + bounds.Size.Length())) continue;
+            if (!Reaches(mesh.Bounds.Transformed(toWorld))) continue;
             var model = Matrix4x4.Transpose(toWorld * mirrorX);
-            // Depth alone is drawn, so every material of a mesh part goes in one draw.
-            for (int s = 0; s < mesh.SubMeshes.Count; s++)
-                if (r.MaterialFor(s) is { IsTransparent: false } && mesh.SubMeshes[s].Count > 0) casters.Add(mesh, s, DepthOnly, 0f, model);
+            // Depth alone is drawn: a mesh with no see-through part is one draw whatever its materials.
+            bool allOpaque = true;
+            for (int s = 0; s < mesh.SubMeshes.Count && allOpaque; s++)
+                if (r.MaterialFor(s) is not { IsTransparent: false }) allOpaque = false;
+            if (allOpaque) casters.Add(mesh, MeshCache.WholeMesh, DepthOnly, 0f, model);
+            else
+                for (int s = 0; s < mesh.SubMeshes.Count; s++)
+                    if (r.MaterialFor(s) is { IsTransparent: false } && mesh.SubMeshes[s].Count > 0) casters.Add(mesh, s, DepthOnly, 0f, model);
         }
 
         BeginTextureMode(target);
@@ -127,6 +140,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         EndMode3D();
         EndTextureMode();
         return viewProjection;
+    }
+
+    /// <summary>
+    /// Whether a box lies across the last <see cref="Render"/>'s shadowed square: only then can it cast a shadow into
+    /// the picture or take one from it. Outside, surfaces are drawn without looking the shadow up.
+    /// </summary>
+    public bool Reaches(Bounds box)
+    {
+        const float half = Extent * 0.5f;
+        var c = box.Center - regionCentre;
+        var e = box.Size * 0.5f;
+        float x = Vector3.Dot(c, regionRight), y = Vector3.Dot(c, regionUp);
+        float rx = MathF.Abs(regionRight.X) * e.X + MathF.Abs(regionRight.Y) * e.Y + MathF.Abs(regionRight.Z) * e.Z;
+        float ry = MathF.Abs(regionUp.X) * e.X + MathF.Abs(regionUp.Y) * e.Y + MathF.Abs(regionUp.Z) * e.Z;
+        return MathF.Abs(x) <= half + rx && MathF.Abs(y) <= half + ry;
     }
 
     public void Dispose()

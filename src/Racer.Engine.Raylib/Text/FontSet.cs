@@ -7,12 +7,25 @@ using static Raylib_cs.Raylib;
 namespace Racer.Engine.Raylib.Text;
 
 /// <summary>
-/// The bundled font, rasterised at a few pixel sizes on first use so text of any size is drawn from an atlas at
-/// least as large as it (crisp, never blown up). Covers Latin-1 and Latin Extended-A (Turkish, German, French,
+/// The bundled font at a few pixel sizes, so text of any size is drawn from an atlas at least as large as it (crisp,
+/// never blown up). Every size is rasterised on worker threads from the moment the set is made (no window needed),
+/// and put on the graphics card at its first use. Covers Latin-1 and Latin Extended-A (Turkish, German, French,
 /// Spanish) and common punctuation. Without the font file, raylib's built-in font stands in.
 /// </summary>
-public sealed class FontSet : IDisposable, ITextMeasurer
+public sealed unsafe class FontSet : IDisposable, ITextMeasurer
 {
+    // raylib's own spacing between glyphs in an atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>Glyphs and their atlas picture, made off the main thread; the texture is made from it later.</summary>
+    private sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public bool Taken;
+    }
+
     private static readonly int[] Sizes = { 14, 18, 24, 32, 44, 60, 80, 112 };
     private const float Spacing = 0f;
 
@@ -20,12 +33,37 @@ public sealed class FontSet : IDisposable, ITextMeasurer
     private readonly string? boldPath;
     private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
     private readonly int[] codepoints = BuildCodepoints();
+    private readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> pending = new();
 
     public FontSet(string fontFolder)
     {
         regularPath = Existing(Path.Combine(fontFolder, "DejaVuSans.ttf"));
         boldPath = Existing(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf")) ?? regularPath;
-        if (regularPath is null) Log.Warning($"The font was not found in {fontFolder}; text uses raylib's built-in font, which lacks accented letters.");
+        if (regularPath is null)
+        {
+            Log.Warning($"The font was not found in {fontFolder}; text uses raylib's built-in font, which lacks accented letters.");
+            return;
+        }
+        var regular = File.ReadAllBytes(regularPath);
+        var bold = boldPath == regularPath ? regular : File.ReadAllBytes(boldPath!);
+        foreach (var size in Sizes)
+        {
+            pending[(false, size)] = Task.Run(() => Rasterise(regular, size));
+            pending[(true, size)] = Task.Run(() => Rasterise(bold, size));
+        }
+    }
+
+    private Rasterised? Rasterise(byte[] file, int size)
+    {
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+        }
     }
 
     /// <summary>The atlas for text of <paramref name="pixels"/> pixels.</summary>
@@ -35,10 +73,26 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         foreach (var s in Sizes)
             if (s >= pixels - 0.5f) { size = s; break; }
         if (loaded.TryGetValue((bold, size), out var font)) return font;
-        var path = bold ? boldPath : regularPath;
-        font = path is null ? GetFontDefault() : LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (path is not null) SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        font = pending.TryGetValue((bold, size), out var job) && job.GetAwaiter().GetResult() is { } r ? Upload(r, size) : GetFontDefault();
         loaded[(bold, size)] = font;
+        return font;
+    }
+
+    // What LoadFontEx makes, from glyphs rasterised beforehand: the font owns the glyphs and rectangles from now on.
+    private Font Upload(Rasterised r, int size)
+    {
+        r.Taken = true;
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = LoadTextureFromImage(r.Atlas),
+        };
+        UnloadImage(r.Atlas);
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -67,5 +121,14 @@ public sealed class FontSet : IDisposable, ITextMeasurer
         foreach (var f in loaded.Values)
             if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         loaded.Clear();
+        // Sizes never drawn still hold their rasterised glyphs.
+        foreach (var job in pending.Values)
+        {
+            if (job.GetAwaiter().GetResult() is not { Taken: false } r) continue;
+            UnloadFontData(r.Glyphs, codepoints.Length);
+            MemFree(r.Recs);
+            UnloadImage(r.Atlas);
+        }
+        pending.Clear();
     }
 }

@@ -15,6 +15,13 @@ public sealed class AudioListener : Component
         set => AudioSystem.Of(World.Current).Volume = value;
     }
 
+    /// <summary>Volume of every sound that is not music, 0 to 1, on top of <see cref="Volume"/>.</summary>
+    public static float EffectsVolume
+    {
+        get => AudioSystem.Of(World.Current).EffectsVolume;
+        set => AudioSystem.Of(World.Current).EffectsVolume = value;
+    }
+
     /// <summary>Holds every sound except those that ignore the pause.</summary>
     public static bool Pause
     {

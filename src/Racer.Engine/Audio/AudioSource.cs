@@ -21,6 +21,9 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Music is left out of the listener's effects volume.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>0 to 1 (clamped).</summary>
     public float Volume
     {
@@ -149,7 +152,7 @@ public sealed class AudioSource : Component
     internal (float Volume, float Pan) Mix(float listenerVolume, AudioListener? listener)
     {
         if (Mute) return (0f, 0f);
-        float v = volume * listenerVolume;
+        float v = volume * listenerVolume * (IsMusic ? 1f : System.EffectsVolume);
         if (spatialBlend <= 0f || listener is null) return (v, 0f);
         var offset = Transform.Position - listener.Transform.Position;
         float d = offset.Length();

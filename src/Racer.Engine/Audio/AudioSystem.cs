@@ -49,6 +49,15 @@ public sealed class AudioSystem : IEngineSystem
         set => volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Volume of every sound that is not music, 0 to 1, on top of <see cref="Volume"/>.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float effectsVolume = 1f;
+
     public bool Paused
     {
         get => paused;

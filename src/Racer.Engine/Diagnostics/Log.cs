@@ -63,6 +63,18 @@ public static class Log
     /// <summary>Collects every entry until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
 
+    /// <summary>Calls <paramref name="listener"/> with every entry, from the writing thread, until the result is disposed.</summary>
+    public static IDisposable Listen(Action<LogEntry> listener)
+    {
+        AddSink(listener);
+        return new Listening(listener);
+    }
+
+    private sealed class Listening(Action<LogEntry> listener) : IDisposable
+    {
+        public void Dispose() => RemoveSink(listener);
+    }
+
     internal static void AddSink(Action<LogEntry> sink) { lock (gate) sinks.Add(sink); }
     internal static void RemoveSink(Action<LogEntry> sink) { lock (gate) sinks.Remove(sink); }
 

@@ -46,13 +46,22 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
     /// <summary>Starts a connection attempt without waiting for it; its failure is logged.</summary>
     public void BeginConnection() => _ = RunAttempt();
 
+    /// <summary>Starts a connection attempt from the beginning; the task ends with it (its failure is logged).</summary>
+    public Task RestartConnection() => RunAttempt();
+
+    /// <summary>True while an attempt runs (from its start to its end, restarts included).</summary>
+    public bool IsConnecting => runningAttempts > 0;
+
+    private int runningAttempts;
+
     private async Task RunAttempt()
     {
-        // Start on a later turn of the loop, so restarts never nest inside the attempt that failed.
-        await Task.Yield();
-        Attempts++;
+        runningAttempts++;
         try
         {
+            // Start on a later turn of the loop, so restarts never nest inside the attempt that failed.
+            await Task.Yield();
+            Attempts++;
             await Connect(PrefStore.GetString(PrefKeys.PlayerName, ""));
         }
         catch (Exception e)
@@ -60,6 +69,10 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
             // One line for the player's log (an unreachable server is no bug); the stack trace only at debug level.
             Log.Warning("The backend connection attempt failed: {Reason}", e.Message);
             Log.Debug("The backend connection attempt failed: {Failure}", e.ToString());
+        }
+        finally
+        {
+            runningAttempts--;
         }
     }
 

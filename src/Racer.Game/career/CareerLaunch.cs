@@ -28,7 +28,9 @@ public static class CareerLaunch
         PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 1);
         PrefStore.SetInt(PrefKeys.Multiplayer, 0);
         PrefStore.SetInt(PrefKeys.SelectedModeIndex, CareerPhaseTable.ModeIndexOf(phase));
-        SceneManager.LoadScene(scene);
+        // Through the loading scene when there is one, like every scene change of the front end.
+        if (World.Current.Scenes.Registry.Get(Frontend.VX_LoadingScene.BuildIndex) is not null) Frontend.VX_LoadingScene.LoadThroughGate(scene);
+        else SceneManager.LoadScene(scene);
         return true;
     }
 }

@@ -21,6 +21,9 @@ public sealed class NearMissCallout : Component
 
     protected override void OnDisable() => VX_PlayerHandler.OnNearMiss -= NearMiss;
 
+    /// <summary>The call-out's words, in the player's language.</summary>
+    public string nearMissText = "NEAR MISS";
+
     private void NearMiss(VX_PlayerHandler car, int points, int side)
     {
         if (label is null) return;
@@ -29,11 +32,16 @@ public sealed class NearMissCallout : Component
         int n = 0;
         if (car.combo >= 2)
         {
-            Put(shown, ref n, "NEAR MISS x");
+            Put(shown, ref n, nearMissText);
+            Put(shown, ref n, " x");
             Put(shown, ref n, car.combo);
             Put(shown, ref n, "  +");
         }
-        else Put(shown, ref n, "NEAR MISS  +");
+        else
+        {
+            Put(shown, ref n, nearMissText);
+            Put(shown, ref n, "  +");
+        }
         Put(shown, ref n, points);
         label.SetValue(shown[..n]);
         left = ShowSeconds;

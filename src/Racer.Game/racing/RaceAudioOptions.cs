@@ -13,6 +13,9 @@ public sealed class RaceAudioOptions : Component
     public Text? masterText;
     public Text? musicText;
 
+    /// <summary>The two captions, in the player's language.</summary>
+    public string masterCaption = "MASTER VOLUME", musicCaption = "MUSIC VOLUME";
+
     protected override void OnEnable() => Show();
 
     public void ChangeMaster(float delta)
@@ -36,8 +39,8 @@ public sealed class RaceAudioOptions : Component
 
     private void Show()
     {
-        HudText.Set(masterText, "MASTER VOLUME  " + Percent(PrefKeys.MasterVolume, PrefKeys.MasterVolumeDefault));
-        HudText.Set(musicText, "MUSIC VOLUME  " + Percent(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault));
+        HudText.Set(masterText, masterCaption + "  " + Percent(PrefKeys.MasterVolume, PrefKeys.MasterVolumeDefault));
+        HudText.Set(musicText, musicCaption + "  " + Percent(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault));
     }
 
     private static string Percent(string key, float fallback) =>

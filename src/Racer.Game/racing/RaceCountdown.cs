@@ -9,6 +9,9 @@ namespace Racer.Game.Racing;
 /// <summary>Shows and sounds the countdown: "3", "2", "1" in the last three seconds, then "GO!".</summary>
 public sealed class RaceCountdown : Component
 {
+    /// <summary>The word shown when the race starts, in the player's language.</summary>
+    public string goText = "GO!";
+
     /// <summary>How long "GO!" stays after the race starts.</summary>
     public const float GoSeconds = 1f;
 
@@ -39,7 +42,7 @@ public sealed class RaceCountdown : Component
     {
         elapsed = -1f;
         goLeft = GoSeconds;
-        HudText.Set(label, "GO!");
+        HudText.Set(label, goText);
         Beep(high: true);
     }
 

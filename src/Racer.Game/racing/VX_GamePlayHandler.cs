@@ -114,6 +114,7 @@ public sealed partial class VX_GamePlayHandler : Component
         gameplaySoundtrack = VX_CreateAudioSource.NewAudioSource(Object, "GamePlay Soundtrack", 0f, 0f, 0.35f, clip, true, true, false);
         gameplaySoundtrack.Volume = PrefStore.GetFloat(PrefKeys.MusicVolume, PrefKeys.MusicVolumeDefault);
         gameplaySoundtrack.IgnoreListenerPause = true;
+        gameplaySoundtrack.IsMusic = true;
     }
 
     private void FadeAudioIn()

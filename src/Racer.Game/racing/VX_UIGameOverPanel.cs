@@ -17,6 +17,9 @@ namespace Racer.Game.Racing;
 /// </summary>
 public sealed class VX_UIGameOverPanel : Component
 {
+    /// <summary>The online outcome's words, in the player's language.</summary>
+    public string winText = "Win!", loseText = "Lose!";
+
     public SceneObject? content;
     public SceneObject? missionCompletedPanel;
     public Text? totalScore;
@@ -130,6 +133,6 @@ public sealed class VX_UIGameOverPanel : Component
         bool won = local?.lumenView is { } view && view.ViewId == viewId;
         if (won) RaceProfile.Current?.Won();
         else RaceProfile.Current?.Lost();
-        Set(winOrLoseText, won ? "Win!" : "Lose!");
+        Set(winOrLoseText, won ? winText : loseText);
     }
 }

@@ -51,6 +51,6 @@ public static class CareerScenes
     public static void Leave()
     {
         PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 0);
-        SceneManager.LoadScene(PlaceholderMenuScene.BuildIndex);
+        SceneManager.LoadScene(MainMenuScene.BuildIndex);
     }
 }

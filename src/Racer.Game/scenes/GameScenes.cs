@@ -7,10 +7,11 @@ public static class GameScenes
 {
     public static void Register(SceneRegistry registry)
     {
-        PlaceholderMenuScene.Register(registry);
+        FrontendScenes.Register(registry);
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
         GalleryScene.Register(registry);
+        Racer.Game.Ads.AdsScenes.Register(registry);
         MultiplayerScenes.Register(registry);
     }
 }

@@ -30,7 +30,7 @@ public static class MultiplayerScenes
         var canvas = Ui.Canvas(world, "Multiplayer Canvas");
         // A fresh in-race handler for every visit to the multiplayer menu.
         VX_LumenHandler.Create();
-        var lobby = MultiplayerScreen.Build(canvas.Transform, () => SceneManager.LoadScene(PlaceholderMenuScene.BuildIndex));
+        var lobby = MultiplayerScreen.Build(canvas.Transform, () => SceneManager.LoadScene(MainMenuScene.BuildIndex));
         lobby.Object.SetActive(true);
     }
 }

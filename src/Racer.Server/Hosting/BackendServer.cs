@@ -44,8 +44,7 @@ public static class BackendServer
         configure?.Invoke(options);
         Validate(options);
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
-        // A PostgreSQL store keeps nothing in the data folder.
-        if (BackendStores.IsSqlite(options.Store) && DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
+        if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
         builder.Logging.ClearProviders();
         if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
@@ -75,6 +74,7 @@ public static class BackendServer
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
+        builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(builder.Configuration);
@@ -99,7 +99,7 @@ public static class BackendServer
         app.UseStatusCodePages();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
     }
 

@@ -68,6 +68,10 @@ public sealed class BackendClient : IDisposable
     public Task<StorageAckList> WriteStorageObjectsAsync(BackendSession session, IReadOnlyList<StorageWrite> objects, CancellationToken cancellation = default) =>
         SessionCallAsync<StorageAckList>(session, HttpMethod.Put, BackendRoutes.Storage, new StorageWriteRequest(objects), cancellation);
 
+    /// <summary>Sends a batch of game events; the server keeps one copy per event id.</summary>
+    public Task<Reporting.EventAck> SendEventsAsync(BackendSession session, Reporting.EventBatch batch, CancellationToken cancellation = default) =>
+        SessionCallAsync<Reporting.EventAck>(session, HttpMethod.Post, BackendRoutes.Events, batch, cancellation);
+
     /// <summary>A realtime socket of this client's server, not yet connected.</summary>
     public BackendSocket NewSocket() => new(BaseUri);
 

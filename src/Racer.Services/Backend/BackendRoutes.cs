@@ -9,6 +9,7 @@ public static class BackendRoutes
     public const string Account = "/v1/account";
     public const string Storage = "/v1/storage";
     public const string Socket = "/v1/socket";
+    public const string Events = "/v1/events";
     public const string OpenApiDocument = "/openapi/v1.json";
 
     /// <summary>Listing path of one collection.</summary>

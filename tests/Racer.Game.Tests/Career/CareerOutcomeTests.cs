@@ -107,7 +107,7 @@ public class CareerOutcomeTests
             Assert.True(panel.rewardMainMenuButton.GetComponent<Racer.Engine.UI.Button>()!.Click());
             race.Play(0.1f);
             Assert.Equal(0, PrefStore.GetInt(PrefKeys.CareerSceneActive));
-            Assert.Equal(PlaceholderMenuScene.BuildIndex, Racer.Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+            Assert.Equal(MainMenuScene.BuildIndex, Racer.Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
         }
         finally { CareerRaceParts.Uninstall(); }
     }

@@ -272,16 +272,10 @@ public class RaceFlowTests
         race.Play(0.1f);
         SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.MainMenu();
         race.Play(0.1f);
-        Assert.Equal(PlaceholderMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(MainMenuScene.BuildIndex, SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(AudioListener.Pause);
         Assert.Null(VX_GamePlayHandler.Instance);
-
-        // The stand-in menu starts the last race again on Submit.
-        race.World.Input.Tap(Racer.Engine.Input.InputNames.Submit);
-        race.Play(0.1f);
-        Assert.Equal(5, SceneManager.ActiveScene.BuildIndex);
-        Assert.NotNull(VX_GamePlayHandler.Instance);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class RaceHarness : IDisposable
         RaceNetwork.Current = network;
         RaceCars.Install();
         RaceScenes.Register(World.Scenes.Registry);
-        PlaceholderMenuScene.Register(World.Scenes.Registry);
+        World.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
         World.Scenes.Registry.Register(0, "Splash", _ => { });
         RaceLaunch.Configure(mode, car);
         prefs?.Invoke(World.Prefs);

@@ -7,12 +7,12 @@ namespace Racer.Game.Tests.TestSupport;
 /// <summary>A fresh world with the game's content registered and the game's static services reset.</summary>
 public sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(bool registerContent = true)
+    public GameTestWorld(bool registerContent = true, Racer.Engine.Platform.IAppPlatform? platform = null)
     {
         VX_API.Reset();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
-        World = new World();
+        World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
         if (registerContent) GameContent.Register(World);
     }
 
@@ -31,6 +31,8 @@ public sealed class GameTestWorld : IDisposable
     {
         // Registering the game's scenes hooks the career into every race scene; later tests build their own.
         Racer.Game.Scenes.CareerRaceParts.Uninstall();
+        Racer.Game.Ads.AdsRaceParts.Uninstall();
+        Racer.Game.Scenes.FrontendRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
         VX_PlayerCars.ResetCache();

@@ -1,0 +1,50 @@
+using Racer.Game.Foundation;
+
+namespace Racer.Game.Frontend;
+
+/// <summary>
+/// Where the front end meets the rewarded-video service. While <see cref="RewardedVideoRequest"/> is null no video
+/// button shows. The service calls <see cref="RewardPaid"/> once a video's reward has been paid.
+/// </summary>
+public static class FrontendAds
+{
+    /// <summary>Shows a rewarded video for a purpose whose keys the front end has already written.</summary>
+    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get; set; }
+
+    /// <summary>Whether a video can be asked for now; null means whenever a request hook is set.</summary>
+    public static Func<bool>? IsVideoReady { get; set; }
+
+    public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
+
+    /// <summary>Raised after a reward has been paid, with its purpose.</summary>
+    public static event Action<RewardedVideoPurpose>? Paid;
+
+    /// <summary>Asks for a video; false when no service can show one.</summary>
+    public static bool Request(RewardedVideoPurpose purpose)
+    {
+        if (!VideoAvailable) return false;
+        RewardedVideoRequest!(purpose);
+        return true;
+    }
+
+    /// <summary>
+    /// Called by the video service when the reward is paid. A timed offer's cool-down starts only here, so a video
+    /// that was closed early or failed leaves the offer on display.
+    /// </summary>
+    public static void RewardPaid(RewardedVideoPurpose purpose)
+    {
+        if (purpose is RewardedVideoPurpose.OfferCoins or RewardedVideoPurpose.OfferRewardCar)
+        {
+            OfferClock.StartCoolDown(PrefKeys.OfferClickedTime);
+            Racer.Engine.Prefs.PrefStore.SetInt(PrefKeys.ActiveOffer, 0);
+        }
+        Paid?.Invoke(purpose);
+    }
+
+    public static void Reset()
+    {
+        RewardedVideoRequest = null;
+        IsVideoReady = null;
+        Paid = null;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Racer.Game.Frontend;
+
+/// <summary>What the window host offers the settings screen; null when running without a window.</summary>
+public static class HostSettings
+{
+    public static IDisplayOptions? Display { get; set; }
+    public static IControlsEditor? Controls { get; set; }
+
+    // Stored choices the host applies at the next start.
+    public const string FullscreenKey = "Fullscreen";
+    public const string VSyncKey = "VSync";
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const float EffectsVolumeDefault = 1f;
+
+    /// <summary>The window sizes offered.</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes =
+        new[] { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
+
+    public static void Reset()
+    {
+        Display = null;
+        Controls = null;
+    }
+}

@@ -1,0 +1,10 @@
+using Racer.Engine.UI;
+
+namespace Racer.Game.Profile;
+
+/// <summary>One profile text field and what it shows.</summary>
+public sealed class PlayerDataUIDisplay
+{
+    public PlayerDataType DataType;
+    public Text? displayField;
+}

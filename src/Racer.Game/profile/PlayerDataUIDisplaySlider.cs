@@ -1,0 +1,10 @@
+using Racer.Engine.UI;
+
+namespace Racer.Game.Profile;
+
+/// <summary>One profile bar and what it shows.</summary>
+public sealed class PlayerDataUIDisplaySlider
+{
+    public PlayerDataType DataType;
+    public Slider? displaySlider;
+}

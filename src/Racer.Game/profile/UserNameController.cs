@@ -1,0 +1,11 @@
+using Racer.Engine.Core;
+
+namespace Racer.Game.Profile;
+
+/// <summary>Opens the name popup on the first run.</summary>
+public sealed class UserNameController : Component
+{
+    public SceneObject? UserNamePopUp;
+
+    protected override void Start() => UserNamePopUp?.SetActive(PlayerUserNameManager.IsFirstRun);
+}

@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Racer.Services.Backend;
+using Racer.Services.Reporting;
+
+namespace Racer.Server.Storage;
+
+/// <summary>
+/// The players' game events, in their own table of the backend's database. The table is made here if missing, so
+/// opening the store on an old or new database alike is safe. One copy per (player, event id): an event sent again
+/// is counted as a duplicate and not stored.
+/// </summary>
+public sealed class EventStore : IDisposable
+{
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS events (
+            user_id TEXT NOT NULL,
+            event_id TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            time INTEGER NOT NULL,
+            data TEXT NOT NULL,
+            received INTEGER NOT NULL,
+            PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
+        """;
+
+    private readonly string connectionString;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly TimeProvider time;
+
+    public EventStore(string databaseFile, TimeProvider? time = null)
+    {
+        this.time = time ?? TimeProvider.System;
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databaseFile,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var c = Open();
+        using var create = c.CreateCommand();
+        create.CommandText = "PRAGMA journal_mode=WAL; " + Schema;
+        create.ExecuteNonQuery();
+    }
+
+    /// <summary>Stores the events under <paramref name="userId"/> in one transaction; returns the new and the repeated ones.</summary>
+    public async Task<EventAck> AddAsync(string userId, IReadOnlyList<ReportEvent> events)
+    {
+        await writeGate.WaitAsync();
+        try
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            using var insert = c.CreateCommand();
+            insert.Transaction = tx;
+            insert.CommandText = "INSERT OR IGNORE INTO events (user_id, event_id, kind, time, data, received) VALUES ($u, $id, $kind, $time, $data, $received)";
+            var u = insert.Parameters.Add("$u", SqliteType.Text);
+            var id = insert.Parameters.Add("$id", SqliteType.Text);
+            var kind = insert.Parameters.Add("$kind", SqliteType.Text);
+            var at = insert.Parameters.Add("$time", SqliteType.Integer);
+            var data = insert.Parameters.Add("$data", SqliteType.Text);
+            var received = insert.Parameters.Add("$received", SqliteType.Integer);
+            u.Value = userId;
+            received.Value = time.GetUtcNow().ToUnixTimeMilliseconds();
+            int accepted = 0;
+            foreach (var e in events)
+            {
+                id.Value = e.Id;
+                kind.Value = e.Kind;
+                at.Value = e.Time;
+                data.Value = JsonSerializer.Serialize(e.Data, BackendWire.Json);
+                accepted += insert.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return new EventAck(accepted, events.Count - accepted);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    /// <summary>The newest events of one player.</summary>
+    public IReadOnlyList<ReportEvent> List(string userId, int limit)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT event_id, kind, time, data FROM events WHERE user_id = $u ORDER BY received DESC, time DESC LIMIT $n";
+        query.Parameters.AddWithValue("$u", userId);
+        query.Parameters.AddWithValue("$n", limit);
+        using var r = query.ExecuteReader();
+        var list = new List<ReportEvent>();
+        while (r.Read())
+        {
+            var data = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(3), BackendWire.Json) ?? new();
+            list.Add(new ReportEvent(r.GetString(0), r.GetString(1), r.GetInt64(2), data));
+        }
+        return list;
+    }
+
+    /// <summary>How many events are stored in all (for operators and tests).</summary>
+    public long Count()
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM events";
+        return (long)query.ExecuteScalar()!;
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        return c;
+    }
+
+    public void Dispose() => writeGate.Dispose();
+}

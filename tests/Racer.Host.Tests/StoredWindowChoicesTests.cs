@@ -1,0 +1,43 @@
+using Racer.Engine.Prefs;
+using Racer.Engine.Raylib;
+using Racer.Game.Frontend;
+
+namespace Racer.Host.Tests;
+
+public class StoredWindowChoicesTests
+{
+    private static PreferenceStore Stored(int width, int height, int fullscreen, int vsync)
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt(HostSettings.WindowWidthKey, width);
+        prefs.SetInt(HostSettings.WindowHeightKey, height);
+        prefs.SetInt(HostSettings.FullscreenKey, fullscreen);
+        prefs.SetInt(HostSettings.VSyncKey, vsync);
+        return prefs;
+    }
+
+    [Fact]
+    public void The_remembered_window_applies_unless_the_launch_settings_chose_their_own()
+    {
+        var remembered = Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions(), Stored(1600, 900, 1, 0));
+        Assert.Equal((1600, 900, true, false), (remembered.Width, remembered.Height, remembered.Fullscreen, remembered.VSync));
+
+        var chosen = Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions { Width = 1024, Height = 600 }, Stored(1600, 900, 0, 1));
+        Assert.Equal((1024, 600), (chosen.Width, chosen.Height));
+
+        // A screenshot run keeps its window; a stored size out of range is ignored.
+        var shot = Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions { ScreenshotPath = "a.png" }, Stored(90000, 5, 1, 1));
+        Assert.Equal((1280, 720, false, true), (shot.Width, shot.Height, shot.Fullscreen, shot.VSync));
+    }
+
+    [Fact]
+    public void The_probe_address_and_store_link_are_settings()
+    {
+        var s = Racer.LaunchSettingsReader.Read([], _ => null, _ => """{ "probeUrl": "https://status.example/ok", "storeLink": "https://store.example/racer" }""");
+        Assert.Equal("https://status.example/ok", s.ProbeUrl!.ToString());
+        Assert.Equal("https://store.example/racer", s.StoreLink!.ToString());
+        var env = Racer.LaunchSettingsReader.Read([], n => n == "RACER_PROBE_URL" ? "http://10.0.0.2:7350/healthcheck" : null, _ => null);
+        Assert.Equal("http://10.0.0.2:7350/healthcheck", env.ProbeUrl!.ToString());
+        Assert.Throws<Racer.SettingsException>(() => Racer.LaunchSettingsReader.Read([], _ => null, _ => """{ "probeUrl": "ftp://x" }"""));
+    }
+}
