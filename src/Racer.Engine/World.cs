@@ -28,6 +28,9 @@ public sealed partial class World : IDisposable
     private readonly List<(SceneObject Obj, double Due)> delayedDestroys = new();
     private readonly List<Component> buildPending = new();
     private readonly List<IEngineSystem> systems = new();
+    // What the frame walks: a copy, so a system made during a click or a tween's end joins from the next pass
+    // instead of breaking the walk under way.
+    private IEngineSystem[] systemWalk = Array.Empty<IEngineSystem>();
     private int buildDepth;
     private bool sweepObjects;
     private bool disposed;
@@ -73,6 +76,7 @@ public sealed partial class World : IDisposable
     {
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        systemWalk = systems.ToArray();
     }
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -105,7 +109,7 @@ public sealed partial class World : IDisposable
                 Clock.InFixedStep = true;
                 RunPendingStarts();
                 Walk(fixedUpdaters, FrameHooks.FixedUpdate);
-                foreach (var s in systems) Guard(s, static (sys, dt) => sys.FixedStep(dt), Clock.FixedDeltaTime);
+                foreach (var s in systemWalk) Guard(s, static (sys, dt) => sys.FixedStep(dt), Clock.FixedDeltaTime);
                 Routines.Resume(WaitKind.FixedStep);
                 Clock.InFixedStep = false;
             }
@@ -115,9 +119,9 @@ public sealed partial class World : IDisposable
             Routines.Resume(WaitKind.NextFrame);
             Delays.Advance();
             Context.Pump();
-            foreach (var s in systems) Guard(s, static (sys, w) => sys.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
+            foreach (var s in systemWalk) Guard(s, static (sys, w) => sys.Update(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
             Walk(lateUpdaters, FrameHooks.LateUpdate);
-            foreach (var s in systems) Guard(s, static (sys, w) => sys.LateUpdate(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
+            foreach (var s in systemWalk) Guard(s, static (sys, w) => sys.LateUpdate(w.Clock.DeltaTime, w.Clock.UnscaledDeltaTime), this);
             Scenes.AdvanceLoads();
             Routines.Resume(WaitKind.EndOfFrame);
             ProcessDestroys();

@@ -275,7 +275,7 @@ public sealed partial class World
     /// <summary>Destroys at once every root object of the scene (objects kept across loads stay).</summary>
     internal void DestroySceneObjectsNow(Scene scene)
     {
-        foreach (var s in systems)
+        foreach (var s in systemWalk)
         {
             try { s.OnSceneUnloading(); }
             catch (Exception e) { Log.Exception(e, $"Engine system {s.GetType().Name} failed to unload"); }

@@ -46,6 +46,12 @@ public sealed class InputBindings
             new[] { K(KeyboardKey.S), K(KeyboardKey.Down) },
             new[] { K(KeyboardKey.W), K(KeyboardKey.Up) },
             GamepadAxis.LeftY, Invert: true);
+        // The garage's camera: right stick, Q/E and R/F to orbit, the shoulder buttons and +/- to zoom.
+        b.Axes[InputNames.OrbitHorizontal] = new AxisBinding(new[] { K(KeyboardKey.Q) }, new[] { K(KeyboardKey.E) }, GamepadAxis.RightX);
+        b.Axes[InputNames.OrbitVertical] = new AxisBinding(new[] { K(KeyboardKey.F) }, new[] { K(KeyboardKey.R) }, GamepadAxis.RightY, Invert: true);
+        b.Axes[InputNames.Zoom] = new AxisBinding(
+            new[] { K(KeyboardKey.Minus), K(KeyboardKey.KpSubtract), P(GamepadButton.LeftTrigger1) },
+            new[] { K(KeyboardKey.Equal), K(KeyboardKey.KpAdd), P(GamepadButton.RightTrigger1) });
         return b;
     }
 }

@@ -17,4 +17,13 @@ public static class InputNames
     public const string GearUp = "GearUp";
     public const string GearDown = "GearDown";
     public const string PointerPrimary = "Pointer";
+
+    /// <summary>Turns the showroom camera around the car (right stick, keys).</summary>
+    public const string OrbitHorizontal = "OrbitHorizontal";
+
+    /// <summary>Raises or lowers the showroom camera (right stick, keys).</summary>
+    public const string OrbitVertical = "OrbitVertical";
+
+    /// <summary>Brings the showroom camera nearer (positive) or farther.</summary>
+    public const string Zoom = "Zoom";
 }

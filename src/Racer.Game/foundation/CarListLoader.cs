@@ -47,6 +47,7 @@ public static class CarListLoader
             maxBraking = r.Float(e, at, "maxBraking", 0.1f, 100f, 4f),
             model = ReadModel(r, r.Object(e, at, "model"), at + ".model"),
         };
+        if (e.TryGetProperty("upgrades", out _)) car.upgrades = ReadUpgrades(r, r.Object(e, at, "upgrades"), at + ".upgrades", car.model);
         car.playerCar = new Template(template, o => VX_PlayerCars.CarBuilder?.Invoke(o, car)) { Data = car };
         return car;
     }
@@ -70,6 +71,19 @@ public static class CarListLoader
             BodyColor = ParseColor(r, at, r.String(m, at, "bodyColor", "#FFFFFF")),
         };
         return model;
+    }
+
+    // Level 5 may not be weaker than the car as it comes.
+    private static UpgradeCeilings ReadUpgrades(ContentReader r, JsonElement u, string at, CarBuildSpec model)
+    {
+        float AtLeast(string name, float own, float most)
+        {
+            var v = r.Float(u, at, name, 0f, most);
+            return v >= own ? v : throw r.Fail(at, name, $"must not be below the car's own value ({own.ToString(CultureInfo.InvariantCulture)})");
+        }
+        return new UpgradeCeilings(
+            AtLeast("engineTorque", model.EngineTorque, 10_000f), AtLeast("brakeTorque", model.BrakeTorque, 100_000f),
+            r.Float(u, at, "handling", 0f, 1f), AtLeast("topSpeed", model.TopSpeed, 600f));
     }
 
     private static Color ParseColor(ContentReader r, string at, string text)

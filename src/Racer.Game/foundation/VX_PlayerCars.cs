@@ -55,6 +55,9 @@ public sealed class VX_PlayerCars
         /// <summary>What the car's model and physics are made of.</summary>
         public CarBuildSpec model = new();
 
+        /// <summary>The level-5 tuning of its performance upgrades; null leaves them to the customisation's rule.</summary>
+        public UpgradeCeilings? upgrades;
+
         /// <summary>The car name: the template's name.</summary>
         public string CarName => playerCar?.Name ?? throw new InvalidOperationException($"Car '{vehicleName}' has no template.");
     }

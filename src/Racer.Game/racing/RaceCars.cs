@@ -14,5 +14,6 @@ public static class RaceCars
     {
         VehicleBuilder.Build(root, car.model);
         root.AddComponent<VX_PlayerHandler>();
+        Customisation.CarCustomisation.Fit(root, car);
     }
 }

@@ -10,6 +10,7 @@ public static class GameScenes
         FrontendScenes.Register(registry);
         RaceScenes.Register(registry);
         CareerScenes.Register(registry);
+        GarageScenes.Register(registry);
         GalleryScene.Register(registry);
         Racer.Game.Ads.AdsScenes.Register(registry);
         MultiplayerScenes.Register(registry);

@@ -173,13 +173,13 @@ public static class MainMenuScene
     }
 
     /// <summary>The garage canvas: for now its title and the way back to the main canvas.</summary>
+    /// <summary>The garage on its own canvas, sharing the menu's showroom spot; BACK shows the menu's car again.</summary>
     private static SceneObject BuildGarageCanvas(Transform parent, VX_MainMenuHandler menu)
     {
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
-        Label(canvas.Transform, "Title", "frontend.garage.title", new Vector2(900f, 110f), new Vector2(0f, 440f), 80f, Accent, bold: true);
-        var back = Button(canvas.Transform, "Garage Back Button", "frontend.back", new Vector2(260f, 90f), new Vector2(-780f, 440f), () => menu.ShowMainCanvas(1));
-        back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
+        var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);
+        garage.CarSelected += index => VX_MainMenuHandler.carTemplate = VX_MainMenuHandler.TemplateOf(index);
         return canvas.Object;
     }
 

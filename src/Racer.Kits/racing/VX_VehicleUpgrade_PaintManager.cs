@@ -19,12 +19,14 @@ public sealed class VX_VehicleUpgrade_PaintManager : Component
     protected override void Awake() =>
         bodyRenderer ??= Transform.Root.Find(CarModelFactory.BodyName)?.Object.GetComponent<MeshRenderer>();
 
-    public void Initialize()
-    {
-        if (Parts.Length > 0) return;
-        SetBody(PrefStore.GetColor(CarKeys.CarKey(this) + CarKeys.BodyColor, VX_VeloraProperties.Instance._defaultBodyColor));
-    }
+    /// <summary>Shows the stored paint (car key + "BodyColor", else the kit's default) on every painted part.</summary>
+    public void Initialize() => Paint(StoredColor);
 
+    public Color StoredColor => PrefStore.GetColor(ColorKey, VX_VeloraProperties.Instance._defaultBodyColor);
+
+    private string ColorKey => CarKeys.CarKey(this) + CarKeys.BodyColor;
+
+    /// <summary>Shows a colour without keeping it.</summary>
     public void Paint(Color color)
     {
         var parts = Parts;
@@ -32,11 +34,23 @@ public sealed class VX_VehicleUpgrade_PaintManager : Component
         if (parts.Length == 0) SetBody(color);
     }
 
+    /// <summary>Applies a colour and keeps it as the car's paint, owned; a car without painted parts keeps it too.</summary>
     public void PaintCar(Color color)
     {
         var parts = Parts;
         foreach (var p in parts) p.UpgradeCarPaint(color);
-        if (parts.Length == 0) SetBody(color);
+        if (parts.Length > 0 && HasBodyPart(parts)) return;
+        SetBody(color);
+        PrefStore.SetColor(ColorKey, color);
+        PrefStore.SetInt(ColorKey + ColorCodec.ToText(color), 1);
+    }
+
+    // Spoilers wear the paint but do not keep it; only a body part stores the car's colour.
+    private static bool HasBodyPart(IVehiclePaint[] parts)
+    {
+        foreach (var p in parts)
+            if (p is Vehicles.VX_VehicleUpgrade_Paint) return true;
+        return false;
     }
 
     /// <summary>The colour the body shows now.</summary>

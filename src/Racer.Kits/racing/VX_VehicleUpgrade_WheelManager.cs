@@ -15,11 +15,8 @@ public sealed class VX_VehicleUpgrade_WheelManager : Component
 
     public string CarKey => CarKeys.CarKey(this);
 
-    public void Initialize()
-    {
-        int stored = PrefStore.GetInt(CarKey + CarKeys.SelectedWheel, -1);
-        if (stored >= 0 && stored < VX_Wheels.Instance.wheels.Length) Fit(stored);
-    }
+    /// <summary>Fits the stored wheel; a stored index that names no wheel fits the stock one.</summary>
+    public void Initialize() => ShowWheel(PrefStore.GetInt(CarKey + CarKeys.SelectedWheel, -1));
 
     /// <summary>Fits wheel <paramref name="index"/> and stores it; an index outside the list changes nothing.</summary>
     public void UpdateWheel(int index)
@@ -29,14 +26,22 @@ public sealed class VX_VehicleUpgrade_WheelManager : Component
         PrefStore.SetInt(CarKey + CarKeys.SelectedWheel, index);
     }
 
+    /// <summary>Shows wheel <paramref name="index"/> without storing it; an index that names no wheel shows the stock one.</summary>
+    public void ShowWheel(int index)
+    {
+        if (index >= 0 && index < VX_Wheels.Instance.wheels.Length) Fit(index);
+        else if (currentIndex != -1) Fit(-1);
+    }
+
     private void Fit(int index)
     {
         currentIndex = index;
-        int style = VX_Wheels.Instance.wheels[index].style;
+        int style = index >= 0 ? VX_Wheels.Instance.wheels[index].style : 0;
         foreach (var w in Transform.Root.Object.GetComponentsInChildren<CarWheel>(includeInactive: true))
         {
             var visual = WheelModel.Attach(w.Transform, w.Radius, 0.24f, style);
             visual.Transform.LocalPosition = w.Visual?.LocalPosition ?? default;
+            visual.Transform.LocalRotation = w.Visual?.LocalRotation ?? System.Numerics.Quaternion.Identity;
             w.Visual = visual.Transform;
         }
     }

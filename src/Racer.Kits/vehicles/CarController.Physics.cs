@@ -135,7 +135,7 @@ public sealed partial class CarController
             float vs = Vector3.Dot(vp, right);
             float lateral = -vs * m / dt * 0.5f;
             float longitudinal = longitudinalResist / grounded + (w.IsPowered && driven > 0 ? engine / driven : 0f);
-            float limit = tyreGrip * w.Load;
+            float limit = tyreGrip * w.Load * (pedal > 0.05f ? MathF.Max(brakeGrip, 0f) : 1f);
             float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
             if (total > limit && total > 0f)
             {

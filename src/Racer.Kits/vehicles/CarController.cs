@@ -50,6 +50,9 @@ public sealed partial class CarController : Component
     public float steerSpeed = 3.5f;
 
     public float tyreGrip = 1.25f;
+
+    /// <summary>Share of the tyres' grip available under braking (brake upgrades raise it above 1).</summary>
+    public float brakeGrip = 1f;
     public float downforce = 1.5f;
     public float antiRoll = 0.5f;
 

@@ -43,14 +43,12 @@ public static class CarModelFactory
     public static ModelParts Body(float length, float width, float height, float ground, BodyShape s)
     {
         var p = new ModelParts();
-        float bottom = ground + s.Clearance;
-        float belt = ground + height * s.Belt;
-        float roof = ground + height;
-        float half = length / 2f;
-        float cabinW = width * s.CabinWidth;
+        var f = BodyFrame.Of(length, width, height, ground, s);
+        float bottom = f.Bottom, belt = f.Belt, roof = f.Roof, half = f.HalfLength;
+        float cabinW = f.CabinWidth;
         float cabinH = roof - belt;
 
-        float nose = s.Nose * length;
+        float nose = f.Nose;
         float bodyLength = length * 0.98f - nose;
         p.Box(ModelParts.Paint, new(0, (bottom + belt) / 2f, -nose / 2f), new(width, belt - bottom, bodyLength));
         if (nose > 0f)
@@ -70,9 +68,8 @@ public static class CarModelFactory
             p.Box(ModelParts.TailLamp, new(side * width * 0.34f, belt - 0.1f, -half - 0.005f), new(width * 0.22f, 0.1f, 0.04f));
         }
 
-        float zr = Math.Max(s.RoofRear * length, -half + s.RearWindow * length + 0.05f);
-        float zf = Math.Min(s.RoofFront * length, half - s.Windscreen * length - 0.3f);
-        float ws = s.Windscreen * length, rw = s.RearWindow * length;
+        float zr = f.RoofRear, zf = f.RoofFront;
+        float ws = f.Windscreen, rw = f.RearWindow;
         float band = cabinH - 0.08f;
         p.Box(ModelParts.Paint, new(0, roof - 0.04f, (zr + zf) / 2f), new(cabinW, 0.08f, zf - zr));
         p.Box(ModelParts.Glass, new(0, belt + band / 2f, (zr + zf) / 2f), new(cabinW, band, zf - zr));

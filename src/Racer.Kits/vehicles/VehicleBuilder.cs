@@ -51,12 +51,12 @@ public static class VehicleBuilder
             root.AddComponent<CarEngineSound>();
             root.AddComponent<CarDriveSounds>();
         }
-        AddManagers(root, design);
+        AddManagers(root, design, BodyFrame.Of(design, controller.wheels[0].Radius), withModel);
         return controller;
     }
 
     /// <summary>The per-car managers the garage and the race use on a player car.</summary>
-    private static void AddManagers(SceneObject root, CarBuildSpec design)
+    private static void AddManagers(SceneObject root, CarBuildSpec design, BodyFrame frame, bool withModel)
     {
         root.AddComponent<VX_VehicleUpgrade_UpgradeManager>();
         root.AddComponent<VX_VehicleUpgrade_PaintManager>();
@@ -64,6 +64,9 @@ public static class VehicleBuilder
         var neon = root.AddComponent<VX_VehicleUpgrade_NeonManager>();
         neon.length = design.Length;
         neon.width = design.Width;
+        neon.ground = frame.Ground;
+        neon.bottom = frame.Bottom;
+        if (withModel) CarAppearance.Fit(root, frame);
         root.AddComponent<VX_ModApplier>();
     }
 

@@ -54,6 +54,29 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_garage_opens_from_the_menu_and_the_car_selected_there_stands_in_the_showroom_after_back()
+    {
+        using var rig = new FrontEndRig().ReachMenu();
+        var menu = VX_MainMenuHandler.Instance!;
+        VX_API.UnlockVehice(2);
+
+        FrontEndRig.Click("Garage Button");
+        rig.Play(0.5f);
+        Assert.True(FrontEndRig.Shown("Garage Screen"));
+        Assert.False(FrontEndRig.Shown("Options Menu"));
+        var garage = VX_GarageMenuHandler.Instance!;
+        for (int i = 0; i < 14 && garage.carIndex != 2; i++) garage.PositiveCarIndex();
+        garage.SelectCar();
+        garage.Back();
+        rig.Play(0.5f);
+
+        Assert.False(FrontEndRig.Shown("Garage Screen"));
+        Assert.True(FrontEndRig.Shown("Options Menu"));
+        Assert.Equal(2, PrefStore.GetInt("SelectedPlayerCarIndex"));
+        Assert.StartsWith(VX_PlayerCars.Instance!.cars[2].CarName, menu.currentCar!.Name);
+    }
+
+    [Fact]
     public void A_stored_car_outside_the_list_shows_the_first_car_with_a_warning()
     {
         using var logs = Log.Capture();

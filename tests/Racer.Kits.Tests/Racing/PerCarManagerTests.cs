@@ -94,6 +94,9 @@ public class PerCarManagerTests
         var car = SpawnCar(s, o => o.AddComponent<RecordingPaint>());
         var parts = car.GetComponent<RecordingPaint>()!;
         var paint = car.GetComponent<VX_VehicleUpgrade_PaintManager>()!;
+        // Set-up shows the stored (here the default) colour on the parts without keeping it.
+        Assert.Equal(new[] { "preview " + VX_VeloraProperties.Instance._defaultBodyColor.R }, parts.Calls);
+        parts.Calls.Clear();
         paint.Paint(new Color(0.25f, 0f, 0f));
         paint.PaintCar(new Color(0.5f, 0f, 0f));
         Assert.Equal(new[] { "preview 0.25", "keep 0.5" }, parts.Calls);
@@ -139,7 +142,11 @@ public class PerCarManagerTests
         Assert.Equal(lit ? stored : -1, neon.selected);
         var glow = car.Transform.Find("Neon");
         Assert.Equal(lit, glow is not null && glow.Object.ActiveInHierarchy);
-        if (lit) Assert.Equal(VX_VehicleUpgrade_NeonManager.Colours[stored], glow!.Object.GetComponent<MeshRenderer>()!.Materials[0].Color);
+        if (lit)
+        {
+            Assert.Equal(VX_VehicleUpgrade_NeonManager.Colours[stored], glow!.Find("Neon Tube L")!.Object.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission);
+            Assert.All(glow.Object.GetComponentsInChildren<Light>(), l => Assert.Equal(VX_VehicleUpgrade_NeonManager.Colours[stored], l.Color));
+        }
         PrefStore.DeleteKey("Sedan(Clone)SelectedNeon");
     }
 

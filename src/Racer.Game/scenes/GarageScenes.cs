@@ -1,0 +1,27 @@
+using Racer.Engine;
+using Racer.Engine.Localisation;
+using Racer.Engine.Scenes;
+using Racer.Engine.UI;
+
+namespace Racer.Game.Scenes;
+
+/// <summary>The garage on its own (<c>--scene garage</c>), with its own showroom; BACK goes to the main menu.</summary>
+public static class GarageScenes
+{
+    public const int BuildIndex = 53;
+    public const string Name = "garage";
+
+    public static void Register(SceneRegistry registry) => registry.Register(BuildIndex, Name, Build);
+
+    public static void Build(World world)
+    {
+        var service = LocalisationService.Of(world);
+        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
+        {
+            service.Use(LocaleCatalog.Load(folder));
+            service.ApplyStoredLocale(world.Prefs);
+        }
+        var canvas = Ui.Canvas(world, "Garage Canvas");
+        GarageScreen.Build(canvas.Transform, () => SceneManager.LoadScene(Racing.VX_GamePlayHandler.MainMenuScene));
+    }
+}
