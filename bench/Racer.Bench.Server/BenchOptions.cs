@@ -2,13 +2,24 @@ using System.Globalization;
 
 namespace Racer.Bench.Server;
 
-public sealed record BenchOptions(Uri Url, int Clients, int Seconds, string ServerKey)
+/// <summary>
+/// Settings of one bench run. With <c>--url</c> it loads a server that is already running; otherwise it starts the servers
+/// itself (SQLite one node, PostgreSQL one and two nodes when <c>--postgres</c> is given, and a bare endpoint).
+/// </summary>
+public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus)
 {
+    public const string Usage = """
+        usage: [--url http://HOST:PORT] [--clients N] [--seconds S] [--server-key KEY]
+               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7]
+        """;
+
     public static BenchOptions? Parse(string[] args)
     {
         Uri? url = null;
         int clients = 64, seconds = 10;
         string key = "mapleorbit";
+        string? postgres = null, dll = null;
+        string[] cpus = [];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -17,9 +28,25 @@ public sealed record BenchOptions(Uri Url, int Clients, int Seconds, string Serv
                 case "--clients": clients = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--server-key": key = args[i + 1]; break;
+                case "--postgres": postgres = args[i + 1]; break;
+                case "--server-dll": dll = args[i + 1]; break;
+                case "--node-cpus": cpus = args[i + 1].Split('/', StringSplitOptions.RemoveEmptyEntries); break;
                 default: return null;
             }
         }
-        return url is null || clients < 1 || seconds < 1 ? null : new BenchOptions(url, clients, seconds, key);
+        if (args.Length % 2 != 0 || clients < 1 || seconds < 1) return null;
+        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus);
+    }
+
+    /// <summary>CPU list of the node with this index (taskset form), or null to let it run anywhere.</summary>
+    public string? CpusOfNode(int node) => NodeCpus.Length == 0 ? null : NodeCpus[node % NodeCpus.Length];
+
+    // The Release build of the server beside this checkout's bench.
+    private static string DefaultServerDll()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Racer.slnx")))
+                return Path.Combine(dir.FullName, "src", "Racer.Server", "bin", "Release", "net10.0", "Racer.Server.dll");
+        return "Racer.Server.dll";
     }
 }

@@ -1,48 +1,80 @@
 using System.Diagnostics;
+using System.Net.Http.Headers;
 using Racer.Services.Backend;
 
 namespace Racer.Bench.Server;
 
-/// <summary>Signed-in clients that hammer one operation for a fixed time and record each call's latency.</summary>
-public sealed class LoadRun(BenchOptions options)
+/// <summary>
+/// Signed-in clients spread over one or more nodes that hammer one operation for a fixed time and record each call's
+/// latency. Client i talks to node i mod nodes.
+/// </summary>
+public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnlyList<Uri> nodes) : IDisposable
 {
-    private readonly List<(BackendClient Client, BackendSession Session)> players = new();
+    /// <summary>CPU time used so far by the servers under load, so a phase can say how busy they were.</summary>
+    public Func<TimeSpan>? ServerCpu { get; init; }
+
+    private readonly List<(BackendClient? Client, BackendSession? Session, HttpClient Raw)> players = new();
 
     public async Task SignInAsync()
     {
         var clientOptions = new BackendClientOptions { Timeout = TimeSpan.FromSeconds(30), Retries = 0 };
-        var signIns = Enumerable.Range(0, options.Clients).Select(async i =>
+        var signIns = Enumerable.Range(0, clients).Select(async i =>
         {
-            var client = new BackendClient(options.Url.Scheme, options.Url.Host, options.Url.Port, options.ServerKey, clientOptions);
+            var node = nodes[i % nodes.Count];
+            var client = new BackendClient(node.Scheme, node.Host, node.Port, serverKey, clientOptions);
             var session = await client.AuthenticateDeviceAsync($"bench-{Guid.NewGuid():N}", "", create: true);
             // A profile's worth of objects, so listings return what the game's would.
             await client.WriteStorageObjectsAsync(session, Enumerable.Range(0, 9).Select(k => new StorageWrite("PlayerData", $"k{k}", "{\"v\":0}")).ToList());
-            return (client, session);
+            var raw = new HttpClient { BaseAddress = node };
+            raw.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", session.Token);
+            return ((BackendClient?)client, (BackendSession?)session, raw);
         });
         players.AddRange(await Task.WhenAll(signIns));
     }
 
+    /// <summary>Plain HTTP clients only, for a server without accounts.</summary>
+    public Task SignInBareAsync()
+    {
+        for (int i = 0; i < clients; i++) players.Add((null, null, new HttpClient { BaseAddress = nodes[i % nodes.Count] }));
+        return Task.CompletedTask;
+    }
+
     public Task WriteOnceAsync(int player, long n)
     {
-        var (client, session) = players[player];
-        return client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "coin", $"{{\"coin\":{n}}}")]);
+        var (client, session, _) = players[player];
+        return client!.WriteStorageObjectsAsync(session!, [new StorageWrite("PlayerData", "coin", $"{{\"coin\":{n}}}")]);
     }
 
     public Task ListOnceAsync(int player, long n)
     {
-        var (client, session) = players[player];
-        return client.ListStorageObjectsAsync(session, "PlayerData", session.UserId);
+        var (client, session, _) = players[player];
+        return client!.ListStorageObjectsAsync(session!, "PlayerData", session!.UserId);
+    }
+
+    /// <summary>The player's storage listing as plain HTTP, read as bytes: the same client work as <see cref="GetOnceAsync"/>.</summary>
+    public Task ReadRawOnceAsync(int player, long n) => GetOnceAsync(player, BackendRoutes.StorageCollection("PlayerData"));
+
+    public async Task GetOnceAsync(int player, string path)
+    {
+        using var answer = await players[player].Raw.GetAsync(path);
+        answer.EnsureSuccessStatusCode();
+        await answer.Content.ReadAsByteArrayAsync();
     }
 
     public async Task<PhaseResult> RunAsync(string name, Func<int, long, Task> call)
     {
         await Phase(call, TimeSpan.FromSeconds(2), null);
         var latencies = new List<double>[players.Count];
+        var self = Process.GetCurrentProcess();
+        var (clientCpu, serverCpu) = (self.TotalProcessorTime, ServerCpu?.Invoke() ?? TimeSpan.Zero);
         var clock = Stopwatch.StartNew();
-        int errors = await Phase(call, TimeSpan.FromSeconds(options.Seconds), latencies);
+        int errors = await Phase(call, TimeSpan.FromSeconds(seconds), latencies);
         var elapsed = clock.Elapsed.TotalSeconds;
+        self.Refresh();
+        double clientCores = (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed;
+        double serverCores = ((ServerCpu?.Invoke() ?? TimeSpan.Zero) - serverCpu).TotalSeconds / elapsed;
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors);
+        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors, clientCores, serverCores);
         Console.WriteLine($"  {result.Line()}");
         return result;
     }
@@ -69,9 +101,20 @@ public sealed class LoadRun(BenchOptions options)
 
     private static double Percentile(double[] sorted, double q) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    public void Dispose()
+    {
+        foreach (var (client, _, raw) in players)
+        {
+            client?.Dispose();
+            raw.Dispose();
+        }
+    }
 }
 
-public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors)
+/// <summary>One measured phase; the CPU figures are cores kept busy on average (1.0 = one core all the time).</summary>
+public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors, double ClientCores = 0, double ServerCores = 0)
 {
-    public string Line() => $"{Name}: {PerSecond:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}";
+    public string Line() => $"{Name}: {PerSecond:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}, " +
+                            $"CPU: load {ClientCores:F1} cores, servers {ServerCores:F1} cores";
 }

@@ -1,17 +1,21 @@
 using Racer.Bench.Server;
 
-// Load test of the game backend: 64 clients on loopback write and list storage objects against a running server,
-// beside the raw SQLite write rate of this machine as the ceiling.
-//   dotnet run -c Release --project bench/Racer.Bench.Server -- --url http://127.0.0.1:7350 [--clients 64] [--seconds 10] [--server-key KEY]
+// Load test of the game backend at 64 clients on loopback. Without --url it starts the servers itself, in one run:
+// SQLite on one node, PostgreSQL on one and two nodes (with --postgres), a bare endpoint as the yardstick of reads,
+// and each database's raw write ceiling. With --url it loads one running server (writes and lists).
+//   dotnet bench/Racer.Bench.Server/bin/Release/net10.0/Racer.Bench.Server.dll --postgres "Host=...;Username=...;Password=..." --node-cpus 0-3/4-7
+if (args.Length > 0 && args[0] == "bare") return await BareEndpoint.RunAsync(args[1..]);
+
 var options = BenchOptions.Parse(args);
 if (options is null)
 {
-    Console.Error.WriteLine("usage: --url http://HOST:PORT [--clients N] [--seconds S] [--server-key KEY]");
+    Console.Error.WriteLine(BenchOptions.Usage);
     return 64;
 }
+if (options.Url is null) return await new BackendBench(options).RunAsync();
 
 Console.WriteLine($"Backend load: {options.Clients} clients, {options.Seconds} s per phase, server {options.Url}, {Environment.ProcessorCount} cores");
-var load = new LoadRun(options);
+using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [options.Url]);
 await load.SignInAsync();
 var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
 var lists = await load.RunAsync("storage lists", load.ListOnceAsync);

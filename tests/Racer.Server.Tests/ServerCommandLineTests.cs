@@ -24,6 +24,9 @@ public class ServerCommandLineTests
     [InlineData("--urls ftp://127.0.0.1:7350", "is not an http:// or https:// address")]
     [InlineData("--Backend:SessionLifetime=soon", "wrong form")]
     [InlineData("--seed missing-seed.json", "The app settings seed missing-seed.json was not stored")]
+    [InlineData("--store Database=racer;Password=hunter2", "Backend:Store must be \"sqlite\" or a PostgreSQL connection string")]
+    [InlineData("--store Host=127.0.0.1;Port=1;Database=racer;Password=hunter2", "Backend:SessionKeyFile must name the session key")]
+    [InlineData("--store sqlite --session-key-file missing.key", "Backend:SessionKeyFile names missing.key, which does not exist.")]
     public void A_bad_setting_is_one_line_and_exit_code_2(string args, string reason)
     {
         var list = args.Split(' ');
@@ -33,6 +36,18 @@ public class ServerCommandLineTests
         Assert.Equal(2, server.WaitForExit(Patience));
         Assert.Contains(reason, server.Output);
         Assert.Single(server.Output.Trim().Split('\n'));
+        Assert.DoesNotContain("hunter2", server.Output);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_opened_is_one_line_and_exit_code_1_without_its_password()
+    {
+        using var server = new ServerProcess("--urls", "http://127.0.0.1:0", "--data", "{data}",
+            "--store", "Host=127.0.0.1;Port=1;Database=racer;Username=racer;Password=hunter2;Timeout=3", "--session-key-file", "{key}");
+        Assert.Equal(1, server.WaitForExit(Patience));
+        Assert.Contains("The store (PostgreSQL 127.0.0.1:1/racer) cannot be opened", server.Output);
+        Assert.Single(server.Output.Trim().Split('\n'));
+        Assert.DoesNotContain("hunter2", server.Output);
     }
 
     [Theory]

@@ -15,7 +15,12 @@ internal sealed class ServerProcess : IDisposable
         Directory.CreateDirectory(Folder);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Racer.Server.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a.Replace("{data}", Path.Combine(Folder, "data"), StringComparison.Ordinal));
+        // "{key}" names a session key file made for this process.
+        var keyFile = Path.Combine(Folder, "session.key");
+        if (args.Any(a => a.Contains("{key}", StringComparison.Ordinal)))
+            File.WriteAllText(keyFile, Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64)));
+        foreach (var a in args)
+            start.ArgumentList.Add(a.Replace("{data}", Path.Combine(Folder, "data"), StringComparison.Ordinal).Replace("{key}", keyFile, StringComparison.Ordinal));
         foreach (var name in Environment.GetEnvironmentVariables().Keys.Cast<string>().Where(n => n.StartsWith("RACER_", StringComparison.Ordinal)))
             start.Environment.Remove(name);
         process = new Process { StartInfo = start };

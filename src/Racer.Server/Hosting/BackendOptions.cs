@@ -8,6 +8,12 @@ public sealed class BackendOptions
     /// <summary>Folder of the database, the session secret and the seed marker.</summary>
     public string DataDirectory { get; set; } = "data";
 
+    /// <summary>"sqlite" for the database file in the data folder, or a PostgreSQL connection string shared by several nodes.</summary>
+    public string Store { get; set; } = Storage.BackendStores.Sqlite;
+
+    /// <summary>File holding the key that signs sessions (base64); required when nodes share a database. Empty: DATA/session.key.</summary>
+    public string? SessionKeyFile { get; set; }
+
     /// <summary>Key that clients of this game present when they authenticate.</summary>
     public string ServerKey { get; set; } = "mapleorbit";
 

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
@@ -23,6 +24,8 @@ public static class BackendServer
         ["--data"] = "Backend:DataDirectory",
         ["--server-key"] = "Backend:ServerKey",
         ["--seed"] = "Backend:SeedFile",
+        ["--store"] = "Backend:Store",
+        ["--session-key-file"] = "Backend:SessionKeyFile",
         ["--relay-port"] = "Relay:Port",
     };
 
@@ -66,8 +69,9 @@ public static class BackendServer
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
-        builder.Services.AddSingleton<IBackendStore>(sp => new SqliteBackendStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
-        builder.Services.AddSingleton(sp => new SessionSigner(InstallationSecret.LoadOrCreate(options.DataDirectory), sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
+        builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
@@ -76,13 +80,19 @@ public static class BackendServer
         builder.Services.AddRelay(builder.Configuration);
 
         var app = builder.Build();
-        var store = app.Services.GetRequiredService<IBackendStore>();
+        IBackendStore store;
+        try { store = app.Services.GetRequiredService<IBackendStore>(); }
+        catch (Exception e) when (e is DbException or InvalidDataException)
+        {
+            throw new IOException($"The store ({BackendStores.Describe(options.Store, options.DatabaseFile)}) cannot be opened: {e.Message}", e);
+        }
         bool seeded;
         try { seeded = AppSettingsObject.SeedAsync(store, options.SeedFile, options.MaxObjectBytes).GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
         }
+        app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
         if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
         app.UseExceptionHandler();
@@ -95,6 +105,7 @@ public static class BackendServer
 
     private static void Validate(BackendOptions o)
     {
+        if (BackendStores.Check(o.Store) is { } badStore) throw new BackendSettingsException(badStore);
         if (string.IsNullOrEmpty(o.ServerKey)) throw new BackendSettingsException("The server key (--server-key, Backend:ServerKey) must not be empty.");
         if (o.SessionLifetime <= TimeSpan.Zero || o.RefreshLifetime < o.SessionLifetime)
             throw new BackendSettingsException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");

@@ -8,13 +8,18 @@ public static class ServerCommandLine
 
     public const string Usage = """
         Usage: Racer.Server [--urls URL[;URL...]] [--data DIR] [--server-key KEY] [--seed FILE] [--relay-port N]
-               Racer.Server settings set --file app.json [--data DIR]
-               Racer.Server settings show [--data DIR]
+                            [--store sqlite|CONNECTION] [--session-key-file FILE]
+               Racer.Server settings set --file app.json [--data DIR | --store CONNECTION]
+               Racer.Server settings show [--data DIR | --store CONNECTION]
 
           --urls URL        addresses to listen on, e.g. http://127.0.0.1:7350 (default http://localhost:5000)
           --data DIR        folder of the database and the session key (default: data)
           --server-key KEY  key that game clients present (default: the game's built-in key)
           --seed FILE       app settings stored at first start (default: the built-in seed)
+          --store S         sqlite (default: the file in the data folder) or a PostgreSQL connection string
+                            (Host=...;Database=...;Username=...) that several servers share
+          --session-key-file FILE
+                            the session signing key (base64); every server on one PostgreSQL database needs the same
           --relay-port N    UDP port of the realtime relay on 127.0.0.1 (default 7351; setting Relay:Port)
           --help            this text
 

@@ -11,6 +11,7 @@ public sealed class StoreHealthCheck(IBackendStore store) : IHealthCheck
     {
         try
         {
+            await store.CheckAsync();
             return await AppSettingsObject.GetAsync(store) is null
                 ? HealthCheckResult.Degraded("No app settings are stored.")
                 : HealthCheckResult.Healthy();

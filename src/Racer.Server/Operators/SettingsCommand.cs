@@ -5,7 +5,7 @@ namespace Racer.Server.Operators;
 
 /// <summary>
 /// Operator command line: "settings set --file app.json [--data DIR]" replaces the app settings,
-/// "settings show [--data DIR]" prints them. Works beside a running server on the same data folder.
+/// "settings show [--data DIR]" prints them; "--store" names a PostgreSQL database instead. Works beside running servers.
 /// </summary>
 public static class SettingsCommand
 {
@@ -13,7 +13,7 @@ public static class SettingsCommand
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        var options = new BackendOptions();
+        var options = new BackendOptions { Store = Environment.GetEnvironmentVariable("RACER_Backend__Store") ?? BackendStores.Sqlite };
         string? file = null;
         for (int i = 2; i < args.Length; i++)
         {
@@ -21,6 +21,7 @@ public static class SettingsCommand
             {
                 case "--file" when i + 1 < args.Length: file = args[++i]; break;
                 case "--data" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
+                case "--store" when i + 1 < args.Length: options.Store = args[++i]; break;
                 default:
                     await error.WriteLineAsync($"Unknown argument '{args[i]}'.");
                     return Usage(error);
@@ -29,12 +30,17 @@ public static class SettingsCommand
         var verb = args.Length > 1 ? args[1] : "";
         if (verb is not ("set" or "show") || (verb == "set" && file is null)) return Usage(error);
 
-        if (DataFolder.Problem(options.DataDirectory) is { } badFolder)
+        if (BackendStores.Check(options.Store) is { } badStore)
+        {
+            await error.WriteLineAsync(badStore);
+            return ServerCommandLine.UsageError;
+        }
+        if (BackendStores.IsSqlite(options.Store) && DataFolder.Problem(options.DataDirectory) is { } badFolder)
         {
             await error.WriteLineAsync(badFolder);
             return ServerCommandLine.UsageError;
         }
-        using var store = new SqliteBackendStore(options.DatabaseFile);
+        using var store = BackendStores.Open(options.Store, options.DatabaseFile);
         if (verb == "show")
         {
             var current = await AppSettingsObject.GetAsync(store);
@@ -63,7 +69,7 @@ public static class SettingsCommand
 
     private static int Usage(TextWriter error)
     {
-        error.WriteLine("usage: settings set --file app.json [--data DIR] | settings show [--data DIR]");
+        error.WriteLine("usage: settings set --file app.json [--data DIR | --store CONNECTION] | settings show [--data DIR | --store CONNECTION]");
         return ServerCommandLine.UsageError;
     }
 }

@@ -37,7 +37,8 @@ public static class InstallationSecret
         return secret;
     }
 
-    private static byte[] Read(string path)
+    /// <summary>Reads a key file: base64 text of at least 32 bytes.</summary>
+    public static byte[] Read(string path)
     {
         byte[] secret;
         try { secret = Convert.FromBase64String(File.ReadAllText(path).Trim()); }

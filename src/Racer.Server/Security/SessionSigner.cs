@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -12,6 +13,13 @@ public sealed class SessionSigner(byte[] secret, TimeProvider time)
 
     private static readonly string Header = Base64Url(Encoding.UTF8.GetBytes("""{"alg":"HS256","typ":"JWT"}"""));
 
+    /// <summary>Most checked tokens remembered; the memory starts over when it is full.</summary>
+    public const int MaxRemembered = 65_536;
+
+    // Tokens that passed the full check, with their claims: a client presents the same token on every call until it
+    // refreshes, and the signature check and claim parsing are most of a short request. Only well-signed tokens enter.
+    private readonly ConcurrentDictionary<string, TokenClaims> checkedTokens = new(StringComparer.Ordinal);
+
     public string Issue(string userId, string kind, TimeSpan lifetime)
     {
         var now = time.GetUtcNow().ToUnixTimeSeconds();
@@ -24,6 +32,13 @@ public sealed class SessionSigner(byte[] secret, TimeProvider time)
     public string? Validate(string? token, string kind)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 2048) return null;
+        var claims = checkedTokens.TryGetValue(token, out var known) ? known : Check(token);
+        if (claims is null || claims.Typ != kind || string.IsNullOrEmpty(claims.Uid)) return null;
+        return claims.Exp > time.GetUtcNow().ToUnixTimeSeconds() ? claims.Uid : null;
+    }
+
+    private TokenClaims? Check(string token)
+    {
         var parts = token.Split('.');
         if (parts.Length != 3 || parts[0] != Header) return null;
         var signature = FromBase64Url(parts[2]);
@@ -35,8 +50,10 @@ public sealed class SessionSigner(byte[] secret, TimeProvider time)
         TokenClaims? claims;
         try { claims = JsonSerializer.Deserialize<TokenClaims>(payload, TokenClaims.Json); }
         catch (JsonException) { return null; }
-        if (claims is null || claims.Typ != kind || string.IsNullOrEmpty(claims.Uid)) return null;
-        return claims.Exp > time.GetUtcNow().ToUnixTimeSeconds() ? claims.Uid : null;
+        if (claims is null) return null;
+        if (checkedTokens.Count >= MaxRemembered) checkedTokens.Clear();
+        checkedTokens[token] = claims;
+        return claims;
     }
 
     private byte[] Sign(string body) => HMACSHA256.HashData(secret, Encoding.ASCII.GetBytes(body));

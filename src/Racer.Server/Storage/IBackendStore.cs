@@ -13,6 +13,9 @@ public interface IBackendStore : IDisposable
 
     Task<BackendUser?> FindUserAsync(string userId);
 
+    /// <summary>Reads the database on a connection of its own, not one kept open, so a damaged or vanished database shows; throws then.</summary>
+    Task CheckAsync();
+
     /// <summary>
     /// Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username
     /// is taken (compared caselessly over all of Unicode) or the device is already linked, so that of several parallel

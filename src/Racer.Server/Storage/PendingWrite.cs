@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Racer.Server.Storage;
 
 /// <summary>A write waiting for the writer: its work, then its answer once the batch it ran in is committed.</summary>
@@ -7,7 +5,7 @@ internal abstract class PendingWrite
 {
     private Exception? failure;
 
-    public abstract void Run(SqliteConnection connection, SqliteTransaction transaction);
+    public abstract void Run(SqliteSession session);
 
     /// <summary>
     /// Keeps the refusal of work that was undone; it is answered with the batch, after the commit, because the refusal
@@ -28,14 +26,14 @@ internal abstract class PendingWrite
     protected abstract void Answer(Exception? failure);
 }
 
-internal sealed class PendingWrite<T>(Func<SqliteConnection, SqliteTransaction, T> work) : PendingWrite
+internal sealed class PendingWrite<T>(Func<SqliteSession, T> work) : PendingWrite
 {
     private T? result;
 
     // Answers run on the pool, never on the writer's thread.
     public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public override void Run(SqliteConnection connection, SqliteTransaction transaction) => result = work(connection, transaction);
+    public override void Run(SqliteSession session) => result = work(session);
 
     protected override void Answer(Exception? failure)
     {

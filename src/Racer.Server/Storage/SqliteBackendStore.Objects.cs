@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using Microsoft.Data.Sqlite;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -8,13 +5,13 @@ namespace Racer.Server.Storage;
 public sealed partial class SqliteBackendStore
 {
     public Task<IReadOnlyList<StorageObject>> ListObjectsAsync(string ownerId, string collection, int minRead, string? afterKey, int limit) =>
-        ReadAsync<IReadOnlyList<StorageObject>>(c =>
+        ReadAsync<IReadOnlyList<StorageObject>>(s =>
         {
-            using var cmd = Command(c, """
+            var cmd = s.Command("""
                 SELECT key, value, version, read, write, create_time, update_time FROM storage
                 WHERE collection = $c AND user_id = $u AND read >= $r AND key > $after
                 ORDER BY key LIMIT $n
-                """, null, ("$c", collection), ("$u", ownerId), ("$r", minRead), ("$after", afterKey ?? ""), ("$n", limit));
+                """, ("$c", collection), ("$u", ownerId), ("$r", minRead), ("$after", afterKey ?? ""), ("$n", limit));
             using var r = cmd.ExecuteReader();
             var list = new List<StorageObject>();
             while (r.Read())
@@ -24,44 +21,34 @@ public sealed partial class SqliteBackendStore
         });
 
     public Task<IReadOnlyList<StorageAck>> WriteObjectsAsync(string ownerId, IReadOnlyList<StorageWrite> writes, bool asOperator) =>
-        WriteAsync<IReadOnlyList<StorageAck>>((c, tx) =>
+        WriteAsync<IReadOnlyList<StorageAck>>(s =>
         {
             var now = Now;
             var acks = new List<StorageAck>(writes.Count);
             foreach (var w in writes)
             {
-                int? storedWrite = null, storedRead = null;
-                string? storedVersion = null;
-                var find = WriterCommand("SELECT version, read, write FROM storage WHERE collection = $c AND user_id = $u AND key = $k", tx,
+                StoredObjectState? stored = null;
+                var find = s.Command("SELECT version, read, write FROM storage WHERE collection = $c AND user_id = $u AND key = $k",
                     ("$c", w.Collection), ("$u", ownerId), ("$k", w.Key));
                 using (var r = find.ExecuteReader())
                 {
-                    if (r.Read()) (storedVersion, storedRead, storedWrite) = (r.GetString(0), r.GetInt32(1), r.GetInt32(2));
+                    if (r.Read()) stored = new StoredObjectState(r.GetString(0), r.GetInt32(1), r.GetInt32(2));
                 }
+                StoredObjectState.Check(w, stored, asOperator);
 
-                if (!asOperator && storedWrite == StorageWritePermission.NoWrite)
-                    throw new StoreConflictException($"The object {w.Collection}/{w.Key} is read-only.");
-                if (w.Version == "*" && storedVersion is not null)
-                    throw new StoreConflictException($"The object {w.Collection}/{w.Key} already exists.");
-                if (w.Version is { Length: > 0 } expected && expected != "*" && expected != storedVersion)
-                    throw new StoreConflictException($"The object {w.Collection}/{w.Key} has another version.");
-
-                var version = VersionOf(w.Value);
-                var upsert = WriterCommand("""
+                var version = StoredObjectState.VersionOf(w.Value);
+                var upsert = s.Command("""
                     INSERT INTO storage (collection, user_id, key, value, version, read, write, create_time, update_time)
                     VALUES ($c, $u, $k, $v, $ver, $r, $w, $t, $t)
                     ON CONFLICT (collection, user_id, key) DO UPDATE SET
                         value = excluded.value, version = excluded.version, read = excluded.read, write = excluded.write,
                         update_time = excluded.update_time
-                    """, tx, ("$c", w.Collection), ("$u", ownerId), ("$k", w.Key), ("$v", w.Value), ("$ver", version),
-                    ("$r", w.PermissionRead ?? storedRead ?? StorageRead.OwnerRead),
-                    ("$w", w.PermissionWrite ?? storedWrite ?? StorageWritePermission.OwnerWrite), ("$t", now));
+                    """, ("$c", w.Collection), ("$u", ownerId), ("$k", w.Key), ("$v", w.Value), ("$ver", version),
+                    ("$r", w.PermissionRead ?? stored?.Read ?? StorageRead.OwnerRead),
+                    ("$w", w.PermissionWrite ?? stored?.Write ?? StorageWritePermission.OwnerWrite), ("$t", now));
                 upsert.ExecuteNonQuery();
                 acks.Add(new StorageAck(w.Collection, w.Key, ownerId, version));
             }
             return acks;
         });
-
-    private static string VersionOf(string value) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)), 0, 16);
 }

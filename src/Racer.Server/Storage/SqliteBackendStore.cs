@@ -1,26 +1,33 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using Racer.Server.Storage.Migrations;
 using Racer.Server.Text;
-using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
 
 /// <summary>
 /// The backend's state in one SQLite database file (WAL). Writes go through one writer connection in arrival order:
 /// the writer takes every write waiting, runs each inside its own savepoint (a failing one is undone alone) and commits
-/// them together, and only then answers them. Reads use pooled connections and run beside it.
+/// them together, and only then answers them. Reads run beside it on reader connections that keep their prepared
+/// statements between requests.
 /// </summary>
 public sealed partial class SqliteBackendStore : IBackendStore
 {
     private readonly string connectionString;
-    private readonly SqliteConnection writer;
+    private readonly SqliteSession writer;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
-    private readonly Dictionary<string, SqliteCommand> writerCommands = new();
+    private readonly ConcurrentBag<SqliteSession> idleReaders = new();
     private readonly TimeProvider time;
+    private int idleReaderCount;
+    private volatile bool disposed;
 
     /// <summary>Most writes committed together.</summary>
     public const int MaxWritesPerCommit = 256;
+
+    /// <summary>Most reader connections kept open while idle; more are opened under load and closed after.</summary>
+    public static readonly int MaxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
 
     public SqliteBackendStore(string databaseFile, TimeProvider? time = null)
     {
@@ -30,74 +37,47 @@ public sealed partial class SqliteBackendStore : IBackendStore
             DataSource = databaseFile,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // The store keeps its own connections open, each with its statements.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
-        writer = Open();
-        writer.CreateFunction(CaselessFunction, (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
-        Execute(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
-        Execute(writer, Schema);
+        writer = new SqliteSession(Open());
+        try
+        {
+            writer.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+            SchemaVersion = SchemaMigrator.Upgrade(writer.Connection, SqliteMigrations.All,
+                c => ((SqliteConnection)c).BeginTransaction(deferred: false), Now);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
         writerLoop = Task.Factory.StartNew(RunWriter, TaskCreationOptions.LongRunning);
     }
 
-    public string DatabaseFile => writer.DataSource;
+    public string DatabaseFile => writer.Connection.DataSource;
 
-    /// <summary>The writer connection's SQL function that gives a username's caseless form.</summary>
-    private const string CaselessFunction = "racer_caseless";
+    /// <summary>The schema version the database was brought to at open.</summary>
+    public int SchemaVersion { get; }
+
+    /// <summary>The SQL function that gives a username's caseless form, registered on every connection of the store.</summary>
+    public const string CaselessFunction = "racer_caseless";
 
     private long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS users (
-            id TEXT PRIMARY KEY,
-            username TEXT NOT NULL COLLATE NOCASE UNIQUE,
-            display_name TEXT, avatar_url TEXT, lang_tag TEXT, location TEXT, timezone TEXT,
-            create_time INTEGER NOT NULL, update_time INTEGER NOT NULL);
-        CREATE TABLE IF NOT EXISTS devices (
-            id TEXT PRIMARY KEY,
-            user_id TEXT NOT NULL REFERENCES users(id));
-        CREATE INDEX IF NOT EXISTS devices_by_user ON devices(user_id);
-        CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users(racer_caseless(username));
-        CREATE TABLE IF NOT EXISTS storage (
-            collection TEXT NOT NULL, user_id TEXT NOT NULL, key TEXT NOT NULL,
-            value TEXT NOT NULL, version TEXT NOT NULL,
-            read INTEGER NOT NULL, write INTEGER NOT NULL,
-            create_time INTEGER NOT NULL, update_time INTEGER NOT NULL,
-            PRIMARY KEY (collection, user_id, key)) WITHOUT ROWID;
-        """;
-
-    // The busy time-out comes from the connection string; readers need nothing else, so a pooled connection is ready at once.
+    // The busy time-out comes from the connection string; readers need nothing else, so a new connection is ready at once.
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
+        // The caseless username index is built on this function, so every connection that may touch it has it.
+        c.CreateFunction(CaselessFunction, (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
         return c;
     }
 
-    /// <summary>A prepared command of the writer connection, kept for reuse: callers must not dispose it.</summary>
-    private SqliteCommand WriterCommand(string sql, SqliteTransaction tx, params (string Name, object? Value)[] args)
-    {
-        if (!writerCommands.TryGetValue(sql, out var cmd))
-        {
-            cmd = writer.CreateCommand();
-            cmd.CommandText = sql;
-            writerCommands[sql] = cmd;
-        }
-        cmd.Transaction = tx;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
-
-    private static void Execute(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
     /// <summary>Runs <paramref name="work"/> on the writer connection; its changes are committed before the task completes.</summary>
-    private Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    private Task<T> WriteAsync<T>(Func<SqliteSession, T> work)
     {
         var pending = new PendingWrite<T>(work);
         if (!writes.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(SqliteBackendStore));
@@ -112,13 +92,14 @@ public sealed partial class SqliteBackendStore : IBackendStore
             batch.Clear();
             try
             {
-                using var tx = writer.BeginTransaction();
+                using var tx = writer.Connection.BeginTransaction();
+                writer.Transaction = tx;
                 while (batch.Count < MaxWritesPerCommit && writes.Reader.TryRead(out var next))
                 {
                     tx.Save("one");
                     try
                     {
-                        next.Run(writer, tx);
+                        next.Run(writer);
                         tx.Release("one");
                     }
                     catch (Exception e)
@@ -137,30 +118,56 @@ public sealed partial class SqliteBackendStore : IBackendStore
                 // The commit failed: nothing of this batch is stored, and every write in it says so.
                 foreach (var w in batch) w.Fail(e);
             }
+            finally
+            {
+                writer.Transaction = null;
+            }
         }
     }
 
-    private Task<T> ReadAsync<T>(Func<SqliteConnection, T> work)
+    /// <summary>Runs <paramref name="work"/> on an idle reader connection (a new one when none is idle).</summary>
+    private Task<T> ReadAsync<T>(Func<SqliteSession, T> work)
     {
-        using var c = Open();
-        return Task.FromResult(work(c));
+        if (idleReaders.TryTake(out var reader)) Interlocked.Decrement(ref idleReaderCount);
+        else reader = OpenReader();
+        try
+        {
+            return Task.FromResult(work(reader));
+        }
+        finally
+        {
+            if (!disposed && Interlocked.Increment(ref idleReaderCount) <= MaxIdleReaders) idleReaders.Add(reader);
+            else
+            {
+                Interlocked.Decrement(ref idleReaderCount);
+                reader.Dispose();
+            }
+        }
     }
 
-    private static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx = null, params (string Name, object? Value)[] args)
+    // Readers map the file, so a page that another connection's write made stale is read from memory, not by a system call.
+    private SqliteSession OpenReader()
     {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.Transaction = tx;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
+        var reader = new SqliteSession(Open());
+        reader.Execute("PRAGMA mmap_size=268435456;");
+        return reader;
+    }
+
+    public Task CheckAsync()
+    {
+        using var c = new SqliteSession(Open());
+        c.Command($"SELECT COUNT(*) FROM {SchemaMigrator.Table}").ExecuteScalar();
+        c.Command("SELECT 1 FROM storage LIMIT 1").ExecuteScalar();
+        return Task.CompletedTask;
     }
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         writes.Writer.TryComplete();
         writerLoop.Wait();
-        foreach (var cmd in writerCommands.Values) cmd.Dispose();
         writer.Dispose();
-        SqliteConnection.ClearAllPools();
+        while (idleReaders.TryTake(out var reader)) reader.Dispose();
     }
 }

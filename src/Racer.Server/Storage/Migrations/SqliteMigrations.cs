@@ -1,0 +1,31 @@
+namespace Racer.Server.Storage.Migrations;
+
+/// <summary>The SQLite store's schema, step by step. Append new steps; never change a released one.</summary>
+public static class SqliteMigrations
+{
+    public static IReadOnlyList<Migration> All { get; } =
+    [
+        // The layout every database had before versions were kept: on such a database this step changes nothing.
+        Migration.Sql(1, "accounts, devices and storage objects", """
+            CREATE TABLE IF NOT EXISTS users (
+                id TEXT PRIMARY KEY,
+                username TEXT NOT NULL COLLATE NOCASE UNIQUE,
+                display_name TEXT, avatar_url TEXT, lang_tag TEXT, location TEXT, timezone TEXT,
+                create_time INTEGER NOT NULL, update_time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS devices (
+                id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL REFERENCES users(id));
+            CREATE INDEX IF NOT EXISTS devices_by_user ON devices(user_id);
+            CREATE TABLE IF NOT EXISTS storage (
+                collection TEXT NOT NULL, user_id TEXT NOT NULL, key TEXT NOT NULL,
+                value TEXT NOT NULL, version TEXT NOT NULL,
+                read INTEGER NOT NULL, write INTEGER NOT NULL,
+                create_time INTEGER NOT NULL, update_time INTEGER NOT NULL,
+                PRIMARY KEY (collection, user_id, key)) WITHOUT ROWID;
+            """),
+        // Usernames are compared caselessly over all of Unicode through this index; the column's NOCASE covers ASCII only.
+        Migration.Sql(2, "caseless username index", $"""
+            CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users({SqliteBackendStore.CaselessFunction}(username));
+            """),
+    ];
+}

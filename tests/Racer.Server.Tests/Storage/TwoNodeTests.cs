@@ -1,0 +1,99 @@
+using System.Net;
+using System.Security.Cryptography;
+using Racer.Server.Hosting;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Tests.Storage;
+
+/// <summary>Two server nodes on one PostgreSQL database, signing sessions with one shared key.</summary>
+public sealed class TwoNodeTests : IAsyncLifetime
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "racer-two-nodes-" + Guid.NewGuid().ToString("N"));
+    private PostgresTestDatabase? database;
+    private EmbeddedBackend? nodeA, nodeB;
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        if (nodeA is not null) await nodeA.DisposeAsync();
+        if (nodeB is not null) await nodeB.DisposeAsync();
+        if (database is not null) await database.DisposeAsync();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private async Task<(EmbeddedBackend A, EmbeddedBackend B)> StartNodesAsync()
+    {
+        database = await PostgresTestDatabase.CreateAsync();
+        Directory.CreateDirectory(dir);
+        var keyFile = Path.Combine(dir, "session.key");
+        await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
+        var settings = new EmbeddedBackendSettings { Configure = o => { o.Store = database.ConnectionString; o.SessionKeyFile = keyFile; } };
+        // Both start at once, as nodes of one deployment do: the schema upgrade must take turns.
+        var started = await Task.WhenAll(EmbeddedBackend.StartAsync(Path.Combine(dir, "a"), settings), EmbeddedBackend.StartAsync(Path.Combine(dir, "b"), settings));
+        (nodeA, nodeB) = (started[0], started[1]);
+        return (nodeA, nodeB);
+    }
+
+    private static BackendClient Client(EmbeddedBackend node) =>
+        new(node.Scheme, node.Host, node.Port, node.ServerKey, new BackendClientOptions { Timeout = TimeSpan.FromSeconds(20), Retries = 0, AutoRefreshSession = false });
+
+    [SkippableFact]
+    public async Task A_session_made_on_one_node_writes_on_the_other_and_reads_back_on_the_first()
+    {
+        var (a, b) = await StartNodesAsync();
+        using var onA = Client(a);
+        using var onB = Client(b);
+
+        var session = await onA.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "roamer", create: true);
+        var ack = await onB.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "coin", "{\"coin\":250}")]);
+        await onB.UpdateAccountAsync(session, new AccountUpdate(Username: "roamer2"));
+        await onB.RefreshSessionAsync(session);
+
+        var read = (await onA.ListStorageObjectsAsync(session, "PlayerData", session.UserId)).Objects.Single();
+        Assert.Equal(("{\"coin\":250}", ack.Acks[0].Version), (read.Value, read.Version));
+        Assert.Equal("roamer2", (await onA.GetAccountAsync(session)).User.Username);
+        // The name is taken on every node at once: a new device asking for it on the other node gets another.
+        var other = await onB.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "ROAMER2", create: true);
+        Assert.True(other.Created);
+        Assert.NotEqual(session.UserId, other.UserId);
+        Assert.NotEqual("roamer2", other.Username?.ToLowerInvariant());
+    }
+
+    [SkippableFact]
+    public async Task Conditional_increments_from_64_clients_over_both_nodes_end_with_the_exact_count()
+    {
+        var (a, b) = await StartNodesAsync();
+        using var first = Client(a);
+        var session = await first.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "", create: true);
+        await first.WriteStorageObjectsAsync(session, [new StorageWrite("race", "counter", "{\"n\":0}", Version: "*")]);
+        const int clients = 64, each = 3;
+
+        var conflicts = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            using var client = Client(i % 2 == 0 ? a : b);
+            int refused = 0;
+            for (int done = 0; done < each;)
+            {
+                var current = (await client.ListStorageObjectsAsync(session, "race", session.UserId)).Objects.Single();
+                var n = int.Parse(current.Value[5..^1], System.Globalization.CultureInfo.InvariantCulture);
+                try
+                {
+                    await client.WriteStorageObjectsAsync(session, [new StorageWrite("race", "counter", $"{{\"n\":{n + 1}}}", Version: current.Version)]);
+                    done++;
+                }
+                catch (BackendApiException e) when (e.StatusCode == HttpStatusCode.Conflict)
+                {
+                    refused++;
+                }
+            }
+            return refused;
+        }));
+
+        using var check = Client(b);
+        var final = (await check.ListStorageObjectsAsync(session, "race", session.UserId)).Objects.Single();
+        Assert.Equal($"{{\"n\":{clients * each}}}", final.Value);
+        // The clients did race each other: without conflicts the test would prove nothing about lost updates.
+        Assert.True(conflicts.Sum() > 0);
+    }
+}
