@@ -18,6 +18,6 @@ public sealed class VX_UI_SetDecal : VX_GarageItem
 
     protected override void Grant(string car) => PrefStore.SetInt(PrefKeys.OwnedDecal(index), 1);
 
-    /// <summary>The spec's tap name.</summary>
+    /// <summary>What a decal button calls when tapped.</summary>
     public void SetDecal() => Tap();
 }
