@@ -39,12 +39,7 @@ public static class AdsDemoScene
 
     public static TrafficAdsManager Build(World world, bool burst = false, bool press = false)
     {
-        var service = LocalisationService.Of(world);
-        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
-        {
-            service.Use(LocaleCatalog.Load(folder));
-            service.ApplyStoredLocale(world.Prefs);
-        }
+        Racer.Game.Scenes.SceneLocales.Ensure(world);
         var canvas = Ui.Canvas(world, "Rewards Canvas");
         var root = canvas.Transform;
         var backdrop = Ui.Panel(root, "Backdrop", Vector2.Zero, new Color(0.06f, 0.08f, 0.13f));

@@ -25,12 +25,7 @@ public static class CareerScenes
 
     public static void Build(World world)
     {
-        var service = LocalisationService.Of(world);
-        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
-        {
-            service.Use(LocaleCatalog.Load(folder));
-            service.ApplyStoredLocale(world.Prefs);
-        }
+        SceneLocales.Ensure(world);
         var canvas = Ui.Canvas(world, "Career Canvas");
         CareerScreen.Build(canvas.Transform);
         PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 1);

@@ -15,12 +15,7 @@ public static class GarageScenes
 
     public static void Build(World world)
     {
-        var service = LocalisationService.Of(world);
-        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
-        {
-            service.Use(LocaleCatalog.Load(folder));
-            service.ApplyStoredLocale(world.Prefs);
-        }
+        SceneLocales.Ensure(world);
         var canvas = Ui.Canvas(world, "Garage Canvas");
         GarageScreen.Build(canvas.Transform, () => SceneManager.LoadScene(Racing.VX_GamePlayHandler.MainMenuScene));
     }

@@ -26,7 +26,7 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
-        EnsureLocales(world);
+        SceneLocales.Ensure(world);
         var showroom = MenuShowroom.Build(world);
         VX_MainMenuHandler menu = null!;
         world.Create("Main Menu Handler", o =>
@@ -210,11 +210,4 @@ public static class MainMenuScene
         choice.current = () => Array.IndexOf(codes, LocalisationService.Of(canvas.Object.World).SelectedLocale?.Code);
     }
 
-    private static void EnsureLocales(World world)
-    {
-        var service = LocalisationService.Of(world);
-        if (service.AvailableLocales.Count > 0 || LocaleCatalog.FindContentFolder() is not { } folder) return;
-        service.Use(LocaleCatalog.Load(folder));
-        service.ApplyStoredLocale(world.Prefs);
-    }
 }

@@ -21,12 +21,7 @@ public static class MultiplayerScenes
 
     public static void Build(World world)
     {
-        var service = LocalisationService.Of(world);
-        if (service.AvailableLocales.Count == 0 && LocaleCatalog.FindContentFolder() is { } folder)
-        {
-            service.Use(LocaleCatalog.Load(folder));
-            service.ApplyStoredLocale(world.Prefs);
-        }
+        SceneLocales.Ensure(world);
         var canvas = Ui.Canvas(world, "Multiplayer Canvas");
         // A fresh in-race handler for every visit to the multiplayer menu.
         VX_LumenHandler.Create();
