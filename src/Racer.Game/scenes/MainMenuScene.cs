@@ -176,7 +176,11 @@ public static class MainMenuScene
     private static SceneObject BuildGarageCanvas(Transform parent, VX_MainMenuHandler menu, Racer.Engine.Rendering.Camera camera)
     {
         // The garage turns the menu's own camera around its car; it lets go again on BACK.
-        camera.Object.AddComponent<Racer.Kits.Racing.VX_ShowroomCamera>();
+        // It starts its orbit from the menu's own view, so opening the garage does not jump the picture.
+        var orbit = camera.Object.AddComponent<Racer.Kits.Racing.VX_ShowroomCamera>();
+        orbit.angle = 206.5f;
+        orbit.pitch = 11f;
+        orbit.distance = 11.8f;
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);
