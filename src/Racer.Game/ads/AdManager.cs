@@ -1,19 +1,22 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Platform;
+using Racer.Game.Profile;
 
 namespace Racer.Game.Ads;
 
 /// <summary>
 /// Starts the rewarded-video service: applies the consent the player gave, then initialises it. While nothing is
 /// stored it asks once, when the first screen that offers videos (the main menu's) opens; other screens are never
-/// covered by the question. Without consent no video is ever offered.
+/// covered by the question, and it waits while the first-start name popup is up so two dialogs never stack.
+/// Without consent no video is ever offered.
 /// </summary>
 public sealed class AdManager : Component
 {
     public AdsConsentSetting consent = AdsConsentSetting.Ask;
 
     private IRewardedAds? ads;
+    private bool waitingForName;
 
     /// <summary>The dialog on screen while the first-start question is open.</summary>
     public ConsentDialog? Dialog { get; private set; }
@@ -39,13 +42,25 @@ public sealed class AdManager : Component
 
     protected override void OnDestroy() => World.Scenes.SceneLoaded -= SceneLoaded;
 
+    protected override void Update()
+    {
+        if (waitingForName) AskOnVideoScreen();
+    }
+
     private void SceneLoaded(Racer.Engine.Scenes.Scene scene) => AskOnVideoScreen();
 
     private void AskOnVideoScreen()
     {
+        waitingForName = false;
         if (Dialog is not null || PrefStore.HasKey(AdsPrefKeys.AdsConsent)) return;
-        if (SceneObject.FindObjectsOfType<TrafficAdsManager>().Any(m => m.screenTag == TrafficAdsManager.MainMenuTag)) Ask();
+        if (!SceneObject.FindObjectsOfType<TrafficAdsManager>().Any(m => m.screenTag == TrafficAdsManager.MainMenuTag)) return;
+        if (NamePopupUp()) waitingForName = true;
+        else Ask();
     }
+
+    /// <summary>The name popup is open, or about to open because the player has no name yet.</summary>
+    private static bool NamePopupUp() =>
+        SceneObject.FindObjectsOfType<UserNameController>().Any(c => PlayerUserNameManager.IsFirstRun || c.UserNamePopUp is { ActiveInHierarchy: true });
 
     private void Ask()
     {

@@ -95,6 +95,8 @@ public sealed class VX_GarageMenuHandler : Component
 
     protected override void OnEnable()
     {
+        // The camera may belong to a host screen (the main menu's): note where it stood to put it back on leaving.
+        if (ShowroomCamera is { } camera) hostCameraPose = (camera.Transform.Position, camera.Transform.Rotation);
         // Opened again (the main menu shows its garage canvas): the car on display comes back.
         if (createdCars.Length > 0) SpawnCar();
     }
@@ -103,7 +105,15 @@ public sealed class VX_GarageMenuHandler : Component
     {
         VX_ModHandler.Instance?.ReturnToSelectedSettings();
         ClearGeneratedCars();
+        if (ShowroomCamera is { } camera && hostCameraPose is var (position, rotation))
+        {
+            camera.target = null;
+            camera.Transform.Position = position;
+            camera.Transform.Rotation = rotation;
+        }
     }
+
+    private (System.Numerics.Vector3, System.Numerics.Quaternion)? hostCameraPose;
 
     private void CreateCars()
     {

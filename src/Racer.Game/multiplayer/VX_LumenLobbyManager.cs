@@ -1,4 +1,5 @@
 using Racer.Engine.Core;
+using Racer.Engine.Localisation;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
@@ -100,10 +101,21 @@ public sealed partial class VX_LumenLobbyManager : Component
         if (instance == this) instance = null;
     }
 
+    private RelayClientState? shownState;
+
+    // The connection state in the player's language, rewritten only when it changes.
+    private void ShowState(RelayClientState state)
+    {
+        if (connectionStatusText is null || state == shownState) return;
+        shownState = state;
+        var label = connectionStatusText.Object.GetComponent<LocalizedText>() ?? connectionStatusText.Object.AddComponent<LocalizedText>();
+        label.SetEntry("mp.status." + state.ToString().ToLowerInvariant());
+    }
+
     protected override void Update()
     {
         if (client is null) return;
-        if (connectionStatusText is not null) connectionStatusText.Value = "Connection Status: " + client.State;
+        ShowState(client.State);
         retryButton?.SetActive(client.State == RelayClientState.Disconnected && !waitingForSession);
         // The relay takes the backend session: a login waits for the profile to connect.
         if (waitingForSession && NimbusConnection.instance?.Session is not null)

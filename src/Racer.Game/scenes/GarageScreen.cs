@@ -108,7 +108,7 @@ public static class GarageScreen
         handler.modCarPanel = modify.Object;
         var upgrade = Button(parent, "Upgrade Button", "garage.class.performance", new Vector2(320f, 100f), new Vector2(540f, -420f), () => OpenMods(handler, performance: true));
         handler.upgradeButton = upgrade.Object;
-        var back = Button(parent, "Back Button", "garage.back", new Vector2(240f, 100f), new Vector2(-640f, -420f), handler.Back);
+        var back = Button(parent, "Garage Back Button", "garage.back", new Vector2(240f, 100f), new Vector2(-640f, -420f), handler.Back);
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
 
         var reward = Button(parent, "Reward Car Button", "garage.rewardCar", new Vector2(420f, 80f), new Vector2(700f, 300f),

@@ -68,7 +68,7 @@ public static class MainMenuScene
         follow.target = home.Object;
         BuildLanguages(home.Transform, menu);
 
-        menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu);
+        menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu, showroom.Camera);
         menu.garageCanvas.SetActive(false);
         menu.careerScene = BuildCareer(world, menu);
         menu.multiplayerMenu = BuildMultiplayer(main.Transform, menu);
@@ -172,10 +172,15 @@ public static class MainMenuScene
         return holder.Object;
     }
 
-    /// <summary>The garage canvas: for now its title and the way back to the main canvas.</summary>
     /// <summary>The garage on its own canvas, sharing the menu's showroom spot; BACK shows the menu's car again.</summary>
-    private static SceneObject BuildGarageCanvas(Transform parent, VX_MainMenuHandler menu)
+    private static SceneObject BuildGarageCanvas(Transform parent, VX_MainMenuHandler menu, Racer.Engine.Rendering.Camera camera)
     {
+        // The garage turns the menu's own camera around its car; it lets go again on BACK.
+        // It starts its orbit from the menu's own view, so opening the garage does not jump the picture.
+        var orbit = camera.Object.AddComponent<Racer.Kits.Racing.VX_ShowroomCamera>();
+        orbit.angle = 206.5f;
+        orbit.pitch = 11f;
+        orbit.distance = 11.8f;
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);

@@ -73,7 +73,7 @@ public static partial class MultiplayerScreen
         content.Pivot = new Vector2(0.5f, 1f);
         m.roomListContent = content.Transform;
         m.roomListEntryTemplate = RoomLine;
-        m.emptyRoomListHint = Localised(Ui.Text(list.Transform, "Empty Hint", "", new Vector2(1200f, 50f), 30f, new Vector2(0f, -300f)), "mp.norooms", false, Muted).Object;
+        m.emptyRoomListHint = Localised(Ui.Text(list.Transform, "Empty Hint", "", new Vector2(1200f, 50f), 30f, Vector2.Zero), "mp.norooms", false, Muted).Object;
         Button(panel.Transform, "Create Room Button", "mp.create", new Vector2(400f, 100f), new Vector2(-440f, -330f), LineColor, Color.White)
             .OnClick.AddListener(m.CreateRoomMenuButton);
         Button(panel.Transform, "Quick Match Button", "mp.quick", new Vector2(400f, 100f), new Vector2(0f, -330f), Accent, Color.Black)

@@ -45,7 +45,7 @@ public static class SettingsScreen
 
     private static void BuildGeneral(Transform page, SettingsController settings)
     {
-        const float step = 82f;
+        const float step = 76f;
         float y = 340f;
         settings.master = Volume(page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
         settings.music = Volume(page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);
@@ -67,7 +67,7 @@ public static class SettingsScreen
         Choices(display.Transform, "Window Size", "frontend.settings.window", -step,
             HostSettings.WindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
         var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
-        Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step + 20f, new[] { "ui.on", "ui.off" },
+        Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Ads.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Ads.ReportingSwitch.PlayerSetting ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);

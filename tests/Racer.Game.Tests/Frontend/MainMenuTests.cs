@@ -189,4 +189,23 @@ public class MainMenuTests
         Assert.True(FrontEndRig.Shown("Career Scene"));
         Assert.Equal(1, PrefStore.GetInt("isCarrierModeActive"));
     }
+    [Fact]
+    public void After_the_garage_the_menu_camera_is_back_where_it_was_and_orbit_keys_leave_it_still()
+    {
+        using var rig = new FrontEndRig().ReachMenu();
+        var camera = Racer.Engine.Rendering.Camera.Main!.Transform;
+        var (position, rotation) = (camera.Position, camera.Rotation);
+
+        FrontEndRig.Click("Garage Button");
+        rig.Play(4f);
+        Assert.NotEqual(position, camera.Position);
+        VX_GarageMenuHandler.Instance!.Back();
+        rig.World.Input.SetAxis(Racer.Engine.Input.InputNames.OrbitHorizontal, 1f);
+        rig.Play(4f);
+        rig.World.Input.ReleaseAll();
+
+        Assert.True(FrontEndRig.Shown("Options Menu"));
+        Assert.Equal(position, camera.Position);
+        Assert.Equal(rotation, camera.Rotation);
+    }
 }

@@ -92,7 +92,7 @@ public sealed class LobbyOverRelayTests : IDisposable
         relay.Until(() => relay.GameClient.State == RelayClientState.Disconnected && lobby.retryButton!.ActiveSelf);
         relay.Settle(0.5f);
         Assert.Equal(RelayClientState.Disconnected, relay.GameClient.State);
-        Assert.Equal("Connection Status: Disconnected", lobby.connectionStatusText!.Value);
+        Assert.Equal(Racer.Engine.Localisation.LocalisationService.Of(relay.World).Get("mp.status.disconnected"), lobby.connectionStatusText!.Value);
 
         // Trying again needs the backend session, which this test stands in for.
         relay.GameClient.Connect("127.0.0.1", relay.Backend.RelayPort, () => relay.GameToken);
