@@ -109,7 +109,8 @@ public sealed class VX_UIGameOverPanel : Component
             bound.Entry = RaceEndTexts.Entry(player.endReason);
         }
         Set(totalScore, GameMath.Fixed(MathF.Floor(player.score), 0));
-        Set(totalDistance, GameMath.Fixed(player.distance, 2));
+        float unit = Racer.Game.Profile.ProfileText.InMiles ? Racer.Game.Profile.ProfileText.MilesPerKilometre : 1f;
+        Set(totalDistance, GameMath.Fixed(player.distance * unit, 2));
         Set(totalNearMiss, GameMath.Text(player.nearMisses));
         Set(totalOverspeed, GameMath.Fixed(player.highSpeedTotal, 1));
         Set(totalOppositeDirection, GameMath.Fixed(player.opposideDirectionTotal, 1));

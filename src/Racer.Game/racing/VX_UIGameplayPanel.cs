@@ -110,10 +110,12 @@ public sealed class VX_UIGameplayPanel : Component
     {
         if (player is null) return;
         HudText.SetFixed(score, player.score, 0);
-        HudText.SetFixed(speed, player.speed, 0);
+        // Speed and distance follow the player's choice of kilometres or miles.
+        float unit = Racer.Game.Profile.ProfileText.InMiles ? Racer.Game.Profile.ProfileText.MilesPerKilometre : 1f;
+        HudText.SetFixed(speed, player.speed * unit, 0);
         if (player.gear == 0) HudText.Set(gear, "N");
         else HudText.SetInt(gear, player.gear);
-        HudText.SetFixed(distance, ShownDistance(player.distance), 2);
+        HudText.SetFixed(distance, ShownDistance(player.distance) * unit, 2);
         HudText.SetFixed(highSpeed, player.highSpeedCurrent, 1);
         HudText.SetFixed(oppositeDirection, player.opposideDirectionCurrent, 1);
         HudText.SetFixed(timeLeft, player.timeLeft, 1);

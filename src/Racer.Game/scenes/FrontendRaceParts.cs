@@ -29,6 +29,12 @@ public static class FrontendRaceParts
         ["Reward Main Menu Button"] = "race.mainmenu",
     };
 
+    // Captions that name a unit, with their entry in miles.
+    private static readonly Dictionary<string, string> MileEntries = new()
+    {
+        ["race.km"] = "race.mi", ["race.kmh"] = "race.mph", ["race.distance"] = "race.distance.mi",
+    };
+
     public static void Install()
     {
         if (installed) return;
@@ -47,9 +53,14 @@ public static class FrontendRaceParts
     {
         var words = LocalisationService.Of(race.World);
         if (words.AvailableLocales.Count == 0) return;
+        var units = race.Hud.Object.AddComponent<RaceUnitLabels>();
         foreach (var root in new[] { race.Hud.Object, race.GameOver.Object, race.PauseMenu.Object })
             foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
-                if (EntryOf(text) is { } entry && words.Has(entry)) MenuUi.Localise(text, entry);
+                if (EntryOf(text) is { } entry && words.Has(entry))
+                {
+                    var bound = MenuUi.Localise(text, entry);
+                    if (MileEntries.TryGetValue(entry, out var miles) && words.Has(miles)) units.labels.Add((bound, entry, miles));
+                }
         string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
         foreach (var c in race.Hud.Object.GetComponentsInChildren<NearMissCallout>(includeInactive: true)) c.nearMissText = Word("race.nearmiss", c.nearMissText);
         foreach (var c in SceneObject.FindObjectsOfType<RaceCountdown>(includeInactive: true)) c.goText = Word("race.go", c.goText);

@@ -50,4 +50,26 @@ public class RaceTextsTests
         Assert.False(VX_GamePlayHandler.Instance.paused);
         Assert.False(FrontEndRig.Shown("Settings Screen"));
     }
+
+    [Fact]
+    public void Speed_and_distance_follow_the_chosen_unit_also_when_it_changes_during_the_race()
+    {
+        using var rig = new FrontEndRig().ReachMenu();
+        PrefStore.SetInt("scenesOwned7", 1);
+        Game.Frontend.VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(7);
+        Assert.True(rig.StepUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 10f));
+        var player = VX_GamePlayHandler.Instance!.player!;
+        rig.Play(2f);
+        string Shown(float value, int decimals) => value.ToString("F" + decimals, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(player.speed > 20f);
+        Assert.Equal(("KM/H", "KM", Shown(player.speed, 0), Shown(player.distance, 2)),
+            (TextOf("Speed Unit"), TextOf("Distance Unit"), TextOf("Speed"), TextOf("Distance")));
+
+        // Switched to miles in the pause menu's settings, say.
+        PrefStore.SetInt("DistanceUnit", 1);
+        rig.World.StepFrames(1);
+        const float mile = 0.6213712f;
+        Assert.Equal(("MPH", "MI", Shown(player.speed * mile, 0), Shown(player.distance * mile, 2)),
+            (TextOf("Speed Unit"), TextOf("Distance Unit"), TextOf("Speed"), TextOf("Distance")));
+    }
 }
