@@ -19,6 +19,8 @@ internal sealed class ServerProcess : IDisposable
         var keyFile = Path.Combine(Folder, "session.key");
         if (args.Any(a => a.Contains("{key}", StringComparison.Ordinal)))
             File.WriteAllText(keyFile, Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64)));
+        // The relay takes a free port unless a test names one, so servers of parallel runs never meet on the default.
+        if (!args.Any(a => a.StartsWith("--relay-port", StringComparison.Ordinal))) args = [.. args, "--relay-port", "0"];
         foreach (var a in args)
             start.ArgumentList.Add(a.Replace("{data}", Path.Combine(Folder, "data"), StringComparison.Ordinal).Replace("{key}", keyFile, StringComparison.Ordinal));
         foreach (var name in Environment.GetEnvironmentVariables().Keys.Cast<string>().Where(n => n.StartsWith("RACER_", StringComparison.Ordinal)))
