@@ -33,12 +33,13 @@ public sealed class BackendBench(BenchOptions options)
         // The bare endpoint runs beside the SQLite node on the same CPUs, and the two are loaded in turn, so a change in the
         // machine's other load shows in both halves of each ratio.
         Console.WriteLine("SQLite, one node, beside a bare endpoint on the same CPUs");
-        var sqliteCeiling = SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
-        Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
+        var sqliteCeiling = options.ReadsOnly ? double.NaN : SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
+        if (!options.ReadsOnly) Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
         await using (var bareNode = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
             rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode));
 
-        if (options.Postgres is { } admin)
+        if (options.ReadsOnly) Console.WriteLine("PostgreSQL, writes and lists: skipped (--reads-only)");
+        else if (options.Postgres is { } admin)
         {
             var keyFile = Path.Combine(work, "session.key");
             await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
@@ -75,8 +76,9 @@ public sealed class BackendBench(BenchOptions options)
                 ServerCpu = () => nodes.Aggregate(TimeSpan.Zero, (sum, n) => sum + n.Cpu),
             };
             await load.SignInAsync();
-            var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
-            var lists = await load.RunAsync("storage lists", load.ListOnceAsync);
+            var skipped = new PhaseResult("skipped", double.NaN, double.NaN, double.NaN, 0);
+            var writes = options.ReadsOnly ? skipped : await load.RunAsync("storage writes", load.WriteOnceAsync);
+            var lists = options.ReadsOnly ? skipped : await load.RunAsync("storage lists", load.ListOnceAsync);
             var reads = new List<(PhaseResult Read, PhaseResult Bare)>();
             if (bare is not null)
             {
@@ -102,7 +104,7 @@ public sealed class BackendBench(BenchOptions options)
         Console.WriteLine();
         Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | CPU load / servers | lists/s | list p50 | list p99 |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var r in rows)
+        foreach (var r in rows.Where(r => !double.IsNaN(r.Writes.PerSecond)))
             Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
                               $"| {r.Writes.ClientCores:F1} / {r.Writes.ServerCores:F1} cores | {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
         var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
@@ -114,7 +116,8 @@ public sealed class BackendBench(BenchOptions options)
             var ratios = r.Reads.Select(p => p.Read.PerSecond / p.Bare.PerSecond).ToList();
             Console.WriteLine($"Storage reads ({r.Name}, plain GET) / bare endpoint, {ratios.Count} rounds: " +
                               string.Join(", ", r.Reads.Select(p => $"{p.Read.PerSecond:F0}/{p.Bare.PerSecond:F0}")) +
-                              $" req/s; ratio {ratios.Min():F2}-{ratios.Max():F2}, mean {ratios.Average():F2}");
+                              $" req/s; ratio {ratios.Min():F2}-{ratios.Max():F2}, mean {ratios.Average():F2}; p99 " +
+                              string.Join(", ", r.Reads.Select(p => $"{p.Read.P99:F2}/{p.Bare.P99:F2}")) + " ms");
         }
     }
 

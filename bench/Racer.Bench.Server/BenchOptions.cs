@@ -6,11 +6,13 @@ namespace Racer.Bench.Server;
 /// Settings of one bench run. With <c>--url</c> it loads a server that is already running; otherwise it starts the servers
 /// itself (SQLite one node, PostgreSQL one and two nodes when <c>--postgres</c> is given, and a bare endpoint).
 /// </summary>
-public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus)
+public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus,
+    bool ReadsOnly = false)
 {
     public const string Usage = """
         usage: [--url http://HOST:PORT] [--clients N] [--seconds S] [--server-key KEY]
-               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7]
+               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7] [--reads-only]
+        --reads-only: only the SQLite node's storage reads beside the bare endpoint (no writes, lists or PostgreSQL)
         """;
 
     public static BenchOptions? Parse(string[] args)
@@ -20,6 +22,8 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
         string key = "mapleorbit";
         string? postgres = null, dll = null;
         string[] cpus = [];
+        bool readsOnly = args.Contains("--reads-only");
+        args = [.. args.Where(a => a != "--reads-only")];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -35,7 +39,7 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
             }
         }
         if (args.Length % 2 != 0 || clients < 1 || seconds < 1) return null;
-        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus);
+        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, readsOnly);
     }
 
     /// <summary>CPU list of the node with this index (taskset form), or null to let it run anywhere.</summary>

@@ -66,11 +66,20 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     private long Now => time.GetUtcNow().ToUnixTimeSeconds();
 
+    // SQLITE_DBCONFIG_ENABLE_QPSG: the query planner stability guarantee.
+    private const int StablePlansOption = 1007;
+
     // The busy time-out comes from the connection string; readers need nothing else, so a new connection is ready at once.
     private SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
+        // Plans that never depend on bound values. Otherwise SQLite marks a statement whose WHERE compares a parameter
+        // with an indexed column as expired whenever that parameter is bound again, and compiles it anew on every run,
+        // which undoes keeping the statements.
+        SQLitePCL.raw.sqlite3_db_config(c.Handle, StablePlansOption, 1, out _);
+        // Lets the store walk its statements to tell whether they are compiled again (cheap: statements are rarely made).
+        c.Handle!.enable_sqlite3_next_stmt(true);
         // The caseless username index is built on this function, so every connection that may touch it has it.
         c.CreateFunction(CaselessFunction, (string name) => UnicodeText.CaselessKey(name), isDeterministic: true);
         return c;
@@ -152,6 +161,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
         reader.Execute("PRAGMA mmap_size=268435456;");
         return reader;
     }
+
+    /// <summary>How often SQLite compiled again a statement kept by an idle reader: stays 0 while statements are reused.</summary>
+    internal int ReaderRecompiles() => idleReaders.Sum(r => r.Recompiles());
 
     public Task CheckAsync()
     {

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Racer.Server.Storage;
 
@@ -8,6 +9,9 @@ namespace Racer.Server.Storage;
 /// </summary>
 internal sealed class SqliteSession(SqliteConnection connection) : IDisposable
 {
+    // SQLITE_STMTSTATUS_REPREPARE: how often a statement was compiled again.
+    private const int RepreparedCounter = 5;
+
     private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection => connection;
@@ -39,6 +43,15 @@ internal sealed class SqliteSession(SqliteConnection connection) : IDisposable
         cmd.CommandText = sql;
         cmd.Transaction = Transaction;
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>How often SQLite compiled one of this connection's statements again after the first time.</summary>
+    public int Recompiles()
+    {
+        int n = 0;
+        for (var stmt = raw.sqlite3_next_stmt(connection.Handle, null); stmt is not null; stmt = raw.sqlite3_next_stmt(connection.Handle, stmt))
+            n += raw.sqlite3_stmt_status(stmt, RepreparedCounter, 0);
+        return n;
     }
 
     public void Dispose()

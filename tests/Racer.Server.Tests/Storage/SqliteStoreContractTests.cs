@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Racer.Server.Storage;
+using Racer.Services.Backend;
 
 namespace Racer.Server.Tests.Storage;
 
@@ -13,6 +14,32 @@ public sealed class SqliteStoreContractTests : BackendStoreContract
     {
         Directory.CreateDirectory(dir);
         return Task.FromResult<IBackendStore>(new SqliteBackendStore(Path.Combine(dir, "backend.db"), Clock));
+    }
+
+    [Fact]
+    public async Task Readers_reuse_their_compiled_statements_and_still_read_the_values_bound_each_time()
+    {
+        var s = (SqliteBackendStore)await StoreAsync();
+        var alice = await s.CreateUserWithDeviceAsync("device-reads-001", "Alice");
+        var bob = await s.CreateUserWithDeviceAsync("device-reads-002", "Bob");
+        await s.WriteObjectsAsync(alice.Id, [new StorageWrite("PlayerData", "a", "{}"), new StorageWrite("PlayerData", "b", "{}", PermissionRead: StorageRead.PublicRead)], asOperator: false);
+        await s.WriteObjectsAsync(bob.Id, [new StorageWrite("PlayerData", "c", "{}")], asOperator: false);
+
+        // One reader answers these one after another, each with other values bound to the same statements.
+        var cases = new (string Owner, int MinRead, string? After, int Limit, string[] Keys)[]
+        {
+            (alice.Id, StorageRead.OwnerRead, null, 10, ["a", "b"]),
+            (alice.Id, StorageRead.PublicRead, null, 10, ["b"]),
+            (alice.Id, StorageRead.OwnerRead, "a", 10, ["b"]),
+            (alice.Id, StorageRead.OwnerRead, null, 1, ["a"]),
+            (bob.Id, StorageRead.OwnerRead, null, 10, ["c"]),
+        };
+        foreach (var (owner, minRead, after, limit, keys) in cases)
+            Assert.Equal(keys, (await s.ListObjectsAsync(owner, "PlayerData", minRead, after, limit)).Select(o => o.Key));
+        Assert.Equal(alice, await s.FindUserAsync(alice.Id));
+        Assert.Equal(bob, await s.FindUserAsync(bob.Id));
+
+        Assert.Equal(0, s.ReaderRecompiles());
     }
 
     public override async Task DisposeAsync()
