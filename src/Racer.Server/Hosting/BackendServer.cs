@@ -29,6 +29,8 @@ public static class BackendServer
         ["--relay-port"] = "Relay:Port",
     };
 
+    private const string RequestLogCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
+
     /// <summary>
     /// Builds the app. An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
     /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
@@ -50,11 +52,16 @@ public static class BackendServer
         if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // This category logs each request (below the level above anyway) and a start failure that is thrown as well. With
+        // it off, the host no longer starts an activity and a logging scope for every request; setting its level in the
+        // configuration brings both back.
+        if (builder.Configuration[$"Logging:LogLevel:{RequestLogCategory}"] is null) builder.Logging.AddFilter(RequestLogCategory, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
         {
             j.SerializerOptions.PropertyNamingPolicy = BackendWire.Json.PropertyNamingPolicy;
             j.SerializerOptions.DefaultIgnoreCondition = BackendWire.Json.DefaultIgnoreCondition;
+            j.SerializerOptions.Converters.Add(new StorageObjectWriter(j.SerializerOptions.PropertyNamingPolicy));
         });
         builder.Services.AddProblemDetails();
         builder.Services.AddOpenApi(o => o.AddDocumentTransformer((doc, _, _) =>

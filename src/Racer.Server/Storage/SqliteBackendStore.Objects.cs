@@ -4,20 +4,34 @@ namespace Racer.Server.Storage;
 
 public sealed partial class SqliteBackendStore
 {
+    private const string ListSql = """
+        SELECT key, value, version, read, write, create_time, update_time FROM storage
+        WHERE collection = ?1 AND user_id = ?2 AND read >= ?3 AND key > ?4
+        ORDER BY key LIMIT ?5
+        """;
+
+    // The game's most frequent request: run on SQLite's own calls, which costs a third of going through a data reader.
     public Task<IReadOnlyList<StorageObject>> ListObjectsAsync(string ownerId, string collection, int minRead, string? afterKey, int limit) =>
         ReadAsync<IReadOnlyList<StorageObject>>(s =>
         {
-            var cmd = s.Command("""
-                SELECT key, value, version, read, write, create_time, update_time FROM storage
-                WHERE collection = $c AND user_id = $u AND read >= $r AND key > $after
-                ORDER BY key LIMIT $n
-                """, ("$c", collection), ("$u", ownerId), ("$r", minRead), ("$after", afterKey ?? ""), ("$n", limit));
-            using var r = cmd.ExecuteReader();
-            var list = new List<StorageObject>();
-            while (r.Read())
-                list.Add(new StorageObject(collection, r.GetString(0), ownerId, r.GetString(1), r.GetString(2),
-                    r.GetInt32(3), r.GetInt32(4), r.GetInt64(5), r.GetInt64(6)));
-            return list;
+            var q = s.Statement(ListSql);
+            try
+            {
+                q.Bind(1, collection);
+                q.Bind(2, ownerId);
+                q.Bind(3, minRead);
+                q.Bind(4, afterKey ?? "");
+                q.Bind(5, limit);
+                var list = new List<StorageObject>();
+                while (q.Step())
+                    list.Add(new StorageObject(collection, q.Text(0), ownerId, q.Text(1), q.Text(2),
+                        (int)q.Integer(3), (int)q.Integer(4), q.Integer(5), q.Integer(6)));
+                return list;
+            }
+            finally
+            {
+                q.Reset();
+            }
         });
 
     public Task<IReadOnlyList<StorageAck>> WriteObjectsAsync(string ownerId, IReadOnlyList<StorageWrite> writes, bool asOperator) =>

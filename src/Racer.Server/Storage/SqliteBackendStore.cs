@@ -23,6 +23,8 @@ public sealed partial class SqliteBackendStore : IBackendStore
     private int idleReaderCount;
     private volatile bool disposed;
 
+    private const int BusyTimeoutSeconds = 30;
+
     /// <summary>Most writes committed together.</summary>
     public const int MaxWritesPerCommit = 256;
 
@@ -39,7 +41,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
             Cache = SqliteCacheMode.Private,
             // The store keeps its own connections open, each with its statements.
             Pooling = false,
-            DefaultTimeout = 30,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString();
         writer = new SqliteSession(Open());
         try
@@ -158,7 +160,8 @@ public sealed partial class SqliteBackendStore : IBackendStore
     private SqliteSession OpenReader()
     {
         var reader = new SqliteSession(Open());
-        reader.Execute("PRAGMA mmap_size=268435456;");
+        // Statements run on SQLite's own calls wait for a lock as long as the commands do.
+        reader.Execute($"PRAGMA mmap_size=268435456; PRAGMA busy_timeout={BusyTimeoutSeconds * 1000};");
         return reader;
     }
 

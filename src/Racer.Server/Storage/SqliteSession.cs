@@ -13,6 +13,7 @@ internal sealed class SqliteSession(SqliteConnection connection) : IDisposable
     private const int RepreparedCounter = 5;
 
     private readonly Dictionary<string, SqliteCommand> commands = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteStatement> statements = new(StringComparer.Ordinal);
 
     public SqliteConnection Connection => connection;
 
@@ -37,6 +38,13 @@ internal sealed class SqliteSession(SqliteConnection connection) : IDisposable
         return cmd;
     }
 
+    /// <summary>The kept statement of the text, run through SQLite's own calls (see <see cref="SqliteStatement"/>).</summary>
+    public SqliteStatement Statement(string sql)
+    {
+        if (!statements.TryGetValue(sql, out var statement)) statements[sql] = statement = new SqliteStatement(connection.Handle!, sql);
+        return statement;
+    }
+
     public void Execute(string sql)
     {
         using var cmd = connection.CreateCommand();
@@ -58,6 +66,8 @@ internal sealed class SqliteSession(SqliteConnection connection) : IDisposable
     {
         foreach (var cmd in commands.Values) cmd.Dispose();
         commands.Clear();
+        foreach (var statement in statements.Values) statement.Dispose();
+        statements.Clear();
         connection.Dispose();
     }
 }

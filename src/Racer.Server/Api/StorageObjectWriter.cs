@@ -1,0 +1,51 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Api;
+
+/// <summary>
+/// Writes a storage object member by member with its names encoded once. Listings send many of them, and the general
+/// object writer's per-member bookkeeping cost more than the text itself. Names follow the options' naming policy and
+/// null members are left out, so the text is what the general writer would give.
+/// </summary>
+public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverter<StorageObject>
+{
+    private readonly JsonEncodedText collection = Name(naming, nameof(StorageObject.Collection));
+    private readonly JsonEncodedText key = Name(naming, nameof(StorageObject.Key));
+    private readonly JsonEncodedText userId = Name(naming, nameof(StorageObject.UserId));
+    private readonly JsonEncodedText value = Name(naming, nameof(StorageObject.Value));
+    private readonly JsonEncodedText version = Name(naming, nameof(StorageObject.Version));
+    private readonly JsonEncodedText permissionRead = Name(naming, nameof(StorageObject.PermissionRead));
+    private readonly JsonEncodedText permissionWrite = Name(naming, nameof(StorageObject.PermissionWrite));
+    private readonly JsonEncodedText createTime = Name(naming, nameof(StorageObject.CreateTime));
+    private readonly JsonEncodedText updateTime = Name(naming, nameof(StorageObject.UpdateTime));
+
+    private static JsonEncodedText Name(JsonNamingPolicy? naming, string member) => JsonEncodedText.Encode(naming?.ConvertName(member) ?? member);
+
+    public override void Write(Utf8JsonWriter writer, StorageObject o, JsonSerializerOptions options)
+    {
+        bool nulls = options.DefaultIgnoreCondition is not (JsonIgnoreCondition.WhenWritingNull or JsonIgnoreCondition.WhenWritingDefault);
+        writer.WriteStartObject();
+        Text(writer, collection, o.Collection, nulls);
+        Text(writer, key, o.Key, nulls);
+        Text(writer, userId, o.UserId, nulls);
+        Text(writer, value, o.Value, nulls);
+        Text(writer, version, o.Version, nulls);
+        writer.WriteNumber(permissionRead, o.PermissionRead);
+        writer.WriteNumber(permissionWrite, o.PermissionWrite);
+        writer.WriteNumber(createTime, o.CreateTime);
+        writer.WriteNumber(updateTime, o.UpdateTime);
+        writer.WriteEndObject();
+    }
+
+    private static void Text(Utf8JsonWriter writer, JsonEncodedText name, string? text, bool nulls)
+    {
+        if (text is not null) writer.WriteString(name, text);
+        else if (nulls) writer.WriteNull(name);
+    }
+
+    // The server never reads storage objects; this keeps the converter whole with the general reader.
+    public override StorageObject? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        JsonSerializer.Deserialize<StorageObject>(ref reader, BackendWire.Json);
+}
