@@ -20,9 +20,7 @@ public sealed class StorageObjectWriterTests(BackendFixture backend) : IClassFix
     [Fact]
     public void The_server_writes_listings_exactly_as_the_general_writer_with_its_settings_would()
     {
-        var server = backend.Server.Services.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        Assert.Contains(server.Converters, c => c is StorageObjectWriter);
-
+        var server = ServerJson();
         foreach (var ignore in new[] { JsonIgnoreCondition.WhenWritingNull, JsonIgnoreCondition.Never })
         {
             var general = new JsonSerializerOptions(server) { DefaultIgnoreCondition = ignore };
@@ -37,12 +35,23 @@ public sealed class StorageObjectWriterTests(BackendFixture backend) : IClassFix
     }
 
     [Fact]
-    public void What_the_server_writes_reads_back_the_same()
+    public async Task A_listing_answer_is_the_text_the_general_writer_gives_for_the_same_objects()
     {
-        var server = backend.Server.Services.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        var back = JsonSerializer.Deserialize<StorageObjectList>(JsonSerializer.Serialize(Sample, server), server)!;
+        var (client, session) = await backend.NewPlayerAsync();
+        await client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "a", "{\"name\":\"Straße <b>&'\\\"\\u0000\"}"),
+            new StorageWrite("PlayerData", "b", "{}", PermissionRead: StorageRead.PublicRead), new StorageWrite("PlayerData", "c", "{\"n\":[1,2]}")]);
+        using var http = new HttpClient { BaseAddress = backend.Server.BaseUri };
+        http.DefaultRequestHeaders.Authorization = BackendFixture.Bearer(session.Token);
 
-        Assert.Equal(Sample.Objects, back.Objects);
-        Assert.Equal(Sample.Cursor, back.Cursor);
+        using var answer = await http.GetAsync(BackendRoutes.StorageCollection("PlayerData") + "?limit=2");
+        var text = await answer.Content.ReadAsStringAsync();
+
+        Assert.Equal(("application/json; charset=utf-8", System.Net.HttpStatusCode.OK), (answer.Content.Headers.ContentType?.ToString(), answer.StatusCode));
+        var list = JsonSerializer.Deserialize<StorageObjectList>(text, ServerJson())!;
+        Assert.Equal(["a", "b"], list.Objects.Select(o => o.Key));
+        Assert.NotNull(list.Cursor);
+        Assert.Equal(JsonSerializer.Serialize(list, ServerJson()), text);
     }
+
+    private JsonSerializerOptions ServerJson() => backend.Server.Services.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
 }

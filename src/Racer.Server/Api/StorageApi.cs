@@ -24,7 +24,7 @@ public static class StorageApi
         return app;
     }
 
-    private static async Task<Results<Ok<StorageObjectList>, ProblemHttpResult>> List(
+    private static async Task<Results<StorageListing, ProblemHttpResult>> List(
         HttpContext context, string collection, IBackendStore store, string? user_id, string? limit, string? cursor)
     {
         if (Names.CheckStorageName(collection, "collection") is { } bad) return ApiProblems.BadRequest(bad);
@@ -43,7 +43,7 @@ public static class StorageApi
         var page = await store.ListObjectsAsync(owner, collection, minRead, after, n + 1);
         var objects = page.Count > n ? page.Take(n).ToList() : page;
         var next = page.Count > n ? EncodeCursor(objects[^1].Key) : null;
-        return TypedResults.Ok(new StorageObjectList(objects, next));
+        return new StorageListing(new StorageObjectList(objects, next));
     }
 
     private static async Task<Results<Ok<StorageAckList>, ProblemHttpResult>> Write(

@@ -61,7 +61,6 @@ public static class BackendServer
         {
             j.SerializerOptions.PropertyNamingPolicy = BackendWire.Json.PropertyNamingPolicy;
             j.SerializerOptions.DefaultIgnoreCondition = BackendWire.Json.DefaultIgnoreCondition;
-            j.SerializerOptions.Converters.Add(new StorageObjectWriter(j.SerializerOptions.PropertyNamingPolicy));
         });
         builder.Services.AddProblemDetails();
         builder.Services.AddOpenApi(o => o.AddDocumentTransformer((doc, _, _) =>
