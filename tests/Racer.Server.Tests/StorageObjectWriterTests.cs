@@ -34,22 +34,27 @@ public sealed class StorageObjectWriterTests(BackendFixture backend) : IClassFix
         }
     }
 
-    [Fact]
-    public async Task A_listing_answer_is_the_text_the_general_writer_gives_for_the_same_objects()
+    // A short listing is written at once with its length, a long one streams: both must give the general writer's text.
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(100, 100)]
+    public async Task A_listing_answer_is_the_text_the_general_writer_gives_for_the_same_objects(int objects, int limit)
     {
         var (client, session) = await backend.NewPlayerAsync();
-        await client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "a", "{\"name\":\"Straße <b>&'\\\"\\u0000\"}"),
-            new StorageWrite("PlayerData", "b", "{}", PermissionRead: StorageRead.PublicRead), new StorageWrite("PlayerData", "c", "{\"n\":[1,2]}")]);
+        var writes = new List<StorageWrite> { new("PlayerData", "a", "{\"name\":\"Straße <b>&'\\\"\\u0000\"}"),
+            new("PlayerData", "b", "{}", PermissionRead: StorageRead.PublicRead) };
+        writes.AddRange(Enumerable.Range(0, objects - 2).Select(i => new StorageWrite("PlayerData", $"c{i:D3}", $"{{\"n\":[{i},\"{new string('x', 200)}\"]}}")));
+        await client.WriteStorageObjectsAsync(session, writes);
         using var http = new HttpClient { BaseAddress = backend.Server.BaseUri };
         http.DefaultRequestHeaders.Authorization = BackendFixture.Bearer(session.Token);
 
-        using var answer = await http.GetAsync(BackendRoutes.StorageCollection("PlayerData") + "?limit=2");
+        using var answer = await http.GetAsync(BackendRoutes.StorageCollection("PlayerData") + $"?limit={limit}");
         var text = await answer.Content.ReadAsStringAsync();
 
         Assert.Equal(("application/json; charset=utf-8", System.Net.HttpStatusCode.OK), (answer.Content.Headers.ContentType?.ToString(), answer.StatusCode));
         var list = JsonSerializer.Deserialize<StorageObjectList>(text, ServerJson())!;
-        Assert.Equal(["a", "b"], list.Objects.Select(o => o.Key));
-        Assert.NotNull(list.Cursor);
+        Assert.Equal(writes.Select(w => w.Key).Take(limit), list.Objects.Select(o => o.Key));
+        Assert.Equal(limit < objects, list.Cursor is not null);
         Assert.Equal(JsonSerializer.Serialize(list, ServerJson()), text);
     }
 

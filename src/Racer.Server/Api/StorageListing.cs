@@ -28,11 +28,28 @@ public sealed class StorageListing(StorageObjectList value) : IResult, IEndpoint
 
     int? IStatusCodeHttpResult.StatusCode => StatusCode;
 
+    /// <summary>Answers up to about this many characters are written at once with their length; longer ones stream.</summary>
+    public const int WholeAnswerChars = 16 * 1024;
+
     public Task ExecuteAsync(HttpContext httpContext)
     {
         var settings = httpContext.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
-        httpContext.Response.StatusCode = StatusCode;
-        return httpContext.Response.WriteAsJsonAsync(value, Writers.GetValue(settings, Writer));
+        var writer = Writers.GetValue(settings, Writer);
+        var response = httpContext.Response;
+        response.StatusCode = StatusCode;
+        if (TextLength(value) > WholeAnswerChars) return response.WriteAsJsonAsync(value, writer);
+        // A usual listing is small: one synchronous write with a Content-Length beats the streaming writer's chunks.
+        var body = JsonSerializer.SerializeToUtf8Bytes(value, writer);
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        return response.Body.WriteAsync(body, 0, body.Length);
+    }
+
+    private static int TextLength(StorageObjectList list)
+    {
+        int n = list.Cursor?.Length ?? 0;
+        foreach (var o in list.Objects) n += 256 + (o.Value?.Length ?? 0) + (o.Key?.Length ?? 0) + (o.Collection?.Length ?? 0);
+        return n;
     }
 
     private static JsonTypeInfo<StorageObjectList> Writer(JsonSerializerOptions settings)
