@@ -22,15 +22,19 @@ public sealed class StorageObjectWriterTests(BackendFixture backend) : IClassFix
     {
         var server = ServerJson();
         foreach (var ignore in new[] { JsonIgnoreCondition.WhenWritingNull, JsonIgnoreCondition.Never })
+        foreach (var list in new[] { Sample, Sample with { Cursor = null } })
         {
             var general = new JsonSerializerOptions(server) { DefaultIgnoreCondition = ignore };
-            general.Converters.Clear();
+            var objects = new StorageObjectWriter(general.PropertyNamingPolicy);
             var fast = new JsonSerializerOptions(general);
-            fast.Converters.Add(new StorageObjectWriter(general.PropertyNamingPolicy));
+            fast.Converters.Add(objects);
+            var whole = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var json = new Utf8JsonWriter(whole, new JsonWriterOptions { Encoder = general.Encoder })) objects.WriteList(json, list, general);
 
-            var text = JsonSerializer.Serialize(Sample, fast);
-            Assert.Equal(JsonSerializer.Serialize(Sample, general), text);
-            Assert.Equal(ignore == JsonIgnoreCondition.Never, text.Contains("\"version\":null", StringComparison.Ordinal));
+            var expected = JsonSerializer.Serialize(list, general);
+            Assert.Equal(expected, JsonSerializer.Serialize(list, fast));
+            Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(whole.WrittenSpan));
+            Assert.Equal(ignore == JsonIgnoreCondition.Never, expected.Contains("\"version\":null", StringComparison.Ordinal));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -18,7 +19,7 @@ namespace Racer.Server.Api;
 public sealed class StorageListing(StorageObjectList value) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<StorageObjectList>
 {
     // One writer per app's settings (tests run several apps in one process).
-    private static readonly ConditionalWeakTable<JsonSerializerOptions, JsonTypeInfo<StorageObjectList>> Writers = new();
+    private static readonly ConditionalWeakTable<JsonSerializerOptions, ListWriter> Writers = new();
 
     public StorageObjectList Value => value;
 
@@ -37,12 +38,13 @@ public sealed class StorageListing(StorageObjectList value) : IResult, IEndpoint
         var writer = Writers.GetValue(settings, Writer);
         var response = httpContext.Response;
         response.StatusCode = StatusCode;
-        if (TextLength(value) > WholeAnswerChars) return response.WriteAsJsonAsync(value, writer);
-        // A usual listing is small: one synchronous write with a Content-Length beats the streaming writer's chunks.
-        var body = JsonSerializer.SerializeToUtf8Bytes(value, writer);
+        if (TextLength(value) > WholeAnswerChars) return response.WriteAsJsonAsync(value, writer.Streamed);
+        // A usual listing is small: written at once with a Content-Length, which beats the streaming writer's chunks.
+        var body = new ArrayBufferWriter<byte>(4096);
+        using (var json = new Utf8JsonWriter(body, writer.Whole)) writer.Objects.WriteList(json, value, writer.Streamed.Options);
         response.ContentType = "application/json; charset=utf-8";
-        response.ContentLength = body.Length;
-        return response.Body.WriteAsync(body, 0, body.Length);
+        response.ContentLength = body.WrittenCount;
+        return response.Body.WriteAsync(body.WrittenMemory).AsTask();
     }
 
     private static int TextLength(StorageObjectList list)
@@ -52,12 +54,20 @@ public sealed class StorageListing(StorageObjectList value) : IResult, IEndpoint
         return n;
     }
 
-    private static JsonTypeInfo<StorageObjectList> Writer(JsonSerializerOptions settings)
+    private static ListWriter Writer(JsonSerializerOptions settings)
     {
+        var objects = new StorageObjectWriter(settings.PropertyNamingPolicy);
         var options = new JsonSerializerOptions(settings);
-        options.Converters.Add(new StorageObjectWriter(settings.PropertyNamingPolicy));
-        return (JsonTypeInfo<StorageObjectList>)options.GetTypeInfo(typeof(StorageObjectList));
+        options.Converters.Add(objects);
+        var whole = new JsonWriterOptions
+        {
+            Encoder = settings.Encoder, Indented = settings.WriteIndented, IndentCharacter = settings.IndentCharacter,
+            IndentSize = settings.IndentSize, NewLine = settings.NewLine,
+        };
+        return new ListWriter(objects, (JsonTypeInfo<StorageObjectList>)options.GetTypeInfo(typeof(StorageObjectList)), whole);
     }
+
+    private sealed record ListWriter(StorageObjectWriter Objects, JsonTypeInfo<StorageObjectList> Streamed, JsonWriterOptions Whole);
 
     public static void PopulateMetadata(System.Reflection.MethodInfo method, EndpointBuilder builder) =>
         builder.Metadata.Add(new ProducesResponseTypeMetadata(StatusCodes.Status200OK, typeof(StorageObjectList), ["application/json"]));

@@ -21,6 +21,9 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
     private readonly JsonEncodedText createTime = Name(naming, nameof(StorageObject.CreateTime));
     private readonly JsonEncodedText updateTime = Name(naming, nameof(StorageObject.UpdateTime));
 
+    private readonly JsonEncodedText objects = Name(naming, nameof(StorageObjectList.Objects));
+    private readonly JsonEncodedText cursor = Name(naming, nameof(StorageObjectList.Cursor));
+
     private static JsonEncodedText Name(JsonNamingPolicy? naming, string member) => JsonEncodedText.Encode(naming?.ConvertName(member) ?? member);
 
     public override void Write(Utf8JsonWriter writer, StorageObject o, JsonSerializerOptions options)
@@ -36,6 +39,17 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
         writer.WriteNumber(permissionWrite, o.PermissionWrite);
         writer.WriteNumber(createTime, o.CreateTime);
         writer.WriteNumber(updateTime, o.UpdateTime);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>A whole listing, as the general writer would write a <see cref="StorageObjectList"/> with this converter.</summary>
+    public void WriteList(Utf8JsonWriter writer, StorageObjectList list, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray(objects);
+        foreach (var o in list.Objects) Write(writer, o, options);
+        writer.WriteEndArray();
+        Text(writer, cursor, list.Cursor, options.DefaultIgnoreCondition is not (JsonIgnoreCondition.WhenWritingNull or JsonIgnoreCondition.WhenWritingDefault));
         writer.WriteEndObject();
     }
 
