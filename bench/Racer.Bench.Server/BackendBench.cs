@@ -61,8 +61,6 @@ public sealed class BackendBench(BenchOptions options)
         return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
     }
 
-    private const int ReadRounds = 3;
-
     private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, ServerProcess? bare)
     {
         var nodes = new List<ServerProcess>();
@@ -87,7 +85,7 @@ public sealed class BackendBench(BenchOptions options)
                 // Both sides settle first: the JIT keeps optimising the server's request path for a while after start.
                 await load.RunAsync("storage reads, warm-up", load.ReadRawOnceAsync);
                 await bareLoad.RunAsync("bare endpoint, warm-up", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path));
-                for (int round = 0; round < ReadRounds; round++)
+                for (int round = 0; round < options.ReadRounds; round++)
                     reads.Add((await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync),
                         await bareLoad.RunAsync("bare endpoint, plain GET", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path))));
             }

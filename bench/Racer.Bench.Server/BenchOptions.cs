@@ -7,18 +7,18 @@ namespace Racer.Bench.Server;
 /// itself (SQLite one node, PostgreSQL one and two nodes when <c>--postgres</c> is given, and a bare endpoint).
 /// </summary>
 public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus,
-    bool ReadsOnly = false)
+    bool ReadsOnly = false, int ReadRounds = 3)
 {
     public const string Usage = """
         usage: [--url http://HOST:PORT] [--clients N] [--seconds S] [--server-key KEY]
-               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7] [--reads-only]
+               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7] [--reads-only] [--read-rounds N]
         --reads-only: only the SQLite node's storage reads beside the bare endpoint (no writes, lists or PostgreSQL)
         """;
 
     public static BenchOptions? Parse(string[] args)
     {
         Uri? url = null;
-        int clients = 64, seconds = 10;
+        int clients = 64, seconds = 10, rounds = 3;
         string key = "mapleorbit";
         string? postgres = null, dll = null;
         string[] cpus = [];
@@ -34,12 +34,13 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
                 case "--server-key": key = args[i + 1]; break;
                 case "--postgres": postgres = args[i + 1]; break;
                 case "--server-dll": dll = args[i + 1]; break;
+                case "--read-rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--node-cpus": cpus = args[i + 1].Split('/', StringSplitOptions.RemoveEmptyEntries); break;
                 default: return null;
             }
         }
-        if (args.Length % 2 != 0 || clients < 1 || seconds < 1) return null;
-        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, readsOnly);
+        if (args.Length % 2 != 0 || clients < 1 || seconds < 1 || rounds < 1) return null;
+        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, readsOnly, rounds);
     }
 
     /// <summary>CPU list of the node with this index (taskset form), or null to let it run anywhere.</summary>
