@@ -56,11 +56,13 @@ public sealed class DesktopHost
         SetTraceLogLevel(TraceLogLevel.Error);
         // The glyphs are rasterised on worker threads while the window opens.
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        StartTimeline.Mark("window-start");
         if (!OpenWindow())
         {
             fonts.Dispose();
             return 1;
         }
+        StartTimeline.Mark("window-open");
         try { Opened?.Invoke(this); }
         catch
         {
@@ -74,6 +76,7 @@ public sealed class DesktopHost
         windowedSize = (options.Width, options.Height);
         if (options.Fullscreen) ToggleFullscreenMode();
 
+        StartTimeline.Mark("window-ready");
         var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
@@ -86,9 +89,12 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
+        StartTimeline.Mark("scene-drawer");
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
+        StartTimeline.Mark("ui-drawer");
         var audio = new AudioDevice(options.Audio);
         audio.Attach(world);
+        StartTimeline.Mark("audio");
         var video = new VideoDrawer(fonts);
         ui.RegisterTexture<VideoTexture>(video.Draw);
         var uiSystem = UiSystem.Of(world);
@@ -110,6 +116,7 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
                 input.Read(world.Input);
                 world.Step(GetFrameTime());
+                if (Frame == 0) StartTimeline.Mark("first-step");
 
                 // Section: draw.
                 long t1 = Stopwatch.GetTimestamp();
@@ -117,7 +124,9 @@ public sealed class DesktopHost
                 scene.Draw(world);
                 if (Profile is not null) GlEntries.Finish();
                 long t2 = Stopwatch.GetTimestamp();
+                if (Frame == 0) StartTimeline.Mark("first-scene-draw");
                 ui.Draw(world);
+                if (Frame == 0) StartTimeline.Mark("first-ui-draw");
                 if (Profile is not null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -144,7 +153,11 @@ public sealed class DesktopHost
                     Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
-                if (Frame == 1) ReportFirstFrame();
+                if (Frame == 1)
+                {
+                    StartTimeline.Mark("first-frame");
+                    ReportFirstFrame();
+                }
                 if (Profile is not null)
                 {
                     sample.Present = Stopwatch.GetTimestamp() - t3;

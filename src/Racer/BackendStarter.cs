@@ -37,6 +37,7 @@ public static class BackendStarter
             ServerKey = backend.ServerKey,
         };
         RelayEndpoint.Current = new RelayEndpoint(backend.Host, backend.RelayPort);
+        StartTimeline.Mark("backend-up");
         Log.Info("The embedded game backend runs on {Address}.", backend.BaseUri);
         return backend;
     }

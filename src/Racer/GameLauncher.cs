@@ -28,18 +28,32 @@ public static class GameLauncher
         using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
         try
         {
-            // The content is checked before anything starts, so a malformed file stops the game at once.
             var content = GameContent.FindRoot();
             // The locales are read on another thread while the content is checked.
             var locales = Task.Run(() => LocaleCatalog.Load(Path.Combine(content, "locales")));
-            GameContent.Register(world, content);
             GameScenes.Register(world.Scenes.Registry);
             var first = FirstScene(world.Scenes.Registry, settings.Scene);
-            CheckRace(settings);
+            // A window opens before the content is checked: the check, and then the backend, run beside its
+            // creation. Without one (or when a race is asked for, whose car must be checked first) the content is
+            // checked before anything starts. Either way a malformed file stops the game before the first scene,
+            // and nothing is stored before the race is checked.
+            Task contentChecked;
+            if (settings.Headless || settings.Mode is not null || settings.Car is not null)
+            {
+                CheckContent(world, content, settings);
+                contentChecked = Task.CompletedTask;
+            }
+            else contentChecked = Task.Run(() => CheckContent(world, content, settings));
+            backend = contentChecked.ContinueWith(
+                checkedTask =>
+                {
+                    checkedTask.GetAwaiter().GetResult();
+                    return signals.Received > 0 ? null : BackendStarter.Start(settings);
+                },
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            if (settings.Headless) contentChecked.GetAwaiter().GetResult();
             if (signals.Received > 0) return 0;
-            // The backend starts on another thread while the window opens; the game's services wait for it (see Begin).
-            backend = Task.Run(() => BackendStarter.Start(settings));
-            return RunWorld(world, settings, content, first, locales, backend);
+            return RunWorld(world, settings, content, first, new StartWork(contentChecked, locales, backend));
         }
         finally
         {
@@ -47,6 +61,13 @@ public static class GameLauncher
             world.Dispose();
             if (backend is not null) Stop(backend);
         }
+    }
+
+    private static void CheckContent(World world, string content, LaunchSettings settings)
+    {
+        GameContent.Register(world, content);
+        StartTimeline.Mark("content");
+        CheckRace(settings);
     }
 
     private static void Stop(Task<EmbeddedBackend?> starting)
@@ -70,48 +91,59 @@ public static class GameLauncher
             throw new SettingsException(problem);
     }
 
-    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first,
-        Task<LocaleCatalog> locales, Task<EmbeddedBackend?> backend)
+    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first, StartWork work)
     {
+        var services = new RunServices(world, settings, work.Backend);
+        if (settings.Headless)
+        {
+            Prepare(world, settings, work);
+            Begin(world, settings, first, services);
+            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+        }
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        var host = new DesktopHost(options);
+        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        host.Opened += _ =>
+        {
+            Prepare(world, settings, work);
+            Begin(world, settings, first, services);
+        };
+        int code = host.Run(world);
+        services.ThrowIfFailed();
+        return code;
+    }
+
+    // What the first scene needs of the content, once its check is done.
+    private static void Prepare(World world, LaunchSettings settings, StartWork work)
+    {
+        work.ContentChecked.GetAwaiter().GetResult();
         var languages = LocalisationService.Of(world);
-        languages.Use(locales.GetAwaiter().GetResult());
+        languages.Use(work.Locales.GetAwaiter().GetResult());
         languages.ApplyStoredLocale(world.Prefs);
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
         Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
-
-        if (settings.Headless)
-        {
-            Begin(world, settings, first.BuildIndex, backend);
-            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        }
-        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
-        var host = new DesktopHost(options);
-        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
-        host.Opened += _ => Begin(world, settings, first.BuildIndex, backend);
-        return host.Run(world);
     }
 
-    // The run-long services read the backend's address when they are made, so they wait for it to be up.
-    private static void Begin(World world, LaunchSettings settings, int firstScene, Task<EmbeddedBackend?> backend)
+    // The splash draws its clip without the backend or the run-long services, so in a window it opens at once and
+    // the services follow as soon as the backend is up; any other scene is built only once they exist.
+    private static void Begin(World world, LaunchSettings settings, SceneEntry first, RunServices services)
     {
-        backend.GetAwaiter().GetResult();
-        GameServices.Create(world);
-        AdsStartup.Create(world, settings.Ads);
-        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
-        if (settings.OnlineAutoplay is { } speed)
-            world.Create("Online Autoplay", o =>
-            {
-                var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
-                autoplay.cruiseSpeed = speed;
-                autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
-                // In a window the race-end panel stays up long enough to be seen.
-                autoplay.quitDelay = settings.Headless ? 3f : 10f;
-            });
         ReportMenuReady(world);
-        world.Scenes.LoadScene(firstScene);
+        bool early = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null;
+        if (!early)
+        {
+            services.Create();
+            world.Scenes.LoadScene(first.BuildIndex);
+            StartTimeline.Mark("first-scene-loaded");
+            return;
+        }
+        services.GuardScenes(world.Scenes.Registry, first.BuildIndex);
+        world.Scenes.LoadScene(first.BuildIndex);
+        StartTimeline.Mark("first-scene-loaded");
+        services.CreateWhenBackendIsUp();
     }
 
     /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         try
         {
             var settings = LaunchSettingsReader.Read(args, Environment.GetEnvironmentVariable, ReadIfExists);
@@ -20,6 +21,7 @@ public static class Program
             }
             Log.ConsoleLevel = settings.LogLevel;
             LaunchChecks.CheckPaths(settings);
+            StartTimeline.Mark("settings");
             return GameLauncher.Run(settings);
         }
         catch (SettingsException e)
