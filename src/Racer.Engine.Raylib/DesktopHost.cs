@@ -45,6 +45,12 @@ public sealed class DesktopHost
     /// </summary>
     public event Action<DesktopHost>? Opened;
 
+    /// <summary>
+    /// Called once the first frame is on screen: work the first frame does not need (the fonts' other sizes, a
+    /// server) starts here, so it does not slow the window's start.
+    /// </summary>
+    public event Action<DesktopHost>? FirstFrameShown;
+
     /// <summary>Called after each frame is drawn, before it is shown (benchmarks count frames here).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
@@ -54,19 +60,27 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        // The glyphs are rasterised on worker threads while the window opens.
+        // The glyphs are rasterised on worker threads once the first frame is up (or a size when it is first used).
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        // The sound device and the controls file are opened on other threads while the window opens.
+        var audioOpening = Task.Run(() => new AudioDevice(options.Audio));
+        var bindingsRead = Task.Run(() => BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        void GiveUp()
+        {
+            fonts.Dispose();
+            audioOpening.GetAwaiter().GetResult().Dispose();
+        }
         StartTimeline.Mark("window-start");
         if (!OpenWindow())
         {
-            fonts.Dispose();
+            GiveUp();
             return 1;
         }
         StartTimeline.Mark("window-open");
         try { Opened?.Invoke(this); }
         catch
         {
-            fonts.Dispose();
+            GiveUp();
             CloseWindow();
             throw;
         }
@@ -77,7 +91,7 @@ public sealed class DesktopHost
         if (options.Fullscreen) ToggleFullscreenMode();
 
         StartTimeline.Mark("window-ready");
-        var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        var input = new InputReader(bindingsRead.GetAwaiter().GetResult());
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
@@ -85,14 +99,14 @@ public sealed class DesktopHost
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
-            fonts.Dispose();
+            GiveUp();
             CloseWindow();
             return 1;
         }
         StartTimeline.Mark("scene-drawer");
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         StartTimeline.Mark("ui-drawer");
-        var audio = new AudioDevice(options.Audio);
+        var audio = audioOpening.GetAwaiter().GetResult();
         audio.Attach(world);
         StartTimeline.Mark("audio");
         var video = new VideoDrawer(fonts);
@@ -157,6 +171,8 @@ public sealed class DesktopHost
                 {
                     StartTimeline.Mark("first-frame");
                     ReportFirstFrame();
+                    fonts.RasteriseAll();
+                    FirstFrameShown?.Invoke(this);
                 }
                 if (Profile is not null)
                 {

@@ -24,6 +24,9 @@ public static class GameLauncher
     {
         var world = CreateWorld(settings);
         Task<EmbeddedBackend?>? backend = null;
+        var backendGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Not disposed: a backend start left behind at the exit may still look at it.
+        var quitting = new CancellationTokenSource();
         // A quit signal is handled on the loop's thread, between two frames.
         using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
         try
@@ -44,21 +47,28 @@ public static class GameLauncher
                 contentChecked = Task.CompletedTask;
             }
             else contentChecked = Task.Run(() => CheckContent(world, content, settings));
-            backend = contentChecked.ContinueWith(
-                checkedTask =>
+            // The splash needs neither the backend nor the run-long services: in a window it opens at once, the
+            // backend starts once its first frame is up, and the services follow (see Begin).
+            bool servicesLater = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null;
+            if (!servicesLater) backendGate.TrySetResult();
+            backend = Task.WhenAll(contentChecked, backendGate.Task).ContinueWith(
+                _ =>
                 {
-                    checkedTask.GetAwaiter().GetResult();
-                    return signals.Received > 0 ? null : BackendStarter.Start(settings);
+                    contentChecked.GetAwaiter().GetResult();
+                    return backendGate.Task.IsCanceled || signals.Received > 0 ? null : BackendStarter.Start(settings, quitting.Token);
                 },
                 CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             if (settings.Headless) contentChecked.GetAwaiter().GetResult();
             if (signals.Received > 0) return 0;
-            return RunWorld(world, settings, content, first, new StartWork(contentChecked, locales, backend));
+            return RunWorld(world, settings, content, first, new StartWork(contentChecked, locales, backend, servicesLater ? backendGate : null));
         }
         finally
         {
             // The world first: its connection closes its socket while the server still listens.
             world.Dispose();
+            // A backend that has not started by now never will, and one still starting gives up.
+            backendGate.TrySetCanceled();
+            quitting.Cancel();
             if (backend is not null) Stop(backend);
         }
     }
@@ -72,12 +82,23 @@ public static class GameLauncher
 
     private static void Stop(Task<EmbeddedBackend?> starting)
     {
+        // The limit covers a start still under way (cancelled by now) as well as the stop.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         EmbeddedBackend? backend;
-        try { backend = starting.GetAwaiter().GetResult(); }
+        try
+        {
+            if (!starting.Wait(BackendStopLimit))
+            {
+                Log.Warning($"The embedded backend was still starting after {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
+                return;
+            }
+            backend = starting.Result;
+        }
         catch (Exception) { return; }
         if (backend is null) return;
         // Every write is its own transaction, so a server cut off at the process's end loses nothing.
-        if (!backend.DisposeAsync().AsTask().Wait(BackendStopLimit))
+        var left = BackendStopLimit - clock.Elapsed;
+        if (!backend.DisposeAsync().AsTask().Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             Log.Warning($"The embedded backend did not stop within {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
     }
 
@@ -97,7 +118,7 @@ public static class GameLauncher
         if (settings.Headless)
         {
             Prepare(world, settings, work);
-            Begin(world, settings, first, services);
+            Begin(world, first, services, servicesLater: false);
             return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
         }
         var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
@@ -106,8 +127,9 @@ public static class GameLauncher
         host.Opened += _ =>
         {
             Prepare(world, settings, work);
-            Begin(world, settings, first, services);
+            Begin(world, first, services, work.BackendGate is not null);
         };
+        host.FirstFrameShown += _ => work.BackendGate?.TrySetResult();
         int code = host.Run(world);
         services.ThrowIfFailed();
         return code;
@@ -127,13 +149,12 @@ public static class GameLauncher
         Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
     }
 
-    // The splash draws its clip without the backend or the run-long services, so in a window it opens at once and
-    // the services follow as soon as the backend is up; any other scene is built only once they exist.
-    private static void Begin(World world, LaunchSettings settings, SceneEntry first, RunServices services)
+    // The services are made before the first scene, or (for the splash) on the loop as soon as the backend is up;
+    // any other scene is built only once they exist.
+    private static void Begin(World world, SceneEntry first, RunServices services, bool servicesLater)
     {
         ReportMenuReady(world);
-        bool early = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null;
-        if (!early)
+        if (!servicesLater)
         {
             services.Create();
             world.Scenes.LoadScene(first.BuildIndex);

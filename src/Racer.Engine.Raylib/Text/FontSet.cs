@@ -8,8 +8,8 @@ namespace Racer.Engine.Raylib.Text;
 
 /// <summary>
 /// The bundled font at a few pixel sizes, so text of any size is drawn from an atlas at least as large as it (crisp,
-/// never blown up). Every size is rasterised on worker threads from the moment the set is made (no window needed),
-/// and put on the graphics card at its first use. Covers Latin-1 and Latin Extended-A (Turkish, German, French,
+/// never blown up). The sizes are rasterised on worker threads (no window needed) once <see cref="RasteriseAll"/> is
+/// called, or a size at its first use if that comes sooner, and put on the graphics card at their first use. Covers Latin-1 and Latin Extended-A (Turkish, German, French,
 /// Spanish) and common punctuation. Without the font file, raylib's built-in font stands in.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable, ITextMeasurer
@@ -34,6 +34,8 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
     private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
     private readonly int[] codepoints = BuildCodepoints();
     private readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> pending = new();
+    private readonly byte[]? regularFile;
+    private readonly byte[]? boldFile;
 
     public FontSet(string fontFolder)
     {
@@ -44,12 +46,28 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
             Log.Warning($"The font was not found in {fontFolder}; text uses raylib's built-in font, which lacks accented letters.");
             return;
         }
-        var regular = File.ReadAllBytes(regularPath);
-        var bold = boldPath == regularPath ? regular : File.ReadAllBytes(boldPath!);
+        regularFile = File.ReadAllBytes(regularPath);
+        boldFile = boldPath == regularPath ? regularFile : File.ReadAllBytes(boldPath!);
+    }
+
+    /// <summary>Starts rasterising every size not started yet on worker threads (the window's start leaves them until its first frame is up).</summary>
+    public void RasteriseAll()
+    {
         foreach (var size in Sizes)
         {
-            pending[(false, size)] = Task.Run(() => Rasterise(regular, size));
-            pending[(true, size)] = Task.Run(() => Rasterise(bold, size));
+            Job(false, size);
+            Job(true, size);
+        }
+    }
+
+    private Task<Rasterised?>? Job(bool bold, int size)
+    {
+        if (regularFile is null) return null;
+        lock (pending)
+        {
+            if (pending.TryGetValue((bold, size), out var job)) return job;
+            var file = bold ? boldFile! : regularFile;
+            return pending[(bold, size)] = Task.Run(() => Rasterise(file, size));
         }
     }
 
@@ -73,7 +91,7 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
         foreach (var s in Sizes)
             if (s >= pixels - 0.5f) { size = s; break; }
         if (loaded.TryGetValue((bold, size), out var font)) return font;
-        font = pending.TryGetValue((bold, size), out var job) && job.GetAwaiter().GetResult() is { } r ? Upload(r, size) : GetFontDefault();
+        font = Job(bold, size)?.GetAwaiter().GetResult() is { } r ? Upload(r, size) : GetFontDefault();
         loaded[(bold, size)] = font;
         return font;
     }
@@ -122,7 +140,9 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
             if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         loaded.Clear();
         // Sizes never drawn still hold their rasterised glyphs.
-        foreach (var job in pending.Values)
+        Task<Rasterised?>[] jobs;
+        lock (pending) jobs = pending.Values.ToArray();
+        foreach (var job in jobs)
         {
             if (job.GetAwaiter().GetResult() is not { Taken: false } r) continue;
             UnloadFontData(r.Glyphs, codepoints.Length);
