@@ -8,7 +8,9 @@ namespace Racer.Bench.Start;
 /// line the window host logs after presenting it) and how long it then takes to exit (it quits after that frame).
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Start -- --game PUBLISHED/Racer
 /// Options: --game FILE (the published executable, required), --runs N (timed launches, default 10, after one
-/// untimed launch that makes the data folder), and after -- the game's own arguments (default none: the first scene).
+/// untimed launch that makes the data folder), --quit-after N (the frame after which the game quits, default 1; later
+/// frames time the exit of a game whose backend is up), and after -- the game's own arguments (default none: the
+/// first scene).
 /// --game may be given more than once (a build before and after a change, say): the launches then take turns, each
 /// build with its own data folder, so both meet the same load, and each is reported on its own lines. The game's
 /// start stages (see RACER_START_TIMELINE) are reported too, as medians over the launches.
@@ -19,12 +21,15 @@ public static class Program
     // The game's start-stage marks: the variable that turns them on and the start of each line.
     private const string TimelineVariable = "RACER_START_TIMELINE";
     private const string StagePrefix = "start-stage ";
+    private const string FirstFrameStage = "first-frame";
+    private const string LoopEndStage = "loop-ended";
     private static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(2);
 
     public static int Main(string[] args)
     {
         var games = new List<string>();
         int runs = 10;
+        int quitAfter = 1;
         var gameArgs = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +37,7 @@ public static class Program
             {
                 case "--game" when i + 1 < args.Length: games.Add(Path.GetFullPath(args[++i])); break;
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: runs = n; i++; break;
+                case "--quit-after" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: quitAfter = f; i++; break;
                 case "--": gameArgs.AddRange(args[(i + 1)..]); i = args.Length; break;
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
@@ -50,14 +56,14 @@ public static class Program
         try
         {
             foreach (var build in builds)
-                if (Launch(build, gameArgs) is null) return 1;
+                if (Launch(build, quitAfter, gameArgs) is null) return 1;
             for (int r = 0; r < runs; r++)
                 foreach (var build in builds)
                 {
-                    if (Launch(build, gameArgs) is not { } t) return 1;
+                    if (Launch(build, quitAfter, gameArgs) is not { } t) return 1;
                     build.Add(t);
                 }
-            foreach (var build in builds) build.Report(builds.Count > 1);
+            foreach (var build in builds) build.Report(builds.Count > 1, quitAfter);
             return 0;
         }
         finally
@@ -95,14 +101,14 @@ public static class Program
             }
         }
 
-        public void Report(bool named)
+        public void Report(bool named, int quitAfter)
         {
             if (named) Console.WriteLine(Game);
             int runs = firstFrames.Count;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"first frame after launch: median {Median(firstFrames):F0} ms, min {firstFrames.Min():F0}, max {firstFrames.Max():F0} over {runs} launches"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"exit after the first frame: median {Median(exits):F0} ms, max {exits.Max():F0}; {slowExits} of {runs} took longer than {ExitLimit.TotalSeconds:0} s"));
+                $"exit after {(quitAfter == 1 ? "the first frame" : $"frame {quitAfter}")}: median {Median(exits):F0} ms, max {exits.Max():F0}; {slowExits} of {runs} took longer than {ExitLimit.TotalSeconds:0} s"));
             if (stages.Count == 0) return;
             // Stages in the order they are reached; the process's own clock, so only their spacing is exact.
             var line = string.Join(", ", stages.OrderBy(s => Median(s.Value))
@@ -111,10 +117,10 @@ public static class Program
         }
     }
 
-    private static Timing? Launch(Build build, List<string> gameArgs)
+    private static Timing? Launch(Build build, int quitAfter, List<string> gameArgs)
     {
         var psi = new ProcessStartInfo(build.Game) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--data", build.Data, "--controls", Path.Combine(build.Data, "controls.json"), "--quit-after", "1" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--data", build.Data, "--controls", Path.Combine(build.Data, "controls.json"), "--quit-after", quitAfter.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         psi.Environment[TimelineVariable] = "1";
         var clock = Stopwatch.StartNew();
@@ -148,7 +154,14 @@ public static class Program
             Console.Error.WriteLine($"The game exited ({p.ExitCode}) without showing a frame. Is there a display?");
             return null;
         }
-        lock (stages) return new Timing(shown, exited - shown, new Dictionary<string, double>(stages));
+        lock (stages)
+        {
+            // After a later frame the exit is timed from the loop's end, which the game marks on its own clock.
+            var exit = exited - shown;
+            if (stages.TryGetValue(FirstFrameStage, out var first) && stages.TryGetValue(LoopEndStage, out var end))
+                exit -= TimeSpan.FromMilliseconds(end - first);
+            return new Timing(shown, exit, new Dictionary<string, double>(stages));
+        }
     }
 
     private static double Median(List<double> values)

@@ -46,6 +46,13 @@ public sealed class DesktopHost
     public event Action<DesktopHost>? Opened;
 
     /// <summary>
+    /// Work that needs no window (building the first scene, say), run on another thread while the window opens and
+    /// joined before <see cref="Opened"/>; nothing else touches the world meanwhile. An error in it is raised from
+    /// <see cref="Run"/> as one in <see cref="Opened"/> would be.
+    /// </summary>
+    public Action<DesktopHost>? BesideWindow { get; set; }
+
+    /// <summary>
     /// Called once the first frame is on screen: work the first frame does not need (the fonts' other sizes, a
     /// server) starts here, so it does not slow the window's start.
     /// </summary>
@@ -65,8 +72,12 @@ public sealed class DesktopHost
         // The sound device and the controls file are opened on other threads while the window opens.
         var audioOpening = Task.Run(() => new AudioDevice(options.Audio));
         var bindingsRead = Task.Run(() => BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        var preparing = BesideWindow is { } work ? Task.Run(() => work(this)) : Task.CompletedTask;
         void GiveUp()
         {
+            // The world is left alone until the work beside the window is over, whatever became of it.
+            try { preparing.Wait(); }
+            catch (AggregateException) { }
             fonts.Dispose();
             audioOpening.GetAwaiter().GetResult().Dispose();
         }
@@ -77,7 +88,11 @@ public sealed class DesktopHost
             return 1;
         }
         StartTimeline.Mark("window-open");
-        try { Opened?.Invoke(this); }
+        try
+        {
+            preparing.GetAwaiter().GetResult();
+            Opened?.Invoke(this);
+        }
         catch
         {
             GiveUp();
@@ -185,6 +200,7 @@ public sealed class DesktopHost
         finally
         {
             // Section: de-initialise.
+            StartTimeline.Mark("loop-ended");
             world.Quit();
             // The font goes with the window; later layout (a test stepping on) measures without it.
             uiSystem.TextMeasurer = ApproximateTextMeasurer.Instance;

@@ -32,10 +32,12 @@ public static class GameLauncher
         try
         {
             var content = GameContent.FindRoot();
+            StartTimeline.Mark("world");
             // The locales are read on another thread while the content is checked.
             var locales = Task.Run(() => LocaleCatalog.Load(Path.Combine(content, "locales")));
             GameScenes.Register(world.Scenes.Registry);
             var first = FirstScene(world.Scenes.Registry, settings.Scene);
+            StartTimeline.Mark("scenes");
             // A window opens before the content is checked: the check, and then the backend, run beside its
             // creation. Without one (or when a race is asked for, whose car must be checked first) the content is
             // checked before anything starts. Either way a malformed file stops the game before the first scene,
@@ -122,13 +124,17 @@ public static class GameLauncher
             return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
         }
         var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        StartTimeline.Mark("options");
         var host = new DesktopHost(options);
         new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
-        host.Opened += _ =>
+        // The splash is built while the window opens; a scene that needs the services is built once it is open.
+        void Start()
         {
             Prepare(world, settings, work);
             Begin(world, first, services, work.BackendGate is not null);
-        };
+        }
+        if (work.BackendGate is not null) host.BesideWindow = _ => Start();
+        else host.Opened += _ => Start();
         host.FirstFrameShown += _ => work.BackendGate?.TrySetResult();
         int code = host.Run(world);
         services.ThrowIfFailed();
