@@ -40,6 +40,10 @@ public static class Program
             Log.Error($"A content file is malformed: {e.Message}");
             return 1;
         }
+        finally
+        {
+            Log.Flush();
+        }
     }
 
     private static string? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
