@@ -38,7 +38,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
     // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
-    private static string Loop(string p, bool withShine, string count) => $$"""
+    // With onlyShine the pixel set adds its highlights alone: its diffuse light is in the picture of the ground.
+    private static string Loop(string p, bool withShine, string count, bool onlyShine = false) => $$"""
             for (int i = 0; i < {{count}}; i++)
             {
                 vec3 l;
@@ -62,7 +63,7 @@ internal sealed unsafe class LitShader : IDisposable
                 }
                 float diffuse = max(dot(n, l), 0.0);
                 {{(withShine
-                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
+                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n" + (onlyShine ? "" : $"                light += {p}Color[i] * diffuse * reach;\n") + Shine(p)
                     : $"if (i == {p}Shadow) sun += {p}Color[i] * diffuse * reach; else light += {p}Color[i] * diffuse * reach;")}}
             }
         """;
@@ -93,6 +94,16 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
         """;
 
+    // Where the street lamps' and other cars' light is read from the picture of the ground (see GroundLights): a
+    // little out from the surface along its level normal, so a wall takes what lies at its foot. Both are affine in
+    // the position, so worked out per vertex they are exact across the face. Level faces take all of it, walls most,
+    // faces turned down little, and it fades out above the lamps.
+    private static readonly string GroundLookup = $$"""
+        vec3 q = position + vec3(n.x, 0.0, n.z) * 4.0;
+                groundUv = (vec2(-q.x, q.z) - groundArea.xy) * groundArea.zw;
+                groundWeight = {{(1f / GroundLights.Scale).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} * clamp(0.75 + 0.25 * n.y, 0.15, 1.0) * clamp((22.0 - position.y) * 0.125, 0.0, 1.0);
+        """;
+
     private static string Vertex(LitShaderKey key) => $$"""
         #version 330
         in vec3 vertexPosition;
@@ -107,6 +118,9 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 vertexLight;
         out vec3 vertexSun;
         out vec3 fragLight;
+        out vec2 groundUv;
+        out float groundWeight;
+        uniform vec4 groundArea;
         void main()
         {
             {{(key.Instanced
@@ -125,6 +139,7 @@ internal sealed unsafe class LitShader : IDisposable
             // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
             // orthographic: w stays 1, so only x, y and z travel to the pixel.
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
+            {{(key.GroundLight ? GroundLookup : "")}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -148,6 +163,9 @@ internal sealed unsafe class LitShader : IDisposable
         const int fogMode = {{key.FogMode}};
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        in vec2 groundUv;
+        in float groundWeight;
+        uniform sampler2D groundLight;
         {{Uniforms}}
         // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
         // filters over the four nearest texels; outside the shadowed square it reads as open.
@@ -162,6 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void main()
         {
+            if (EXPFLAT) { finalColor = colDiffuse; return; }
             if (unlit == 1) { finalColor = colDiffuse; return; }
             float visibility = sunVisibility();
             vec3 n = normalize(fragNormal);
@@ -173,7 +192,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 light = vertexLight + vertexSun * visibility;
             vec3 shine = vec3(0.0);
-            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
+            {{(key.GroundLight ? "if (!EXPNOGROUND) light += EXPTEX.rgb * groundWeight;" : "")}}
+            if (!EXPNOLOOP) {
+            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture), onlyShine: key.GroundLight) : "")}}
+            }
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
             if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
@@ -184,14 +206,14 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap;
+        vShadow, pShadow, lightVP, shadowMap, groundLight, groundArea;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(LitShaderKey key)
     {
         Key = key;
         bool instanced = key.Instanced;
-        Shader = LoadShaderFromMemory(Vertex(key), Fragment(key));
+        Shader = LoadShaderFromMemory(Vertex(key), Fragment(key).Replace("EXPFLAT", Exp("flat")).Replace("EXPNOGROUND", Exp("noground")).Replace("EXPNOLOOP", Exp("noloop")).Replace("EXPTEX", Exp("tex") == "true" ? "texture(groundLight, groundUv)" : "textureLod(groundLight, groundUv, 0.0)"));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
         // raylib feeds per-instance matrices to the attribute found at the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -206,9 +228,13 @@ internal sealed unsafe class LitShader : IDisposable
         pShadow = Loc("pShadow");
         lightVP = Loc("lightVP");
         shadowMap = Loc("shadowMap");
+        groundLight = Loc("groundLight");
+        groundArea = Loc("groundArea");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
+
+    private static string Exp(string w) => (Environment.GetEnvironmentVariable("RACER_EXP") ?? "").Contains(w) ? "true" : "false";
 
     public Shader Shader { get; }
     public LitShaderKey Key { get; }
@@ -250,6 +276,13 @@ internal sealed unsafe class LitShader : IDisposable
         Set(shadowMap, textureSlot);
     }
 
+    /// <summary>Where the picture of the ground's light is and the square it covers (see <see cref="GroundLightArea.ShaderValue"/>).</summary>
+    public void SetGroundLight(Vector4 area, int textureSlot)
+    {
+        Set(groundLight, textureSlot);
+        SetShaderValue(Shader, groundArea, &area, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>The fog's colour and its start, end (linear) and density (exponential); the mode is in the key.</summary>
     public void SetFog(Vector3 colour, float start, float end, float density)
     {
@@ -286,9 +319,10 @@ internal sealed unsafe class LitShader : IDisposable
 
 /// <summary>
 /// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
-/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow lookups (0, 1).
+/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
+/// and whether it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, bool GroundLight = false);
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

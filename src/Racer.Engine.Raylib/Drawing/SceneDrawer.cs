@@ -43,11 +43,14 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
     private readonly GroundShadows groundShadows = new();
+    private readonly GroundLights groundLights = new();
+    private readonly List<PixelLight> groundLightList = new();
     private Light? shadowLight;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
     private Matrix4x4 sceneLightVP;
     private int sceneFog, sceneShadowSamples, sceneStamp;
+    private bool sceneGroundLight;
 
     public SceneDrawer()
     {
@@ -63,6 +66,21 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// picture looked up on every pixel: what a software rasteriser can afford.
     /// </summary>
     public bool GroundShadowsOnly { get; set; }
+
+    /// <summary>
+    /// Point and spot lights left to the renderer's choice are drawn into a picture of the ground (see
+    /// <see cref="GroundLights"/>) instead of being evaluated per pixel; lights made per pixel stay so.
+    /// </summary>
+    public bool GroundLightsOnly { get; set; }
+
+    /// <summary>
+    /// Opaque draws strictly nearest first, a group of alike draws split where another comes between: more draw calls,
+    /// fewer pixels shaded twice. What a software rasteriser, whose draw calls are cheap, wants.
+    /// </summary>
+    public bool NearestFirst { get; set; }
+
+    /// <summary>Lights drawn into the ground's picture in the last frame.</summary>
+    public int GroundLightCount { get; private set; }
 
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
@@ -118,6 +136,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             samples = 1;
         }
+        sceneGroundLight = groundLightList.Count > 0;
+        GroundLightCount = 0;
+        if (sceneGroundLight)
+        {
+            groundLights.Render(groundLightList, cam.Transform.Position, cam.Transform.Forward);
+            GroundLightCount = groundLights.Drawn;
+        }
         // What every shader variant takes for this camera; each is given it on its first draw (see Use).
         sceneStamp++;
         sceneEnv = env;
@@ -144,8 +169,16 @@ public sealed unsafe class SceneDrawer : IDisposable
         BeginMode3D(rl);
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
         Rlgl.EnableTexture(shadows.DepthTexture);
+        if (sceneGroundLight)
+        {
+            Rlgl.ActiveTextureSlot(GroundLights.TextureSlot);
+            Rlgl.EnableTexture(groundLights.Texture);
+        }
         Rlgl.ActiveTextureSlot(0);
-        foreach (var batch in opaque.Active) DrawBatch(batch);
+        if (NearestFirst)
+            foreach (var run in opaque.NearestFirstRuns()) DrawRun(run.Batch, opaque.Models(run));
+        else
+            foreach (var batch in opaque.Active) DrawRun(batch, batch.SortedModels());
         if (ground)
         {
             groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
@@ -165,6 +198,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
         Rlgl.DisableTexture();
+        if (sceneGroundLight)
+        {
+            Rlgl.ActiveTextureSlot(GroundLights.TextureSlot);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
@@ -184,7 +222,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
+            bool small = bounds.Size.LengthSquared() < LargeObject * LargeObject;
+            // With the ground's picture, large things (the road, buildings) take it alone; small ones near by add highlights.
+            uint lights = (depth > PixelLightDistance && small) || (sceneGroundLight && !small) ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
@@ -221,10 +261,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         return mask;
     }
 
-    private void DrawBatch(DrawBatches.Batch batch)
+    private void DrawRun(DrawBatches.Batch batch, Span<Matrix4x4> models)
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
-        var models = batch.SortedModels();
         var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
@@ -277,7 +316,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, sceneGroundLight));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -287,6 +326,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
             shader.SetVertexLights(vertexLights);
             shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
+            if (sceneGroundLight) shader.SetGroundLight(groundLights.Area.ShaderValue, GroundLights.TextureSlot);
         }
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
@@ -303,6 +343,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         globalPixelLights.Clear();
         nearLights.Clear();
         candidates.Clear();
+        groundLightList.Clear();
         PixelLights = 0;
         shadowLight = null;
         foreach (var l in render.Lights)
@@ -319,17 +360,24 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
-            else Merge(PixelLight.Of(l));
+            else if (GroundLightsOnly && groundLights.Valid)
+            {
+                // Every light's diffuse share is in the ground's picture; those made per pixel add their highlights
+                // on the small things near the camera (cars).
+                Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
+                if (l.RenderMode == LightRenderMode.ForcePixel) Merge(candidates, PixelLight.Of(l), MaxCandidates);
+            }
+            else Merge(candidates, PixelLight.Of(l), MaxCandidates);
         }
     }
 
     // Into a candidate it shines alike with (see PixelLight), else as a new one while there is room.
-    private void Merge(PixelLight light)
+    private static void Merge(List<PixelLight> into, PixelLight light, int max)
     {
-        var all = CollectionsMarshal.AsSpan(candidates);
+        var all = CollectionsMarshal.AsSpan(into);
         for (int i = 0; i < all.Length; i++)
             if (all[i].TryMerge(light)) return;
-        if (candidates.Count < MaxCandidates) candidates.Add(light);
+        if (into.Count < max) into.Add(light);
     }
 
     private static void AddLight(LightSet set, in PixelLight l)
@@ -368,6 +416,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         shadows.Dispose();
         groundShadows.Dispose();
+        groundLights.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }
