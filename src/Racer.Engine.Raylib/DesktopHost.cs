@@ -131,6 +131,7 @@ public sealed class DesktopHost
                     sample.Renderers = scene.DrawnRenderers;
                     sample.Triangles = scene.Triangles;
                     sample.PixelLights = scene.PixelLights;
+                    sample.GroundLights = scene.GroundLightCount;
                 }
                 Frame++;
                 FrameDrawn?.Invoke(this);

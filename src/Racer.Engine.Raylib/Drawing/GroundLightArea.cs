@@ -16,6 +16,12 @@ internal readonly record struct GroundLightArea(Vector2 Origin, float Size, int 
     /// <summary>How much of it lies behind the eye, in metres.</summary>
     public const float Behind = 40f;
 
+    /// <summary>How far out from a wall, along its level normal, the lit shader reads the picture, in metres.</summary>
+    public const float LookOut = 4f;
+
+    /// <summary>The height, in metres, above which surfaces take none of the picture's light.</summary>
+    public const float FadeTop = 22f;
+
     public float Texel => Size / Resolution;
 
     /// <summary>The square ahead of <paramref name="eye"/> along the level part of <paramref name="forward"/>.</summary>
@@ -43,6 +49,13 @@ internal readonly record struct GroundLightArea(Vector2 Origin, float Size, int 
     /// <summary>Whether a quad's bounding box touches the square.</summary>
     public bool Overlaps(ReadOnlySpan<Vector2> corners)
     {
+        var (min, max) = BoxOf(corners);
+        return max.X > Origin.X && max.Y > Origin.Y && min.X < Origin.X + Size && min.Y < Origin.Y + Size;
+    }
+
+    /// <summary>The least and greatest corner of the points' bounding box.</summary>
+    public static (Vector2 Min, Vector2 Max) BoxOf(ReadOnlySpan<Vector2> corners)
+    {
         var min = corners[0];
         var max = corners[0];
         for (int i = 1; i < corners.Length; i++)
@@ -50,7 +63,7 @@ internal readonly record struct GroundLightArea(Vector2 Origin, float Size, int 
             min = Vector2.Min(min, corners[i]);
             max = Vector2.Max(max, corners[i]);
         }
-        return max.X > Origin.X && max.Y > Origin.Y && min.X < Origin.X + Size && min.Y < Origin.Y + Size;
+        return (min, max);
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ internal sealed unsafe class GroundLights : IDisposable
     public const int TextureSlot = 11;
 
     /// <summary>Texels per side of the picture.</summary>
-    public const int Resolution = 512;
+    public const int Resolution = 256;
 
     /// <summary>At most this many lights are drawn into it, nearest the camera first.</summary>
     public const int MaxLights = 96;
@@ -63,6 +63,7 @@ internal sealed unsafe class GroundLights : IDisposable
         }
         """;
 
+    private readonly List<(Vector2 Min, Vector2 Max)> footprints = new();
     private readonly RenderTexture2D target;
     private readonly Shader shader;
     private readonly int spot, lightPos, lightDir, lightColour, range, cone, scale;
@@ -73,7 +74,7 @@ internal sealed unsafe class GroundLights : IDisposable
         Valid = IsShaderValid(shader);
         if (!Valid) return;
         target = LoadRenderTexture(Resolution, Resolution);
-        SetTextureFilter(target.Texture, (Environment.GetEnvironmentVariable("RACER_EXP") ?? "").Contains("nearest") ? TextureFilter.Point : TextureFilter.Bilinear);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         SetTextureWrap(target.Texture, TextureWrap.Clamp);
         spot = GetShaderLocation(shader, "spot");
         lightPos = GetShaderLocation(shader, "lightPos");
@@ -105,6 +106,7 @@ internal sealed unsafe class GroundLights : IDisposable
         var area = GroundLightArea.Ahead(eye, forward, Resolution);
         Area = area;
         Drawn = 0;
+        footprints.Clear();
         BeginTextureMode(target);
         ClearBackground(Color.Black);
         // The outermost texels stay dark: lookups beyond the square clamp to them and so read no light.
@@ -140,6 +142,7 @@ internal sealed unsafe class GroundLights : IDisposable
             }
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
+            footprints.Add(GroundLightArea.BoxOf(corners));
             Drawn++;
         }
         Rlgl.EnableBackfaceCulling();
@@ -147,6 +150,20 @@ internal sealed unsafe class GroundLights : IDisposable
         EndShaderMode();
         EndScissorMode();
         EndTextureMode();
+    }
+
+    /// <summary>
+    /// Whether a box may take light from the last <see cref="Render"/>'s picture: it stands where a footprint lies
+    /// (widened by how far out the shader looks) and its foot is under the height the light fades out at.
+    /// </summary>
+    public bool Lights(Racer.Engine.Rendering.Bounds box)
+    {
+        if (box.Min.Y >= GroundLightArea.FadeTop) return false;
+        var min = new Vector2(box.Min.X, box.Min.Z) - new Vector2(GroundLightArea.LookOut);
+        var max = new Vector2(box.Max.X, box.Max.Z) + new Vector2(GroundLightArea.LookOut);
+        foreach (var (a, b) in footprints)
+            if (max.X > a.X && max.Y > a.Y && min.X < b.X && min.Y < b.Y) return true;
+        return false;
     }
 
     public void Dispose()

@@ -38,8 +38,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
     // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
-    // With onlyShine the pixel set adds its highlights alone: its diffuse light is in the picture of the ground.
-    private static string Loop(string p, bool withShine, string count, bool onlyShine = false) => $$"""
+    private static string Loop(string p, bool withShine, string count) => $$"""
             for (int i = 0; i < {{count}}; i++)
             {
                 vec3 l;
@@ -63,7 +62,7 @@ internal sealed unsafe class LitShader : IDisposable
                 }
                 float diffuse = max(dot(n, l), 0.0);
                 {{(withShine
-                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n" + (onlyShine ? "" : $"                light += {p}Color[i] * diffuse * reach;\n") + Shine(p)
+                    ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
                     : $"if (i == {p}Shadow) sun += {p}Color[i] * diffuse * reach; else light += {p}Color[i] * diffuse * reach;")}}
             }
         """;
@@ -99,9 +98,9 @@ internal sealed unsafe class LitShader : IDisposable
     // the position, so worked out per vertex they are exact across the face. Level faces take all of it, walls most,
     // faces turned down little, and it fades out above the lamps.
     private static readonly string GroundLookup = $$"""
-        vec3 q = position + vec3(n.x, 0.0, n.z) * 4.0;
+        vec3 q = position + vec3(n.x, 0.0, n.z) * {{GroundLightArea.LookOut.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}};
                 groundUv = (vec2(-q.x, q.z) - groundArea.xy) * groundArea.zw;
-                groundWeight = {{(1f / GroundLights.Scale).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} * clamp(0.75 + 0.25 * n.y, 0.15, 1.0) * clamp((22.0 - position.y) * 0.125, 0.0, 1.0);
+                groundWeight = {{(1f / GroundLights.Scale).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} * clamp(0.75 + 0.25 * n.y, 0.15, 1.0) * clamp(({{GroundLightArea.FadeTop.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} - position.y) * 0.125, 0.0, 1.0);
         """;
 
     private static string Vertex(LitShaderKey key) => $$"""
@@ -180,7 +179,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void main()
         {
-            if (EXPFLAT) { finalColor = colDiffuse; return; }
             if (unlit == 1) { finalColor = colDiffuse; return; }
             float visibility = sunVisibility();
             vec3 n = normalize(fragNormal);
@@ -192,10 +190,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = toEye / max(eyeDistance, 0.0001);
             vec3 light = vertexLight + vertexSun * visibility;
             vec3 shine = vec3(0.0);
-            {{(key.GroundLight ? "if (!EXPNOGROUND) light += EXPTEX.rgb * groundWeight;" : "")}}
-            if (!EXPNOLOOP) {
-            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture), onlyShine: key.GroundLight) : "")}}
-            }
+            {{(key.GroundLight ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
+            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
             if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
@@ -213,7 +209,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Key = key;
         bool instanced = key.Instanced;
-        Shader = LoadShaderFromMemory(Vertex(key), Fragment(key).Replace("EXPFLAT", Exp("flat")).Replace("EXPNOGROUND", Exp("noground")).Replace("EXPNOLOOP", Exp("noloop")).Replace("EXPTEX", Exp("tex") == "true" ? "texture(groundLight, groundUv)" : "textureLod(groundLight, groundUv, 0.0)"));
+        Shader = LoadShaderFromMemory(Vertex(key), Fragment(key));
         if (!IsShaderValid(Shader)) throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
         // raylib feeds per-instance matrices to the attribute found at the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -233,8 +229,6 @@ internal sealed unsafe class LitShader : IDisposable
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
-
-    private static string Exp(string w) => (Environment.GetEnvironmentVariable("RACER_EXP") ?? "").Contains(w) ? "true" : "false";
 
     public Shader Shader { get; }
     public LitShaderKey Key { get; }

@@ -222,10 +222,9 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!cam.MaySee(bounds)) continue;
             DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            bool small = bounds.Size.LengthSquared() < LargeObject * LargeObject;
-            // With the ground's picture, large things (the road, buildings) take it alone; small ones near by add highlights.
-            uint lights = (depth > PixelLightDistance && small) || (sceneGroundLight && !small) ? 0u : LightsReaching(bounds);
+            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
+            bool groundLit = sceneGroundLight && groundLights.Lights(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -234,7 +233,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights, shadowed);
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, groundLit);
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
@@ -264,7 +263,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private void DrawRun(DrawBatches.Batch batch, Span<Matrix4x4> models)
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
-        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed);
+        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed, batch.GroundLit);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
         Triangles += gpu.TriangleCount * models.Length;
@@ -289,7 +288,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -310,13 +309,13 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     // The variant for these lights with the camera's values and this surface set.
-    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed)
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed, bool groundLit)
     {
         pixelLights.Clear();
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, sceneGroundLight));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, groundLit));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -360,13 +359,9 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
-            else if (GroundLightsOnly && groundLights.Valid)
-            {
-                // Every light's diffuse share is in the ground's picture; those made per pixel add their highlights
-                // on the small things near the camera (cars).
-                Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
-                if (l.RenderMode == LightRenderMode.ForcePixel) Merge(candidates, PixelLight.Of(l), MaxCandidates);
-            }
+            // A highlight on a car costs a software rasteriser as much as the whole of the ground's picture: there
+            // every point and spot light, the player's own beams too, lights by that picture alone.
+            else if (GroundLightsOnly && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
             else Merge(candidates, PixelLight.Of(l), MaxCandidates);
         }
     }

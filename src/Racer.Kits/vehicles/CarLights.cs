@@ -22,7 +22,7 @@ public sealed class CarLights : Component
         if (controller is null) return;
         bool low = controller.lowBeamHeadlightsOn || controller.highBeamHeadlightsOn;
         // The player's own beams light the road ahead of the camera, where every pixel shows: they are worth exact
-        // light per pixel; other cars' beams are left to the renderer, which may draw them more cheaply.
+        // light per pixel where the renderer can afford it; other cars' beams are left to its choice.
         var mode = CarSpawner.PlayerVehicle == controller ? LightRenderMode.ForcePixel : LightRenderMode.Auto;
         foreach (var l in lowBeams) (l.Enabled, l.RenderMode) = (low, mode);
         foreach (var l in highBeams) (l.Enabled, l.RenderMode) = (controller.highBeamHeadlightsOn, mode);
