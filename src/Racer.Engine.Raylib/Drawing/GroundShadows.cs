@@ -20,6 +20,8 @@ internal sealed unsafe class GroundShadows : IDisposable
     /// <summary>How far from the camera casters are drawn, in metres along the ground.</summary>
     private const float Reach = 90f;
 
+    // The fog is worked out per corner: the sheet's pixels then only copy a colour, which is most of their cost on a
+    // software rasteriser.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -27,33 +29,31 @@ internal sealed unsafe class GroundShadows : IDisposable
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
-        out float eyeDistance;
+        uniform vec3 shade;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        out vec3 sheetColour;
         void main()
         {
             vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             // Along the light down to the sheet; corners already under it stay where they are.
             float t = max(p.y - SHEET, 0.0) / max(-lightDir.y, 0.05);
             vec3 onSheet = vec3(p.x + lightDir.x * t, min(p.y, SHEET), p.z + lightDir.z * t);
-            eyeDistance = length(viewPos - onSheet);
+            float eyeDistance = length(viewPos - onSheet);
+            float fog = 0.0;
+            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
+            sheetColour = mix(shade, vec3(1.0), clamp(fog, 0.0, 1.0));
             gl_Position = mvp * vec4(onSheet, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in float eyeDistance;
+        in vec3 sheetColour;
         out vec4 finalColor;
-        uniform vec3 shade;
-        uniform int fogMode;
-        uniform vec3 fogParams;
-        void main()
-        {
-            float fog = 0.0;
-            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
-            finalColor = vec4(mix(shade, vec3(1.0), clamp(fog, 0.0, 1.0)), 1.0);
-        }
+        void main() { finalColor = vec4(sheetColour, 1.0); }
         """;
 
     private static readonly Racer.Engine.Rendering.Material Flat = new("Ground Shadow", Racer.Engine.Core.Color.Black);

@@ -181,9 +181,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             foreach (var batch in opaque.Active) DrawRun(batch, batch.SortedModels());
         if (ground)
         {
+            if (Profile) GlEntries.Finish();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
                 new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror, MirrorX);
             ShadowDrawCalls += groundShadows.DrawCalls;
+            if (Profile) GlEntries.Finish();
+            ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         if (transparent.Count > 0)
         {
