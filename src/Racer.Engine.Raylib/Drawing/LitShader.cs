@@ -116,6 +116,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 vertexLight;
         out vec3 vertexSun;
+        out float eyeDistance;
         out vec3 fragLight;
         out vec2 groundUv;
         out float groundWeight;
@@ -132,8 +133,11 @@ internal sealed unsafe class LitShader : IDisposable
             {{(key.VertexLights > 0 ? Loop("v", withShine: false, key.VertexLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             fragPosition = position;
             fragNormal = n;
-            vertexLight = light;
+            // Without the shadow lookup the sun joins the rest here: one colour fewer to carry to each pixel.
+            vertexLight = light{{(key.ShadowSamples > 0 ? "" : " + sun")}};
             vertexSun = sun;
+            // The fog's distance per vertex: across a face it errs only close to the eye, where there is no fog.
+            eyeDistance = length(viewPos - position);
             // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
             // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
             // orthographic: w stays 1, so only x, y and z travel to the pixel.
@@ -152,6 +156,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 vertexLight;
         in vec3 vertexSun;
+        in float eyeDistance;
         in vec3 fragLight;
         out vec4 finalColor;
         uniform sampler2DShadow shadowMap;
@@ -185,10 +190,8 @@ internal sealed unsafe class LitShader : IDisposable
             // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
             if (!gl_FrontFacing) n = -n;
             vec3 position = fragPosition;
-            vec3 toEye = viewPos - position;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
-            vec3 light = vertexLight + vertexSun * visibility;
+            vec3 v = normalize(viewPos - position);
+            vec3 light = vertexLight{{(key.ShadowSamples > 0 ? " + vertexSun * visibility" : "")}};
             vec3 shine = vec3(0.0);
             {{(key.GroundLight ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
             {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
