@@ -237,12 +237,16 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, groundLit);
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, groundLit && !Glows(m));
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
         opaque.SortNearestFirst();
     }
+
+    // A surface that glows this bright (lit windows, lamps) shows nothing of a street lamp's light on it: it skips the
+    // lookup of the ground's picture.
+    private static bool Glows(EngineMaterial m) => MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= 0.5f;
 
     // The nearest few point and spot lights whose reach touches the box (a spot only ahead of itself).
     private uint LightsReaching(Bounds bounds)
