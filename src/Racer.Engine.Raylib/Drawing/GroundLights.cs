@@ -20,6 +20,9 @@ internal sealed unsafe class GroundLights : IDisposable
     /// <summary>At most this many lights are drawn into it, nearest the camera first.</summary>
     public const int MaxLights = 96;
 
+    /// <summary>The height of the ground the light is worked out for, in metres (the road's surface).</summary>
+    public const float GroundHeight = 0f;
+
     /// <summary>What is stored of the light: the 8-bit picture holds up to 1 / Scale.</summary>
     public const float Scale = 0.5f;
 
@@ -70,10 +73,11 @@ internal sealed unsafe class GroundLights : IDisposable
 
     public GroundLights()
     {
-        shader = LoadShaderFromMemory(Vertex, Fragment.Replace("GROUND", "0.0"));
-        Valid = IsShaderValid(shader);
-        if (!Valid) return;
+        shader = LoadShaderFromMemory(Vertex, Fragment.Replace("GROUND", GroundHeight.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)));
+        if (!IsShaderValid(shader)) return;
         target = LoadRenderTexture(Resolution, Resolution);
+        Valid = IsRenderTextureValid(target);
+        if (!Valid) return;
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         SetTextureWrap(target.Texture, TextureWrap.Clamp);
         spot = GetShaderLocation(shader, "spot");
@@ -119,7 +123,7 @@ internal sealed unsafe class GroundLights : IDisposable
         for (int i = 0; i < lights.Count && Drawn < MaxLights; i++)
         {
             var l = lights[i];
-            if (!GroundLightArea.Footprint(l, 0f, corners) || !area.Overlaps(corners)) continue;
+            if (!GroundLightArea.Footprint(l, GroundHeight, corners) || !area.Overlaps(corners)) continue;
             int isSpot = l.Type == Racer.Engine.Rendering.LightType.Spot ? 1 : 0;
             float half = l.SpotAngle * 0.5f * MathF.PI / 180f;
             var coneCos = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.8f));
@@ -168,8 +172,7 @@ internal sealed unsafe class GroundLights : IDisposable
 
     public void Dispose()
     {
-        if (!Valid) return;
-        UnloadShader(shader);
-        UnloadRenderTexture(target);
+        if (shader.Id != 0) UnloadShader(shader);
+        if (target.Id != 0) UnloadRenderTexture(target);
     }
 }
