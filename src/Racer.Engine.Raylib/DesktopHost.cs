@@ -78,7 +78,7 @@ public sealed class DesktopHost
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised, GroundLightsOnly = SoftwareRasterised, NearestFirst = SoftwareRasterised }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised, GroundLightsOnly = SoftwareRasterised }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");

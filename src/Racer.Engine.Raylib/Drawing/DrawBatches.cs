@@ -14,12 +14,6 @@ internal sealed class DrawBatches
 {
     private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, bool GroundLit), Batch> byKey = new();
     private readonly List<Batch> active = new();
-    private readonly List<(float Depth, Batch Batch, Matrix4x4 Model)> all = new();
-    private readonly List<Run> runs = new();
-    private readonly List<Matrix4x4> runModels = new();
-
-    /// <summary>Consecutive draws of one group in the frame's nearest-first order: <see cref="Count"/> models from <see cref="Start"/>.</summary>
-    public readonly record struct Run(Batch Batch, int Start, int Count);
 
     public sealed class Batch
     {
@@ -55,7 +49,6 @@ internal sealed class DrawBatches
     {
         foreach (var b in active) b.Items.Clear();
         active.Clear();
-        all.Clear();
         // Keys of meshes and materials gone for good would pile up; start afresh now and then.
         if (byKey.Count > 4096) byKey.Clear();
     }
@@ -75,31 +68,7 @@ internal sealed class DrawBatches
         }
         else batch.NearestDepth = MathF.Min(batch.NearestDepth, depth);
         batch.Items.Add((depth, model));
-        all.Add((depth, batch, model));
     }
-
-    /// <summary>
-    /// Every draw nearest first across the groups, the neighbours of one group taken as one instanced run: a far
-    /// building no longer comes before a near one of another kind, so the depth test turns away more hidden pixels
-    /// before they are shaded. The models of run r are <c>Models(r)</c>.
-    /// </summary>
-    public IReadOnlyList<Run> NearestFirstRuns()
-    {
-        all.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        runs.Clear();
-        runModels.Clear();
-        for (int i = 0; i < all.Count;)
-        {
-            var batch = all[i].Batch;
-            int start = runModels.Count;
-            for (; i < all.Count && all[i].Batch == batch; i++) runModels.Add(all[i].Model);
-            runs.Add(new Run(batch, start, runModels.Count - start));
-        }
-        return runs;
-    }
-
-    /// <summary>The models of a run from the last <see cref="NearestFirstRuns"/>, in raylib's column-major layout.</summary>
-    public Span<Matrix4x4> Models(Run run) => CollectionsMarshal.AsSpan(runModels).Slice(run.Start, run.Count);
 
     public void SortNearestFirst() => active.Sort(static (a, b) => a.NearestDepth.CompareTo(b.NearestDepth));
 }

@@ -73,12 +73,6 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// </summary>
     public bool GroundLightsOnly { get; set; }
 
-    /// <summary>
-    /// Opaque draws strictly nearest first, a group of alike draws split where another comes between: more draw calls,
-    /// fewer pixels shaded twice. What a software rasteriser, whose draw calls are cheap, wants.
-    /// </summary>
-    public bool NearestFirst { get; set; }
-
     /// <summary>Lights drawn into the ground's picture in the last frame.</summary>
     public int GroundLightCount { get; private set; }
 
@@ -175,10 +169,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableTexture(groundLights.Texture);
         }
         Rlgl.ActiveTextureSlot(0);
-        if (NearestFirst)
-            foreach (var run in opaque.NearestFirstRuns()) DrawRun(run.Batch, opaque.Models(run));
-        else
-            foreach (var batch in opaque.Active) DrawRun(batch, batch.SortedModels());
+        foreach (var batch in opaque.Active) DrawRun(batch, batch.SortedModels());
         if (ground)
         {
             if (Profile) GlEntries.Finish();
