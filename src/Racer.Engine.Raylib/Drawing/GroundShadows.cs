@@ -93,6 +93,19 @@ internal sealed unsafe class GroundShadows : IDisposable
         return new Vector3(Ratio(ambientSky.X, lit.X), Ratio(ambientSky.Y, lit.Y), Ratio(ambientSky.Z, lit.Z));
     }
 
+    /// <summary>
+    /// A box holding a caster and its shadow on the sheet: the caster's box and that box flattened along the light
+    /// (<paramref name="sunDirection"/>, normalised, pointing down), as the vertex shader flattens it.
+    /// </summary>
+    public static Bounds ShadowBounds(Bounds caster, Vector3 sunDirection)
+    {
+        float t = MathF.Max(caster.Max.Y - Height, 0f) / MathF.Max(-sunDirection.Y, 0.05f);
+        var reach = new Vector3(sunDirection.X * t, 0f, sunDirection.Z * t);
+        var min = Vector3.Min(caster.Min, caster.Min + reach);
+        var max = Vector3.Max(caster.Max, caster.Max + reach);
+        return new Bounds(min with { Y = MathF.Min(caster.Min.Y, Height) }, max);
+    }
+
     private static float Ratio(float shaded, float lit) => lit <= 1e-4f ? 1f : Math.Clamp(shaded / lit, 0f, 1f);
 
     /// <summary>
@@ -117,6 +130,8 @@ internal sealed unsafe class GroundShadows : IDisposable
             float reach = Reach + bounds.Size.Length();
             if (offset.X * offset.X + offset.Z * offset.Z > reach * reach) continue;
             if (bounds.Max.Y <= Height) continue;
+            // A caster behind the camera, or whose shadow falls beside the view, costs its corners and nothing else.
+            if (!cam.MaySee(ShadowBounds(bounds, dir))) continue;
             bool allOpaque = true;
             for (int s = 0; s < mesh.SubMeshes.Count && allOpaque; s++)
                 if (r.MaterialFor(s) is not { IsTransparent: false }) allOpaque = false;
