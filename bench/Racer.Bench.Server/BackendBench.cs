@@ -42,35 +42,26 @@ public sealed class BackendBench(BenchOptions options)
             rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode));
         }
 
+        PostgresWriteRounds.Outcome? postgres = null;
         if (options.Postgres is { } admin)
         {
-            var keyFile = Path.Combine(work, "session.key");
-            await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
-            var database = await DatabaseCpu.FindAsync(admin);
-            PhaseResult pgCeiling;
-            // The raw clients run on the CPUs of both nodes together, so neither side has more CPU to drive the database with.
-            var clientCpus = options.NodeCpus.Length == 0 ? null : string.Join(",", options.NodeCpus.Take(2));
-            await using (var raw = await BenchDatabase.CreateAsync(admin))
-                pgCeiling = await PostgresCeiling.MeasureOnAsync(clientCpus, raw.ConnectionString, options.Clients, TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
-            Console.WriteLine($"  {pgCeiling.Line()} ({options.Clients} connections, one prepared statement each, clients on CPUs {clientCpus ?? "any"})");
-            foreach (var nodes in new[] { 1, 2 })
-            {
-                await using var db = await BenchDatabase.CreateAsync(admin);
-                var name = $"PostgreSQL, {(nodes == 1 ? "one node" : "two nodes")}";
-                Console.WriteLine(name);
-                rows.Add(await RunSetupAsync(name, nodes, ["--store", db.ConnectionString, "--session-key-file", keyFile], pgCeiling.PerSecond, null, database));
-            }
-            ceilings.Add(pgCeiling);
+            postgres = await new PostgresWriteRounds(options, admin, work).RunAsync();
+            var raw = PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.Raw));
+            rows.Add(new SetupResult("PostgreSQL, one node", PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.One)), postgres.OneLists, [], raw.PerSecond));
+            rows.Add(new SetupResult("PostgreSQL, two nodes", PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.Two)), postgres.TwoLists, [], raw.PerSecond));
+            ceilings.Add(raw);
         }
         else Console.WriteLine("PostgreSQL: skipped (no --postgres CONNECTION given)");
 
         Print(rows, ceilings);
-        return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
+        if (postgres is not null) PostgresWriteRounds.Print(postgres);
+        int roundErrors = postgres?.Rounds.Sum(r => r.Bare.Errors + r.One.Errors + r.Two.Errors) ?? 0;
+        return roundErrors + rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
     }
 
     private const int ReadRounds = 3;
 
-    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, ServerProcess? bare, DatabaseCpu? database = null)
+    private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, ServerProcess? bare)
     {
         var nodes = new List<ServerProcess>();
         try
@@ -81,7 +72,6 @@ public sealed class BackendBench(BenchOptions options)
             using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, nodes.Select(n => n.Url).ToList())
             {
                 ServerCpu = () => nodes.Aggregate(TimeSpan.Zero, (sum, n) => sum + n.Cpu),
-                DatabaseCpu = database is null ? null : () => database.Used,
             };
             await load.SignInAsync();
             // A freshly started node keeps compiling its hot paths for several seconds; the measured phase starts after that.
@@ -117,7 +107,7 @@ public sealed class BackendBench(BenchOptions options)
             Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
                               $"| {Cores(r.Writes)} | {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
         foreach (var c in ceilings)
-            Console.WriteLine($"| {c.Name} | {c.PerSecond:F0} | {c.P50:F2} ms | {c.P99:F2} ms | | | {Cores(c)} | | | |");
+            Console.WriteLine($"| {c.Name} (median round) | {c.PerSecond:F0} | {c.P50:F2} ms | {c.P99:F2} ms | | | {Cores(c)} | | | |");
         var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
         var two = rows.FirstOrDefault(r => r.Name == "PostgreSQL, two nodes");
         if (one is not null && two is not null)
@@ -131,8 +121,7 @@ public sealed class BackendBench(BenchOptions options)
         }
     }
 
-    private static string Cores(PhaseResult p) =>
-        $"{p.ClientCores:F1} / {p.ServerCores:F1} / {(p.DatabaseCores is { } d ? d.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) : "-")} cores";
+    private static string Cores(PhaseResult p) => PostgresWriteRounds.Cores(p) + " cores";
 
     private sealed record SetupResult(string Name, PhaseResult Writes, PhaseResult Lists, IReadOnlyList<(PhaseResult Read, PhaseResult Bare)> Reads, double Ceiling);
 }
