@@ -32,7 +32,7 @@ public static class FrontendRaceParts
     // Captions that name a unit, with their entry in miles.
     private static readonly Dictionary<string, string> MileEntries = new()
     {
-        ["race.km"] = "race.mi", ["race.kmh"] = "race.mph", ["race.distance"] = "race.distance.mi",
+        ["race.km"] = "race.mi", ["race.kmh"] = "race.mph", ["race.distance"] = "race.distance.mi", ["race.bomb"] = "race.bomb.mi",
     };
 
     public static void Install()

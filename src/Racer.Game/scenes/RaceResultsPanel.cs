@@ -11,25 +11,31 @@ namespace Racer.Game.Scenes;
 /// <summary>Builds the race-end canvas: the free-race results block, the career block and their buttons.</summary>
 public static class RaceResultsPanel
 {
+    // Every row's title starts at one left edge and every amount ends at one right edge (that of the coin column).
+    private const float TitleX = -300f, TitleWidth = 420f, TotalX = 270f;
+
+    // Darker than the HUD's panels: the results are read over a stopped, often busy road.
+    private static readonly Color PanelBackdrop = new(0.03f, 0.04f, 0.07f, 0.9f);
+
     public static VX_UIGameOverPanel Build(World world)
     {
         var canvas = Canvas(world, "Game Over Canvas", 20);
         var root = Fill(canvas, "VX_UI GameOver Panel").Object;
         var panel = root.AddComponent<VX_UIGameOverPanel>();
 
-        var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), Backdrop).Object;
+        var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
         Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 360f), new Vector2(900f, 100f), 80f, color: Accent, bold: true);
         panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 285f), new Vector2(900f, 70f), 56f, bold: true);
         panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 290f), new Vector2(900f, 60f), 40f, bold: true);
-        Label(content, "Score Title", "SCORE", Centre, new Vector2(-200f, 215f), new Vector2(400f, 60f), 40f, TextAnchor.MiddleLeft);
-        panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(250f, 215f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, bold: true));
+        Label(content, "Score Title", "SCORE", Centre, new Vector2(TitleX, 215f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft);
+        panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(TotalX, 215f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, bold: true));
 
         panel.totalDistance = Row(content, "Distance", "DISTANCE (KM)", 120f, out panel.totalDistanceMoney);
         panel.totalNearMiss = Row(content, "Near Miss", "NEAR MISSES", 40f, out panel.totalNearMissMoney);
         panel.totalOverspeed = Row(content, "Overspeed", "HIGH SPEED (S)", -40f, out panel.totalOverspeedMoney);
         panel.totalOppositeDirection = Row(content, "Opposite Direction", "OPPOSITE LANE (S)", -120f, out panel.totalOppositeDirectionMoney);
-        Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(-200f, -210f), new Vector2(400f, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
-        panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(250f, -210f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, Accent, bold: true));
+        Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(TitleX, -210f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
+        panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(TotalX, -210f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, Accent, bold: true));
 
         var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
@@ -42,7 +48,7 @@ public static class RaceResultsPanel
         doubleClaim.Object.SetActive(false);
         content.SetActive(false);
 
-        var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), Backdrop).Object;
+        var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
         var retry = Button(career, "Mission Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
         // MAIN MENU means the main menu, not the career screen the menu would reopen after a career race.
@@ -73,7 +79,7 @@ public static class RaceResultsPanel
 
     private static Text Row(SceneObject content, string name, string title, float y, out Text? money)
     {
-        Label(content, name + " Title", title, Centre, new Vector2(-300f, y), new Vector2(420f, 60f), 36f, TextAnchor.MiddleLeft);
+        Label(content, name + " Title", title, Centre, new Vector2(TitleX, y), new Vector2(TitleWidth, 60f), 36f, TextAnchor.MiddleLeft);
         var value = Counted(Label(content, "Total " + name, "0", Centre, new Vector2(50f, y), new Vector2(240f, 60f), 40f, TextAnchor.MiddleRight));
         money = Counted(Label(content, "Total " + name + " Money", "0", Centre, new Vector2(350f, y), new Vector2(240f, 60f), 40f, TextAnchor.MiddleRight, Accent));
         return value;

@@ -64,6 +64,7 @@ public class RaceTextsTests
         Assert.True(player.speed > 20f);
         Assert.Equal(("KM/H", "KM", Shown(player.speed, 0), Shown(player.distance, 2)),
             (TextOf("Speed Unit"), TextOf("Distance Unit"), TextOf("Speed"), TextOf("Distance")));
+        Assert.Equal("BOMB  -  KEEP ABOVE 80", BombTitle());
 
         // Switched to miles in the pause menu's settings, say.
         PrefStore.SetInt("DistanceUnit", 1);
@@ -71,5 +72,10 @@ public class RaceTextsTests
         const float mile = 0.6213712f;
         Assert.Equal(("MPH", "MI", Shown(player.speed * mile, 0), Shown(player.distance * mile, 2)),
             (TextOf("Speed Unit"), TextOf("Distance Unit"), TextOf("Speed"), TextOf("Distance")));
+        Assert.Equal("BOMB  -  KEEP ABOVE 50 MPH", BombTitle());
     }
+
+    // The bomb's caption names its speed, so it follows the unit too (hidden outside the bomb mode).
+    private static string BombTitle() =>
+        SceneObject.FindIncludingInactive("Bomb Title")!.GetComponent<Text>()!.Value;
 }
