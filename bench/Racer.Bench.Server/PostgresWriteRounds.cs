@@ -59,10 +59,14 @@ public sealed class PostgresWriteRounds(BenchOptions options, string admin, stri
             await twoLoad.SignInAsync();
             await bareLoad.SignInBareAsync();
 
-            // A freshly started node keeps compiling its hot paths for several seconds; the rounds start after that.
+            // A freshly started node keeps compiling its hot paths for many seconds, longer on one core, where the compiler
+            // shares it with the requests; the rounds start after that.
             Console.WriteLine("PostgreSQL writes, warm-up");
-            await oneLoad.RunAsync("one node", oneLoad.WriteRawOnceAsync);
-            await twoLoad.RunAsync("two nodes", twoLoad.WriteRawOnceAsync);
+            for (int w = 0; w < 2; w++)
+            {
+                await oneLoad.RunAsync("one node", oneLoad.WriteRawOnceAsync);
+                await twoLoad.RunAsync("two nodes", twoLoad.WriteRawOnceAsync);
+            }
             await bareLoad.RunAsync("bare endpoint, PUT", bareLoad.WriteRawOnceAsync);
 
             var rounds = new List<Round>();
