@@ -38,7 +38,7 @@ public sealed class PostgresWriteRounds(BenchOptions options, string admin, stri
                 var node = await ServerProcess.StartAsync(options.ServerDll,
                     ["--store", db.ConnectionString, "--session-key-file", keyFile, "--server-key", options.ServerKey,
                      "--data", Path.Combine(work, $"pg-node{servers.Count}"), "--relay-port", "0"],
-                    options.CpusOfNode(cpus), BackendRoutes.Health);
+                    options.CpusOfNode(cpus), BackendRoutes.Health, options.NodeEnvironment);
                 servers.Add(node);
                 return node;
             }
