@@ -45,6 +45,19 @@ public sealed class DesktopHost
     /// </summary>
     public event Action<DesktopHost>? Opened;
 
+    /// <summary>
+    /// Work that needs no window (building the first scene, say), run on another thread while the window opens and
+    /// joined before <see cref="Opened"/>; nothing else touches the world meanwhile. An error in it is raised from
+    /// <see cref="Run"/> as one in <see cref="Opened"/> would be.
+    /// </summary>
+    public Action<DesktopHost>? BesideWindow { get; set; }
+
+    /// <summary>
+    /// Called once the first frame is on screen: work the first frame does not need (the fonts' other sizes, a
+    /// server) starts here, so it does not slow the window's start.
+    /// </summary>
+    public event Action<DesktopHost>? FirstFrameShown;
+
     /// <summary>Called after each frame is drawn, before it is shown (benchmarks count frames here).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
@@ -54,17 +67,35 @@ public sealed class DesktopHost
         // Section: initialise.
         // raylib's own notes stay quiet below errors; the host logs what matters (no audio device, say).
         SetTraceLogLevel(TraceLogLevel.Error);
-        // The glyphs are rasterised on worker threads while the window opens.
+        // The glyphs are rasterised on worker threads once the first frame is up (or a size when it is first used).
         var fonts = new FontSet(Path.Combine(options.ContentFolder, "fonts"));
+        // The sound device and the controls file are opened on other threads while the window opens.
+        var audioOpening = Task.Run(() => new AudioDevice(options.Audio));
+        var bindingsRead = Task.Run(() => BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        var preparing = BesideWindow is { } work ? Task.Run(() => work(this)) : Task.CompletedTask;
+        void GiveUp()
+        {
+            // The world is left alone until the work beside the window is over, whatever became of it.
+            try { preparing.Wait(); }
+            catch (AggregateException) { }
+            fonts.Dispose();
+            audioOpening.GetAwaiter().GetResult().Dispose();
+        }
+        StartTimeline.Mark("window-start");
         if (!OpenWindow())
         {
-            fonts.Dispose();
+            GiveUp();
             return 1;
         }
-        try { Opened?.Invoke(this); }
+        StartTimeline.Mark("window-open");
+        try
+        {
+            preparing.GetAwaiter().GetResult();
+            Opened?.Invoke(this);
+        }
         catch
         {
-            fonts.Dispose();
+            GiveUp();
             CloseWindow();
             throw;
         }
@@ -74,7 +105,8 @@ public sealed class DesktopHost
         windowedSize = (options.Width, options.Height);
         if (options.Fullscreen) ToggleFullscreenMode();
 
-        var input = new InputReader(BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        StartTimeline.Mark("window-ready");
+        var input = new InputReader(bindingsRead.GetAwaiter().GetResult());
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
@@ -82,13 +114,16 @@ public sealed class DesktopHost
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
-            fonts.Dispose();
+            GiveUp();
             CloseWindow();
             return 1;
         }
+        StartTimeline.Mark("scene-drawer");
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
-        var audio = new AudioDevice(options.Audio);
+        StartTimeline.Mark("ui-drawer");
+        var audio = audioOpening.GetAwaiter().GetResult();
         audio.Attach(world);
+        StartTimeline.Mark("audio");
         var video = new VideoDrawer(fonts);
         ui.RegisterTexture<VideoTexture>(video.Draw);
         var uiSystem = UiSystem.Of(world);
@@ -110,6 +145,7 @@ public sealed class DesktopHost
                 long t0 = Stopwatch.GetTimestamp();
                 input.Read(world.Input);
                 world.Step(GetFrameTime());
+                if (Frame == 0) StartTimeline.Mark("first-step");
 
                 // Section: draw.
                 long t1 = Stopwatch.GetTimestamp();
@@ -117,7 +153,9 @@ public sealed class DesktopHost
                 scene.Draw(world);
                 if (Profile is not null) GlEntries.Finish();
                 long t2 = Stopwatch.GetTimestamp();
+                if (Frame == 0) StartTimeline.Mark("first-scene-draw");
                 ui.Draw(world);
+                if (Frame == 0) StartTimeline.Mark("first-ui-draw");
                 if (Profile is not null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -145,7 +183,13 @@ public sealed class DesktopHost
                     Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
-                if (Frame == 1) ReportFirstFrame();
+                if (Frame == 1)
+                {
+                    StartTimeline.Mark("first-frame");
+                    ReportFirstFrame();
+                    fonts.RasteriseAll();
+                    FirstFrameShown?.Invoke(this);
+                }
                 if (Profile is not null)
                 {
                     sample.Present = Stopwatch.GetTimestamp() - t3;
@@ -157,6 +201,7 @@ public sealed class DesktopHost
         finally
         {
             // Section: de-initialise.
+            StartTimeline.Mark("loop-ended");
             world.Quit();
             // The font goes with the window; later layout (a test stepping on) measures without it.
             uiSystem.TextMeasurer = ApproximateTextMeasurer.Instance;

@@ -9,8 +9,11 @@ namespace Racer;
 /// <summary>Points the game at the configured backend, or starts the embedded one on loopback when none is configured.</summary>
 public static class BackendStarter
 {
-    /// <summary>The embedded server to stop when the game ends, or null when a configured server is used.</summary>
-    public static EmbeddedBackend? Start(LaunchSettings settings)
+    /// <summary>
+    /// The embedded server to stop when the game ends, or null when a configured server is used. A start cancelled
+    /// through <paramref name="cancellation"/> (the game quits first) throws <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static EmbeddedBackend? Start(LaunchSettings settings, CancellationToken cancellation = default)
     {
         if (settings.Server is { } url)
         {
@@ -28,7 +31,7 @@ public static class BackendStarter
         // Beside the preference file, so one folder holds everything the game keeps.
         var dataRoot = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
         var dataDir = Path.Combine(dataRoot, "backend");
-        var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }).GetAwaiter().GetResult();
+        var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }, cancellation).GetAwaiter().GetResult();
         ConnectionCredentials.Current = new ConnectionCredentials
         {
             Scheme = backend.Scheme,
@@ -37,6 +40,7 @@ public static class BackendStarter
             ServerKey = backend.ServerKey,
         };
         RelayEndpoint.Current = new RelayEndpoint(backend.Host, backend.RelayPort);
+        StartTimeline.Mark("backend-up");
         Log.Info("The embedded game backend runs on {Address}.", backend.BaseUri);
         return backend;
     }

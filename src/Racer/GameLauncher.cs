@@ -24,39 +24,83 @@ public static class GameLauncher
     {
         var world = CreateWorld(settings);
         Task<EmbeddedBackend?>? backend = null;
+        var backendGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Not disposed: a backend start left behind at the exit may still look at it.
+        var quitting = new CancellationTokenSource();
         // A quit signal is handled on the loop's thread, between two frames.
         using var signals = new QuitSignals(() => world.Context.Post(_ => world.Quit(), null));
         try
         {
-            // The content is checked before anything starts, so a malformed file stops the game at once.
             var content = GameContent.FindRoot();
+            StartTimeline.Mark("world");
             // The locales are read on another thread while the content is checked.
             var locales = Task.Run(() => LocaleCatalog.Load(Path.Combine(content, "locales")));
-            GameContent.Register(world, content);
             GameScenes.Register(world.Scenes.Registry);
             var first = FirstScene(world.Scenes.Registry, settings.Scene);
-            CheckRace(settings);
+            StartTimeline.Mark("scenes");
+            // A window opens before the content is checked: the check, and then the backend, run beside its
+            // creation. Without one (or when a race is asked for, whose car must be checked first) the content is
+            // checked before anything starts. Either way a malformed file stops the game before the first scene,
+            // and nothing is stored before the race is checked.
+            Task contentChecked;
+            if (settings.Headless || settings.Mode is not null || settings.Car is not null)
+            {
+                CheckContent(world, content, settings);
+                contentChecked = Task.CompletedTask;
+            }
+            else contentChecked = Task.Run(() => CheckContent(world, content, settings));
+            // The splash needs neither the backend nor the run-long services: in a window it opens at once, the
+            // backend starts once its first frame is up, and the services follow (see Begin).
+            bool servicesLater = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null;
+            if (!servicesLater) backendGate.TrySetResult();
+            backend = Task.WhenAll(contentChecked, backendGate.Task).ContinueWith(
+                _ =>
+                {
+                    contentChecked.GetAwaiter().GetResult();
+                    return backendGate.Task.IsCanceled || signals.Received > 0 ? null : BackendStarter.Start(settings, quitting.Token);
+                },
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            if (settings.Headless) contentChecked.GetAwaiter().GetResult();
             if (signals.Received > 0) return 0;
-            // The backend starts on another thread while the window opens; the game's services wait for it (see Begin).
-            backend = Task.Run(() => BackendStarter.Start(settings));
-            return RunWorld(world, settings, content, first, locales, backend);
+            return RunWorld(world, settings, content, first, new StartWork(contentChecked, locales, backend, servicesLater ? backendGate : null));
         }
         finally
         {
             // The world first: its connection closes its socket while the server still listens.
             world.Dispose();
+            // A backend that has not started by now never will, and one still starting gives up.
+            backendGate.TrySetCanceled();
+            quitting.Cancel();
             if (backend is not null) Stop(backend);
         }
     }
 
+    private static void CheckContent(World world, string content, LaunchSettings settings)
+    {
+        GameContent.Register(world, content);
+        StartTimeline.Mark("content");
+        CheckRace(settings);
+    }
+
     private static void Stop(Task<EmbeddedBackend?> starting)
     {
+        // The limit covers a start still under way (cancelled by now) as well as the stop.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         EmbeddedBackend? backend;
-        try { backend = starting.GetAwaiter().GetResult(); }
+        try
+        {
+            if (!starting.Wait(BackendStopLimit))
+            {
+                Log.Warning($"The embedded backend was still starting after {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
+                return;
+            }
+            backend = starting.Result;
+        }
         catch (Exception) { return; }
         if (backend is null) return;
         // Every write is its own transaction, so a server cut off at the process's end loses nothing.
-        if (!backend.DisposeAsync().AsTask().Wait(BackendStopLimit))
+        var left = BackendStopLimit - clock.Elapsed;
+        if (!backend.DisposeAsync().AsTask().Wait(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             Log.Warning($"The embedded backend did not stop within {BackendStopLimit.TotalSeconds:0.#} s; the game exits without waiting.");
     }
 
@@ -70,48 +114,63 @@ public static class GameLauncher
             throw new SettingsException(problem);
     }
 
-    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first,
-        Task<LocaleCatalog> locales, Task<EmbeddedBackend?> backend)
+    private static int RunWorld(World world, LaunchSettings settings, string content, SceneEntry first, StartWork work)
     {
+        var services = new RunServices(world, settings, work.Backend);
+        if (settings.Headless)
+        {
+            Prepare(world, settings, work);
+            Begin(world, first, services, servicesLater: false);
+            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
+        }
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        StartTimeline.Mark("options");
+        var host = new DesktopHost(options);
+        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        // The splash is built while the window opens; a scene that needs the services is built once it is open.
+        void Start()
+        {
+            Prepare(world, settings, work);
+            Begin(world, first, services, work.BackendGate is not null);
+        }
+        if (work.BackendGate is not null) host.BesideWindow = _ => Start();
+        else host.Opened += _ => Start();
+        host.FirstFrameShown += _ => work.BackendGate?.TrySetResult();
+        int code = host.Run(world);
+        services.ThrowIfFailed();
+        return code;
+    }
+
+    // What the first scene needs of the content, once its check is done.
+    private static void Prepare(World world, LaunchSettings settings, StartWork work)
+    {
+        work.ContentChecked.GetAwaiter().GetResult();
         var languages = LocalisationService.Of(world);
-        languages.Use(locales.GetAwaiter().GetResult());
+        languages.Use(work.Locales.GetAwaiter().GetResult());
         languages.ApplyStoredLocale(world.Prefs);
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
         Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
-
-        if (settings.Headless)
-        {
-            Begin(world, settings, first.BuildIndex, backend);
-            return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
-        }
-        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
-        var host = new DesktopHost(options);
-        new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
-        host.Opened += _ => Begin(world, settings, first.BuildIndex, backend);
-        return host.Run(world);
     }
 
-    // The run-long services read the backend's address when they are made, so they wait for it to be up.
-    private static void Begin(World world, LaunchSettings settings, int firstScene, Task<EmbeddedBackend?> backend)
+    // The services are made before the first scene, or (for the splash) on the loop as soon as the backend is up;
+    // any other scene is built only once they exist.
+    private static void Begin(World world, SceneEntry first, RunServices services, bool servicesLater)
     {
-        backend.GetAwaiter().GetResult();
-        GameServices.Create(world);
-        AdsStartup.Create(world, settings.Ads);
-        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
-        if (settings.OnlineAutoplay is { } speed)
-            world.Create("Online Autoplay", o =>
-            {
-                var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
-                autoplay.cruiseSpeed = speed;
-                autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
-                // In a window the race-end panel stays up long enough to be seen.
-                autoplay.quitDelay = settings.Headless ? 3f : 10f;
-            });
         ReportMenuReady(world);
-        world.Scenes.LoadScene(firstScene);
+        if (!servicesLater)
+        {
+            services.Create();
+            world.Scenes.LoadScene(first.BuildIndex);
+            StartTimeline.Mark("first-scene-loaded");
+            return;
+        }
+        services.GuardScenes(world.Scenes.Registry, first.BuildIndex);
+        world.Scenes.LoadScene(first.BuildIndex);
+        StartTimeline.Mark("first-scene-loaded");
+        services.CreateWhenBackendIsUp();
     }
 
     /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>

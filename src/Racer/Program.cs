@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimeline.Mark("main");
         try
         {
             var settings = LaunchSettingsReader.Read(args, Environment.GetEnvironmentVariable, ReadIfExists);
@@ -20,6 +21,7 @@ public static class Program
             }
             Log.ConsoleLevel = settings.LogLevel;
             LaunchChecks.CheckPaths(settings);
+            StartTimeline.Mark("settings");
             return GameLauncher.Run(settings);
         }
         catch (SettingsException e)
@@ -37,6 +39,10 @@ public static class Program
         {
             Log.Error($"A content file is malformed: {e.Message}");
             return 1;
+        }
+        finally
+        {
+            Log.Flush();
         }
     }
 

@@ -8,8 +8,9 @@ namespace Racer.Engine.Raylib.Text;
 
 /// <summary>
 /// The bundled font at a few pixel sizes, so text of any size is drawn from an atlas at least as large as it (crisp,
-/// never blown up). Every size is rasterised on worker threads from the moment the set is made (no window needed),
-/// and put on the graphics card at its first use. Covers Latin-1 and Latin Extended-A (Turkish, German, French,
+/// never blown up). The sizes are rasterised on worker threads (no window needed) once <see cref="RasteriseAll"/> is
+/// called, or a size on the drawing thread at its first use if no worker has started it by then, and put on the
+/// graphics card at their first use. Covers Latin-1 and Latin Extended-A (Turkish, German, French,
 /// Spanish) and common punctuation. Without the font file, raylib's built-in font stands in.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable, ITextMeasurer
@@ -26,6 +27,36 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
         public bool Taken;
     }
 
+    /// <summary>
+    /// One size's rasterising, run once by whoever comes first: a worker, or the drawing thread when it needs the size
+    /// before a worker got to it (it then does not wait for the queue). One never started is dropped at the end.
+    /// </summary>
+    private sealed class RasterJob(Func<Rasterised?> work)
+    {
+        private int claimed;
+        private readonly TaskCompletionSource<Rasterised?> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void RunIfUnclaimed()
+        {
+            if (Interlocked.Exchange(ref claimed, 1) != 0) return;
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }
+
+        public Rasterised? Result()
+        {
+            RunIfUnclaimed();
+            return done.Task.GetAwaiter().GetResult();
+        }
+
+        /// <summary>The result of a job that was started (waiting for it), or null for one that now never will be.</summary>
+        public Rasterised? Abandon()
+        {
+            if (Interlocked.Exchange(ref claimed, 1) == 0) return null;
+            return done.Task.GetAwaiter().GetResult();
+        }
+    }
+
     private static readonly int[] Sizes = { 14, 18, 24, 32, 44, 60, 80, 112 };
     private const float Spacing = 0f;
 
@@ -33,7 +64,9 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
     private readonly string? boldPath;
     private readonly Dictionary<(bool Bold, int Size), Font> loaded = new();
     private readonly int[] codepoints = BuildCodepoints();
-    private readonly Dictionary<(bool Bold, int Size), Task<Rasterised?>> pending = new();
+    private readonly Dictionary<(bool Bold, int Size), RasterJob> pending = new();
+    private readonly byte[]? regularFile;
+    private readonly byte[]? boldFile;
 
     public FontSet(string fontFolder)
     {
@@ -44,12 +77,28 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
             Log.Warning($"The font was not found in {fontFolder}; text uses raylib's built-in font, which lacks accented letters.");
             return;
         }
-        var regular = File.ReadAllBytes(regularPath);
-        var bold = boldPath == regularPath ? regular : File.ReadAllBytes(boldPath!);
+        regularFile = File.ReadAllBytes(regularPath);
+        boldFile = boldPath == regularPath ? regularFile : File.ReadAllBytes(boldPath!);
+    }
+
+    /// <summary>Queues every size not rasterised yet for worker threads (the window's start leaves them until its first frame is up).</summary>
+    public void RasteriseAll()
+    {
         foreach (var size in Sizes)
         {
-            pending[(false, size)] = Task.Run(() => Rasterise(regular, size));
-            pending[(true, size)] = Task.Run(() => Rasterise(bold, size));
+            if (Job(false, size) is { } regular) ThreadPool.QueueUserWorkItem(static j => j.RunIfUnclaimed(), regular, preferLocal: false);
+            if (Job(true, size) is { } bold) ThreadPool.QueueUserWorkItem(static j => j.RunIfUnclaimed(), bold, preferLocal: false);
+        }
+    }
+
+    private RasterJob? Job(bool bold, int size)
+    {
+        if (regularFile is null) return null;
+        lock (pending)
+        {
+            if (pending.TryGetValue((bold, size), out var job)) return job;
+            var file = bold ? boldFile! : regularFile;
+            return pending[(bold, size)] = new RasterJob(() => Rasterise(file, size));
         }
     }
 
@@ -73,7 +122,7 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
         foreach (var s in Sizes)
             if (s >= pixels - 0.5f) { size = s; break; }
         if (loaded.TryGetValue((bold, size), out var font)) return font;
-        font = pending.TryGetValue((bold, size), out var job) && job.GetAwaiter().GetResult() is { } r ? Upload(r, size) : GetFontDefault();
+        font = Job(bold, size)?.Result() is { } r ? Upload(r, size) : GetFontDefault();
         loaded[(bold, size)] = font;
         return font;
     }
@@ -122,9 +171,11 @@ public sealed unsafe class FontSet : IDisposable, ITextMeasurer
             if (f.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(f);
         loaded.Clear();
         // Sizes never drawn still hold their rasterised glyphs.
-        foreach (var job in pending.Values)
+        RasterJob[] jobs;
+        lock (pending) jobs = pending.Values.ToArray();
+        foreach (var job in jobs)
         {
-            if (job.GetAwaiter().GetResult() is not { Taken: false } r) continue;
+            if (job.Abandon() is not { Taken: false } r) continue;
             UnloadFontData(r.Glyphs, codepoints.Length);
             MemFree(r.Recs);
             UnloadImage(r.Atlas);

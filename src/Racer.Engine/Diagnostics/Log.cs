@@ -60,6 +60,23 @@ public static class Log
     public static void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Exception, context ?? exception.Message, [], exception);
 
+    /// <summary>
+    /// Writes out the entries the logger still holds (the console's writer runs on a thread of its own, so the last
+    /// lines, a fatal error's say, would otherwise be lost when the process ends); called at the program's end. An
+    /// entry written later is written through a new logger.
+    /// </summary>
+    public static void Flush()
+    {
+        ILoggerFactory? current;
+        lock (gate)
+        {
+            current = factory;
+            factory = null;
+            logger = null;
+        }
+        current?.Dispose();
+    }
+
     /// <summary>Collects every entry until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
 
