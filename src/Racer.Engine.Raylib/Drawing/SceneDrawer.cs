@@ -68,8 +68,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     public bool GroundShadowsOnly { get; set; }
 
     /// <summary>
-    /// Point and spot lights left to the renderer's choice are drawn into a picture of the ground (see
-    /// <see cref="GroundLights"/>) instead of being evaluated per pixel; lights made per pixel stay so.
+    /// Point and spot lights (all but those made per vertex) are drawn into a picture of the ground (see
+    /// <see cref="GroundLights"/>) that surfaces read once per pixel, instead of being evaluated per pixel: what a
+    /// software rasteriser can afford.
     /// </summary>
     public bool GroundLightsOnly { get; set; }
 
@@ -169,7 +170,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableTexture(groundLights.Texture);
         }
         Rlgl.ActiveTextureSlot(0);
-        foreach (var batch in opaque.Active) DrawRun(batch, batch.SortedModels());
+        foreach (var batch in opaque.Active) DrawBatch(batch);
         if (ground)
         {
             if (Profile) GlEntries.Finish();
@@ -259,9 +260,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         return mask;
     }
 
-    private void DrawRun(DrawBatches.Batch batch, Span<Matrix4x4> models)
+    private void DrawBatch(DrawBatches.Batch batch)
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
+        var models = batch.SortedModels();
         var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed, batch.GroundLit);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
