@@ -47,3 +47,11 @@ stop_test_postgres() {
   if [ -n "${PG_TEST_BIN:-}" ]; then "${PG_TEST_AS[@]}" "$PG_TEST_BIN/pg_ctl" -D "$PG_TEST_DIR/data" -m immediate -w stop >/dev/null 2>&1; fi
   [ -n "${PG_TEST_DIR:-}" ] && rm -rf "$PG_TEST_DIR"
 }
+
+# Pins the running test server, its postmaster and every process it has started, to CPUS (taskset form); backends
+# started later inherit the postmaster's. For benchmarks that give the database cores of its own.
+pin_test_postgres() {
+  local pm; pm="$(head -1 "$PG_TEST_DIR/data/postmaster.pid" 2>/dev/null)"
+  [ -n "$pm" ] && taskset -pc "$1" "$pm" >/dev/null || return 1
+  local p; for p in $(pgrep -P "$pm"); do taskset -pc "$1" "$p" >/dev/null; done
+}

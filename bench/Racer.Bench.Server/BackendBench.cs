@@ -29,36 +29,35 @@ public sealed class BackendBench(BenchOptions options)
         Console.WriteLine($"Backend load: {options.Clients} clients, {options.Seconds} s per phase, {Environment.ProcessorCount} cores, " +
                           $"nodes on CPUs {(options.NodeCpus.Length == 0 ? "any" : string.Join(" / ", options.NodeCpus))}");
         var rows = new List<SetupResult>();
+        var ceilings = new List<PhaseResult>();
 
         // The bare endpoint runs beside the SQLite node on the same CPUs, and the two are loaded in turn, so a change in the
         // machine's other load shows in both halves of each ratio.
-        Console.WriteLine("SQLite, one node, beside a bare endpoint on the same CPUs");
-        var sqliteCeiling = options.ReadsOnly ? double.NaN : SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
-        if (!options.ReadsOnly) Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
-        await using (var bareNode = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path))
+        if (!options.SkipSqlite)
+        {
+            Console.WriteLine("SQLite, one node, beside a bare endpoint on the same CPUs");
+            var sqliteCeiling = options.ReadsOnly ? double.NaN : SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
+            if (!options.ReadsOnly) Console.WriteLine($"  raw SQLite writes (one transaction each, WAL, synchronous=NORMAL): {sqliteCeiling:F0}/s");
+            await using var bareNode = await ServerProcess.StartAsync(typeof(BareEndpoint).Assembly.Location, ["bare"], options.CpusOfNode(0), BareEndpoint.Path);
             rows.Add(await RunSetupAsync("SQLite, one node", 1, ["--store", "sqlite"], sqliteCeiling, bareNode));
+        }
 
+        PostgresWriteRounds.Outcome? postgres = null;
         if (options.ReadsOnly) Console.WriteLine("PostgreSQL, writes and lists: skipped (--reads-only)");
         else if (options.Postgres is { } admin)
         {
-            var keyFile = Path.Combine(work, "session.key");
-            await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
-            double pgCeiling;
-            await using (var raw = await BenchDatabase.CreateAsync(admin))
-                pgCeiling = await PostgresCeiling.MeasureAsync(raw.ConnectionString, options.Clients, TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
-            Console.WriteLine($"  raw PostgreSQL writes ({options.Clients} connections, one statement each): {pgCeiling:F0}/s");
-            foreach (var nodes in new[] { 1, 2 })
-            {
-                await using var db = await BenchDatabase.CreateAsync(admin);
-                var name = $"PostgreSQL, {(nodes == 1 ? "one node" : "two nodes")}";
-                Console.WriteLine(name);
-                rows.Add(await RunSetupAsync(name, nodes, ["--store", db.ConnectionString, "--session-key-file", keyFile], pgCeiling, null));
-            }
+            postgres = await new PostgresWriteRounds(options, admin, work).RunAsync();
+            var raw = PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.Raw));
+            rows.Add(new SetupResult("PostgreSQL, one node", PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.One)), postgres.OneLists, [], raw.PerSecond));
+            rows.Add(new SetupResult("PostgreSQL, two nodes", PostgresWriteRounds.Median(postgres.Rounds.Select(r => r.Two)), postgres.TwoLists, [], raw.PerSecond));
+            ceilings.Add(raw);
         }
         else Console.WriteLine("PostgreSQL: skipped (no --postgres CONNECTION given)");
 
-        Print(rows);
-        return rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
+        Print(rows, ceilings);
+        if (postgres is not null) PostgresWriteRounds.Print(postgres);
+        int roundErrors = postgres?.Rounds.Sum(r => r.Bare.Errors + r.One.Errors + r.Two.Errors) ?? 0;
+        return roundErrors + rows.Sum(r => r.Writes.Errors + r.Lists.Errors + r.Reads.Sum(p => p.Read.Errors + p.Bare.Errors)) == 0 ? 0 : 1;
     }
 
     private async Task<SetupResult> RunSetupAsync(string name, int nodeCount, string[] args, double ceiling, ServerProcess? bare)
@@ -75,7 +74,9 @@ public sealed class BackendBench(BenchOptions options)
             };
             await load.SignInAsync();
             var skipped = new PhaseResult("skipped", double.NaN, double.NaN, double.NaN, 0);
-            var writes = options.ReadsOnly ? skipped : await load.RunAsync("storage writes", load.WriteOnceAsync);
+            // A freshly started node keeps compiling its hot paths for several seconds; the measured phase starts after that.
+            if (!options.ReadsOnly) await load.RunAsync("storage writes, warm-up", load.WriteRawOnceAsync);
+            var writes = options.ReadsOnly ? skipped : await load.RunAsync("storage writes", load.WriteRawOnceAsync);
             var lists = options.ReadsOnly ? skipped : await load.RunAsync("storage lists", load.ListOnceAsync);
             var reads = new List<(PhaseResult Read, PhaseResult Bare)>();
             if (bare is not null)
@@ -97,14 +98,16 @@ public sealed class BackendBench(BenchOptions options)
         }
     }
 
-    private static void Print(IReadOnlyList<SetupResult> rows)
+    private static void Print(IReadOnlyList<SetupResult> rows, IReadOnlyList<PhaseResult> ceilings)
     {
         Console.WriteLine();
-        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | CPU load / servers | lists/s | list p50 | list p99 |");
+        Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | CPU load / servers / database | lists/s | list p50 | list p99 |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in rows.Where(r => !double.IsNaN(r.Writes.PerSecond)))
             Console.WriteLine($"| {r.Name} | {r.Writes.PerSecond:F0} | {r.Writes.P50:F2} ms | {r.Writes.P99:F2} ms | {r.Ceiling:F0} | {r.Writes.PerSecond / r.Ceiling:P0} " +
-                              $"| {r.Writes.ClientCores:F1} / {r.Writes.ServerCores:F1} cores | {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
+                              $"| {Cores(r.Writes)} | {r.Lists.PerSecond:F0} | {r.Lists.P50:F2} ms | {r.Lists.P99:F2} ms |");
+        foreach (var c in ceilings)
+            Console.WriteLine($"| {c.Name} (median round) | {c.PerSecond:F0} | {c.P50:F2} ms | {c.P99:F2} ms | | | {Cores(c)} | | | |");
         var one = rows.FirstOrDefault(r => r.Name == "PostgreSQL, one node");
         var two = rows.FirstOrDefault(r => r.Name == "PostgreSQL, two nodes");
         if (one is not null && two is not null)
@@ -118,6 +121,8 @@ public sealed class BackendBench(BenchOptions options)
                               string.Join(", ", r.Reads.Select(p => $"{p.Read.P99:F2}/{p.Bare.P99:F2}")) + " ms");
         }
     }
+
+    private static string Cores(PhaseResult p) => PostgresWriteRounds.Cores(p) + " cores";
 
     private sealed record SetupResult(string Name, PhaseResult Writes, PhaseResult Lists, IReadOnlyList<(PhaseResult Read, PhaseResult Bare)> Reads, double Ceiling);
 }

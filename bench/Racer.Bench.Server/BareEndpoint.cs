@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Racer.Services.Backend;
 
 namespace Racer.Bench.Server;
 
@@ -18,6 +19,12 @@ public static class BareEndpoint
         builder.Logging.ClearProviders();
         var app = builder.Build();
         app.MapGet(Path, () => TypedResults.Ok(new BareAnswer(true)));
+        // Takes a storage write's body and drops it: the bench's write load measured against nothing.
+        app.MapPut(BackendRoutes.Storage, async (HttpRequest request) =>
+        {
+            await request.Body.CopyToAsync(Stream.Null);
+            return TypedResults.Ok(new BareAnswer(true));
+        });
         await app.RunAsync();
         return 0;
     }

@@ -6,12 +6,13 @@ namespace Racer.Bench.Server;
 /// Settings of one bench run. With <c>--url</c> it loads a server that is already running; otherwise it starts the servers
 /// itself (SQLite one node, PostgreSQL one and two nodes when <c>--postgres</c> is given, and a bare endpoint).
 /// </summary>
-public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus,
-    bool ReadsOnly = false, int ReadRounds = 3)
+public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus, bool SkipSqlite = false,
+    IReadOnlyDictionary<string, string>? NodeEnvironment = null, bool ReadsOnly = false, int ReadRounds = 3)
 {
     public const string Usage = """
         usage: [--url http://HOST:PORT] [--clients N] [--seconds S] [--server-key KEY]
-               [--postgres CONNECTION] [--server-dll PATH] [--node-cpus 0-3/4-7] [--reads-only] [--read-rounds N]
+               [--postgres CONNECTION [--sqlite no]] [--server-dll PATH] [--node-cpus 0-3/4-7] [--node-env NAME=VALUE]...
+               [--reads-only] [--read-rounds N]
         --reads-only: only the SQLite node's storage reads beside the bare endpoint (no writes, lists or PostgreSQL)
         """;
 
@@ -22,6 +23,8 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
         string key = "mapleorbit";
         string? postgres = null, dll = null;
         string[] cpus = [];
+        bool skipSqlite = false;
+        var environment = new Dictionary<string, string>();
         bool readsOnly = args.Contains("--reads-only");
         args = [.. args.Where(a => a != "--reads-only")];
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -34,13 +37,18 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
                 case "--server-key": key = args[i + 1]; break;
                 case "--postgres": postgres = args[i + 1]; break;
                 case "--server-dll": dll = args[i + 1]; break;
+                case "--sqlite" when args[i + 1] is "yes" or "no": skipSqlite = args[i + 1] == "no"; break;
+                case "--node-env" when args[i + 1].IndexOf('=') > 0:
+                    environment[args[i + 1][..args[i + 1].IndexOf('=')]] = args[i + 1][(args[i + 1].IndexOf('=') + 1)..];
+                    break;
                 case "--read-rounds": rounds = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
                 case "--node-cpus": cpus = args[i + 1].Split('/', StringSplitOptions.RemoveEmptyEntries); break;
                 default: return null;
             }
         }
         if (args.Length % 2 != 0 || clients < 1 || seconds < 1 || rounds < 1) return null;
-        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, readsOnly, rounds);
+        return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, skipSqlite && postgres is not null, environment,
+            readsOnly, rounds);
     }
 
     /// <summary>CPU list of the node with this index (taskset form), or null to let it run anywhere.</summary>

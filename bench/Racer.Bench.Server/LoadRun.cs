@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
+using System.Text.Json;
 using Racer.Services.Backend;
 
 namespace Racer.Bench.Server;
@@ -12,6 +13,9 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
 {
     /// <summary>CPU time used so far by the servers under load, so a phase can say how busy they were.</summary>
     public Func<TimeSpan>? ServerCpu { get; init; }
+
+    /// <summary>CPU time used so far by the database server, when it runs on this machine.</summary>
+    public Func<TimeSpan>? DatabaseCpu { get; init; }
 
     private readonly List<(BackendClient? Client, BackendSession? Session, HttpClient Raw)> players = new();
 
@@ -45,6 +49,22 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
         return client!.WriteStorageObjectsAsync(session!, [new StorageWrite("PlayerData", "coin", $"{{\"coin\":{n}}}")]);
     }
 
+    /// <summary>
+    /// The same write as <see cref="WriteOnceAsync"/>, the same body on the wire, as plain HTTP: a load generator that
+    /// spends less of its own CPU per call, so the bench measures the servers rather than itself.
+    /// </summary>
+    public async Task WriteRawOnceAsync(int player, long n)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(new StorageWriteRequest([new StorageWrite("PlayerData", "coin", $"{{\"coin\":{n}}}")]), BackendWire.Json);
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = JsonType;
+        using var answer = await players[player].Raw.PutAsync(BackendRoutes.Storage, content);
+        answer.EnsureSuccessStatusCode();
+        await answer.Content.ReadAsByteArrayAsync();
+    }
+
+    private static readonly MediaTypeHeaderValue JsonType = new("application/json");
+
     public Task ListOnceAsync(int player, long n)
     {
         var (client, session, _) = players[player];
@@ -66,15 +86,16 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
         await Phase(call, TimeSpan.FromSeconds(2), null);
         var latencies = new List<double>[players.Count];
         var self = Process.GetCurrentProcess();
-        var (clientCpu, serverCpu) = (self.TotalProcessorTime, ServerCpu?.Invoke() ?? TimeSpan.Zero);
+        var (clientCpu, serverCpu, databaseCpu) = (self.TotalProcessorTime, ServerCpu?.Invoke() ?? TimeSpan.Zero, DatabaseCpu?.Invoke());
         var clock = Stopwatch.StartNew();
         int errors = await Phase(call, TimeSpan.FromSeconds(seconds), latencies);
         var elapsed = clock.Elapsed.TotalSeconds;
         self.Refresh();
         double clientCores = (self.TotalProcessorTime - clientCpu).TotalSeconds / elapsed;
         double serverCores = ((ServerCpu?.Invoke() ?? TimeSpan.Zero) - serverCpu).TotalSeconds / elapsed;
+        double? databaseCores = DatabaseCpu is null ? null : (DatabaseCpu() - databaseCpu!.Value).TotalSeconds / elapsed;
         var all = latencies.SelectMany(l => l).Order().ToArray();
-        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors, clientCores, serverCores);
+        var result = new PhaseResult(name, all.Length / elapsed, Percentile(all, 0.50), Percentile(all, 0.99), errors, clientCores, serverCores, databaseCores);
         Console.WriteLine($"  {result.Line()}");
         return result;
     }
@@ -99,7 +120,7 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
         return errors;
     }
 
-    private static double Percentile(double[] sorted, double q) =>
+    public static double Percentile(double[] sorted, double q) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 
     public void Dispose()
@@ -113,8 +134,9 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
 }
 
 /// <summary>One measured phase; the CPU figures are cores kept busy on average (1.0 = one core all the time).</summary>
-public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors, double ClientCores = 0, double ServerCores = 0)
+public sealed record PhaseResult(string Name, double PerSecond, double P50, double P99, int Errors, double ClientCores = 0, double ServerCores = 0,
+    double? DatabaseCores = null)
 {
     public string Line() => $"{Name}: {PerSecond:F0} req/s, p50 {P50:F2} ms, p99 {P99:F2} ms, errors {Errors}, " +
-                            $"CPU: load {ClientCores:F1} cores, servers {ServerCores:F1} cores";
+                            $"CPU: load {ClientCores:F1} cores, servers {ServerCores:F1} cores{DatabaseCores switch { { } d => $", database {d:F1} cores", null => "" }}";
 }

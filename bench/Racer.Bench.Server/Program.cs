@@ -5,6 +5,7 @@ using Racer.Bench.Server;
 // and each database's raw write ceiling. With --url it loads one running server (writes and lists).
 //   dotnet bench/Racer.Bench.Server/bin/Release/net10.0/Racer.Bench.Server.dll --postgres "Host=...;Username=...;Password=..." --node-cpus 0-3/4-7
 if (args.Length > 0 && args[0] == "bare") return await BareEndpoint.RunAsync(args[1..]);
+if (args.Length > 0 && args[0] == "ceiling") return await PostgresCeiling.RunChildAsync(args[1..]);
 
 var options = BenchOptions.Parse(args);
 if (options is null)
@@ -17,7 +18,7 @@ if (options.Url is null) return await new BackendBench(options).RunAsync();
 Console.WriteLine($"Backend load: {options.Clients} clients, {options.Seconds} s per phase, server {options.Url}, {Environment.ProcessorCount} cores");
 using var load = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [options.Url]);
 await load.SignInAsync();
-var writes = await load.RunAsync("storage writes", load.WriteOnceAsync);
+var writes = await load.RunAsync("storage writes", load.WriteRawOnceAsync);
 var lists = await load.RunAsync("storage lists", load.ListOnceAsync);
 var ceiling = SqliteCeiling.Measure(TimeSpan.FromSeconds(Math.Min(options.Seconds, 5)));
 

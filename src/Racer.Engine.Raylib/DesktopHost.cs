@@ -110,7 +110,7 @@ public sealed class DesktopHost
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised, GroundLightsOnly = SoftwareRasterised }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -169,6 +169,7 @@ public sealed class DesktopHost
                     sample.Renderers = scene.DrawnRenderers;
                     sample.Triangles = scene.Triangles;
                     sample.PixelLights = scene.PixelLights;
+                    sample.GroundLights = scene.GroundLightCount;
                 }
                 Frame++;
                 FrameDrawn?.Invoke(this);

@@ -29,6 +29,31 @@ public class LightingRulesTests
         Assert.Equal(expected.Z, shade.Z, 4);
     }
 
+    [Fact]
+    public void A_shadow_box_holds_the_caster_and_its_shadow_on_the_ground()
+    {
+        var car = new Bounds(new Vector3(-1f, 0f, -2f), new Vector3(1f, 1.5f, 2f));
+        // Straight down: the shadow lies under the car.
+        Assert.Equal(new Bounds(car.Min, car.Max), GroundShadows.ShadowBounds(car, -Vector3.UnitY));
+        // A low sun in the west throws it east, as long as the top is high over the sheet per unit of the sun's fall.
+        var sun = Vector3.Normalize(new Vector3(1f, -0.25f, 0f));
+        var box = GroundShadows.ShadowBounds(car, sun);
+        float reach = (1.5f - GroundShadows.Height) / 0.25f;
+        Assert.Equal(-1f, box.Min.X, 4);
+        Assert.Equal(1f + reach, box.Max.X, 3);
+        Assert.Equal(car.Min.Z, box.Min.Z, 4);
+        Assert.Equal(car.Max.Z, box.Max.Z, 4);
+        // Every flattened corner of the car lies inside it.
+        foreach (var x in new[] { car.Min.X, car.Max.X })
+        foreach (var y in new[] { car.Min.Y, car.Max.Y })
+        foreach (var z in new[] { car.Min.Z, car.Max.Z })
+        {
+            float t = MathF.Max(y - GroundShadows.Height, 0f) / -sun.Y;
+            var flat = new Vector3(x + sun.X * t, MathF.Min(y, GroundShadows.Height), z + sun.Z * t);
+            Assert.True(flat.X >= box.Min.X - 1e-3f && flat.X <= box.Max.X + 1e-3f && flat.Z >= box.Min.Z && flat.Z <= box.Max.Z, $"{flat}");
+        }
+    }
+
     private static PixelLight Spot(Vector3 at, Vector3 towards, float intensity = 1f, float r = 1f, float g = 0.9f, float b = 0.7f) => new()
     {
         Type = LightType.Spot,

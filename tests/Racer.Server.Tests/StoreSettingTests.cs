@@ -36,6 +36,21 @@ public sealed class StoreSettingTests : IDisposable
         Assert.DoesNotContain("hunter2", e.Message);
     }
 
+    // The store prepares its statements and skips the pooled connection's reset unless the operator set them otherwise,
+    // in any spelling of the keyword the driver accepts.
+    [Theory]
+    [InlineData("Host=db;Database=racer", 32, 2, true, "Racer.Server")]
+    [InlineData("Host=db;Max Auto Prepare=0;No Reset On Close=false", 0, 2, false, "Racer.Server")]
+    [InlineData("Host=db;maxautoprepare=5;AutoPrepareMinUsages=7;ApplicationName=shop", 5, 7, true, "shop")]
+    public void The_postgres_store_adds_its_driver_defaults_only_where_the_connection_string_is_silent(
+        string store, int maxAutoPrepare, int minUsages, bool noReset, string application)
+    {
+        var settings = PostgresBackendStore.ConnectionSettings(store);
+        Assert.Equal((maxAutoPrepare, minUsages, noReset, application),
+            (settings.MaxAutoPrepare, settings.AutoPrepareMinUsages, settings.NoResetOnClose, settings.ApplicationName));
+        Assert.Equal("db", settings.Host);
+    }
+
     [Fact]
     public void A_shared_database_needs_the_session_key_from_a_file_and_never_makes_one()
     {

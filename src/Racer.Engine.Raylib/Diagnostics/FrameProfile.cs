@@ -20,12 +20,13 @@ public sealed class FrameProfile
     public long Renderers { get; private set; }
     public long Triangles { get; private set; }
     public long PixelLights { get; private set; }
+    public long GroundLights { get; private set; }
 
     public void Reset()
     {
         Frames = 0;
         UpdateMs = ShadowMs = SceneMs = UiMs = PresentMs = 0;
-        DrawCalls = ShadowDrawCalls = Renderers = Triangles = PixelLights = 0;
+        DrawCalls = ShadowDrawCalls = Renderers = Triangles = PixelLights = GroundLights = 0;
     }
 
     internal void Add(in FrameSample s)
@@ -41,6 +42,7 @@ public sealed class FrameProfile
         Renderers += s.Renderers;
         Triangles += s.Triangles;
         PixelLights += s.PixelLights;
+        GroundLights += s.GroundLights;
     }
 
     /// <summary>One line of per-frame means.</summary>
@@ -50,7 +52,7 @@ public sealed class FrameProfile
         double n = Frames;
         return string.Create(CultureInfo.InvariantCulture,
             $"per frame: update {UpdateMs / n:F2} ms, shadow {ShadowMs / n:F2} ms, scene {SceneMs / n:F2} ms, ui {UiMs / n:F2} ms, present {PresentMs / n:F2} ms; " +
-            $"{Renderers / n:F0} renderers, {DrawCalls / n:F0} draw calls (+{ShadowDrawCalls / n:F0} shadow), {Triangles / n / 1000:F1}k triangles, {PixelLights / n:F1} pixel lights");
+            $"{Renderers / n:F0} renderers, {DrawCalls / n:F0} draw calls (+{ShadowDrawCalls / n:F0} shadow), {Triangles / n / 1000:F1}k triangles, {PixelLights / n:F1} pixel lights, {GroundLights / n:F1} lights on the ground");
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -60,5 +62,5 @@ public sealed class FrameProfile
 internal struct FrameSample
 {
     public long Update, Shadow, Scene, Ui, Present;
-    public int DrawCalls, ShadowDrawCalls, Renderers, Triangles, PixelLights;
+    public int DrawCalls, ShadowDrawCalls, Renderers, Triangles, PixelLights, GroundLights;
 }

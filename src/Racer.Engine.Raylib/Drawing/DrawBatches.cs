@@ -12,7 +12,7 @@ namespace Racer.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed class DrawBatches
 {
-    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed), Batch> byKey = new();
+    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, bool GroundLit), Batch> byKey = new();
     private readonly List<Batch> active = new();
 
     public sealed class Batch
@@ -26,6 +26,9 @@ internal sealed class DrawBatches
 
         /// <summary>Whether the group lies across the shadowed square (else it is drawn without the shadow lookup).</summary>
         public bool Shadowed;
+
+        /// <summary>Whether the group lies where the ground's picture holds light (else it is drawn without looking it up).</summary>
+        public bool GroundLit;
         public float NearestDepth;
         public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
         public readonly List<Matrix4x4> Models = new();
@@ -50,12 +53,12 @@ internal sealed class DrawBatches
         if (byKey.Count > 4096) byKey.Clear();
     }
 
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false)
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false, bool groundLit = false)
     {
-        var key = (mesh.Id, subMesh, material, lights, shadowed);
+        var key = (mesh.Id, subMesh, material, lights, shadowed, groundLit);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights, Shadowed = shadowed };
+            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights, Shadowed = shadowed, GroundLit = groundLit };
             byKey[key] = batch;
         }
         if (batch.Items.Count == 0)

@@ -20,6 +20,8 @@ internal sealed unsafe class GroundShadows : IDisposable
     /// <summary>How far from the camera casters are drawn, in metres along the ground.</summary>
     private const float Reach = 90f;
 
+    // The fog is worked out per corner: the sheet's pixels then only copy a colour, which is most of their cost on a
+    // software rasteriser.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -27,33 +29,31 @@ internal sealed unsafe class GroundShadows : IDisposable
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
-        out float eyeDistance;
+        uniform vec3 shade;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        out vec3 sheetColour;
         void main()
         {
             vec3 p = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             // Along the light down to the sheet; corners already under it stay where they are.
             float t = max(p.y - SHEET, 0.0) / max(-lightDir.y, 0.05);
             vec3 onSheet = vec3(p.x + lightDir.x * t, min(p.y, SHEET), p.z + lightDir.z * t);
-            eyeDistance = length(viewPos - onSheet);
+            float eyeDistance = length(viewPos - onSheet);
+            float fog = 0.0;
+            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
+            sheetColour = mix(shade, vec3(1.0), clamp(fog, 0.0, 1.0));
             gl_Position = mvp * vec4(onSheet, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in float eyeDistance;
+        in vec3 sheetColour;
         out vec4 finalColor;
-        uniform vec3 shade;
-        uniform int fogMode;
-        uniform vec3 fogParams;
-        void main()
-        {
-            float fog = 0.0;
-            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
-            finalColor = vec4(mix(shade, vec3(1.0), clamp(fog, 0.0, 1.0)), 1.0);
-        }
+        void main() { finalColor = vec4(sheetColour, 1.0); }
         """;
 
     private static readonly Racer.Engine.Rendering.Material Flat = new("Ground Shadow", Racer.Engine.Core.Color.Black);
@@ -93,6 +93,19 @@ internal sealed unsafe class GroundShadows : IDisposable
         return new Vector3(Ratio(ambientSky.X, lit.X), Ratio(ambientSky.Y, lit.Y), Ratio(ambientSky.Z, lit.Z));
     }
 
+    /// <summary>
+    /// A box holding a caster and its shadow on the sheet: the caster's box and that box flattened along the light
+    /// (<paramref name="sunDirection"/>, normalised, pointing down), as the vertex shader flattens it.
+    /// </summary>
+    public static Bounds ShadowBounds(Bounds caster, Vector3 sunDirection)
+    {
+        float t = MathF.Max(caster.Max.Y - Height, 0f) / MathF.Max(-sunDirection.Y, 0.05f);
+        var reach = new Vector3(sunDirection.X * t, 0f, sunDirection.Z * t);
+        var min = Vector3.Min(caster.Min, caster.Min + reach);
+        var max = Vector3.Max(caster.Max, caster.Max + reach);
+        return new Bounds(min with { Y = MathF.Min(caster.Min.Y, Height) }, max);
+    }
+
     private static float Ratio(float shaded, float lit) => lit <= 1e-4f ? 1f : Math.Clamp(shaded / lit, 0f, 1f);
 
     /// <summary>
@@ -117,6 +130,8 @@ internal sealed unsafe class GroundShadows : IDisposable
             float reach = Reach + bounds.Size.Length();
             if (offset.X * offset.X + offset.Z * offset.Z > reach * reach) continue;
             if (bounds.Max.Y <= Height) continue;
+            // A caster behind the camera, or whose shadow falls beside the view, costs its corners and nothing else.
+            if (!cam.MaySee(ShadowBounds(bounds, dir))) continue;
             bool allOpaque = true;
             for (int s = 0; s < mesh.SubMeshes.Count && allOpaque; s++)
                 if (r.MaterialFor(s) is not { IsTransparent: false }) allOpaque = false;

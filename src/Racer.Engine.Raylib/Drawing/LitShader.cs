@@ -93,6 +93,16 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(cofactors * vertexNormal) * sign(dot(m[0], cofactors[0]));
         """;
 
+    // Where the street lamps' and other cars' light is read from the picture of the ground (see GroundLights): a
+    // little out from the surface along its level normal, so a wall takes what lies at its foot. Both are affine in
+    // the position, so worked out per vertex they are exact across the face. Level faces take all of it, walls most,
+    // faces turned down little, and it fades out above the lamps.
+    private static readonly string GroundLookup = $$"""
+        vec3 q = position + vec3(n.x, 0.0, n.z) * {{GroundLightArea.LookOut.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}};
+                groundUv = (vec2(-q.x, q.z) - groundArea.xy) * groundArea.zw;
+                groundWeight = {{(1f / GroundLights.Scale).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} * clamp(0.75 + 0.25 * n.y, 0.15, 1.0) * clamp(({{GroundLightArea.FadeTop.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture)}} - position.y) * 0.125, 0.0, 1.0);
+        """;
+
     private static string Vertex(LitShaderKey key) => $$"""
         #version 330
         in vec3 vertexPosition;
@@ -106,7 +116,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 vertexLight;
         out vec3 vertexSun;
+        out float eyeDistance;
         out vec3 fragLight;
+        out vec2 groundUv;
+        out float groundWeight;
+        uniform vec4 groundArea;
         void main()
         {
             {{(key.Instanced
@@ -119,12 +133,16 @@ internal sealed unsafe class LitShader : IDisposable
             {{(key.VertexLights > 0 ? Loop("v", withShine: false, key.VertexLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             fragPosition = position;
             fragNormal = n;
-            vertexLight = light;
+            // Without the shadow lookup the sun joins the rest here: one colour fewer to carry to each pixel.
+            vertexLight = light{{(key.ShadowSamples > 0 ? "" : " + sun")}};
             vertexSun = sun;
+            // The fog's distance per vertex: across a face it errs only close to the eye, where there is no fog.
+            eyeDistance = length(viewPos - position);
             // Looked up 0.3 m off the surface along its normal, so a face does not shadow itself: at 0.12 m a tail
             // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
             // orthographic: w stays 1, so only x, y and z travel to the pixel.
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
+            {{(key.GroundLight ? GroundLookup : "")}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -138,6 +156,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 vertexLight;
         in vec3 vertexSun;
+        in float eyeDistance;
         in vec3 fragLight;
         out vec4 finalColor;
         uniform sampler2DShadow shadowMap;
@@ -148,6 +167,9 @@ internal sealed unsafe class LitShader : IDisposable
         const int fogMode = {{key.FogMode}};
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        in vec2 groundUv;
+        in float groundWeight;
+        uniform sampler2D groundLight;
         {{Uniforms}}
         // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
         // filters over the four nearest texels; outside the shadowed square it reads as open.
@@ -168,11 +190,10 @@ internal sealed unsafe class LitShader : IDisposable
             // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
             if (!gl_FrontFacing) n = -n;
             vec3 position = fragPosition;
-            vec3 toEye = viewPos - position;
-            float eyeDistance = length(toEye);
-            vec3 v = toEye / max(eyeDistance, 0.0001);
-            vec3 light = vertexLight + vertexSun * visibility;
+            vec3 v = normalize(viewPos - position);
+            vec3 light = vertexLight{{(key.ShadowSamples > 0 ? " + vertexSun * visibility" : "")}};
             vec3 shine = vec3(0.0);
+            {{(key.GroundLight ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
             {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
@@ -184,7 +205,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap;
+        vShadow, pShadow, lightVP, shadowMap, groundLight, groundArea;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(LitShaderKey key)
@@ -206,6 +227,8 @@ internal sealed unsafe class LitShader : IDisposable
         pShadow = Loc("pShadow");
         lightVP = Loc("lightVP");
         shadowMap = Loc("shadowMap");
+        groundLight = Loc("groundLight");
+        groundArea = Loc("groundArea");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
@@ -250,6 +273,13 @@ internal sealed unsafe class LitShader : IDisposable
         Set(shadowMap, textureSlot);
     }
 
+    /// <summary>Where the picture of the ground's light is and the square it covers (see <see cref="GroundLightArea.ShaderValue"/>).</summary>
+    public void SetGroundLight(Vector4 area, int textureSlot)
+    {
+        Set(groundLight, textureSlot);
+        SetShaderValue(Shader, groundArea, &area, ShaderUniformDataType.Vec4);
+    }
+
     /// <summary>The fog's colour and its start, end (linear) and density (exponential); the mode is in the key.</summary>
     public void SetFog(Vector3 colour, float start, float end, float density)
     {
@@ -286,9 +316,10 @@ internal sealed unsafe class LitShader : IDisposable
 
 /// <summary>
 /// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
-/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared) and the shadow lookups (0, 1).
+/// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
+/// and whether it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, bool GroundLight = false);
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

@@ -43,11 +43,14 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly LightSet pixelLights = new();
     private readonly ShadowMap shadows = new();
     private readonly GroundShadows groundShadows = new();
+    private readonly GroundLights groundLights = new();
+    private readonly List<PixelLight> groundLightList = new();
     private Light? shadowLight;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
     private Matrix4x4 sceneLightVP;
     private int sceneFog, sceneShadowSamples, sceneStamp;
+    private bool sceneGroundLight;
 
     public SceneDrawer()
     {
@@ -63,6 +66,16 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// picture looked up on every pixel: what a software rasteriser can afford.
     /// </summary>
     public bool GroundShadowsOnly { get; set; }
+
+    /// <summary>
+    /// Point and spot lights (all but those made per vertex) are drawn into a picture of the ground (see
+    /// <see cref="GroundLights"/>) that surfaces read once per pixel, instead of being evaluated per pixel: what a
+    /// software rasteriser can afford.
+    /// </summary>
+    public bool GroundLightsOnly { get; set; }
+
+    /// <summary>Lights drawn into the ground's picture in the last frame.</summary>
+    public int GroundLightCount { get; private set; }
 
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
@@ -118,6 +131,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             samples = 1;
         }
+        sceneGroundLight = groundLightList.Count > 0;
+        GroundLightCount = 0;
+        if (sceneGroundLight)
+        {
+            groundLights.Render(groundLightList, cam.Transform.Position, cam.Transform.Forward);
+            GroundLightCount = groundLights.Drawn;
+        }
         // What every shader variant takes for this camera; each is given it on its first draw (see Use).
         sceneStamp++;
         sceneEnv = env;
@@ -144,13 +164,22 @@ public sealed unsafe class SceneDrawer : IDisposable
         BeginMode3D(rl);
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
         Rlgl.EnableTexture(shadows.DepthTexture);
+        if (sceneGroundLight)
+        {
+            Rlgl.ActiveTextureSlot(GroundLights.TextureSlot);
+            Rlgl.EnableTexture(groundLights.Texture);
+        }
         Rlgl.ActiveTextureSlot(0);
         foreach (var batch in opaque.Active) DrawBatch(batch);
         if (ground)
         {
+            if (Profile) GlEntries.Finish();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
                 new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror, MirrorX);
             ShadowDrawCalls += groundShadows.DrawCalls;
+            if (Profile) GlEntries.Finish();
+            ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         if (transparent.Count > 0)
         {
@@ -165,6 +194,11 @@ public sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
         Rlgl.DisableTexture();
+        if (sceneGroundLight)
+        {
+            Rlgl.ActiveTextureSlot(GroundLights.TextureSlot);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         EndMode3D();
     }
@@ -186,6 +220,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             float depth = cam.ToCameraSpace(bounds.Center).Z;
             uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
+            bool groundLit = sceneGroundLight && groundLights.Lights(bounds);
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -194,12 +229,16 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights, shadowed);
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, groundLit && !Glows(m));
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
         opaque.SortNearestFirst();
     }
+
+    // A surface that glows this bright (lit windows, lamps) shows nothing of a street lamp's light on it: it skips the
+    // lookup of the ground's picture.
+    private static bool Glows(EngineMaterial m) => MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= 0.5f;
 
     // The nearest few point and spot lights whose reach touches the box (a spot only ahead of itself).
     private uint LightsReaching(Bounds bounds)
@@ -225,7 +264,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
         var models = batch.SortedModels();
-        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed);
+        var (shader, material) = Use(models.Length > 1, batch.Lights, batch.Material, batch.Shadowed, batch.GroundLit);
         if (models.Length == 1) DrawMesh(gpu, material, models[0]);
         else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
         Triangles += gpu.TriangleCount * models.Length;
@@ -250,7 +289,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -271,13 +310,13 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     // The variant for these lights with the camera's values and this surface set.
-    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed)
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed, bool groundLit)
     {
         pixelLights.Clear();
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0));
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, groundLit));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -287,6 +326,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
             shader.SetVertexLights(vertexLights);
             shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
+            if (sceneGroundLight) shader.SetGroundLight(groundLights.Area.ShaderValue, GroundLights.TextureSlot);
         }
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
@@ -303,6 +343,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         globalPixelLights.Clear();
         nearLights.Clear();
         candidates.Clear();
+        groundLightList.Clear();
         PixelLights = 0;
         shadowLight = null;
         foreach (var l in render.Lights)
@@ -319,17 +360,20 @@ public sealed unsafe class SceneDrawer : IDisposable
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
-            else Merge(PixelLight.Of(l));
+            // A highlight on a car costs a software rasteriser as much as the whole of the ground's picture: there
+            // every point and spot light, the player's own beams too, lights by that picture alone.
+            else if (GroundLightsOnly && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
+            else Merge(candidates, PixelLight.Of(l), MaxCandidates);
         }
     }
 
     // Into a candidate it shines alike with (see PixelLight), else as a new one while there is room.
-    private void Merge(PixelLight light)
+    private static void Merge(List<PixelLight> into, PixelLight light, int max)
     {
-        var all = CollectionsMarshal.AsSpan(candidates);
+        var all = CollectionsMarshal.AsSpan(into);
         for (int i = 0; i < all.Length; i++)
             if (all[i].TryMerge(light)) return;
-        if (candidates.Count < MaxCandidates) candidates.Add(light);
+        if (into.Count < max) into.Add(light);
     }
 
     private static void AddLight(LightSet set, in PixelLight l)
@@ -368,6 +412,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         shadows.Dispose();
         groundShadows.Dispose();
+        groundLights.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }

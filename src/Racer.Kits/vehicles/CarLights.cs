@@ -21,8 +21,11 @@ public sealed class CarLights : Component
     {
         if (controller is null) return;
         bool low = controller.lowBeamHeadlightsOn || controller.highBeamHeadlightsOn;
-        foreach (var l in lowBeams) l.Enabled = low;
-        foreach (var l in highBeams) l.Enabled = controller.highBeamHeadlightsOn;
+        // The player's own beams light the road ahead of the camera, where every pixel shows: they are worth exact
+        // light per pixel where the renderer can afford it; other cars' beams are left to its choice.
+        var mode = CarSpawner.PlayerVehicle == controller ? LightRenderMode.ForcePixel : LightRenderMode.Auto;
+        foreach (var l in lowBeams) (l.Enabled, l.RenderMode) = (low, mode);
+        foreach (var l in highBeams) (l.Enabled, l.RenderMode) = (controller.highBeamHeadlightsOn, mode);
         if (body is { } r && r.Materials.Length > ModelParts.TailLamp)
         {
             float glow = controller.brakeInput > 0.05f ? 1f : controller.lowBeamHeadlightsOn ? 0.5f : 0.3f;

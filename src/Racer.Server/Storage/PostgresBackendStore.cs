@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Npgsql;
 using Racer.Server.Storage.Migrations;
 
@@ -17,14 +18,7 @@ public sealed partial class PostgresBackendStore : IBackendStore
     public PostgresBackendStore(string connectionString, TimeProvider? time = null)
     {
         this.time = time ?? TimeProvider.System;
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        // Statements used again and again are prepared once per connection unless the operator chose otherwise.
-        if (!builder.ContainsKey("Max Auto Prepare")) builder.MaxAutoPrepare = 32;
-        if (!builder.ContainsKey("Auto Prepare Min Usages")) builder.AutoPrepareMinUsages = 2;
-        if (!builder.ContainsKey("Application Name")) builder.ApplicationName = "Racer.Server";
-        // The store never changes session state, so a pooled connection needs no reset between uses.
-        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
-        dataSource = NpgsqlDataSource.Create(builder);
+        dataSource = NpgsqlDataSource.Create(ConnectionSettings(connectionString));
         try
         {
             using var c = dataSource.OpenConnection();
@@ -37,6 +31,26 @@ public sealed partial class PostgresBackendStore : IBackendStore
             throw;
         }
     }
+
+    /// <summary>
+    /// The driver settings the store runs with: the operator's connection string, plus the store's own defaults for what
+    /// it leaves out. Statements used again and again are prepared once per connection, and a pooled connection is not
+    /// reset between uses, since the store never changes session state.
+    /// </summary>
+    public static NpgsqlConnectionStringBuilder ConnectionSettings(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The typed builder claims every keyword it knows, given or not, so what the operator wrote is read from the raw text.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString }.Keys.Cast<string>().Select(Keyword).ToHashSet();
+        if (!given.Contains(Keyword(nameof(builder.MaxAutoPrepare)))) builder.MaxAutoPrepare = 32;
+        if (!given.Contains(Keyword(nameof(builder.AutoPrepareMinUsages)))) builder.AutoPrepareMinUsages = 2;
+        if (!given.Contains(Keyword(nameof(builder.ApplicationName)))) builder.ApplicationName = "Racer.Server";
+        if (!given.Contains(Keyword(nameof(builder.NoResetOnClose)))) builder.NoResetOnClose = true;
+        return builder;
+    }
+
+    // "Max Auto Prepare", "MaxAutoPrepare" and "max auto prepare" are one keyword to the driver.
+    private static string Keyword(string name) => name.Replace(" ", "", StringComparison.Ordinal).ToUpperInvariant();
 
     /// <summary>The schema version the database was brought to at open.</summary>
     public int SchemaVersion { get; }

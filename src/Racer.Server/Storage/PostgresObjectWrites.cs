@@ -1,4 +1,5 @@
 using Npgsql;
+using NpgsqlTypes;
 using Racer.Services.Backend;
 
 namespace Racer.Server.Storage;
@@ -41,7 +42,13 @@ internal static class PostgresObjectWrites
             "*" => [w.Collection, ownerId, w.Key, w.Value, StoredObjectState.VersionOf(w.Value), w.PermissionRead, w.PermissionWrite, now],
             _ => [w.Collection, ownerId, w.Key, w.Value, StoredObjectState.VersionOf(w.Value), w.PermissionRead, w.PermissionWrite, now, asOperator, expected],
         };
-        foreach (var a in args) cmd.Parameters.Add(new NpgsqlParameter { Value = a ?? DBNull.Value });
+        for (int i = 0; i < args.Length; i++)
+        {
+            // The permissions are typed even when absent, so a write with them and one without share one prepared statement.
+            var parameter = i is 5 or 6 ? new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Integer } : new NpgsqlParameter();
+            parameter.Value = args[i] ?? DBNull.Value;
+            cmd.Parameters.Add(parameter);
+        }
         return cmd;
     }
 

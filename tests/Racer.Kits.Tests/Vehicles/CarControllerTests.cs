@@ -1,5 +1,6 @@
 using System.Numerics;
 using Racer.Engine.Input;
+using Racer.Engine.Rendering;
 using Racer.Kits.Vehicles;
 
 namespace Racer.Kits.Tests.Vehicles;
@@ -234,5 +235,20 @@ public class CarControllerTests
         car.lowBeamHeadlightsOn = true;
         s.Drive(0.1f);
         Assert.All(lights.lowBeams, l => Assert.True(l.Enabled));
+    }
+
+    [Fact]
+    public void Only_the_players_beams_ask_for_exact_light_per_pixel()
+    {
+        using var s = new KitScene();
+        var traffic = s.Car(KitScene.Design(), x: -4f);
+        // The second car is the player's now; the first is left to the renderer's choice.
+        var player = s.Car(KitScene.Design(), x: 4f);
+        traffic.lowBeamHeadlightsOn = player.lowBeamHeadlightsOn = true;
+        s.Drive(0.1f);
+        var mine = player.GetComponent<CarLights>()!;
+        var theirs = traffic.GetComponent<CarLights>()!;
+        Assert.All(mine.lowBeams.Concat(mine.highBeams), l => Assert.Equal(LightRenderMode.ForcePixel, l.RenderMode));
+        Assert.All(theirs.lowBeams.Concat(theirs.highBeams), l => Assert.Equal(LightRenderMode.Auto, l.RenderMode));
     }
 }
