@@ -12,7 +12,7 @@ namespace Racer.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed class DrawBatches
 {
-    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, bool GroundLit), Batch> byKey = new();
+    private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, GroundLightUse GroundLit), Batch> byKey = new();
     private readonly List<Batch> active = new();
 
     public sealed class Batch
@@ -28,7 +28,7 @@ internal sealed class DrawBatches
         public bool Shadowed;
 
         /// <summary>Whether the group lies where the ground's picture holds light (else it is drawn without looking it up).</summary>
-        public bool GroundLit;
+        public GroundLightUse GroundLit;
         public float NearestDepth;
         public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
         public readonly List<Matrix4x4> Models = new();
@@ -53,7 +53,7 @@ internal sealed class DrawBatches
         if (byKey.Count > 4096) byKey.Clear();
     }
 
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false, bool groundLit = false)
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false, GroundLightUse groundLit = GroundLightUse.None)
     {
         var key = (mesh.Id, subMesh, material, lights, shadowed, groundLit);
         if (!byKey.TryGetValue(key, out var batch))

@@ -121,6 +121,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 groundUv;
         out float groundWeight;
         uniform vec4 groundArea;
+        {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
         void main()
         {
             {{(key.Instanced
@@ -142,7 +143,8 @@ internal sealed unsafe class LitShader : IDisposable
             // panel lit at a slant by a sun behind the car showed stripes of its own shadow. The light's projection is
             // orthographic: w stays 1, so only x, y and z travel to the pixel.
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
-            {{(key.GroundLight ? GroundLookup : "")}}
+            {{(key.GroundLight != GroundLightUse.None ? GroundLookup : "")}}
+            {{(key.GroundLight == GroundLightUse.PerVertex ? "vertexLight += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -193,7 +195,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 v = normalize(viewPos - position);
             vec3 light = vertexLight{{(key.ShadowSamples > 0 ? " + vertexSun * visibility" : "")}};
             vec3 shine = vec3(0.0);
-            {{(key.GroundLight ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
+            {{(key.GroundLight == GroundLightUse.PerPixel ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
             {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
             vec3 colour = colDiffuse.rgb * light + shine + emission;
             float fog = 0.0;
@@ -317,9 +319,9 @@ internal sealed unsafe class LitShader : IDisposable
 /// <summary>
 /// What a lit shader variant is built for: a matrix per instance or one model matrix, the numbers of per-vertex and
 /// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
-/// and whether it adds the light of the ground's picture (see <see cref="GroundLights"/>).
+/// and whether and where it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, bool GroundLight = false);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None);
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

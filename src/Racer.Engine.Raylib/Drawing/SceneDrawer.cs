@@ -31,6 +31,11 @@ public sealed unsafe class SceneDrawer : IDisposable
     public const float PixelLightDistance = 60f;
     public const float LargeObject = 20f;
 
+    /// <summary>
+    /// An object taller than this (m) takes the ground's light per vertex (see <see cref="GroundLightUse.PerVertex"/>).
+    /// </summary>
+    public const float TallObject = 8f;
+
     private readonly LitShaderCache shaders = new();
     private readonly MeshCache meshes = new();
     private readonly DrawBatches opaque = new();
@@ -220,7 +225,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             float depth = cam.ToCameraSpace(bounds.Center).Z;
             uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
-            bool groundLit = sceneGroundLight && groundLights.Lights(bounds);
+            var groundLit = !sceneGroundLight || !groundLights.Lights(bounds) ? GroundLightUse.None
+                : bounds.Size.Y > TallObject ? GroundLightUse.PerVertex : GroundLightUse.PerPixel;
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
             bool anyTransparent = false;
@@ -229,7 +235,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, groundLit && !Glows(m));
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, Glows(m) ? GroundLightUse.None : groundLit);
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
@@ -289,7 +295,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight ? GroundLightUse.PerPixel : GroundLightUse.None);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -310,7 +316,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     }
 
     // The variant for these lights with the camera's values and this surface set.
-    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed, bool groundLit)
+    private (LitShader Shader, RlMaterial Material) Use(bool instancedDraw, uint lights, EngineMaterial m, bool shadowed, GroundLightUse groundLit)
     {
         pixelLights.Clear();
         pixelLights.CopyFrom(globalPixelLights);
