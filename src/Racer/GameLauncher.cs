@@ -160,17 +160,11 @@ public static class GameLauncher
     private static void Begin(World world, SceneEntry first, RunServices services, bool servicesLater)
     {
         ReportMenuReady(world);
-        if (!servicesLater)
-        {
-            services.Create();
-            world.Scenes.LoadScene(first.BuildIndex);
-            StartTimeline.Mark("first-scene-loaded");
-            return;
-        }
-        services.GuardScenes(world.Scenes.Registry, first.BuildIndex);
+        if (servicesLater) services.GuardScenes(world.Scenes.Registry, first.BuildIndex);
+        else services.Create();
         world.Scenes.LoadScene(first.BuildIndex);
         StartTimeline.Mark("first-scene-loaded");
-        services.CreateWhenBackendIsUp();
+        if (servicesLater) services.CreateWhenBackendIsUp();
     }
 
     /// <summary>Logs once how long after the process started the main menu became active (start-up benchmarks read it).</summary>
