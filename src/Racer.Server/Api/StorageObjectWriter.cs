@@ -28,7 +28,7 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
 
     public override void Write(Utf8JsonWriter writer, StorageObject o, JsonSerializerOptions options)
     {
-        bool nulls = options.DefaultIgnoreCondition is not (JsonIgnoreCondition.WhenWritingNull or JsonIgnoreCondition.WhenWritingDefault);
+        bool nulls = WritesNulls(options);
         writer.WriteStartObject();
         Text(writer, collection, o.Collection, nulls);
         Text(writer, key, o.Key, nulls);
@@ -49,9 +49,13 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
         writer.WriteStartArray(objects);
         foreach (var o in list.Objects) Write(writer, o, options);
         writer.WriteEndArray();
-        Text(writer, cursor, list.Cursor, options.DefaultIgnoreCondition is not (JsonIgnoreCondition.WhenWritingNull or JsonIgnoreCondition.WhenWritingDefault));
+        Text(writer, cursor, list.Cursor, WritesNulls(options));
         writer.WriteEndObject();
     }
+
+    // Null members are written unless the options leave them out, as the general writer does.
+    private static bool WritesNulls(JsonSerializerOptions options) =>
+        options.DefaultIgnoreCondition is not (JsonIgnoreCondition.WhenWritingNull or JsonIgnoreCondition.WhenWritingDefault);
 
     private static void Text(Utf8JsonWriter writer, JsonEncodedText name, string? text, bool nulls)
     {
