@@ -50,17 +50,27 @@ public class ServerCommandLineTests
         Assert.DoesNotContain("hunter2", server.Output);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_quit_signal_stops_the_server_cleanly(string signal)
     {
+        // A process started with SIGINT ignored (a background job of a script, nohup) passes that on to its children,
+        // and the runtime leaves an ignored SIGINT ignored: the server cannot be shown to take it there.
+        Skip.If(signal == "INT" && InterruptIgnoredHere(), "SIGINT is ignored by this test run, and so by the server it starts.");
         using var server = new ServerProcess("--urls", "http://127.0.0.1:0", "--data", "{data}");
         Assert.True(server.WaitForOutput("Application started", Patience), server.Output);
 
         server.Signal(signal);
         Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(10)));
         Assert.Contains("Application is shutting down", server.Output);
+    }
+
+    // Bit 1 of the ignored-signal mask in the kernel's process status is SIGINT.
+    private static bool InterruptIgnoredHere()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
     }
 
     [Fact]
