@@ -84,8 +84,8 @@ public sealed class BackendBench(BenchOptions options)
                 using var bareLoad = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [bare.Url]) { ServerCpu = () => bare.Cpu };
                 await bareLoad.SignInBareAsync();
                 // Both sides settle first: the JIT keeps optimising the server's request path for a while after start.
-                await load.RunAsync("storage reads, warm-up", load.ReadRawOnceAsync);
-                await bareLoad.RunAsync("bare endpoint, warm-up", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path));
+                await load.SettleAsync("storage reads, warm-up", load.ReadRawOnceAsync);
+                await bareLoad.SettleAsync("bare endpoint, warm-up", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path));
                 for (int round = 0; round < options.ReadRounds; round++)
                     reads.Add((await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync),
                         await bareLoad.RunAsync("bare endpoint, plain GET", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path))));

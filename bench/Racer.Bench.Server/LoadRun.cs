@@ -100,6 +100,28 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
         return result;
     }
 
+    /// <summary>
+    /// Loads the server in short windows until its rate stops climbing (the last three windows within 5 % of each other)
+    /// or <paramref name="maxSeconds"/> pass: a node's JIT keeps optimising its request path under load for tens of
+    /// seconds, and a phase measured before that measures the compiler.
+    /// </summary>
+    public async Task SettleAsync(string name, Func<int, long, Task> call, int maxSeconds = 60)
+    {
+        var window = TimeSpan.FromSeconds(2);
+        var rates = new List<double>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            var latencies = new List<double>[players.Count];
+            var start = Stopwatch.GetTimestamp();
+            await Phase(call, window, latencies);
+            rates.Add(latencies.Sum(l => l.Count) / Stopwatch.GetElapsedTime(start).TotalSeconds);
+            if (rates.Count >= 3 && rates[^3..].Max() <= 1.05 * rates[^3..].Min()) break;
+        }
+        Console.WriteLine($"  {name}: settled after {clock.Elapsed.TotalSeconds:F0} s at {rates[^1]:F0} req/s " +
+                          $"(windows: {string.Join(", ", rates.Select(r => r.ToString("F0")))})");
+    }
+
     private async Task<int> Phase(Func<int, long, Task> call, TimeSpan length, List<double>[]? latencies)
     {
         var deadline = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);

@@ -38,4 +38,27 @@ public sealed class SessionSignerTests
         foreach (var bad in new[] { foreign, cut, swapped, token + ".", "" })
             Assert.Null(signer.Validate(bad, SessionSigner.SessionKind));
     }
+
+    // The filter looks a token up by the header's own characters; a known token must be found that way and a slice
+    // that only begins or ends like one must not be.
+    [Theory]
+    [InlineData("Bearer {0}", true)]
+    [InlineData("bearer   {0}  ", true)]
+    [InlineData("Bearer {0}x", false)]
+    [InlineData("Bearer x{0}", false)]
+    [InlineData("Basic {0}", false)]
+    [InlineData("{0}", false)]
+    [InlineData("Bearer ", false)]
+    public void A_token_is_read_from_its_header_without_a_copy(string header, bool valid)
+    {
+        var signer = new SessionSigner(new byte[64], new ManualClock());
+        var token = signer.Issue("user-1", SessionSigner.SessionKind, TimeSpan.FromHours(1));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, header, token);
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Equal(valid ? "user-1" : null, signer.Validate(SessionFilter.BearerToken(text), SessionSigner.SessionKind));
+            // Remembered after the first full check: the string form must still agree.
+            Assert.Equal("user-1", signer.Validate(token, SessionSigner.SessionKind));
+        }
+    }
 }

@@ -15,6 +15,9 @@ public sealed class StorageObjectWriterTests(BackendFixture backend) : IClassFix
         new StorageObject("PlayerData", "k-0", "64b1c507-718f-4d89-9d99-a134ed24238a", "{\"name\":\"Straße <b>&'\\\"\\u0000\"}",
             "ec4f95abcb4e2e3dbe856c3eb2f81995", StorageRead.PublicRead, StorageWritePermission.OwnerWrite, 1798088373, long.MaxValue),
         new StorageObject("Ünïcode", "k.1", "u", "{}", null!, 0, 0, -1, 0),
+        // Collection and owner as the first object's (a listing writes those once) after one that differs.
+        new StorageObject("PlayerData", "k-2", "64b1c507-718f-4d89-9d99-a134ed24238a", "[1]", "v", 1, 1, 0, 0),
+        new StorageObject(null!, "k-3", null!, "{}", "v", 1, 1, 0, 0),
     ], "azE=");
 
     [Fact]

@@ -39,13 +39,25 @@ public sealed class StorageListing(StorageObjectList value) : IResult, IEndpoint
         var response = httpContext.Response;
         response.StatusCode = StatusCode;
         if (TextLength(value) > WholeAnswerChars) return response.WriteAsJsonAsync(value, writer.Streamed);
-        // A usual listing is small: written at once with a Content-Length, which beats the streaming writer's chunks.
-        var body = new ArrayBufferWriter<byte>(4096);
+        // A usual listing is small: written at once with a Content-Length, which beats the streaming writer's chunks. The
+        // text is made in this thread's buffer and copied into the response before anything else can run on the thread.
+        var body = answerBuffer ??= new ArrayBufferWriter<byte>(KeptBufferBytes);
+        body.ResetWrittenCount();
         using (var json = new Utf8JsonWriter(body, writer.Whole)) writer.Objects.WriteList(json, value, writer.Streamed.Options);
         response.ContentType = "application/json; charset=utf-8";
         response.ContentLength = body.WrittenCount;
-        return response.Body.WriteAsync(body.WrittenMemory).AsTask();
+        response.BodyWriter.Write(body.WrittenSpan);
+        // A buffer that grew for an unusually long answer is not kept.
+        if (body.Capacity > KeptBufferBytes) answerBuffer = null;
+        return FlushAsync(response.BodyWriter.FlushAsync());
     }
+
+    private const int KeptBufferBytes = 8 * 1024;
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? answerBuffer;
+
+    private static Task FlushAsync(ValueTask<System.IO.Pipelines.FlushResult> flush) =>
+        flush.IsCompletedSuccessfully ? Task.CompletedTask : flush.AsTask();
 
     private static int TextLength(StorageObjectList list)
     {

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Racer.Services.Backend;
@@ -26,13 +27,17 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
 
     private static JsonEncodedText Name(JsonNamingPolicy? naming, string member) => JsonEncodedText.Encode(naming?.ConvertName(member) ?? member);
 
-    public override void Write(Utf8JsonWriter writer, StorageObject o, JsonSerializerOptions options)
+    public override void Write(Utf8JsonWriter writer, StorageObject o, JsonSerializerOptions options) =>
+        Write(writer, o, WritesNulls(options), default);
+
+    private void Write(Utf8JsonWriter writer, StorageObject o, bool nulls, in Shared shared)
     {
-        bool nulls = WritesNulls(options);
         writer.WriteStartObject();
-        Text(writer, collection, o.Collection, nulls);
+        if (shared.Collection is not null && shared.Collection == o.Collection) writer.WriteString(collection, shared.EncodedCollection);
+        else Text(writer, collection, o.Collection, nulls);
         Text(writer, key, o.Key, nulls);
-        Text(writer, userId, o.UserId, nulls);
+        if (shared.UserId is not null && shared.UserId == o.UserId) writer.WriteString(userId, shared.EncodedUserId);
+        else Text(writer, userId, o.UserId, nulls);
         Text(writer, value, o.Value, nulls);
         Text(writer, version, o.Version, nulls);
         writer.WriteNumber(permissionRead, o.PermissionRead);
@@ -45,12 +50,22 @@ public sealed class StorageObjectWriter(JsonNamingPolicy? naming) : JsonConverte
     /// <summary>A whole listing, as the general writer would write a <see cref="StorageObjectList"/> with this converter.</summary>
     public void WriteList(Utf8JsonWriter writer, StorageObjectList list, JsonSerializerOptions options)
     {
+        bool nulls = WritesNulls(options);
         writer.WriteStartObject();
         writer.WriteStartArray(objects);
-        foreach (var o in list.Objects) Write(writer, o, options);
+        // The objects of a listing share their collection and owner, so those two are encoded once.
+        var shared = list.Objects.Count > 1 ? Shared.Of(list.Objects[0], writer.Options.Encoder) : default;
+        foreach (var o in list.Objects) Write(writer, o, nulls, shared);
         writer.WriteEndArray();
-        Text(writer, cursor, list.Cursor, WritesNulls(options));
+        Text(writer, cursor, list.Cursor, nulls);
         writer.WriteEndObject();
+    }
+
+    private readonly record struct Shared(string? Collection, JsonEncodedText EncodedCollection, string? UserId, JsonEncodedText EncodedUserId)
+    {
+        public static Shared Of(StorageObject o, JavaScriptEncoder? encoder) => new(
+            o.Collection, o.Collection is null ? default : JsonEncodedText.Encode(o.Collection, encoder),
+            o.UserId, o.UserId is null ? default : JsonEncodedText.Encode(o.UserId, encoder));
     }
 
     // Null members are written unless the options leave them out, as the general writer does.

@@ -6,15 +6,17 @@ namespace Racer.Server.Security;
 /// <summary>Admits a request only with a valid session token ("Authorization: Bearer ..."); stores the user id for the handler.</summary>
 public sealed class SessionFilter(SessionSigner signer) : IEndpointFilter
 {
-    private const string UserKey = "racer.user";
+    // The request's user, kept as a request feature: cheaper than the per-request items dictionary.
+    private sealed record SessionUser(string Id);
 
-    public static string UserId(HttpContext context) => (string)context.Items[UserKey]!;
+    public static string UserId(HttpContext context) => context.Features.Get<SessionUser>()!.Id;
 
     public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
-        var user = signer.Validate(BearerToken(context.HttpContext.Request), SessionSigner.SessionKind);
+        var request = context.HttpContext.Request;
+        var user = signer.Validate(BearerToken(request.Headers.Authorization.ToString()), SessionSigner.SessionKind);
         if (user is null) return ValueTask.FromResult<object?>(ApiProblems.Unauthorized("A valid session token is required."));
-        context.HttpContext.Items[UserKey] = user;
+        context.HttpContext.Features.Set(new SessionUser(user));
         return next(context);
     }
 
@@ -23,4 +25,8 @@ public sealed class SessionFilter(SessionSigner signer) : IEndpointFilter
         var header = request.Headers.Authorization.ToString();
         return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : null;
     }
+
+    /// <summary>The token of an "Authorization: Bearer ..." header, as a slice of it; empty when there is none.</summary>
+    public static ReadOnlySpan<char> BearerToken(string header) =>
+        header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header.AsSpan("Bearer ".Length).Trim() : default;
 }

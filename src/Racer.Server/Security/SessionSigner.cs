@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace Racer.Server.Security;
 
 /// <summary>Issues and checks HMAC-SHA256 signed tokens (JWT form) for sessions and their refresh tokens.</summary>
-public sealed class SessionSigner(byte[] secret, TimeProvider time)
+public sealed class SessionSigner
 {
     public const string SessionKind = "session";
     public const string RefreshKind = "refresh";
@@ -18,7 +18,19 @@ public sealed class SessionSigner(byte[] secret, TimeProvider time)
 
     // Tokens that passed the full check, with their claims: a client presents the same token on every call until it
     // refreshes, and the signature check and claim parsing are most of a short request. Only well-signed tokens enter.
-    private readonly ConcurrentDictionary<string, TokenClaims> checkedTokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, TokenClaims> checkedTokens;
+    private readonly ConcurrentDictionary<string, TokenClaims>.AlternateLookup<ReadOnlySpan<char>> remembered;
+
+    private readonly byte[] secret;
+    private readonly TimeProvider time;
+
+    public SessionSigner(byte[] secret, TimeProvider time)
+    {
+        this.secret = secret;
+        this.time = time;
+        checkedTokens = new ConcurrentDictionary<string, TokenClaims>(StringComparer.Ordinal);
+        remembered = checkedTokens.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     public string Issue(string userId, string kind, TimeSpan lifetime)
     {
@@ -29,10 +41,16 @@ public sealed class SessionSigner(byte[] secret, TimeProvider time)
     }
 
     /// <summary>The user id of a well-signed, unexpired token of the kind; null for anything else.</summary>
-    public string? Validate(string? token, string kind)
+    public string? Validate(string? token, string kind) => Validate(token.AsSpan(), kind, token);
+
+    /// <summary>As <see cref="Validate(string?, string)"/>, for a token that is a slice of a longer text (a header).</summary>
+    public string? Validate(ReadOnlySpan<char> token, string kind) => Validate(token, kind, null);
+
+    private string? Validate(ReadOnlySpan<char> token, string kind, string? text)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > 2048) return null;
-        var claims = checkedTokens.TryGetValue(token, out var known) ? known : Check(token);
+        if (token.IsEmpty || token.Length > 2048) return null;
+        // A remembered token is found by its characters, so the header's copy of it needs no string of its own.
+        var claims = remembered.TryGetValue(token, out var known) ? known : Check(text ?? token.ToString());
         if (claims is null || claims.Typ != kind || string.IsNullOrEmpty(claims.Uid)) return null;
         return claims.Exp > time.GetUtcNow().ToUnixTimeSeconds() ? claims.Uid : null;
     }

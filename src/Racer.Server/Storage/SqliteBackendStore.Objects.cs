@@ -22,7 +22,7 @@ public sealed partial class SqliteBackendStore
                 q.Bind(3, minRead);
                 q.Bind(4, afterKey ?? "");
                 q.Bind(5, limit);
-                var list = new List<StorageObject>();
+                var list = new List<StorageObject>(Math.Min(limit, 16));
                 while (q.Step())
                     list.Add(new StorageObject(collection, q.Text(0), ownerId, q.Text(1), q.Text(2),
                         (int)q.Integer(3), (int)q.Integer(4), q.Integer(5), q.Integer(6)));

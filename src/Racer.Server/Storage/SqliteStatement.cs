@@ -33,9 +33,19 @@ internal sealed class SqliteStatement : IDisposable
 
     public void Bind(int index, string value)
     {
-        var utf8 = Encoding.UTF8.GetBytes(value);
-        Check(sqlite3_bind_text(handle, index, utf8, utf8.Length, Transient));
+        // SQLite copies the text (a transient binding), so a short one is encoded on the stack.
+        if (value.Length > StackTextChars)
+        {
+            var utf8 = Encoding.UTF8.GetBytes(value);
+            Check(sqlite3_bind_text(handle, index, ref MemoryMarshal.GetArrayDataReference(utf8), utf8.Length, Transient));
+            return;
+        }
+        Span<byte> text = stackalloc byte[StackTextChars * 3];
+        int n = Encoding.UTF8.GetBytes(value, text);
+        Check(sqlite3_bind_text(handle, index, ref MemoryMarshal.GetReference(text), n, Transient));
     }
+
+    private const int StackTextChars = 128;
 
     public void Bind(int index, long value) => Check(sqlite3_bind_int64(handle, index, value));
 
@@ -72,7 +82,7 @@ internal sealed class SqliteStatement : IDisposable
     }
 
     [DllImport(Library, ExactSpelling = true, CallingConvention = CallingConvention.Cdecl)]
-    private static extern int sqlite3_bind_text(IntPtr stmt, int index, byte[] text, int bytes, IntPtr destructor);
+    private static extern int sqlite3_bind_text(IntPtr stmt, int index, ref byte text, int bytes, IntPtr destructor);
 
     [DllImport(Library, ExactSpelling = true, CallingConvention = CallingConvention.Cdecl)]
     private static extern int sqlite3_bind_int64(IntPtr stmt, int index, long value);

@@ -173,6 +173,10 @@ public abstract class BackendStoreContract : IAsyncLifetime
         Assert.All(publicView, o => Assert.Equal(StorageRead.PublicRead, o.PermissionRead));
         Assert.Equal(keys.Where((_, i) => i % 3 == 0).Order(StringComparer.Ordinal).Take(100), publicView.Select(o => o.Key));
         Assert.Empty(await s.ListObjectsAsync(Guid.NewGuid().ToString("D"), "many", StorageRead.NoRead, null, 100));
+        // Long keys and cursors compare as whole texts.
+        var longKey = new string('x', 300);
+        await s.WriteObjectsAsync(owner, [new StorageWrite("long", longKey, "{}"), new StorageWrite("long", longKey + "y", "{}")], false);
+        Assert.Equal([longKey + "y"], (await s.ListObjectsAsync(owner, "long", StorageRead.NoRead, longKey, 100)).Select(o => o.Key));
     }
 
     [SkippableFact]
