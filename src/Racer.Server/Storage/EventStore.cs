@@ -110,6 +110,7 @@ public sealed class EventStore : IDisposable
 
     private SqliteConnection Open()
     {
+        SqliteThreading.Choose();
         var c = new SqliteConnection(connectionString);
         c.Open();
         return c;

@@ -74,6 +74,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
     // The busy time-out comes from the connection string; readers need nothing else, so a new connection is ready at once.
     private SqliteConnection Open()
     {
+        SqliteThreading.Choose();
         var c = new SqliteConnection(connectionString);
         c.Open();
         // Plans that never depend on bound values. Otherwise SQLite marks a statement whose WHERE compares a parameter
@@ -167,6 +168,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
 
     /// <summary>How often SQLite compiled again a statement kept by an idle reader: stays 0 while statements are reused.</summary>
     internal int ReaderRecompiles() => idleReaders.Sum(r => r.Recompiles());
+
+    /// <summary>Whether every idle reader runs without SQLite's own connection lock.</summary>
+    internal bool ReadersUnlocked() => idleReaders.All(r => SqliteThreading.IsUnlocked(r.Connection.Handle!));
 
     public Task CheckAsync()
     {

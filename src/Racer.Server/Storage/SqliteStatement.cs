@@ -14,7 +14,7 @@ namespace Racer.Server.Storage;
 internal sealed class SqliteStatement : IDisposable
 {
     // The library Microsoft.Data.Sqlite's bundle loads; the same file, so one copy of SQLite serves both.
-    private const string Library = "e_sqlite3";
+    internal const string Library = "e_sqlite3";
     private static readonly IntPtr Transient = new(-1);
 
     private readonly sqlite3 db;

@@ -40,6 +40,34 @@ public sealed class SqliteStoreContractTests : BackendStoreContract
         Assert.Equal(bob, await s.FindUserAsync(bob.Id));
 
         Assert.Equal(0, s.ReaderRecompiles());
+        // Readers take no SQLite connection lock, unless SQLite had started in this process before the store chose its
+        // mode (another test's raw connection), in which case they keep SQLite's own lock.
+        Assert.Equal(SqliteThreading.Choose(), s.ReadersUnlocked());
+    }
+
+    [Fact]
+    public async Task Readers_and_the_writer_run_side_by_side_on_their_own_connections()
+    {
+        var s = (SqliteBackendStore)await StoreAsync();
+        var owner = (await s.CreateUserWithDeviceAsync("device-side-001", "Side")).Id;
+        await s.WriteObjectsAsync(owner, [new StorageWrite("n", "count", "{\"n\":0}")], asOperator: false);
+        // Writers bump a counter while readers list it on many threads at once: each read sees a whole, stored value.
+        var writes = Task.Run(async () =>
+        {
+            for (int n = 1; n <= 200; n++) await s.WriteObjectsAsync(owner, [new StorageWrite("n", "count", $"{{\"n\":{n}}}")], asOperator: false);
+        });
+        var seen = new System.Collections.Concurrent.ConcurrentBag<int>();
+        var reads = Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (!writes.IsCompleted)
+            {
+                var o = Assert.Single(await s.ListObjectsAsync(owner, "n", StorageRead.NoRead, null, 10));
+                seen.Add(System.Text.Json.JsonDocument.Parse(o.Value).RootElement.GetProperty("n").GetInt32());
+            }
+        })).ToList();
+        await Task.WhenAll(reads.Append(writes));
+        Assert.All(seen, n => Assert.InRange(n, 0, 200));
+        Assert.Contains("200", Assert.Single(await s.ListObjectsAsync(owner, "n", StorageRead.NoRead, null, 10)).Value);
     }
 
     public override async Task DisposeAsync()
