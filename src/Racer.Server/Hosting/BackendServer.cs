@@ -103,7 +103,9 @@ public static class BackendServer
 
         app.UseExceptionHandler();
         app.UseStatusCodePages();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        // Only the socket address takes WebSockets; other requests skip the middleware's per-request handshake feature.
+        app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
+            socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
