@@ -101,11 +101,12 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
     }
 
     /// <summary>
-    /// Loads the server in short windows until its rate stops climbing (the last three windows within 5 % of each other)
-    /// or <paramref name="maxSeconds"/> pass: a node's JIT keeps optimising its request path under load for tens of
-    /// seconds, and a phase measured before that measures the compiler.
+    /// Loads the server in short windows for at least <paramref name="minSeconds"/> and then until its rate stops
+    /// climbing (the last three windows within 5 % of each other), at most <paramref name="maxSeconds"/>: a node's JIT
+    /// keeps optimising its request path under load for tens of seconds, and a phase measured before that measures the
+    /// compiler. The floor matters: before the optimised code arrives the rate can sit flat for a while.
     /// </summary>
-    public async Task SettleAsync(string name, Func<int, long, Task> call, int maxSeconds = 60)
+    public async Task SettleAsync(string name, Func<int, long, Task> call, int minSeconds = 30, int maxSeconds = 90)
     {
         var window = TimeSpan.FromSeconds(2);
         var rates = new List<double>();
@@ -116,7 +117,7 @@ public sealed class LoadRun(int clients, int seconds, string serverKey, IReadOnl
             var start = Stopwatch.GetTimestamp();
             await Phase(call, window, latencies);
             rates.Add(latencies.Sum(l => l.Count) / Stopwatch.GetElapsedTime(start).TotalSeconds);
-            if (rates.Count >= 3 && rates[^3..].Max() <= 1.05 * rates[^3..].Min()) break;
+            if (clock.Elapsed.TotalSeconds >= minSeconds && rates.Count >= 3 && rates[^3..].Max() <= 1.05 * rates[^3..].Min()) break;
         }
         Console.WriteLine($"  {name}: settled after {clock.Elapsed.TotalSeconds:F0} s at {rates[^1]:F0} req/s " +
                           $"(windows: {string.Join(", ", rates.Select(r => r.ToString("F0")))})");

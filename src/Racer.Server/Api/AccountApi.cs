@@ -16,7 +16,7 @@ public static class AccountApi
 
     public static IEndpointRouteBuilder MapAccountApi(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter<SessionFilter>();
+        var group = app.MapGroup(BackendRoutes.Account).AddEndpointFilter(SessionFilter.Of(app));
         group.MapGet("", GetAccount).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
         group.MapPut("", UpdateAccount).Accepts<AccountUpdate>("application/json")
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status409Conflict);

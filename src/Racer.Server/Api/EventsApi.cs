@@ -15,7 +15,7 @@ public static class EventsApi
 {
     public static IEndpointRouteBuilder MapEventsApi(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(BackendRoutes.Events).AddEndpointFilter<SessionFilter>();
+        var group = app.MapGroup(BackendRoutes.Events).AddEndpointFilter(SessionFilter.Of(app));
         group.MapPost("", Send).Accepts<EventBatch>("application/json")
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
             .ProducesProblem(StatusCodes.Status403Forbidden).ProducesProblem(StatusCodes.Status413PayloadTooLarge);

@@ -2,6 +2,8 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 using Racer.Server.Hosting;
@@ -16,8 +18,14 @@ public static class StorageApi
 {
     public static IEndpointRouteBuilder MapStorageApi(this IEndpointRouteBuilder app)
     {
-        var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter<SessionFilter>();
-        group.MapGet("/{collection}", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
+        var group = app.MapGroup(BackendRoutes.Storage).AddEndpointFilter(SessionFilter.Of(app));
+        // The game's most frequent request takes its store and JSON settings from here, not from the request's services,
+        // so a listing needs no service scope of its own.
+        var store = app.ServiceProvider.GetRequiredService<IBackendStore>();
+        var json = app.ServiceProvider.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
+        group.MapGet("/{collection}", (HttpContext context, string collection, string? user_id, string? limit, string? cursor) =>
+                List(context, collection, store, json, user_id, limit, cursor))
+            .WithTags(nameof(StorageApi)).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json")
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
             .ProducesProblem(StatusCodes.Status409Conflict).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
@@ -25,7 +33,7 @@ public static class StorageApi
     }
 
     private static async Task<Results<StorageListing, ProblemHttpResult>> List(
-        HttpContext context, string collection, IBackendStore store, string? user_id, string? limit, string? cursor)
+        HttpContext context, string collection, IBackendStore store, System.Text.Json.JsonSerializerOptions json, string? user_id, string? limit, string? cursor)
     {
         if (Names.CheckStorageName(collection, "collection") is { } bad) return ApiProblems.BadRequest(bad);
         var caller = SessionFilter.UserId(context);
@@ -43,7 +51,7 @@ public static class StorageApi
         var page = await store.ListObjectsAsync(owner, collection, minRead, after, n + 1);
         var objects = page.Count > n ? page.Take(n).ToList() : page;
         var next = page.Count > n ? EncodeCursor(objects[^1].Key) : null;
-        return new StorageListing(new StorageObjectList(objects, next));
+        return new StorageListing(new StorageObjectList(objects, next), json);
     }
 
     private static async Task<Results<Ok<StorageAckList>, ProblemHttpResult>> Write(

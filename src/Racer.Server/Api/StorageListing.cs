@@ -12,11 +12,11 @@ using Racer.Services.Backend;
 namespace Racer.Server.Api;
 
 /// <summary>
-/// A listing's 200 answer. It is what <c>TypedResults.Ok</c> would send, with the app's JSON settings, but writes the
+/// A listing's 200 answer. It is what <c>TypedResults.Ok</c> would send with the app's JSON settings (given), but writes the
 /// objects with <see cref="StorageObjectWriter"/>. The app's settings themselves stay as they are, so the API document
 /// still describes every member of an object.
 /// </summary>
-public sealed class StorageListing(StorageObjectList value) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<StorageObjectList>
+public sealed class StorageListing(StorageObjectList value, JsonSerializerOptions settings) : IResult, IEndpointMetadataProvider, IStatusCodeHttpResult, IValueHttpResult, IValueHttpResult<StorageObjectList>
 {
     // One writer per app's settings (tests run several apps in one process).
     private static readonly ConditionalWeakTable<JsonSerializerOptions, ListWriter> Writers = new();
@@ -34,7 +34,6 @@ public sealed class StorageListing(StorageObjectList value) : IResult, IEndpoint
 
     public Task ExecuteAsync(HttpContext httpContext)
     {
-        var settings = httpContext.RequestServices.GetRequiredService<IOptions<JsonOptions>>().Value.SerializerOptions;
         var writer = Writers.GetValue(settings, Writer);
         var response = httpContext.Response;
         response.StatusCode = StatusCode;

@@ -1,4 +1,6 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Racer.Server.Api;
 
 namespace Racer.Server.Security;
@@ -10,6 +12,12 @@ public sealed class SessionFilter(SessionSigner signer) : IEndpointFilter
     private sealed record SessionUser(string Id);
 
     public static string UserId(HttpContext context) => context.Features.Get<SessionUser>()!.Id;
+
+    /// <summary>
+    /// The app's one filter. Handing the instance to a group, rather than the type, keeps ASP.NET from making a filter
+    /// (and the request's service scope to make it from) on every request.
+    /// </summary>
+    public static SessionFilter Of(IEndpointRouteBuilder app) => app.ServiceProvider.GetRequiredService<SessionFilter>();
 
     public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
