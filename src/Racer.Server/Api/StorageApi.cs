@@ -1,10 +1,11 @@
 using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Microsoft.AspNetCore.Http.Json;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 using Racer.Server.Hosting;
 using Racer.Server.Security;
@@ -33,7 +34,7 @@ public static class StorageApi
     }
 
     private static async Task<Results<StorageListing, ProblemHttpResult>> List(
-        HttpContext context, string collection, IBackendStore store, System.Text.Json.JsonSerializerOptions json, string? user_id, string? limit, string? cursor)
+        HttpContext context, string collection, IBackendStore store, JsonSerializerOptions json, string? user_id, string? limit, string? cursor)
     {
         if (Names.CheckStorageName(collection, "collection") is { } bad) return ApiProblems.BadRequest(bad);
         var caller = SessionFilter.UserId(context);

@@ -21,20 +21,15 @@ public sealed class SessionFilter(SessionSigner signer) : IEndpointFilter
 
     public ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
-        var request = context.HttpContext.Request;
-        var user = signer.Validate(BearerToken(request.Headers.Authorization.ToString()), SessionSigner.SessionKind);
+        var user = signer.Validate(BearerToken(context.HttpContext.Request), SessionSigner.SessionKind);
         if (user is null) return ValueTask.FromResult<object?>(ApiProblems.Unauthorized("A valid session token is required."));
         context.HttpContext.Features.Set(new SessionUser(user));
         return next(context);
     }
 
-    public static string? BearerToken(HttpRequest request)
-    {
-        var header = request.Headers.Authorization.ToString();
-        return header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header["Bearer ".Length..].Trim() : null;
-    }
+    /// <summary>The request's session token, as a slice of its "Authorization: Bearer ..." header; empty when there is none.</summary>
+    public static ReadOnlySpan<char> BearerToken(HttpRequest request) => BearerToken(request.Headers.Authorization.ToString());
 
-    /// <summary>The token of an "Authorization: Bearer ..." header, as a slice of it; empty when there is none.</summary>
     public static ReadOnlySpan<char> BearerToken(string header) =>
         header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? header.AsSpan("Bearer ".Length).Trim() : default;
 }
