@@ -51,17 +51,8 @@ public sealed class FrontendRun : IDisposable
     // Several runs share one process here; each must start like a fresh launch.
     private static void ResetStatics()
     {
-        VX_API.Reset();
-        VX_PlayerCars.ResetCache();
-        Racer.Game.Backend.RacerPlayerData.Reset();
-        Racer.Game.Backend.RacerBaseData.Reset();
-        Racer.Game.Backend.NimbusConnection.ResetInstance();
-        Racer.Game.Profile.LevelManager.ResetInstance();
-        GameManager.ResetInstance();
         Racer.Game.Frontend.VX_LoadingScene.screenTag = 0;
         Racer.Game.Frontend.VX_MainMenuHandler.carTemplate = null;
-        VX_GamePlayHandler.ResetStatics();
-        VX_PlayerHandler.ResetStatics();
     }
 
     public void Dispose()

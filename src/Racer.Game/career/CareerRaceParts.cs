@@ -22,9 +22,6 @@ public static class CareerRaceParts
         RaceScenes.Building += Attach;
     }
 
-    /// <summary>Stops adding the career parts to race scenes.</summary>
-    public static void Uninstall() => RaceScenes.Building -= Attach;
-
     public static void Attach(RaceSceneContext scene)
     {
         var race = scene.Race;

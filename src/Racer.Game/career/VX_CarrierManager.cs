@@ -22,11 +22,19 @@ public sealed class VX_CarrierManager : Component
     public List<VX_PhaseInfos> phaseInfosList = new();
     public Transform? selectedMission;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? OnCurrencyUpdate;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raising it refreshes the coin text while the screen is shown.</summary>
-    public static event Action? OnCurrencyUpdate;
+    public static event Action? OnCurrencyUpdate { add => State.OnCurrencyUpdate += value; remove => State.OnCurrencyUpdate -= value; }
 
     /// <summary>Refreshes every shown career screen's coin text.</summary>
-    public static void RaiseCurrencyUpdate() => OnCurrencyUpdate?.Invoke();
+    public static void RaiseCurrencyUpdate() => State.OnCurrencyUpdate?.Invoke();
 
     protected override void Awake()
     {

@@ -7,17 +7,27 @@ namespace Racer.Game.Foundation;
 /// <summary>Spending and earning coins, experience for earned coins, car ownership and best scores.</summary>
 public static class VX_API
 {
+    // The current world's subscribers and profile hook.
+    private sealed class State
+    {
+        public Action<int>? CoinsChanged;
+        public Action<int>? ExpGained;
+        public Func<int?>? ProfileCoins;
+    }
+
+    private static State S => GameState.Part<State>();
+
     /// <summary>Raised after every spend (negative delta) and earn (positive delta).</summary>
-    public static event Action<int>? OnPlayerCoinsChanged;
+    public static event Action<int>? OnPlayerCoinsChanged { add => S.CoinsChanged += value; remove => S.CoinsChanged -= value; }
 
     /// <summary>Raised after an earn in a gameplay scene, with the experience granted (possibly 0).</summary>
-    public static event Action<int>? OnPlayerExpGained;
+    public static event Action<int>? OnPlayerExpGained { add => S.ExpGained += value; remove => S.ExpGained -= value; }
 
     /// <summary>
     /// The profile's coin record once the backend synchroniser has created it; null before.
     /// Set by the profile synchroniser.
     /// </summary>
-    public static Func<int?>? ProfileCoins { get; set; }
+    public static Func<int?>? ProfileCoins { get => S.ProfileCoins; set => S.ProfileCoins = value; }
 
     public static int GetCurrency() => ProfileCoins?.Invoke() ?? PrefStore.GetInt(PrefKeys.Currency, 0);
 
@@ -25,13 +35,13 @@ public static class VX_API
     public static void ConsumeCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, GetCurrency() - amount);
-        OnPlayerCoinsChanged?.Invoke(-amount);
+        S.CoinsChanged?.Invoke(-amount);
     }
 
     public static void AddCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, amount + GetCurrency());
-        OnPlayerCoinsChanged?.Invoke(amount);
+        S.CoinsChanged?.Invoke(amount);
         AddExp(amount);
     }
 
@@ -42,7 +52,7 @@ public static class VX_API
         if (scene < 3 || scene == 7) return;
         float scaled = GameMath.MulF(amount, 0.1f);
         int exp = GameMath.RoundToInt(scaled);
-        OnPlayerExpGained?.Invoke(exp);
+        S.ExpGained?.Invoke(exp);
     }
 
     public static bool OwnedVehicle(int carIndex) => PrefStore.HasKey(PrefKeys.CarOwned(CarName(carIndex)));
@@ -72,14 +82,6 @@ public static class VX_API
         var scores = new int[4];
         for (int i = 0; i < 4; i++) scores[i] = PrefStore.GetInt(PrefKeys.BestScores[i], 0);
         return scores;
-    }
-
-    /// <summary>Drops every subscriber and the profile hook (a new game run, a test).</summary>
-    public static void Reset()
-    {
-        OnPlayerCoinsChanged = null;
-        OnPlayerExpGained = null;
-        ProfileCoins = null;
     }
 
     private static string CarName(int carIndex)

@@ -7,16 +7,26 @@ namespace Racer.Game.Frontend;
 /// </summary>
 public static class FrontendAds
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<RewardedVideoPurpose>? RewardedVideoRequest;
+        public Func<bool>? IsVideoReady;
+        public Action<RewardedVideoPurpose>? Paid;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Shows a rewarded video for a purpose whose keys the front end has already written.</summary>
-    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get; set; }
+    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get => State.RewardedVideoRequest; set => State.RewardedVideoRequest = value; }
 
     /// <summary>Whether a video can be asked for now; null means whenever a request hook is set.</summary>
-    public static Func<bool>? IsVideoReady { get; set; }
+    public static Func<bool>? IsVideoReady { get => State.IsVideoReady; set => State.IsVideoReady = value; }
 
     public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
 
     /// <summary>Raised after a reward has been paid, with its purpose.</summary>
-    public static event Action<RewardedVideoPurpose>? Paid;
+    public static event Action<RewardedVideoPurpose>? Paid { add => State.Paid += value; remove => State.Paid -= value; }
 
     /// <summary>Asks for a video; false when no service can show one.</summary>
     public static bool Request(RewardedVideoPurpose purpose)
@@ -37,13 +47,6 @@ public static class FrontendAds
             OfferClock.StartCoolDown(PrefKeys.OfferClickedTime);
             Racer.Engine.Prefs.PrefStore.SetInt(PrefKeys.ActiveOffer, 0);
         }
-        Paid?.Invoke(purpose);
-    }
-
-    public static void Reset()
-    {
-        RewardedVideoRequest = null;
-        IsVideoReady = null;
-        Paid = null;
+        State.Paid?.Invoke(purpose);
     }
 }

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 using Racer.Engine.Prefs;
 
@@ -12,8 +13,16 @@ public static class OfferClock
     /// <summary>Seconds an offer stays on display (20 minutes).</summary>
     public const int OfferSeconds = 1200;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Func<long> Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The current UTC time in whole Unix seconds; tests set their own.</summary>
-    public static Func<long> Now { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> Now { get => State.Now; set => State.Now = value; }
 
     public static string NowText() => Now().ToString(CultureInfo.InvariantCulture);
 

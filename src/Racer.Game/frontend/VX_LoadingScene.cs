@@ -36,8 +36,16 @@ public sealed class VX_LoadingScene : Component
     /// <summary>Raised when a probe fails during the first load.</summary>
     public event Action? onConnectionLost;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public int screenTag;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The build index the next loading scene loads.</summary>
-    public static int screenTag;
+    public static int screenTag { get => State.screenTag; set => State.screenTag = value; }
 
     public bool loadingFlag;
     private bool _loadBarAvailable = true;

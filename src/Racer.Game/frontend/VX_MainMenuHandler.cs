@@ -22,13 +22,22 @@ public sealed partial class VX_MainMenuHandler : Component
     /// <summary>Coins a race map costs.</summary>
     public const int ScenePrice = 50000;
 
-    private static VX_MainMenuHandler? stored;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_MainMenuHandler? stored;
+        public Template? carTemplate;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_MainMenuHandler? stored { get => State.stored; set => State.stored = value; }
 
     public Transform? carSpawnLocation;
     public SceneObject? currentCar;
 
     /// <summary>The selected car's template; set by the loading scene and by the garage's select action.</summary>
-    public static Template? carTemplate;
+    public static Template? carTemplate { get => State.carTemplate; set => State.carTemplate = value; }
 
     public int carIndex = 1;
     public SceneObject? optionsMenu, modsSelectionMenu, sceneSelectionMenu;

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 namespace Racer.Game.Garage;
 
 /// <summary>The rewarded videos the garage offers.</summary>
@@ -9,5 +10,13 @@ public enum GarageVideo { RewardCar, WatchAndWin }
 /// </summary>
 public static class GarageVideos
 {
-    public static Action<GarageVideo>? Request { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<GarageVideo>? Request;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static Action<GarageVideo>? Request { get => State.Request; set => State.Request = value; }
 }

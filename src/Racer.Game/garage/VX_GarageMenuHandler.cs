@@ -50,7 +50,15 @@ public sealed class VX_GarageMenuHandler : Component
     /// <summary>Where BACK goes (the main menu's own canvas, or the stand-alone scene's exit).</summary>
     public Action? onBack;
 
-    private static VX_GarageMenuHandler? instance;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_GarageMenuHandler? instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_GarageMenuHandler? instance { get => State.instance; set => State.instance = value; }
     private int shownCoins = int.MinValue;
     private bool stepHeld;
 

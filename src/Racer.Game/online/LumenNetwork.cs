@@ -16,9 +16,18 @@ namespace Racer.Game.Online;
 /// </summary>
 public static class LumenNetwork
 {
-    private static World? world;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public World? world;
+        public RelayClient? Client;
+    }
 
-    public static RelayClient? Client { get; private set; }
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static World? world { get => State.world; set => State.world = value; }
+
+    public static RelayClient? Client { get => State.Client; private set => State.Client = value; }
 
     /// <summary>The client, made and hooked to the world on first use.</summary>
     public static RelayClient Require()

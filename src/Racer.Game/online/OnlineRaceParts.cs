@@ -20,12 +20,6 @@ public static class OnlineRaceParts
         RaceScenes.Building += Attach;
     }
 
-    public static void Uninstall()
-    {
-        RaceScenes.Building -= Attach;
-        Racer.Kits.Racing.VX_TrafficPooling.CarFactory = null;
-    }
-
     public static void Attach(RaceSceneContext scene)
     {
         // In an online race each client's traffic is shared with the other; a single-player race makes plain copies.

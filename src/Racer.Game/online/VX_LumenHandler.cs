@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Scenes;
@@ -19,14 +20,24 @@ public sealed class VX_LumenHandler : Component
 
     private RelayClient? client;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_LumenHandler? Instance;
+        public Action<int>? OnNetworkPlayerSpawned;
+        public Action<int>? OnNetworkPlayerWon;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The started, enabled handler; none when no handler runs.</summary>
-    public static VX_LumenHandler? Instance { get; private set; }
+    public static VX_LumenHandler? Instance { get => State.Instance; private set => State.Instance = value; }
 
     /// <summary>The opponent's car has spawned (its view id).</summary>
-    public static event Action<int>? OnNetworkPlayerSpawned;
+    public static event Action<int>? OnNetworkPlayerSpawned { add => State.OnNetworkPlayerSpawned += value; remove => State.OnNetworkPlayerSpawned -= value; }
 
     /// <summary>A player has won (the winning car's view id).</summary>
-    public static event Action<int>? OnNetworkPlayerWon;
+    public static event Action<int>? OnNetworkPlayerWon { add => State.OnNetworkPlayerWon += value; remove => State.OnNetworkPlayerWon -= value; }
 
     public int ViewId => RelayWire.HandlerViewId;
 
@@ -118,7 +129,7 @@ public sealed class VX_LumenHandler : Component
     {
         if (NetworkViews.Find(viewId)?.GetComponent<VX_PlayerHandler>() is not { } car || race.player2 == car) return;
         race.player2 = car;
-        OnNetworkPlayerSpawned?.Invoke(viewId);
+        State.OnNetworkPlayerSpawned?.Invoke(viewId);
         // The countdown belongs to the race and ends with its scene.
         race.StartRoutine(race.StartRaceDelayed());
     }
@@ -126,7 +137,7 @@ public sealed class VX_LumenHandler : Component
     private static void PlayerWon(VX_GamePlayHandler race, int viewId)
     {
         race.player?.GameOver();
-        OnNetworkPlayerWon?.Invoke(viewId);
+        State.OnNetworkPlayerWon?.Invoke(viewId);
         RaceNetwork.RaisePlayerWon(viewId);
     }
 
@@ -135,13 +146,5 @@ public sealed class VX_LumenHandler : Component
         if (VX_GamePlayHandler.Instance is null) return;
         Log.Info("Left the online race's room; back to the menu.");
         SceneManager.LoadScene(VX_GamePlayHandler.MainMenuScene);
-    }
-
-    /// <summary>Forgets the instance and the listeners (a new run, a test).</summary>
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnNetworkPlayerSpawned = null;
-        OnNetworkPlayerWon = null;
     }
 }

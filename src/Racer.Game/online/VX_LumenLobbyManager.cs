@@ -17,7 +17,15 @@ public sealed partial class VX_LumenLobbyManager : Component
     public const string WaitingPlayer = "Waiting Player...";
     public const float LineGap = 8f;
 
-    private static VX_LumenLobbyManager? instance;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_LumenLobbyManager? instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_LumenLobbyManager? instance { get => State.instance; set => State.instance = value; }
 
     public Text? connectionStatusText, selectedMapText, selectedRoomText, selectedRoomID;
     public SceneObject? modeInformer;

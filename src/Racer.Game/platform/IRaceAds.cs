@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 namespace Racer.Game.Platform;
 
 /// <summary>
@@ -18,5 +19,13 @@ public interface IRaceAds
 /// <summary>The ads service the race uses.</summary>
 public static class RaceAds
 {
-    public static IRaceAds? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IRaceAds? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IRaceAds? Current { get => State.Current; set => State.Current = value; }
 }

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 namespace Racer.Game.Platform;
 
 /// <summary>
@@ -14,5 +15,13 @@ public interface IRaceProfile
 /// <summary>The profile the race reports to.</summary>
 public static class RaceProfile
 {
-    public static IRaceProfile? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IRaceProfile? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IRaceProfile? Current { get => State.Current; set => State.Current = value; }
 }

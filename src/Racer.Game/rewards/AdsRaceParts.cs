@@ -15,8 +15,6 @@ public static class AdsRaceParts
         RaceScenes.Building += Attach;
     }
 
-    public static void Uninstall() => RaceScenes.Building -= Attach;
-
     public static void Attach(RaceSceneContext scene)
     {
         var panel = scene.GameOver;

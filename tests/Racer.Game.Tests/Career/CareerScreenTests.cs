@@ -35,7 +35,6 @@ public class CareerScreenTests
         public void Dispose()
         {
             Game.Dispose();
-            CareerRaceParts.Uninstall();
         }
     }
 

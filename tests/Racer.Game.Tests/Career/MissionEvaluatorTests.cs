@@ -35,8 +35,6 @@ public class MissionEvaluatorTests
 
         public void Dispose()
         {
-            VX_GamePlayHandler.ResetStatics();
-            VX_PlayerHandler.ResetStatics();
             Game.Dispose();
         }
     }

@@ -8,7 +8,6 @@ public class SingletonTests
 {
     private static GameTestWorld NewGame()
     {
-        GameManager.ResetInstance();
         var game = new GameTestWorld(registerContent: false);
         // Scene 0 holds the handler and a GameManager; scene 1 holds another GameManager.
         game.World.Scenes.Registry.Register(0, "Boot", w =>

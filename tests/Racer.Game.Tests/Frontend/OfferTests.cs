@@ -15,7 +15,6 @@ public class OfferTests : IDisposable
     public void Dispose()
     {
         OfferClock.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        FrontendAds.Reset();
         game.Dispose();
     }
 
@@ -100,7 +99,6 @@ public class OfferTests : IDisposable
         Assert.Equal(0, PrefStore.GetInt("activeOffer"));
 
         // Without a video service nothing is asked and nothing is recorded as taken.
-        FrontendAds.Reset();
         PrefStore.SetString("offerClickedTime", "");
         menu.SelectedOfferRewardCar(3);
         Assert.Equal(3, PrefStore.GetInt("RewardCarIndex"));

@@ -16,7 +16,6 @@ public sealed class AdsRig : IDisposable
 
     public AdsRig(string screenTag = TrafficAdsManager.MainMenuTag, int coins = 500)
     {
-        ResetStatics();
         game = new GameTestWorld().WithEmptyScenes(2);
         game.LoadScene(2);
         RewardedAds.Current = Video;
@@ -46,17 +45,8 @@ public sealed class AdsRig : IDisposable
     /// <summary>Coin copies flying or landed (the pool's copies that exist).</summary>
     public int CoinsInFlight => SceneObject.FindObjectsOfType<VX_CurveMovementOnAPath>(includeInactive: false).Count(m => m.IsMoving);
 
-    private static void ResetStatics()
-    {
-        RewardedAds.Current = null;
-        RaceAds.Current = null;
-        VX_Rewarder.ResetStatics();
-        TrafficAdsManager.ResetStatics();
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        ResetStatics();
     }
 }

@@ -49,9 +49,7 @@ public class FrontendAdsBridgeTests
         }
         finally
         {
-            FrontendAds.Reset();
             RewardedAds.Current = null;
-            TrafficAdsManager.ResetStatics();
         }
     }
 
