@@ -8,7 +8,7 @@ namespace Racer.Bench.Frontend;
 /// <summary>
 /// The front end under a virtual screen: the cold start to the first interactive main-menu frame by stage, the menu's
 /// uncapped frame rate, and screenshots of every front-end screen.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
+///   eng/with-xvfb dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
 /// </summary>
 public static class Program
 {

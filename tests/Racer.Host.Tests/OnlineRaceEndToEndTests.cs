@@ -8,59 +8,30 @@ using Racer.Services.Backend;
 namespace Racer.Host.Tests;
 
 /// <summary>
-/// Two real headless game processes against one standalone server with its relay, on loopback: a race won by
-/// lead, a client killed mid-race, and a player leaving through the pause menu. Each game plays by itself
-/// (quick match, ready, start, the kit's autopilot).
+/// Two real headless game processes against a standalone server of their own with its relay, on loopback. Each
+/// game plays by itself (quick match, ready, start, the kit's autopilot). The three endings are three classes, so
+/// they run side by side, each with its own server.
 /// </summary>
-public sealed class OnlineRaceEndToEndTests : IDisposable
+public abstract class OnlineRaceEndToEnd : IDisposable
 {
-    private const string WinLine = "Online result: Win!";
-    private const string LoseLine = "Online result: Lose!";
+    protected const string WinLine = "Online result: Win!";
+    protected const string LoseLine = "Online result: Lose!";
     private readonly string root = Path.Combine(Path.GetTempPath(), "racer-online-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly List<Process> processes = new();
     private readonly int httpPort = FreePort(SocketType.Stream, ProtocolType.Tcp);
     private readonly int relayPort = FreePort(SocketType.Dgram, ProtocolType.Udp);
 
-    [Fact]
-    public async Task Online_race_end_to_end_two_game_processes_and_a_standalone_server()
+    /// <summary>Starts the standalone server and waits until it answers.</summary>
+    protected async Task<GameProcess> StartServer()
     {
         Directory.CreateDirectory(root);
         var server = Start("server", "Racer.Server.dll", "--urls", $"http://127.0.0.1:{httpPort}", "--data", Path.Combine(root, "server"),
             "--relay-port", relayPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         await WaitForHealth();
-
-        // 1. The fast car pulls ahead by the lead distance: both see it win; the profiles get one win and one loss.
-        var fast = Game("fast", speed: 170);
-        var slow = Game("slow", speed: 40);
-        Assert.True(fast.Exited(TimeSpan.FromSeconds(60)) && slow.Exited(TimeSpan.FromSeconds(10)), fast.Log + slow.Log);
-        Assert.True(fast.Log.Contains(WinLine) && slow.Log.Contains(LoseLine), fast.Log + slow.Log);
-        Assert.Equal((1, 0), await Record("fast"));
-        Assert.Equal((0, 1), await Record("slow"));
-
-        // 2. One client dies mid-race: the other wins within a few seconds.
-        var stays = Game("fast", speed: 150);
-        var dies = Game("slow", speed: 150);
-        Assert.True(stays.WaitFor("Online race started", TimeSpan.FromSeconds(60)) && dies.WaitFor("Online race started", TimeSpan.FromSeconds(10)),
-            stays.Log + dies.Log);
-        var killedAt = Stopwatch.StartNew();
-        dies.Process.Kill(entireProcessTree: true);
-        Assert.True(stays.WaitFor(WinLine, TimeSpan.FromSeconds(8)), stays.Log);
-        Assert.True(killedAt.Elapsed < TimeSpan.FromSeconds(8));
-        Assert.True(stays.Exited(TimeSpan.FromSeconds(10)));
-        Assert.Equal((2, 0), await Record("fast"));
-        Assert.Equal((0, 2), await Record("slow"));
-
-        // 3. A player leaves through the pause menu: that is its loss and the other's win.
-        var leaver = Game("fast", speed: 150, leaveAfter: 2);
-        var winner = Game("slow", speed: 150);
-        Assert.True(leaver.Exited(TimeSpan.FromSeconds(60)) && winner.Exited(TimeSpan.FromSeconds(15)), leaver.Log + winner.Log);
-        Assert.True(leaver.Log.Contains("Online result: left") && winner.Log.Contains(WinLine), leaver.Log + winner.Log);
-        Assert.Equal((2, 1), await Record("fast"));
-        Assert.Equal((1, 2), await Record("slow"));
-        Assert.False(server.Process.HasExited);
+        return server;
     }
 
-    private GameProcess Game(string player, int speed, int? leaveAfter = null)
+    protected GameProcess Game(string player, int speed, int? leaveAfter = null)
     {
         var data = Path.Combine(root, player);
         if (!Directory.Exists(data))
@@ -82,7 +53,7 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
 
     private string DeviceId(string player) => $"e2e-{player}-{Path.GetFileName(root)}";
 
-    private async Task<(int Wins, int Losses)> Record(string player)
+    protected async Task<(int Wins, int Losses)> Record(string player)
     {
         using var client = new BackendClient("http", "127.0.0.1", httpPort, "mapleorbit");
         var session = await client.AuthenticateDeviceAsync(DeviceId(player), "", create: false);
@@ -140,7 +111,7 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
         try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private sealed class GameProcess(string name, Process process)
+    protected sealed class GameProcess(string name, Process process)
     {
         private readonly StringBuilder log = new();
         public Process Process { get; } = process;
@@ -168,5 +139,58 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
             }
             return false;
         }
+    }
+}
+
+public sealed class OnlineRaceWonByLeadTests : OnlineRaceEndToEnd
+{
+    [Fact]
+    public async Task The_fast_car_pulls_ahead_by_the_lead_distance_both_see_it_win_and_the_profiles_record_it()
+    {
+        var server = await StartServer();
+        var fast = Game("fast", speed: 170);
+        var slow = Game("slow", speed: 40);
+        Assert.True(fast.Exited(TimeSpan.FromSeconds(60)) && slow.Exited(TimeSpan.FromSeconds(10)), fast.Log + slow.Log);
+        Assert.True(fast.Log.Contains(WinLine) && slow.Log.Contains(LoseLine), fast.Log + slow.Log);
+        Assert.Equal((1, 0), await Record("fast"));
+        Assert.Equal((0, 1), await Record("slow"));
+        Assert.False(server.Process.HasExited);
+    }
+}
+
+public sealed class OnlineRaceClientKilledTests : OnlineRaceEndToEnd
+{
+    [Fact]
+    public async Task A_client_killed_mid_race_leaves_the_other_the_win_within_a_few_seconds()
+    {
+        var server = await StartServer();
+        var stays = Game("fast", speed: 150);
+        var dies = Game("slow", speed: 150);
+        Assert.True(stays.WaitFor("Online race started", TimeSpan.FromSeconds(60)) && dies.WaitFor("Online race started", TimeSpan.FromSeconds(10)),
+            stays.Log + dies.Log);
+        var killedAt = Stopwatch.StartNew();
+        dies.Process.Kill(entireProcessTree: true);
+        Assert.True(stays.WaitFor(WinLine, TimeSpan.FromSeconds(8)), stays.Log);
+        Assert.True(killedAt.Elapsed < TimeSpan.FromSeconds(8));
+        Assert.True(stays.Exited(TimeSpan.FromSeconds(10)));
+        Assert.Equal((1, 0), await Record("fast"));
+        Assert.Equal((0, 1), await Record("slow"));
+        Assert.False(server.Process.HasExited);
+    }
+}
+
+public sealed class OnlineRaceLeftThroughPauseTests : OnlineRaceEndToEnd
+{
+    [Fact]
+    public async Task A_player_leaving_through_the_pause_menu_takes_the_loss_and_gives_the_other_the_win()
+    {
+        var server = await StartServer();
+        var leaver = Game("fast", speed: 150, leaveAfter: 2);
+        var winner = Game("slow", speed: 150);
+        Assert.True(leaver.Exited(TimeSpan.FromSeconds(60)) && winner.Exited(TimeSpan.FromSeconds(15)), leaver.Log + winner.Log);
+        Assert.True(leaver.Log.Contains("Online result: left") && winner.Log.Contains(WinLine), leaver.Log + winner.Log);
+        Assert.Equal((0, 1), await Record("fast"));
+        Assert.Equal((1, 0), await Record("slow"));
+        Assert.False(server.Process.HasExited);
     }
 }
