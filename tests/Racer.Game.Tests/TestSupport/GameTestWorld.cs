@@ -10,6 +10,7 @@ public sealed class GameTestWorld : IDisposable
     public GameTestWorld(bool registerContent = true, Racer.Engine.Platform.IAppPlatform? platform = null)
     {
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
         World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
@@ -35,6 +36,7 @@ public sealed class GameTestWorld : IDisposable
         Racer.Game.Scenes.FrontendRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
     }
 }
