@@ -48,6 +48,8 @@ public static class BackendServer
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
         if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
+        var rules = LoadRules(options.ContentDirectory);
+
         builder.Logging.ClearProviders();
         if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -73,6 +75,7 @@ public static class BackendServer
         }));
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
+        builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
@@ -109,6 +112,15 @@ public static class BackendServer
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
+    }
+
+    private static Racer.Rules.RuleContent LoadRules(string? folder)
+    {
+        try { return Racer.Rules.RuleContent.Load(string.IsNullOrEmpty(folder) ? Racer.Rules.ContentFolder.Find() : folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new BackendSettingsException($"The game content (Backend:ContentDirectory) cannot be read: {e.Message}");
+        }
     }
 
     private static void Validate(BackendOptions o)

@@ -22,6 +22,12 @@ public sealed class RelayOptions
     /// <summary>How far the relay's own view of the lead may fall short of <see cref="WinLead"/> (transforms arrive late).</summary>
     public float WinTolerance { get; set; } = 25f;
 
+    /// <summary>Poses of one race car the relay may refuse as undrivable in one race; one more loses its sender the race.</summary>
+    public int MaxRefusedPoses { get; set; } = 10;
+
+    /// <summary>Metres from the start line (along the road) a race car may be spawned.</summary>
+    public float StartArea { get; set; } = 50f;
+
     /// <summary>Buffered calls kept per room for late joiners; more are refused.</summary>
     public int MaxBufferedCalls { get; set; } = 32;
 

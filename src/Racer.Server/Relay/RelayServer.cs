@@ -21,6 +21,8 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly SessionSigner signer;
     private readonly IBackendStore store;
     private readonly ILogger<RelayServer> log;
+    private readonly Racer.Rules.RuleContent rules;
+    private readonly TimeProvider time;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly ConcurrentQueue<Action> completions = new();
@@ -34,8 +36,11 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private long dropped;
     private long forwarded;
 
-    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, ILogger<RelayServer> log)
+    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, ILogger<RelayServer> log,
+        Racer.Rules.RuleContent rules, TimeProvider time)
     {
+        this.rules = rules;
+        this.time = time;
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
@@ -61,6 +66,11 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     /// <summary>Packets dropped as malformed, oversize, out of order or not allowed.</summary>
     public long DroppedPackets => Interlocked.Read(ref dropped);
+
+    /// <summary>Race-car poses refused as undrivable (neither passed on nor used to judge the race).</summary>
+    public long RefusedPoses => Interlocked.Read(ref refusedPoses);
+
+    private long refusedPoses;
 
     /// <summary>Transforms passed on to the other player.</summary>
     public long ForwardedTransforms => Interlocked.Read(ref forwarded);

@@ -1,4 +1,4 @@
-using Racer.Game.Racing;
+using Racer.Rules;
 
 namespace Racer.Game.Tests.Racing;
 

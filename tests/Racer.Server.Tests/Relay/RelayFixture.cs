@@ -81,14 +81,14 @@ public sealed class RelayFixture : IAsyncLifetime
     }
 
     /// <summary>A ready room whose race scene has loaded on both, with both cars spawned at z = 0.</summary>
-    public static (int HostCar, int GuestCar) StartedRace(TestPlayer host, TestPlayer guest, string room)
+    public static (int HostCar, int GuestCar) StartedRace(TestPlayer host, TestPlayer guest, string room, string car = "Car0")
     {
         ReadyRoom(host, guest, room);
         host.Client.LoadScene("HighwayDay");
         Pump(() => host.Client.IsLoadingScene && guest.Client.IsLoadingScene, host, guest);
         host.Client.SceneLoaded();
         guest.Client.SceneLoaded();
-        int hostCar = host.SpawnCar(), guestCar = guest.SpawnCar();
+        int hostCar = host.SpawnCar(car), guestCar = guest.SpawnCar(car);
         Pump(() => host.Spawns.Any(s => s.ViewId == guestCar) && guest.Spawns.Any(s => s.ViewId == hostCar), host, guest);
         return (hostCar, guestCar);
     }
