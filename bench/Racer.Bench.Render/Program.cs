@@ -83,13 +83,13 @@ public static class Program
                         $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads)"));
                     if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
                     if (!race || !limit || result.Snapshot is not { } shot) continue;
-                    var (fps, cpu) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
+                    var (fps, cpu, limitMeshes) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
                         shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
                     if (double.IsNaN(fps)) return 1;
                     ratios.Add(result.Fps / fps);
                     cpuRatios.Add(cpu / result.CpuMs);
                     Console.WriteLine("  " + string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {LimitProgram.Meshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
+                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {limitMeshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
                 }
                 if (ratios.Count == 0) continue;
                 var line = string.Create(CultureInfo.InvariantCulture,
