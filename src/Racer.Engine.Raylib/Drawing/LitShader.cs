@@ -122,6 +122,7 @@ internal sealed unsafe class LitShader : IDisposable
         out float groundWeight;
         uniform vec4 groundArea;
         {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
+        {{(key.AllPerVertex ? $"out vec4 fragColour;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogColor;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};" : "")}}
         void main()
         {
             {{(key.Instanced
@@ -145,6 +146,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
             {{(key.GroundLight != GroundLightUse.None ? GroundLookup : "")}}
             {{(key.GroundLight == GroundLightUse.PerVertex ? "vertexLight += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
+            {{(key.AllPerVertex ? VertexColour : "")}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -152,7 +154,26 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light counts, fog mode and shadow samples are built in: a loop bound or branch read from a uniform
     // costs a software rasteriser a quarter of the frame even when it runs no light.
-    private static string Fragment(LitShaderKey key) => $$"""
+    // Nothing per pixel but the colour: the vertices worked it all out.
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColour;
+        out vec4 finalColor;
+        void main() { finalColor = fragColour; }
+        """;
+
+    // With no shadow lookup, per-pixel light or ground lookup per pixel, everything the pixel would do is affine or
+    // exact across a flat face (the sun, the ambient, the ground's light read per vertex) or already per vertex (the
+    // fog's distance): the vertex finishes the colour and the pixel only writes it.
+    private const string VertexColour = """
+        float fog = 0.0;
+            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
+            fragColour = unlit == 1 ? colDiffuse : vec4(mix(colDiffuse.rgb * vertexLight + emission, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+        """;
+
+    private static string Fragment(LitShaderKey key) => key.AllPerVertex ? PlainFragment : $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -321,7 +342,11 @@ internal sealed unsafe class LitShader : IDisposable
 /// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
 /// and whether and where it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None)
+{
+    /// <summary>Whether nothing needs the pixel: the vertex works out the whole colour.</summary>
+    public bool AllPerVertex => ShadowSamples == 0 && PixelLights == 0 && GroundLight != GroundLightUse.PerPixel;
+}
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet
