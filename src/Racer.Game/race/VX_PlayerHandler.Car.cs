@@ -5,6 +5,7 @@ using Racer.Engine.Physics;
 using Racer.Engine.Timing;
 using Racer.Game.Foundation;
 using Racer.Kits.Racing;
+using Racer.Kits.Vehicles;
 
 namespace Racer.Game.Race;
 
@@ -23,6 +24,7 @@ public sealed partial class VX_PlayerHandler
     private SceneObject? besideLeft, besideRight;
     private Vector3 bodyCentre, bodyHalf = new(0.9f, 0.6f, 2.2f);
     private bool bodyMeasured;
+    private CarRecovery? recovery;
 
     /// <summary>Half the width, height and length of the car's body boxes, in its own space.</summary>
     public Vector3 BodyHalfSize
@@ -46,16 +48,18 @@ public sealed partial class VX_PlayerHandler
         Transform.Position = new Vector3(p.X, hit.Point.Y + gap + wheel.Radius + wheel.SuspensionDistance / 2f, p.Z);
     }
 
-    /// <summary>Puts a stopped or strayed car back on the road, 15 m further on, at a gentle speed.</summary>
+    /// <summary>
+    /// Puts the car back on the road when it is really stuck (off the road, on its side or roof, or wedged while
+    /// the driver asks it to move): at a clear lane centre, rolling, blinking. A slow or braked car is left alone.
+    /// </summary>
     public void CheckStatus()
     {
         if (rigid is null || rigid.IsKinematic || VX_GamePlayHandler.Instance is not { gameStarted: true }) return;
-        var p = Transform.Position;
-        if (speed > 15f && MathF.Abs(p.X) <= 10f && MathF.Abs(p.Y) <= 10f) return;
-        Transform.Position = new Vector3(0f, 2.5f, p.Z + 15f);
-        Transform.Rotation = Quaternion.Identity;
-        rigid.AngularVelocity = Vector3.Zero;
-        rigid.Velocity = new Vector3(0f, 0f, 12f);
+        recovery ??= GetComponent<CarRecovery>() ?? Object.AddComponent<CarRecovery>();
+        if (recovery.Watch(Time.DeltaTime) == StuckReason.None) return;
+        recovery.Recover();
+        // The jump is no driving: the distance counter starts again from the new place.
+        previousPosition = Transform.Position;
     }
 
     /// <summary>
