@@ -9,6 +9,7 @@ public sealed class GameTestWorld : IDisposable
     public GameTestWorld(bool registerContent = true, Racer.Engine.Platform.IAppPlatform? platform = null)
     {
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
         World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
@@ -34,6 +35,7 @@ public sealed class GameTestWorld : IDisposable
         Racer.Game.Frontend.FrontendRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
     }
 }
