@@ -1,0 +1,16 @@
+using Racer.Game.Platform;
+
+namespace Racer.Game.Backend;
+
+/// <summary>The race's profile counters written through to the player's backend records.</summary>
+public sealed class PlayerDataRaceProfile : IRaceProfile
+{
+    public void UpdateDistance(float km)
+    {
+        // A race that never moved adds nothing worth a write.
+        if (km > 0f && float.IsFinite(km)) RacerPlayerData.UpdateDistance(km);
+    }
+
+    public void Won() => RacerPlayerData.Won();
+    public void Lost() => RacerPlayerData.Lost();
+}
