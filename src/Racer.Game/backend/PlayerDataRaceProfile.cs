@@ -2,7 +2,10 @@ using Racer.Game.Platform;
 
 namespace Racer.Game.Backend;
 
-/// <summary>The race's profile counters written through to the player's backend records.</summary>
+/// <summary>
+/// The race's profile counters written through to the player's backend records. Online wins and losses are the
+/// relay's to record: it decides the race, adds the result on the server and sends this client the new totals.
+/// </summary>
 public sealed class PlayerDataRaceProfile : IRaceProfile
 {
     public void UpdateDistance(float km)
@@ -11,6 +14,6 @@ public sealed class PlayerDataRaceProfile : IRaceProfile
         if (km > 0f && float.IsFinite(km)) RacerPlayerData.UpdateDistance(km);
     }
 
-    public void Won() => RacerPlayerData.Won();
-    public void Lost() => RacerPlayerData.Lost();
+    public void Won() { }
+    public void Lost() { }
 }
