@@ -31,6 +31,8 @@ public sealed class DesktopSettingsBridge(DesktopHost host, string controlsPath)
         set => host.RequestedWindowSize = value;
     }
 
+    public (int Width, int Height)? ScreenSize => host.ScreenSize;
+
     public IReadOnlyList<string> Actions => BindingsEditor.Actions;
 
     public IReadOnlyList<string> Bound(string action, bool pad) => Editor()?.Bound(action, pad).Select(s => s.ToString()).ToArray() ?? [];

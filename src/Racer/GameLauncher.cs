@@ -196,7 +196,8 @@ public static class GameLauncher
         return new World(new WorldOptions
         {
             Prefs = new PreferenceStore(prefsPath),
-            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless),
+            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless,
+                installFolder: Path.GetDirectoryName(Path.GetFullPath(prefsPath))),
         });
     }
 

@@ -66,7 +66,7 @@ public static class SettingsScreen
         Choices(display.Transform, "VSync", "frontend.settings.vsync", 0f, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
             () => SettingsController.VSync);
         Choices(display.Transform, "Window Size", "frontend.settings.window", -step,
-            HostSettings.WindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
+            HostSettings.OfferedWindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
         var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
         Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Reporting.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Reporting.ReportingSwitch.PlayerSetting ? 0 : 1);

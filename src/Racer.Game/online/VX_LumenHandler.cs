@@ -30,6 +30,14 @@ public sealed class VX_LumenHandler : Component
 
     public int ViewId => RelayWire.HandlerViewId;
 
+    /// <summary>
+    /// Real seconds within which a verdict for this player and the rival's leaving belong together: the relay
+    /// sends both at once when a player walks out, while a rival beaten by lead leaves no sooner than its results.
+    /// </summary>
+    public const float RivalLeftWindow = 0.5f;
+
+    private static double verdictAt = double.NegativeInfinity, rivalLeftAt = double.NegativeInfinity;
+
     /// <summary>Replaces any handler with a fresh one that survives scene loads (each multiplayer visit gets its own).</summary>
     public static VX_LumenHandler Create()
     {
@@ -47,6 +55,7 @@ public sealed class VX_LumenHandler : Component
         client = LumenNetwork.Require();
         client.CallReceived += OnCall;
         client.LeftRoom += OnLeftRoom;
+        client.PlayerLeft += OnPlayerLeft;
         VX_TrafficPooling.OnTrafficCarEnabled += TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled += TrafficDisabled;
         VX_GamePlayHandler.OnPlayerSpawned += LocalCarSpawned;
@@ -94,6 +103,7 @@ public sealed class VX_LumenHandler : Component
         if (client is null) return;
         client.CallReceived -= OnCall;
         client.LeftRoom -= OnLeftRoom;
+        client.PlayerLeft -= OnPlayerLeft;
         VX_TrafficPooling.OnTrafficCarEnabled -= TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled -= TrafficDisabled;
         VX_GamePlayHandler.OnPlayerSpawned -= LocalCarSpawned;
@@ -126,8 +136,26 @@ public sealed class VX_LumenHandler : Component
     private static void PlayerWon(VX_GamePlayHandler race, int viewId)
     {
         race.player?.GameOver();
+        if (race.player?.lumenView is { } mine && mine.ViewId == viewId)
+        {
+            verdictAt = Racer.Engine.Timing.Time.RealTimeSinceStartup;
+            if (verdictAt - rivalLeftAt <= RivalLeftWindow) RivalLeft(race.player);
+        }
         OnNetworkPlayerWon?.Invoke(viewId);
         RaceNetwork.RaisePlayerWon(viewId);
+    }
+
+    private static void OnPlayerLeft(RelayPlayer _)
+    {
+        if (VX_GamePlayHandler.Instance is not { } race || race.player is not { } me) return;
+        rivalLeftAt = Racer.Engine.Timing.Time.RealTimeSinceStartup;
+        if (me.crashed && rivalLeftAt - verdictAt <= RivalLeftWindow) RivalLeft(me);
+    }
+
+    // The results say the rival walked out rather than that the race was decided.
+    private static void RivalLeft(VX_PlayerHandler me)
+    {
+        if (me.endReason == RaceEndReason.Decided) me.endReason = RaceEndReason.RivalLeft;
     }
 
     private void OnLeftRoom()
@@ -141,6 +169,7 @@ public sealed class VX_LumenHandler : Component
     public static void ResetStatics()
     {
         Instance = null;
+        verdictAt = rivalLeftAt = double.NegativeInfinity;
         OnNetworkPlayerSpawned = null;
         OnNetworkPlayerWon = null;
     }

@@ -161,6 +161,14 @@ public sealed partial class VX_PlayerHandler
         if (rigid is not null) rigid.IsKinematic = true;
     }
 
+    private void Halt()
+    {
+        if (rigid is null) return;
+        rigid.Velocity = Vector3.Zero;
+        rigid.AngularVelocity = Vector3.Zero;
+        Freeze();
+    }
+
     private void Explode()
     {
         Kit.SpawnExplosion(Transform.Position, Transform.Rotation);
@@ -182,9 +190,20 @@ public sealed partial class VX_PlayerHandler
         if (crashed) return;
         if (endReason == RaceEndReason.None) endReason = RaceEndReason.Decided;
         StopCar();
+        // Online the car stays on the road behind the results: it stops where the verdict found it.
+        if (RaceSetup.Multiplayer) Halt();
         var amounts = CoinAmounts();
         foreach (var amount in amounts) VX_API.AddCurrency(amount);
         VX_GamePlayHandler.Instance?.CrashedPlayer(this, amounts);
+    }
+
+    /// <summary>Ends an online race the player walks out of: a loss that pays nothing.</summary>
+    public void Forfeit()
+    {
+        if (crashed) return;
+        endReason = RaceEndReason.Left;
+        StopCar();
+        Halt();
     }
 
     /// <summary>Ends a career race without paying: its only coins are the phase reward.</summary>

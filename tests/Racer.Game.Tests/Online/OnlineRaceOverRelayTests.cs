@@ -98,6 +98,70 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         relay.Until(() => race.player!.crashed, 10f);
         var panel = SceneObject.FindObjectOfType<VX_UIGameOverPanel>(includeInactive: true)!;
         Assert.Equal("Win!", panel.winOrLoseText!.Value);
+        // The results say why: the rival walked out.
+        relay.Until(() => panel.content!.ActiveSelf);
+        Assert.Equal(RaceEndReason.RivalLeft, race.player!.endReason);
+        Assert.True(panel.endReason!.Object.ActiveSelf);
+        Assert.Equal("race.end.rivalLeft", panel.endReason.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>()!.Entry);
+    }
+
+    [Fact]
+    public void Leaving_a_race_under_way_through_the_pause_menu_is_a_loss_that_pays_nothing()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        int otherCar = SpawnOtherCar();
+        relay.Until(() => race.gameStarted);
+        // Both drive on side by side, so nobody has won yet.
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
+        var driving = System.Diagnostics.Stopwatch.StartNew();
+        relay.Until(() =>
+        {
+            MoveOther(otherCar, race.player!.Transform.Position.Z + 5f);
+            return driving.Elapsed.TotalSeconds > 1.5;
+        });
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
+        Assert.False(race.player!.crashed);
+        int coins = Racer.Game.Foundation.VX_API.GetCurrency();
+        Assert.True(race.player!.CoinAmounts().Sum() > 0, "the race had earned something by then");
+
+        race.Paused();
+        SceneObject.FindObjectOfType<VX_UIOptionsHandler>()!.MainMenu();
+        // The other player hears that it won; this one is back in the menu without the race's coins.
+        relay.Until(() => otherCalls.Any(c => c.Name == RelayWire.WonRpc && c.IntArgument == otherCar));
+        relay.Until(() => !relay.GameClient.InRoom);
+        relay.Settle(0.3f);
+        Assert.Equal(RaceEndReason.Left, race.player!.endReason);
+        Assert.Equal(coins, Racer.Game.Foundation.VX_API.GetCurrency());
+    }
+
+    [Fact]
+    public void The_race_stops_at_the_verdict_and_its_results_stay_as_they_were()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        int otherCar = SpawnOtherCar();
+        relay.Until(() => race.gameStarted);
+        var input = relay.World.Input;
+        input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
+        float z = 0f;
+        relay.Until(() =>
+        {
+            MoveOther(otherCar, z += 6f);
+            relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, otherCar);
+            return race.player!.crashed;
+        });
+        var me = race.player!;
+        var atVerdict = (me.score, me.distance, Coins: Racer.Game.Foundation.VX_API.GetCurrency(), me.Transform.Position.Z);
+        relay.Settle(2.5f);
+        var panel = SceneObject.FindObjectOfType<VX_UIGameOverPanel>(includeInactive: true)!;
+        Assert.True(panel.content!.ActiveSelf, "the results are up");
+        Assert.Equal(atVerdict.score, me.score);
+        Assert.Equal(atVerdict.distance, me.distance);
+        Assert.Equal(atVerdict.Coins, Racer.Game.Foundation.VX_API.GetCurrency());
+        Assert.Equal(atVerdict.Z, me.Transform.Position.Z, 0.5f);
+        Assert.Equal(Racer.Engine.Numbers.GameMath.Fixed(MathF.Floor(me.score), 0), panel.totalScore!.Value);
+        input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
     }
 
     [Fact]
