@@ -1,6 +1,6 @@
 using System.Globalization;
 using Racer.Game.Competition;
-using Racer.Game.Tests.Racing;
+using Racer.Game.Tests.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Competition;
