@@ -115,12 +115,16 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         var race = VX_GamePlayHandler.Instance!;
         int otherCar = SpawnOtherCar();
         relay.Until(() => race.gameStarted);
-        // Both drive on side by side, so nobody has won yet.
+        // Both drive on side by side, so nobody has won yet. The frames keep to real time here: the relay judges both
+        // cars' poses by its own clock, and a world stepped faster would drive them faster than any car can.
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
         var driving = System.Diagnostics.Stopwatch.StartNew();
+        float z = 0f;
         relay.Until(() =>
         {
-            MoveOther(otherCar, race.player!.Transform.Position.Z + 5f);
+            Thread.Sleep(15);
+            // Catching up from the start at no more than 0.9 m a frame of at least 15 ms: under 216 km/h.
+            MoveOther(otherCar, z = MathF.Min(race.player!.Transform.Position.Z + 5f, z + 0.9f));
             return driving.Elapsed.TotalSeconds > 1.5;
         });
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
