@@ -70,6 +70,8 @@ public static class SettingsScreen
         var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
         Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Reporting.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Reporting.ReportingSwitch.PlayerSetting ? 0 : 1);
+        Choices(page, "Lane Assist", "frontend.settings.laneassist", y - 5f * step, new[] { "ui.on", "ui.off" },
+            i => Race.LaneAssistSetting.On = i == 0, () => Race.LaneAssistSetting.On ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);
     }
