@@ -81,6 +81,8 @@ public static class BackendServer
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
+        builder.Services.AddSingleton<Outbox>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Outbox>());
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(relayOptions);

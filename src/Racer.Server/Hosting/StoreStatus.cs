@@ -8,18 +8,23 @@ namespace Racer.Server.Hosting;
 /// Whether the store answers. A request that meets an outage marks it away; while away a probe reads and writes every
 /// <see cref="ProbeInterval"/> until both work again. Each change is one log line, never one per request.
 /// </summary>
-public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger<StoreStatus> log, TimeProvider time) : BackgroundService
+public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger<StoreStatus> log) : BackgroundService
 {
     /// <summary>The wait a client is asked for (Retry-After) while the store is away.</summary>
     public const int RetryAfterSeconds = 5;
 
     public static readonly TimeSpan ProbeInterval = TimeSpan.FromSeconds(1);
 
+    // Probes run on the machine's clock, not the server's (which tests may hold still).
+    private static readonly TimeProvider time = TimeProvider.System;
     private readonly SemaphoreSlim wake = new(0, 1);
     private readonly Lock gate = new();
     private DateTimeOffset awaySince;
     private long faults;
     private bool away;
+
+    /// <summary>Raised once the store answers again after an outage.</summary>
+    public event Action? Returned;
 
     public bool Available
     {
@@ -66,6 +71,7 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
                     outage = time.GetUtcNow() - awaySince;
                 }
                 log.LogWarning("The store is available again after {Seconds:0} s.", outage.TotalSeconds);
+                Returned?.Invoke();
             }
         }
     }
