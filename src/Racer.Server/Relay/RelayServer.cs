@@ -5,6 +5,7 @@ using LiteNetLib.Utils;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Racer.Server.Hosting;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Realtime;
@@ -20,6 +21,8 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly RelayOptions options;
     private readonly SessionSigner signer;
     private readonly IBackendStore store;
+    private readonly Outbox outbox;
+    private readonly StoreStatus status;
     private readonly ILogger<RelayServer> log;
     private readonly Racer.Rules.RuleContent rules;
     private readonly TimeProvider time;
@@ -36,11 +39,14 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private long dropped;
     private long forwarded;
 
-    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, ILogger<RelayServer> log,
-        Racer.Rules.RuleContent rules, TimeProvider time)
+    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, Outbox outbox, StoreStatus status,
+        ILogger<RelayServer> log, Racer.Rules.RuleContent rules, TimeProvider time)
     {
         this.rules = rules;
         this.time = time;
+        this.outbox = outbox;
+        this.status = status;
+        outbox.Handle(RaceResultKind, StoreResultAsync);
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
@@ -154,6 +160,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     {
         string? name = null;
         try { name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username; }
+        catch (Exception e) when (StoreFaults.IsOutage(e)) { status.Failed(e); }
         catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
         completions.Enqueue(() =>
         {

@@ -21,6 +21,21 @@ public sealed class RelayFixture : IAsyncLifetime
 
     public async Task InitializeAsync() => Server = await EmbeddedBackend.StartAsync(DataDirectory);
 
+    /// <summary>A fixture whose server runs with these settings (tests that are not a class fixture dispose it themselves).</summary>
+    public static async Task<RelayFixture> StartAsync(EmbeddedBackendSettings settings)
+    {
+        var f = new RelayFixture();
+        f.Server = await EmbeddedBackend.StartAsync(f.DataDirectory, settings);
+        return f;
+    }
+
+    /// <summary>Stops the server and starts another on the same data folder; connected players are left behind.</summary>
+    public async Task RestartAsync(EmbeddedBackendSettings settings)
+    {
+        await Server.DisposeAsync();
+        Server = await EmbeddedBackend.StartAsync(DataDirectory, settings);
+    }
+
     public async Task DisposeAsync()
     {
         foreach (var c in clients) c.Dispose();

@@ -29,5 +29,21 @@ public static class PostgresMigrations
                 create_time BIGINT NOT NULL, update_time BIGINT NOT NULL,
                 PRIMARY KEY (collection, user_id, key));
             """),
+        // The SQLite store's step 2 (its caseless username index); name_key of step 1 does that here. Kept so that one
+        // version number means one change in both stores.
+        Migration.Sql(2, "caseless username index (in step 1 here)", "SELECT 1"),
+        // Game events in the same layout as the SQLite file's, for a store that keeps them with the accounts.
+        Migration.Sql(3, "events", """
+            CREATE TABLE IF NOT EXISTS events (
+                user_id TEXT NOT NULL,
+                event_id TEXT COLLATE "C" NOT NULL,
+                kind TEXT NOT NULL,
+                time BIGINT NOT NULL,
+                data TEXT NOT NULL,
+                received BIGINT NOT NULL,
+                PRIMARY KEY (user_id, event_id));
+            CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
+            CREATE INDEX IF NOT EXISTS events_by_received ON events(received);
+            """),
     ];
 }
