@@ -34,6 +34,16 @@ public sealed class DesktopHost
     /// <summary>Whether the GL renderer draws on the processor (llvmpipe, softpipe): anti-aliasing is then off by default and the sun's shadows fall on the ground alone.</summary>
     public bool SoftwareRasterised { get; private set; }
 
+    /// <summary>What the renderer draws now (the launch choice, else detected; the settings screen may change it).</summary>
+    public GraphicsQuality Quality { get; private set; }
+
+    /// <summary>A quality the game asked for; applied at the start of the next frame.</summary>
+    public GraphicsQuality? RequestedQuality { get; set; }
+
+    /// <summary>The renderers drawn in the last frame (benchmarks take the frame apart with it); empty before the first.</summary>
+    public IReadOnlyList<Racer.Engine.Rendering.MeshRenderer> DrawnRenderers => drawer?.Drawn ?? Array.Empty<Racer.Engine.Rendering.MeshRenderer>();
+    private SceneDrawer? drawer;
+
     /// <summary>Frames drawn so far.</summary>
     public int Frame { get; private set; }
 
@@ -111,7 +121,7 @@ public sealed class DesktopHost
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised, GroundLightsOnly = SoftwareRasterised }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, Preset = QualityPreset.For(Quality), SceneryLayer = options.SceneryLayer }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -119,6 +129,7 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
+        drawer = scene;
         StartTimeline.Mark("scene-drawer");
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         StartTimeline.Mark("ui-drawer");
@@ -140,6 +151,16 @@ public sealed class DesktopHost
                 // Section: update.
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
                 ApplyDisplayRequests();
+                if (RequestedQuality is { } quality)
+                {
+                    RequestedQuality = null;
+                    if (quality != Quality)
+                    {
+                        Quality = quality;
+                        scene.Preset = QualityPreset.For(quality);
+                        Log.Info($"Graphics quality: {quality} (chosen in the settings).");
+                    }
+                }
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -228,8 +249,14 @@ public sealed class DesktopHost
     private bool OpenWindow()
     {
         bool opened = OpenWindowWithFlags();
-        if (opened) SoftwareRasterised = SoftwareRenderer.Matches(GlEntries.Renderer());
-        return opened;
+        if (!opened) return false;
+        var renderer = GlEntries.Renderer();
+        SoftwareRasterised = SoftwareRenderer.Matches(renderer);
+        Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
+        Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
+            : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
+            : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
+        return true;
     }
 
     private bool OpenWindowWithFlags()
@@ -237,7 +264,8 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         VSync = options.VSync;
-        if (options.Antialiasing is { } wanted)
+        bool? antialiasing = options.Antialiasing ?? (options.Quality is { } q && !QualityPreset.For(q).Antialiasing ? false : null);
+        if (antialiasing is { } wanted)
         {
             if (wanted) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);

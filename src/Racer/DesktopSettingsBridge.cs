@@ -3,7 +3,6 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Raylib.Controls;
 using Racer.Game.Frontend;
-
 namespace Racer;
 
 /// <summary>

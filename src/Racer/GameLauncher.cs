@@ -6,9 +6,9 @@ using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
-using Racer.Game.Ads;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Server.Hosting;
 

@@ -4,8 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.Raylib;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
+using Racer.Game.Garage;
+using Racer.Game.Race;
 
 namespace Racer;
 

@@ -4,7 +4,7 @@ using Racer.Engine.Input;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Frontend;

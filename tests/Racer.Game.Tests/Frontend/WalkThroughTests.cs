@@ -5,8 +5,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Frontend;

@@ -2,7 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.TestSupport;
 
