@@ -36,7 +36,7 @@ public static class BackendServer
     /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
     /// </summary>
     public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null,
-        ILoggerFactory? logs = null, bool embedded = false)
+        ILoggerFactory? logs = null, bool embedded = false, Action<RelayOptions>? configureRelay = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
@@ -79,11 +79,20 @@ public static class BackendServer
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
+        builder.Services.AddSingleton<NodeIdentity>();
+        // The directory's tables come with the store's migrations, so the store is opened first.
+        builder.Services.AddSingleton<INodeDirectory>(sp =>
+        {
+            sp.GetRequiredService<IBackendStore>();
+            return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
+        });
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
-        builder.Services.AddRelay(builder.Configuration);
+        builder.Services.AddRelay(builder.Configuration, configureRelay);
+        // After the relay, so the node announces a relay that already listens, and leaves before it stops.
+        builder.Services.AddHostedService<NodeHeartbeat>();
 
         var app = builder.Build();
         IBackendStore store;

@@ -13,6 +13,18 @@ public sealed class RelayOptions
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Host name or address that players of other nodes are sent to for a room on this node; empty for
+    /// <see cref="Address"/>. Needed when nodes share a database and the relay listens on every address.
+    /// </summary>
+    public string? PublicHost { get; set; }
+
+    /// <summary>Milliseconds between the node's heartbeats in a shared directory; three missed ones and the node counts as gone.</summary>
+    public int HeartbeatMs { get; set; } = 2000;
+
+    /// <summary>Milliseconds between reads of the other nodes' rooms for the lobby.</summary>
+    public int DirectoryRefreshMs { get; set; } = 1000;
+
     /// <summary>Scene names a room may race in.</summary>
     public string[] RaceScenes { get; set; } = ["HighwayDay", "HighwayNight", "HighwayRainy", "HighwaySunset"];
 
