@@ -1,8 +1,7 @@
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Game.Frontend;
-using Racer.Game.Scenes;
-
+using Racer.Game.Garage;
 namespace Racer.Bench.Frontend;
 
 /// <summary>Screenshots of the front end: a full tour in English, the main menu and settings in the other languages.</summary>
@@ -46,7 +45,7 @@ public static class Shots
                 script.Then(() => Script.Click("Career Button"), Path("career"));
                 script.Then(() => Script.Click("Career Back Button"));
                 script.Then(() => Script.Click("Garage Button"), Path("garage"));
-                script.Then(() => Racer.Game.Frontend.VX_GarageMenuHandler.Instance!.Back());
+                script.Then(() => Racer.Game.Garage.VX_GarageMenuHandler.Instance!.Back());
             }
             script.Then(() => Script.Click("Settings Menu Button"), Path("settings"));
             if (lang == "en")
@@ -60,8 +59,8 @@ public static class Shots
                 script.Then(() => HostSettings.Controls!.ResetDefaults(), settle: 2);
                 script.Then(() => Script.Click("Settings Close Button"), settle: 2);
                 script.Then(() => Racer.Game.Frontend.VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(3), settle: 2);
-                script.When(() => Racer.Game.Racing.VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Path("race-hud"), settle: 90);
-                script.Then(() => Racer.Game.Racing.VX_GamePlayHandler.Instance!.Paused(), Path("pause"));
+                script.When(() => Racer.Game.Race.VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Path("race-hud"), settle: 90);
+                script.Then(() => Racer.Game.Race.VX_GamePlayHandler.Instance!.Paused(), Path("pause"));
                 script.Then(() => Script.Click("Settings Button"), Path("pause-settings"));
             }
             run.Host.FrameDrawn += host =>

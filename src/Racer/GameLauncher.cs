@@ -6,9 +6,9 @@ using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
-using Racer.Game.Ads;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Server.Hosting;
 
@@ -196,7 +196,8 @@ public static class GameLauncher
         return new World(new WorldOptions
         {
             Prefs = new PreferenceStore(prefsPath),
-            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless),
+            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless,
+                installFolder: Path.GetDirectoryName(Path.GetFullPath(prefsPath))),
         });
     }
 

@@ -1,6 +1,5 @@
 using Racer.Engine.Raylib;
-using Racer.Game.Ads;
-
+using Racer.Game.Rewards;
 namespace Racer;
 
 /// <summary>How this run of the game starts: from the settings file, then the environment, then the command line.</summary>

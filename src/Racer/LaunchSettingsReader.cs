@@ -2,8 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.Json;
-using Racer.Game.Ads;
-
+using Racer.Game.Rewards;
 namespace Racer;
 
 /// <summary>

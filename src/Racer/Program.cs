@@ -1,6 +1,5 @@
 using Racer.Engine.Diagnostics;
 using Racer.Game.Foundation;
-
 namespace Racer;
 
 public static class Program

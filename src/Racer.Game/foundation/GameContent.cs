@@ -28,6 +28,6 @@ public static class GameContent
         world.Resources.Register(VX_PlayerCars.ResourceName, cars);
         VX_PlayerCars.ResetCache();
         Career.CareerContent.Register(world, root);
-        Customisation.GarageContent.Register(world, root);
+        Garage.GarageContent.Register(world, root);
     }
 }

@@ -78,6 +78,8 @@ public sealed partial class CarController : Component
 
     private readonly Gearbox gearbox = new();
     private float steer;
+    // The brake has been held since before the car stopped: it holds the car still instead of reversing.
+    private bool brakeHeldFromMotion;
     private float[] previousCompression = Array.Empty<float>();
 
     public Rigidbody? Rigid { get; private set; }
@@ -182,12 +184,15 @@ public sealed partial class CarController : Component
 
     private void UpdateGear(float forwardKmh)
     {
-        // Braking to a stop with no throttle selects reverse; throttle selects a forward gear again.
+        // Braking to a stop holds the car there; a fresh press of the brake at a standstill, with no throttle,
+        // selects reverse, and throttle selects a forward gear again.
+        if (brakeInput <= 0.05f) brakeHeldFromMotion = false;
+        else if (gearbox.Gear >= 0 && forwardKmh >= 2f) brakeHeldFromMotion = true;
         if (gearbox.Gear == -1)
         {
             if (throttleInput > 0.05f && forwardKmh > -3f) gearbox.SetForward();
         }
-        else if (brakeInput > 0.05f && throttleInput < 0.05f && forwardKmh < 2f) gearbox.SetReverse();
+        else if (brakeInput > 0.05f && !brakeHeldFromMotion && throttleInput < 0.05f && forwardKmh < 2f) gearbox.SetReverse();
         if (gearbox.Gear > 0 && (CarKitSettings.useAutomaticGear || !usePlayerInput)) gearbox.UpdateAutomatic(forwardKmh, maxspeed);
     }
 

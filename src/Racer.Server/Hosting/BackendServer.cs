@@ -19,32 +19,25 @@ namespace Racer.Server.Hosting;
 /// <summary>Builds the game backend: configuration, services and the API areas.</summary>
 public static class BackendServer
 {
-    private static readonly Dictionary<string, string> Switches = new()
-    {
-        ["--data"] = "Backend:DataDirectory",
-        ["--server-key"] = "Backend:ServerKey",
-        ["--seed"] = "Backend:SeedFile",
-        ["--store"] = "Backend:Store",
-        ["--session-key-file"] = "Backend:SessionKeyFile",
-        ["--relay-port"] = "Relay:Port",
-    };
-
     private const string RequestLogCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
+    private const string HostLogCategory = "Microsoft.Extensions.Hosting.Internal.Host";
 
     /// <summary>
-    /// Builds the app. An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
+    /// Builds the app from <paramref name="settings"/> (configuration keys, as <see cref="ServerCommandLine"/> reads them;
+    /// they win over the environment and appsettings.json). An embedded one (<paramref name="embedded"/>) logs into <paramref name="logs"/> when given and
     /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
     /// </summary>
-    public static WebApplication Build(string[] args, Action<BackendOptions>? configure = null, TimeProvider? time = null,
-        ILoggerFactory? logs = null, bool embedded = false, Action<RelayOptions>? configureRelay = null)
+    public static WebApplication Build(IReadOnlyDictionary<string, string?> settings, Action<BackendOptions>? configure = null,
+        TimeProvider? time = null, ILoggerFactory? logs = null, bool embedded = false, Action<RelayOptions>? configureRelay = null)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        builder.Configuration.AddEnvironmentVariables("RACER_").AddCommandLine(args, Switches);
-        BackendOptions options;
-        try { options = builder.Configuration.GetSection(BackendOptions.Section).Get<BackendOptions>() ?? new BackendOptions(); }
-        catch (InvalidOperationException e) { throw new BackendSettingsException($"A Backend setting has a value of the wrong form: {e.Message}"); }
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Configuration.AddEnvironmentVariables("RACER_").AddInMemoryCollection(settings);
+        var options = SettingsBinding.Bind<BackendOptions>(builder.Configuration, BackendOptions.Section);
         configure?.Invoke(options);
-        Validate(options);
+        if (options.Problem() is { } badOption) throw new BackendSettingsException(badOption);
+        var relayOptions = SettingsBinding.Bind<RelayOptions>(builder.Configuration, RelayOptions.Section);
+        configureRelay?.Invoke(relayOptions);
+        if (relayOptions.Problem() is { } badRelay) throw new BackendSettingsException(badRelay);
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
         if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
@@ -56,6 +49,8 @@ public static class BackendServer
         // it off, the host no longer starts an activity and a logging scope for every request; setting its level in the
         // configuration brings both back.
         if (builder.Configuration[$"Logging:LogLevel:{RequestLogCategory}"] is null) builder.Logging.AddFilter(RequestLogCategory, LogLevel.None);
+        // The host logs a failed start with its stack trace and throws it too; the caller says it in one line.
+        if (builder.Configuration[$"Logging:LogLevel:{HostLogCategory}"] is null) builder.Logging.AddFilter(HostLogCategory, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
         {
@@ -90,7 +85,7 @@ public static class BackendServer
         builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
-        builder.Services.AddRelay(builder.Configuration, configureRelay);
+        builder.Services.AddRelay(relayOptions);
         // After the relay, so the node announces a relay that already listens, and leaves before it stops.
         builder.Services.AddHostedService<NodeHeartbeat>();
 
@@ -118,16 +113,5 @@ public static class BackendServer
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
-    }
-
-    private static void Validate(BackendOptions o)
-    {
-        if (BackendStores.Check(o.Store) is { } badStore) throw new BackendSettingsException(badStore);
-        if (string.IsNullOrEmpty(o.ServerKey)) throw new BackendSettingsException("The server key (--server-key, Backend:ServerKey) must not be empty.");
-        if (o.SessionLifetime <= TimeSpan.Zero || o.RefreshLifetime < o.SessionLifetime)
-            throw new BackendSettingsException("Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.");
-        if (o.MaxObjectBytes < 2 || o.MaxRequestBytes < o.MaxObjectBytes || o.MaxObjectsPerWrite < 1)
-            throw new BackendSettingsException("Backend size limits must be positive, and a request must fit at least one object.");
-        if (o.MaxSocketsPerUser < 1) throw new BackendSettingsException("Backend:MaxSocketsPerUser must be at least 1.");
     }
 }

@@ -42,7 +42,12 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         settings ??= new EmbeddedBackendSettings();
         // Inside the game only the server's warnings and errors reach the console.
-        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--Relay:Port", "0"], o =>
+        var app = BackendServer.Build(new Dictionary<string, string?>
+        {
+            ["urls"] = "http://127.0.0.1:0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Relay:Port"] = "0",
+        }, o =>
         {
             o.DataDirectory = dataDirectory;
             o.ServerKey = settings.ServerKey;

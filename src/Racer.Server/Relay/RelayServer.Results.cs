@@ -10,7 +10,7 @@ namespace Racer.Server.Relay;
 // A race's result goes into the player's profile records ("PlayerData" "win" / "lose"), then to the player.
 public sealed partial class RelayServer
 {
-    public const string ProfileCollection = "PlayerData";
+    public const string ProfileCollection = ServerOwnedRecords.Collection;
 
     private async Task RecordAsync(RelayActor actor, bool won)
     {
@@ -38,13 +38,13 @@ public static class RaceResults
         for (int attempt = 0; ; attempt++)
         {
             var objects = await store.ListObjectsAsync(userId, RelayServer.ProfileCollection, 0, null, 100).ConfigureAwait(false);
-            var win = objects.FirstOrDefault(o => o.Key == "win");
-            var lose = objects.FirstOrDefault(o => o.Key == "lose");
-            int wins = Read(win, "win"), losses = Read(lose, "lose");
-            var (key, member, value, stored) = won ? ("win", "win", wins + 1, win) : ("lose", "lose", losses + 1, lose);
+            var win = objects.FirstOrDefault(o => o.Key == ServerOwnedRecords.Win);
+            var lose = objects.FirstOrDefault(o => o.Key == ServerOwnedRecords.Lose);
+            int wins = Read(win, ServerOwnedRecords.Win), losses = Read(lose, ServerOwnedRecords.Lose);
+            var (key, value, stored) = won ? (ServerOwnedRecords.Win, wins + 1, win) : (ServerOwnedRecords.Lose, losses + 1, lose);
             try
             {
-                await store.WriteObjectsAsync(userId, [new StorageWrite(RelayServer.ProfileCollection, key, $"{{\"{member}\":{value}}}", stored?.Version ?? "*")], asOperator: false).ConfigureAwait(false);
+                await store.WriteObjectsAsync(userId, [new StorageWrite(RelayServer.ProfileCollection, key, $"{{\"{key}\":{value}}}", stored?.Version ?? "*")], asOperator: false).ConfigureAwait(false);
                 return won ? (value, losses) : (wins, value);
             }
             catch (StoreConflictException) when (attempt < 4)

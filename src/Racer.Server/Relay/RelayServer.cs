@@ -56,6 +56,8 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             DisconnectTimeout = this.options.DisconnectTimeoutMs,
             UpdateTime = 1,
         };
+        // LiteNetLib writes its own errors (a port in use) to the console; the relay reports them in its own words.
+        NetDebug.Logger = QuietNetLogger.Instance;
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -90,7 +92,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     {
         if (!options.Enabled) return Task.CompletedTask;
         if (!manager.Start(IPAddress.Parse(options.Address), IPAddress.IPv6Any, options.Port))
-            throw new InvalidOperationException($"The relay could not listen on UDP {options.Address}:{options.Port}.");
+            throw new IOException($"The relay could not listen on UDP {options.Address}:{options.Port}: the port is in use, or the address is not this machine's.");
         thread = new Thread(Run) { IsBackground = true, Name = "Relay" };
         thread.Start();
         if (directory.Shared) refresh = Task.Run(RefreshDirectoryAsync, CancellationToken.None);
