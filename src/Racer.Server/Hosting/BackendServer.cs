@@ -79,6 +79,13 @@ public static class BackendServer
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
+        builder.Services.AddSingleton<NodeIdentity>();
+        // The directory's tables come with the store's migrations, so the store is opened first.
+        builder.Services.AddSingleton<INodeDirectory>(sp =>
+        {
+            sp.GetRequiredService<IBackendStore>();
+            return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
+        });
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<StoreStatus>();
@@ -90,6 +97,8 @@ public static class BackendServer
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(relayOptions);
         services?.Invoke(builder.Services);
+        // After the relay, so the node announces a relay that already listens, and leaves before it stops.
+        builder.Services.AddHostedService<NodeHeartbeat>();
 
         var app = builder.Build();
         IBackendStore store;

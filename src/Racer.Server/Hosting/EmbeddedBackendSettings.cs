@@ -11,6 +11,9 @@ public sealed class EmbeddedBackendSettings
     /// <summary>Further changes to the server's options (limits, lifetimes).</summary>
     public Action<BackendOptions>? Configure { get; init; }
 
+    /// <summary>Further changes to the relay's options (heartbeats, limits).</summary>
+    public Action<Relay.RelayOptions>? ConfigureRelay { get; init; }
+
     /// <summary>Clock of the server's sessions and records; the system clock when null.</summary>
     public TimeProvider? Time { get; init; }
 

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Hosting;
+using Racer.Server.Realtime;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Realtime;
@@ -23,6 +24,9 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly IBackendStore store;
     private readonly Outbox outbox;
     private readonly StoreStatus status;
+    private readonly INodeDirectory directory;
+    private readonly NodeIdentity node;
+    private readonly PresenceTracker presence;
     private readonly ILogger<RelayServer> log;
     private readonly Racer.Rules.RuleContent rules;
     private readonly TimeProvider time;
@@ -40,7 +44,8 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private long forwarded;
 
     public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, Outbox outbox, StoreStatus status,
-        ILogger<RelayServer> log, Racer.Rules.RuleContent rules, TimeProvider time)
+        INodeDirectory directory, NodeIdentity node, PresenceTracker presence, ILogger<RelayServer> log,
+        Racer.Rules.RuleContent rules, TimeProvider time)
     {
         this.rules = rules;
         this.time = time;
@@ -50,6 +55,9 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
+        this.directory = directory;
+        this.node = node;
+        this.presence = presence;
         this.log = log;
         manager = new NetManager(listener)
         {
@@ -85,6 +93,12 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     public int RoomCount => rooms.Count;
 
+    /// <summary>Where players of other nodes reach this relay.</summary>
+    public string PublicHost => string.IsNullOrEmpty(options.PublicHost) ? options.Address : options.PublicHost;
+
+    /// <summary>Rooms this relay holds at most.</summary>
+    public int Capacity => options.MaxRooms;
+
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
 
@@ -97,22 +111,26 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             throw new IOException($"The relay could not listen on UDP {options.Address}:{options.Port}: the port is in use, or the address is not this machine's.");
         thread = new Thread(Run) { IsBackground = true, Name = "Relay" };
         thread.Start();
+        if (directory.Shared) refresh = Task.Run(RefreshDirectoryAsync, CancellationToken.None);
         log.LogInformation("The relay listens on UDP {Address}:{Port}.", options.Address, manager.LocalPort);
         return Task.CompletedTask;
     }
 
-    public Task StopAsync(CancellationToken cancellationToken)
+    public async Task StopAsync(CancellationToken cancellationToken)
     {
         stopping = true;
+        await stopRefresh.CancelAsync();
+        if (refresh is not null) await refresh;
         thread?.Join(TimeSpan.FromSeconds(5));
         manager.Stop(true);
-        return Task.CompletedTask;
+        await directoryWrites;
     }
 
     public void Dispose()
     {
         stopping = true;
         manager.Stop(false);
+        stopRefresh.Dispose();
     }
 
     private void Run()
@@ -171,6 +189,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
                 return;
             }
             actor.NickName = name;
+            actor.Presence = presence.Join(actor.UserId, PresenceTracker.RelayKind);
             Begin(RelayEvent.Welcome).PutText(name);
             Send(actor);
         });
@@ -183,6 +202,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         if (peer.Tag is not RelayActor actor) return;
         lobby.Remove(actor);
         if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
+        actor.Presence?.Dispose();
         peer.Tag = null;
     }
 
