@@ -6,6 +6,11 @@ if (ServerCommandLine.WantsHelp(args))
     Console.Out.Write(ServerCommandLine.Usage);
     return 0;
 }
+if (ServerCommandLine.WantsVersion(args))
+{
+    Console.Out.WriteLine(ServerCommandLine.Version);
+    return 0;
+}
 if (SettingsCommand.Matches(args))
     return await SettingsCommand.RunAsync(args, Console.Out, Console.Error);
 

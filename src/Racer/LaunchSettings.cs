@@ -53,4 +53,7 @@ public sealed record LaunchSettings
     public int? OnlineLeaveAfter { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>--version: print the game's version and quit.</summary>
+    public bool ShowVersion { get; init; }
 }

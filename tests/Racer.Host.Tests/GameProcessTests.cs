@@ -34,6 +34,19 @@ public class GameProcessTests
     }
 
     [Theory]
+    [InlineData("Racer.dll")]
+    [InlineData("Racer.Server.dll")]
+    public void Version_prints_the_build_version_alone(string program)
+    {
+        using var process = new GameProcess(program, "--version");
+        Assert.Equal(0, process.WaitForExit(Patience));
+        string expected = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", expected);
+        Assert.Equal(expected, process.Output.Trim());
+    }
+
+    [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_quit_signal_closes_the_game_and_its_backend_and_saves_the_preferences(string signal)

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Racer.Server.Hosting;
 
 /// <summary>The standalone server's usage text and its checks of the command line.</summary>
@@ -21,11 +23,19 @@ public static class ServerCommandLine
           --session-key-file FILE
                             the session signing key (base64); every server on one PostgreSQL database needs the same
           --relay-port N    UDP port of the realtime relay on 127.0.0.1 (default 7351; setting Relay:Port)
+          --version         the server's version
           --help            this text
 
         Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Backend__ServerKey, ...)
         or the "Backend" section of appsettings.json; see the backend documentation for the full list.
         """;
+
+    /// <summary>The version the server was built with (the build's one version number).</summary>
+    public static string Version { get; } =
+        typeof(ServerCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    /// <summary>Whether the command line asks for the version alone.</summary>
+    public static bool WantsVersion(string[] args) => args is ["--version"];
 
     /// <summary>Whether the command line asks for the usage text (wherever the flag stands).</summary>
     public static bool WantsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?");
