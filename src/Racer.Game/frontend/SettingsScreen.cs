@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Localisation;
+using Racer.Engine.Platform;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
@@ -36,6 +37,9 @@ public static class SettingsScreen
         controlsTab.OnClick.AddListener(() => { page = 1; general.Object.SetActive(false); controls.Object.SetActive(true); });
         tabs.Object.AddComponent<OptionButtons>().buttons = new[] { generalTab, controlsTab };
         tabs.Object.GetComponent<OptionButtons>()!.current = () => page;
+
+        Plain(card.Transform, "Version", "Racer " + Application.Version, new Vector2(600f, 40f), new Vector2(-480f, -455f), 24f, Muted,
+            alignment: TextAnchor.MiddleLeft);
 
         BuildGeneral(general.Transform, settings);
         BuildControls(controls.Transform, settings);
