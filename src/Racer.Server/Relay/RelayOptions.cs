@@ -13,6 +13,18 @@ public sealed class RelayOptions
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Host name or address that players of other nodes are sent to for a room on this node; empty for
+    /// <see cref="Address"/>. Needed when nodes share a database and the relay listens on every address.
+    /// </summary>
+    public string? PublicHost { get; set; }
+
+    /// <summary>Milliseconds between the node's heartbeats in a shared directory; three missed ones and the node counts as gone.</summary>
+    public int HeartbeatMs { get; set; } = 2000;
+
+    /// <summary>Milliseconds between reads of the other nodes' rooms for the lobby.</summary>
+    public int DirectoryRefreshMs { get; set; } = 1000;
+
     /// <summary>Scene names a room may race in.</summary>
     public string[] RaceScenes { get; set; } = ["HighwayDay", "HighwayNight", "HighwayRainy", "HighwaySunset"];
 
@@ -55,6 +67,10 @@ public sealed class RelayOptions
         if (MaxViewsPerPlayer is < 1 or > 10_000) return $"Relay:MaxViewsPerPlayer must be from 1 to 10000, not {MaxViewsPerPlayer}.";
         if (MaxRooms is < 1 or > 1_000_000) return $"Relay:MaxRooms must be from 1 to 1000000, not {MaxRooms}.";
         if (DisconnectTimeoutMs is < 500 or > 600_000) return $"Relay:DisconnectTimeoutMs must be from 500 to 600000, not {DisconnectTimeoutMs}.";
+        if (HeartbeatMs is < 100 or > 60_000) return $"Relay:HeartbeatMs must be from 100 to 60000, not {HeartbeatMs}.";
+        if (DirectoryRefreshMs is < 50 or > 60_000) return $"Relay:DirectoryRefreshMs must be from 50 to 60000, not {DirectoryRefreshMs}.";
+        if (PublicHost is { Length: > 255 } || PublicHost?.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) == true)
+            return "Relay:PublicHost must be a host name or address without spaces, at most 255 characters.";
         return null;
     }
 }

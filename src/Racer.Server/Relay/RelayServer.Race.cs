@@ -198,7 +198,7 @@ public sealed partial class RelayServer
         rpcArguments.Add(room.CarOf(winner.ActorNumber)?.ViewId ?? 0);
         SendRpc(room, 0, RelayWire.HandlerViewId, RelayWire.WonRpc, except: null);
         log.LogInformation("Room {Room}: {Winner} beat {Loser} ({Why}).", room.Name, winner.NickName, loser.NickName, why);
-        _ = RecordAsync(winner, won: true);
-        _ = RecordAsync(loser, won: false);
+        RecordResult(winner, won: true);
+        RecordResult(loser, won: false);
     }
 }

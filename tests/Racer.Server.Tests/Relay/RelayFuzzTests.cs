@@ -85,8 +85,8 @@ public sealed class RelayFuzzTests(RelayFixture relay) : IClassFixture<RelayFixt
         }
         var props = new Dictionary<string, object> { ["Ready"] = true, ["level"] = 3, ["car"] = "Car0" };
         Add(RelayOp.JoinLobby, () => { });
-        Add(RelayOp.CreateRoom, () => { w.PutText("fuzz-new"); w.PutTable(new Dictionary<string, object> { ["scene"] = "HighwayDay" }); });
-        Add(RelayOp.JoinRoom, () => w.PutText("fuzz-calm"));
+        Add(RelayOp.CreateRoom, () => { w.PutText("fuzz-new"); w.PutTable(new Dictionary<string, object> { ["scene"] = "HighwayDay" }); w.Put((byte)0); });
+        Add(RelayOp.JoinRoom, () => { w.PutText("fuzz-calm"); w.Put((byte)0); });
         Add(RelayOp.SetPlayerProperties, () => w.PutTable(props));
         Add(RelayOp.SetRoomProperties, () => w.PutTable(new Dictionary<string, object> { ["bots"] = true }));
         Add(RelayOp.Rpc, () => { w.Put(RelayWire.HandlerViewId); w.PutText(RelayWire.WonRpc); w.Put((byte)0); w.Put(true); w.Put((byte)1); w.PutValue(car); });

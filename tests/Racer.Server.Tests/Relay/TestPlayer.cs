@@ -27,6 +27,9 @@ public sealed class TestPlayer
     }
 
     public RelayClient Client { get; }
+
+    /// <summary>The backend session the player connected with.</summary>
+    public Racer.Services.Backend.BackendSession? Session { get; init; }
     public string UserId { get; }
     public string Username { get; }
     public List<RelayRoomInfo> RoomUpdates { get; } = new();
