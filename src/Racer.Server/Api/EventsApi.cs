@@ -18,12 +18,13 @@ public static class EventsApi
         var group = app.MapGroup(BackendRoutes.Events).AddEndpointFilter(SessionFilter.Of(app));
         group.MapPost("", Send).Accepts<EventBatch>("application/json")
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
-            .ProducesProblem(StatusCodes.Status403Forbidden).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
+            .ProducesProblem(StatusCodes.Status403Forbidden).ProducesProblem(StatusCodes.Status413PayloadTooLarge)
+            .ProducesProblem(StatusCodes.Status429TooManyRequests);
         group.MapGet("", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         return app;
     }
 
-    private static async Task<Results<Ok<EventAck>, ProblemHttpResult>> Send(HttpContext context, IEventStore store)
+    private static async Task<Results<Ok<EventAck>, ProblemHttpResult>> Send(HttpContext context, IEventStore store, EventQuota quota)
     {
         var request = context.Request;
         if (request.ContentLength > ReportingLimits.MaxBatchBytes) return TooLarge();
@@ -62,10 +63,17 @@ public static class EventsApi
                 else valid.Add(e!);
                 index++;
             }
+            // Counted after the batch was read: a body that is no batch at all costs the sender nothing.
+            if (quota.TakeBatch(caller) is { } wait)
+                return ApiProblems.TooManyRequests(context, wait, $"At most {quota.Rate}; try again in {Seconds(wait)} s.");
+            if (valid.Count > 0 && quota.CheckDay(store, caller, valid.Count) is { } tomorrow)
+                return ApiProblems.TooManyRequests(context, tomorrow, "This player's events for today are used up; try again after midnight UTC.");
             var ack = valid.Count == 0 ? new EventAck(0, 0) : await store.AddAsync(caller, valid);
             return TypedResults.Ok(refused.Count == 0 ? ack : ack with { Refused = refused });
         }
     }
+
+    private static long Seconds(TimeSpan wait) => (long)Math.Ceiling(wait.TotalSeconds);
 
     // One event of the batch, or why it is refused (with its JSON path).
     private static string? Read(JsonElement element, string at, out ReportEvent? e)
