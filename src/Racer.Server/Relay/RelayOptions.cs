@@ -33,6 +33,17 @@ public sealed class RelayOptions
     /// <summary>Milliseconds without an answer before a client counts as gone.</summary>
     public int DisconnectTimeoutMs { get; set; } = 3000;
 
+    /// <summary>Relay connections one account holds at once; a new one beyond it closes that account's oldest.</summary>
+    public int MaxConnectionsPerAccount { get; set; } = 2;
+
+    /// <summary>Connected clients in all; a connection beyond it is refused.</summary>
+    public int MaxPeers { get; set; } = 4000;
+
+    /// <summary>Malformed packets a client may send within <see cref="MalformedPacketWindowMs"/>; one more disconnects it.</summary>
+    public int MaxMalformedPackets { get; set; } = 5;
+
+    public int MalformedPacketWindowMs { get; set; } = 10_000;
+
     /// <summary>Why these settings cannot be used, in one line naming the setting and its range; null when they can.</summary>
     public string? Problem()
     {
@@ -47,6 +58,10 @@ public sealed class RelayOptions
         if (MaxViewsPerPlayer is < 1 or > 10_000) return $"Relay:MaxViewsPerPlayer must be from 1 to 10000, not {MaxViewsPerPlayer}.";
         if (MaxRooms is < 1 or > 1_000_000) return $"Relay:MaxRooms must be from 1 to 1000000, not {MaxRooms}.";
         if (DisconnectTimeoutMs is < 500 or > 600_000) return $"Relay:DisconnectTimeoutMs must be from 500 to 600000, not {DisconnectTimeoutMs}.";
+        if (MaxConnectionsPerAccount is < 1 or > 100) return $"Relay:MaxConnectionsPerAccount must be from 1 to 100, not {MaxConnectionsPerAccount}.";
+        if (MaxPeers is < 2 or > 1_000_000) return $"Relay:MaxPeers must be from 2 to 1000000, not {MaxPeers}.";
+        if (MaxMalformedPackets is < 0 or > 100_000) return $"Relay:MaxMalformedPackets must be from 0 to 100000, not {MaxMalformedPackets}.";
+        if (MalformedPacketWindowMs is < 100 or > 3_600_000) return $"Relay:MalformedPacketWindowMs must be from 100 to 3600000, not {MalformedPacketWindowMs}.";
         return null;
     }
 }
