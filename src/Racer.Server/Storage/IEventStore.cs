@@ -14,6 +14,12 @@ public interface IEventStore : IDisposable
     /// <summary>How many events are stored in all (for operators and tests).</summary>
     long Count();
 
+    /// <summary>How many events of the player the server received at or after <paramref name="since"/> (Unix milliseconds).</summary>
+    long CountSince(string userId, long since);
+
+    /// <summary>Deletes every event received before <paramref name="before"/> (Unix milliseconds); answers how many went.</summary>
+    Task<long> PruneAsync(long before);
+
     /// <summary>Throws when a write cannot be made (a full disk, a read-only file).</summary>
     Task CheckWritableAsync();
 }
