@@ -64,6 +64,9 @@ internal sealed class LaunchCommandLine
 
     public RootCommand Root { get; }
 
+    /// <summary>The parser's own --version: it prints nothing itself here, the game answers with its build version.</summary>
+    public VersionOption Version => Root.Options.OfType<VersionOption>().Single();
+
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args, Parsing);
 
     /// <summary>Whether the option appeared on the command line (not a default).</summary>

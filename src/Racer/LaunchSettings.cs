@@ -55,4 +55,7 @@ public sealed record LaunchSettings
     public string? LayoutReport { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>--version: print the game's version and quit.</summary>
+    public bool ShowVersion { get; init; }
 }

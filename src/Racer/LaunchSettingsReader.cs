@@ -25,6 +25,7 @@ public static class LaunchSettingsReader
         var cli = new LaunchCommandLine();
         var parse = cli.Parse(args);
         if (parse.Action is HelpAction) return new LaunchSettings { ShowHelp = true };
+        if (LaunchCommandLine.Given(parse, cli.Version)) return new LaunchSettings { ShowVersion = true };
         if (parse.Errors.Count > 0) throw new SettingsException(string.Join(Environment.NewLine, parse.Errors.Select(e => e.Message)));
 
         // The settings file may itself be chosen on the command line.

@@ -16,6 +16,9 @@ public interface IBackendStore : IDisposable
     /// <summary>Reads the database on a connection of its own, not one kept open, so a damaged or vanished database shows; throws then.</summary>
     Task CheckAsync();
 
+    /// <summary>Makes a write that changes nothing, through the path real writes take; throws when writes fail (a full disk).</summary>
+    Task CheckWritableAsync();
+
     /// <summary>
     /// Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username
     /// is taken (compared caselessly over all of Unicode) or the device is already linked, so that of several parallel

@@ -1,0 +1,25 @@
+using System.Runtime.CompilerServices;
+using Racer.Server.Storage;
+using Racer.Services.Backend;
+
+namespace Racer.Server.Tests.Outages;
+
+/// <summary>The real store, with every call failing as <see cref="Fault"/> makes it while a fault is set.</summary>
+internal sealed class FaultyStore(IBackendStore inner, StoreFault fault) : IBackendStore
+{
+    private Task<T> Run<T>(Func<Task<T>> call, [CallerMemberName] string name = "") => fault.Throw<T>(name) ?? call();
+    private Task Run(Func<Task> call, [CallerMemberName] string name = "") => (Task?)fault.Throw<bool>(name) ?? call();
+
+    public Task<BackendUser?> FindUserByDeviceAsync(string deviceId) => Run(() => inner.FindUserByDeviceAsync(deviceId));
+    public Task<BackendUser?> FindUserAsync(string userId) => Run(() => inner.FindUserAsync(userId));
+    public Task CheckAsync() => Run(inner.CheckAsync);
+    public Task CheckWritableAsync() => Run(inner.CheckWritableAsync);
+    public Task<BackendUser> CreateUserWithDeviceAsync(string deviceId, string username) => Run(() => inner.CreateUserWithDeviceAsync(deviceId, username));
+    public Task<IReadOnlyList<string>> ListDevicesAsync(string userId) => Run(() => inner.ListDevicesAsync(userId));
+    public Task<BackendUser?> UpdateUserAsync(string userId, AccountUpdate update) => Run(() => inner.UpdateUserAsync(userId, update));
+    public Task<IReadOnlyList<StorageObject>> ListObjectsAsync(string ownerId, string collection, int minRead, string? afterKey, int limit) =>
+        Run(() => inner.ListObjectsAsync(ownerId, collection, minRead, afterKey, limit));
+    public Task<IReadOnlyList<StorageAck>> WriteObjectsAsync(string ownerId, IReadOnlyList<StorageWrite> writes, bool asOperator) =>
+        Run(() => inner.WriteObjectsAsync(ownerId, writes, asOperator));
+    public void Dispose() => inner.Dispose();
+}
