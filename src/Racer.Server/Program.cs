@@ -11,6 +11,8 @@ if (ServerCommandLine.WantsVersion(args))
     Console.Out.WriteLine(ServerCommandLine.Version);
     return 0;
 }
+if (OperatorKeyCommand.Matches(args))
+    return OperatorKeyCommand.Run(Console.In, Console.Out, Console.Error);
 if (SettingsCommand.Matches(args))
     return await SettingsCommand.RunAsync(args, Console.Out, Console.Error);
 

@@ -34,5 +34,11 @@ public sealed class BackendOptions
     /// <summary>JSON file whose object becomes the server-owned "settings"/"app" object at first start; empty for the built-in default.</summary>
     public string? SeedFile { get; set; }
 
+    /// <summary>
+    /// The operator key's hash ("Racer.Server operator-key" makes one); empty leaves the operator console off. The key
+    /// itself is never stored.
+    /// </summary>
+    public string? OperatorKeyHash { get; set; }
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 }

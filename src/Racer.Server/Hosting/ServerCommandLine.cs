@@ -13,6 +13,7 @@ public static class ServerCommandLine
                             [--store sqlite|CONNECTION] [--session-key-file FILE]
                Racer.Server settings set --file app.json [--data DIR | --store CONNECTION]
                Racer.Server settings show [--data DIR | --store CONNECTION]
+               Racer.Server operator-key < key.txt     (prints the hash of the operator console's key)
 
           --urls URL        addresses to listen on, e.g. http://127.0.0.1:7350 (default http://localhost:5000)
           --data DIR        folder of the database and the session key (default: data)
@@ -26,6 +27,7 @@ public static class ServerCommandLine
           --version         the server's version
           --help            this text
 
+        The operator console at /console/ is on when Backend:OperatorKeyHash holds a hash made by "operator-key".
         Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Backend__ServerKey, ...)
         or the "Backend" section of appsettings.json; see the backend documentation for the full list.
         """;

@@ -29,5 +29,20 @@ public static class PostgresMigrations
                 create_time BIGINT NOT NULL, update_time BIGINT NOT NULL,
                 PRIMARY KEY (collection, user_id, key));
             """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id BIGSERIAL PRIMARY KEY,
+                time BIGINT NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
+            """),
     ];
 }
