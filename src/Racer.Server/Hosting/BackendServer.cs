@@ -90,7 +90,8 @@ public static class BackendServer
             : OperatorKey.Parse(options.OperatorKeyHash, out var badHash) ?? throw new BackendSettingsException(badHash!);
         builder.Services.AddSingleton<ConsoleSessions>();
         builder.Services.AddSingleton<SignInThrottle>();
-        builder.Services.AddSingleton(sp => ActivatorUtilities.CreateInstance<ConsoleHost>(sp, new object?[] { operatorKey }!));
+        builder.Services.AddSingleton(sp => new ConsoleHost(operatorKey, sp.GetRequiredService<ConsoleSessions>(), sp.GetRequiredService<SignInThrottle>(),
+            sp.GetRequiredService<IOperatorStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ConsoleHost>>()));
 
         var app = builder.Build();
         IBackendStore store;
