@@ -2,9 +2,8 @@ using System.Globalization;
 using Racer.Engine;
 using Racer.Engine.Diagnostics;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
-
+using Racer.Game.Frontend;
+using Racer.Game.Race;
 namespace Racer.Bench.Drive;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Platform;
 using Racer.Game.Foundation;
-
 namespace Racer;
 
 public static class Program

@@ -1,3 +1,5 @@
+using Racer.Tests.Shared;
+
 namespace Racer.Host.Tests;
 
 /// <summary>The game as a user starts it: exit codes of bad command lines, and closing on a quit signal.</summary>
@@ -46,11 +48,12 @@ public class GameProcessTests
         Assert.Equal(expected, process.Output.Trim());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_quit_signal_closes_the_game_and_its_backend_and_saves_the_preferences(string signal)
     {
+        Skip.If(signal == "INT" && TestProcess.InterruptIgnoredHere(), "SIGINT is ignored by this test run, and so by the game it starts.");
         using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--car", "3");
         Assert.True(game.WaitForOutput("Connecting", Patience), game.Output);
 

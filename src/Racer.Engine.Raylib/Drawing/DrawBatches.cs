@@ -45,6 +45,9 @@ internal sealed class DrawBatches
 
     public IReadOnlyList<Batch> Active => active;
 
+    /// <summary>The same as <see cref="Active"/>, for a foreach that allocates no enumerator.</summary>
+    public List<Batch> ActiveList => active;
+
     public void Clear()
     {
         foreach (var b in active) b.Items.Clear();

@@ -122,6 +122,7 @@ internal sealed unsafe class LitShader : IDisposable
         out float groundWeight;
         uniform vec4 groundArea;
         {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
+        {{(key.LitPerVertex ? $"out vec3 fragBase;\n        out vec3 fragSunColour;\n        out float fragFog;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};" : "")}}
         void main()
         {
             {{(key.Instanced
@@ -145,6 +146,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
             {{(key.GroundLight != GroundLightUse.None ? GroundLookup : "")}}
             {{(key.GroundLight == GroundLightUse.PerVertex ? "vertexLight += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
+            {{(key.LitPerVertex ? VertexColour(key) : "")}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -152,7 +154,60 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light counts, fog mode and shadow samples are built in: a loop bound or branch read from a uniform
     // costs a software rasteriser a quarter of the frame even when it runs no light.
-    private static string Fragment(LitShaderKey key) => $$"""
+    // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
+    // filters over the four nearest texels; outside the shadowed square it reads as open.
+    private const string SunVisibility = """
+        float sunVisibility()
+        {
+            if (shadowSamples == 0) return 1.0;
+            vec3 p = fragLight * 0.5 + 0.5;
+            // Slope-scaled: a face at a grazing angle to the sun (a raked rear window) gains depth fast across one
+            // shadow texel and would shadow itself in blocks; it gets a bias to match.
+            float bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
+            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - bias));
+        }
+        """;
+
+    // With no per-pixel light, everything but the sun's shadow and the ground's light is affine or exact across a
+    // flat face (the sun, the ambient, the ground's light read per vertex) or already per vertex (the fog's distance):
+    // the vertex works out the colour without them, the sun's share and the fog, and the pixel adds what it must look up.
+    private static string VertexColour(LitShaderKey key) => $$"""
+        float fog = 0.0;
+            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
+            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
+            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
+            bool isUnlit = unlit == 1;
+            fragBase = isUnlit ? colDiffuse.rgb : colDiffuse.rgb * vertexLight + emission;
+            fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun;
+            fragFog = isUnlit ? 0.0 : clamp(fog, 0.0, 1.0);
+            {{(key.GroundLight == GroundLightUse.PerPixel ? "if (isUnlit) groundWeight = 0.0;" : "")}}
+        """;
+
+    private static string LitPerVertexFragment(LitShaderKey key) => $$"""
+        #version 330
+        in vec3 fragBase;
+        in vec3 fragSunColour;
+        in float fragFog;
+        in vec3 fragLight;
+        in vec2 groundUv;
+        in float groundWeight;
+        out vec4 finalColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2D groundLight;
+        const int shadowSamples = {{key.ShadowSamples}};
+        {{SunVisibility}}
+        void main()
+        {
+            vec3 colour = fragBase;
+            {{(key.ShadowSamples > 0 ? "colour += fragSunColour * sunVisibility();" : "")}}
+            {{(key.GroundLight == GroundLightUse.PerPixel ? "colour += colDiffuse.rgb * textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
+            finalColor = vec4(mix(colour, fogColor, fragFog), colDiffuse.a);
+        }
+        """;
+
+    private static string Fragment(LitShaderKey key) => key.LitPerVertex ? LitPerVertexFragment(key) : $$"""
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
@@ -173,17 +228,7 @@ internal sealed unsafe class LitShader : IDisposable
         in float groundWeight;
         uniform sampler2D groundLight;
         {{Uniforms}}
-        // How much of the sun reaches this pixel: 0 in shadow, 1 in the open. One compared lookup, which the driver
-        // filters over the four nearest texels; outside the shadowed square it reads as open.
-        float sunVisibility()
-        {
-            if (shadowSamples == 0) return 1.0;
-            vec3 p = fragLight * 0.5 + 0.5;
-            // Slope-scaled: a face at a grazing angle to the sun (a raked rear window) gains depth fast across one
-            // shadow texel and would shadow itself in blocks; it gets a bias to match.
-            float bias = 0.0004 + min(6.0 * fwidth(p.z), 0.006);
-            return texture(shadowMap, vec3(p.xy, min(p.z, 1.0) - bias));
-        }
+        {{SunVisibility}}
         void main()
         {
             if (unlit == 1) { finalColor = colDiffuse; return; }
@@ -321,7 +366,11 @@ internal sealed unsafe class LitShader : IDisposable
 /// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
 /// and whether and where it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None)
+{
+    /// <summary>Whether no light is evaluated per pixel: the vertex works out the colour, the pixel adds its lookups.</summary>
+    public bool LitPerVertex => PixelLights == 0;
+}
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

@@ -25,7 +25,7 @@ public static class EventsApi
 
     private sealed record Upload(List<ReportEvent?>? Events, string? UserId);
 
-    private static async Task<Results<Ok<EventAck>, ProblemHttpResult>> Send(HttpContext context, EventStore store)
+    private static async Task<Results<Ok<EventAck>, ProblemHttpResult>> Send(HttpContext context, IEventStore store)
     {
         var request = context.Request;
         if (request.ContentLength > ReportingLimits.MaxBatchBytes) return TooLarge();
@@ -52,7 +52,7 @@ public static class EventsApi
         return TypedResults.Ok(await store.AddAsync(caller, checkedEvents));
     }
 
-    private static Results<Ok<EventList>, ProblemHttpResult> List(HttpContext context, EventStore store, string? limit)
+    private static Results<Ok<EventList>, ProblemHttpResult> List(HttpContext context, IEventStore store, string? limit)
     {
         // Read here rather than bound as a number, so that "limit=abc" is answered with the parameter's name.
         int n = BackendWire.MaxListLimit;

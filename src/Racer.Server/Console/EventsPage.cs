@@ -14,7 +14,7 @@ internal static class EventsPage
     private const int MaxCrashes = 50;
     private const int Colours = 6;
 
-    public static IResult Show(HttpContext c, ConsoleHost host, EventStore events, TimeProvider time)
+    public static IResult Show(HttpContext c, ConsoleHost host, IEventStore events, TimeProvider time)
     {
         var session = host.SessionOf(c);
         if (session is null) return Results.Redirect("/console/sign-in");

@@ -35,10 +35,29 @@ public sealed class BackendOptions
     public string? SeedFile { get; set; }
 
     /// <summary>
+    /// The game's content folder (cars.json, kit/velora.json), whose cars and rules judge poses and runs; empty: the
+    /// "content" folder beside the server, or the nearest one above the working directory.
+    /// </summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>
     /// The operator key's hash ("Racer.Server operator-key" makes one); empty leaves the operator console off. The key
     /// itself is never stored.
     /// </summary>
     public string? OperatorKeyHash { get; set; }
 
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
+
+    /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>
+    public string? Problem()
+    {
+        if (Storage.BackendStores.Check(Store) is { } badStore) return badStore;
+        if (string.IsNullOrEmpty(ServerKey)) return "The server key (--server-key, Backend:ServerKey) must not be empty.";
+        if (SessionLifetime <= TimeSpan.Zero || RefreshLifetime < SessionLifetime)
+            return "Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.";
+        if (MaxObjectBytes < 2 || MaxRequestBytes < MaxObjectBytes || MaxObjectsPerWrite < 1)
+            return "Backend size limits must be positive, and a request must fit at least one object.";
+        if (MaxSocketsPerUser < 1) return "Backend:MaxSocketsPerUser must be at least 1.";
+        return null;
+    }
 }

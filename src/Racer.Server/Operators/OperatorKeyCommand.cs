@@ -9,8 +9,6 @@ namespace Racer.Server.Operators;
 /// </summary>
 public static class OperatorKeyCommand
 {
-    public static bool Matches(string[] args) => args is ["operator-key"];
-
     public static int Run(TextReader input, TextWriter output, TextWriter error)
     {
         string key = input.ReadLine()?.Trim() ?? "";

@@ -5,6 +5,8 @@ using LiteNetLib.Utils;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Racer.Server.Hosting;
+using Racer.Server.Realtime;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Realtime;
@@ -20,7 +22,14 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly RelayOptions options;
     private readonly SessionSigner signer;
     private readonly IBackendStore store;
+    private readonly Outbox outbox;
+    private readonly StoreStatus status;
+    private readonly INodeDirectory directory;
+    private readonly NodeIdentity node;
+    private readonly PresenceTracker presence;
     private readonly ILogger<RelayServer> log;
+    private readonly Racer.Rules.RuleContent rules;
+    private readonly TimeProvider time;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly ConcurrentQueue<Action> completions = new();
@@ -34,11 +43,21 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private long dropped;
     private long forwarded;
 
-    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, ILogger<RelayServer> log)
+    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, Outbox outbox, StoreStatus status,
+        INodeDirectory directory, NodeIdentity node, PresenceTracker presence, ILogger<RelayServer> log,
+        Racer.Rules.RuleContent rules, TimeProvider time)
     {
+        this.rules = rules;
+        this.time = time;
+        this.outbox = outbox;
+        this.status = status;
+        outbox.Handle(RaceResultKind, StoreResultAsync);
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
+        this.directory = directory;
+        this.node = node;
+        this.presence = presence;
         this.log = log;
         manager = new NetManager(listener)
         {
@@ -48,6 +67,8 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             DisconnectTimeout = this.options.DisconnectTimeoutMs,
             UpdateTime = 1,
         };
+        // LiteNetLib writes its own errors (a port in use) to the console; the relay reports them in its own words.
+        NetDebug.Logger = QuietNetLogger.Instance;
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -62,10 +83,21 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     /// <summary>Packets dropped as malformed, oversize, out of order or not allowed.</summary>
     public long DroppedPackets => Interlocked.Read(ref dropped);
 
+    /// <summary>Race-car poses refused as undrivable (neither passed on nor used to judge the race).</summary>
+    public long RefusedPoses => Interlocked.Read(ref refusedPoses);
+
+    private long refusedPoses;
+
     /// <summary>Transforms passed on to the other player.</summary>
     public long ForwardedTransforms => Interlocked.Read(ref forwarded);
 
     public int RoomCount => rooms.Count;
+
+    /// <summary>Where players of other nodes reach this relay.</summary>
+    public string PublicHost => string.IsNullOrEmpty(options.PublicHost) ? options.Address : options.PublicHost;
+
+    /// <summary>Rooms this relay holds at most.</summary>
+    public int Capacity => options.MaxRooms;
 
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
@@ -76,25 +108,29 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     {
         if (!options.Enabled) return Task.CompletedTask;
         if (!manager.Start(IPAddress.Parse(options.Address), IPAddress.IPv6Any, options.Port))
-            throw new InvalidOperationException($"The relay could not listen on UDP {options.Address}:{options.Port}.");
+            throw new IOException($"The relay could not listen on UDP {options.Address}:{options.Port}: the port is in use, or the address is not this machine's.");
         thread = new Thread(Run) { IsBackground = true, Name = "Relay" };
         thread.Start();
+        if (directory.Shared) refresh = Task.Run(RefreshDirectoryAsync, CancellationToken.None);
         log.LogInformation("The relay listens on UDP {Address}:{Port}.", options.Address, manager.LocalPort);
         return Task.CompletedTask;
     }
 
-    public Task StopAsync(CancellationToken cancellationToken)
+    public async Task StopAsync(CancellationToken cancellationToken)
     {
         stopping = true;
+        await stopRefresh.CancelAsync();
+        if (refresh is not null) await refresh;
         thread?.Join(TimeSpan.FromSeconds(5));
         manager.Stop(true);
-        return Task.CompletedTask;
+        await directoryWrites;
     }
 
     public void Dispose()
     {
         stopping = true;
         manager.Stop(false);
+        stopRefresh.Dispose();
     }
 
     private void Run()
@@ -145,8 +181,9 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         try
         {
             name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username;
-            if (name is not null && store is IOperatorStore bans && await bans.FindBanAsync(actor.UserId).ConfigureAwait(false) is not null) name = null;
+            if (name is not null && await store.FindBanAsync(actor.UserId).ConfigureAwait(false) is not null) name = null;
         }
+        catch (Exception e) when (StoreFaults.IsOutage(e)) { status.Failed(e); }
         catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
         completions.Enqueue(() =>
         {
@@ -157,6 +194,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
                 return;
             }
             actor.NickName = name;
+            actor.Presence = presence.Join(actor.UserId, PresenceTracker.RelayKind);
             Begin(RelayEvent.Welcome).PutText(name);
             Send(actor);
         });
@@ -178,6 +216,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         if (peer.Tag is not RelayActor actor) return;
         lobby.Remove(actor);
         if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
+        actor.Presence?.Dispose();
         peer.Tag = null;
     }
 

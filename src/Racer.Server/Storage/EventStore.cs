@@ -6,25 +6,11 @@ using Racer.Services.Reporting;
 namespace Racer.Server.Storage;
 
 /// <summary>
-/// The players' game events, in their own table of the backend's database. The table is made here if missing, so
-/// opening the store on an old or new database alike is safe. One copy per (player, event id): an event sent again
-/// is counted as a duplicate and not stored.
+/// The players' game events, in the table "events" of the node's own SQLite file (made by the migrations). One copy per
+/// (player, event id): an event sent again is counted as a duplicate and not stored.
 /// </summary>
-public sealed class EventStore : IDisposable
+public sealed class EventStore : IEventStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS events (
-            user_id TEXT NOT NULL,
-            event_id TEXT NOT NULL,
-            kind TEXT NOT NULL,
-            time INTEGER NOT NULL,
-            data TEXT NOT NULL,
-            received INTEGER NOT NULL,
-            PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
-        CREATE INDEX IF NOT EXISTS events_by_kind_received ON events(kind, received);
-        """;
-
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly TimeProvider time;
@@ -32,20 +18,10 @@ public sealed class EventStore : IDisposable
     public EventStore(string databaseFile, TimeProvider? time = null)
     {
         this.time = time ?? TimeProvider.System;
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databaseFile,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using var c = Open();
-        using var create = c.CreateCommand();
-        create.CommandText = "PRAGMA journal_mode=WAL; " + Schema;
-        create.ExecuteNonQuery();
+        connectionString = LocalDatabase.ConnectionString(databaseFile);
+        LocalDatabase.Upgrade(connectionString, this.time.GetUtcNow().ToUnixTimeSeconds());
     }
 
-    /// <summary>Stores the events under <paramref name="userId"/> in one transaction; returns the new and the repeated ones.</summary>
     public async Task<EventAck> AddAsync(string userId, IReadOnlyList<ReportEvent> events)
     {
         await writeGate.WaitAsync();
@@ -82,7 +58,6 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    /// <summary>The newest events of one player.</summary>
     public IReadOnlyList<ReportEvent> List(string userId, int limit)
     {
         using var c = Open();
@@ -143,13 +118,23 @@ public sealed class EventStore : IDisposable
         return (long)query.ExecuteScalar()!;
     }
 
-    private SqliteConnection Open()
+    public async Task CheckWritableAsync()
     {
-        SqliteThreading.Choose();
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        return c;
+        await writeGate.WaitAsync();
+        try
+        {
+            using var c = Open();
+            using var probe = c.CreateCommand();
+            probe.CommandText = LocalDatabase.WriteProbe;
+            probe.ExecuteNonQuery();
+        }
+        finally
+        {
+            writeGate.Release();
+        }
     }
+
+    private SqliteConnection Open() => LocalDatabase.Open(connectionString);
 
     public void Dispose() => writeGate.Dispose();
 }

@@ -2,9 +2,8 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
-
+using Racer.Game.Garage;
+using Racer.Game.Race;
 namespace Racer.Game.Tests.Frontend;
 
 public class MainMenuTests

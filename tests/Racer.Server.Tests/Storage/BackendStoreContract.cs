@@ -31,6 +31,17 @@ public abstract class BackendStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task The_health_probes_read_and_write_without_changing_anything()
+    {
+        var s = await StoreAsync();
+        var user = await s.CreateUserWithDeviceAsync("device-probe-0001", "Probe");
+        await s.CheckAsync();
+        await s.CheckWritableAsync();
+        await s.CheckWritableAsync();
+        Assert.Equal(user, await s.FindUserAsync(user.Id));
+    }
+
+    [SkippableFact]
     public async Task Accounts_are_found_by_device_and_by_id_with_every_linked_device()
     {
         var s = await StoreAsync();
