@@ -9,6 +9,7 @@ using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
 using Racer.Game.Garage;
 using Racer.Game.Scenes;
+
 namespace Racer.Bench.Garage;
 
 /// <summary>

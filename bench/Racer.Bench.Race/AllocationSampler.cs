@@ -7,7 +7,7 @@ namespace Racer.Bench.Race;
 /// Counts the runtime's allocation samples (one about every 100 KB allocated) by type name, to show what a frame
 /// allocates when the byte count is not zero. Run enough frames for a few samples.
 /// </summary>
-internal sealed class AllocationSampler : EventListener
+public sealed class AllocationSampler : EventListener
 {
     private const int GcKeyword = 0x1;
     private readonly ConcurrentDictionary<string, int> samples = new();

@@ -7,77 +7,45 @@ using EngineColor = Racer.Engine.Core.Color;
 namespace Racer.Bench.Render;
 
 /// <summary>
-/// The ceiling a map's frame rate is held against: bare Raylib-cs, no engine, drawing a snapshot of the map's frame
-/// (the same triangles, seen from the same camera) as three meshes, nearest first, with one sun and the fog per pixel
-/// and the same sky. No shadows, no other lights, no interface: what the renderer can do with that geometry.
+/// The ceiling a map's frame rate is held against: the leanest plain Raylib-cs program that puts the same frame on
+/// screen. It draws a snapshot of the map's frame (the same triangles, seen from the same camera, covering the same
+/// pixels) as a few large static indexed meshes, nearest first, under the same sky. The sun, the ambient light and
+/// the fog are worked out once on the processor into the vertices' colours, so the shader only moves vertices and
+/// writes an interpolated colour: no lighting, no lookups, no extra passes, no interface, no game.
 /// </summary>
 internal static unsafe class LimitProgram
 {
-    public const int Meshes = 3;
-
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColour;
+        out vec4 colour;
         void main()
         {
-            fragPosition = vertexPosition;
-            fragNormal = vertexNormal;
-            fragColour = vertexColor;
+            colour = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private static string Fragment(int fogMode) => $$"""
+    private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColour;
+        in vec4 colour;
         out vec4 finalColor;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColour;
-        uniform vec3 ambient;
-        uniform vec3 fogColour;
-        uniform vec3 fogParams;
-        const int fogMode = {{fogMode}};
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 light = mix(ambient * 0.55, ambient, n.y * 0.5 + 0.5) + sunColour * max(dot(n, -sunDir), 0.0);
-            vec3 colour = fragColour.rgb * light;
-            float d = length(viewPos - fragPosition);
-            float fog = 0.0;
-            if (fogMode == 1) fog = (d - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * d);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * d) * (fogParams.z * d));
-            finalColor = vec4(mix(colour, fogColour, clamp(fog, 0.0, 1.0)), 1.0);
-        }
+        void main() { finalColor = colour; }
         """;
 
-    /// <summary>Frames per second and processor milliseconds per frame (all threads) of drawing <paramref name="shot"/>.</summary>
-    public static (double Fps, double CpuMs) Measure(SceneSnapshot shot, int warmUp, int frames, bool multisampled, string? screenshot)
+    /// <summary>Frames per second, processor milliseconds per frame (all threads) and meshes of drawing <paramref name="shot"/>.</summary>
+    public static (double Fps, double CpuMs, int Meshes) Measure(SceneSnapshot shot, int warmUp, int frames, bool multisampled, string? screenshot)
     {
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(multisampled ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(1280, 720, "Racer limit");
-        if (!IsWindowReady()) return (double.NaN, double.NaN);
+        if (!IsWindowReady()) return (double.NaN, double.NaN, 0);
         SetTargetFPS(0);
-        var shader = LoadShaderFromMemory(Vertex, Fragment(shot.FogMode));
+        var shader = LoadShaderFromMemory(Vertex, Fragment);
         var material = LoadMaterialDefault();
         material.Shader = shader;
-        Set(shader, "viewPos", Mirror(shot.Eye));
-        Set(shader, "sunDir", Vector3.Normalize(Mirror(shot.SunDirection)));
-        Set(shader, "sunColour", shot.SunColour);
-        Set(shader, "ambient", Rgb(shot.Ambient));
-        Set(shader, "fogColour", Rgb(shot.FogColour));
-        Set(shader, "fogParams", shot.FogParams);
         var meshes = Upload(shot);
         var camera = new Camera3D
         {
@@ -115,44 +83,80 @@ internal static unsafe class LimitProgram
         foreach (var m in meshes) UnloadMesh(m);
         UnloadShader(shader);
         CloseWindow();
-        return (frames / clock.Elapsed.TotalSeconds, cpuMs);
+        return (frames / clock.Elapsed.TotalSeconds, cpuMs, meshes.Count);
     }
 
-    // Three meshes of consecutive triangles (nearest renderers first), mirrored in X and re-wound like the host's.
-    private static Mesh[] Upload(SceneSnapshot shot)
+    // The triangles in order (nearest renderers first), mirrored in X and re-wound like the host's, lit and fogged
+    // per vertex; corners alike in place and colour shared, each mesh as large as 16-bit indices allow.
+    private static List<Mesh> Upload(SceneSnapshot shot)
     {
-        var result = new Mesh[Meshes];
-        int triangles = shot.Triangles;
-        for (int k = 0; k < Meshes; k++)
+        var result = new List<Mesh>();
+        var vertices = new List<(Vector3 Position, Color Colour)>();
+        var indices = new List<ushort>();
+        var shared = new Dictionary<(Vector3, Color), ushort>();
+        var sunDir = Vector3.Normalize(shot.SunDirection);
+        var ambient = Rgb(shot.Ambient);
+        var fog = Rgb(shot.FogColour);
+        for (int t = 0; t < shot.Triangles; t++)
         {
-            int first = triangles * k / Meshes, last = triangles * (k + 1) / Meshes;
-            int count = (last - first) * 3;
-            var mesh = new Mesh { VertexCount = count, TriangleCount = count / 3 };
-            mesh.Vertices = (float*)MemAlloc((uint)(Math.Max(count, 1) * 3 * sizeof(float)));
-            mesh.Normals = (float*)MemAlloc((uint)(Math.Max(count, 1) * 3 * sizeof(float)));
-            mesh.Colors = (byte*)MemAlloc((uint)(Math.Max(count, 1) * 4));
-            for (int t = 0; t < count; t += 3)
+            if (vertices.Count > ushort.MaxValue - 3) Flush();
+            for (int c = 0; c < 3; c++)
             {
-                for (int c = 0; c < 3; c++)
+                int source = t * 3 + (c == 0 ? 0 : 3 - c);
+                var p = shot.Positions[source];
+                var colour = Lit(shot, p, shot.Normals[source], shot.Colours[source], sunDir, ambient, fog);
+                var key = (Mirror(p), colour);
+                if (!shared.TryGetValue(key, out var index))
                 {
-                    int source = first * 3 + t + (c == 0 ? 0 : 3 - c);
-                    int at = t + c;
-                    var p = Mirror(shot.Positions[source]);
-                    var n = Mirror(shot.Normals[source]);
-                    mesh.Vertices[at * 3] = p.X; mesh.Vertices[at * 3 + 1] = p.Y; mesh.Vertices[at * 3 + 2] = p.Z;
-                    mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
-                    var col = Rl(shot.Colours[source]);
-                    mesh.Colors[at * 4] = col.R; mesh.Colors[at * 4 + 1] = col.G; mesh.Colors[at * 4 + 2] = col.B; mesh.Colors[at * 4 + 3] = 255;
+                    index = (ushort)vertices.Count;
+                    shared[key] = index;
+                    vertices.Add(key);
                 }
+                indices.Add(index);
             }
-            UploadMesh(ref mesh, false);
-            result[k] = mesh;
         }
+        Flush();
         return result;
+
+        void Flush()
+        {
+            if (indices.Count == 0) return;
+            var mesh = new Mesh { VertexCount = vertices.Count, TriangleCount = indices.Count / 3 };
+            mesh.Vertices = (float*)MemAlloc((uint)(vertices.Count * 3 * sizeof(float)));
+            mesh.Colors = (byte*)MemAlloc((uint)(vertices.Count * 4));
+            mesh.Indices = (ushort*)MemAlloc((uint)(indices.Count * sizeof(ushort)));
+            for (int i = 0; i < vertices.Count; i++)
+            {
+                var (p, col) = vertices[i];
+                mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+                mesh.Colors[i * 4] = col.R; mesh.Colors[i * 4 + 1] = col.G; mesh.Colors[i * 4 + 2] = col.B; mesh.Colors[i * 4 + 3] = 255;
+            }
+            for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
+            UploadMesh(ref mesh, false);
+            result.Add(mesh);
+            vertices.Clear();
+            indices.Clear();
+            shared.Clear();
+        }
     }
 
-    private static void Set(Shader shader, string name, Vector3 value) =>
-        SetShaderValue(shader, GetShaderLocation(shader, name), &value, ShaderUniformDataType.Vec3);
+    // Hemispheric ambient and the sun on both faces, then the fog at the vertex's distance.
+    private static Color Lit(SceneSnapshot shot, Vector3 p, Vector3 n, EngineColor albedo, Vector3 sunDir, Vector3 ambient, Vector3 fogColour)
+    {
+        var light = Vector3.Lerp(ambient * 0.55f, ambient, n.Y * 0.5f + 0.5f) + shot.SunColour * MathF.Abs(Vector3.Dot(n, -sunDir));
+        var colour = new Vector3(albedo.R, albedo.G, albedo.B) * light;
+        float d = Vector3.Distance(shot.Eye, p);
+        var f = shot.FogParams;
+        float fog = shot.FogMode switch
+        {
+            1 => (d - f.X) / MathF.Max(f.Y - f.X, 0.0001f),
+            2 => 1f - MathF.Exp(-f.Z * d),
+            3 => 1f - MathF.Exp(-(f.Z * d) * (f.Z * d)),
+            _ => 0f,
+        };
+        colour = Vector3.Lerp(colour, fogColour, Math.Clamp(fog, 0f, 1f));
+        return Rl(new EngineColor(colour.X, colour.Y, colour.Z));
+    }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);

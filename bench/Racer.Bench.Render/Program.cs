@@ -7,6 +7,7 @@ using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Scenes;
+
 namespace Racer.Bench.Render;
 
 /// <summary>
@@ -18,25 +19,32 @@ namespace Racer.Bench.Render;
 /// --map 3..7 (the race maps of --scene race, default all five), --mode 0|1|0,1 (one-way, two-way; default both),
 /// --car N, --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase,
 /// draw counts), --no-limit (maps without the limit program), --shots DIR (the last frame of each map and of its limit),
-/// --rounds N (each map and its limit measured N times in turn, default 3; the median ratio is reported).
+/// --rounds N (each map and its limit measured N times in turn, default 3; the median ratio is reported),
+/// --quality low,medium,high,auto (each preset in turn; default auto, the host's own choice).
+/// --alloc-types (what the measured frames allocate, sampled by type).
+/// Each run also prints what the whole process allocated per second over the measured frames.
 /// </summary>
 public static class Program
 {
     private const int WarmUpFrames = 60;
 
-    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots);
+    private static Racer.Bench.Race.AllocationSampler? Sampler;
 
-    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot);
+    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots, GraphicsQuality? Quality);
+
+    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond);
 
     public static int Main(string[] args)
     {
         int frames = 600, car = 2, rounds = 3;
         bool? antialiasing = null;
         bool shadows = true, profile = false, limit = true;
+
         string? shots = null;
         var scenes = new List<string>();
         var maps = new List<int>();
         var modes = new List<int>();
+        var qualities = new List<GraphicsQuality?>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -50,8 +58,10 @@ public static class Program
                     antialiasing = args[++i] switch { "on" => true, "off" => false, _ => null };
                     break;
                 case "--no-aa": antialiasing = false; break;
+                case "--quality" when i + 1 < args.Length && ParseQualities(args[i + 1], qualities): i++; break;
                 case "--no-shadows": shadows = false; break;
                 case "--profile": profile = true; break;
+                case "--alloc-types": Sampler ??= new Racer.Bench.Race.AllocationSampler(); break;
                 case "--no-limit": limit = false; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
@@ -61,6 +71,7 @@ public static class Program
         if (scenes.Count == 0) scenes.AddRange(new[] { "gallery", "boxes" });
         if (maps.Count == 0) maps.AddRange(RaceMaps.All.Select(m => m.BuildIndex));
         if (modes.Count == 0) modes.AddRange(new[] { 0, 1 });
+        if (qualities.Count == 0) qualities.Add(null);
         if (shots is not null) Directory.CreateDirectory(shots);
         Log.ConsoleLevel = LogLevel.Warning;
         var summary = new List<string>();
@@ -69,9 +80,11 @@ public static class Program
             bool race = scene == "race";
             foreach (var map in race ? maps : new List<int> { -1 })
             foreach (var mode in race ? modes : new List<int> { 0 })
+            foreach (var quality in qualities)
             {
-                string name = map < 0 ? scene : $"{RaceMaps.ByIndex(map)?.Name ?? map.ToString(CultureInfo.InvariantCulture)} mode {mode}";
-                var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"));
+                string name = (map < 0 ? scene : $"{RaceMaps.ByIndex(map)?.Name ?? map.ToString(CultureInfo.InvariantCulture)} mode {mode}")
+                    + (quality is { } q ? $" {q.ToString().ToLowerInvariant()}" : "");
+                var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"), quality);
                 var ratios = new List<double>();
                 var cpuRatios = new List<double>();
                 // Game and limit in turns, so both see the same load on a shared machine.
@@ -80,16 +93,16 @@ public static class Program
                     var result = Measure(scene, map, run);
                     if (double.IsNaN(result.Fps)) return 1;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads)"));
+                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s"));
                     if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
                     if (!race || !limit || result.Snapshot is not { } shot) continue;
-                    var (fps, cpu) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
+                    var (fps, cpu, limitMeshes) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
                         shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
                     if (double.IsNaN(fps)) return 1;
                     ratios.Add(result.Fps / fps);
                     cpuRatios.Add(cpu / result.CpuMs);
                     Console.WriteLine("  " + string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {LimitProgram.Meshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
+                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {limitMeshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
                 }
                 if (ratios.Count == 0) continue;
                 var line = string.Create(CultureInfo.InvariantCulture,
@@ -97,6 +110,11 @@ public static class Program
                 Console.WriteLine("  " + line);
                 summary.Add(line);
             }
+        }
+        if (Sampler is not null)
+        {
+            Sampler.Print();
+            Sampler.Dispose();
         }
         if (summary.Count > 1)
         {
@@ -115,6 +133,17 @@ public static class Program
 
     private static string Slug(string name) => name.Replace(' ', '-').ToLowerInvariant();
 
+    private static bool ParseQualities(string text, List<GraphicsQuality?> into)
+    {
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (part == "auto") into.Add(null);
+            else if (QualityPreset.TryParse(part, out var q)) into.Add(q);
+            else return false;
+        }
+        return into.Count > 0;
+    }
+
     private static bool ParseList(string text, List<int> into)
     {
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -128,7 +157,7 @@ public static class Program
 
     private static Result Measure(string scene, int map, Run run)
     {
-        var failed = new Result(double.NaN, double.NaN, false, null, null);
+        var failed = new Result(double.NaN, double.NaN, false, null, null, default, 0);
         using var world = new World();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         GameContent.Register(world, content);
@@ -154,12 +183,15 @@ public static class Program
             ScreenshotFrame = last,
             ControlsPath = Path.Combine(Path.GetTempPath(), "racer-bench-controls.json"),
             ContentFolder = content,
+            Quality = run.Quality,
+            SceneryLayer = Racer.Kits.Racing.KitLayers.Scenery,
         };
         if (run.Antialiasing is { } aa) options = options with { Antialiasing = aa };
         var host = new DesktopHost(options);
         var clock = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
+        long allocatedAtStart = 0, allocatedAtEnd = 0;
         SceneSnapshot? snapshot = null;
         host.FrameDrawn += h =>
         {
@@ -168,18 +200,23 @@ public static class Program
                 process.Refresh();
                 cpuAtEnd = process.TotalProcessorTime;
                 clock.Stop();
-                if (map >= 0) snapshot = SceneSnapshot.Take(world);
+                allocatedAtEnd = GC.GetTotalAllocatedBytes(precise: false);
+                Sampler?.Stop();
+                if (map >= 0) snapshot = SceneSnapshot.Take(world, h.DrawnRenderers);
             }
             if (h.Frame != WarmUpFrames) return;
-            clock.Restart();
             process.Refresh();
             cpuAtStart = process.TotalProcessorTime;
+            allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+            Sampler?.Start();
+            clock.Restart();
             h.Profile?.Reset();
         };
         if (host.Run(world) != 0) return failed;
         // Processor time over all threads (the software rasteriser's too): steadier than the frame rate when other
         // jobs share the machine.
         double cpuMs = (cpuAtEnd - cpuAtStart).TotalMilliseconds / run.Frames;
-        return new Result(run.Frames / clock.Elapsed.TotalSeconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot);
+        double seconds = clock.Elapsed.TotalSeconds;
+        return new Result(run.Frames / seconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot, host.Quality, (allocatedAtEnd - allocatedAtStart) / seconds);
     }
 }

@@ -37,15 +37,18 @@ internal sealed class SceneSnapshot
 
     public int Triangles => Positions.Length / 3;
 
-    /// <summary>The main camera's view of <paramref name="world"/> now; null without a camera.</summary>
-    public static SceneSnapshot? Take(World world)
+    /// <summary>
+    /// The main camera's view of <paramref name="world"/> now, of the renderers the host drew (<paramref name="drawn"/>)
+    /// or else of every renderer the camera may see; null without a camera.
+    /// </summary>
+    public static SceneSnapshot? Take(World world, IReadOnlyList<MeshRenderer>? drawn = null)
     {
         var render = RenderWorld.Of(world);
         var cam = render.MainCamera;
         if (cam is null) return null;
         var env = render.Environment;
         var seen = new List<(float Depth, MeshRenderer Renderer)>();
-        foreach (var r in render.Renderers)
+        foreach (var r in drawn is { Count: > 0 } ? drawn : render.Renderers)
         {
             if (r.Mesh is not { } mesh || r.SharedMaterials.Length == 0) continue;
             var bounds = mesh.Bounds.Transformed(r.Transform.LocalToWorld);

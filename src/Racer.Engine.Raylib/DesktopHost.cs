@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Racer.Engine.Diagnostics;
+using Racer.Engine.Platform;
 using Racer.Engine.Raylib.Controls;
 using Racer.Engine.Raylib.Diagnostics;
 using Racer.Engine.Raylib.Drawing;
@@ -32,6 +33,16 @@ public sealed class DesktopHost
 
     /// <summary>Whether the GL renderer draws on the processor (llvmpipe, softpipe): anti-aliasing is then off by default and the sun's shadows fall on the ground alone.</summary>
     public bool SoftwareRasterised { get; private set; }
+
+    /// <summary>What the renderer draws now (the launch choice, else detected; the settings screen may change it).</summary>
+    public GraphicsQuality Quality { get; private set; }
+
+    /// <summary>A quality the game asked for; applied at the start of the next frame.</summary>
+    public GraphicsQuality? RequestedQuality { get; set; }
+
+    /// <summary>The renderers drawn in the last frame (benchmarks take the frame apart with it); empty before the first.</summary>
+    public IReadOnlyList<Racer.Engine.Rendering.MeshRenderer> DrawnRenderers => drawer?.Drawn ?? Array.Empty<Racer.Engine.Rendering.MeshRenderer>();
+    private SceneDrawer? drawer;
 
     /// <summary>Frames drawn so far.</summary>
     public int Frame { get; private set; }
@@ -88,6 +99,7 @@ public sealed class DesktopHost
             return 1;
         }
         StartTimeline.Mark("window-open");
+        SetIcon();
         try
         {
             preparing.GetAwaiter().GetResult();
@@ -102,7 +114,7 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
-        windowedSize = (options.Width, options.Height);
+        windowedSize = FitWindowToScreen((options.Width, options.Height));
         if (options.Fullscreen) ToggleFullscreenMode();
 
         StartTimeline.Mark("window-ready");
@@ -110,7 +122,7 @@ public sealed class DesktopHost
         Input = input;
         // Everything on the graphics card is freed before the window (and its context) goes.
         SceneDrawer scene;
-        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, GroundShadowsOnly = SoftwareRasterised, GroundLightsOnly = SoftwareRasterised }; }
+        try { scene = new SceneDrawer { Shadows = options.Shadows, Profile = options.Profile, Preset = QualityPreset.For(Quality), SceneryLayer = options.SceneryLayer }; }
         catch (InvalidOperationException e)
         {
             Log.Error($"{e.Message} The game needs OpenGL 3.3.");
@@ -118,6 +130,7 @@ public sealed class DesktopHost
             CloseWindow();
             return 1;
         }
+        drawer = scene;
         StartTimeline.Mark("scene-drawer");
         var ui = new UiDrawer(fonts, Path.Combine(options.ContentFolder, "sprites"));
         StartTimeline.Mark("ui-drawer");
@@ -139,6 +152,16 @@ public sealed class DesktopHost
                 // Section: update.
                 if (IsKeyPressed(KeyboardKey.F11)) ToggleFullscreenMode();
                 ApplyDisplayRequests();
+                if (RequestedQuality is { } quality)
+                {
+                    RequestedQuality = null;
+                    if (quality != Quality)
+                    {
+                        Quality = quality;
+                        scene.Preset = QualityPreset.For(quality);
+                        Log.Info($"Graphics quality: {quality} (chosen in the settings).");
+                    }
+                }
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
                 uiSystem.SetScreenSize(size.X, size.Y);
@@ -227,8 +250,14 @@ public sealed class DesktopHost
     private bool OpenWindow()
     {
         bool opened = OpenWindowWithFlags();
-        if (opened) SoftwareRasterised = SoftwareRenderer.Matches(GlEntries.Renderer());
-        return opened;
+        if (!opened) return false;
+        var renderer = GlEntries.Renderer();
+        SoftwareRasterised = SoftwareRenderer.Matches(renderer);
+        Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
+        Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
+            : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
+            : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
+        return true;
     }
 
     private bool OpenWindowWithFlags()
@@ -236,7 +265,8 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         VSync = options.VSync;
-        if (options.Antialiasing is { } wanted)
+        bool? antialiasing = options.Antialiasing ?? (options.Quality is { } q && !QualityPreset.For(q).Antialiasing ? false : null);
+        if (antialiasing is { } wanted)
         {
             if (wanted) flags |= ConfigFlags.Msaa4xHint;
             SetConfigFlags(flags);
@@ -267,6 +297,16 @@ public sealed class DesktopHost
         return true;
     }
 
+    // The window's icon from the content folder; without the file the system's default stays.
+    private void SetIcon()
+    {
+        string path = Path.Combine(options.ContentFolder, "icon.png");
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (image.Width > 0) SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
     private static bool WindowOpened()
     {
         if (IsWindowReady()) return true;
@@ -286,8 +326,31 @@ public sealed class DesktopHost
     public bool IsFullscreen => IsWindowReady() && IsWindowFullscreen();
     public bool VSync { get; private set; }
 
+    /// <summary>The size of the monitor the window is on, once the window is open.</summary>
+    public (int Width, int Height)? ScreenSize
+    {
+        get
+        {
+            if (!IsWindowReady()) return null;
+            int monitor = GetCurrentMonitor();
+            int w = GetMonitorWidth(monitor), h = GetMonitorHeight(monitor);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+    }
+
     /// <summary>The size the window has (or will have again) when not fullscreen.</summary>
     public (int Width, int Height) WindowedSize => IsFullscreen || !IsWindowReady() ? windowedSize : (GetScreenWidth(), GetScreenHeight());
+
+    // A remembered or asked-for size larger than the monitor would put part of every screen out of reach.
+    private (int Width, int Height) FitWindowToScreen((int Width, int Height) wanted)
+    {
+        var fitted = WindowFit.Fit(wanted, ScreenSize);
+        if (fitted == wanted) return wanted;
+        Log.Info($"The window of {wanted.Width}×{wanted.Height} does not fit the screen; it opens at {fitted.Width}×{fitted.Height}.");
+        SetWindowSize(fitted.Width, fitted.Height);
+        SetWindowPosition(0, 0);
+        return fitted;
+    }
 
     private void ApplyDisplayRequests()
     {
@@ -298,8 +361,9 @@ public sealed class DesktopHost
             VSync = vsync;
             RequestedVSync = null;
         }
-        if (RequestedWindowSize is { } size)
+        if (RequestedWindowSize is { } wanted)
         {
+            var size = WindowFit.Fit(wanted, ScreenSize);
             windowedSize = size;
             if (!IsWindowFullscreen()) SetWindowSize(size.Width, size.Height);
             RequestedWindowSize = null;

@@ -18,6 +18,12 @@ public sealed record HostOptions
     /// </summary>
     public bool? Antialiasing { get; init; }
 
+    /// <summary>What the renderer draws (see <see cref="QualityPreset"/>); null to choose: Low on a software rasteriser, else High.</summary>
+    public GraphicsQuality? Quality { get; init; }
+
+    /// <summary>The layer of scenery objects, which presets below High thin out at a distance (-1: none).</summary>
+    public int SceneryLayer { get; init; } = -1;
+
     /// <summary>Shadows of the sun (off saves a depth pass each frame on slow machines).</summary>
     public bool Shadows { get; init; } = true;
 

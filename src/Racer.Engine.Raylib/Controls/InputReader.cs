@@ -34,10 +34,11 @@ public sealed class InputReader
         foreach (var (name, sources) in Bindings.Buttons)
         {
             bool down = false, pressed = false;
-            foreach (var s in sources)
+            // By index: a foreach over the list's interface would allocate an enumerator per button per frame.
+            for (int i = 0; i < sources.Count; i++)
             {
-                down |= IsDown(s, pad);
-                pressed |= IsPressed(s, pad);
+                down |= IsDown(sources[i], pad);
+                pressed |= IsPressed(sources[i], pad);
             }
             if (down && IsEditingKey(name) && RepeatedThisFrame(sources))
             {
@@ -57,8 +58,8 @@ public sealed class InputReader
         foreach (var (name, axis) in Bindings.Axes)
         {
             float keys = 0f;
-            foreach (var s in axis.Negative) if (IsDown(s, pad)) keys -= 1f;
-            foreach (var s in axis.Positive) if (IsDown(s, pad)) keys += 1f;
+            for (int i = 0; i < axis.Negative.Count; i++) if (IsDown(axis.Negative[i], pad)) keys -= 1f;
+            for (int i = 0; i < axis.Positive.Count; i++) if (IsDown(axis.Positive[i], pad)) keys += 1f;
             keys = Math.Clamp(keys, -1f, 1f);
             float stick = 0f;
             if (pad && axis.PadAxis is { } a)
@@ -68,7 +69,8 @@ public sealed class InputReader
                 float mag = MathF.Abs(raw);
                 stick = mag <= axis.DeadZone ? 0f : MathF.CopySign((mag - axis.DeadZone) / (1f - axis.DeadZone), raw);
             }
-            input.SetAxis(name, MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys);
+            bool fromStick = MathF.Abs(stick) > MathF.Abs(keys);
+            input.SetAxis(name, fromStick ? stick : keys, digital: !fromStick);
         }
 
         bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
@@ -89,8 +91,8 @@ public sealed class InputReader
 
     private static bool RepeatedThisFrame(IReadOnlyList<InputSource> sources)
     {
-        foreach (var s in sources)
-            if (s.Kind == InputSourceKind.Key && IsKeyPressedRepeat((KeyboardKey)s.Code)) return true;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i].Kind == InputSourceKind.Key && IsKeyPressedRepeat((KeyboardKey)sources[i].Code)) return true;
         return false;
     }
 

@@ -18,7 +18,7 @@ internal sealed unsafe class GroundShadows : IDisposable
     public const float Height = 0.012f;
 
     /// <summary>How far from the camera casters are drawn, in metres along the ground.</summary>
-    private const float Reach = 90f;
+    public float Reach { get; set; } = 90f;
 
     // The fog is worked out per corner: the sheet's pixels then only copy a colour, which is most of their cost on a
     // software rasteriser.
@@ -120,8 +120,10 @@ internal sealed unsafe class GroundShadows : IDisposable
         if (dir.Y > -0.05f) return;
         var eye = cam.Transform.Position;
         casters.Clear();
-        foreach (var r in render.Renderers)
+        var renderers = render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh is null || !r.CastShadows) continue;
             var toWorld = r.Transform.LocalToWorld;
@@ -154,7 +156,7 @@ internal sealed unsafe class GroundShadows : IDisposable
         Rlgl.DrawRenderBatchActive();
         BeginBlendMode(BlendMode.Multiplied);
         GlEntries.DepthTest(strict: true);
-        foreach (var batch in casters.Active)
+        foreach (var batch in casters.ActiveList)
         {
             var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
             var models = batch.SortedModels();

@@ -55,6 +55,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     private Vector3 sceneEye;
     private Matrix4x4 sceneLightVP;
     private int sceneFog, sceneShadowSamples, sceneStamp;
+    private float reach, sceneryReach, fogScale = 1f;
+    // The lights' order by distance from the eye, made once (a lambda per frame would allocate).
+    private Comparison<Light>? byDistance;
+    private Vector3 lightEye;
     private bool sceneGroundLight;
 
     public SceneDrawer()
@@ -78,6 +82,30 @@ public sealed unsafe class SceneDrawer : IDisposable
     /// software rasteriser can afford.
     /// </summary>
     public bool GroundLightsOnly { get; set; }
+
+    /// <summary>
+    /// What this drawer draws (see <see cref="QualityPreset"/>): sets <see cref="GroundShadowsOnly"/> and
+    /// <see cref="GroundLightsOnly"/>, the draw distance and the scenery's density.
+    /// </summary>
+    public QualityPreset Preset
+    {
+        get => preset;
+        set
+        {
+            preset = value;
+            GroundShadowsOnly = !value.ShadowMap;
+            GroundLightsOnly = !value.PixelLights;
+            groundShadows.Reach = value.GroundShadowReach;
+        }
+    }
+    private QualityPreset preset = QualityPreset.High;
+
+    /// <summary>The layer of scenery objects, thinned out at a distance below High (-1: none is scenery).</summary>
+    public int SceneryLayer { get; set; } = -1;
+
+    /// <summary>The renderers drawn in the last frame (opaque and see-through, after culling), for benchmarks.</summary>
+    public IReadOnlyList<MeshRenderer> Drawn => drawn;
+    private readonly List<MeshRenderer> drawn = new();
 
     /// <summary>Lights drawn into the ground's picture in the last frame.</summary>
     public int GroundLightCount { get; private set; }
@@ -113,6 +141,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         Triangles = 0;
         ShadowDrawCalls = 0;
         ShadowTicks = 0;
+        drawn.Clear();
         var cameras = render.Cameras;
         if (cameras.Count == 0) ClearBackground(env.SkyHorizon.ToRl(1f));
         for (int i = 0; i < cameras.Count; i++) DrawCamera(render, env, cameras[i]);
@@ -130,7 +159,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX);
+            lightVP = shadows.Render(render, cam, sun, meshes, Mirror, MirrorX, Preset.SoftShadows);
             ShadowDrawCalls += shadows.DrawCalls;
             if (Profile) GlEntries.Finish();
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -150,6 +179,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         sceneLightVP = lightVP;
         sceneShadowSamples = samples;
         sceneFog = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        // A shorter draw distance pulls the fog in with it, so what is left out has faded away before it goes.
+        reach = cam.FarClipPlane * Preset.DrawDistance;
+        sceneryReach = cam.FarClipPlane * Preset.SceneryDistance;
+        fogScale = fog && Preset.DrawDistance < 1f ? Preset.DrawDistance : 1f;
 
         if (cam.ClearFlags == CameraClearFlags.SolidColor) ClearBackground(cam.BackgroundColor.ToRl(1f));
         else DrawSky(render, env, cam, fog);
@@ -163,7 +196,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Max(cam.NearClipPlane + 0.01f, reach));
         Collect(render, cam);
 
         BeginMode3D(rl);
@@ -175,13 +208,14 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableTexture(groundLights.Texture);
         }
         Rlgl.ActiveTextureSlot(0);
-        foreach (var batch in opaque.Active) DrawBatch(batch);
+        var batches = opaque.Active;
+        for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i]);
         if (ground)
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             groundShadows.Draw(render, cam, shadowLight!, meshes, env.AmbientLight.Rgb(), sceneFog,
-                new Vector3(env.FogStart, env.FogEnd, env.FogDensity), Mirror, MirrorX);
+                new Vector3(env.FogStart * fogScale, env.FogEnd * fogScale, env.FogDensity / fogScale), Mirror, MirrorX);
             ShadowDrawCalls += groundShadows.DrawCalls;
             if (Profile) GlEntries.Finish();
             ShadowTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
@@ -221,8 +255,10 @@ public sealed unsafe class SceneDrawer : IDisposable
             var toWorld = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(toWorld);
             if (!cam.MaySee(bounds)) continue;
-            DrawnRenderers++;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
+            if (!WithinReach(r, bounds, depth)) continue;
+            DrawnRenderers++;
+            drawn.Add(r);
             uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
             bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
             var groundLit = !sceneGroundLight || !groundLights.Lights(bounds) ? GroundLightUse.None
@@ -240,6 +276,17 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
         opaque.SortNearestFirst();
+    }
+
+    // Nearer than the draw distance; scenery beyond its own share of it at half density (every other object, the
+    // same ones each frame).
+    private bool WithinReach(MeshRenderer r, Bounds bounds, float depth)
+    {
+        if (Preset.DrawDistance >= 1f && Preset.SceneryDistance >= 1f) return true;
+        var eye = sceneEye;
+        float near = Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+        if (near > reach) return false;
+        return near <= sceneryReach || r.Object.Layer != SceneryLayer || (System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r) & 1) == 0;
     }
 
     // A surface that glows this bright (lit windows, lamps) shows nothing of a street lamp's light on it: it skips the
@@ -329,7 +376,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             var env = sceneEnv!;
             shader.SetView(Mirror(sceneEye));
             shader.SetAmbient(env.AmbientLight.Rgb(), env.AmbientLight.Rgb(0.55f));
-            shader.SetFog(env.FogColor.Rgb(), env.FogStart, env.FogEnd, env.FogDensity);
+            shader.SetFog(env.FogColor.Rgb(), env.FogStart * fogScale, env.FogEnd * fogScale, env.FogDensity / fogScale);
             shader.SetVertexLights(vertexLights);
             shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
             if (sceneGroundLight) shader.SetGroundLight(groundLights.Area.ShaderValue, GroundLights.TextureSlot);
@@ -352,8 +399,10 @@ public sealed unsafe class SceneDrawer : IDisposable
         groundLightList.Clear();
         PixelLights = 0;
         shadowLight = null;
-        foreach (var l in render.Lights)
+        var lights = render.Lights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Intensity <= 0f) continue;
             // The first sun that casts shadows gets the shadow map; other lights shine through.
             if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
@@ -362,7 +411,8 @@ public sealed unsafe class SceneDrawer : IDisposable
             else nearLights.Add(l);
         }
         var eye = cam.Transform.Position;
-        nearLights.Sort((a, b) => Vector3.DistanceSquared(a.Position, eye).CompareTo(Vector3.DistanceSquared(b.Position, eye)));
+        lightEye = eye;
+        nearLights.Sort(byDistance ??= (a, b) => Vector3.DistanceSquared(a.Position, lightEye).CompareTo(Vector3.DistanceSquared(b.Position, lightEye)));
         foreach (var l in nearLights)
         {
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);

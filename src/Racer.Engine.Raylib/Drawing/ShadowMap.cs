@@ -84,7 +84,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// Draws the casters' depth as seen from <paramref name="sun"/> and returns the light's view-projection matrix
     /// (raylib's layout, mirrored space) that maps a surface into the picture.
     /// </summary>
-    public Matrix4x4 Render(RenderWorld render, EngineCamera cam, Light sun, MeshCache meshes, Func<Vector3, Vector3> mirror, Matrix4x4 mirrorX)
+    public Matrix4x4 Render(RenderWorld render, EngineCamera cam, Light sun, MeshCache meshes, Func<Vector3, Vector3> mirror, Matrix4x4 mirrorX, bool allowSoft = true)
     {
         var flat = cam.Transform.Forward with { Y = 0f };
         var centre = cam.Transform.Position with { Y = 0f };
@@ -94,7 +94,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         regionCentre = centre;
         regionRight = Vector3.Normalize(Vector3.Cross(dir, up));
         regionUp = Vector3.Cross(regionRight, dir);
-        bool soft = sun.Shadows == LightShadows.Soft;
+        bool soft = allowSoft && sun.Shadows == LightShadows.Soft;
         if (soft != filtered && GlEntries.MakeShadowCompared(target.Depth.Id, soft)) filtered = soft;
         var eye = new Camera3D
         {
@@ -106,8 +106,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         };
 
         casters.Clear();
-        foreach (var r in render.Renderers)
+        var renderers = render.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh is null || !r.CastShadows) continue;
             var toWorld = r.Transform.LocalToWorld;
@@ -129,7 +131,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         BeginMode3D(eye);
         var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         DrawCalls = casters.Active.Count;
-        foreach (var batch in casters.Active)
+        foreach (var batch in casters.ActiveList)
         {
             var gpu = meshes.Get(batch.Mesh, batch.SubMesh);
             var models = batch.SortedModels();

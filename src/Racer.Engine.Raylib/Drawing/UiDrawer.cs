@@ -105,8 +105,9 @@ public sealed class UiDrawer : IDisposable
         };
         // Glyphs sit in the middle of their line.
         y += (lineHeight - item.FontSize) * 0.5f;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Length > 0)
             {
                 float width = column == 0 ? 0f : fonts.Measure(line, item.FontSize, item.Bold).X;

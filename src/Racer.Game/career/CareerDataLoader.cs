@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Career;
 
 /// <summary>

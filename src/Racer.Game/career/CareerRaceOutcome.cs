@@ -8,6 +8,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Career;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Race;
+
 namespace Racer.Game.Career;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
+
 namespace Racer.Game.Career;
 
 /// <summary>

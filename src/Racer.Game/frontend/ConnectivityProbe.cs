@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>The probe the front end uses (tests put a scripted one here) and its fixed time-out.</summary>

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>

@@ -6,6 +6,7 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Racer.Game.Foundation;
 using Racer.Game.Backend;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>Front-end settings the host fills from its launch settings; unset ones fall back to safe defaults.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>What the window host offers the settings screen; null when running without a window.</summary>
@@ -19,12 +20,20 @@ public static class HostSettings
     // Stored choices the host applies at the next start.
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
+    public const string QualityKey = "GraphicsQuality";
+
+    /// <summary>The graphics qualities offered, lowest first (the host's order).</summary>
+    public const int QualityCount = 3;
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
     public const string EffectsVolumeKey = "EffectsVolume";
     public const float EffectsVolumeDefault = 1f;
 
-    /// <summary>The window sizes offered.</summary>
+    /// <summary>The window sizes the game knows; the settings offer those that fit the screen.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes =
-        new[] { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
+        new[] { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+
+    /// <summary>The window sizes that fit the screen the window is on (all of them when it is not known).</summary>
+    public static IReadOnlyList<(int Width, int Height)> OfferedWindowSizes =>
+        Racer.Engine.Platform.WindowFit.Offered(WindowSizes, Display?.ScreenSize);
 }

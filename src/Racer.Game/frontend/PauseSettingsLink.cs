@@ -1,5 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Game.Race;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>The settings screen opened from the pause menu: it hides the pause buttons and closes when the race resumes.</summary>

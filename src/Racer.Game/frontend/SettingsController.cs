@@ -125,21 +125,32 @@ public sealed class SettingsController : Component
         PrefStore.SetInt(HostSettings.VSyncKey, on ? 1 : 0);
     }
 
+    public static int Quality => HostSettings.Display?.Quality ?? -1;
+
+    public void SetQuality(int quality)
+    {
+        if (HostSettings.Display is not { } display || quality < 0 || quality >= HostSettings.QualityCount) return;
+        display.Quality = quality;
+        PrefStore.SetInt(HostSettings.QualityKey, quality);
+    }
+
     public static int WindowSize
     {
         get
         {
             if (HostSettings.Display is not { } display) return -1;
-            for (int i = 0; i < HostSettings.WindowSizes.Count; i++)
-                if (HostSettings.WindowSizes[i] == display.WindowSize) return i;
+            var offered = HostSettings.OfferedWindowSizes;
+            for (int i = 0; i < offered.Count; i++)
+                if (offered[i] == display.WindowSize) return i;
             return -1;
         }
     }
 
     public void SetWindowSize(int index)
     {
-        if (HostSettings.Display is not { } display || (uint)index >= (uint)HostSettings.WindowSizes.Count) return;
-        var size = HostSettings.WindowSizes[index];
+        var offered = HostSettings.OfferedWindowSizes;
+        if (HostSettings.Display is not { } display || (uint)index >= (uint)offered.Count) return;
+        var size = offered[index];
         display.WindowSize = size;
         PrefStore.SetInt(HostSettings.WindowWidthKey, size.Width);
         PrefStore.SetInt(HostSettings.WindowHeightKey, size.Height);

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
+
 namespace Racer.Game.Garage;
 
 /// <summary>Fits a player car's performance upgrades and siren, with the upgrade maxima from the car's data.</summary>

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The decal panel's slot buttons: the one lit is the slot the decal items act on; the panel opens on the roof.</summary>

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
+
 namespace Racer.Game.Garage;
 
 /// <summary>Outlines the tile of a panel that was tapped last, so the player sees which item the car shows.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The rewarded videos the garage offers.</summary>

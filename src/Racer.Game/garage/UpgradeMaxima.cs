@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The level-5 tuning of a car: its data's ceilings, or a share above its own tuning; never below its own.</summary>
@@ -7,7 +8,7 @@ public static class UpgradeMaxima
     public const float EngineShare = 1.5f;
     public const float BrakeShare = 1.5f;
     public const float Handling = 0.4f;
-    public const float TopSpeedShare = 1.12f;
+    public const float TopSpeedShare = Racer.Rules.CarEnvelope.DefaultTopSpeedShare;
 
     public static UpgradeCeilings Of(VX_PlayerCars.Cars car)
     {

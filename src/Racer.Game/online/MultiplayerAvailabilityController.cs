@@ -1,5 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Game.Backend;
+
 namespace Racer.Game.Online;
 
 /// <summary>Shows the menu's multiplayer entry only while the backend's app settings offer multiplayer.</summary>

@@ -5,6 +5,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Online;
 
 /// <summary>The multiplayer menu on its own (<c>--scene multiplayer</c>), and the online parts of every race scene.</summary>

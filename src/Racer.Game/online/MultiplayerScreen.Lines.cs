@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
+
 namespace Racer.Game.Online;
 
 // The two list-line templates.

@@ -5,6 +5,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
+
 namespace Racer.Game.Online;
 
 /// <summary>

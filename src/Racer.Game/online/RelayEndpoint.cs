@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Online;
 
 /// <summary>Where the realtime relay listens; the host sets it next to the backend's address.</summary>

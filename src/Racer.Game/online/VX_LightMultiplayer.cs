@@ -3,6 +3,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Rendering;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Online;
 
 /// <summary>In an online race on the night or rainy map, the light on this object casts no shadows and is lit per pixel.</summary>

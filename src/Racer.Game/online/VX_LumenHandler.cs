@@ -26,6 +26,8 @@ public sealed class VX_LumenHandler : Component
         public VX_LumenHandler? Instance;
         public Action<int>? OnNetworkPlayerSpawned;
         public Action<int>? OnNetworkPlayerWon;
+        public Action? OnConnectionLost;
+        public double verdictAt = double.NegativeInfinity, rivalLeftAt = double.NegativeInfinity;
     }
 
     private static PerWorld State => GameState.Part<PerWorld>();
@@ -36,10 +38,24 @@ public sealed class VX_LumenHandler : Component
     /// <summary>The opponent's car has spawned (its view id).</summary>
     public static event Action<int>? OnNetworkPlayerSpawned { add => State.OnNetworkPlayerSpawned += value; remove => State.OnNetworkPlayerSpawned -= value; }
 
+    /// <summary>The connection to the relay was lost during the race (not left): the race shows its lost-connection panel.</summary>
+    public static event Action? OnConnectionLost { add => State.OnConnectionLost += value; remove => State.OnConnectionLost -= value; }
+
+    public const string LostConnectionLine = "Lost the connection to the online race.";
+
     /// <summary>A player has won (the winning car's view id).</summary>
     public static event Action<int>? OnNetworkPlayerWon { add => State.OnNetworkPlayerWon += value; remove => State.OnNetworkPlayerWon -= value; }
 
     public int ViewId => RelayWire.HandlerViewId;
+
+    /// <summary>
+    /// Real seconds within which a verdict for this player and the rival's leaving belong together: the relay
+    /// sends both at once when a player walks out, while a rival beaten by lead leaves no sooner than its results.
+    /// </summary>
+    public const float RivalLeftWindow = 0.5f;
+
+    private static double verdictAt { get => State.verdictAt; set => State.verdictAt = value; }
+    private static double rivalLeftAt { get => State.rivalLeftAt; set => State.rivalLeftAt = value; }
 
     /// <summary>Replaces any handler with a fresh one that survives scene loads (each multiplayer visit gets its own).</summary>
     public static VX_LumenHandler Create()
@@ -58,6 +74,7 @@ public sealed class VX_LumenHandler : Component
         client = LumenNetwork.Require();
         client.CallReceived += OnCall;
         client.LeftRoom += OnLeftRoom;
+        client.PlayerLeft += OnPlayerLeft;
         VX_TrafficPooling.OnTrafficCarEnabled += TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled += TrafficDisabled;
         VX_GamePlayHandler.OnPlayerSpawned += LocalCarSpawned;
@@ -105,6 +122,7 @@ public sealed class VX_LumenHandler : Component
         if (client is null) return;
         client.CallReceived -= OnCall;
         client.LeftRoom -= OnLeftRoom;
+        client.PlayerLeft -= OnPlayerLeft;
         VX_TrafficPooling.OnTrafficCarEnabled -= TrafficEnabled;
         VX_TrafficPooling.OnTrafficCarDisabled -= TrafficDisabled;
         VX_GamePlayHandler.OnPlayerSpawned -= LocalCarSpawned;
@@ -137,13 +155,38 @@ public sealed class VX_LumenHandler : Component
     private static void PlayerWon(VX_GamePlayHandler race, int viewId)
     {
         race.player?.GameOver();
+        if (race.player?.lumenView is { } mine && mine.ViewId == viewId)
+        {
+            verdictAt = Racer.Engine.Timing.Time.RealTimeSinceStartup;
+            if (verdictAt - rivalLeftAt <= RivalLeftWindow) RivalLeft(race.player);
+        }
         State.OnNetworkPlayerWon?.Invoke(viewId);
         RaceNetwork.RaisePlayerWon(viewId);
+    }
+
+    private static void OnPlayerLeft(RelayPlayer _)
+    {
+        if (VX_GamePlayHandler.Instance is not { } race || race.player is not { } me) return;
+        rivalLeftAt = Racer.Engine.Timing.Time.RealTimeSinceStartup;
+        if (me.crashed && rivalLeftAt - verdictAt <= RivalLeftWindow) RivalLeft(me);
+    }
+
+    // The results say the rival walked out rather than that the race was decided.
+    private static void RivalLeft(VX_PlayerHandler me)
+    {
+        if (me.endReason == RaceEndReason.Decided) me.endReason = RaceEndReason.RivalLeft;
     }
 
     private void OnLeftRoom()
     {
         if (VX_GamePlayHandler.Instance is null) return;
+        if (client is { IsConnectedAndReady: false })
+        {
+            // The relay (or its node) went away under the race: the player is told, and goes to the menu when ready.
+            Log.Info(LostConnectionLine);
+            State.OnConnectionLost?.Invoke();
+            return;
+        }
         Log.Info("Left the online race's room; back to the menu.");
         SceneManager.LoadScene(VX_GamePlayHandler.MainMenuScene);
     }

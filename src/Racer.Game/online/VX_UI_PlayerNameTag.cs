@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Online;
 
 /// <summary>A name tag that follows a car on screen, fading out with distance.</summary>

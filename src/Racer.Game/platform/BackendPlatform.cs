@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>Where the game gets its backend clients: the HTTP client unless the host or a test installs another.</summary>

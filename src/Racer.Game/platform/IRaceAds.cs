@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>The multiplayer service the race uses; none in a build or test without online play.</summary>

@@ -1,4 +1,5 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>The rewarded-video service of this run; none until the ads start-up made one.</summary>

@@ -6,6 +6,7 @@ using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Profile;
 
 /// <summary>

@@ -9,6 +9,8 @@ public static class RaceEndTexts
         RaceEndReason.TimeUp => "race.end.timeUp",
         RaceEndReason.Bomb => "race.end.bomb",
         RaceEndReason.Mission => "race.end.mission",
+        RaceEndReason.Left => "race.end.left",
+        RaceEndReason.RivalLeft => "race.end.rivalLeft",
         _ => "race.end.opponent",
     };
 }

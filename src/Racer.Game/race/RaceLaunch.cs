@@ -1,5 +1,6 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>Prepares the stored choices of a single-player race, for starting a race scene straight from the command line.</summary>

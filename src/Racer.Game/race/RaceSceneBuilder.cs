@@ -5,6 +5,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Rendering;
 using Racer.Game.Foundation;
 using Racer.Game.UI;
+
 namespace Racer.Game.Race;
 
 /// <summary>Builds a race scene: sky and light of the map, the road and its traffic, the race controller and its canvases.</summary>
@@ -34,6 +35,7 @@ public static class RaceSceneBuilder
             race.missionFirstInfoOnGame = careerObjects.First;
             race.missionSecondInfoOnGame = careerObjects.Second;
         });
+        if (map.Traffic) world.Create("Run Recorder", o => o.AddComponent<Racer.Game.Competition.RunRecorder>().map = map.Name);
         var hud = RaceHud.Build(world);
         var race = raceObj.GetComponent<VX_GamePlayHandler>()!;
         race.comboObject = hud.comboMImage?.Object;

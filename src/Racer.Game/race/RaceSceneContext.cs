@@ -1,4 +1,5 @@
 using Racer.Engine;
+
 namespace Racer.Game.Race;
 
 /// <summary>What a race scene has built, for the parts that add their own objects to it.</summary>

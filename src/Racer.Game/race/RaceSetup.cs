@@ -1,5 +1,6 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>The stored choices a race reads, re-read each time so a change is seen at once.</summary>

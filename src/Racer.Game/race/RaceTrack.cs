@@ -1,6 +1,7 @@
 using Racer.Engine;
 using Racer.Engine.Audio;
 using Racer.Engine.Rendering;
+using Racer.Game.Competition;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Race;
@@ -29,6 +30,7 @@ public static class RaceTrack
 
     public static void Build(World world, RaceMap map, bool twoWay)
     {
+        var random = RaceSeed.Begin();
         world.Create("Road", o =>
         {
             var road = o.AddComponent<VX_Road>();
@@ -44,6 +46,7 @@ public static class RaceTrack
                 var pool = o.AddComponent<VX_TrafficPooling>();
                 pool.twoWay = twoWay;
                 pool.map = map.Name;
+                pool.randomSource = random;
             });
         world.Create("VX_FixFloatingOrigin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o =>

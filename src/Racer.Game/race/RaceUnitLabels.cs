@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Game.Profile;
+
 namespace Racer.Game.Race;
 
 /// <summary>

@@ -5,6 +5,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
 using Racer.Kits.Racing;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>
@@ -169,6 +170,13 @@ public sealed partial class VX_GamePlayHandler : Component
     {
         if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0)
         {
+            // Walking out of a race under way loses it: the relay gives the rival the win, and the verdict it
+            // sends this client too finds the race already over, so it pays nothing.
+            if (gameStarted && player is { crashed: false } leaver)
+            {
+                leaver.Forfeit();
+                Platform.RaceProfile.Current?.UpdateDistance(leaver.distance);
+            }
             Platform.RaceNetwork.Current?.LeaveRoom();
             return;
         }

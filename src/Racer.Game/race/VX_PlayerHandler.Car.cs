@@ -5,6 +5,7 @@ using Racer.Engine.Physics;
 using Racer.Engine.Timing;
 using Racer.Game.Foundation;
 using Racer.Kits.Racing;
+using Racer.Kits.Vehicles;
 
 namespace Racer.Game.Race;
 
@@ -17,12 +18,13 @@ public sealed partial class VX_PlayerHandler
     /// Widest free space between the car's side and a traffic vehicle passing it that still counts as a near
     /// miss, metres: a car centred in the next lane (about 1.2 m off) counts, one a lane further never does.
     /// </summary>
-    public const float NearMissGap = 1.25f;
+    public const float NearMissGap = Racer.Rules.RaceRules.NearMissGap;
 
     private readonly Collider[] sideHits = new Collider[4];
     private SceneObject? besideLeft, besideRight;
     private Vector3 bodyCentre, bodyHalf = new(0.9f, 0.6f, 2.2f);
     private bool bodyMeasured;
+    private CarRecovery? recovery;
 
     /// <summary>Half the width, height and length of the car's body boxes, in its own space.</summary>
     public Vector3 BodyHalfSize
@@ -46,16 +48,18 @@ public sealed partial class VX_PlayerHandler
         Transform.Position = new Vector3(p.X, hit.Point.Y + gap + wheel.Radius + wheel.SuspensionDistance / 2f, p.Z);
     }
 
-    /// <summary>Puts a stopped or strayed car back on the road, 15 m further on, at a gentle speed.</summary>
+    /// <summary>
+    /// Puts the car back on the road when it is really stuck (off the road, on its side or roof, or wedged while
+    /// the driver asks it to move): at a clear lane centre, rolling, blinking. A slow or braked car is left alone.
+    /// </summary>
     public void CheckStatus()
     {
         if (rigid is null || rigid.IsKinematic || VX_GamePlayHandler.Instance is not { gameStarted: true }) return;
-        var p = Transform.Position;
-        if (speed > 15f && MathF.Abs(p.X) <= 10f && MathF.Abs(p.Y) <= 10f) return;
-        Transform.Position = new Vector3(0f, 2.5f, p.Z + 15f);
-        Transform.Rotation = Quaternion.Identity;
-        rigid.AngularVelocity = Vector3.Zero;
-        rigid.Velocity = new Vector3(0f, 0f, 12f);
+        recovery ??= GetComponent<CarRecovery>() ?? Object.AddComponent<CarRecovery>();
+        if (recovery.Watch(Time.DeltaTime) == StuckReason.None) return;
+        recovery.Recover();
+        // The jump is no driving: the distance counter starts again from the new place.
+        previousPosition = Transform.Position;
     }
 
     /// <summary>
@@ -114,12 +118,27 @@ public sealed partial class VX_PlayerHandler
         // Whatever was beside the car has gone past (or another took its place at once).
         if (remembered is not null && speed > minimumSpeedForGainScore)
         {
+            lastNearMissGap = GapTo(remembered);
             int points = (int)CountNearMiss();
             Whoosh(side);
             State.OnNearMiss?.Invoke(this, points, sideIndex);
         }
         remembered = found;
         rememberedName = found?.Name;
+    }
+
+    // Reused by every near miss, so counting one allocates nothing mid-race.
+    private readonly List<BoxCollider> otherBoxes = new();
+
+    // Free space between this body's side and the other car's, from the other's box colliders.
+    private float GapTo(SceneObject other)
+    {
+        float halfWidth = 0f;
+        other.GetComponentsInChildren(otherBoxes, includeInactive: false);
+        foreach (var box in otherBoxes)
+            if (!box.IsTrigger) halfWidth = MathF.Max(halfWidth, box.Size.X * box.Transform.LossyScale.X / 2f);
+        float apart = MathF.Abs(Transform.InverseTransformPoint(other.Transform.Position).X - bodyCentre.X);
+        return Math.Clamp(apart - bodyHalf.X - halfWidth, 0f, NearMissGap);
     }
 
     private void Whoosh(float side)
@@ -157,6 +176,14 @@ public sealed partial class VX_PlayerHandler
         if (rigid is not null) rigid.IsKinematic = true;
     }
 
+    private void Halt()
+    {
+        if (rigid is null) return;
+        rigid.Velocity = Vector3.Zero;
+        rigid.AngularVelocity = Vector3.Zero;
+        Freeze();
+    }
+
     private void Explode()
     {
         Kit.SpawnExplosion(Transform.Position, Transform.Rotation);
@@ -178,9 +205,20 @@ public sealed partial class VX_PlayerHandler
         if (crashed) return;
         if (endReason == RaceEndReason.None) endReason = RaceEndReason.Decided;
         StopCar();
+        // Online the car stays on the road behind the results: it stops where the verdict found it.
+        if (RaceSetup.Multiplayer) Halt();
         var amounts = CoinAmounts();
         foreach (var amount in amounts) VX_API.AddCurrency(amount);
         VX_GamePlayHandler.Instance?.CrashedPlayer(this, amounts);
+    }
+
+    /// <summary>Ends an online race the player walks out of: a loss that pays nothing.</summary>
+    public void Forfeit()
+    {
+        if (crashed) return;
+        endReason = RaceEndReason.Left;
+        StopCar();
+        Halt();
     }
 
     /// <summary>Ends a career race without paying: its only coins are the phase reward.</summary>

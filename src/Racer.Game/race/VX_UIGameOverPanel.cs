@@ -102,8 +102,8 @@ public sealed class VX_UIGameOverPanel : Component
         content?.SetActive(true);
         if (endReason is not null)
         {
-            // Online, "Win!" or "Lose!" says it.
-            endReason.Object.SetActive(!RaceSetup.Multiplayer);
+            // Online, "Win!" or "Lose!" says it, unless the rival walked out.
+            endReason.Object.SetActive(!RaceSetup.Multiplayer || player.endReason == RaceEndReason.RivalLeft);
             var bound = endReason.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>() ?? endReason.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
             bound.Target = endReason;
             bound.Entry = RaceEndTexts.Entry(player.endReason);

@@ -4,6 +4,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>

@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Platform;
 using Racer.Game.Profile;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

@@ -9,6 +9,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Reporting;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Racer.Engine.UI;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Adds the rewarded-video parts to every race scene: the race-end screen's ads manager, its buttons and its coin burst.</summary>

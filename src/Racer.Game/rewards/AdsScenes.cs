@@ -1,5 +1,6 @@
 using Racer.Engine.Scenes;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Registers the rewards screens and makes race scenes carry the race-end reward parts.</summary>

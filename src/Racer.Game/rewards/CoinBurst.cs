@@ -4,6 +4,7 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Builds a coin rewarder on a screen: the coin template, the flight path and the clink.</summary>

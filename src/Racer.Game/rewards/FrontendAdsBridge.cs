@@ -7,6 +7,7 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

@@ -10,6 +10,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

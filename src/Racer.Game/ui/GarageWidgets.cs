@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.UI;
 
 /// <summary>The garage's look: rounded dark panels with a gold accent, and builders for its labels and buttons.</summary>

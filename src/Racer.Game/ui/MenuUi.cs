@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.UI;
 
 /// <summary>The front end's look and its builders: dark rounded panels, gold accents, big readable buttons.</summary>

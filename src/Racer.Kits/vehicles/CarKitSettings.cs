@@ -1,4 +1,5 @@
 using Racer.Engine;
+
 namespace Racer.Kits.Vehicles;
 
 /// <summary>Settings of the vehicle kit for the running application.</summary>

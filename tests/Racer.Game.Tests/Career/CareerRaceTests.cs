@@ -6,6 +6,7 @@ using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Tests.Race;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerRaceTests

@@ -5,6 +5,7 @@ using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerScreenTests

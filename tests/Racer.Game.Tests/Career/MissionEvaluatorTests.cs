@@ -5,6 +5,7 @@ using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class MissionEvaluatorTests

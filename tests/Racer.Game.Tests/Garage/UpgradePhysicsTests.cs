@@ -2,6 +2,7 @@ using System.Text.Json;
 using Racer.Game.Foundation;
 using Racer.Game.Garage;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Garage;
 
 public class UpgradePhysicsTests

@@ -5,6 +5,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 public class RaceFlowTests

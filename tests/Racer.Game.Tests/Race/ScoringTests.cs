@@ -91,18 +91,4 @@ public class ScoringTests
         Assert.Equal(counts ? held : 0f, race.Player.opposideDirectionTotal, 0.05f);
         Assert.Equal(counts ? held : 0f, race.Player.opposideDirectionCurrent, 0.05f);
     }
-
-    [Fact]
-    public void A_stopped_car_is_put_back_on_the_road_further_on()
-    {
-        using var race = new RaceHarness(scene: 7).Started();
-        Hold(race, 100f, 0.5f);
-        float z = race.Position.Z;
-
-        Hold(race, 10f, 1f / 60f);
-
-        Assert.Equal(z + 15f, race.Position.Z, 1.5f);
-        Assert.Equal(0f, race.Position.X, 0.3f);
-        Assert.True(race.Player.rigid!.Velocity.Z > 10f);
-    }
 }

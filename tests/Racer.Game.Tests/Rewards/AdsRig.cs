@@ -7,6 +7,7 @@ using Racer.Game.Platform;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.TestSupport;
 using Racer.Game.UI;
+
 namespace Racer.Game.Tests.Rewards;
 
 /// <summary>A menu-like screen with a <see cref="TrafficAdsManager"/>, a coin figure and a rewarder, over the driven video double.</summary>

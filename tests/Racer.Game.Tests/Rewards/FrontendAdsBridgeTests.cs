@@ -7,6 +7,7 @@ using Racer.Game.Reporting;
 using Racer.Game.Rewards;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class FrontendAdsBridgeTests

@@ -5,6 +5,7 @@ using Racer.Game.Platform;
 using Racer.Game.Race;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.Race;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class RaceDoubleRewardTests

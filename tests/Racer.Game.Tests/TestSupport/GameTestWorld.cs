@@ -1,6 +1,7 @@
 using Racer.Engine;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Tests.TestSupport;
 
 /// <summary>A fresh world with the game's content registered; the game's state is the world's own.</summary>
