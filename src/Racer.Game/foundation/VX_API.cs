@@ -71,14 +71,16 @@ public static class VX_API
     public static void SaveHighScores(int[] scores)
     {
         ArgumentNullException.ThrowIfNull(scores);
-        if (scores.Length < 4) throw new ArgumentException("Four scores are needed.", nameof(scores));
-        for (int i = 0; i < 4; i++) PrefStore.SetInt(PrefKeys.BestScores[i], scores[i]);
+        var modes = GameModes.All;
+        if (scores.Length < modes.Count) throw new ArgumentException($"One score per mode is needed: {modes.Count}.", nameof(scores));
+        for (int i = 0; i < modes.Count; i++) PrefStore.SetInt(modes[i].BestScoreKey, scores[i]);
     }
 
     public static int[] GetHighScores()
     {
-        var scores = new int[4];
-        for (int i = 0; i < 4; i++) scores[i] = PrefStore.GetInt(PrefKeys.BestScores[i], 0);
+        var modes = GameModes.All;
+        var scores = new int[modes.Count];
+        for (int i = 0; i < modes.Count; i++) scores[i] = PrefStore.GetInt(modes[i].BestScoreKey, 0);
         return scores;
     }
 

@@ -15,7 +15,7 @@ public static class RaceSceneBuilder
     {
         RaceScenes.LastRaceScene = map.BuildIndex;
         // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
-        bool twoWay = map.Traffic && PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
+        bool twoWay = map.Traffic && GameModes.Find(PrefStore.GetInt(PrefKeys.SelectedModeIndex)) is { TwoWayTraffic: true };
 
         BuildSky(world, map);
         RaceTrack.Build(world, map, twoWay);

@@ -85,7 +85,7 @@ public sealed partial class VX_GamePlayHandler : Component
 
         selectedCarIndex = PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
         selectedModeIndex = PrefStore.GetInt(PrefKeys.SelectedModeIndex);
-        if (selectedModeIndex is >= 0 and <= 4) mode = (Mode)selectedModeIndex;
+        if (selectedModeIndex == GameModes.Multiplayer || GameModes.Find(selectedModeIndex) is not null) mode = (Mode)selectedModeIndex;
 
         if (RaceSetup.Multiplayer) PrepareOnlineRace();
     }
@@ -217,9 +217,9 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Keeps the mode's best score when this race beat it.</summary>
     public void FinishRace()
     {
-        // The best-score keys follow the single-player modes; online races keep none.
-        if (mode > Mode.Bomb || player is null) return;
-        string key = PrefKeys.BestScores[(int)mode];
+        // Every single-player mode keeps its best score; online races keep none.
+        if (GameModes.Find((int)mode) is not { } played || player is null) return;
+        string key = played.BestScoreKey;
         int reached = (int)player.score;
         if (PrefStore.GetInt(key) < reached) PrefStore.SetInt(key, reached);
     }

@@ -89,9 +89,9 @@ public sealed class VX_UIGameplayPanel : Component
         Slide(oppositeDirectionImage, oppositeDirectionDefPos, player.opposideDirectionCurrent > 0.1f, -BadgeOffset, t);
         Slide(bombRect, bombDefPos, player.bombTriggered, -BadgeOffset, t);
 
-        var mode = VX_GamePlayHandler.Instance?.mode;
-        timeAttackImage?.Object.SetActive(mode == VX_GamePlayHandler.Mode.TimeAttack);
-        bombSlider?.Object.SetActive(mode == VX_GamePlayHandler.Mode.Bomb);
+        var hud = VX_GamePlayHandler.Instance is { } race && GameModes.Find((int)race.mode) is { } m ? m.Hud : ModeHud.Plain;
+        timeAttackImage?.Object.SetActive(hud == ModeHud.Clock);
+        bombSlider?.Object.SetActive(hud == ModeHud.BombCharge);
     }
 
     private static void Hide(RectTransform? badge, Vector2 rest, float hiddenOffset)
