@@ -1,7 +1,7 @@
 namespace Racer.Game.Foundation;
 
 /// <summary>What the race display adds for a mode.</summary>
-public enum ModeHud
+internal enum ModeHud
 {
     Plain,
     /// <summary>The time-attack clock.</summary>
@@ -16,14 +16,14 @@ public enum ModeHud
 /// tables (its card's text is the entry followed by ".info"); <see cref="TwoWayTraffic"/> puts oncoming lanes on the
 /// road; <see cref="Career"/> says whether career phases race in it.
 /// </summary>
-public sealed record GameMode(int Index, string Entry, string BestScoreKey, ModeHud Hud, bool TwoWayTraffic, bool Career);
+internal sealed record GameMode(int Index, string Entry, string BestScoreKey, ModeHud Hud, bool TwoWayTraffic, bool Career);
 
 /// <summary>
 /// The single-player modes, in menu order: the one table the menu's cards, the best scores, the launch checks and
 /// the race display walk. Adding a mode is one entry here (and its rules in the race); the table is the world's, so
 /// a test can add a mode of its own.
 /// </summary>
-public static class GameModes
+internal static class GameModes
 {
     /// <summary>The online race's mode value; it keeps no best score and has no card of its own.</summary>
     public const int Multiplayer = 4;
@@ -48,8 +48,10 @@ public static class GameModes
     /// <summary>The mode stored under that index, or null (the online race and unknown values have none).</summary>
     public static GameMode? Find(int index)
     {
-        foreach (var m in All)
-            if (m.Index == index) return m;
+        // By index over the list itself: the race display asks every frame, and an interface's enumerator is garbage.
+        var modes = GameState.Part<PerWorld>().Modes;
+        for (int i = 0; i < modes.Count; i++)
+            if (modes[i].Index == index) return modes[i];
         return null;
     }
 
