@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Racer.Game.Backend;
 
 /// <summary>The game's own records, owned by the backend's system user.</summary>
-public static class BaseDataStack
+internal static class BaseDataStack
 {
     /// <summary>The operators' app settings ("settings"/"app").</summary>
     public sealed class BaseAppSettings : IStorageRecord

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Racer.Game.Backend;
 
 /// <summary>The player's profile records, each one storage object of the "PlayerData" or "PlayerSettings" collection.</summary>
-public static class PlayerDataStack
+internal static class PlayerDataStack
 {
     /// <summary>Not stored: filled from the account's username.</summary>
     public sealed class PlayerName

@@ -5,7 +5,7 @@ using static Racer.Game.Backend.BaseDataStack;
 namespace Racer.Game.Backend;
 
 /// <summary>The operators' app settings, read once per connection before the profile.</summary>
-public static class RacerBaseData
+internal static class RacerBaseData
 {
     public const string SettingsCollection = "settings";
     public const string AppKey = "app";

@@ -6,7 +6,7 @@ using static Racer.Game.Backend.PlayerDataStack;
 
 namespace Racer.Game.Backend;
 
-public static partial class RacerPlayerData
+internal static partial class RacerPlayerData
 {
     // The last write started for each object: the next write of that object waits for it, so the server applies them in order.
     private static Dictionary<StorageData, Task> writeTails => State.writeTails;

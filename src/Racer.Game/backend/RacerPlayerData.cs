@@ -8,7 +8,7 @@ namespace Racer.Game.Backend;
 /// The player's profile in memory: loaded from the backend when the connection is made, defaults written for a new
 /// player, and every later change written through at once.
 /// </summary>
-public static partial class RacerPlayerData
+internal static partial class RacerPlayerData
 {
     public const string PlayerDataCollection = "PlayerData";
     public const string PlayerSettingsCollection = "PlayerSettings";

@@ -7,7 +7,7 @@ namespace Racer.Game.Career;
 /// Reads the career from career.json. Every field of every mission must be given; a malformed file stops loading
 /// with the file and the field named.
 /// </summary>
-public static class CareerDataLoader
+internal static class CareerDataLoader
 {
     public const string FileName = "career.json";
 

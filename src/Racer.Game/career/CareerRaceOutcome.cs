@@ -16,7 +16,7 @@ namespace Racer.Game.Career;
 /// claim, and what a failed mission still lacked. Lives on the panel's object; the panel runs it when a career
 /// race ends.
 /// </summary>
-public sealed class CareerRaceOutcome : Component, ICareerOutcome
+internal sealed class CareerRaceOutcome : Component, ICareerOutcome
 {
     public const string CompletedEntry = "MissionComplete_T";
     public const string FailedEntry = "MissionComplete_F";

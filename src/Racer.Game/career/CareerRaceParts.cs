@@ -10,7 +10,7 @@ namespace Racer.Game.Career;
 /// Adds the career's parts to a race scene: the evaluator on the race controller's career object, bound to the
 /// two in-race mission texts, and the career outcome block of the race-end panel.
 /// </summary>
-public static class CareerRaceParts
+internal static class CareerRaceParts
 {
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
     private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);

@@ -10,7 +10,7 @@ namespace Racer.Game.Career;
 /// locks the phases beyond the first uncompleted one, shows the coins, and reveals the start button once a tile
 /// is chosen.
 /// </summary>
-public sealed class VX_CarrierManager : Component
+internal sealed class VX_CarrierManager : Component
 {
     public SceneObject? offersObject;
 

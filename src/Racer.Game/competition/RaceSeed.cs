@@ -6,7 +6,7 @@ namespace Racer.Game.Competition;
 /// The one seed a race's road comes from. It is chosen when the race scene is built (or asked for beforehand: the daily
 /// challenge, a ghost race, a test) and recorded with the race's run, so the same seed gives the same traffic.
 /// </summary>
-public static class RaceSeed
+internal static class RaceSeed
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -14,7 +14,7 @@ namespace Racer.Game.Competition;
 /// nitro and the crash, with the seed, map, mode, car and upgrade levels. At the race's end it hands the trace and what
 /// the race paid to <see cref="Finished"/>. Career and online races are not recorded: they rank nowhere.
 /// </summary>
-public sealed class RunRecorder : Component
+internal sealed class RunRecorder : Component
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -9,7 +9,7 @@ namespace Racer.Game.Foundation;
 /// names the rest of the game calls (<c>VX_API</c>, <c>RacerPlayerData</c>, the <c>Instance</c> lookups) read and
 /// write the current world's part. A new world starts a new game: nothing is carried over and nothing needs resetting.
 /// </summary>
-public sealed class GameState : IEngineSystem
+internal sealed class GameState : IEngineSystem
 {
     private static int slotCount;
     private object?[] parts = new object?[Math.Max(16, Volatile.Read(ref slotCount))];

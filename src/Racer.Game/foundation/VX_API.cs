@@ -5,7 +5,7 @@ using Racer.Engine.Scenes;
 namespace Racer.Game.Foundation;
 
 /// <summary>Spending and earning coins, experience for earned coins, car ownership and best scores.</summary>
-public static class VX_API
+internal static class VX_API
 {
     // The current world's subscribers and profile hook.
     private sealed class State

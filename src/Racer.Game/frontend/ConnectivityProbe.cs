@@ -3,7 +3,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Frontend;
 
 /// <summary>The probe the front end uses (tests put a scripted one here) and its fixed time-out.</summary>
-public static class ConnectivityProbe
+internal static class ConnectivityProbe
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 

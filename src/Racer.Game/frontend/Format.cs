@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Racer.Game.Frontend;
 
 /// <summary>How the front end writes numbers: whole numbers with thin grouping, the same in every language.</summary>
-public static class Format
+internal static class Format
 {
     private static readonly NumberFormatInfo grouping = new() { NumberGroupSeparator = " ", NumberDecimalSeparator = "." };
 

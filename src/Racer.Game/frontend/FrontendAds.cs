@@ -6,7 +6,7 @@ namespace Racer.Game.Frontend;
 /// Where the front end meets the rewarded-video service. While <see cref="RewardedVideoRequest"/> is null no video
 /// button shows. The service calls <see cref="RewardPaid"/> once a video's reward has been paid.
 /// </summary>
-public static class FrontendAds
+internal static class FrontendAds
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -13,7 +13,7 @@ namespace Racer.Game.Frontend;
 /// What the front end adds to every race scene: the HUD, pause menu and results texts in the player's language, and the
 /// settings screen behind a SETTINGS button of the pause menu.
 /// </summary>
-public static class FrontendRaceParts
+internal static class FrontendRaceParts
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -6,7 +6,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Frontend;
 
 /// <summary>Keeps a text on the name of the chosen game mode, and a set of highlights on the chosen mode's card.</summary>
-public sealed class MenuModeLabel : Component
+internal sealed class MenuModeLabel : Component
 {
     public LocalizedText? label;
     public SceneObject?[] highlights = Array.Empty<SceneObject?>();

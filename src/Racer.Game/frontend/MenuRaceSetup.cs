@@ -11,7 +11,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>The menu's main column, the mode choice with the best scores, and the map cards with their prices.</summary>
-public static class MenuRaceSetup
+internal static class MenuRaceSetup
 {
     public static readonly Vector2 MapCardSize = new(300f, 380f);
 

@@ -5,7 +5,7 @@ using Racer.Engine.Prefs;
 namespace Racer.Game.Frontend;
 
 /// <summary>The clock of the timed offers and the shop alert: whole UTC Unix seconds, and the cool-down rule.</summary>
-public static class OfferClock
+internal static class OfferClock
 {
     /// <summary>Seconds after a click before an offer or the shop alert shows again (4 hours).</summary>
     public const int CoolDownSeconds = 14400;

@@ -6,7 +6,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Frontend;
 
 /// <summary>Counts the current timed offer down from its start and ends it when its 20 minutes are up.</summary>
-public sealed class OfferTimerCheck : Component
+internal sealed class OfferTimerCheck : Component
 {
     public Text? offerTimer;
     public long baseTimeStamp;

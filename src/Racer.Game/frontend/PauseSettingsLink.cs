@@ -4,7 +4,7 @@ using Racer.Game.Race;
 namespace Racer.Game.Frontend;
 
 /// <summary>The settings screen opened from the pause menu: it hides the pause buttons and closes when the race resumes.</summary>
-public sealed class PauseSettingsLink : Component
+internal sealed class PauseSettingsLink : Component
 {
     public SettingsController? settings;
     public SceneObject? pausedButtons;

@@ -12,7 +12,7 @@ namespace Racer.Game.Frontend;
 /// The shop panel: silences the menu and hides its showroom while open, keeps the coin figure current, shows the
 /// rewarded-video buttons only when they can pay, and glides between its bundle and coin sections.
 /// </summary>
-public sealed class ShopPanelController : Component
+internal sealed class ShopPanelController : Component
 {
     /// <summary>The cars the two reward-car buttons grant.</summary>
     public static readonly int[] RewardCars = { 2, 4 };

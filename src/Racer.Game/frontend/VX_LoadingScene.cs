@@ -18,7 +18,7 @@ namespace Racer.Game.Frontend;
 /// app's first load also once the showroom car is chosen and no update is required). Probes connectivity once a
 /// second while it shows.
 /// </summary>
-public sealed class VX_LoadingScene : Component
+internal sealed class VX_LoadingScene : Component
 {
     /// <summary>The build index of this scene.</summary>
     public const int BuildIndex = 1;

@@ -5,7 +5,7 @@ using Racer.Game.UI;
 namespace Racer.Game.Garage;
 
 /// <summary>Outlines the tile of a panel that was tapped last, so the player sees which item the car shows.</summary>
-public sealed class GarageItemMarker : Component
+internal sealed class GarageItemMarker : Component
 {
     public List<(VX_GarageItem Item, Image Frame)> tiles = new();
 

@@ -13,7 +13,7 @@ namespace Racer.Game.Garage;
 /// a tap shows it on the car, and selects it if it is owned; an item not owned offers the panel's buy button.
 /// A tap never stores what is not owned; the garage puts the stored look back when the panel is left.
 /// </summary>
-public abstract class VX_GarageItem : Component
+internal abstract class VX_GarageItem : Component
 {
     public int index;
     public int price;

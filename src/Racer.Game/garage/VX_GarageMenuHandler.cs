@@ -20,7 +20,7 @@ namespace Racer.Game.Garage;
 /// them (buttons, arrow keys, gamepad), buying one for coins, selecting an owned one for racing, and the upgrade and
 /// modification menus of the car on display.
 /// </summary>
-public sealed class VX_GarageMenuHandler : Component
+internal sealed class VX_GarageMenuHandler : Component
 {
     public Transform? carSpawnLocation;
     public SceneObject[] createdCars = Array.Empty<SceneObject>();

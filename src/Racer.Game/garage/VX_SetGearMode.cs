@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>One of the two gearbox buttons (automatic or manual); it lights up while its choice is the one in force.</summary>
-public sealed class VX_SetGearMode : Component
+internal sealed class VX_SetGearMode : Component
 {
     public bool isAutoButton;
     public Color defaultColor = new(0.16f, 0.19f, 0.26f, 0.95f);

@@ -14,7 +14,7 @@ namespace Racer.Game.Online;
 /// every relay event arrives on the game loop. It follows the room's scene loads and keeps the profile's
 /// win and loss counts in step with the results the relay records.
 /// </summary>
-public static class LumenNetwork
+internal static class LumenNetwork
 {
     // This world's part of the game state.
     private sealed class PerWorld

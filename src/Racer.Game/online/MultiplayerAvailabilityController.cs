@@ -4,7 +4,7 @@ using Racer.Game.Backend;
 namespace Racer.Game.Online;
 
 /// <summary>Shows the menu's multiplayer entry only while the backend's app settings offer multiplayer.</summary>
-public sealed class MultiplayerAvailabilityController : Component
+internal sealed class MultiplayerAvailabilityController : Component
 {
     public SceneObject? multiplayerButton;
 

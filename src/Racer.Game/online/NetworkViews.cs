@@ -4,7 +4,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Online;
 
 /// <summary>The networked objects that exist on this client, by view id.</summary>
-public static class NetworkViews
+internal static class NetworkViews
 {
     // This world's part of the game state.
     private sealed class PerWorld

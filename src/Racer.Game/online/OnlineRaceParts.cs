@@ -8,7 +8,7 @@ using static Racer.Game.UI.RaceUi;
 namespace Racer.Game.Online;
 
 /// <summary>Fills the race display's online strip: the lead slider, its message, the waiting notice and the name tags.</summary>
-public static class OnlineRaceParts
+internal static class OnlineRaceParts
 {
     private static readonly Color TrackColor = new(0.2f, 0.2f, 0.22f, 0.9f);
     private static readonly Color LeadColor = new(0.25f, 0.8f, 0.45f);

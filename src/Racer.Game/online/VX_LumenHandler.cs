@@ -14,7 +14,7 @@ namespace Racer.Game.Online;
 /// client's countdown, the relay's verdict ends the race, the other client's traffic toggles are mirrored,
 /// and leaving the room returns to the menu. It outlives the race scenes.
 /// </summary>
-public sealed class VX_LumenHandler : Component
+internal sealed class VX_LumenHandler : Component
 {
     public const string ObjectName = "VX_Lumen Handler";
 

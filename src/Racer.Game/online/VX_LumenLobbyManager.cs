@@ -12,7 +12,7 @@ namespace Racer.Game.Online;
 /// The multiplayer menu: connects to the relay under the account's name, lists the lobby's open rooms,
 /// creates, quick-matches or joins a room, shows its two players and lets the host kick and start.
 /// </summary>
-public sealed partial class VX_LumenLobbyManager : Component
+internal sealed partial class VX_LumenLobbyManager : Component
 {
     public const string WaitingPlayer = "Waiting Player...";
     public const float LineGap = 8f;

@@ -3,7 +3,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Platform;
 
 /// <summary>Where the game gets its backend clients: the HTTP client unless the host or a test installs another.</summary>
-public static class BackendPlatform
+internal static class BackendPlatform
 {
     // This world's part of the game state.
     private sealed class PerWorld

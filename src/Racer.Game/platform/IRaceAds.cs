@@ -6,7 +6,7 @@ namespace Racer.Game.Platform;
 /// The rewarded-video side of the race-end panel. <see cref="RaceAds.Current"/> is none while no ads service
 /// exists, and then the panel offers no video.
 /// </summary>
-public interface IRaceAds
+internal interface IRaceAds
 {
     bool IsRewardedVideoAvailable { get; }
 
@@ -18,7 +18,7 @@ public interface IRaceAds
 }
 
 /// <summary>The ads service the race uses.</summary>
-public static class RaceAds
+internal static class RaceAds
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -6,7 +6,7 @@ namespace Racer.Game.Platform;
 /// The profile counters a race adds to: kilometres driven, online wins and losses. The backend profile
 /// implements it; <see cref="RaceProfile.Current"/> holds the one in use (none: the race adds nothing).
 /// </summary>
-public interface IRaceProfile
+internal interface IRaceProfile
 {
     void UpdateDistance(float km);
     void Won();
@@ -14,7 +14,7 @@ public interface IRaceProfile
 }
 
 /// <summary>The profile the race reports to.</summary>
-public static class RaceProfile
+internal static class RaceProfile
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -3,7 +3,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Platform;
 
 /// <summary>The multiplayer service the race uses; none in a build or test without online play.</summary>
-public static class RaceNetwork
+internal static class RaceNetwork
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -3,7 +3,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Platform;
 
 /// <summary>The rewarded-video service of this run; none until the ads start-up made one.</summary>
-public static class RewardedAds
+internal static class RewardedAds
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -6,7 +6,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Profile;
 
 /// <summary>Tells the unit label which distance unit is chosen: "km" or "mi".</summary>
-public sealed class DistanceUnitDisplayer : Component
+internal sealed class DistanceUnitDisplayer : Component
 {
     public readonly UiEvent<string> OnUnitChange = new();
 

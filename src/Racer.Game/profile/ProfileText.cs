@@ -6,7 +6,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Profile;
 
 /// <summary>The text of each profile value; a record that is not loaded yet shows a placeholder.</summary>
-public static class ProfileText
+internal static class ProfileText
 {
     public const string Placeholder = "—";
     public const float MilesPerKilometre = 0.6213712f;

@@ -6,7 +6,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Profile;
 
 /// <summary>Announces the name of the selected race map.</summary>
-public sealed class SelectedMapNameDisplay : Component
+internal sealed class SelectedMapNameDisplay : Component
 {
     public readonly UiEvent<string> OnMapSelected = new();
 

@@ -8,7 +8,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Race;
 
 /// <summary>The race's audio options: master and music volume, stored at once and heard at once.</summary>
-public sealed class RaceAudioOptions : Component
+internal sealed class RaceAudioOptions : Component
 {
     public Text? masterText;
     public Text? musicText;

@@ -9,7 +9,7 @@ using Racer.Game.UI;
 namespace Racer.Game.Race;
 
 /// <summary>Builds a race scene: sky and light of the map, the road and its traffic, the race controller and its canvases.</summary>
-public static class RaceSceneBuilder
+internal static class RaceSceneBuilder
 {
     public static void Build(World world, RaceMap map)
     {

@@ -4,7 +4,7 @@ using Racer.Engine.Scenes;
 namespace Racer.Game.Race;
 
 /// <summary>The race maps at build indices 3 to 6 and the free-drive track at 7.</summary>
-public static class RaceScenes
+internal static class RaceScenes
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -8,7 +8,7 @@ namespace Racer.Game.Race;
 /// Keeps the race's unit captions in step with the player's choice of kilometres or miles, also when it changes in the
 /// pause menu's settings.
 /// </summary>
-public sealed class RaceUnitLabels : Component
+internal sealed class RaceUnitLabels : Component
 {
     /// <summary>Each bound caption with its kilometre and its mile entry.</summary>
     public readonly List<(LocalizedText Text, string Km, string Miles)> labels = new();

@@ -12,7 +12,7 @@ namespace Racer.Game.Race;
 /// current high-speed and opposite-lane runs, the time-attack clock, the combo and the bomb charge, with
 /// badges that slide in while they mean something.
 /// </summary>
-public sealed class VX_UIGameplayPanel : Component
+internal sealed class VX_UIGameplayPanel : Component
 {
     /// <summary>How far a hidden badge sits from its resting place, in canvas units.</summary>
     public const float BadgeOffset = 500f;

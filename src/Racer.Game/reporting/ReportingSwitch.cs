@@ -8,7 +8,7 @@ namespace Racer.Game.Reporting;
 /// Whether crash reports and game events may be sent: the player's setting (on unless switched off) and the launch
 /// settings' switch both have to allow it.
 /// </summary>
-public static class ReportingSwitch
+internal static class ReportingSwitch
 {
     // This world's part of the game state.
     private sealed class PerWorld

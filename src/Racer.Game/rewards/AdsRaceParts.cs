@@ -6,7 +6,7 @@ using Racer.Game.Race;
 namespace Racer.Game.Rewards;
 
 /// <summary>Adds the rewarded-video parts to every race scene: the race-end screen's ads manager, its buttons and its coin burst.</summary>
-public static class AdsRaceParts
+internal static class AdsRaceParts
 {
     public const string RaceScreenTag = "race";
 

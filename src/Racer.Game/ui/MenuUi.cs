@@ -7,7 +7,7 @@ using Racer.Game.Race;
 namespace Racer.Game.UI;
 
 /// <summary>The front end's look and its builders: dark rounded panels, gold accents, big readable buttons.</summary>
-public static class MenuUi
+internal static class MenuUi
 {
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.92f);
     public static readonly Color Sheet = new(0.05f, 0.065f, 0.11f, 1f);

@@ -6,7 +6,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.UI;
 
 /// <summary>Small builders for the race's canvases: panels, labels and buttons placed by anchor.</summary>
-public static class RaceUi
+internal static class RaceUi
 {
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f, 0.78f);
     public static readonly Color Accent = new(1f, 0.76f, 0.16f);
