@@ -40,6 +40,9 @@ public sealed class BackendOptions
     /// </summary>
     public string? ContentDirectory { get; set; }
 
+    /// <summary>Coins the first completion of the day's challenge pays a player.</summary>
+    public int ChallengeRewardCoins { get; set; } = 500;
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 
     /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>
@@ -52,6 +55,7 @@ public sealed class BackendOptions
         if (MaxObjectBytes < 2 || MaxRequestBytes < MaxObjectBytes || MaxObjectsPerWrite < 1)
             return "Backend size limits must be positive, and a request must fit at least one object.";
         if (MaxSocketsPerUser < 1) return "Backend:MaxSocketsPerUser must be at least 1.";
+        if (ChallengeRewardCoins is < 0 or > 1_000_000) return $"Backend:ChallengeRewardCoins must be from 0 to 1000000, not {ChallengeRewardCoins}.";
         return null;
     }
 }
