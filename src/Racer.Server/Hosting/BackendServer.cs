@@ -74,6 +74,10 @@ public static class BackendServer
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(sp => (Competition.ICompetitionStore)sp.GetRequiredService<IBackendStore>());
+        builder.Services.AddSingleton(sp => new Competition.CompetitionService(sp.GetRequiredService<Competition.ICompetitionStore>(),
+            sp.GetRequiredService<IBackendStore>(), rules, sp.GetRequiredService<TimeProvider>(), options.ChallengeRewardCoins,
+            sp.GetRequiredService<ILogger<Competition.CompetitionService>>()));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
@@ -143,7 +147,8 @@ public static class BackendServer
         app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
             socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapConsoleApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapRunsApi().MapLeaderboardsApi()
+            .MapConsoleApi();
         return app;
     }
 
