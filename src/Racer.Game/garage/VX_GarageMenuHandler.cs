@@ -1,5 +1,6 @@
 using Racer.Engine.Audio;
 using Racer.Engine.Core;
+using Racer.Game.Frontend;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Input;
 using Racer.Engine.Localisation;
@@ -254,6 +255,25 @@ public sealed class VX_GarageMenuHandler : Component
         PlayPurchaseAudio();
         VX_API.UnlockVehice(carIndex);
         SpawnCar();
+    }
+
+    /// <summary>
+    /// The buy button: the car on display is bought after the player confirms its price (a car that cannot be
+    /// bought is refused at once, as by <see cref="BuyCar"/>), and the bought car becomes the one raced.
+    /// </summary>
+    public void BuyAndSelectCar()
+    {
+        var cars = Cars;
+        if (carIndex < 0 || carIndex >= cars.Length) return;
+        int index = carIndex;
+        void Buy()
+        {
+            if (carIndex != index) return;
+            BuyCar();
+            SelectCar();
+        }
+        if (VX_API.OwnedVehicle(index) || VX_API.GetCurrency() < cars[index].price) BuyCar();
+        else PurchaseConfirm.Ask(cars[index].vehicleName, cars[index].price, Buy);
     }
 
     /// <summary>Makes the owned car on display the one the player races.</summary>

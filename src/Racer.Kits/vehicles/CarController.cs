@@ -72,7 +72,7 @@ public sealed partial class CarController : Component
     public float nosBurnPerSecond = 0.25f;
     public float nosRefillPerSecond = 0.06f;
     public float nosPull = 1.6f;
-    public float nosSpeedBonus = 0.12f;
+    public float nosSpeedBonus = Racer.Rules.CarEnvelope.NitroSpeedBonus;
 
     public float minEngineRPM = 900f;
     public float maxEngineRPM = 7200f;
