@@ -108,9 +108,14 @@ public static class LoadRun
             {
                 w.PutText("bench-" + i / 2);
                 w.PutTable(new Dictionary<string, object> { ["scene"] = "HighwayDay" });
+                w.Put((byte)0);
             });
         Pump(clients, () => clients.Where((_, i) => i % 2 == 0).All(c => c.ActorNumber != 0), 20_000);
-        for (int i = 1; i < clients.Count; i += 2) clients[i].Send(RelayOp.JoinRoom, w => w.PutText("bench-" + i / 2));
+        for (int i = 1; i < clients.Count; i += 2) clients[i].Send(RelayOp.JoinRoom, w =>
+        {
+            w.PutText("bench-" + i / 2);
+            w.Put((byte)0);
+        });
         Pump(clients, () => clients.All(c => c.ActorNumber != 0), 20_000);
         foreach (var c in clients) c.Send(RelayOp.SetPlayerProperties, w => w.PutTable(new Dictionary<string, object> { ["Ready"] = true }));
         Pump(clients, () => clients.Where((_, i) => i % 2 == 0).All(c => c.ReadyPeers >= 2), 20_000);

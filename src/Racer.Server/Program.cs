@@ -8,6 +8,9 @@ switch (call.Action)
     case ServerAction.Help:
         Console.Out.Write(cli.HelpText());
         return 0;
+    case ServerAction.Version:
+        Console.Out.WriteLine(ServerCommandLine.Version);
+        return 0;
     case ServerAction.Refused:
         Console.Error.WriteLine(call.Error);
         Console.Error.WriteLine(ServerCommandLine.HelpPointer);

@@ -127,6 +127,7 @@ public static class GameLauncher
         StartTimeline.Mark("options");
         var host = new DesktopHost(options);
         new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        if (settings.LayoutReport is { } report) new LayoutTour(world, report).Attach(host);
         // The splash is built while the window opens; a scene that needs the services is built once it is open.
         void Start()
         {

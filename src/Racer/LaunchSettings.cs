@@ -36,6 +36,9 @@ public sealed record LaunchSettings
     /// <summary>The rewarded-video service: fill rate, ready delay, clip length, consent, deterministic mode.</summary>
     public AdsSettings Ads { get; init; } = new();
 
+    /// <summary>Moves the embedded backend's folder aside before it starts, so a damaged one is kept and a new one begins.</summary>
+    public bool ResetBackend { get; init; }
+
     /// <summary>False sends no crash report and no game event this run.</summary>
     public bool Reporting { get; init; } = true;
 
@@ -51,5 +54,11 @@ public sealed record LaunchSettings
     /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
     public int? OnlineLeaveAfter { get; init; }
 
+    /// <summary>Walks every screen, writes each one's button layout to this JSON file (pictures beside it), then quits.</summary>
+    public string? LayoutReport { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>--version: print the game's version and quit.</summary>
+    public bool ShowVersion { get; init; }
 }

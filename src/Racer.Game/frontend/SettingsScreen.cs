@@ -1,6 +1,7 @@
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Localisation;
+using Racer.Engine.Platform;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
@@ -37,6 +38,9 @@ public static class SettingsScreen
         tabs.Object.AddComponent<OptionButtons>().buttons = new[] { generalTab, controlsTab };
         tabs.Object.GetComponent<OptionButtons>()!.current = () => page;
 
+        Plain(card.Transform, "Version", "Racer " + Application.Version, new Vector2(600f, 40f), new Vector2(-480f, -455f), 24f, Muted,
+            alignment: TextAnchor.MiddleLeft);
+
         BuildGeneral(general.Transform, settings);
         BuildControls(controls.Transform, settings);
         controls.Object.SetActive(false);
@@ -70,6 +74,8 @@ public static class SettingsScreen
         var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
         Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Reporting.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Reporting.ReportingSwitch.PlayerSetting ? 0 : 1);
+        Choices(page, "Lane Assist", "frontend.settings.laneassist", y - 5f * step, new[] { "ui.on", "ui.off" },
+            i => Race.LaneAssistSetting.On = i == 0, () => Race.LaneAssistSetting.On ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);
     }

@@ -61,7 +61,7 @@ public sealed partial class CarController : Component
     public float nosBurnPerSecond = 0.25f;
     public float nosRefillPerSecond = 0.06f;
     public float nosPull = 1.6f;
-    public float nosSpeedBonus = 0.12f;
+    public float nosSpeedBonus = Racer.Rules.CarEnvelope.NitroSpeedBonus;
 
     public float minEngineRPM = 900f;
     public float maxEngineRPM = 7200f;
@@ -157,7 +157,10 @@ public sealed partial class CarController : Component
         if (usePlayerInput)
         {
             var input = World.Input;
-            steerInput = ShapePlayerSteer(input.GetAxis(Racer.Engine.Input.InputNames.Horizontal), dt);
+            float horizontal = input.GetAxis(Racer.Engine.Input.InputNames.Horizontal);
+            steerInput = canControl && LaneAssistSteer(horizontal, input.IsAxisDigital(Racer.Engine.Input.InputNames.Horizontal), out float assisted)
+                ? assisted
+                : ShapePlayerSteer(horizontal, dt);
             float vertical = input.GetAxis(Racer.Engine.Input.InputNames.Vertical);
             throttleInput = MathF.Max(vertical, input.GetButton(Racer.Engine.Input.InputNames.Throttle) ? 1f : 0f);
             brakeInput = MathF.Max(-vertical, input.GetButton(Racer.Engine.Input.InputNames.Brake) ? 1f : 0f);
@@ -172,6 +175,7 @@ public sealed partial class CarController : Component
         if (!canControl)
         {
             shapedSteer = 0f;
+            assistLane = -1;
             steerInput = 0f;
             throttleInput = 0f;
             brakeInput = 0f;
@@ -199,7 +203,7 @@ public sealed partial class CarController : Component
     private void UpdateSteer(float dt, float forwardKmh)
     {
         float lockAngle = CurrentLock(forwardKmh);
-        float wanted = usePlayerInput && canControl ? CentringSteer(steerInput, forwardKmh) : steerInput;
+        float wanted = usePlayerInput && canControl && assistLane < 0 ? CentringSteer(steerInput, forwardKmh) : steerInput;
         float target = wanted * lockAngle;
         float maxMove = steerSpeed * MathF.Max(lockAngle, 1f) * dt;
         steer += Math.Clamp(target - steer, -maxMove, maxMove);

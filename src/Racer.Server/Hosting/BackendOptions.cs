@@ -46,6 +46,12 @@ public sealed class BackendOptions
     /// <summary>JSON file whose object becomes the server-owned "settings"/"app" object at first start; empty for the built-in default.</summary>
     public string? SeedFile { get; set; }
 
+    /// <summary>
+    /// The game's content folder (cars.json, kit/velora.json), whose cars and rules judge poses and runs; empty: the
+    /// "content" folder beside the server, or the nearest one above the working directory.
+    /// </summary>
+    public string? ContentDirectory { get; set; }
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 
     /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>

@@ -43,6 +43,8 @@ public static class BackendServer
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
         if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
 
+        var rules = LoadRules(options.ContentDirectory);
+
         builder.Logging.ClearProviders();
         if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
         else builder.Logging.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
@@ -70,12 +72,20 @@ public static class BackendServer
         }));
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
+        builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
+        builder.Services.AddSingleton<NodeIdentity>();
+        // The directory's tables come with the store's migrations, so the store is opened first.
+        builder.Services.AddSingleton<INodeDirectory>(sp =>
+        {
+            sp.GetRequiredService<IBackendStore>();
+            return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
+        });
         builder.Services.AddSingleton<PresenceTracker>();
         builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton<StoreStatus>();
@@ -90,6 +100,8 @@ public static class BackendServer
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(relayOptions);
         services?.Invoke(builder.Services);
+        // After the relay, so the node announces a relay that already listens, and leaves before it stops.
+        builder.Services.AddHostedService<NodeHeartbeat>();
 
         var app = builder.Build();
         IBackendStore store;
@@ -124,5 +136,14 @@ public static class BackendServer
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
         app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
         return app;
+    }
+
+    private static Racer.Rules.RuleContent LoadRules(string? folder)
+    {
+        try { return Racer.Rules.RuleContent.Load(string.IsNullOrEmpty(folder) ? Racer.Rules.ContentFolder.Find() : folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new BackendSettingsException($"The game content (Backend:ContentDirectory) cannot be read: {e.Message}");
+        }
     }
 }

@@ -5,6 +5,7 @@ public enum ServerAction
 {
     Serve,
     Help,
+    Version,
     SettingsSet,
     SettingsShow,
     Refused,

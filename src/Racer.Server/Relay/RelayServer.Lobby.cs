@@ -26,7 +26,7 @@ public sealed partial class RelayServer
             RelayOp.JoinLobby => r.AtEnd && JoinLobby(actor),
             RelayOp.LeaveLobby => r.AtEnd && LeaveLobby(actor),
             RelayOp.CreateRoom => CreateRoom(actor, ref r),
-            RelayOp.JoinRoom => r.TryString(RelayWire.MaxNameLength, out var name) && r.AtEnd && JoinRoom(actor, name),
+            RelayOp.JoinRoom => r.TryString(RelayWire.MaxNameLength, out var name) && r.TryByte(out var hops) && r.AtEnd && JoinRoom(actor, name, hops),
             RelayOp.JoinRandomRoom => r.AtEnd && JoinRandomRoom(actor),
             RelayOp.LeaveRoom => r.AtEnd && actor.Room is not null && LeaveRoom(actor, disconnected: false),
             RelayOp.SetPlayerProperties => r.TryTable(out var t) && r.AtEnd && SetPlayerProperties(actor, t),
@@ -58,6 +58,13 @@ public sealed partial class RelayServer
             if (!room.Open || !room.Visible) continue;
             if (list.Length > RelayWire.MaxPacketBytes * 32) break;
             PutRoom(room, removed: false);
+            count++;
+        }
+        foreach (var room in remoteRooms.Values)
+        {
+            if (!room.Open) continue;
+            if (list.Length > RelayWire.MaxPacketBytes * 32) break;
+            PutRemoteRoom(room, removed: false);
             count++;
         }
         var end = list.Length;
@@ -95,6 +102,7 @@ public sealed partial class RelayServer
     /// <summary>Tells the lobby that one room was opened, filled, closed or removed.</summary>
     private void RoomChanged(RelayRoom room, bool removed = false)
     {
+        Publish(room, removed);
         if (lobby.Count == 0) return;
         Begin(RelayEvent.RoomList).Put((ushort)1);
         PutRoom(room, removed);

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Hosting;
+using Racer.Server.Realtime;
 using Racer.Server.Security;
 using Racer.Server.Storage;
 using Racer.Services.Realtime;
@@ -23,7 +24,12 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly IBackendStore store;
     private readonly Outbox outbox;
     private readonly StoreStatus status;
+    private readonly INodeDirectory directory;
+    private readonly NodeIdentity node;
+    private readonly PresenceTracker presence;
     private readonly ILogger<RelayServer> log;
+    private readonly Racer.Rules.RuleContent rules;
+    private readonly TimeProvider time;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly ConcurrentQueue<Action> completions = new();
@@ -39,14 +45,20 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private long forwarded;
 
     public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, Outbox outbox, StoreStatus status,
-        ILogger<RelayServer> log)
+        INodeDirectory directory, NodeIdentity node, PresenceTracker presence, ILogger<RelayServer> log,
+        Racer.Rules.RuleContent rules, TimeProvider time)
     {
+        this.rules = rules;
+        this.time = time;
         this.outbox = outbox;
         this.status = status;
         outbox.Handle(RaceResultKind, StoreResultAsync);
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
+        this.directory = directory;
+        this.node = node;
+        this.presence = presence;
         this.log = log;
         manager = new NetManager(listener)
         {
@@ -72,6 +84,11 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     /// <summary>Packets dropped as malformed, oversize, out of order or not allowed.</summary>
     public long DroppedPackets => Interlocked.Read(ref dropped);
 
+    /// <summary>Race-car poses refused as undrivable (neither passed on nor used to judge the race).</summary>
+    public long RefusedPoses => Interlocked.Read(ref refusedPoses);
+
+    private long refusedPoses;
+
     /// <summary>Transforms passed on to the other player.</summary>
     public long ForwardedTransforms => Interlocked.Read(ref forwarded);
 
@@ -79,6 +96,12 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     /// <summary>Clients connected now.</summary>
     public int PeerCount => manager.ConnectedPeersCount;
+
+    /// <summary>Where players of other nodes reach this relay.</summary>
+    public string PublicHost => string.IsNullOrEmpty(options.PublicHost) ? options.Address : options.PublicHost;
+
+    /// <summary>Rooms this relay holds at most.</summary>
+    public int Capacity => options.MaxRooms;
 
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
@@ -92,22 +115,26 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             throw new IOException($"The relay could not listen on UDP {options.Address}:{options.Port}: the port is in use, or the address is not this machine's.");
         thread = new Thread(Run) { IsBackground = true, Name = "Relay" };
         thread.Start();
+        if (directory.Shared) refresh = Task.Run(RefreshDirectoryAsync, CancellationToken.None);
         log.LogInformation("The relay listens on UDP {Address}:{Port}.", options.Address, manager.LocalPort);
         return Task.CompletedTask;
     }
 
-    public Task StopAsync(CancellationToken cancellationToken)
+    public async Task StopAsync(CancellationToken cancellationToken)
     {
         stopping = true;
+        await stopRefresh.CancelAsync();
+        if (refresh is not null) await refresh;
         thread?.Join(TimeSpan.FromSeconds(5));
         manager.Stop(true);
-        return Task.CompletedTask;
+        await directoryWrites;
     }
 
     public void Dispose()
     {
         stopping = true;
         manager.Stop(false);
+        stopRefresh.Dispose();
     }
 
     private void Run()
@@ -183,6 +210,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
                 return;
             }
             actor.NickName = name;
+            actor.Presence = presence.Join(actor.UserId, PresenceTracker.RelayKind);
             Begin(RelayEvent.Welcome).PutText(name);
             Send(actor);
         });
@@ -196,6 +224,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         if (accounts.TryGetValue(actor.UserId, out var mine) && mine.Remove(actor) && mine.Count == 0) accounts.Remove(actor.UserId);
         lobby.Remove(actor);
         if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
+        actor.Presence?.Dispose();
         peer.Tag = null;
     }
 

@@ -61,11 +61,14 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.False(race.player2!.IsLocal);
         relay.Until(() => race.gameStarted);
 
-        // The other car's poses move it here, a little behind real time.
-        float z = 0f;
+        // The other car's poses move it here, a little behind real time; it drives at 216 km/h of real time, as the
+        // relay allows, while the world here steps faster than real time: the game's own car stands, so it falls behind.
+        race.player!.rigid!.IsKinematic = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        float Z() => 60f * (float)clock.Elapsed.TotalSeconds;
         relay.Until(() =>
         {
-            MoveOther(otherCar, z += 2f);
+            MoveOther(otherCar, Z());
             return race.player2!.Transform.Position.Z > race.player!.Transform.Position.Z + 40f;
         });
         relay.Settle(0.1f);
@@ -78,7 +81,7 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, gameCar);
         relay.Until(() =>
         {
-            MoveOther(otherCar, z += 6f);
+            MoveOther(otherCar, Z());
             relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, otherCar);
             return race.player!.crashed;
         });

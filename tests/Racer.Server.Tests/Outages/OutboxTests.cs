@@ -23,7 +23,7 @@ public sealed class OutboxTests
         var (hostCar, _) = StartedRace(host, guest, "outbox-" + Guid.NewGuid().ToString("N")[..8]);
 
         fault.Current = StoreFault.Stopped;
-        host.Move(hostCar, 101f);
+        host.DriveTo(hostCar, 101f, [host, guest]);
         Pump(() => guest.Transforms.Any(t => t.Position.Z == 101f), host, guest);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
         Pump(() => host.Wins.Count() == 1 && guest.Wins.Count() == 1, host, guest);

@@ -45,5 +45,25 @@ public static class PostgresMigrations
             CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
             CREATE INDEX IF NOT EXISTS events_by_received ON events(received);
             """),
+        // The nodes of one deployment: each relay's endpoint and heartbeat, the rooms each holds (written only by that
+        // node, names unique over all nodes), and a row per open socket or relay connection for presence.
+        Migration.Sql(4, "relay nodes, relay rooms and presence", """
+            CREATE TABLE IF NOT EXISTS relay_nodes (
+                id TEXT PRIMARY KEY,
+                host TEXT NOT NULL, port INTEGER NOT NULL, capacity INTEGER NOT NULL,
+                heartbeat_ms INTEGER NOT NULL, heartbeat_time TIMESTAMPTZ NOT NULL, start_time TIMESTAMPTZ NOT NULL);
+            CREATE TABLE IF NOT EXISTS relay_rooms (
+                name TEXT COLLATE "C" PRIMARY KEY,
+                node_id TEXT NOT NULL,
+                scene TEXT NOT NULL, room_number TEXT NOT NULL,
+                players INTEGER NOT NULL, max_players INTEGER NOT NULL, open BOOLEAN NOT NULL,
+                update_time TIMESTAMPTZ NOT NULL);
+            CREATE INDEX IF NOT EXISTS relay_rooms_by_node ON relay_rooms (node_id);
+            CREATE TABLE IF NOT EXISTS presence (
+                id TEXT PRIMARY KEY,
+                user_id TEXT NOT NULL, node_id TEXT NOT NULL, kind TEXT NOT NULL, since TIMESTAMPTZ NOT NULL);
+            CREATE INDEX IF NOT EXISTS presence_by_user ON presence (user_id);
+            CREATE INDEX IF NOT EXISTS presence_by_node ON presence (node_id);
+            """),
     ];
 }
