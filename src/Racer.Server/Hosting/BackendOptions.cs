@@ -52,6 +52,12 @@ public sealed class BackendOptions
     /// </summary>
     public string? ContentDirectory { get; set; }
 
+    /// <summary>
+    /// The operator key's hash ("Racer.Server operator-key" makes one); empty leaves the operator console off. The key
+    /// itself is never stored.
+    /// </summary>
+    public string? OperatorKeyHash { get; set; }
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 
     /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>

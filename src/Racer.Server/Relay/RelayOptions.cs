@@ -78,14 +78,14 @@ public sealed class RelayOptions
         if (MaxViewsPerPlayer is < 1 or > 10_000) return $"Relay:MaxViewsPerPlayer must be from 1 to 10000, not {MaxViewsPerPlayer}.";
         if (MaxRooms is < 1 or > 1_000_000) return $"Relay:MaxRooms must be from 1 to 1000000, not {MaxRooms}.";
         if (DisconnectTimeoutMs is < 500 or > 600_000) return $"Relay:DisconnectTimeoutMs must be from 500 to 600000, not {DisconnectTimeoutMs}.";
-        if (MaxConnectionsPerAccount is < 1 or > 100) return $"Relay:MaxConnectionsPerAccount must be from 1 to 100, not {MaxConnectionsPerAccount}.";
-        if (MaxPeers is < 2 or > 1_000_000) return $"Relay:MaxPeers must be from 2 to 1000000, not {MaxPeers}.";
-        if (MaxMalformedPackets is < 0 or > 100_000) return $"Relay:MaxMalformedPackets must be from 0 to 100000, not {MaxMalformedPackets}.";
-        if (MalformedPacketWindowMs is < 100 or > 3_600_000) return $"Relay:MalformedPacketWindowMs must be from 100 to 3600000, not {MalformedPacketWindowMs}.";
         if (HeartbeatMs is < 100 or > 60_000) return $"Relay:HeartbeatMs must be from 100 to 60000, not {HeartbeatMs}.";
         if (DirectoryRefreshMs is < 50 or > 60_000) return $"Relay:DirectoryRefreshMs must be from 50 to 60000, not {DirectoryRefreshMs}.";
         if (PublicHost is { Length: > 255 } || PublicHost?.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) == true)
             return "Relay:PublicHost must be a host name or address without spaces, at most 255 characters.";
+        if (MaxConnectionsPerAccount is < 1 or > 100) return $"Relay:MaxConnectionsPerAccount must be from 1 to 100, not {MaxConnectionsPerAccount}.";
+        if (MaxPeers is < 2 or > 1_000_000) return $"Relay:MaxPeers must be from 2 to 1000000, not {MaxPeers}.";
+        if (MaxMalformedPackets is < 0 or > 100_000) return $"Relay:MaxMalformedPackets must be from 0 to 100000, not {MaxMalformedPackets}.";
+        if (MalformedPacketWindowMs is < 100 or > 3_600_000) return $"Relay:MalformedPacketWindowMs must be from 100 to 3600000, not {MalformedPacketWindowMs}.";
         return null;
     }
 }

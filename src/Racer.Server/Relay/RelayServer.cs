@@ -94,14 +94,14 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     public int RoomCount => rooms.Count;
 
-    /// <summary>Clients connected now.</summary>
-    public int PeerCount => manager.ConnectedPeersCount;
-
     /// <summary>Where players of other nodes reach this relay.</summary>
     public string PublicHost => string.IsNullOrEmpty(options.PublicHost) ? options.Address : options.PublicHost;
 
     /// <summary>Rooms this relay holds at most.</summary>
     public int Capacity => options.MaxRooms;
+
+    /// <summary>Clients connected now.</summary>
+    public int PeerCount => manager.ConnectedPeersCount;
 
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
@@ -194,11 +194,16 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         _ = LookUpAccountAsync(actor);
     }
 
-    // The nick name is the account's username, read from the store; the client's own claim is never asked for.
+    // The nick name is the account's username, read from the store; the client's own claim is never asked for. A banned
+    // player is let go like one without an account.
     private async Task LookUpAccountAsync(RelayActor actor)
     {
         string? name = null;
-        try { name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username; }
+        try
+        {
+            name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username;
+            if (name is not null && await store.FindBanAsync(actor.UserId).ConfigureAwait(false) is not null) name = null;
+        }
         catch (Exception e) when (StoreFaults.IsOutage(e)) { status.Failed(e); }
         catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
         completions.Enqueue(() =>
@@ -215,6 +220,15 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             Send(actor);
         });
     }
+
+    /// <summary>Disconnects every peer of the player (on the relay thread, soon after the call).</summary>
+    public void Disconnect(string userId) => completions.Enqueue(() =>
+    {
+        var peers = new List<LiteNetPeer>();
+        manager.GetPeers(peers, ConnectionState.Connected);
+        foreach (var peer in peers)
+            if (peer.Tag is RelayActor actor && actor.UserId == userId) manager.DisconnectPeer(peer);
+    });
 
     private void OnPeerConnected(NetPeer peer) { }
 

@@ -20,6 +20,12 @@ public interface IEventStore : IDisposable
     /// <summary>Deletes every event received before <paramref name="before"/> (Unix milliseconds); answers how many went.</summary>
     Task<long> PruneAsync(long before);
 
+    /// <summary>Events received per UTC day and kind from <paramref name="fromMs"/> (Unix milliseconds) on, by day then kind.</summary>
+    IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs);
+
+    /// <summary>The newest events of one kind from every player, with who sent them and when they arrived (Unix milliseconds).</summary>
+    IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit);
+
     /// <summary>Throws when a write cannot be made (a full disk, a read-only file).</summary>
     Task CheckWritableAsync();
 }

@@ -24,6 +24,10 @@ internal sealed class FaultyEvents(IEventStore inner, StoreFault fault) : IEvent
 
     public Task<long> PruneAsync(long before) => fault.Throw<long>("AddAsync") ?? inner.PruneAsync(before);
 
+    public IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs) => inner.CountsByDay(fromMs);
+
+    public IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit) => inner.Newest(kind, limit);
+
     public Task CheckWritableAsync() => (Task?)fault.Throw<bool>("CheckWritableAsync") ?? inner.CheckWritableAsync();
 
     public void Dispose() => inner.Dispose();
