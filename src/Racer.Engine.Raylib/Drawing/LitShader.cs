@@ -108,7 +108,7 @@ internal sealed unsafe class LitShader : IDisposable
         out float groundWeight;
         uniform vec4 groundArea;
         {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
-        {{(key.LitPerVertex ? $"out vec3 fragBase;\n        out vec3 fragSunColour;\n        out float fragFog;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};" : "")}}
+        {{(key.LitPerVertex ? $"out vec3 fragBase;\n        out vec3 fragSunColour;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogColor;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};" : "")}}
         void main()
         {
             {{(key.Instanced
@@ -156,30 +156,29 @@ internal sealed unsafe class LitShader : IDisposable
 
     // With no per-pixel light, everything but the sun's shadow and the ground's light is affine or exact across a
     // flat face (the sun, the ambient, the ground's light read per vertex) or already per vertex (the fog's distance):
-    // the vertex works out the colour without them, the sun's share and the fog, and the pixel adds what it must look up.
+    // the vertex works out the fogged colour without them, and the sun's share and the ground light's weight already
+    // thinned by the fog, so the pixel only adds what it must look up (mix(a + b, fog, f) = mix(a, fog, f) + (1 - f) b).
     private static string VertexColour(LitShaderKey key) => $$"""
         float fog = 0.0;
             if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
             else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
             else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
             bool isUnlit = unlit == 1;
-            fragBase = isUnlit ? colDiffuse.rgb : colDiffuse.rgb * vertexLight + emission;
-            fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun;
-            fragFog = isUnlit ? 0.0 : clamp(fog, 0.0, 1.0);
-            {{(key.GroundLight == GroundLightUse.PerPixel ? "if (isUnlit) groundWeight = 0.0;" : "")}}
+            float clear = isUnlit ? 1.0 : 1.0 - clamp(fog, 0.0, 1.0);
+            fragBase = isUnlit ? colDiffuse.rgb : mix(fogColor, colDiffuse.rgb * vertexLight + emission, clear);
+            fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun * clear;
+            {{(key.GroundLight == GroundLightUse.PerPixel ? "groundWeight *= isUnlit ? 0.0 : clear;" : "")}}
         """;
 
     private static string LitPerVertexFragment(LitShaderKey key) => $$"""
         #version 330
         in vec3 fragBase;
         in vec3 fragSunColour;
-        in float fragFog;
         in vec3 fragLight;
         in vec2 groundUv;
         in float groundWeight;
         out vec4 finalColor;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         uniform sampler2DShadow shadowMap;
         uniform sampler2D groundLight;
         const int shadowSamples = {{key.ShadowSamples}};
@@ -189,7 +188,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 colour = fragBase;
             {{(key.ShadowSamples > 0 ? "colour += fragSunColour * sunVisibility();" : "")}}
             {{(key.GroundLight == GroundLightUse.PerPixel ? "colour += colDiffuse.rgb * textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
-            finalColor = vec4(mix(colour, fogColor, fragFog), colDiffuse.a);
+            finalColor = vec4(colour, colDiffuse.a);
         }
         """;
 
