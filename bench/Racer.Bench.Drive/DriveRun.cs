@@ -1,7 +1,7 @@
 using System.Numerics;
 using Racer.Engine;
 using Racer.Engine.Physics;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Bench.Drive;

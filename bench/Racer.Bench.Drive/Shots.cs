@@ -7,8 +7,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Bench.Drive;

@@ -5,9 +5,8 @@ using Racer.Engine.Raylib;
 using Racer.Engine.Raylib.Controls;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
-
 namespace Racer.Bench.Frontend;
 
 /// <summary>The game started the way the launcher starts it, on a fresh data folder, with the time of each stage.</summary>

@@ -3,7 +3,6 @@ using System.Globalization;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Raylib;
 using Racer.Game.Frontend;
-
 namespace Racer.Bench.Frontend;
 
 /// <summary>

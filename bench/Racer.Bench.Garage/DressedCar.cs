@@ -1,7 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
-using Racer.Game.Customisation;
 using Racer.Game.Foundation;
+using Racer.Game.Garage;
 using Racer.Kits.Vehicles;
 
 namespace Racer.Bench.Garage;

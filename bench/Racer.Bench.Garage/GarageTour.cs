@@ -1,7 +1,5 @@
 using Racer.Engine.Raylib;
-using Racer.Game.Customisation;
-using Racer.Game.Frontend;
-
+using Racer.Game.Garage;
 namespace Racer.Bench.Garage;
 
 /// <summary>Steps through the garage as a player would and saves a picture after each step has settled.</summary>

@@ -7,8 +7,8 @@ using Racer.Engine.Localisation;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
+using Racer.Game.Garage;
 using Racer.Game.Scenes;
-
 namespace Racer.Bench.Garage;
 
 /// <summary>

@@ -3,8 +3,8 @@ using Racer.Engine;
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Bench.Race;

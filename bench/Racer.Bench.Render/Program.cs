@@ -5,8 +5,8 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Localisation;
 using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
-
 namespace Racer.Bench.Render;
 
 /// <summary>

@@ -1,5 +1,5 @@
 using Racer.Engine;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Bench.Render;

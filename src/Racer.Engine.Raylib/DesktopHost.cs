@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Racer.Engine.Diagnostics;
+using Racer.Engine.Platform;
 using Racer.Engine.Raylib.Controls;
 using Racer.Engine.Raylib.Diagnostics;
 using Racer.Engine.Raylib.Drawing;
@@ -98,6 +99,7 @@ public sealed class DesktopHost
             return 1;
         }
         StartTimeline.Mark("window-open");
+        SetIcon();
         try
         {
             preparing.GetAwaiter().GetResult();
@@ -112,7 +114,7 @@ public sealed class DesktopHost
         // Escape belongs to the game (pause, back), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Math.Max(0, options.TargetFrameRate));
-        windowedSize = (options.Width, options.Height);
+        windowedSize = FitWindowToScreen((options.Width, options.Height));
         if (options.Fullscreen) ToggleFullscreenMode();
 
         StartTimeline.Mark("window-ready");
@@ -295,6 +297,16 @@ public sealed class DesktopHost
         return true;
     }
 
+    // The window's icon from the content folder; without the file the system's default stays.
+    private void SetIcon()
+    {
+        string path = Path.Combine(options.ContentFolder, "icon.png");
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (image.Width > 0) SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
     private static bool WindowOpened()
     {
         if (IsWindowReady()) return true;
@@ -314,8 +326,31 @@ public sealed class DesktopHost
     public bool IsFullscreen => IsWindowReady() && IsWindowFullscreen();
     public bool VSync { get; private set; }
 
+    /// <summary>The size of the monitor the window is on, once the window is open.</summary>
+    public (int Width, int Height)? ScreenSize
+    {
+        get
+        {
+            if (!IsWindowReady()) return null;
+            int monitor = GetCurrentMonitor();
+            int w = GetMonitorWidth(monitor), h = GetMonitorHeight(monitor);
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+    }
+
     /// <summary>The size the window has (or will have again) when not fullscreen.</summary>
     public (int Width, int Height) WindowedSize => IsFullscreen || !IsWindowReady() ? windowedSize : (GetScreenWidth(), GetScreenHeight());
+
+    // A remembered or asked-for size larger than the monitor would put part of every screen out of reach.
+    private (int Width, int Height) FitWindowToScreen((int Width, int Height) wanted)
+    {
+        var fitted = WindowFit.Fit(wanted, ScreenSize);
+        if (fitted == wanted) return wanted;
+        Log.Info($"The window of {wanted.Width}×{wanted.Height} does not fit the screen; it opens at {fitted.Width}×{fitted.Height}.");
+        SetWindowSize(fitted.Width, fitted.Height);
+        SetWindowPosition(0, 0);
+        return fitted;
+    }
 
     private void ApplyDisplayRequests()
     {
@@ -326,8 +361,9 @@ public sealed class DesktopHost
             VSync = vsync;
             RequestedVSync = null;
         }
-        if (RequestedWindowSize is { } size)
+        if (RequestedWindowSize is { } wanted)
         {
+            var size = WindowFit.Fit(wanted, ScreenSize);
             windowedSize = size;
             if (!IsWindowFullscreen()) SetWindowSize(size.Width, size.Height);
             RequestedWindowSize = null;

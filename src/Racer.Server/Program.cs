@@ -1,17 +1,29 @@
 using Racer.Server.Hosting;
 using Racer.Server.Operators;
 
-if (ServerCommandLine.WantsHelp(args))
+var cli = new ServerCommandLine();
+var call = cli.Read(args);
+switch (call.Action)
 {
-    Console.Out.Write(ServerCommandLine.Usage);
-    return 0;
+    case ServerAction.Help:
+        Console.Out.Write(cli.HelpText());
+        return 0;
+    case ServerAction.Version:
+        Console.Out.WriteLine(ServerCommandLine.Version);
+        return 0;
+    case ServerAction.Refused:
+        Console.Error.WriteLine(call.Error);
+        Console.Error.WriteLine(ServerCommandLine.HelpPointer);
+        return ServerCommandLine.UsageError;
+    case ServerAction.OperatorKey:
+        return OperatorKeyCommand.Run(Console.In, Console.Out, Console.Error);
+    case ServerAction.SettingsSet or ServerAction.SettingsShow:
+        return await SettingsCommand.RunAsync(call, Console.Out, Console.Error);
 }
-if (SettingsCommand.Matches(args))
-    return await SettingsCommand.RunAsync(args, Console.Out, Console.Error);
 
 try
 {
-    var app = BackendServer.Build(args);
+    var app = BackendServer.Build(call.Settings);
     await app.RunAsync();
     return 0;
 }

@@ -1,7 +1,7 @@
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Game.Backend;
-using Racer.Game.Multiplayer;
+using Racer.Game.Online;
 using Racer.Server.Hosting;
 
 namespace Racer;

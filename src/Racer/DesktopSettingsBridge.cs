@@ -3,7 +3,6 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Raylib.Controls;
 using Racer.Game.Frontend;
-
 namespace Racer;
 
 /// <summary>
@@ -37,6 +36,8 @@ public sealed class DesktopSettingsBridge(DesktopHost host, string controlsPath)
         get => host.RequestedWindowSize ?? host.WindowedSize;
         set => host.RequestedWindowSize = value;
     }
+
+    public (int Width, int Height)? ScreenSize => host.ScreenSize;
 
     public IReadOnlyList<string> Actions => BindingsEditor.Actions;
 

@@ -6,9 +6,9 @@ using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Scenes;
-using Racer.Game.Ads;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Server.Hosting;
 
@@ -127,6 +127,7 @@ public static class GameLauncher
         StartTimeline.Mark("options");
         var host = new DesktopHost(options);
         new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);
+        if (settings.LayoutReport is { } report) new LayoutTour(world, report).Attach(host);
         // The splash is built while the window opens; a scene that needs the services is built once it is open.
         void Start()
         {
@@ -196,7 +197,8 @@ public static class GameLauncher
         return new World(new WorldOptions
         {
             Prefs = new PreferenceStore(prefsPath),
-            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless),
+            Platform = new DesktopAppPlatform(allowOpeningLinks: !settings.Headless,
+                installFolder: Path.GetDirectoryName(Path.GetFullPath(prefsPath))),
         });
     }
 

@@ -2,7 +2,6 @@ using Racer.Engine;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Profile;
-
 namespace Racer;
 
 /// <summary>

@@ -2,8 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.Json;
-using Racer.Game.Ads;
-
+using Racer.Game.Rewards;
 namespace Racer;
 
 /// <summary>
@@ -26,6 +25,7 @@ public static class LaunchSettingsReader
         var cli = new LaunchCommandLine();
         var parse = cli.Parse(args);
         if (parse.Action is HelpAction) return new LaunchSettings { ShowHelp = true };
+        if (LaunchCommandLine.Given(parse, cli.Version)) return new LaunchSettings { ShowVersion = true };
         if (parse.Errors.Count > 0) throw new SettingsException(string.Join(Environment.NewLine, parse.Errors.Select(e => e.Message)));
 
         // The settings file may itself be chosen on the command line.
@@ -136,6 +136,7 @@ public static class LaunchSettingsReader
         if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
         if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
         if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
+        if (Has(cli.LayoutReport)) s = s with { LayoutReport = Get(cli.LayoutReport) };
         if (Has(cli.Mode)) s = s with { Mode = Get(cli.Mode) };
         if (Has(cli.Car)) s = s with { Car = Get(cli.Car) };
         if (Has(cli.RelayPort)) s = s with { RelayPort = Port(Get(cli.RelayPort).ToString(CultureInfo.InvariantCulture), "--relay-port") };
@@ -152,6 +153,7 @@ public static class LaunchSettingsReader
         if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
+        if (s.LayoutReport is not null && s.Headless) throw new SettingsException("--layout-report needs the window; leave out --headless.");
         return s;
     }
 

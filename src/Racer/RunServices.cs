@@ -3,7 +3,8 @@ using Racer.Engine;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
-using Racer.Game.Ads;
+using Racer.Game.Reporting;
+using Racer.Game.Rewards;
 using Racer.Server.Hosting;
 
 namespace Racer;
@@ -33,7 +34,7 @@ internal sealed class RunServices(World world, LaunchSettings settings, Task<Emb
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
             {
-                var autoplay = o.AddComponent<Racer.Game.Multiplayer.OnlineAutoplay>();
+                var autoplay = o.AddComponent<Racer.Game.Online.OnlineAutoplay>();
                 autoplay.cruiseSpeed = speed;
                 autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
                 // In a window the race-end panel stays up long enough to be seen.

@@ -1,5 +1,4 @@
-using Racer.Game.Ads;
-
+using Racer.Game.Rewards;
 namespace Racer.Host.Tests;
 
 public class AdsLaunchSettingsTests

@@ -6,8 +6,7 @@ using Racer.Engine.Input;
 using Racer.Engine.Localisation;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
-using Racer.Game.Scenes;
-
+using Racer.Game.Gallery;
 namespace Racer.Host.Tests;
 
 public sealed class GalleryTests : IDisposable

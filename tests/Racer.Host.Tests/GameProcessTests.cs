@@ -1,3 +1,5 @@
+using Racer.Tests.Shared;
+
 namespace Racer.Host.Tests;
 
 /// <summary>The game as a user starts it: exit codes of bad command lines, and closing on a quit signal.</summary>
@@ -34,10 +36,24 @@ public class GameProcessTests
     }
 
     [Theory]
+    [InlineData("Racer.dll")]
+    [InlineData("Racer.Server.dll")]
+    public void Version_prints_the_build_version_alone(string program)
+    {
+        using var process = new GameProcess(program, "--version");
+        Assert.Equal(0, process.WaitForExit(Patience));
+        string expected = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", expected);
+        Assert.Equal(expected, process.Output.Trim());
+    }
+
+    [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void A_quit_signal_closes_the_game_and_its_backend_and_saves_the_preferences(string signal)
     {
+        Skip.If(signal == "INT" && TestProcess.InterruptIgnoredHere(), "SIGINT is ignored by this test run, and so by the game it starts.");
         using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--car", "3");
         Assert.True(game.WaitForOutput("Connecting", Patience), game.Output);
 

@@ -74,6 +74,45 @@ public sealed class OperatorTests : IDisposable
     }
 
     [Fact]
+    public async Task Showing_from_a_missing_folder_makes_nothing_and_says_so()
+    {
+        var data = Path.Combine(dir, "missing", "data");
+        var (code, _, error) = await Run("settings", "show", "--data", data);
+        Assert.Equal(1, code);
+        Assert.Contains("There is no database at", error);
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+    }
+
+    [Fact]
+    public async Task An_unreachable_store_is_one_line_and_exit_code_1()
+    {
+        var (code, _, error) = await Run("settings", "show", "--store", "Host=127.0.0.1;Port=1;Database=racer;Username=racer;Password=hunter2;Timeout=2");
+        Assert.Equal(1, code);
+        Assert.StartsWith("The store (PostgreSQL 127.0.0.1:1/racer) cannot be opened", error);
+        Assert.Single(error.Trim().Split('\n'));
+        Assert.DoesNotContain("hunter2", error);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, 3)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'"', 0xC3, (byte)'"', (byte)'}' }, 5)]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xED, 0xA0, 0x80, (byte)'"', (byte)'}' }, 2)]
+    public async Task A_settings_file_that_is_not_utf8_is_refused_with_the_byte_offset(byte[] content, int offset)
+    {
+        var data = Path.Combine(dir, "data");
+        var good = Path.Combine(dir, "good.json");
+        var bad = Path.Combine(dir, "bad.json");
+        await File.WriteAllTextAsync(good, "{\"multiplayer\":true}");
+        await File.WriteAllBytesAsync(bad, content);
+        Assert.Equal(0, (await Run("settings", "set", "--file", good, "--data", data)).Code);
+
+        var (code, _, error) = await Run("settings", "set", "--file", bad, "--data", data);
+        Assert.Equal(2, code);
+        Assert.Contains($"byte offset {offset} ", error);
+        Assert.Equal("{\"multiplayer\":true}", (await Run("settings", "show", "--data", data)).Output.Trim());
+    }
+
+    [Fact]
     public async Task The_first_start_seeds_the_app_settings_and_later_starts_keep_them()
     {
         var data = Path.Combine(dir, "data");

@@ -12,7 +12,8 @@ public class ServerCommandLineTests
     {
         using var server = new ServerProcess(args.Split(' '));
         Assert.Equal(0, server.WaitForExit(Patience));
-        Assert.Contains("Usage: Racer.Server", server.Output);
+        Assert.Contains("Usage:", server.Output);
+        Assert.Contains("--relay-port", server.Output);
         Assert.Empty(Directory.EnumerateFileSystemEntries(server.Folder));
     }
 
@@ -37,6 +38,70 @@ public class ServerCommandLineTests
         Assert.Contains(reason, server.Output);
         Assert.Single(server.Output.Trim().Split('\n'));
         Assert.DoesNotContain("hunter2", server.Output);
+    }
+
+    [Theory]
+    [InlineData("--relay-port -1", "--relay-port needs a port number from 0 to 65535, not '-1'.")]
+    [InlineData("--relay-port 70000", "--relay-port needs a port number from 0 to 65535, not '70000'.")]
+    [InlineData("--relay-port abc", "--relay-port needs a port number from 0 to 65535, not 'abc'.")]
+    [InlineData("--colour red", "'--colour'")]
+    [InlineData("stray", "'stray'")]
+    [InlineData("--data", "--data")]
+    [InlineData("--data --urls http://127.0.0.1:0", "--data needs a value, not the option '--urls'.")]
+    [InlineData("--Backend:NoSuchThing=1", "Unknown setting '--Backend:NoSuchThing'")]
+    [InlineData("--Nowhere:Port=1", "Unknown setting '--Nowhere:Port'")]
+    [InlineData("--Relay:WinLead", "--Relay:WinLead needs a value")]
+    [InlineData("settings", "settings needs a verb")]
+    [InlineData("settings set --data x", "--file")]
+    public void A_command_line_the_server_does_not_know_is_refused_with_a_pointer_to_help(string args, string reason)
+    {
+        using var server = new ServerProcess(args.Split(' '));
+        Assert.Equal(2, server.WaitForExit(Patience));
+        var lines = server.Output.Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(reason, lines[0]);
+        Assert.Equal("Run Racer.Server --help for the usage.", lines[1].Trim());
+        Assert.False(Directory.Exists(Path.Combine(server.Folder, "data")));
+    }
+
+    [Theory]
+    [InlineData("--Relay:Address=999.1.1.1", null, "Relay:Address must be an IPv4 address")]
+    [InlineData("--Relay:WinLead=-1", null, "Relay:WinLead must be a positive number")]
+    [InlineData("--Relay:WinTolerance=200", null, "Relay:WinTolerance must be from 0 to less than Relay:WinLead")]
+    [InlineData("--Relay:MaxRooms=-1", null, "Relay:MaxRooms must be from 1 to 1000000, not -1.")]
+    [InlineData("--Relay:DisconnectTimeoutMs=0", null, "Relay:DisconnectTimeoutMs must be from 500 to 600000, not 0.")]
+    [InlineData("--Relay:Port=abc", null, "Relay:Port has a value of the wrong form ('abc'): expected a whole number.")]
+    [InlineData("--Backend:MaxSocketsPerUser=0", null, "Backend:MaxSocketsPerUser must be at least 1.")]
+    [InlineData("", "RACER_Relay__MaxRooms=0", "Relay:MaxRooms must be from 1 to 1000000, not 0.")]
+    [InlineData("", "RACER_Relay__WinLead=0", "Relay:WinLead must be a positive number of metres, not 0.")]
+    [InlineData("", "RACER_Backend__MaxObjectBytes=many", "Backend:MaxObjectBytes has a value of the wrong form ('many')")]
+    public void A_setting_out_of_its_range_from_flags_or_environment_is_one_line_and_exit_code_2(string args, string? environment, string reason)
+    {
+        var list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Concat(["--data", "{data}", "--urls", "http://127.0.0.1:0"]).ToArray();
+        using var server = environment is null ? new ServerProcess(list) : ServerProcess.WithEnvironment(environment, list);
+        Assert.Equal(2, server.WaitForExit(Patience));
+        Assert.Contains(reason, server.Output);
+        Assert.Single(server.Output.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_port_in_use_is_one_line_and_exit_code_1()
+    {
+        using var first = new ServerProcess("--urls", "http://127.0.0.1:0", "--data", "{data}");
+        Assert.True(first.WaitForOutput("Now listening on: ", Patience), first.Output);
+        var relayPort = System.Text.RegularExpressions.Regex.Match(first.Output, @"listens on UDP 127\.0\.0\.1:(\d+)").Groups[1].Value;
+        var httpAddress = System.Text.RegularExpressions.Regex.Match(first.Output, @"Now listening on: (\S+)").Groups[1].Value;
+
+        using var sameRelay = new ServerProcess("--urls", "http://127.0.0.1:0", "--data", "{data}", "--relay-port", relayPort);
+        Assert.Equal(1, sameRelay.WaitForExit(Patience));
+        Assert.Equal($"The server stopped: The relay could not listen on UDP 127.0.0.1:{relayPort}: the port is in use, or the address is not this machine's.",
+            sameRelay.Output.Trim().Split('\n').Where(l => !l.Contains(" info: ", StringComparison.Ordinal)).Single().Trim());
+
+        using var sameHttp = new ServerProcess("--urls", httpAddress, "--data", "{data}");
+        Assert.Equal(1, sameHttp.WaitForExit(Patience));
+        Assert.Contains("The server stopped: Failed to bind to address", sameHttp.Output);
+        Assert.DoesNotContain("   at ", sameHttp.Output);
+        Assert.DoesNotContain("   at ", sameRelay.Output);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class StoreSettingTests : IDisposable
     [InlineData("Host=x;NoSuchKeyword=1;Password=hunter2")]
     public void A_store_setting_that_names_no_store_stops_the_server_without_echoing_it(string store)
     {
-        var e = Assert.Throws<BackendSettingsException>(() => BackendServer.Build([], o => { o.Store = store; o.DataDirectory = dir; }));
+        var e = Assert.Throws<BackendSettingsException>(() => BackendServer.Build(new Dictionary<string, string?>(), o => { o.Store = store; o.DataDirectory = dir; }));
         Assert.Contains("Backend:Store", e.Message);
         Assert.DoesNotContain("hunter2", e.Message);
     }
@@ -55,7 +55,7 @@ public sealed class StoreSettingTests : IDisposable
     public void A_shared_database_needs_the_session_key_from_a_file_and_never_makes_one()
     {
         var e = Assert.Throws<BackendSettingsException>(() =>
-            BackendServer.Build([], o => { o.Store = "Host=127.0.0.1;Database=racer"; o.DataDirectory = dir; }));
+            BackendServer.Build(new Dictionary<string, string?>(), o => { o.Store = "Host=127.0.0.1;Database=racer"; o.DataDirectory = dir; }));
         Assert.Contains("SessionKeyFile", e.Message);
         Assert.False(File.Exists(Path.Combine(dir, InstallationSecret.FileName)));
 

@@ -12,6 +12,16 @@ internal abstract class TestProcess : IDisposable
     private readonly Process process;
     private readonly StringBuilder output = new();
 
+    /// <summary>
+    /// Whether this test run ignores SIGINT (a background job of a script, nohup): every process it starts inherits
+    /// that, and the runtime leaves an ignored SIGINT ignored. Bit 1 of the kernel's ignored-signal mask is SIGINT.
+    /// </summary>
+    public static bool InterruptIgnoredHere()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
+    }
+
     /// <summary>Starts <paramref name="start"/>; its working folder must be this test's own.</summary>
     protected TestProcess(ProcessStartInfo start)
     {

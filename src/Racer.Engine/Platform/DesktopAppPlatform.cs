@@ -1,20 +1,27 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
 using Racer.Engine.Diagnostics;
 
 namespace Racer.Engine.Platform;
 
-/// <summary>The desktop platform: version from the entry assembly, device id from the machine id, links through xdg-open.</summary>
+/// <summary>
+/// The desktop platform: version from the entry assembly, a device id made once per install (kept in the
+/// install's data folder), links through xdg-open.
+/// </summary>
 public sealed class DesktopAppPlatform : IAppPlatform
 {
+    /// <summary>The file in the install's data folder that holds its identifier.</summary>
+    public const string DeviceIdFileName = "device-id";
+
+    private readonly string? installFolder;
     private string? deviceId;
 
-    public DesktopAppPlatform(bool allowOpeningLinks = true, string? version = null)
+    /// <param name="installFolder">The install's data folder; without one the platform has no identifier ("n/a").</param>
+    public DesktopAppPlatform(bool allowOpeningLinks = true, string? version = null, string? installFolder = null)
     {
         AllowOpeningLinks = allowOpeningLinks;
         Version = version ?? ReadVersion();
+        this.installFolder = installFolder;
     }
 
     public bool AllowOpeningLinks { get; }
@@ -51,33 +58,39 @@ public sealed class DesktopAppPlatform : IAppPlatform
         }
     }
 
-    private static string ReadVersion()
+    private static string ReadVersion() => BuildVersion(Assembly.GetEntryAssembly());
+
+    /// <summary>The version an assembly was built with (the build's one version number), without a source revision.</summary>
+    public static string BuildVersion(Assembly? asm)
     {
-        var asm = Assembly.GetEntryAssembly();
         var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
         return asm?.GetName().Version?.ToString(3) ?? "1.0.0";
     }
 
-    private static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+    // Two installs on one computer are two players: the identifier belongs to the data folder, not the machine.
+    private string ReadDeviceId() => installFolder is null ? "n/a" : InstallId(installFolder);
 
-    private static string ReadDeviceId() => DeviceIdFrom(MachineIdFiles);
-
-    // The machine id is hashed with a game-specific salt so the raw id never leaves the machine.
-    internal static string DeviceIdFrom(IEnumerable<string> machineIdFiles)
+    /// <summary>The identifier stored in <paramref name="folder"/>, made and stored there first when it has none.</summary>
+    internal static string InstallId(string folder)
     {
-        foreach (var file in machineIdFiles)
+        var file = Path.Combine(folder, DeviceIdFileName);
+        try
         {
-            try
-            {
-                if (!File.Exists(file)) continue;
-                var raw = File.ReadAllText(file).Trim();
-                if (raw.Length == 0) continue;
-                var hash = SHA256.HashData(Encoding.UTF8.GetBytes("racer-device:" + raw));
-                return Convert.ToHexString(hash, 0, 16).ToLowerInvariant();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (File.Exists(file) && Guid.TryParseExact(File.ReadAllText(file).Trim(), "D", out var kept))
+                return kept.ToString("D");
+            var made = Guid.NewGuid().ToString("D");
+            Directory.CreateDirectory(folder);
+            var tmp = file + ".tmp";
+            File.WriteAllText(tmp, made + "\n");
+            File.Move(tmp, file, overwrite: true);
+            return made;
         }
-        return "n/a";
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game then makes one and keeps it in its preferences.
+            Log.Warning($"The install's identifier could not be kept in {folder}: {e.Message}");
+            return "n/a";
+        }
     }
 }

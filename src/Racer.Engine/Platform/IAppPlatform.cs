@@ -5,7 +5,7 @@ public interface IAppPlatform
 {
     string Version { get; }
 
-    /// <summary>A stable identifier of this machine, or "n/a" where none can be had.</summary>
+    /// <summary>A stable identifier of this install, or "n/a" where none can be had.</summary>
     string DeviceUniqueIdentifier { get; }
 
     /// <summary>Opens a web link in the user's browser; false when refused or turned off.</summary>

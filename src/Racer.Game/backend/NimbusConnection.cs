@@ -33,6 +33,8 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
     protected override void Start()
     {
         if (!ReferenceEquals(instance, this)) return;
+        // Races add their distance, wins and losses to the profile this connection loads.
+        RaceProfile.Current ??= new PlayerDataRaceProfile();
         BeginConnection();
     }
 

@@ -62,6 +62,10 @@ public static partial class RacerPlayerData
                 case "exp": PlayerExp = Deserialize<PlayerExp>(_expStorage, o.Value); break;
             }
         }
+        // The server makes its records with the first result it records; until then they read as their defaults.
+        PlayerRanking ??= RecordJson.Deserialize<PlayerRanking>(_rankingStorage.code);
+        PlayerWin ??= RecordJson.Deserialize<PlayerWin>(_winStorage.code);
+        PlayerLose ??= RecordJson.Deserialize<PlayerLose>(_loseStorage.code);
         ApplyPending(PlayerLevel, _levelStorage);
         ApplyPending(PlayerDistance, _distanceStorage);
         ApplyPending(PlayerWin, _winStorage);
@@ -87,12 +91,15 @@ public static partial class RacerPlayerData
 
     public static Task WriteDefaultData() => WriteDefaultData(null);
 
-    /// <summary>Writes every player-data object in list order except <paramref name="skipped"/>, then the settings.</summary>
+    /// <summary>
+    /// Writes every player-data object in list order except <paramref name="skipped"/> and the ones the server
+    /// alone writes, then the settings.
+    /// </summary>
     public static async Task WriteDefaultData(StorageData? skipped)
     {
         foreach (var description in _playerDataStorages ?? throw new InvalidOperationException("No connection is set."))
         {
-            if (ReferenceEquals(description, skipped)) continue;
+            if (ReferenceEquals(description, skipped) || IsServerOwned(description)) continue;
             await WriteObject(description);
         }
         await WriteDefaultSettings();
@@ -107,9 +114,13 @@ public static partial class RacerPlayerData
         _ = LogFailure(WriteObject(description), description);
     }
 
+    private static bool IsServerOwned(StorageData description) => ServerOwnedRecords.Contains(description.collection, description.key);
+
     /// <summary>Writes the description's current text, after any earlier write of the same object.</summary>
     public static Task WriteObject(StorageData description)
     {
+        // The server refuses these; its own copy is the one that counts.
+        if (IsServerOwned(description)) return Task.CompletedTask;
         var connection = RequireConnection();
         var write = new StorageWrite(description.collection, description.key, description.code);
         writeTails.TryGetValue(description, out var previous);

@@ -116,6 +116,7 @@ public static partial class RacerPlayerData
 
     public static void UpdateDistance(float kilometres) => Change(() => PlayerDistance, _distanceStorage, r => r.Distance += kilometres, "distance");
 
+    // Wins and losses are recorded by the relay, which judges the race; these only keep the counts in memory in step.
     public static void Won() => Change(() => PlayerWin, _winStorage, r => r.Win += 1, "wins");
 
     public static void Lost() => Change(() => PlayerLose, _loseStorage, r => r.Lose += 1, "losses");

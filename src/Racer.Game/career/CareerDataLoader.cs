@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Career;
 
 /// <summary>

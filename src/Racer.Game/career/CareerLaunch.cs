@@ -3,7 +3,6 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Career;
 
 /// <summary>Starts the race of the selected career phase.</summary>

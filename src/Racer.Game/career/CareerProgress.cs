@@ -1,6 +1,5 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Career;
 
 /// <summary>The stored career progress: the highest completed phase, only ever raised.</summary>

@@ -7,8 +7,7 @@ using Racer.Engine.Routines;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Platform;
-using Racer.Game.Racing;
-
+using Racer.Game.Race;
 namespace Racer.Game.Career;
 
 /// <summary>

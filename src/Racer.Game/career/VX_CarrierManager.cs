@@ -2,7 +2,6 @@ using Racer.Engine.Core;
 using Racer.Engine.Numbers;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Career;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
-using Racer.Game.Racing;
-
+using Racer.Game.Race;
 namespace Racer.Game.Career;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Racer.Engine.Core;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>Shows its hint while the player has fewer coins than a price and the priced button is offered.</summary>

@@ -1,7 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using Racer.Game.Backend;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>Front-end settings the host fills from its launch settings; unset ones fall back to safe defaults.</summary>

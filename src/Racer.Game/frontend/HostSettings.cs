@@ -18,9 +18,13 @@ public static class HostSettings
     public const string EffectsVolumeKey = "EffectsVolume";
     public const float EffectsVolumeDefault = 1f;
 
-    /// <summary>The window sizes offered.</summary>
+    /// <summary>The window sizes the game knows; the settings offer those that fit the screen.</summary>
     public static readonly IReadOnlyList<(int Width, int Height)> WindowSizes =
-        new[] { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
+        new[] { (1024, 600), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) };
+
+    /// <summary>The window sizes that fit the screen the window is on (all of them when it is not known).</summary>
+    public static IReadOnlyList<(int Width, int Height)> OfferedWindowSizes =>
+        Racer.Engine.Platform.WindowFit.Offered(WindowSizes, Display?.ScreenSize);
 
     public static void Reset()
     {

@@ -2,7 +2,6 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>Keeps a text on the name of the chosen game mode, and a set of highlights on the chosen mode's card.</summary>

@@ -1,6 +1,5 @@
 using Racer.Engine.Core;
-using Racer.Game.Racing;
-
+using Racer.Game.Race;
 namespace Racer.Game.Frontend;
 
 /// <summary>The settings screen opened from the pause menu: it hides the pause buttons and closes when the race resumes.</summary>

@@ -4,7 +4,7 @@ using Racer.Engine.Input;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Frontend;
@@ -139,16 +139,18 @@ public sealed class SettingsController : Component
         get
         {
             if (HostSettings.Display is not { } display) return -1;
-            for (int i = 0; i < HostSettings.WindowSizes.Count; i++)
-                if (HostSettings.WindowSizes[i] == display.WindowSize) return i;
+            var offered = HostSettings.OfferedWindowSizes;
+            for (int i = 0; i < offered.Count; i++)
+                if (offered[i] == display.WindowSize) return i;
             return -1;
         }
     }
 
     public void SetWindowSize(int index)
     {
-        if (HostSettings.Display is not { } display || (uint)index >= (uint)HostSettings.WindowSizes.Count) return;
-        var size = HostSettings.WindowSizes[index];
+        var offered = HostSettings.OfferedWindowSizes;
+        if (HostSettings.Display is not { } display || (uint)index >= (uint)offered.Count) return;
+        var size = offered[index];
         display.WindowSize = size;
         PrefStore.SetInt(HostSettings.WindowWidthKey, size.Width);
         PrefStore.SetInt(HostSettings.WindowHeightKey, size.Height);

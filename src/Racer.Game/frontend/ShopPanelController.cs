@@ -5,7 +5,6 @@ using Racer.Engine.Rendering;
 using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>

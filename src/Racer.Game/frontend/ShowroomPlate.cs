@@ -1,7 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>The name of the car on the showroom spot, following the stored choice.</summary>

@@ -9,7 +9,6 @@ using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 /// <summary>

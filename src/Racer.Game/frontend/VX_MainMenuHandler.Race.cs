@@ -2,7 +2,6 @@ using Racer.Engine.Core;
 using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Frontend;
 
 // Race choices, map unlocks, offers and the start of a race.
@@ -44,6 +43,25 @@ public sealed partial class VX_MainMenuHandler
         GetComponent<ScriptableEventInvoker>()?.Raise();
         SceneUnlocked?.Invoke(index);
         PlayPurchaseAudio();
+    }
+
+    /// <summary>
+    /// The map card's price button: a map not yet owned is bought after the player confirms the price (too few
+    /// coins show the coins alert at once), and the bought map becomes the chosen one.
+    /// </summary>
+    public void BuyScene(int index, string mapName, string shownName)
+    {
+        if (!IsSceneOwned(index) && VX_API.GetCurrency() >= ScenePrice)
+            PurchaseConfirm.Ask(shownName, ScenePrice, () => BoughtScene(index, mapName));
+        else BoughtScene(index, mapName);
+    }
+
+    private void BoughtScene(int index, string mapName)
+    {
+        UnlockSceneWithID(index);
+        if (!IsSceneOwned(index)) return;
+        SelectSceneIndex(index);
+        SelectScene(mapName);
     }
 
     public void StartRace()

@@ -136,7 +136,11 @@ public sealed class BackendMemoryServer : IBackendClientFactory
             await Task.Yield();
             var user = server.RequireUser(session);
             foreach (var w in objects)
+            {
                 if (server.WriteFault?.Invoke(w) is { } fault) throw fault;
+                if (ServerOwnedRecords.Contains(w.Collection, w.Key))
+                    throw new BackendApiException(HttpStatusCode.Forbidden, $"\"{w.Key}\" in \"{w.Collection}\" is written by the server alone.");
+            }
             void Apply()
             {
                 foreach (var w in objects)

@@ -3,7 +3,6 @@ using Racer.Engine.Numbers;
 using Racer.Engine.Scenes;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Profile;
 
 /// <summary>

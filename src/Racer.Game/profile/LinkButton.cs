@@ -1,6 +1,5 @@
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
-
 namespace Racer.Game.Profile;
 
 /// <summary>Opens the game's store page: the app settings' link, else the configured one.</summary>

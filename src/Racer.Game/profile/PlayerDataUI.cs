@@ -1,7 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Profile;
 
 /// <summary>Writes the player's stored data into the profile panel's text fields.</summary>

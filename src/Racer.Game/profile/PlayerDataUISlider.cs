@@ -1,6 +1,5 @@
 using Racer.Engine.Core;
 using Racer.Game.Backend;
-
 namespace Racer.Game.Profile;
 
 /// <summary>Fills the profile's experience bars: the level's aim as the maximum, the experience as the value.</summary>

@@ -6,7 +6,6 @@ using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
-
 namespace Racer.Game.Profile;
 
 /// <summary>

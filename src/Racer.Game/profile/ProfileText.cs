@@ -2,7 +2,6 @@ using System.Globalization;
 using Racer.Engine.Prefs;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Profile;
 
 /// <summary>The text of each profile value; a record that is not loaded yet shows a placeholder.</summary>

@@ -2,7 +2,6 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Profile;
 
 /// <summary>Announces the name of the selected race map.</summary>

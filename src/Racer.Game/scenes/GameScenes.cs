@@ -1,4 +1,10 @@
 using Racer.Engine.Scenes;
+using Racer.Game.Career;
+using Racer.Game.Frontend;
+using Racer.Game.Gallery;
+using Racer.Game.Garage;
+using Racer.Game.Online;
+using Racer.Game.Race;
 
 namespace Racer.Game.Scenes;
 
@@ -12,7 +18,7 @@ public static class GameScenes
         CareerScenes.Register(registry);
         GarageScenes.Register(registry);
         GalleryScene.Register(registry);
-        Racer.Game.Ads.AdsScenes.Register(registry);
+        Racer.Game.Rewards.AdsScenes.Register(registry);
         MultiplayerScenes.Register(registry);
     }
 }

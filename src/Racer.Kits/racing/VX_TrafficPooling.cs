@@ -50,6 +50,12 @@ public sealed partial class VX_TrafficPooling : Component
     /// <summary>Seed of the traffic's randomness; 0 picks one.</summary>
     public int seed;
 
+    /// <summary>
+    /// The race's own random, handed in before the pool wakes, so that everything random on one road comes from the
+    /// race's seed; when unset the pool makes one from <see cref="seed"/>.
+    /// </summary>
+    public Random? randomSource;
+
     private readonly List<VX_TrafficCar> cars = new();
     private readonly List<VX_TrafficCar> active = new();
     private readonly Stack<VX_TrafficCar> idle = new();
@@ -90,7 +96,7 @@ public sealed partial class VX_TrafficPooling : Component
     {
         KitLayers.Ensure();
         instance = this;
-        random = seed != 0 ? new Random(seed) : new Random();
+        random = randomSource ?? (seed != 0 ? new Random(seed) : new Random());
         if (!container.Exists()) container = SceneObject.Find(ContainerName) ?? new SceneObject(World, ContainerName);
     }
 

@@ -50,6 +50,6 @@ public static class AccountApi
     }
 
     private static async Task<BackendAccount> ToAccount(IBackendStore store, PresenceTracker presence, BackendUser u) => new(
-        u with { Online = presence.IsOnline(u.Id) },
+        u with { Online = await presence.IsOnlineAsync(u.Id) },
         await store.ListDevicesAsync(u.Id));
 }

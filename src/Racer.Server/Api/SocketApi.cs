@@ -27,8 +27,7 @@ public static class SocketApi
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         using var lease = limiter.Open(userId);
-        bool online = status ?? false;
-        if (online) presence.Join(userId);
+        using var online = status is true ? presence.Join(userId, PresenceTracker.SocketKind) : null;
         try
         {
             // Sockets end when the client leaves or the server stops, so a shutdown never waits on open sockets.
@@ -50,11 +49,7 @@ public static class SocketApi
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
-            // The client went away; nothing to clean up beyond the presence.
-        }
-        finally
-        {
-            if (online) presence.Leave(userId);
+            // The client went away; the presence lease ends with the method.
         }
         return Results.Empty;
     }

@@ -29,6 +29,7 @@ public static class StorageApi
             .WithTags(nameof(StorageApi)).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
         group.MapPut("", Write).Accepts<StorageWriteRequest>("application/json")
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
+            .ProducesProblem(StatusCodes.Status403Forbidden)
             .ProducesProblem(StatusCodes.Status409Conflict).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
         return app;
     }
@@ -74,6 +75,10 @@ public static class StorageApi
                 ?? (w.Version is { Length: > 64 } ? "version has at most 64 characters." : null);
             if (reason is not null) return ApiProblems.BadRequest(reason);
         }
+        // Checked after the whole request is known to be well formed, and before anything of it is stored.
+        foreach (var w in writes)
+            if (ServerOwnedRecords.Contains(w.Collection, w.Key))
+                return ApiProblems.Forbidden($"\"{w.Key}\" in \"{w.Collection}\" is written by the server alone.");
         try
         {
             // The owner is always the session's user: a player can never write another player's or the game's objects.

@@ -42,13 +42,18 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         settings ??= new EmbeddedBackendSettings();
         // Inside the game only the server's warnings and errors reach the console.
-        var app = BackendServer.Build(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--Relay:Port", "0"], o =>
+        var app = BackendServer.Build(new Dictionary<string, string?>
+        {
+            ["urls"] = "http://127.0.0.1:0",
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Relay:Port"] = "0",
+        }, o =>
         {
             o.DataDirectory = dataDirectory;
             o.ServerKey = settings.ServerKey;
             o.SeedFile = settings.SeedFile;
             settings.Configure?.Invoke(o);
-        }, settings.Time, settings.Logs, embedded: true);
+        }, settings.Time, settings.Logs, embedded: true, configureRelay: settings.ConfigureRelay, services: settings.Services);
         await app.StartAsync(cancellation);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedBackend(app, new Uri(address.TrimEnd('/') + "/"), settings.ServerKey);

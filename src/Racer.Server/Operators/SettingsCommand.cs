@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Data.Common;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Unicode;
 using Racer.Server.Hosting;
 using Racer.Server.Storage;
 
@@ -9,67 +14,99 @@ namespace Racer.Server.Operators;
 /// </summary>
 public static class SettingsCommand
 {
-    public static bool Matches(string[] args) => args.Length > 0 && args[0] == "settings";
-
+    /// <summary>Reads the command line and runs it; anything but a settings command is a usage error.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
-        var options = new BackendOptions { Store = Environment.GetEnvironmentVariable("RACER_Backend__Store") ?? BackendStores.Sqlite };
-        string? file = null;
-        for (int i = 2; i < args.Length; i++)
+        var call = new ServerCommandLine().Read(args);
+        if (call.Action is ServerAction.SettingsSet or ServerAction.SettingsShow) return await RunAsync(call, output, error);
+        await error.WriteLineAsync(call.Error ?? "usage: settings set --file app.json [--data DIR | --store S] | settings show [--data DIR | --store S]");
+        await error.WriteLineAsync(ServerCommandLine.HelpPointer);
+        return ServerCommandLine.UsageError;
+    }
+
+    public static async Task<int> RunAsync(ServerInvocation call, TextWriter output, TextWriter error)
+    {
+        var options = new BackendOptions { Store = call.Store ?? Environment.GetEnvironmentVariable("RACER_Backend__Store") ?? BackendStores.Sqlite };
+        if (call.DataDirectory is { } data) options.DataDirectory = data;
+        bool show = call.Action == ServerAction.SettingsShow;
+
+        if (BackendStores.Check(options.Store) is { } badStore) return await Refuse(error, badStore, ServerCommandLine.UsageError);
+        if (BackendStores.IsSqlite(options.Store))
         {
-            switch (args[i])
+            // Showing reads what is there and makes nothing; setting may start a new database.
+            if (show && Path.Exists(options.DataDirectory) && !Directory.Exists(options.DataDirectory))
+                return await Refuse(error, $"The data folder {options.DataDirectory} is a file, not a folder.", ServerCommandLine.UsageError);
+            if (show && !File.Exists(options.DatabaseFile))
+                return await Refuse(error, $"There is no database at {options.DatabaseFile}: no app settings are stored.", 1);
+            if (!show && DataFolder.Problem(options.DataDirectory) is { } badFolder) return await Refuse(error, badFolder, ServerCommandLine.UsageError);
+        }
+
+        string? json = null;
+        if (!show)
+        {
+            try { json = ReadStrictUtf8(call.File!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                case "--file" when i + 1 < args.Length: file = args[++i]; break;
-                case "--data" when i + 1 < args.Length: options.DataDirectory = args[++i]; break;
-                case "--store" when i + 1 < args.Length: options.Store = args[++i]; break;
-                default:
-                    await error.WriteLineAsync($"Unknown argument '{args[i]}'.");
-                    return Usage(error);
+                return await Refuse(error, $"Cannot read {call.File}: {e.Message}", ServerCommandLine.UsageError);
+            }
+            catch (InvalidDataException e)
+            {
+                return await Refuse(error, $"{call.File} was not stored: {e.Message}", ServerCommandLine.UsageError);
             }
         }
-        var verb = args.Length > 1 ? args[1] : "";
-        if (verb is not ("set" or "show") || (verb == "set" && file is null)) return Usage(error);
 
-        if (BackendStores.Check(options.Store) is { } badStore)
+        IBackendStore store;
+        try { store = BackendStores.Open(options.Store, options.DatabaseFile); }
+        catch (Exception e) when (IsStoreFault(e))
         {
-            await error.WriteLineAsync(badStore);
-            return ServerCommandLine.UsageError;
+            return await Refuse(error, $"The store ({BackendStores.Describe(options.Store, options.DatabaseFile)}) cannot be opened: {OneLine(e)}", 1);
         }
-        if (BackendStores.IsSqlite(options.Store) && DataFolder.Problem(options.DataDirectory) is { } badFolder)
+        using (store)
         {
-            await error.WriteLineAsync(badFolder);
-            return ServerCommandLine.UsageError;
-        }
-        using var store = BackendStores.Open(options.Store, options.DatabaseFile);
-        if (verb == "show")
-        {
-            var current = await AppSettingsObject.GetAsync(store);
-            await output.WriteLineAsync(current?.Value ?? "(no app settings stored)");
-            return current is null ? 1 : 0;
-        }
-        string json;
-        try { json = await File.ReadAllTextAsync(file!); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            await error.WriteLineAsync($"Cannot read {file}: {e.Message}");
-            return 2;
-        }
-        try
-        {
-            var ack = await AppSettingsObject.SetAsync(store, json, options.MaxObjectBytes);
-            await output.WriteLineAsync($"Stored settings/app, version {ack.Version}.");
-            return 0;
-        }
-        catch (InvalidDataException e)
-        {
-            await error.WriteLineAsync($"{file} was not stored: {e.Message}");
-            return 2;
+            try
+            {
+                if (show)
+                {
+                    var current = await AppSettingsObject.GetAsync(store);
+                    await output.WriteLineAsync(current?.Value ?? "(no app settings stored)");
+                    return current is null ? 1 : 0;
+                }
+                var ack = await AppSettingsObject.SetAsync(store, json!, options.MaxObjectBytes);
+                await output.WriteLineAsync($"Stored settings/app, version {ack.Version}.");
+                return 0;
+            }
+            catch (InvalidDataException e)
+            {
+                return await Refuse(error, $"{call.File} was not stored: {e.Message}", ServerCommandLine.UsageError);
+            }
+            catch (Exception e) when (IsStoreFault(e))
+            {
+                return await Refuse(error, $"The store ({BackendStores.Describe(options.Store, options.DatabaseFile)}) failed: {OneLine(e)}", 1);
+            }
         }
     }
 
-    private static int Usage(TextWriter error)
+    /// <summary>The file's text; throws <see cref="InvalidDataException"/> naming the byte offset of the first byte that is not UTF-8.</summary>
+    public static string ReadStrictUtf8(string path)
     {
-        error.WriteLine("usage: settings set --file app.json [--data DIR | --store CONNECTION] | settings show [--data DIR | --store CONNECTION]");
-        return ServerCommandLine.UsageError;
+        var bytes = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> body = bytes;
+        if (body.StartsWith(Encoding.UTF8.Preamble)) body = body[3..];
+        var text = new char[body.Length];
+        var status = Utf8.ToUtf16(body, text, out int read, out int written, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+            throw new InvalidDataException($"the file is not UTF-8 text: byte offset {read + (bytes.Length - body.Length)} does not start a valid character.");
+        return new string(text, 0, written);
+    }
+
+    private static bool IsStoreFault(Exception e) =>
+        e is DbException or SocketException or TimeoutException or InvalidDataException or IOException or UnauthorizedAccessException;
+
+    private static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ");
+
+    private static async Task<int> Refuse(TextWriter error, string message, int code)
+    {
+        await error.WriteLineAsync(message);
+        return code;
     }
 }

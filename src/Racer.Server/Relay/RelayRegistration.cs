@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Options;
 
@@ -7,10 +6,8 @@ namespace Racer.Server.Relay;
 /// <summary>Adds the relay to the backend's services; it starts and stops with the server.</summary>
 public static class RelayRegistration
 {
-    public static IServiceCollection AddRelay(this IServiceCollection services, IConfiguration configuration, Action<RelayOptions>? configure = null)
+    public static IServiceCollection AddRelay(this IServiceCollection services, RelayOptions options)
     {
-        var options = configuration.GetSection(RelayOptions.Section).Get<RelayOptions>() ?? new RelayOptions();
-        configure?.Invoke(options);
         services.AddSingleton(Options.Create(options));
         services.AddSingleton<RelayServer>();
         services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());

@@ -7,17 +7,26 @@ public sealed partial class RelayServer
 {
     private static readonly string[] ListedProperties = ["scene", "roomID"];
 
-    private bool Handle(RelayActor actor, RelayOp op, ReadOnlySpan<byte> data, byte channel)
+    /// <remarks>
+    /// <paramref name="malformed"/> tells a packet that does not parse (unknown op, wrong channel or length, bytes left
+    /// over or missing) from a well-formed one the relay refused; only the first counts against the sender's limit.
+    /// </remarks>
+    private bool Handle(RelayActor actor, RelayOp op, ReadOnlySpan<byte> data, byte channel, out bool malformed)
     {
-        if (op == RelayOp.Transform) return channel == RelayWire.TransformChannel && OnTransform(actor, data);
-        if (channel != RelayWire.ReliableChannel) return false;
+        if (op == RelayOp.Transform)
+        {
+            malformed = channel != RelayWire.TransformChannel || data.Length != RelayWire.TransformPacketBytes;
+            return !malformed && OnTransform(actor, data);
+        }
+        malformed = channel != RelayWire.ReliableChannel || !Enum.IsDefined(op);
+        if (malformed) return false;
         var r = new WireReader(data[1..]);
-        return op switch
+        bool handled = op switch
         {
             RelayOp.JoinLobby => r.AtEnd && JoinLobby(actor),
             RelayOp.LeaveLobby => r.AtEnd && LeaveLobby(actor),
             RelayOp.CreateRoom => CreateRoom(actor, ref r),
-            RelayOp.JoinRoom => r.TryString(RelayWire.MaxNameLength, out var name) && r.AtEnd && JoinRoom(actor, name),
+            RelayOp.JoinRoom => r.TryString(RelayWire.MaxNameLength, out var name) && r.TryByte(out var hops) && r.AtEnd && JoinRoom(actor, name, hops),
             RelayOp.JoinRandomRoom => r.AtEnd && JoinRandomRoom(actor),
             RelayOp.LeaveRoom => r.AtEnd && actor.Room is not null && LeaveRoom(actor, disconnected: false),
             RelayOp.SetPlayerProperties => r.TryTable(out var t) && r.AtEnd && SetPlayerProperties(actor, t),
@@ -28,6 +37,8 @@ public sealed partial class RelayServer
             RelayOp.Kick => r.TryInt(out var target) && r.AtEnd && Kick(actor, target),
             _ => false,
         };
+        malformed = !handled && !r.AtEnd;
+        return handled;
     }
 
     private bool JoinLobby(RelayActor actor)
@@ -47,6 +58,13 @@ public sealed partial class RelayServer
             if (!room.Open || !room.Visible) continue;
             if (list.Length > RelayWire.MaxPacketBytes * 32) break;
             PutRoom(room, removed: false);
+            count++;
+        }
+        foreach (var room in remoteRooms.Values)
+        {
+            if (!room.Open) continue;
+            if (list.Length > RelayWire.MaxPacketBytes * 32) break;
+            PutRemoteRoom(room, removed: false);
             count++;
         }
         var end = list.Length;
@@ -84,6 +102,7 @@ public sealed partial class RelayServer
     /// <summary>Tells the lobby that one room was opened, filled, closed or removed.</summary>
     private void RoomChanged(RelayRoom room, bool removed = false)
     {
+        Publish(room, removed);
         if (lobby.Count == 0) return;
         Begin(RelayEvent.RoomList).Put((ushort)1);
         PutRoom(room, removed);

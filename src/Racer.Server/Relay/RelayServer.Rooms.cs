@@ -9,12 +9,12 @@ public sealed partial class RelayServer
 
     private bool CreateRoom(RelayActor actor, ref WireReader r)
     {
-        if (!r.TryString(RelayWire.MaxNameLength, out var name) || !r.TryTable(out var props) || !r.AtEnd) return false;
-        var failure = actor.Room is not null ? RelayFailure.AlreadyInRoom
+        if (!r.TryString(RelayWire.MaxNameLength, out var name) || !r.TryTable(out var props) || !r.TryByte(out var hops) || !r.AtEnd) return false;
+        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
             : !ValidRoomName(name) ? RelayFailure.BadName
-            : rooms.ContainsKey(name) ? RelayFailure.NameTaken
+            : rooms.ContainsKey(name) || claiming.Contains(name) || remoteRooms.ContainsKey(name) ? RelayFailure.NameTaken
             : !IsRaceScene(props.GetValueOrDefault("scene") as string) ? RelayFailure.BadScene
-            : rooms.Count >= options.MaxRooms ? RelayFailure.RoomFull
+            : rooms.Count + claiming.Count >= options.MaxRooms ? RelayFailure.RoomFull
             : RelayFailure.None;
         if (failure != RelayFailure.None)
         {
@@ -24,6 +24,13 @@ public sealed partial class RelayServer
         }
         if (props.GetValueOrDefault("roomID") is not string id || id.Length is 0 or > 4 || !id.All(char.IsAsciiDigit))
             props["roomID"] = RoomIds.Next(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (directory.Shared)
+        {
+            // A client sent here by another node creates here; one asking first is sent on when another node is freer.
+            if (hops == 0 && FreerNode() is { } freer) Redirect(actor, freer.Host, freer.Port, name);
+            else ClaimAndCreate(actor, name, props);
+            return true;
+        }
         var room = new RelayRoom(name, props);
         rooms.Add(name, room);
         Enter(actor, room);
@@ -34,10 +41,15 @@ public sealed partial class RelayServer
 
     public bool IsRaceScene(string? scene) => scene is not null && Array.IndexOf(options.RaceScenes, scene) >= 0;
 
-    private bool JoinRoom(RelayActor actor, string name)
+    private bool JoinRoom(RelayActor actor, string name, int hops)
     {
         rooms.TryGetValue(name, out var room);
-        var failure = actor.Room is not null ? RelayFailure.AlreadyInRoom
+        if (room is null && actor.Room is null && !actor.Claiming && directory.Shared)
+        {
+            JoinElsewhere(actor, name, hops);
+            return true;
+        }
+        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
             : room is null ? RelayFailure.NoSuchRoom
             : !room.Open ? RelayFailure.RoomClosed
             : room.IsFull ? RelayFailure.RoomFull
@@ -54,7 +66,8 @@ public sealed partial class RelayServer
 
     private bool JoinRandomRoom(RelayActor actor)
     {
-        if (actor.Room is null)
+        bool free = actor.Room is null && !actor.Claiming;
+        if (free)
         {
             foreach (var room in rooms.Values)
             {
@@ -62,8 +75,13 @@ public sealed partial class RelayServer
                 Enter(actor, room);
                 return true;
             }
+            if (RemoteOpenRoom() is { } elsewhere)
+            {
+                Redirect(actor, elsewhere.Host, elsewhere.Port, elsewhere.Name);
+                return true;
+            }
         }
-        Begin(RelayEvent.JoinFailed).Put((byte)(actor.Room is null ? RelayFailure.NoOpenRoom : RelayFailure.AlreadyInRoom));
+        Begin(RelayEvent.JoinFailed).Put((byte)(free ? RelayFailure.NoOpenRoom : RelayFailure.AlreadyInRoom));
         Send(actor);
         return true;
     }

@@ -36,20 +36,40 @@ public sealed partial class RelayClient
 
     public void CreateRoom(string name, IReadOnlyDictionary<string, object> properties)
     {
-        Begin(RelayOp.CreateRoom).PutText(name);
-        writer.PutTable(properties);
-        Joining();
+        pending = new PendingJoin(PendingKind.Create, name, new Dictionary<string, object>(properties, StringComparer.Ordinal), 0);
+        SendPending();
     }
 
     public void JoinRoom(string name)
     {
-        Begin(RelayOp.JoinRoom).PutText(name);
-        Joining();
+        pending = new PendingJoin(PendingKind.Join, name, null, 0);
+        SendPending();
     }
 
     public void JoinRandomRoom()
     {
-        Begin(RelayOp.JoinRandomRoom);
+        pending = new PendingJoin(PendingKind.Random, "", null, 0);
+        SendPending();
+    }
+
+    private void SendPending()
+    {
+        var p = pending!;
+        switch (p.Kind)
+        {
+            case PendingKind.Create:
+                Begin(RelayOp.CreateRoom).PutText(p.Name);
+                writer.PutTable(p.Properties!);
+                writer.Put(p.Hops);
+                break;
+            case PendingKind.Join:
+                Begin(RelayOp.JoinRoom).PutText(p.Name);
+                writer.Put(p.Hops);
+                break;
+            default:
+                Begin(RelayOp.JoinRandomRoom);
+                break;
+        }
         Joining();
     }
 

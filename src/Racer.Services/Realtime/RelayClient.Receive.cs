@@ -30,8 +30,15 @@ public sealed partial class RelayClient
             {
                 if (!r.TryString(RelayWire.MaxTextLength, out var nick)) return false;
                 NickName = nick;
-                State = RelayClientState.ConnectedToMaster;
                 reconnectAttempt = 0;
+                if (pending is { Redirected: true })
+                {
+                    // A move to the room's node, not a new login: the game goes on waiting for its room.
+                    State = RelayClientState.Joining;
+                    ResumePending();
+                    return true;
+                }
+                State = RelayClientState.ConnectedToMaster;
                 Connected?.Invoke();
                 return true;
             }
@@ -44,11 +51,13 @@ public sealed partial class RelayClient
                 LeftLobby?.Invoke();
                 return true;
             case RelayEvent.RoomList: return ReadRoomList(ref r);
+            case RelayEvent.Redirect: return ReadRedirect(ref r);
             case RelayEvent.JoinedRoom: return ReadJoinedRoom(ref r);
             case RelayEvent.JoinFailed:
             case RelayEvent.CreateFailed:
             {
                 if (!r.TryByte(out var code)) return false;
+                pending = null;
                 if (State == RelayClientState.Joining) State = RelayClientState.ConnectedToMaster;
                 (e == RelayEvent.JoinFailed ? JoinFailed : CreateFailed)?.Invoke((RelayFailure)code);
                 return true;
@@ -175,6 +184,7 @@ public sealed partial class RelayClient
             room.Players.Add(p);
         }
         Room = room;
+        pending = null;
         State = RelayClientState.Joined;
         LocalProperties["Ready"] = false;
         JoinedRoom?.Invoke();

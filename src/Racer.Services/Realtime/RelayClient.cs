@@ -17,8 +17,9 @@ public sealed partial class RelayClient : IDisposable
     private readonly Func<long> clockMs;
     private readonly Queue<Action> held = new();
     private NetPeer? server;
-    private string host = "";
-    private int port;
+    // The relay the player configured, and the node of the current room when another node holds it.
+    private string homeHost = "", host = "";
+    private int homePort, port;
     private Func<string?> token = () => null;
     private bool disconnectAsked;
     private int reconnectAttempt;
@@ -94,8 +95,8 @@ public sealed partial class RelayClient : IDisposable
     /// <summary>Connects to the relay; <paramref name="sessionToken"/> is asked again for every reconnect.</summary>
     public void Connect(string host, int port, Func<string?> sessionToken)
     {
-        this.host = host;
-        this.port = port;
+        homeHost = this.host = host;
+        homePort = this.port = port;
         token = sessionToken;
         disconnectAsked = false;
         reconnectAttempt = 0;
@@ -111,12 +112,21 @@ public sealed partial class RelayClient : IDisposable
             ScheduleReconnect("no session");
             return;
         }
+        State = RelayClientState.Connecting;
+        server = manager.Connect(host, port, Hello(t));
+    }
+
+    // The connection request: the protocol version and the backend session token, which every node checks.
+    private static NetDataWriter Hello(string sessionToken)
+    {
         var hello = new NetDataWriter();
         hello.Put(RelayWire.ProtocolVersion);
-        hello.PutText(t);
-        State = RelayClientState.Connecting;
-        server = manager.Connect(host, port, hello);
+        hello.PutText(sessionToken);
+        return hello;
     }
+
+    /// <summary>The node the client is connected to (or connecting to) now.</summary>
+    public (string Host, int Port) Endpoint => (host, port);
 
     /// <summary>Disconnects; a disconnect the player asked for is never retried.</summary>
     public void Disconnect()
@@ -144,24 +154,26 @@ public sealed partial class RelayClient : IDisposable
     {
         if (peer != server) return;
         server = null;
+        // The node a room was sent to did not answer: the create or join fails, and the client goes home.
+        if (pending is { Redirected: true } p) Fail(p);
         Lost(info.Reason.ToString());
     }
 
     private void Lost(string why)
     {
+        // Reconnects go to the relay the player configured, whichever node the last room was on.
+        host = homeHost;
+        port = homePort;
         bool wasInRoom = Room is not null;
+        pending = null;
         Room = null;
         ActorNumber = 0;
         IsLoadingScene = false;
         held.Clear();
+        // The state says "lost" before anyone hears of the room, so a race can tell a lost connection from leaving.
+        if (disconnectAsked) State = RelayClientState.Disconnected;
+        else ScheduleReconnect(why);
         if (wasInRoom) LeftRoom?.Invoke();
-        if (disconnectAsked)
-        {
-            State = RelayClientState.Disconnected;
-            Disconnected?.Invoke(why);
-            return;
-        }
-        ScheduleReconnect(why);
         Disconnected?.Invoke(why);
     }
 

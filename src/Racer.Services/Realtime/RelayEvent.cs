@@ -22,4 +22,7 @@ public enum RelayEvent : byte
     RaceResult = 66,
     JoinedLobby = 67,
     LeftLobby = 68,
+
+    /// <summary>The room is (or goes) on another node: its host, port and the room's name.</summary>
+    Redirect = 69,
 }

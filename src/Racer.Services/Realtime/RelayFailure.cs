@@ -12,4 +12,7 @@ public enum RelayFailure : byte
     BadScene = 6,
     NoOpenRoom = 7,
     AlreadyInRoom = 8,
+
+    /// <summary>The shared room directory could not be reached; trying again later may work.</summary>
+    Unavailable = 9,
 }

@@ -3,7 +3,7 @@ namespace Racer.Services.Realtime;
 /// <summary>Constants both ends of the relay protocol agree on.</summary>
 public static class RelayWire
 {
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     /// <summary>Reliable, ordered: everything but transforms.</summary>
     public const byte ReliableChannel = 0;
@@ -35,6 +35,12 @@ public static class RelayWire
     public const int TransformPacketBytes = 1 + 4 + 2 + 12 + 16 + 12;
 
     public const int MaxPlayersPerRoom = 2;
+
+    /// <summary>
+    /// Times a create or join is sent on to another node before it counts as failed; the count travels with the request,
+    /// so two nodes with stale views of each other never pass a client back and forth.
+    /// </summary>
+    public const int MaxRedirects = 2;
 
     public const string PlayerCarFolder = "Lumen Player Vehicles/";
     public const string TrafficCarFolder = "Lumen Traffic Vehicles/";

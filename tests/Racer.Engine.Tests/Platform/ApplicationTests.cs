@@ -9,25 +9,28 @@ namespace Racer.Engine.Tests.Platform;
 public class ApplicationTests
 {
     [Fact]
-    public void The_device_identifier_is_stable_per_machine_id_hides_it_and_is_na_without_one()
+    public void Each_install_folder_makes_its_own_identifier_once_and_keeps_it()
     {
         using var folder = new TempFolder();
-        var id = folder.File("machine-id");
-        var other = folder.File("other-id");
-        var empty = folder.File("empty-id");
-        File.WriteAllText(id, "4c4c4544004e4a1080355ac04f565032\n");
-        File.WriteAllText(other, "0123456789abcdef0123456789abcdef");
-        File.WriteAllText(empty, "  \n");
+        var one = Path.Combine(folder.Path, "one");
+        var two = Path.Combine(folder.Path, "two");
 
-        var first = DesktopAppPlatform.DeviceIdFrom([folder.File("missing"), empty, id]);
-        Assert.Equal(first, DesktopAppPlatform.DeviceIdFrom([id]));
-        Assert.NotEqual(first, DesktopAppPlatform.DeviceIdFrom([other]));
-        Assert.DoesNotContain("4c4c4544", first);
-        Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal("n/a", DesktopAppPlatform.DeviceIdFrom([folder.File("missing"), empty]));
+        var first = new DesktopAppPlatform(allowOpeningLinks: false, installFolder: one).DeviceUniqueIdentifier;
+        var second = new DesktopAppPlatform(allowOpeningLinks: false, installFolder: two).DeviceUniqueIdentifier;
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", first);
+        Assert.NotEqual(first, second);
+        // A later start of the same install reads the same one back.
+        Assert.Equal(first, new DesktopAppPlatform(allowOpeningLinks: false, installFolder: one).DeviceUniqueIdentifier);
+        Assert.Equal(first, File.ReadAllText(Path.Combine(one, DesktopAppPlatform.DeviceIdFileName)).Trim());
+
+        // A damaged file is replaced by a fresh identifier, which is then kept.
+        File.WriteAllText(Path.Combine(two, DesktopAppPlatform.DeviceIdFileName), "not an id");
+        var remade = new DesktopAppPlatform(allowOpeningLinks: false, installFolder: two).DeviceUniqueIdentifier;
+        Assert.NotEqual("not an id", remade);
+        Assert.Equal(remade, new DesktopAppPlatform(allowOpeningLinks: false, installFolder: two).DeviceUniqueIdentifier);
 
         var platform = new DesktopAppPlatform(allowOpeningLinks: false, version: "1.2.3");
-        Assert.Equal(platform.DeviceUniqueIdentifier, platform.DeviceUniqueIdentifier);
+        Assert.Equal("n/a", platform.DeviceUniqueIdentifier);
         Assert.Equal("1.2.3", platform.Version);
     }
 

@@ -56,6 +56,7 @@ public sealed class BackendRig : IDisposable
         NimbusConnection.ResetInstance();
         LevelManager.ResetInstance();
         BackendPlatform.Reset();
+        RaceProfile.Current = null;
         ConnectionCredentials.Current = new ConnectionCredentials();
     }
 

@@ -1,5 +1,4 @@
 using Racer.Game.Backend;
-
 namespace Racer.Game.Tests.Backend;
 
 public class ForceUpdateTests

@@ -16,16 +16,20 @@ public class PlayerDataTests
 
     private static readonly string[] DataKeys = ["level", "coin", "distance", "ranking", "win", "lose", "exp", "energy", "energyDrink"];
 
+    // The client writes every default but the server's own records.
+    private static IEnumerable<(string, string, string)> ClientDefaults() =>
+        DataKeys.Select((k, i) => ("PlayerData", k, DefaultTexts[i])).Where(w => !ServerOwnedRecords.Contains(w.Item1, w.Item2));
+
     private static List<(string, string, string)> Writes(BackendRig rig) =>
         rig.Server.Writes.Select(w => (w.Collection, w.Key, w.Value)).ToList();
 
     [Fact]
-    public void A_fresh_account_without_device_coins_gets_the_ten_default_writes_in_order()
+    public void A_fresh_account_without_device_coins_gets_the_client_default_writes_in_order_and_reads_the_server_ones_as_defaults()
     {
         using var rig = new BackendRig();
         rig.ConnectAndLoad();
 
-        var expected = DataKeys.Select((k, i) => ("PlayerData", k, DefaultTexts[i])).ToList();
+        var expected = ClientDefaults().ToList();
         expected.Add(("PlayerSettings", "settings", RacerPlayerData.DefaultSettingsText));
         Assert.Equal(expected, Writes(rig));
         Assert.Equal((1, 100, 0f, 100, 0, 0, 0), Profile());
@@ -41,7 +45,7 @@ public class PlayerDataTests
         rig.ConnectAndLoad();
 
         var expected = new List<(string, string, string)> { ("PlayerData", "coin", "{\"coin\":5000}") };
-        expected.AddRange(DataKeys.Select((k, i) => ("PlayerData", k, DefaultTexts[i])).Where(w => w.k != "coin"));
+        expected.AddRange(ClientDefaults().Where(w => w.Item2 != "coin"));
         expected.Add(("PlayerSettings", "settings", RacerPlayerData.DefaultSettingsText));
         Assert.Equal(expected, Writes(rig));
         Assert.Equal(5000, RacerPlayerData.PlayerCoin!.Coin);
@@ -92,8 +96,6 @@ public class PlayerDataTests
     {
         { "spend", () => RacerPlayerData.UpdateCurrency(-300), "coin", "{\"coin\":700}" },
         { "distance", () => RacerPlayerData.UpdateDistance(2.5f), "distance", "{\"distance\":2.5}" },
-        { "win", RacerPlayerData.Won, "win", "{\"win\":1}" },
-        { "loss", RacerPlayerData.Lost, "lose", "{\"lose\":1}" },
         { "experience", () => RacerPlayerData.UpdateExperience(15), "exp", "{\"exp\":15}" },
         { "set experience", () => RacerPlayerData.SetExperience(3), "exp", "{\"exp\":3}" },
         { "level", RacerPlayerData.UpgradeLevel, "level", "{\"level\":2}" },
@@ -118,6 +120,21 @@ public class PlayerDataTests
         Assert.Equal(key, rig.Server.Writes[0].Key);
         Assert.Equal(written, rig.Server.Writes[0].Value);
         Assert.Equal(written, (key == "settings" ? RacerPlayerData.playerSettingsStorage : RacerPlayerData._playerDataStorages!.Single(d => d.key == key)).code);
+    }
+
+    [Fact]
+    public void Wins_and_losses_change_in_memory_and_are_never_written_by_the_client()
+    {
+        using var rig = new BackendRig();
+        rig.ConnectAndLoad();
+        rig.Server.Writes.Clear();
+
+        rig.Run(() => { RacerPlayerData.Won(); RacerPlayerData.Won(); RacerPlayerData.Lost(); });
+        rig.StepFrames(10);
+
+        Assert.Equal((2, 1), (RacerPlayerData.PlayerWin!.Win, RacerPlayerData.PlayerLose!.Lose));
+        Assert.Empty(rig.Server.Writes);
+        Assert.False(rig.Logs.Contains(LogLevel.Exception, "Forbidden"));
     }
 
     [Fact]
@@ -187,14 +204,16 @@ public class PlayerDataTests
         Assert.Null(RacerPlayerData.PlayerDistance);
 
         rig.ConnectAndLoad();
-        Assert.True(rig.StepUntil(() => rig.Server.Writes.Count == 13));
+        // Six defaults and the settings, then the distance and the settings again: the win stays in memory.
+        Assert.True(rig.StepUntil(() => rig.Server.Writes.Count == 9));
 
         Assert.Equal(2.5f, RacerPlayerData.PlayerDistance!.Distance);
         Assert.Equal(1, RacerPlayerData.PlayerWin!.Win);
         Assert.False(RacerPlayerData.PlayerSettings!.IsFirstTime);
         // The coin change lives in the device balance, which is not touched here.
         Assert.Equal(100, RacerPlayerData.PlayerCoin!.Coin);
-        Assert.Equal(["{\"distance\":2.5}", "{\"win\":1}"], rig.Server.Writes.Skip(10).Take(2).Select(w => w.Value));
+        Assert.Equal(["{\"distance\":2.5}"], rig.Server.Writes.Skip(7).Take(1).Select(w => w.Value));
+        Assert.DoesNotContain(rig.Server.Writes, w => ServerOwnedRecords.Contains(w.Collection, w.Key));
     }
 
     private static (int, int, float, int, int, int, int) Profile() =>

@@ -27,16 +27,18 @@ public sealed class RealServerTests(RealServerFixture backend) : IClassFixture<R
         {
             var connection = rig.ConnectAndLoad(backend.Credentials());
 
-            Assert.Equal(10, recorder.Writes.Count);
+            // Six player-data defaults and the settings; wins, losses and the ranking are the server's to write.
+            Assert.Equal(7, recorder.Writes.Count);
             Assert.Equal(("PlayerData", "level", "{\"level\": 1}"), recorder.Writes[0]);
-            Assert.Equal(("PlayerSettings", "settings", RacerPlayerData.DefaultSettingsText), recorder.Writes[9]);
+            Assert.Equal(("PlayerSettings", "settings", RacerPlayerData.DefaultSettingsText), recorder.Writes[6]);
             Assert.Equal((1, 100), (RacerPlayerData.PlayerLevel!.Level, RacerPlayerData.PlayerCoin!.Coin));
             Assert.True(RacerBaseData.AppSettings!.Multiplayer);
 
             using var client = backend.NewClient();
             var session = await client.AuthenticateDeviceAsync(device, "", create: false);
             var stored = await client.ListStorageObjectsAsync(session, "PlayerData", session.UserId);
-            Assert.Equal(["coin", "distance", "energy", "energyDrink", "exp", "level", "lose", "ranking", "win"], stored.Objects.Select(o => o.Key));
+            Assert.Equal(["coin", "distance", "energy", "energyDrink", "exp", "level"], stored.Objects.Select(o => o.Key));
+            Assert.Equal((100, 0, 0), (RacerPlayerData.PlayerRanking!.Ranking, RacerPlayerData.PlayerWin!.Win, RacerPlayerData.PlayerLose!.Lose));
             Assert.True((await client.GetAccountAsync(session)).User.Online);
             var firstUser = connection.UserId;
 

@@ -4,9 +4,9 @@ using Racer.Engine.Physics;
 using Racer.Engine.Prefs;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
-using Racer.Game.Tests.Racing;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
+using Racer.Game.Tests.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Career;

@@ -4,10 +4,8 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
-using Racer.Game.Tests.Racing;
-
+using Racer.Game.Race;
+using Racer.Game.Tests.Race;
 namespace Racer.Game.Tests.Career;
 
 public class CareerRaceTests

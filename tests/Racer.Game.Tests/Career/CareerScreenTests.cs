@@ -4,9 +4,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
-using Racer.Game.Scenes;
 using Racer.Game.Tests.TestSupport;
-
 namespace Racer.Game.Tests.Career;
 
 public class CareerScreenTests

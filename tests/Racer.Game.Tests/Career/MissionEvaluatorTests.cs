@@ -3,9 +3,8 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Game.Tests.TestSupport;
-
 namespace Racer.Game.Tests.Career;
 
 public class MissionEvaluatorTests

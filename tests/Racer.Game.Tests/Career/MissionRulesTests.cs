@@ -1,5 +1,4 @@
 using Racer.Game.Career;
-
 namespace Racer.Game.Tests.Career;
 
 public class MissionRulesTests

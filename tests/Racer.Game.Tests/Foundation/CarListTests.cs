@@ -1,6 +1,5 @@
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
-
 namespace Racer.Game.Tests.Foundation;
 
 public class CarListTests

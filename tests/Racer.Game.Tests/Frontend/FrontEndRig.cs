@@ -9,7 +9,7 @@ using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Platform;
 using Racer.Game.Profile;
-using Racer.Game.Racing;
+using Racer.Game.Race;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.Backend;
 using Racer.Game.Tests.TestSupport;

@@ -2,8 +2,6 @@ using Racer.Engine.Core;
 using Racer.Engine.Scenes;
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
-using Racer.Game.Scenes;
-
 namespace Racer.Game.Tests.Frontend;
 
 public class LoadingGateTests

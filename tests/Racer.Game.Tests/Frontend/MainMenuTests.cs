@@ -2,9 +2,8 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
-
+using Racer.Game.Garage;
+using Racer.Game.Race;
 namespace Racer.Game.Tests.Frontend;
 
 public class MainMenuTests
@@ -113,6 +112,17 @@ public class MainMenuTests
         Racer.Game.Frontend.FrontendAds.RewardPaid(RewardedVideoPurpose.OfferCoins);
         rig.World.StepFrames(1);
         Assert.False(FrontEndRig.Shown("Offer"));
+    }
+
+    [Fact]
+    public void The_settings_screen_shows_the_running_version()
+    {
+        using var rig = new FrontEndRig(version: "2.4.1");
+        rig.ReachMenu();
+        FrontEndRig.Click("Settings Button");
+        rig.World.StepFrames(1);
+        Assert.True(FrontEndRig.Shown("Version"));
+        Assert.Equal("Racer 2.4.1", FrontEndRig.Find<Racer.Engine.UI.Text>("Version").Value);
     }
 
     [Fact]

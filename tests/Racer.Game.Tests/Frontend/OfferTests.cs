@@ -3,7 +3,6 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Tests.TestSupport;
-
 namespace Racer.Game.Tests.Frontend;
 
 public class OfferTests : IDisposable

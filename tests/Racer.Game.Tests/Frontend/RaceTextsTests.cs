@@ -2,8 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Input;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
-using Racer.Game.Racing;
-
+using Racer.Game.Race;
 namespace Racer.Game.Tests.Frontend;
 
 public class RaceTextsTests

@@ -5,8 +5,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
-using Racer.Game.Racing;
-using Racer.Game.Scenes;
+using Racer.Game.Race;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Tests.Frontend;
@@ -23,6 +22,11 @@ public class WalkThroughTests
         float impact = VX_VeloraProperties.Instance._minimumCollisionForGameOver * 2f;
         return new Collision(other.GetComponent<BoxCollider>()!, new Vector3(0f, 0f, impact * 1000f), Vector3.Zero, Vector3.Zero, Vector3.UnitZ);
     }
+
+    private static float ServerDistance(FrontEndRig rig) =>
+        rig.Server.Value(NimbusConnection.instance!.UserId!, RacerPlayerData.PlayerDataCollection, "distance") is { } json
+            ? System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("distance").GetSingle()
+            : 0f;
 
     [Fact]
     public void A_fresh_install_goes_from_the_splash_to_a_race_on_the_first_map_and_back_to_the_menu()
@@ -81,6 +85,12 @@ public class WalkThroughTests
         Assert.Equal(coinsBefore + amounts.Sum(), Game.Foundation.VX_API.GetCurrency());
         Assert.Equal(coinsBefore + amounts.Sum(), PrefStore.GetInt("Currency"));
         Assert.Equal(score, PrefStore.GetInt("bestScoreOneWay"));
+        // The kilometres driven add up in the profile, on the device and on the server.
+        float driven = player.distance;
+        Assert.True(driven > 0.01f, $"five seconds of driving cover some distance, not {driven}");
+        Assert.Equal(driven, RacerPlayerData.PlayerDistance!.Distance, 3);
+        Assert.True(rig.StepUntil(() => ServerDistance(rig) > 0f, 5f), "the distance never reached the server");
+        Assert.Equal(driven, ServerDistance(rig), 3);
 
         Assert.True(rig.StepUntil(() => FrontEndRig.Shown("Main Menu Button"), 5f), "the results did not show");
         FrontEndRig.Click("Main Menu Button");

@@ -1,7 +1,6 @@
 using Racer.Engine;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
-
 namespace Racer.Game.Tests.TestSupport;
 
 /// <summary>A fresh world with the game's content registered and the game's static services reset.</summary>
@@ -10,6 +9,7 @@ public sealed class GameTestWorld : IDisposable
     public GameTestWorld(bool registerContent = true, Racer.Engine.Platform.IAppPlatform? platform = null)
     {
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
         World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
@@ -30,11 +30,12 @@ public sealed class GameTestWorld : IDisposable
     public void Dispose()
     {
         // Registering the game's scenes hooks the career into every race scene; later tests build their own.
-        Racer.Game.Scenes.CareerRaceParts.Uninstall();
-        Racer.Game.Ads.AdsRaceParts.Uninstall();
-        Racer.Game.Scenes.FrontendRaceParts.Uninstall();
+        Racer.Game.Career.CareerRaceParts.Uninstall();
+        Racer.Game.Rewards.AdsRaceParts.Uninstall();
+        Racer.Game.Frontend.FrontendRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
+        Racer.Game.Competition.RaceSeed.Reset();
         VX_PlayerCars.ResetCache();
     }
 }

@@ -19,6 +19,19 @@ public sealed class RelayLobbyTests(RelayFixture relay) : IClassFixture<RelayFix
     }
 
     [Fact]
+    public async Task A_relay_connection_shows_the_player_online_until_it_ends()
+    {
+        var player = await relay.ConnectAsync();
+        using var backend = relay.Backend();
+        Assert.True((await backend.GetAccountAsync(player.Session!)).User.Online);
+
+        player.Client.Disconnect();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while ((await backend.GetAccountAsync(player.Session!)).User.Online && watch.Elapsed < TimeSpan.FromSeconds(5)) await Task.Delay(50);
+        Assert.False((await backend.GetAccountAsync(player.Session!)).User.Online);
+    }
+
+    [Fact]
     public async Task The_lobby_hears_rooms_open_fill_close_and_go()
     {
         var watcher = await relay.ConnectAsync();

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Security.Cryptography;
 using Racer.Server.Hosting;
 using Racer.Services.Backend;
 
@@ -8,31 +7,16 @@ namespace Racer.Server.Tests.Storage;
 /// <summary>Two server nodes on one PostgreSQL database, signing sessions with one shared key.</summary>
 public sealed class TwoNodeTests : IAsyncLifetime
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "racer-two-nodes-" + Guid.NewGuid().ToString("N"));
-    private PostgresTestDatabase? database;
-    private EmbeddedBackend? nodeA, nodeB;
+    private readonly SharedDatabaseNodes nodes = new();
 
     public Task InitializeAsync() => Task.CompletedTask;
 
-    public async Task DisposeAsync()
-    {
-        if (nodeA is not null) await nodeA.DisposeAsync();
-        if (nodeB is not null) await nodeB.DisposeAsync();
-        if (database is not null) await database.DisposeAsync();
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await nodes.DisposeAsync();
 
     private async Task<(EmbeddedBackend A, EmbeddedBackend B)> StartNodesAsync()
     {
-        database = await PostgresTestDatabase.CreateAsync();
-        Directory.CreateDirectory(dir);
-        var keyFile = Path.Combine(dir, "session.key");
-        await File.WriteAllTextAsync(keyFile, Convert.ToBase64String(RandomNumberGenerator.GetBytes(64)));
-        var settings = new EmbeddedBackendSettings { Configure = o => { o.Store = database.ConnectionString; o.SessionKeyFile = keyFile; } };
-        // Both start at once, as nodes of one deployment do: the schema upgrade must take turns.
-        var started = await Task.WhenAll(EmbeddedBackend.StartAsync(Path.Combine(dir, "a"), settings), EmbeddedBackend.StartAsync(Path.Combine(dir, "b"), settings));
-        (nodeA, nodeB) = (started[0], started[1]);
-        return (nodeA, nodeB);
+        await nodes.StartAsync(2);
+        return (nodes.Nodes[0], nodes.Nodes[1]);
     }
 
     private static BackendClient Client(EmbeddedBackend node) =>

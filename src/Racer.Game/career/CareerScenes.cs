@@ -1,0 +1,53 @@
+using Racer.Engine;
+using Racer.Engine.Localisation;
+using Racer.Engine.Scenes;
+using Racer.Engine.UI;
+using Racer.Engine.Input;
+using Racer.Engine.Prefs;
+using Racer.Game.Foundation;
+using Racer.Game.Frontend;
+using Racer.Game.Race;
+using Racer.Game.UI;
+using System.Numerics;
+
+namespace Racer.Game.Career;
+
+/// <summary>The career screen on its own (<c>--scene career</c>), for checking it before the main menu hosts it.</summary>
+public static class CareerScenes
+{
+    public const int BuildIndex = 51;
+    public const string Name = "career";
+
+    /// <summary>Registers the stand-alone career scene and makes race scenes carry the career parts.</summary>
+    public static void Register(SceneRegistry registry)
+    {
+        registry.Register(BuildIndex, Name, Build);
+        CareerRaceParts.Install();
+    }
+
+    public static void Build(World world)
+    {
+        SceneLocales.Ensure(world);
+        var canvas = Ui.Canvas(world, "Career Canvas");
+        CareerScreen.Build(canvas.Transform);
+        PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 1);
+
+        var back = Ui.Button(canvas.Transform, "Career Back Button", "BACK", new Vector2(260f, 90f), new Vector2(-780f, 440f));
+        // Styled like the game's other buttons: dark face, white bold caption, the click sound.
+        back.Object.GetComponent<Image>()!.Color = RaceUi.ButtonColor;
+        var caption = back.Transform.GetChild(0).Object.GetComponent<Text>()!;
+        caption.Color = Racer.Engine.Core.Color.White;
+        caption.Bold = true;
+        caption.FontSize = 34f;
+        back.Object.AddComponent<VX_UIButtonSound>();
+        back.OnClick.AddListener(Leave);
+        back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
+    }
+
+    /// <summary>Closes the career screen: the next race is no longer a career race.</summary>
+    public static void Leave()
+    {
+        PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 0);
+        SceneManager.LoadScene(MainMenuScene.BuildIndex);
+    }
+}

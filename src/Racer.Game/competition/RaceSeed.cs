@@ -1,0 +1,27 @@
+namespace Racer.Game.Competition;
+
+/// <summary>
+/// The one seed a race's road comes from. It is chosen when the race scene is built (or asked for beforehand: the daily
+/// challenge, a ghost race, a test) and recorded with the race's run, so the same seed gives the same traffic.
+/// </summary>
+public static class RaceSeed
+{
+    /// <summary>The seed every following race uses until cleared; null lets each race pick its own.</summary>
+    public static int? Requested { get; set; }
+
+    /// <summary>The seed of the race built last.</summary>
+    public static int Current { get; private set; }
+
+    /// <summary>Chooses the seed of a race being built and answers the random its road draws from.</summary>
+    public static Random Begin()
+    {
+        Current = Requested ?? Random.Shared.Next(1, int.MaxValue);
+        return new Random(Current);
+    }
+
+    public static void Reset()
+    {
+        Requested = null;
+        Current = 0;
+    }
+}

@@ -1,0 +1,56 @@
+using Racer.Engine.Core;
+using Racer.Engine.UI;
+using Racer.Kits.Vehicles;
+
+namespace Racer.Game.Garage;
+
+/// <summary>One of the two gearbox buttons (automatic or manual); it lights up while its choice is the one in force.</summary>
+public sealed class VX_SetGearMode : Component
+{
+    public bool isAutoButton;
+    public Color defaultColor = new(0.16f, 0.19f, 0.26f, 0.95f);
+    public Color selectedColor = new(1f, 0.76f, 0.16f);
+    private Image? _image;
+
+    public event Action? OnGearSelection;
+
+    /// <summary>Raised on every change, so the other button shows the choice too.</summary>
+    public static event Action? GearChanged;
+
+    protected override void OnEnable()
+    {
+        OnGearSelection += UpdateUI;
+        GearChanged += UpdateUI;
+        UpdateUI();
+    }
+
+    protected override void OnDisable()
+    {
+        OnGearSelection -= UpdateUI;
+        GearChanged -= UpdateUI;
+    }
+
+    protected override void Start()
+    {
+        _image = GetComponent<Image>();
+        OnGearSelection?.Invoke();
+    }
+
+    public void SetGearAuto() => Set(true);
+    public void SetGearManual() => Set(false);
+
+    private void Set(bool automatic)
+    {
+        CarKitSettings.useAutomaticGear = automatic;
+        OnGearSelection?.Invoke();
+        GearChanged?.Invoke();
+    }
+
+    public bool Selected => isAutoButton == CarKitSettings.useAutomaticGear;
+
+    public void UpdateUI()
+    {
+        _image ??= GetComponent<Image>();
+        if (_image is not null) _image.Color = Selected ? selectedColor : defaultColor;
+    }
+}

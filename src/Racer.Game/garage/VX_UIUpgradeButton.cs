@@ -1,0 +1,58 @@
+using Racer.Engine.Core;
+using Racer.Engine.Localisation;
+using Racer.Engine.UI;
+using Racer.Kits.Racing;
+
+namespace Racer.Game.Garage;
+
+/// <summary>
+/// One row of the performance panel: buys the next level of an upgrade (or the nitro) for the car on display.
+/// At the top level, or with nitro fitted, it charges nothing and says so.
+/// </summary>
+public sealed class VX_UIUpgradeButton : Component
+{
+    public VehicleUpgradeKind kind;
+    public Text? levelText;
+    public Text? priceText;
+    public Image[] pips = Array.Empty<Image>();
+    public Color pipOn = new(1f, 0.76f, 0.16f), pipOff = new(0.25f, 0.28f, 0.35f);
+
+    private int shownLevel = -1, shownPrice = -2;
+
+    private static VX_VehicleUpgrade_UpgradeManager? Manager =>
+        VX_GarageMenuHandler.Instance?.currentCar?.GetComponent<VX_VehicleUpgrade_UpgradeManager>()
+        ?? SceneObject.FindObjectOfType<VX_VehicleUpgrade_UpgradeManager>();
+
+    /// <summary>The current level of the upgrade on the car on display (nitro: 0 or 1).</summary>
+    public int Level => Manager?.Find(kind)?.UpgradeLevel ?? 0;
+
+    public void Buy()
+    {
+        var manager = Manager;
+        if (manager?.Find(kind) is null) return;
+        int level = Level;
+        if (GaragePrices.Current.NextLevelPrice(kind, level) is not { } price)
+        {
+            string text = kind == VehicleUpgradeKind.Nitro ? "garage.nitroFitted" : "garage.maxLevel.text";
+            VX_UIInfoDisplayer.Instance?.ShowInfo(Localisation.Get("garage.maxLevel"), Localisation.Get(text), InfoType.Warning);
+            return;
+        }
+        if (!GaragePurchase.TryPay(price, "garage.shortfall.upgrade")) return;
+        manager.Upgrade(kind);
+    }
+
+    protected override void Update()
+    {
+        int level = Level;
+        int price = GaragePrices.Current.NextLevelPrice(kind, level) ?? -1;
+        if (level == shownLevel && price == shownPrice) return;
+        shownLevel = level;
+        shownPrice = price;
+        if (levelText is not null)
+            levelText.Value = kind == VehicleUpgradeKind.Nitro
+                ? Localisation.Get(level > 0 ? "garage.fitted" : "garage.off")
+                : $"{Localisation.Get("garage.level")} {level} / {VX_LevelledUpgrade.MaxLevel}";
+        if (priceText is not null) priceText.Value = price < 0 ? Localisation.Get("garage.max") : GaragePurchase.PriceText(price);
+        for (int i = 0; i < pips.Length; i++) pips[i].Color = i < level ? pipOn : pipOff;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Racer.Engine.Core;
+using Racer.Engine.Localisation;
+using Racer.Engine.Prefs;
+using Racer.Engine.UI;
+using Racer.Game.Foundation;
+using Racer.Game.Race;
+namespace Racer.Game.Online;
+
+/// <summary>
+/// Builds the multiplayer menu under a parent rect: the status line, the room list, room creation with the
+/// map choice, the waiting panels, the room with its two players, ready, start, bots and kick.
+/// </summary>
+public static partial class MultiplayerScreen
+{
+    private static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.97f);
+    private static readonly Color PanelColor = new(0.11f, 0.14f, 0.21f, 0.96f);
+    private static readonly Color LineColor = new(0.17f, 0.21f, 0.31f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
+    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
+    private static readonly Color Go = new(0.25f, 0.75f, 0.4f);
+    public static readonly Vector2 LineSize = new(1300f, 96f);
+
+    /// <summary>Builds the menu and returns its manager; <paramref name="onBack"/> runs when the player leaves it.</summary>
+    public static VX_LumenLobbyManager Build(Transform parent, Action onBack)
+    {
+        var root = Ui.Panel(parent, "Multiplayer Screen", new Vector2(1920f, 1080f), Backdrop);
+        root.Rect.Stretch();
+        root.Object.SetActive(false);
+        var m = root.Object.AddComponent<VX_LumenLobbyManager>();
+
+        Localised(Ui.Text(root.Transform, "Title", "", new Vector2(900f, 100f), 72f, new Vector2(0f, 460f)), "mp.title", true, Accent);
+        m.connectionStatusText = Ui.Text(root.Transform, "Connection Status", "", new Vector2(900f, 40f), 26f, new Vector2(-420f, -505f));
+        m.connectionStatusText.Alignment = TextAnchor.MiddleLeft;
+        m.connectionStatusText.Color = Muted;
+        m.playerNameInput = Ui.Text(root.Transform, "Player Name", "", new Vector2(600f, 50f), 34f, new Vector2(600f, 460f));
+        m.playerNameInput.Color = Muted;
+        var back = Button(root.Transform, "Back Button", "mp.back", new Vector2(240f, 80f), new Vector2(-800f, 460f), LineColor, Color.White);
+        back.OnClick.AddListener(() =>
+        {
+            m.LeaveRoom();
+            onBack();
+        });
+        back.Object.AddComponent<Race.VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
+
+        m.connectingPanel = Notice(root.Transform, "Connecting Panel", "mp.connecting");
+        // Shown once the client has stopped trying (attempts used up, or the player disconnected).
+        var retry = Button(m.connectingPanel.Transform, "Try Again Button", "mp.retry", new Vector2(360f, 80f), new Vector2(0f, -90f), Accent, Color.Black);
+        retry.OnClick.AddListener(m.LoginButton);
+        m.retryButton = retry.Object;
+        m.loginPanel = Notice(root.Transform, "Login Panel", "mp.connecting");
+        m.selectionPanel = Notice(root.Transform, "Selection Panel", "mp.title");
+        m.sceneSelectionPanel = Notice(root.Transform, "Scene Selection Panel", "mp.title");
+        m.creatingRoomPanel = Notice(root.Transform, "Creating Room Panel", "mp.creating");
+        m.joinRandomRoomPanel = Notice(root.Transform, "Join Random Room Panel", "mp.searching");
+        m.joiningPanel = Notice(root.Transform, "Joining Panel", "mp.joining");
+        BuildRoomList(root.Transform, m);
+        BuildCreateRoom(root.Transform, m);
+        BuildRoom(root.Transform, m);
+        BuildKick(root.Transform, m);
+        m.OpenMenu(m.connectingPanel);
+        return m;
+    }
+
+    private static void BuildRoomList(Transform root, VX_LumenLobbyManager m)
+    {
+        var panel = Ui.Panel(root, "Room List Panel", new Vector2(1400f, 820f), PanelColor, new Vector2(0f, -30f));
+        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1300f, 60f), 40f, new Vector2(0f, 360f)), "mp.rooms", true, Color.White);
+        var list = Ui.Rect(panel.Transform, "Room List", new Vector2(LineSize.X, 560f), new Vector2(0f, 40f));
+        var content = Ui.Rect(list.Transform, "Content", LineSize);
+        content.SetAnchor(new Vector2(0.5f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        m.roomListContent = content.Transform;
+        m.roomListEntryTemplate = RoomLine;
+        m.emptyRoomListHint = Localised(Ui.Text(list.Transform, "Empty Hint", "", new Vector2(1200f, 50f), 30f, Vector2.Zero), "mp.norooms", false, Muted).Object;
+        Button(panel.Transform, "Create Room Button", "mp.create", new Vector2(400f, 100f), new Vector2(-440f, -330f), LineColor, Color.White)
+            .OnClick.AddListener(m.CreateRoomMenuButton);
+        Button(panel.Transform, "Quick Match Button", "mp.quick", new Vector2(400f, 100f), new Vector2(0f, -330f), Accent, Color.Black)
+            .OnClick.AddListener(m.QuickMatchingButton);
+        Button(panel.Transform, "Refresh Button", "mp.refresh", new Vector2(400f, 100f), new Vector2(440f, -330f), LineColor, Color.White)
+            .OnClick.AddListener(m.ShowRoomsButton);
+        m.roomListPanel = panel.Object;
+    }
+
+    private static void BuildCreateRoom(Transform root, VX_LumenLobbyManager m)
+    {
+        var panel = Ui.Panel(root, "Create Room Panel", new Vector2(1200f, 700f), PanelColor, new Vector2(0f, -30f));
+        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1100f, 60f), 40f, new Vector2(0f, 290f)), "mp.create", true, Color.White);
+        Localised(Ui.Text(panel.Transform, "Name Label", "", new Vector2(1000f, 40f), 28f, new Vector2(0f, 210f)), "mp.roomname", false, Muted);
+        m.roomNameInput = Ui.InputField(panel.Transform, "Room Name Input", new Vector2(700f, 70f), "Room_1234", new Vector2(0f, 150f));
+        m.roomNameInput.CharacterLimit = Racer.Services.Realtime.RelayWire.MaxNameLength;
+        Localised(Ui.Text(panel.Transform, "Map Label", "", new Vector2(1000f, 40f), 28f, new Vector2(0f, 70f)), "mp.map", false, Muted);
+        var chosen = Ui.Text(panel.Transform, "Chosen Map", "", new Vector2(1000f, 50f), 34f, new Vector2(0f, -110f));
+        chosen.Color = Accent;
+        chosen.Bold = true;
+        var maps = new[] { RaceMaps.Day, RaceMaps.Night, RaceMaps.Rainy, RaceMaps.Sunset };
+        for (int i = 0; i < maps.Length; i++)
+        {
+            var map = maps[i];
+            var b = Ui.Button(panel.Transform, "Map " + map.Name, map.Name, new Vector2(260f, 80f), new Vector2(-420f + i * 280f, 0f));
+            b.Object.GetComponent<Image>()!.Color = LineColor;
+            b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!.Color = Color.White;
+            b.OnClick.AddListener(() =>
+            {
+                PrefStore.SetString(PrefKeys.SelectedScene, map.Name);
+                chosen.Value = map.Name;
+            });
+        }
+        if (!maps.Any(x => x.Name == PrefStore.GetString(PrefKeys.SelectedScene))) PrefStore.SetString(PrefKeys.SelectedScene, RaceMaps.Day.Name);
+        chosen.Value = PrefStore.GetString(PrefKeys.SelectedScene);
+        Button(panel.Transform, "Create Button", "mp.createnow", new Vector2(400f, 100f), new Vector2(220f, -250f), Go, Color.Black)
+            .OnClick.AddListener(m.CreateRoomButton);
+        Button(panel.Transform, "Cancel Button", "mp.cancel", new Vector2(400f, 100f), new Vector2(-220f, -250f), LineColor, Color.White)
+            .OnClick.AddListener(m.ShowRoomsButton);
+        m.createRoomPanel = panel.Object;
+    }
+
+    private static void BuildRoom(Transform root, VX_LumenLobbyManager m)
+    {
+        var panel = Ui.Panel(root, "Player List Panel", new Vector2(1400f, 820f), PanelColor, new Vector2(0f, -30f));
+        m.selectedRoomText = Ui.Text(panel.Transform, "Room Name", "", new Vector2(800f, 60f), 44f, new Vector2(-250f, 360f));
+        m.selectedRoomText.Bold = true;
+        m.selectedRoomText.Alignment = TextAnchor.MiddleLeft;
+        m.selectedRoomID = Ui.Text(panel.Transform, "Room Number", "", new Vector2(300f, 60f), 40f, new Vector2(520f, 360f));
+        m.selectedRoomID.Color = Accent;
+        m.selectedMapText = Ui.Text(panel.Transform, "Room Map", "", new Vector2(800f, 44f), 30f, new Vector2(-250f, 305f));
+        m.selectedMapText.Color = Muted;
+        m.selectedMapText.Alignment = TextAnchor.MiddleLeft;
+
+        var list = Ui.Rect(panel.Transform, "Player List", new Vector2(LineSize.X, 220f), new Vector2(0f, 150f));
+        var content = Ui.Rect(list.Transform, "Content", LineSize);
+        content.SetAnchor(new Vector2(0.5f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        m.playerListContent = content.Transform;
+        m.playerListEntryTemplate = PlayerLine;
+
+        var informer = Ui.Text(panel.Transform, "Mode Informer", "", new Vector2(1200f, 50f), 32f, new Vector2(0f, -10f));
+        Localised(informer, "mp.waiting", false, Accent);
+        m.modeInformer = informer.Object;
+
+        var ready = Button(panel.Transform, "Ready Button", "mp.ready", new Vector2(380f, 110f), new Vector2(-450f, -300f), Go, Color.Black);
+        ready.OnClick.AddListener(m.ReadyButton);
+        m.readyOnImage = ready.Object.GetComponent<Image>();
+        var start = Button(panel.Transform, "Start Game Button", "mp.start", new Vector2(380f, 110f), new Vector2(0f, -300f), Color.White, Color.Black);
+        start.OnClick.AddListener(m.StartGameButton);
+        m.startGameButton = start;
+        m.startGameImage = start.Object.GetComponent<Image>();
+        Button(panel.Transform, "Leave Room Button", "mp.leave", new Vector2(380f, 110f), new Vector2(450f, -300f), LineColor, Color.White)
+            .OnClick.AddListener(m.LeaveRoom);
+        Button(panel.Transform, "Bots Button", "mp.bots", new Vector2(300f, 70f), new Vector2(0f, -160f), LineColor, Color.White)
+            .OnClick.AddListener(m.BotButton);
+        m.playerListPanel = panel.Object;
+    }
+
+    private static void BuildKick(Transform root, VX_LumenLobbyManager m)
+    {
+        var cover = Ui.Panel(root, "Kick Player Panel", new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.7f));
+        var box = Ui.Panel(cover.Transform, "Box", new Vector2(900f, 420f), PanelColor);
+        Localised(Ui.Text(box.Transform, "Question", "", new Vector2(820f, 60f), 38f, new Vector2(0f, 120f)), "mp.kickask", true, Color.White);
+        m.kickPlayerText = Ui.Text(box.Transform, "Kick Name", "", new Vector2(820f, 60f), 44f, new Vector2(0f, 40f));
+        m.kickPlayerText.Color = Accent;
+        Button(box.Transform, "Confirm Kick", "mp.kick", new Vector2(320f, 100f), new Vector2(-190f, -120f), new Color(0.85f, 0.3f, 0.25f), Color.White)
+            .OnClick.AddListener(m.KickPlayer);
+        Button(box.Transform, "Cancel Kick", "mp.cancel", new Vector2(320f, 100f), new Vector2(190f, -120f), LineColor, Color.White)
+            .OnClick.AddListener(m.CancelKick);
+        cover.Object.SetActive(false);
+        m.kickPlayerPanel = cover.Object;
+    }
+
+    private static SceneObject Notice(Transform root, string name, string entry)
+    {
+        var panel = Ui.Panel(root, name, new Vector2(900f, 300f), PanelColor);
+        Localised(Ui.Text(panel.Transform, "Text", "", new Vector2(820f, 80f), 44f), entry, true, Color.White);
+        panel.Object.SetActive(false);
+        return panel.Object;
+    }
+
+    private static Button Button(Transform parent, string name, string entry, Vector2 size, Vector2 position, Color color, Color textColor)
+    {
+        var b = Ui.Button(parent, name, "", size, position);
+        b.Object.GetComponent<Image>()!.Color = color;
+        Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, entry, true, textColor);
+        return b;
+    }
+
+    internal static LocalizedText Localised(Text text, string entry, bool bold, Color color)
+    {
+        text.Bold = bold;
+        text.Color = color;
+        var bound = text.Object.GetComponent<LocalizedText>() ?? text.Object.AddComponent<LocalizedText>();
+        bound.Target = text;
+        bound.Entry = entry;
+        return bound;
+    }
+}

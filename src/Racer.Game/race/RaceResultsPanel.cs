@@ -1,0 +1,95 @@
+using System.Numerics;
+using Racer.Engine;
+using Racer.Engine.Core;
+using Racer.Engine.UI;
+using Racer.Game.UI;
+using Racer.Kits.Racing;
+using static Racer.Game.UI.RaceUi;
+
+namespace Racer.Game.Race;
+
+/// <summary>Builds the race-end canvas: the free-race results block, the career block and their buttons.</summary>
+public static class RaceResultsPanel
+{
+    // Every row's title starts at one left edge and every amount ends at one right edge (that of the coin column).
+    private const float TitleX = -300f, TitleWidth = 420f, TotalX = 270f;
+
+    // Darker than the HUD's panels: the results are read over a stopped, often busy road.
+    private static readonly Color PanelBackdrop = new(0.03f, 0.04f, 0.07f, 0.9f);
+
+    public static VX_UIGameOverPanel Build(World world)
+    {
+        var canvas = Canvas(world, "Game Over Canvas", 20);
+        var root = Fill(canvas, "VX_UI GameOver Panel").Object;
+        var panel = root.AddComponent<VX_UIGameOverPanel>();
+
+        var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
+        Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 360f), new Vector2(900f, 100f), 80f, color: Accent, bold: true);
+        panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 285f), new Vector2(900f, 70f), 56f, bold: true);
+        panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 290f), new Vector2(900f, 60f), 40f, bold: true);
+        Label(content, "Score Title", "SCORE", Centre, new Vector2(TitleX, 215f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft);
+        panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(TotalX, 215f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, bold: true));
+
+        panel.totalDistance = Row(content, "Distance", "DISTANCE (KM)", 120f, out panel.totalDistanceMoney);
+        panel.totalNearMiss = Row(content, "Near Miss", "NEAR MISSES", 40f, out panel.totalNearMissMoney);
+        panel.totalOverspeed = Row(content, "Overspeed", "HIGH SPEED (S)", -40f, out panel.totalOverspeedMoney);
+        panel.totalOppositeDirection = Row(content, "Opposite Direction", "OPPOSITE LANE (S)", -120f, out panel.totalOppositeDirectionMoney);
+        Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(TitleX, -210f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
+        panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(TotalX, -210f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, Accent, bold: true));
+
+        var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
+            () => VX_GamePlayHandler.Instance?.RestartGame());
+        restart.Object.AddComponent<VX_UIKeyEnter>();
+        Button(content, "Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -340f), new Vector2(420f, 90f),
+            () => VX_GamePlayHandler.Instance?.MainMenu());
+        var claim = Button(content, "Claim Button", "CLAIM", Centre, new Vector2(-250f, -440f), new Vector2(420f, 80f), () => { });
+        var doubleClaim = Button(content, "Double Claim Button", "x2 VIDEO", Centre, new Vector2(250f, -440f), new Vector2(420f, 80f), () => { });
+        claim.Object.SetActive(false);
+        doubleClaim.Object.SetActive(false);
+        content.SetActive(false);
+
+        var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
+        var retry = Button(career, "Mission Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
+            () => VX_GamePlayHandler.Instance?.RestartGame());
+        // MAIN MENU means the main menu, not the career screen the menu would reopen after a career race.
+        var rewardMenu = Button(career, "Reward Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -340f), new Vector2(420f, 90f),
+            () =>
+            {
+                Racer.Engine.Prefs.PrefStore.SetInt(Racer.Game.Foundation.PrefKeys.CareerSceneActive, 0);
+                VX_GamePlayHandler.Instance?.MainMenu();
+            });
+        // Shown with the failure outcome over the mission's own retry button: both restart, so the player sees one.
+        var rewardRetry = Button(career, "Reward Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
+            () => VX_GamePlayHandler.Instance?.RestartGame());
+        rewardMenu.Object.SetActive(false);
+        rewardRetry.Object.SetActive(false);
+        career.SetActive(false);
+
+        panel.content = content;
+        panel.missionCompletedPanel = career;
+        panel.restartButton = restart.Object;
+        panel.claimButton = claim.Object;
+        panel.doubleClaimButton = doubleClaim.Object;
+        panel.missionRetryButton = retry.Object;
+        panel.rewardMainMenuButton = rewardMenu.Object;
+        panel.rewardRetryButton = rewardRetry.Object;
+        panel._audioSource = VX_CreateAudioSource.NewAudioSource(root, "Coins", 0f, 0f, 1f, RaceAudio.Coins, false, false, false);
+        return panel;
+    }
+
+    private static Text Row(SceneObject content, string name, string title, float y, out Text? money)
+    {
+        Label(content, name + " Title", title, Centre, new Vector2(TitleX, y), new Vector2(TitleWidth, 60f), 36f, TextAnchor.MiddleLeft);
+        var value = Counted(Label(content, "Total " + name, "0", Centre, new Vector2(50f, y), new Vector2(240f, 60f), 40f, TextAnchor.MiddleRight));
+        money = Counted(Label(content, "Total " + name + " Money", "0", Centre, new Vector2(350f, y), new Vector2(240f, 60f), 40f, TextAnchor.MiddleRight, Accent));
+        return value;
+    }
+
+    // The kit's labels slide in on "Animate" and count up to their number on "GetNumber".
+    private static Text Counted(Text text)
+    {
+        text.Object.AddComponent<VX_UIButtonSlideAnimation>();
+        text.Object.AddComponent<VX_UICountAnimation>();
+        return text;
+    }
+}

@@ -1,0 +1,21 @@
+using Racer.Engine.Scenes;
+
+namespace Racer.Game.Race;
+
+/// <summary>The race maps at build indices 3 to 6 and the free-drive track at 7.</summary>
+public static class RaceScenes
+{
+    /// <summary>The race scene built last, where the stand-in menu goes back to.</summary>
+    public static int LastRaceScene { get; internal set; } = RaceMaps.Day.BuildIndex;
+
+    /// <summary>Raised while a race scene is built, after its own objects: the career and online parts add theirs.</summary>
+    public static event Action<RaceSceneContext>? Building;
+
+    public static void Register(SceneRegistry registry)
+    {
+        foreach (var map in RaceMaps.All)
+            registry.Register(map.BuildIndex, map.Name, world => RaceSceneBuilder.Build(world, map));
+    }
+
+    internal static void RaiseBuilding(RaceSceneContext context) => Building?.Invoke(context);
+}

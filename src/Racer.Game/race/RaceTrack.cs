@@ -1,0 +1,63 @@
+using Racer.Engine;
+using Racer.Engine.Audio;
+using Racer.Engine.Rendering;
+using Racer.Game.Competition;
+using Racer.Kits.Racing;
+
+namespace Racer.Game.Race;
+
+/// <summary>The racing kit's part of a race scene: road, traffic, floating origin and the race camera.</summary>
+public static class RaceTrack
+{
+    private static RoadSettings Road => VX_VeloraProperties.Instance.road;
+
+    public static float HalfWidth => Road.HalfWidth;
+
+    /// <summary>The lanes the player drives in: every lane one-way, the lanes right of the centre two-way.</summary>
+    public static float[] LaneCentres(bool twoWay)
+    {
+        var lanes = new List<float>();
+        for (int i = 0; i < Road.lanes; i++)
+        {
+            float x = Road.LaneX(i);
+            if (!twoWay || x > 0f) lanes.Add(x);
+        }
+        return lanes.ToArray();
+    }
+
+    /// <summary>Where the player car starts sideways: the first lane right of the centre.</summary>
+    public static float SpawnX(bool twoWay) => Road.LaneX(Road.lanes / 2);
+
+    public static void Build(World world, RaceMap map, bool twoWay)
+    {
+        var random = RaceSeed.Begin();
+        world.Create("Road", o =>
+        {
+            var road = o.AddComponent<VX_Road>();
+            road.twoWay = twoWay;
+            road.lampsLit = map.StreetLights;
+            road.asphalt = map.RoadColor;
+            road.scenery = map.Scenery;
+            road.grass = map.GroundColor;
+        });
+        if (map.Traffic)
+            world.Create("VX_TrafficPooling", o =>
+            {
+                var pool = o.AddComponent<VX_TrafficPooling>();
+                pool.twoWay = twoWay;
+                pool.map = map.Name;
+                pool.randomSource = random;
+            });
+        world.Create("VX_FixFloatingOrigin", o => o.AddComponent<VX_FixFloatingOrigin>());
+        world.Create("Main Camera", o =>
+        {
+            o.Tag = Camera.MainCameraTag;
+            var camera = o.AddComponent<Camera>();
+            // Nothing past the fog is drawn: what it would hide costs frames and shows nothing.
+            camera.FarClipPlane = map.FogEnd + 5f;
+            o.AddComponent<AudioListener>();
+            o.AddComponent<VX_CarCamera>();
+            o.AddComponent<SpeedStreaks>();
+        });
+    }
+}

@@ -1,7 +1,0 @@
-namespace Racer.Game.Racing;
-
-/// <summary>A siren fitted to a car; while active the horn button sounds the siren instead.</summary>
-public interface ISirenUpgrade
-{
-    bool SirenActive { get; }
-}

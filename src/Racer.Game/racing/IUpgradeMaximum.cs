@@ -1,7 +1,0 @@
-namespace Racer.Game.Racing;
-
-/// <summary>A performance upgrade component of a car that takes its maximum from the car's player handler.</summary>
-public interface IUpgradeMaximum
-{
-    void TakeMaximum(VX_PlayerHandler car);
-}

@@ -1,4 +1,0 @@
-namespace Racer.Game.Racing;
-
-/// <summary>Why a race ended, as the results tell the player.</summary>
-public enum RaceEndReason { None, Crash, TimeUp, Bomb, Decided, Mission }

@@ -1,0 +1,22 @@
+using Racer.Engine.Prefs;
+using Racer.Game.Rewards;
+
+namespace Racer.Game.Reporting;
+
+/// <summary>
+/// Whether crash reports and game events may be sent: the player's setting (on unless switched off) and the launch
+/// settings' switch both have to allow it.
+/// </summary>
+public static class ReportingSwitch
+{
+    /// <summary>False when the launch settings turned reporting off for this run.</summary>
+    public static bool AllowedByLaunch { get; set; } = true;
+
+    public static bool PlayerSetting
+    {
+        get => PrefStore.GetInt(AdsPrefKeys.ReportingEnabled, 1) != 0;
+        set => PrefStore.SetInt(AdsPrefKeys.ReportingEnabled, value ? 1 : 0);
+    }
+
+    public static bool Enabled => AllowedByLaunch && PlayerSetting;
+}

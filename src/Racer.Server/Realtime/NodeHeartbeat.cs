@@ -1,0 +1,70 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+using Racer.Server.Relay;
+using Racer.Server.Storage;
+
+namespace Racer.Server.Realtime;
+
+/// <summary>
+/// Keeps this node's row in a shared directory fresh: its relay endpoint and capacity, and the liveness that its rooms
+/// and presence rows count on. A clean stop takes the node out at once; a crashed one ages out after three intervals.
+/// </summary>
+public sealed class NodeHeartbeat(INodeDirectory directory, NodeIdentity node, RelayServer relay, IOptions<RelayOptions> options,
+    ILogger<NodeHeartbeat> log) : IHostedService, IDisposable
+{
+    private readonly CancellationTokenSource stop = new();
+    private Task? loop;
+    private bool failing;
+
+    private TimeSpan Interval => TimeSpan.FromMilliseconds(options.Value.HeartbeatMs);
+
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (!directory.Shared) return;
+        if (relay.Running && System.Net.IPAddress.TryParse(relay.PublicHost, out var address) && (address.Equals(System.Net.IPAddress.Any) || address.Equals(System.Net.IPAddress.IPv6Any)))
+            throw new Hosting.BackendSettingsException(
+                $"The relay listens on every address ({relay.PublicHost}); set Relay:PublicHost to the name or address players of other nodes reach it by.");
+        // The first beat lands before the node takes requests, so its presence rows count from the start.
+        await BeatAsync();
+        loop = Task.Run(RunAsync, CancellationToken.None);
+        log.LogInformation("Node {Node} announced: relay {Host}:{Port}, {Capacity} rooms.", node.Id, relay.PublicHost, relay.Port, relay.Capacity);
+    }
+
+    private async Task RunAsync()
+    {
+        using var timer = new PeriodicTimer(Interval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop.Token)) await BeatAsync();
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private async Task BeatAsync()
+    {
+        try
+        {
+            await directory.HeartbeatAsync(new RelayNode(node.Id, relay.PublicHost, relay.Running ? relay.Port : 0, relay.Running ? relay.Capacity : 0, 0), Interval);
+            if (failing) log.LogInformation("The node's heartbeat reaches the shared directory again.");
+            failing = false;
+        }
+        catch (Exception e)
+        {
+            // One line when the heartbeat starts failing, not one per beat.
+            if (!failing) log.LogWarning(e, "The node's heartbeat could not be written; other nodes will count it gone until it is.");
+            failing = true;
+        }
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (!directory.Shared) return;
+        await stop.CancelAsync();
+        if (loop is not null) await loop;
+        try { await directory.RemoveNodeAsync(node.Id); }
+        catch (Exception e) { log.LogWarning(e, "The node could not take itself out of the shared directory; it ages out instead."); }
+    }
+
+    public void Dispose() => stop.Dispose();
+}
