@@ -373,10 +373,10 @@ public sealed class VX_GarageMenuHandler : Component
         }
         if (statBars.Length == 4 && currentCar is { } c)
         {
-            statBars[0].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxspeed / 400f));
-            statBars[1].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxEngineTorque / 1000f));
-            statBars[2].SetValueWithoutNotify(VX_ModHandler.Bar(c.steerHelperAngularVelStrength));
-            statBars[3].SetValueWithoutNotify(VX_ModHandler.Bar(c.brakeTorque / 6000f));
+            statBars[0].SetValueWithoutNotify(StatBars.Speed(c));
+            statBars[1].SetValueWithoutNotify(StatBars.Acceleration(c));
+            statBars[2].SetValueWithoutNotify(StatBars.Handling(c));
+            statBars[3].SetValueWithoutNotify(StatBars.Braking(c));
         }
         if (ShowroomCamera is { } camera) camera.targetLookOffset = upgradeSelectionMenu is { ActiveSelf: true } ? -0.9f : 1.3f;
         StepWithKeys();

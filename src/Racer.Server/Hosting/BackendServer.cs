@@ -8,6 +8,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
+using Racer.Server.Console;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
 using Racer.Server.Relay;
@@ -76,6 +77,7 @@ public static class BackendServer
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<IOperatorStore>(sp => sp.GetRequiredService<IBackendStore>());
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
@@ -91,6 +93,9 @@ public static class BackendServer
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
+        builder.Services.AddSingleton<EventQuota>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<Outbox>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Outbox>());
         builder.Services.AddSingleton<SocketLimiter>();
@@ -99,6 +104,12 @@ public static class BackendServer
         services?.Invoke(builder.Services);
         // After the relay, so the node announces a relay that already listens, and leaves before it stops.
         builder.Services.AddHostedService<NodeHeartbeat>();
+        var operatorKey = string.IsNullOrWhiteSpace(options.OperatorKeyHash) ? null
+            : OperatorKey.Parse(options.OperatorKeyHash, out var badHash) ?? throw new BackendSettingsException(badHash!);
+        builder.Services.AddSingleton<ConsoleSessions>();
+        builder.Services.AddSingleton<SignInThrottle>();
+        builder.Services.AddSingleton(sp => new ConsoleHost(operatorKey, sp.GetRequiredService<ConsoleSessions>(), sp.GetRequiredService<SignInThrottle>(),
+            sp.GetRequiredService<IOperatorStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ConsoleHost>>()));
 
         var app = builder.Build();
         IBackendStore store;
@@ -119,6 +130,7 @@ public static class BackendServer
             throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
         }
         app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
+        if (operatorKey is not null) app.Logger.LogInformation("The operator console is on at /console/.");
         if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
         // A store outage answered 503 is logged once by the store's status, not once per request here.
@@ -131,7 +143,7 @@ public static class BackendServer
         app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
             socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapConsoleApi();
         return app;
     }
 

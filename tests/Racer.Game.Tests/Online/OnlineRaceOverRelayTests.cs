@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
@@ -109,20 +110,45 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
     }
 
     [Fact]
+    public async Task The_relay_going_away_mid_race_shows_the_lost_connection_panel_whose_button_goes_to_the_menu()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        SpawnOtherCar();
+        relay.Until(() => race.gameStarted);
+        var strip = SceneObject.FindObjectOfType<VX_UI_GameplayLumen>()!;
+        Assert.False(strip.lostConnectionPanel!.ActiveSelf);
+
+        await relay.Backend.Services.GetRequiredService<Racer.Server.Relay.RelayServer>().StopAsync(CancellationToken.None);
+        relay.Until(() => strip.lostConnectionPanel.ActiveSelf, 10f);
+        // The race scene stays under the panel until the player asks for the menu.
+        relay.Settle(0.3f);
+        Assert.Same(race, VX_GamePlayHandler.Instance);
+        strip.lostConnectionPanel.GetComponentInChildren<Button>()!.OnClick.Invoke();
+        relay.Until(() => VX_GamePlayHandler.Instance is null);
+    }
+
+    [Fact]
     public void Leaving_a_race_under_way_through_the_pause_menu_is_a_loss_that_pays_nothing()
     {
         relay.StartRaceHostedByOther();
         var race = VX_GamePlayHandler.Instance!;
-        // This world steps faster than real time: a car left rolling would look too fast to the relay, which judges
-        // poses by its own clock. Standing still, the race stays open until the player leaves.
-        race.player!.rigid!.Velocity = Vector3.Zero;
-        race.player.rigid.IsKinematic = true;
         int otherCar = SpawnOtherCar();
         relay.Until(() => race.gameStarted);
-        // Some earnings by now; nobody has won yet.
-        relay.Settle(0.3f);
-        race.player!.nearMisses = 5;
-        Assert.False(race.player.crashed);
+        // Both drive on side by side, so nobody has won yet. The frames keep to real time here: the relay judges both
+        // cars' poses by its own clock, and a world stepped faster would drive them faster than any car can.
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
+        var driving = System.Diagnostics.Stopwatch.StartNew();
+        float z = 0f;
+        relay.Until(() =>
+        {
+            Thread.Sleep(15);
+            // Catching up from the start at no more than 0.9 m a frame of at least 15 ms: under 216 km/h.
+            MoveOther(otherCar, z = MathF.Min(race.player!.Transform.Position.Z + 5f, z + 0.9f));
+            return driving.Elapsed.TotalSeconds > 1.5;
+        });
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
+        Assert.False(race.player!.crashed);
         int coins = Racer.Game.Foundation.VX_API.GetCurrency();
         Assert.True(race.player!.CoinAmounts().Sum() > 0, "the race had earned something by then");
 

@@ -50,5 +50,20 @@ public static class SqliteMigrations
                 last_error TEXT) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS outbox_by_next_attempt ON outbox(next_attempt);
             """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                time INTEGER NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
+            """),
     ];
 }
