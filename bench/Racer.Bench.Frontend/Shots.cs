@@ -15,53 +15,53 @@ public static class Shots
             string Path(string name) => System.IO.Path.Combine(folder, $"{name}-{lang}.png");
             using var run = new FrontendRun(Program.Fresh(), Program.Window(), w => w.Prefs.SetString("selected-locale", lang));
             Program.StubVideos();
-            var script = new Script();
+            var script = new ScreenScript();
             bool Menu() => run.Active.BuildIndex == MainMenuScene.BuildIndex;
             if (lang == "en")
                 script.When(() => run.Active.BuildIndex == LoadingScene.BuildIndex && Progress() >= 0.35f, () => { }, Path("loading"), settle: 1);
             script.When(Menu, () => { }, lang == "en" ? Path("username-first") : null, settle: 40);
             if (lang == "en")
             {
-                script.Then(() => { Script.Type("Name Field", "Jo"); Script.Click("Name Confirm Button"); }, Path("username-warning"));
-                script.Then(() => Script.Type("Name Field", "Mika_77"));
+                script.Then(() => { ScreenScript.Type("Name Field", "Jo"); ScreenScript.Click("Name Confirm Button"); }, Path("username-warning"));
+                script.Then(() => ScreenScript.Type("Name Field", "Mika_77"));
             }
-            else script.Then(() => Script.Type("Name Field", "Sürücü_" + lang));
-            script.Then(() => Script.Click("Name Confirm Button"), settle: 60);
+            else script.Then(() => ScreenScript.Type("Name Field", "Sürücü_" + lang));
+            script.Then(() => ScreenScript.Click("Name Confirm Button"), settle: 60);
             script.Then(() => { }, Path("menu"), settle: 30);
             if (lang == "en")
             {
-                script.Then(() => Script.Click("Play Button"), Path("modes"));
-                script.Then(() => Script.Click("Mode 1"), Path("maps"));
-                script.Then(() => Script.Click("Maps Back Button"));
-                script.Then(() => Script.Click("Modes Back Button"));
-                script.Then(() => Script.Click("Profile Menu Button"), Path("profile"));
-                script.Then(() => Script.Click("Units Button"), Path("profile-miles"));
-                script.Then(() => Script.Click("Profile Close Button"));
-                script.Then(() => Script.Click("Rename Button"), Path("username-rename"));
-                script.Then(() => Script.Click("Name Close Button"));
-                script.Then(() => Script.Click("Shop Button"), Path("shop"));
-                script.Then(() => Script.Click("Coins Button"), Path("shop-coins"), settle: 60);
-                script.Then(() => Script.Click("Shop Close Button"));
-                script.Then(() => Script.Click("Career Button"), Path("career"));
-                script.Then(() => Script.Click("Career Back Button"));
-                script.Then(() => Script.Click("Garage Button"), Path("garage"));
+                script.Then(() => ScreenScript.Click("Play Button"), Path("modes"));
+                script.Then(() => ScreenScript.Click("Mode 1"), Path("maps"));
+                script.Then(() => ScreenScript.Click("Maps Back Button"));
+                script.Then(() => ScreenScript.Click("Modes Back Button"));
+                script.Then(() => ScreenScript.Click("Profile Menu Button"), Path("profile"));
+                script.Then(() => ScreenScript.Click("Units Button"), Path("profile-miles"));
+                script.Then(() => ScreenScript.Click("Profile Close Button"));
+                script.Then(() => ScreenScript.Click("Rename Button"), Path("username-rename"));
+                script.Then(() => ScreenScript.Click("Name Close Button"));
+                script.Then(() => ScreenScript.Click("Shop Button"), Path("shop"));
+                script.Then(() => ScreenScript.Click("Coins Button"), Path("shop-coins"), settle: 60);
+                script.Then(() => ScreenScript.Click("Shop Close Button"));
+                script.Then(() => ScreenScript.Click("Career Button"), Path("career"));
+                script.Then(() => ScreenScript.Click("Career Back Button"));
+                script.Then(() => ScreenScript.Click("Garage Button"), Path("garage"));
                 script.Then(() => Racer.Game.Garage.VX_GarageMenuHandler.Instance!.Back());
             }
-            script.Then(() => Script.Click("Settings Menu Button"), Path("settings"));
+            script.Then(() => ScreenScript.Click("Settings Menu Button"), Path("settings"));
             if (lang == "en")
             {
                 script.Then(() =>
                 {
-                    Script.Click("Controls Tab");
+                    ScreenScript.Click("Controls Tab");
                     HostSettings.Controls!.Rebind("Horn", false, "N");
                 }, settle: 5);
-                script.Then(() => Script.Click("Keys Camera"), Path("rebinding"));
+                script.Then(() => ScreenScript.Click("Keys Camera"), Path("rebinding"));
                 script.Then(() => HostSettings.Controls!.ResetDefaults(), settle: 2);
-                script.Then(() => Script.Click("Settings Close Button"), settle: 2);
+                script.Then(() => ScreenScript.Click("Settings Close Button"), settle: 2);
                 script.Then(() => Racer.Game.Frontend.VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(3), settle: 2);
                 script.When(() => Racer.Game.Race.VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Path("race-hud"), settle: 90);
                 script.Then(() => Racer.Game.Race.VX_GamePlayHandler.Instance!.Paused(), Path("pause"));
-                script.Then(() => Script.Click("Settings Button"), Path("pause-settings"));
+                script.Then(() => ScreenScript.Click("Settings Button"), Path("pause-settings"));
             }
             run.Host.FrameDrawn += host =>
             {

@@ -99,6 +99,7 @@ public sealed class DesktopHost
             return 1;
         }
         StartTimeline.Mark("window-open");
+        SetIcon();
         try
         {
             preparing.GetAwaiter().GetResult();
@@ -294,6 +295,16 @@ public sealed class DesktopHost
         }
         ClearWindowState(ConfigFlags.HiddenWindow);
         return true;
+    }
+
+    // The window's icon from the content folder; without the file the system's default stays.
+    private void SetIcon()
+    {
+        string path = Path.Combine(options.ContentFolder, "icon.png");
+        if (!File.Exists(path)) return;
+        var image = LoadImage(path);
+        if (image.Width > 0) SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static bool WindowOpened()

@@ -8,10 +8,15 @@ switch (call.Action)
     case ServerAction.Help:
         Console.Out.Write(cli.HelpText());
         return 0;
+    case ServerAction.Version:
+        Console.Out.WriteLine(ServerCommandLine.Version);
+        return 0;
     case ServerAction.Refused:
         Console.Error.WriteLine(call.Error);
         Console.Error.WriteLine(ServerCommandLine.HelpPointer);
         return ServerCommandLine.UsageError;
+    case ServerAction.OperatorKey:
+        return OperatorKeyCommand.Run(Console.In, Console.Out, Console.Error);
     case ServerAction.SettingsSet or ServerAction.SettingsShow:
         return await SettingsCommand.RunAsync(call, Console.Out, Console.Error);
 }

@@ -27,9 +27,11 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> Fps = Number("--fps", "N", "target frames per second, 0 (uncapped) to 1000 (default 60)", 0);
     public readonly Option<bool> NoAa = Flag("--no-aa", "no anti-aliasing");
     public readonly Option<bool> NoShadows = Flag("--no-shadows", "no sun shadows");
+    public readonly Option<string> Quality = Text("--quality", "LEVEL", "graphics quality: low, medium or high (default: low where the graphics renderer draws on the processor, else high)");
     public readonly Option<bool> Mute = Flag("--mute", "no sound");
     public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG at frame N (see --frames), then quit");
     public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
+    public readonly Option<string> LayoutReport = Text("--layout-report", "FILE", "walk every screen, write each one's buttons and layout faults to FILE (JSON, pictures beside it), then quit");
     public readonly Option<int> QuitAfter = Number("--quit-after", "N", "quit after N frames", 1);
     public readonly Option<int> Mode = Number("--mode", "N", "start a race in this mode: 0 one-way, 1 two-way, 2 time attack, 3 speed bomb", 0);
     public readonly Option<string> LogLevel = Text("--log-level", "LEVEL", "the lowest level printed: debug, info (default), warning or error");
@@ -56,12 +58,15 @@ internal sealed class LaunchCommandLine
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Mute, Screenshot, Frames, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
+            NoAa, NoShadows, Quality, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
             AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting,
         };
     }
 
     public RootCommand Root { get; }
+
+    /// <summary>The parser's own --version: it prints nothing itself here, the game answers with its build version.</summary>
+    public VersionOption Version => Root.Options.OfType<VersionOption>().Single();
 
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args, Parsing);
 

@@ -51,5 +51,11 @@ public sealed record LaunchSettings
     /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
     public int? OnlineLeaveAfter { get; init; }
 
+    /// <summary>Walks every screen, writes each one's button layout to this JSON file (pictures beside it), then quits.</summary>
+    public string? LayoutReport { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>--version: print the game's version and quit.</summary>
+    public bool ShowVersion { get; init; }
 }

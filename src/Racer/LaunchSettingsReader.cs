@@ -25,6 +25,7 @@ public static class LaunchSettingsReader
         var cli = new LaunchCommandLine();
         var parse = cli.Parse(args);
         if (parse.Action is HelpAction) return new LaunchSettings { ShowHelp = true };
+        if (LaunchCommandLine.Given(parse, cli.Version)) return new LaunchSettings { ShowVersion = true };
         if (parse.Errors.Count > 0) throw new SettingsException(string.Join(Environment.NewLine, parse.Errors.Select(e => e.Message)));
 
         // The settings file may itself be chosen on the command line.
@@ -77,6 +78,7 @@ public static class LaunchSettingsReader
                     "fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Number(), where) } },
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
+                    "quality" => s with { Window = s.Window with { Quality = ParseQuality(Text(), where) } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
                     "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
                     "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
@@ -129,10 +131,12 @@ public static class LaunchSettingsReader
         if (Has(cli.Fps)) w = w with { TargetFrameRate = FrameRate(Get(cli.Fps), "--fps") };
         if (Has(cli.NoAa)) w = w with { Antialiasing = false };
         if (Has(cli.NoShadows)) w = w with { Shadows = false };
+        if (Has(cli.Quality)) w = w with { Quality = ParseQuality(Get(cli.Quality), "--quality") };
         if (Has(cli.Mute)) w = w with { Audio = false };
         if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
         if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
         if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
+        if (Has(cli.LayoutReport)) s = s with { LayoutReport = Get(cli.LayoutReport) };
         if (Has(cli.Mode)) s = s with { Mode = Get(cli.Mode) };
         if (Has(cli.Car)) s = s with { Car = Get(cli.Car) };
         if (Has(cli.RelayPort)) s = s with { RelayPort = Port(Get(cli.RelayPort).ToString(CultureInfo.InvariantCulture), "--relay-port") };
@@ -149,6 +153,7 @@ public static class LaunchSettingsReader
         if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
         if (s.Window.ScreenshotPath is not null && s.Headless) throw new SettingsException("--screenshot needs the window; leave out --headless.");
+        if (s.LayoutReport is not null && s.Headless) throw new SettingsException("--layout-report needs the window; leave out --headless.");
         return s;
     }
 
@@ -190,6 +195,9 @@ public static class LaunchSettingsReader
         "error" => Racer.Engine.Diagnostics.LogLevel.Error,
         _ => throw new SettingsException($"{where}: the log level is debug, info, warning or error, not '{text}'."),
     };
+
+    private static Racer.Engine.Raylib.GraphicsQuality ParseQuality(string text, string where) =>
+        Racer.Engine.Raylib.QualityPreset.TryParse(text, out var q) ? q : throw new SettingsException($"{where}: the graphics quality is low, medium or high, not '{text}'.");
 
     private static int Size(int n, string where) =>
         n is >= 320 and <= 16384 ? n : throw new SettingsException($"{where}: a window side must be from 320 to 16384 pixels, not {n}.");

@@ -1,4 +1,5 @@
 using Racer.Engine.Diagnostics;
+using Racer.Engine.Platform;
 using Racer.Game.Foundation;
 namespace Racer;
 
@@ -16,6 +17,11 @@ public static class Program
             if (settings.ShowHelp)
             {
                 Console.WriteLine(LaunchSettingsReader.Usage);
+                return 0;
+            }
+            if (settings.ShowVersion)
+            {
+                Console.WriteLine(DesktopAppPlatform.BuildVersion(typeof(Program).Assembly));
                 return 0;
             }
             Log.ConsoleLevel = settings.LogLevel;

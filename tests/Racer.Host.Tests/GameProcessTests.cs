@@ -35,6 +35,19 @@ public class GameProcessTests
         Assert.False(Directory.Exists(Path.Combine(game.Folder, "data")));
     }
 
+    [Theory]
+    [InlineData("Racer.dll")]
+    [InlineData("Racer.Server.dll")]
+    public void Version_prints_the_build_version_alone(string program)
+    {
+        using var process = new GameProcess(program, "--version");
+        Assert.Equal(0, process.WaitForExit(Patience));
+        string expected = typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .Cast<System.Reflection.AssemblyInformationalVersionAttribute>().Single().InformationalVersion;
+        Assert.Matches(@"^\d+\.\d+\.\d+$", expected);
+        Assert.Equal(expected, process.Output.Trim());
+    }
+
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]

@@ -69,7 +69,8 @@ public sealed class InputReader
                 float mag = MathF.Abs(raw);
                 stick = mag <= axis.DeadZone ? 0f : MathF.CopySign((mag - axis.DeadZone) / (1f - axis.DeadZone), raw);
             }
-            input.SetAxis(name, MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys);
+            bool fromStick = MathF.Abs(stick) > MathF.Abs(keys);
+            input.SetAxis(name, fromStick ? stick : keys, digital: !fromStick);
         }
 
         bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);

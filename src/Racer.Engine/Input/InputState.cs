@@ -16,6 +16,8 @@ public sealed class InputState
     private readonly HashSet<string> readLastFrame = new(StringComparer.Ordinal);   // held or tapped
     private readonly Dictionary<string, float> rawAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> rawDigitalAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> digitalAxes = new(StringComparer.Ordinal);
     private string rawText = "";
 
     /// <summary>Holds or releases a named button from the next frame on.</summary>
@@ -32,7 +34,18 @@ public sealed class InputState
     /// <summary>Presses and releases a button within one frame: it reads as down for that frame.</summary>
     public void Tap(string name) => rawPressedThisFrame.Add(name);
 
-    public void SetAxis(string name, float value) => rawAxes[name] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(string name, float value) => SetAxis(name, value, digital: false);
+
+    /// <summary>
+    /// Sets an axis and says where its value came from: <paramref name="digital"/> for keys and d-pad buttons
+    /// (-1, 0 or 1), otherwise a stick or trigger.
+    /// </summary>
+    public void SetAxis(string name, float value, bool digital)
+    {
+        rawAxes[name] = Math.Clamp(value, -1f, 1f);
+        if (digital) rawDigitalAxes.Add(name);
+        else rawDigitalAxes.Remove(name);
+    }
 
     /// <summary>Text typed since the last frame (for focused input fields).</summary>
     public void AddText(string text) => rawText += text;
@@ -46,6 +59,7 @@ public sealed class InputState
     {
         rawHeld.Clear();
         rawAxes.Clear();
+        rawDigitalAxes.Clear();
     }
 
     internal void BeginFrame()
@@ -64,6 +78,8 @@ public sealed class InputState
         rawPressedThisFrame.Clear();
         axes.Clear();
         foreach (var kv in rawAxes) axes[kv.Key] = kv.Value;
+        digitalAxes.Clear();
+        foreach (var a in rawDigitalAxes) digitalAxes.Add(a);
         TypedText = rawText;
         rawText = "";
         ScrollDelta = rawScroll;
@@ -75,6 +91,9 @@ public sealed class InputState
     /// <summary>True on the frame after the button last read as held, tapped ones included.</summary>
     public bool GetButtonUp(string name) => readLastFrame.Contains(name) && !GetButton(name);
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Whether the axis's value this frame comes from keys or buttons rather than a stick.</summary>
+    public bool IsAxisDigital(string name) => digitalAxes.Contains(name);
 
     public Vector2 PointerPosition { get; private set; }
     public float ScrollDelta { get; private set; }

@@ -58,9 +58,11 @@ public sealed class DesktopAppPlatform : IAppPlatform
         }
     }
 
-    private static string ReadVersion()
+    private static string ReadVersion() => BuildVersion(Assembly.GetEntryAssembly());
+
+    /// <summary>The version an assembly was built with (the build's one version number), without a source revision.</summary>
+    public static string BuildVersion(Assembly? asm)
     {
-        var asm = Assembly.GetEntryAssembly();
         var info = asm?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
         if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
         return asm?.GetName().Version?.ToString(3) ?? "1.0.0";

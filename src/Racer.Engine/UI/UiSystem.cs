@@ -121,6 +121,23 @@ public sealed class UiSystem : IEngineSystem
         AddDrawItems(into);
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with every shown button (enabled, active, not faded out) and its
+    /// rect in screen pixels, cut to what clips it (a scroll view); a button clipped away entirely is left out.
+    /// </summary>
+    public void CollectButtons(List<(Button Button, UiRect Screen)> into)
+    {
+        into.Clear();
+        WalkAll();
+        foreach (var n in nodes)
+        {
+            if (n.Group.Alpha <= 0f || n.Rect.Object.GetComponent<Button>() is not { IsActiveAndEnabled: true } button) continue;
+            var rect = n.Clip is { } c ? n.CanvasRect.Intersect(c) : n.CanvasRect;
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            into.Add((button, n.Canvas.CanvasToScreen(rect)));
+        }
+    }
+
     private void AddDrawItems(List<UiDrawItem> into)
     {
         Canvas? canvas = null;

@@ -8,17 +8,7 @@ public static class GameContent
     /// <summary>
     /// The content folder: next to the program, or the nearest "content" folder above the working directory.
     /// </summary>
-    public static string FindRoot()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
-        if (File.Exists(Path.Combine(beside, CarListLoader.FileName))) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, CarListLoader.FileName))) return candidate;
-        }
-        throw new DirectoryNotFoundException("The game's content folder (with cars.json) was not found.");
-    }
+    public static string FindRoot() => Racer.Rules.ContentFolder.Find();
 
     /// <summary>Loads and checks the content files, then registers them in the world's resources.</summary>
     public static void Register(World world, string? root = null)

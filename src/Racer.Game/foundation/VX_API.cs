@@ -40,9 +40,7 @@ public static class VX_API
     {
         int scene = SceneManager.ActiveScene.BuildIndex;
         if (scene < 3 || scene == 7) return;
-        float scaled = GameMath.MulF(amount, 0.1f);
-        int exp = GameMath.RoundToInt(scaled);
-        OnPlayerExpGained?.Invoke(exp);
+        OnPlayerExpGained?.Invoke(Racer.Rules.ScoreRules.Experience(amount));
     }
 
     public static bool OwnedVehicle(int carIndex) => PrefStore.HasKey(PrefKeys.CarOwned(CarName(carIndex)));

@@ -55,7 +55,8 @@ internal static class GarageModScreen
             var panel = classes[i].Build(screen.Transform);
             panel.SetActive(false);
             panels[i] = panel;
-            buttons[i] = Button(menu.Transform, "Class " + i, classes[i].Entry, new Vector2(400f, 78f), new Vector2(0f, 280f - i * 90f),
+            // Eight entries above BACK, each fully clear of it.
+            buttons[i] = Button(menu.Transform, "Class " + i, classes[i].Entry, new Vector2(400f, 70f), new Vector2(0f, 290f - i * 80f),
                 () => mods.ChooseClass(panel), fontSize: 30f);
         }
         (mods.colorClass, mods.wheelClass, mods.modificationClass, mods.upgradesClass, mods.decalsClass, mods.neonsClass, mods.spoilerClass, mods.sirenClass) =
@@ -64,7 +65,7 @@ internal static class GarageModScreen
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5], buttons[6], buttons[7]);
         mods.orgButtonColor = ButtonFace;
 
-        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 78f), new Vector2(0f, -380f), () => Leave(garage), Bad);
+        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 70f), new Vector2(0f, -380f), () => Leave(garage), Bad);
         mods.backButton = back.Object;
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         foreach (var panel in panels)

@@ -7,7 +7,7 @@ public static class UpgradeMaxima
     public const float EngineShare = 1.5f;
     public const float BrakeShare = 1.5f;
     public const float Handling = 0.4f;
-    public const float TopSpeedShare = 1.12f;
+    public const float TopSpeedShare = Racer.Rules.CarEnvelope.DefaultTopSpeedShare;
 
     public static UpgradeCeilings Of(VX_PlayerCars.Cars car)
     {

@@ -66,6 +66,7 @@ public sealed partial class VX_GamePlayHandler
 
         if (player.rigid is not null) player.rigid.Velocity = car.Transform.Forward * (minimumSpeed / 1.75f);
         CarSpawner.LoadStoredStats(car);
+        LaneAssistSetting.Apply(player.carController);
         StartRoutine(CheckDayTime());
 
         if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0 && player.lumenView is not null)

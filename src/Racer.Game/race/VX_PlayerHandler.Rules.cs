@@ -1,4 +1,5 @@
 using System.Numerics;
+using Racer.Rules;
 
 namespace Racer.Game.Race;
 

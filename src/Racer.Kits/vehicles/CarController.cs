@@ -44,7 +44,9 @@ public sealed partial class CarController : Component
     /// Sideways acceleration full lock asks for, m/s²: the lock narrows with speed so that the same
     /// stick movement is a sharp turn in town and a clean lane change at 250 km/h.
     /// </summary>
-    public float steerLateralAcceleration = 11f;
+    public float steerLateralAcceleration = StockSteerLateralAcceleration;
+
+    public const float StockSteerLateralAcceleration = 11f;
 
     /// <summary>How fast the wheels follow the steering input, full locks per second.</summary>
     public float steerSpeed = 3.5f;
@@ -53,7 +55,16 @@ public sealed partial class CarController : Component
 
     /// <summary>Share of the tyres' grip available under braking (brake upgrades raise it above 1).</summary>
     public float brakeGrip = 1f;
+
+    /// <summary>Share of the driven tyres' grip available under power (engine upgrades raise it above 1).</summary>
+    public float driveGrip = 1f;
     public float downforce = 1.5f;
+
+    /// <summary>
+    /// Air drag of the body, N per (m/s)²; set once from the car's stock tuning, so upgrades to the engine or the top
+    /// speed never change it. 0 derives it from the current tuning.
+    /// </summary>
+    public float airDrag;
     public float antiRoll = 0.5f;
 
     /// <summary>Nitro charge 0 to 1; burns in 4 s and recharges slowly.</summary>
@@ -61,7 +72,7 @@ public sealed partial class CarController : Component
     public float nosBurnPerSecond = 0.25f;
     public float nosRefillPerSecond = 0.06f;
     public float nosPull = 1.6f;
-    public float nosSpeedBonus = 0.12f;
+    public float nosSpeedBonus = Racer.Rules.CarEnvelope.NitroSpeedBonus;
 
     public float minEngineRPM = 900f;
     public float maxEngineRPM = 7200f;
@@ -157,7 +168,10 @@ public sealed partial class CarController : Component
         if (usePlayerInput)
         {
             var input = World.Input;
-            steerInput = ShapePlayerSteer(input.GetAxis(Racer.Engine.Input.InputNames.Horizontal), dt);
+            float horizontal = input.GetAxis(Racer.Engine.Input.InputNames.Horizontal);
+            steerInput = canControl && LaneAssistSteer(horizontal, input.IsAxisDigital(Racer.Engine.Input.InputNames.Horizontal), out float assisted)
+                ? assisted
+                : ShapePlayerSteer(horizontal, dt);
             float vertical = input.GetAxis(Racer.Engine.Input.InputNames.Vertical);
             throttleInput = MathF.Max(vertical, input.GetButton(Racer.Engine.Input.InputNames.Throttle) ? 1f : 0f);
             brakeInput = MathF.Max(-vertical, input.GetButton(Racer.Engine.Input.InputNames.Brake) ? 1f : 0f);
@@ -172,6 +186,7 @@ public sealed partial class CarController : Component
         if (!canControl)
         {
             shapedSteer = 0f;
+            assistLane = -1;
             steerInput = 0f;
             throttleInput = 0f;
             brakeInput = 0f;
@@ -199,7 +214,7 @@ public sealed partial class CarController : Component
     private void UpdateSteer(float dt, float forwardKmh)
     {
         float lockAngle = CurrentLock(forwardKmh);
-        float wanted = usePlayerInput && canControl ? CentringSteer(steerInput, forwardKmh) : steerInput;
+        float wanted = usePlayerInput && canControl && assistLane < 0 ? CentringSteer(steerInput, forwardKmh) : steerInput;
         float target = wanted * lockAngle;
         float maxMove = steerSpeed * MathF.Max(lockAngle, 1f) * dt;
         steer += Math.Clamp(target - steer, -maxMove, maxMove);

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -7,6 +8,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
+using Racer.Server.Console;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
 using Racer.Server.Relay;
@@ -28,7 +30,8 @@ public static class BackendServer
     /// leaves quit signals to its host; a standalone one logs to the console and stops on Ctrl+C or SIGTERM.
     /// </summary>
     public static WebApplication Build(IReadOnlyDictionary<string, string?> settings, Action<BackendOptions>? configure = null,
-        TimeProvider? time = null, ILoggerFactory? logs = null, bool embedded = false, Action<RelayOptions>? configureRelay = null)
+        TimeProvider? time = null, ILoggerFactory? logs = null, bool embedded = false, Action<RelayOptions>? configureRelay = null,
+        Action<IServiceCollection>? services = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("RACER_").AddInMemoryCollection(settings);
@@ -40,6 +43,8 @@ public static class BackendServer
         if (relayOptions.Problem() is { } badRelay) throw new BackendSettingsException(badRelay);
         ServerCommandLine.CheckUrls(builder.Configuration["urls"]);
         if (DataFolder.Problem(options.DataDirectory) is { } badFolder) throw new BackendSettingsException(badFolder);
+
+        var rules = LoadRules(options.ContentDirectory);
 
         builder.Logging.ClearProviders();
         if (logs is not null) builder.Logging.AddProvider(new ForwardingLoggerProvider(logs));
@@ -68,9 +73,11 @@ public static class BackendServer
         }));
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
+        builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<IOperatorStore>(sp => sp.GetRequiredService<IBackendStore>());
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
@@ -82,16 +89,36 @@ public static class BackendServer
             return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
         });
         builder.Services.AddSingleton<PresenceTracker>();
-        builder.Services.AddSingleton(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<StoreStatus>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
+        builder.Services.AddExceptionHandler<StoreOutageHandler>();
+        builder.Services.AddSingleton<EventQuota>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<EventRetention>());
+        builder.Services.AddSingleton<Outbox>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<Outbox>());
         builder.Services.AddSingleton<SocketLimiter>();
         builder.Services.AddSingleton<SessionFilter>();
         builder.Services.AddRelay(relayOptions);
+        services?.Invoke(builder.Services);
         // After the relay, so the node announces a relay that already listens, and leaves before it stops.
         builder.Services.AddHostedService<NodeHeartbeat>();
+        var operatorKey = string.IsNullOrWhiteSpace(options.OperatorKeyHash) ? null
+            : OperatorKey.Parse(options.OperatorKeyHash, out var badHash) ?? throw new BackendSettingsException(badHash!);
+        builder.Services.AddSingleton<ConsoleSessions>();
+        builder.Services.AddSingleton<SignInThrottle>();
+        builder.Services.AddSingleton(sp => new ConsoleHost(operatorKey, sp.GetRequiredService<ConsoleSessions>(), sp.GetRequiredService<SignInThrottle>(),
+            sp.GetRequiredService<IOperatorStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ConsoleHost>>()));
 
         var app = builder.Build();
         IBackendStore store;
-        try { store = app.Services.GetRequiredService<IBackendStore>(); }
+        try
+        {
+            store = app.Services.GetRequiredService<IBackendStore>();
+            // The node's own file too, so its tables are made now, not by whichever request comes first.
+            app.Services.GetRequiredService<IEventStore>();
+        }
         catch (Exception e) when (e is DbException or InvalidDataException)
         {
             throw new IOException($"The store ({BackendStores.Describe(options.Store, options.DatabaseFile)}) cannot be opened: {e.Message}", e);
@@ -103,15 +130,29 @@ public static class BackendServer
             throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
         }
         app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
+        if (operatorKey is not null) app.Logger.LogInformation("The operator console is on at /console/.");
         if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
-        app.UseExceptionHandler();
+        // A store outage answered 503 is logged once by the store's status, not once per request here.
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            SuppressDiagnosticsCallback = c => c.ExceptionHandledBy == ExceptionHandledType.ExceptionHandlerService,
+        });
         app.UseStatusCodePages();
         // Only the socket address takes WebSockets; other requests skip the middleware's per-request handshake feature.
         app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
             socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapConsoleApi();
         return app;
+    }
+
+    private static Racer.Rules.RuleContent LoadRules(string? folder)
+    {
+        try { return Racer.Rules.RuleContent.Load(string.IsNullOrEmpty(folder) ? Racer.Rules.ContentFolder.Find() : folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new BackendSettingsException($"The game content (Backend:ContentDirectory) cannot be read: {e.Message}");
+        }
     }
 }

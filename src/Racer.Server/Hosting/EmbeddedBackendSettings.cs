@@ -19,4 +19,7 @@ public sealed class EmbeddedBackendSettings
 
     /// <summary>Where the server's log entries go (the host's own log, so one stream has one format); the console when null.</summary>
     public Microsoft.Extensions.Logging.ILoggerFactory? Logs { get; init; }
+
+    /// <summary>Changes to the server's services after they are registered (tests put fault-injecting stores in).</summary>
+    internal Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? Services { get; init; }
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Racer.Server.Relay;
+using System.Reflection;
 
 namespace Racer.Server.Hosting;
 
@@ -36,6 +37,7 @@ public sealed class ServerCommandLine
     public readonly Option<string> Seed = Text("--seed", "FILE", "app settings stored at first start (default: the built-in seed)");
     public readonly Option<string> Store = Text("--store", "S", "sqlite (default: the file in the data folder) or a PostgreSQL connection string (Host=...;Database=...;Username=...) that several servers share");
     public readonly Option<string> SessionKeyFile = Text("--session-key-file", "FILE", "the session signing key (base64); every server on one PostgreSQL database needs the same");
+    public readonly Option<bool> ShowVersion = new("--version") { Description = "print the server's version and exit" };
     public readonly Option<int> RelayPort = Port("--relay-port", "UDP port of the realtime relay, 0 to 65535, 0 for a free one (default 7351; setting Relay:Port)");
 
     public readonly Option<string> SettingsFile = Text("--file", "FILE", "the JSON object to store as the app settings");
@@ -53,17 +55,21 @@ public sealed class ServerCommandLine
         };
         SettingsShow = new Command("show", "print the stored app settings") { ShowData, ShowStore };
         Settings = new Command("settings", "the server-owned app settings that every client reads") { SettingsSet, SettingsShow };
+        OperatorKey = new Command("operator-key",
+            "read an operator key (at least 16 characters) from standard input and print its hash, to set as Backend:OperatorKeyHash; " +
+            "the operator console at /console/ is on when that setting is");
         Root = new RootCommand(
             "Racer game backend and realtime relay.\n" +
             "Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Relay__Port, ...), the\n" +
             "\"Backend\" and \"Relay\" sections of appsettings.json, or the command line as --Backend:Name=VALUE or\n" +
             "--Relay:Name=VALUE; see the backend documentation for the full list. A later source wins.")
         {
-            Urls, Data, ServerKey, Seed, Store, SessionKeyFile, RelayPort, Settings,
+            Urls, Data, ServerKey, Seed, Store, SessionKeyFile, RelayPort, ShowVersion, Settings, OperatorKey,
         };
         // Serving needs no command; Read says what to do, so the commands' actions never run.
         Root.SetAction(_ => 0);
         Settings.SetAction(_ => 0);
+        OperatorKey.SetAction(_ => 0);
         // The parser's own --version is not ours: the server prints nothing it has not been given.
         foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);
     }
@@ -72,6 +78,7 @@ public sealed class ServerCommandLine
     public Command Settings { get; }
     public Command SettingsSet { get; }
     public Command SettingsShow { get; }
+    public Command OperatorKey { get; }
 
     /// <summary>The help text, as --help prints it.</summary>
     public string HelpText()
@@ -92,7 +99,11 @@ public sealed class ServerCommandLine
         if (parse.Errors.Count > 0) return Refused(parse.Errors.OrderBy(e => e.SymbolResult is OptionResult ? 0 : 1).First().Message);
 
         var command = parse.CommandResult.Command;
+        if (command == Root && parse.GetValue(ShowVersion))
+            return args.Count == 1 ? new ServerInvocation(ServerAction.Version, null, settings) : Refused("--version takes no other options.");
         if (command == Settings) return Refused("settings needs a verb: set or show.");
+        if (command == OperatorKey)
+            return settings.Count > 0 ? Refused("operator-key takes no --Section:Key settings.") : new ServerInvocation(ServerAction.OperatorKey, null, settings);
         if (command == SettingsSet || command == SettingsShow)
         {
             if (settings.Count > 0) return Refused("The settings command takes no --Section:Key settings.");
@@ -175,6 +186,10 @@ public sealed class ServerCommandLine
             return $"Unknown setting '--{key}'.";
         return null;
     }
+
+    /// <summary>The version the server was built with (the build's one version number).</summary>
+    public static string Version { get; } =
+        typeof(ServerCommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
     /// <summary>Throws <see cref="BackendSettingsException"/> unless every listen address is an absolute http or https URL.</summary>
     public static void CheckUrls(string? urls)

@@ -5,8 +5,10 @@ public enum ServerAction
 {
     Serve,
     Help,
+    Version,
     SettingsSet,
     SettingsShow,
+    OperatorKey,
     Refused,
 }
 

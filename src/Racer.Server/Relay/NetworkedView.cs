@@ -14,6 +14,10 @@ public sealed class NetworkedView(int viewId, int owner, string resource, Vector
     public ushort Sequence { get; set; }
     public bool HasSequence { get; set; }
 
+    /// <summary>A race car's accepted track and what its car can do; null for other objects.</summary>
+    public PoseTrack? Track { get; set; }
+    public PoseLimits Limits { get; set; }
+
     public bool IsPlayerCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.PlayerCarFolder, StringComparison.Ordinal);
     public bool IsBotCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.BotCarFolder, StringComparison.Ordinal);
     public bool IsTrafficCar => Resource.StartsWith(Racer.Services.Realtime.RelayWire.TrafficCarFolder, StringComparison.Ordinal);

@@ -34,6 +34,12 @@ public sealed class RelayOptions
     /// <summary>How far the relay's own view of the lead may fall short of <see cref="WinLead"/> (transforms arrive late).</summary>
     public float WinTolerance { get; set; } = 25f;
 
+    /// <summary>Poses of one race car the relay may refuse as undrivable in one race; one more loses its sender the race.</summary>
+    public int MaxRefusedPoses { get; set; } = 10;
+
+    /// <summary>Metres from the start line (along the road) a race car may be spawned.</summary>
+    public float StartArea { get; set; } = 50f;
+
     /// <summary>Buffered calls kept per room for late joiners; more are refused.</summary>
     public int MaxBufferedCalls { get; set; } = 32;
 
@@ -45,6 +51,17 @@ public sealed class RelayOptions
     /// <summary>Milliseconds without an answer before a client counts as gone.</summary>
     public int DisconnectTimeoutMs { get; set; } = 3000;
 
+    /// <summary>Relay connections one account holds at once; a new one beyond it closes that account's oldest.</summary>
+    public int MaxConnectionsPerAccount { get; set; } = 2;
+
+    /// <summary>Connected clients in all; a connection beyond it is refused.</summary>
+    public int MaxPeers { get; set; } = 4000;
+
+    /// <summary>Malformed packets a client may send within <see cref="MalformedPacketWindowMs"/>; one more disconnects it.</summary>
+    public int MaxMalformedPackets { get; set; } = 5;
+
+    public int MalformedPacketWindowMs { get; set; } = 10_000;
+
     /// <summary>Why these settings cannot be used, in one line naming the setting and its range; null when they can.</summary>
     public string? Problem()
     {
@@ -55,6 +72,8 @@ public sealed class RelayOptions
         if (!float.IsFinite(WinLead) || WinLead <= 0) return $"Relay:WinLead must be a positive number of metres, not {WinLead}.";
         if (!float.IsFinite(WinTolerance) || WinTolerance < 0 || WinTolerance >= WinLead)
             return $"Relay:WinTolerance must be from 0 to less than Relay:WinLead ({WinLead}), not {WinTolerance}.";
+        if (MaxRefusedPoses is < 0 or > 10_000) return $"Relay:MaxRefusedPoses must be from 0 to 10000, not {MaxRefusedPoses}.";
+        if (!float.IsFinite(StartArea) || StartArea <= 0) return $"Relay:StartArea must be a positive number of metres, not {StartArea}.";
         if (MaxBufferedCalls is < 0 or > 10_000) return $"Relay:MaxBufferedCalls must be from 0 to 10000, not {MaxBufferedCalls}.";
         if (MaxViewsPerPlayer is < 1 or > 10_000) return $"Relay:MaxViewsPerPlayer must be from 1 to 10000, not {MaxViewsPerPlayer}.";
         if (MaxRooms is < 1 or > 1_000_000) return $"Relay:MaxRooms must be from 1 to 1000000, not {MaxRooms}.";
@@ -63,6 +82,10 @@ public sealed class RelayOptions
         if (DirectoryRefreshMs is < 50 or > 60_000) return $"Relay:DirectoryRefreshMs must be from 50 to 60000, not {DirectoryRefreshMs}.";
         if (PublicHost is { Length: > 255 } || PublicHost?.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) == true)
             return "Relay:PublicHost must be a host name or address without spaces, at most 255 characters.";
+        if (MaxConnectionsPerAccount is < 1 or > 100) return $"Relay:MaxConnectionsPerAccount must be from 1 to 100, not {MaxConnectionsPerAccount}.";
+        if (MaxPeers is < 2 or > 1_000_000) return $"Relay:MaxPeers must be from 2 to 1000000, not {MaxPeers}.";
+        if (MaxMalformedPackets is < 0 or > 100_000) return $"Relay:MaxMalformedPackets must be from 0 to 100000, not {MaxMalformedPackets}.";
+        if (MalformedPacketWindowMs is < 100 or > 3_600_000) return $"Relay:MalformedPacketWindowMs must be from 100 to 3600000, not {MalformedPacketWindowMs}.";
         return null;
     }
 }

@@ -70,8 +70,9 @@ public sealed partial class RelayServer
         if (actor.Room is not { } room || !RelayWire.IsOwnView(actor.ActorNumber, viewId) || room.Views.ContainsKey(viewId)) return false;
         if (room.ViewCount(actor.ActorNumber) >= options.MaxViewsPerPlayer) return false;
         var view = new NetworkedView(viewId, actor.ActorNumber, resource, position, rotation, group);
-        // One race car each, and only in a race.
+        // One race car each, and only in a race, on the road at the start.
         if (view.IsPlayerCar && (!room.RaceStarted || room.CarOf(actor.ActorNumber) is not null)) return false;
+        if (view.IsPlayerCar && !StartTrack(view, position)) return false;
         // The bot is the host's, in its practice race, and there is one.
         if (view.IsBotCar && (!room.Practice || room.BotCar is not null)) return false;
         room.Views.Add(viewId, view);
@@ -97,9 +98,14 @@ public sealed partial class RelayServer
         if (data.Length != RelayWire.TransformPacketBytes || actor.Room is not { } room) return false;
         var r = new WireReader(data[1..]);
         if (!r.TryInt(out var viewId) || !r.TryUShort(out var sequence) || !r.TryVector3(out var position)
-            || !r.TryQuaternion(out var rotation) || !r.TryVector3(out _)) return false;
+            || !r.TryQuaternion(out var rotation) || !r.TryVector3(out var velocity)) return false;
         if (!room.Views.TryGetValue(viewId, out var view) || view.Owner != actor.ActorNumber) return false;
         if (view.HasSequence && !RelayWire.IsNewer(sequence, view.Sequence)) return false;
+        if (view.Track is { } track && track.Check(position, velocity, Now, view.Limits) is var verdict && verdict != PoseVerdict.Accepted)
+        {
+            RefusePose(actor, room, track, verdict);
+            return true;
+        }
         view.Sequence = sequence;
         view.HasSequence = true;
         view.Position = position;
@@ -114,6 +120,28 @@ public sealed partial class RelayServer
             Interlocked.Increment(ref forwarded);
         }
         return true;
+    }
+
+    private double Now => time.GetTimestamp() / (double)time.TimestampFrequency;
+
+    // A race car's limits come from the car it is built from; one the content does not know gets the fastest car's.
+    private bool StartTrack(NetworkedView car, System.Numerics.Vector3 position)
+    {
+        var envelope = rules.CarByTemplate(car.Resource[RelayWire.PlayerCarFolder.Length..]);
+        car.Limits = new PoseLimits(envelope?.FastestAt(Racer.Rules.CarEnvelope.MaxLevel) ?? rules.FastestCar, rules.Race.HalfWidth);
+        if (!float.IsFinite(position.Z) || MathF.Abs(position.Z) > options.StartArea) return false;
+        car.Track = new PoseTrack(position, Now);
+        return car.Track.Check(position, System.Numerics.Vector3.Zero, Now, car.Limits) == PoseVerdict.Accepted;
+    }
+
+    // The pose goes nowhere and counts against its sender; past the limit the sender loses a race still open.
+    private void RefusePose(RelayActor actor, RelayRoom room, PoseTrack track, PoseVerdict verdict)
+    {
+        Interlocked.Increment(ref refusedPoses);
+        if (actor.LoggedDrops.Add("pose"))
+            log.LogWarning("Refused a pose from {Nick} ({User}) in room {Room}: {Verdict}; further ones are not logged.", actor.NickName, actor.UserId, room.Name, verdict);
+        if (track.Refused <= options.MaxRefusedPoses || !room.RaceStarted || room.RaceDecided || room.Practice) return;
+        if (room.Other(actor) is { } other) Decide(room, other, actor, $"{track.Refused} undrivable poses");
     }
 
     private bool LoadScene(RelayActor actor, string scene)
@@ -170,7 +198,7 @@ public sealed partial class RelayServer
         rpcArguments.Add(room.CarOf(winner.ActorNumber)?.ViewId ?? 0);
         SendRpc(room, 0, RelayWire.HandlerViewId, RelayWire.WonRpc, except: null);
         log.LogInformation("Room {Room}: {Winner} beat {Loser} ({Why}).", room.Name, winner.NickName, loser.NickName, why);
-        _ = RecordAsync(winner, won: true);
-        _ = RecordAsync(loser, won: false);
+        RecordResult(winner, won: true);
+        RecordResult(loser, won: false);
     }
 }

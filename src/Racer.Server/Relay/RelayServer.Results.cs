@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using LiteNetLib;
 using Microsoft.Extensions.Logging;
@@ -7,24 +8,41 @@ using Racer.Services.Realtime;
 
 namespace Racer.Server.Relay;
 
-// A race's result goes into the player's profile records ("PlayerData" "win" / "lose"), then to the player.
+// A race's result goes through the outbox into the player's profile records ("PlayerData" "win" / "lose"), so a store
+// that is away at the verdict gets it once it returns; then the player hears the new totals, if still connected.
 public sealed partial class RelayServer
 {
-    public const string ProfileCollection = ServerOwnedRecords.Collection;
+    public const string ProfileCollection = "PlayerData";
 
-    private async Task RecordAsync(RelayActor actor, bool won)
+    /// <summary>The outbox kind of a race result.</summary>
+    public const string RaceResultKind = "race_result";
+
+    private readonly ConcurrentDictionary<string, RelayActor> resultListeners = new(StringComparer.Ordinal);
+
+    private sealed record RaceResult(string UserId, bool Won);
+
+    private void RecordResult(RelayActor actor, bool won)
     {
-        (int Wins, int Losses)? totals = null;
-        try { totals = await RaceResults.AddAsync(store, actor.UserId, won).ConfigureAwait(false); }
-        catch (Exception e) { log.LogError(e, "The race result of {User} could not be stored.", actor.UserId); }
-        if (totals is not { } t) return;
+        var id = Guid.NewGuid().ToString("N");
+        resultListeners[id] = actor;
+        var payload = JsonSerializer.Serialize(new RaceResult(actor.UserId, won), BackendWire.Json);
+        // Off the relay thread: the outbox writes its file.
+        _ = Task.Run(() => outbox.AddAsync(id, RaceResultKind, payload));
+    }
+
+    private async Task StoreResultAsync(OutboxEntry entry, CancellationToken cancellation)
+    {
+        var result = JsonSerializer.Deserialize<RaceResult>(entry.Payload, BackendWire.Json)
+            ?? throw new InvalidDataException($"Outbox entry {entry.Id} holds no race result.");
+        var (wins, losses) = await RaceResults.AddAsync(store, result.UserId, result.Won).ConfigureAwait(false);
+        if (!resultListeners.TryRemove(entry.Id, out var actor)) return;
         completions.Enqueue(() =>
         {
             if (actor.Peer.ConnectionState != ConnectionState.Connected) return;
             var w = Begin(RelayEvent.RaceResult);
-            w.Put(won);
-            w.Put(t.Wins);
-            w.Put(t.Losses);
+            w.Put(result.Won);
+            w.Put(wins);
+            w.Put(losses);
             Send(actor);
         });
     }

@@ -5,6 +5,7 @@ using LiteNetLib.Utils;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
+using Racer.Server.Hosting;
 using Racer.Server.Realtime;
 using Racer.Server.Security;
 using Racer.Server.Storage;
@@ -21,10 +22,14 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly RelayOptions options;
     private readonly SessionSigner signer;
     private readonly IBackendStore store;
+    private readonly Outbox outbox;
+    private readonly StoreStatus status;
     private readonly INodeDirectory directory;
     private readonly NodeIdentity node;
     private readonly PresenceTracker presence;
     private readonly ILogger<RelayServer> log;
+    private readonly Racer.Rules.RuleContent rules;
+    private readonly TimeProvider time;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly ConcurrentQueue<Action> completions = new();
@@ -32,15 +37,22 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly byte[] forward = new byte[RelayWire.MaxPacketBytes];
     private readonly Dictionary<string, RelayRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<RelayActor> lobby = new();
+    private readonly Dictionary<string, List<RelayActor>> accounts = new(StringComparer.Ordinal);
     private readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
     private Thread? thread;
     private volatile bool stopping;
     private long dropped;
     private long forwarded;
 
-    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, INodeDirectory directory, NodeIdentity node,
-        PresenceTracker presence, ILogger<RelayServer> log)
+    public RelayServer(IOptions<RelayOptions> options, SessionSigner signer, IBackendStore store, Outbox outbox, StoreStatus status,
+        INodeDirectory directory, NodeIdentity node, PresenceTracker presence, ILogger<RelayServer> log,
+        Racer.Rules.RuleContent rules, TimeProvider time)
     {
+        this.rules = rules;
+        this.time = time;
+        this.outbox = outbox;
+        this.status = status;
+        outbox.Handle(RaceResultKind, StoreResultAsync);
         this.options = options.Value;
         this.signer = signer;
         this.store = store;
@@ -72,6 +84,11 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     /// <summary>Packets dropped as malformed, oversize, out of order or not allowed.</summary>
     public long DroppedPackets => Interlocked.Read(ref dropped);
 
+    /// <summary>Race-car poses refused as undrivable (neither passed on nor used to judge the race).</summary>
+    public long RefusedPoses => Interlocked.Read(ref refusedPoses);
+
+    private long refusedPoses;
+
     /// <summary>Transforms passed on to the other player.</summary>
     public long ForwardedTransforms => Interlocked.Read(ref forwarded);
 
@@ -82,6 +99,9 @@ public sealed partial class RelayServer : IHostedService, IDisposable
 
     /// <summary>Rooms this relay holds at most.</summary>
     public int Capacity => options.MaxRooms;
+
+    /// <summary>Clients connected now.</summary>
+    public int PeerCount => manager.ConnectedPeersCount;
 
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
@@ -151,17 +171,40 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             request.Reject();
             return;
         }
+        if (manager.ConnectedPeersCount >= options.MaxPeers)
+        {
+            request.Reject();
+            LogOnce("full", () => log.LogWarning("The relay holds {Peers} clients, its limit (Relay:MaxPeers); new connections are refused.", options.MaxPeers));
+            return;
+        }
         var peer = request.Accept();
         var actor = new RelayActor(peer, userId);
         peer.Tag = actor;
+        // An account holds a few connections at most: the newest replaces the oldest (a game restarted before its old
+        // connection timed out), so one account cannot fill the relay.
+        if (!accounts.TryGetValue(userId, out var mine)) accounts[userId] = mine = new List<RelayActor>();
+        mine.Add(actor);
+        while (mine.Count > options.MaxConnectionsPerAccount)
+        {
+            var oldest = mine[0];
+            mine.RemoveAt(0);
+            log.LogInformation("{User} connected again; their oldest relay connection is closed.", userId);
+            manager.DisconnectPeer(oldest.Peer);
+        }
         _ = LookUpAccountAsync(actor);
     }
 
-    // The nick name is the account's username, read from the store; the client's own claim is never asked for.
+    // The nick name is the account's username, read from the store; the client's own claim is never asked for. A banned
+    // player is let go like one without an account.
     private async Task LookUpAccountAsync(RelayActor actor)
     {
         string? name = null;
-        try { name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username; }
+        try
+        {
+            name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username;
+            if (name is not null && await store.FindBanAsync(actor.UserId).ConfigureAwait(false) is not null) name = null;
+        }
+        catch (Exception e) when (StoreFaults.IsOutage(e)) { status.Failed(e); }
         catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
         completions.Enqueue(() =>
         {
@@ -178,11 +221,21 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         });
     }
 
+    /// <summary>Disconnects every peer of the player (on the relay thread, soon after the call).</summary>
+    public void Disconnect(string userId) => completions.Enqueue(() =>
+    {
+        var peers = new List<LiteNetPeer>();
+        manager.GetPeers(peers, ConnectionState.Connected);
+        foreach (var peer in peers)
+            if (peer.Tag is RelayActor actor && actor.UserId == userId) manager.DisconnectPeer(peer);
+    });
+
     private void OnPeerConnected(NetPeer peer) { }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not RelayActor actor) return;
+        if (accounts.TryGetValue(actor.UserId, out var mine) && mine.Remove(actor) && mine.Count == 0) accounts.Remove(actor.UserId);
         lobby.Remove(actor);
         if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
         actor.Presence?.Dispose();
@@ -195,20 +248,32 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0 || data.Length > RelayWire.MaxPacketBytes)
         {
-            Drop(actor, "size", "an empty or oversize packet");
+            Drop(actor, "size", "an empty or oversize packet", malformed: true);
             return;
         }
         if (!actor.Authenticated)
         {
-            Drop(actor, "early", "a packet before the welcome");
+            Drop(actor, "early", "a packet before the welcome", malformed: true);
             return;
         }
-        if (!Handle(actor, (RelayOp)data[0], data, channel)) Drop(actor, "op" + data[0], $"a malformed or refused packet (op {data[0]})");
+        if (!Handle(actor, (RelayOp)data[0], data, channel, out bool malformed))
+            Drop(actor, "op" + data[0], $"a {(malformed ? "malformed" : "refused")} packet (op {data[0]})", malformed);
     }
 
-    private void Drop(RelayActor actor, string reason, string what)
+    private void Drop(RelayActor actor, string reason, string what, bool malformed)
     {
         Interlocked.Increment(ref dropped);
+        if (malformed && actor.Malformed(Environment.TickCount64, options.MalformedPacketWindowMs) > options.MaxMalformedPackets)
+        {
+            // Once is enough: the peer goes, and what it sends until it has gone is not counted again.
+            if (actor.Peer.ConnectionState == ConnectionState.Connected)
+            {
+                log.LogWarning("Disconnected {Nick} ({User}): more than {Limit} malformed packets within {Window} ms.",
+                    actor.NickName, actor.UserId, options.MaxMalformedPackets, options.MalformedPacketWindowMs);
+                manager.DisconnectPeer(actor.Peer);
+            }
+            return;
+        }
         if (actor.LoggedDrops.Add(reason))
             log.LogWarning("Dropped {What} from {Nick} ({User}); further ones are not logged.", what, actor.NickName, actor.UserId);
     }

@@ -6,24 +6,11 @@ using Racer.Services.Reporting;
 namespace Racer.Server.Storage;
 
 /// <summary>
-/// The players' game events, in their own table of the backend's database. The table is made here if missing, so
-/// opening the store on an old or new database alike is safe. One copy per (player, event id): an event sent again
-/// is counted as a duplicate and not stored.
+/// The players' game events, in the table "events" of the node's own SQLite file (made by the migrations). One copy per
+/// (player, event id): an event sent again is counted as a duplicate and not stored.
 /// </summary>
-public sealed class EventStore : IDisposable
+public sealed class EventStore : IEventStore
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS events (
-            user_id TEXT NOT NULL,
-            event_id TEXT NOT NULL,
-            kind TEXT NOT NULL,
-            time INTEGER NOT NULL,
-            data TEXT NOT NULL,
-            received INTEGER NOT NULL,
-            PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
-        """;
-
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly TimeProvider time;
@@ -31,20 +18,10 @@ public sealed class EventStore : IDisposable
     public EventStore(string databaseFile, TimeProvider? time = null)
     {
         this.time = time ?? TimeProvider.System;
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = databaseFile,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using var c = Open();
-        using var create = c.CreateCommand();
-        create.CommandText = "PRAGMA journal_mode=WAL; " + Schema;
-        create.ExecuteNonQuery();
+        connectionString = LocalDatabase.ConnectionString(databaseFile);
+        LocalDatabase.Upgrade(connectionString, this.time.GetUtcNow().ToUnixTimeSeconds());
     }
 
-    /// <summary>Stores the events under <paramref name="userId"/> in one transaction; returns the new and the repeated ones.</summary>
     public async Task<EventAck> AddAsync(string userId, IReadOnlyList<ReportEvent> events)
     {
         await writeGate.WaitAsync();
@@ -81,7 +58,6 @@ public sealed class EventStore : IDisposable
         }
     }
 
-    /// <summary>The newest events of one player.</summary>
     public IReadOnlyList<ReportEvent> List(string userId, int limit)
     {
         using var c = Open();
@@ -99,6 +75,40 @@ public sealed class EventStore : IDisposable
         return list;
     }
 
+    /// <summary>Events received per UTC day and kind from <paramref name="fromMs"/> (Unix milliseconds) on, by day then kind.</summary>
+    public IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = """
+            SELECT strftime('%Y-%m-%d', received / 1000, 'unixepoch') AS day, kind, COUNT(*) FROM events
+            WHERE received >= $from GROUP BY day, kind ORDER BY day, kind
+            """;
+        query.Parameters.AddWithValue("$from", fromMs);
+        using var r = query.ExecuteReader();
+        var list = new List<(string, string, long)>();
+        while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return list;
+    }
+
+    /// <summary>The newest events of one kind from every player, with who sent them and when they arrived (Unix milliseconds).</summary>
+    public IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT user_id, received, event_id, time, data FROM events WHERE kind = $k ORDER BY received DESC LIMIT $n";
+        query.Parameters.AddWithValue("$k", kind);
+        query.Parameters.AddWithValue("$n", limit);
+        using var r = query.ExecuteReader();
+        var list = new List<(string, long, ReportEvent)>();
+        while (r.Read())
+        {
+            var data = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(4), BackendWire.Json) ?? new();
+            list.Add((r.GetString(0), r.GetInt64(1), new ReportEvent(r.GetString(2), kind, r.GetInt64(3), data)));
+        }
+        return list;
+    }
+
     /// <summary>How many events are stored in all (for operators and tests).</summary>
     public long Count()
     {
@@ -108,13 +118,61 @@ public sealed class EventStore : IDisposable
         return (long)query.ExecuteScalar()!;
     }
 
-    private SqliteConnection Open()
+    public long CountSince(string userId, long since)
     {
-        SqliteThreading.Choose();
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        return c;
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM events WHERE user_id = $u AND received >= $since";
+        query.Parameters.AddWithValue("$u", userId);
+        query.Parameters.AddWithValue("$since", since);
+        return (long)query.ExecuteScalar()!;
     }
+
+    public async Task<long> PruneAsync(long before)
+    {
+        long total = 0;
+        while (true)
+        {
+            // In slices, so the writer is never held for long and the WAL stays small.
+            await writeGate.WaitAsync();
+            int n;
+            try
+            {
+                using var c = Open();
+                using var delete = c.CreateCommand();
+                delete.CommandText = """
+                    DELETE FROM events WHERE (user_id, event_id) IN
+                        (SELECT user_id, event_id FROM events WHERE received < $before LIMIT 5000)
+                    """;
+                delete.Parameters.AddWithValue("$before", before);
+                n = delete.ExecuteNonQuery();
+            }
+            finally
+            {
+                writeGate.Release();
+            }
+            total += n;
+            if (n == 0) return total;
+        }
+    }
+
+    public async Task CheckWritableAsync()
+    {
+        await writeGate.WaitAsync();
+        try
+        {
+            using var c = Open();
+            using var probe = c.CreateCommand();
+            probe.CommandText = LocalDatabase.WriteProbe;
+            probe.ExecuteNonQuery();
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    private SqliteConnection Open() => LocalDatabase.Open(connectionString);
 
     public void Dispose() => writeGate.Dispose();
 }

@@ -6,7 +6,7 @@ namespace Racer.Server.Storage;
 /// Durable state of the backend. Every mutating call is one transaction: it applies completely or not at all.
 /// SQLite fills it for a single node; a PostgreSQL store can fill the same contract for several.
 /// </summary>
-public interface IBackendStore : IDisposable
+public interface IBackendStore : IOperatorStore, IDisposable
 {
     /// <summary>The user linked to the device, or null. Users from the store never show as online.</summary>
     Task<BackendUser?> FindUserByDeviceAsync(string deviceId);
@@ -15,6 +15,9 @@ public interface IBackendStore : IDisposable
 
     /// <summary>Reads the database on a connection of its own, not one kept open, so a damaged or vanished database shows; throws then.</summary>
     Task CheckAsync();
+
+    /// <summary>Makes a write that changes nothing, through the path real writes take; throws when writes fail (a full disk).</summary>
+    Task CheckWritableAsync();
 
     /// <summary>
     /// Creates a user with the username and links the device. Throws <see cref="StoreConflictException"/> when the username

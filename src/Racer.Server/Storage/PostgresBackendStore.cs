@@ -106,5 +106,11 @@ public sealed partial class PostgresBackendStore : IBackendStore
         return await cmd.ExecuteScalarAsync();
     });
 
+    public Task CheckWritableAsync() => WriteAsync(async (c, tx) =>
+    {
+        await using var cmd = Command(c, tx, LocalDatabase.WriteProbe);
+        return await cmd.ExecuteNonQueryAsync();
+    });
+
     public void Dispose() => dataSource.Dispose();
 }

@@ -180,6 +180,12 @@ public sealed partial class SqliteBackendStore : IBackendStore
         return Task.CompletedTask;
     }
 
+    public Task CheckWritableAsync() => WriteAsync(w =>
+    {
+        w.Command(LocalDatabase.WriteProbe).ExecuteNonQuery();
+        return true;
+    });
+
     public void Dispose()
     {
         if (disposed) return;

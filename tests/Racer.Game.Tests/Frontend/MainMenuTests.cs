@@ -115,6 +115,17 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_settings_screen_shows_the_running_version()
+    {
+        using var rig = new FrontEndRig(version: "2.4.1");
+        rig.ReachMenu();
+        FrontEndRig.Click("Settings Button");
+        rig.World.StepFrames(1);
+        Assert.True(FrontEndRig.Shown("Version"));
+        Assert.Equal("Racer 2.4.1", FrontEndRig.Find<Racer.Engine.UI.Text>("Version").Value);
+    }
+
+    [Fact]
     public void The_shop_silences_the_menu_while_open_and_restores_the_stored_volume()
     {
         using var rig = new FrontEndRig();

@@ -62,11 +62,14 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.False(race.player2!.IsLocal);
         relay.Until(() => race.gameStarted);
 
-        // The other car's poses move it here, a little behind real time.
-        float z = 0f;
+        // The other car's poses move it here, a little behind real time; it drives at 216 km/h of real time, as the
+        // relay allows, while the world here steps faster than real time: the game's own car stands, so it falls behind.
+        race.player!.rigid!.IsKinematic = true;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        float Z() => 60f * (float)clock.Elapsed.TotalSeconds;
         relay.Until(() =>
         {
-            MoveOther(otherCar, z += 2f);
+            MoveOther(otherCar, Z());
             return race.player2!.Transform.Position.Z > race.player!.Transform.Position.Z + 40f;
         });
         relay.Settle(0.1f);
@@ -79,7 +82,7 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, gameCar);
         relay.Until(() =>
         {
-            MoveOther(otherCar, z += 6f);
+            MoveOther(otherCar, Z());
             relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, otherCar);
             return race.player!.crashed;
         });
@@ -132,12 +135,16 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         var race = VX_GamePlayHandler.Instance!;
         int otherCar = SpawnOtherCar();
         relay.Until(() => race.gameStarted);
-        // Both drive on side by side, so nobody has won yet.
+        // Both drive on side by side, so nobody has won yet. The frames keep to real time here: the relay judges both
+        // cars' poses by its own clock, and a world stepped faster would drive them faster than any car can.
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
         var driving = System.Diagnostics.Stopwatch.StartNew();
+        float z = 0f;
         relay.Until(() =>
         {
-            MoveOther(otherCar, race.player!.Transform.Position.Z + 5f);
+            Thread.Sleep(15);
+            // Catching up from the start at no more than 0.9 m a frame of at least 15 ms: under 216 km/h.
+            MoveOther(otherCar, z = MathF.Min(race.player!.Transform.Position.Z + 5f, z + 0.9f));
             return driving.Elapsed.TotalSeconds > 1.5;
         });
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);

@@ -1,4 +1,5 @@
-using Racer.Game.Race;
+using Racer.Rules;
+
 namespace Racer.Game.Tests.Race;
 
 public class ScoreRulesTests

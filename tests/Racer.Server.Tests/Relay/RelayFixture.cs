@@ -9,7 +9,7 @@ using Racer.Services.Realtime;
 namespace Racer.Server.Tests.Relay;
 
 /// <summary>A real backend with its relay on loopback, and players connected to it with their session tokens.</summary>
-public sealed class RelayFixture : IAsyncLifetime
+public sealed class RelayFixture : IAsyncLifetime, IAsyncDisposable
 {
     private readonly List<RelayClient> clients = new();
     private int players;
@@ -20,6 +20,23 @@ public sealed class RelayFixture : IAsyncLifetime
     public IBackendStore Store => Server.Services.GetRequiredService<IBackendStore>();
 
     public async Task InitializeAsync() => Server = await EmbeddedBackend.StartAsync(DataDirectory);
+
+    /// <summary>A fixture whose server runs with these settings (tests that are not a class fixture dispose it themselves).</summary>
+    public static async Task<RelayFixture> StartAsync(EmbeddedBackendSettings settings)
+    {
+        var f = new RelayFixture();
+        f.Server = await EmbeddedBackend.StartAsync(f.DataDirectory, settings);
+        return f;
+    }
+
+    /// <summary>Stops the server and starts another on the same data folder; connected players are left behind.</summary>
+    public async Task RestartAsync(EmbeddedBackendSettings settings)
+    {
+        await Server.DisposeAsync();
+        Server = await EmbeddedBackend.StartAsync(DataDirectory, settings);
+    }
+
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
 
     public async Task DisposeAsync()
     {
@@ -83,14 +100,14 @@ public sealed class RelayFixture : IAsyncLifetime
     }
 
     /// <summary>A ready room whose race scene has loaded on both, with both cars spawned at z = 0.</summary>
-    public static (int HostCar, int GuestCar) StartedRace(TestPlayer host, TestPlayer guest, string room)
+    public static (int HostCar, int GuestCar) StartedRace(TestPlayer host, TestPlayer guest, string room, string car = "Car0")
     {
         ReadyRoom(host, guest, room);
         host.Client.LoadScene("HighwayDay");
         Pump(() => host.Client.IsLoadingScene && guest.Client.IsLoadingScene, host, guest);
         host.Client.SceneLoaded();
         guest.Client.SceneLoaded();
-        int hostCar = host.SpawnCar(), guestCar = guest.SpawnCar();
+        int hostCar = host.SpawnCar(car), guestCar = guest.SpawnCar(car);
         Pump(() => host.Spawns.Any(s => s.ViewId == guestCar) && guest.Spawns.Any(s => s.ViewId == hostCar), host, guest);
         return (hostCar, guestCar);
     }

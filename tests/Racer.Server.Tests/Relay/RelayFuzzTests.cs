@@ -49,7 +49,7 @@ public sealed class RelayFuzzTests(RelayFixture relay) : IClassFixture<RelayFixt
             sent++;
             if (round % 100 == 0)
             {
-                hostA.Move(carA, round);
+                hostA.Move(carA, round / 1000f);
                 foreach (var p in new[] { hostA, guestA, hostB, guestB }) p.Client.Poll();
                 Thread.Sleep(1);
             }
@@ -59,8 +59,8 @@ public sealed class RelayFuzzTests(RelayFixture relay) : IClassFixture<RelayFixt
         Assert.True(relay.Relay.Running);
         Assert.True(relay.Relay.DroppedPackets > 0);
         // The calm room still hears its own race, and its players are still connected and in their room.
-        hostA.Move(carA, 12345f);
-        Pump(() => guestA.Transforms.Any(t => t.Position.Z == 12345f), hostA, guestA);
+        hostA.DriveTo(carA, 12.5f, [hostA, guestA]);
+        Pump(() => guestA.Transforms.Any(t => t.Position.Z == 12.5f), hostA, guestA);
         Assert.True(hostA.Client.InRoom && guestA.Client.InRoom);
         Assert.Equal(2, hostA.Client.Room!.Players.Count);
         Assert.Empty(guestA.Wins);

@@ -96,8 +96,8 @@ public sealed class RelayNodesTests : IAsyncLifetime
         int hostCar = host.SpawnCar(), guestCar = guest.SpawnCar();
         Pump(() => host.Spawns.Any(s => s.ViewId == guestCar) && guest.Spawns.Any(s => s.ViewId == hostCar), host, guest);
         Pump(() => !watcher.RoomUpdates.Any(r => r.Name == "across") || !Listed(watcher, "across"), watcher);
-        guest.Move(guestCar, 120);
         host.Move(hostCar, 5);
+        guest.DriveTo(guestCar, 120, [host, guest]);
         RelayFixture.Settle(host, guest);
         guest.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, guestCar);
         Pump(() => host.Results.Count == 1 && guest.Results.Count == 1, host, guest);

@@ -47,14 +47,14 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         guest.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
         guest.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, 999_999);
         guest.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, guestCar);
-        host.Move(hostCar, 60f);
+        host.DriveTo(hostCar, 60f, [host, guest]);
         Pump(() => guest.Transforms.Any(t => t.Position.Z == 60f), host, guest);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
         Settle(host, guest);
         Assert.Empty(host.Wins);
         Assert.Empty(guest.Wins);
 
-        host.Move(hostCar, 101f);
+        host.DriveTo(hostCar, 101f, [host, guest]);
         Pump(() => guest.Transforms.Any(t => t.Position.Z == 101f), host, guest);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
@@ -86,7 +86,7 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         host.Client.SceneLoaded();
         guest.Client.SceneLoaded();
         int hostCar = host.SpawnCar();
-        host.Move(hostCar, 500f);
+        host.DriveTo(hostCar, 120f, [host, guest]);
         Settle(host, guest);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
         Settle(host, guest);
@@ -206,13 +206,13 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         // The "bots" flag is fixed once the race runs.
         host.Client.SetRoomProperties(new Dictionary<string, object> { ["bots"] = false });
 
-        host.Move(bot, 50f);
+        host.DriveTo(bot, 50f, [host]);
         Settle(host);
         Assert.Equal(true, host.Client.Room!.Properties["bots"]);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
         Settle(host);
         Assert.Empty(host.Wins);
-        host.Move(bot, 120f);
+        host.DriveTo(bot, 120f, [host]);
         Settle(host);
         host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
         Pump(() => host.Wins.Any(), host);

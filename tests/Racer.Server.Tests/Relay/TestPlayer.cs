@@ -52,6 +52,28 @@ public sealed class TestPlayer
         return id;
     }
 
-    public void Move(int viewId, float z) =>
-        Client.SendTransform(new TransformState(viewId, ++sequence, new Vector3(0, 0, z), Quaternion.Identity, Vector3.Zero));
+    private readonly Dictionary<int, float> driven = new();
+
+    public void Move(int viewId, float z, float speed = 0f, float x = 0f)
+    {
+        driven[viewId] = z;
+        Client.SendTransform(new TransformState(viewId, ++sequence, new Vector3(x, 0, z), Quaternion.Identity, new Vector3(0, 0, speed)));
+    }
+
+    /// <summary>
+    /// Drives a car from where this player last put it to <paramref name="z"/> as a real car would: a pose every 1/30 s
+    /// at <paramref name="speed"/> m/s (180 km/h by default, which every car reaches), polling everyone meanwhile.
+    /// </summary>
+    public void DriveTo(int viewId, float z, TestPlayer[] everyone, float speed = 50f)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        float from = driven.GetValueOrDefault(viewId), sign = MathF.Sign(z - from), at = from;
+        while (at != z)
+        {
+            Thread.Sleep(30);
+            at = from + sign * MathF.Min(MathF.Abs(z - from), speed * (float)watch.Elapsed.TotalSeconds);
+            Move(viewId, at, sign * speed);
+            foreach (var p in everyone) p.Client.Poll();
+        }
+    }
 }

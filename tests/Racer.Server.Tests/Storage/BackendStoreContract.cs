@@ -31,6 +31,17 @@ public abstract class BackendStoreContract : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task The_health_probes_read_and_write_without_changing_anything()
+    {
+        var s = await StoreAsync();
+        var user = await s.CreateUserWithDeviceAsync("device-probe-0001", "Probe");
+        await s.CheckAsync();
+        await s.CheckWritableAsync();
+        await s.CheckWritableAsync();
+        Assert.Equal(user, await s.FindUserAsync(user.Id));
+    }
+
+    [SkippableFact]
     public async Task Accounts_are_found_by_device_and_by_id_with_every_linked_device()
     {
         var s = await StoreAsync();
@@ -235,6 +246,60 @@ public abstract class BackendStoreContract : IAsyncLifetime
     }
 
     /// <summary>Reads the counter object and writes it plus one on the version read, again on every conflict.</summary>
+    [SkippableFact]
+    public async Task Operators_find_players_by_id_or_by_any_part_of_the_name_caselessly()
+    {
+        var s = await StoreAsync();
+        var ops = (IOperatorStore)s;
+        var alice = await s.CreateUserWithDeviceAsync("device-alice-01", "Alice_Racer");
+        var bob = await s.CreateUserWithDeviceAsync("device-bob-0001", "Bobby");
+        var eda = await s.CreateUserWithDeviceAsync("device-eda-0001", "ÄdaRacer");
+
+        Assert.Equal([alice, eda], await ops.SearchUsersAsync("racer", 10));
+        Assert.Equal([eda], await ops.SearchUsersAsync("äDA", 10));
+        Assert.Equal([bob], await ops.SearchUsersAsync(bob.Id, 10));
+        // Wildcards in the query are the characters themselves.
+        Assert.Equal([alice], await ops.SearchUsersAsync("_", 10));
+        Assert.Empty(await ops.SearchUsersAsync("%", 10));
+        Assert.Equal(2, (await ops.SearchUsersAsync("", 2)).Count);
+    }
+
+    [SkippableFact]
+    public async Task A_ban_and_its_audit_entry_are_stored_together_and_lifting_it_logs_once()
+    {
+        var s = await StoreAsync();
+        var ops = (IOperatorStore)s;
+        var user = await s.CreateUserWithDeviceAsync("device-cheat-01", "cheater");
+        var who = "console ab12 from 127.0.0.1";
+
+        Assert.False(await ops.BanAsync(new PlayerBan(Guid.NewGuid().ToString("D"), "no one", who, 10), new AuditEntry(10, who, "ban", "x", "no one")));
+        Assert.True(await ops.BanAsync(new PlayerBan(user.Id, "speed hack", who, 20), new AuditEntry(20, who, "ban", user.Id, "speed hack")));
+        Assert.True(await ops.BanAsync(new PlayerBan(user.Id, "speed hack, again", who, 30), new AuditEntry(30, who, "ban", user.Id, "speed hack, again")));
+        Assert.Equal(new PlayerBan(user.Id, "speed hack, again", who, 30), await ops.FindBanAsync(user.Id));
+
+        Assert.True(await ops.UnbanAsync(user.Id, new AuditEntry(40, who, "unban", user.Id, "")));
+        Assert.False(await ops.UnbanAsync(user.Id, new AuditEntry(50, who, "unban", user.Id, "")));
+        Assert.Null(await ops.FindBanAsync(user.Id));
+
+        var log = await ops.ListAuditAsync(10);
+        Assert.Equal([(40L, "unban"), (30L, "ban"), (20L, "ban")], log.Select(e => (e.Time, e.Action)));
+        Assert.Equal(new AuditEntry(20, who, "ban", user.Id, "speed hack"), log[^1]);
+    }
+
+    [SkippableFact]
+    public async Task Operators_see_every_record_a_player_owns_by_collection_and_key()
+    {
+        var s = await StoreAsync();
+        var user = await s.CreateUserWithDeviceAsync("device-recs-001", "records");
+        await s.WriteObjectsAsync(user.Id, [new StorageWrite("PlayerData", "level", "{\"level\":3}"), new StorageWrite("Garage", "car", "{\"car\":1}")], asOperator: false);
+        await s.WriteObjectsAsync(BackendWire.SystemUserId, [new StorageWrite("settings", "other", "{}")], asOperator: true);
+
+        var records = await ((IOperatorStore)s).ListUserObjectsAsync(user.Id, 10);
+
+        Assert.Equal([("Garage", "car", "{\"car\":1}"), ("PlayerData", "level", "{\"level\":3}")], records.Select(o => (o.Collection, o.Key, o.Value)));
+        Assert.All(records, o => Assert.Equal(user.Id, o.UserId));
+    }
+
     internal static async Task IncrementsAsync(IBackendStore s, string owner, int count)
     {
         for (int done = 0; done < count;)

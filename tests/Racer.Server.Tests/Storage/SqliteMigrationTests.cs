@@ -109,13 +109,30 @@ public sealed class SqliteMigrationTests : IDisposable
     }
 
     [Fact]
-    public void Step_lists_must_count_up_from_one()
+    public void Step_lists_must_go_up_from_one()
     {
         SchemaMigrator.CheckOrder(SqliteMigrations.All);
         SchemaMigrator.CheckOrder(PostgresMigrations.All);
         var noop = new Action<System.Data.Common.DbConnection, System.Data.Common.DbTransaction>((_, _) => { });
-        foreach (var versions in new[] { new[] { 2 }, [1, 3], [1, 1], [2, 1] })
+        SchemaMigrator.CheckOrder([new Migration(1, "m1", noop), new Migration(3, "m3", noop)]);
+        foreach (var versions in new[] { new[] { 0 }, [1, 1], [2, 1] })
             Assert.Throws<InvalidOperationException>(() => SchemaMigrator.CheckOrder(versions.Select(v => new Migration(v, "m" + v, noop)).ToList()));
+    }
+
+    [Fact]
+    public void A_step_numbered_below_one_already_applied_still_runs_once()
+    {
+        // Steps of separate features are numbered ahead and may land in any order.
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        var ran = new List<int>();
+        Migration Step(int v) => new(v, "m" + v, (_, _) => ran.Add(v));
+        SchemaMigrator.Upgrade(c, [Step(1), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+        SchemaMigrator.Upgrade(c, [Step(1), Step(3), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+        SchemaMigrator.Upgrade(c, [Step(1), Step(3), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+
+        Assert.Equal([1, 6, 3], ran);
+        Assert.Throws<InvalidDataException>(() => SchemaMigrator.Upgrade(c, [Step(1), Step(3)], conn => ((SqliteConnection)conn).BeginTransaction(), 0));
     }
 
     private List<string> Dump()

@@ -29,9 +29,25 @@ public static class PostgresMigrations
                 create_time BIGINT NOT NULL, update_time BIGINT NOT NULL,
                 PRIMARY KEY (collection, user_id, key));
             """),
+        // The SQLite store's step 2 (its caseless username index); name_key of step 1 does that here. Kept so that one
+        // version number means one change in both stores.
+        Migration.Sql(2, "caseless username index (in step 1 here)", "SELECT 1"),
+        // Game events in the same layout as the SQLite file's, for a store that keeps them with the accounts.
+        Migration.Sql(3, "events", """
+            CREATE TABLE IF NOT EXISTS events (
+                user_id TEXT NOT NULL,
+                event_id TEXT COLLATE "C" NOT NULL,
+                kind TEXT NOT NULL,
+                time BIGINT NOT NULL,
+                data TEXT NOT NULL,
+                received BIGINT NOT NULL,
+                PRIMARY KEY (user_id, event_id));
+            CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
+            CREATE INDEX IF NOT EXISTS events_by_received ON events(received);
+            """),
         // The nodes of one deployment: each relay's endpoint and heartbeat, the rooms each holds (written only by that
         // node, names unique over all nodes), and a row per open socket or relay connection for presence.
-        Migration.Sql(2, "relay nodes, relay rooms and presence", """
+        Migration.Sql(4, "relay nodes, relay rooms and presence", """
             CREATE TABLE IF NOT EXISTS relay_nodes (
                 id TEXT PRIMARY KEY,
                 host TEXT NOT NULL, port INTEGER NOT NULL, capacity INTEGER NOT NULL,
@@ -48,6 +64,21 @@ public static class PostgresMigrations
                 user_id TEXT NOT NULL, node_id TEXT NOT NULL, kind TEXT NOT NULL, since TIMESTAMPTZ NOT NULL);
             CREATE INDEX IF NOT EXISTS presence_by_user ON presence (user_id);
             CREATE INDEX IF NOT EXISTS presence_by_node ON presence (node_id);
+            """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id BIGSERIAL PRIMARY KEY,
+                time BIGINT NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
             """),
     ];
 }

@@ -27,5 +27,43 @@ public static class SqliteMigrations
         Migration.Sql(2, "caseless username index", $"""
             CREATE INDEX IF NOT EXISTS users_by_caseless_name ON users({SqliteBackendStore.CaselessFunction}(username));
             """),
+        // Game events (made on first use before) and the outbox of results the server itself must record; both live in
+        // every node's own file, whichever store holds the accounts.
+        Migration.Sql(3, "events and outbox", """
+            CREATE TABLE IF NOT EXISTS events (
+                user_id TEXT NOT NULL,
+                event_id TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                time INTEGER NOT NULL,
+                data TEXT NOT NULL,
+                received INTEGER NOT NULL,
+                PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS events_by_user_time ON events(user_id, received);
+            CREATE INDEX IF NOT EXISTS events_by_received ON events(received);
+            CREATE TABLE IF NOT EXISTS outbox (
+                id TEXT PRIMARY KEY,
+                kind TEXT NOT NULL,
+                payload TEXT NOT NULL,
+                created INTEGER NOT NULL,
+                attempts INTEGER NOT NULL,
+                next_attempt INTEGER NOT NULL,
+                last_error TEXT) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS outbox_by_next_attempt ON outbox(next_attempt);
+            """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                time INTEGER NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
+            """),
     ];
 }

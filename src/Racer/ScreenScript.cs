@@ -2,12 +2,12 @@ using Racer.Engine.Core;
 using Racer.Engine.Raylib;
 using Racer.Engine.UI;
 
-namespace Racer.Bench.Frontend;
+namespace Racer;
 
 /// <summary>Steps run one after another from the host's frame hook: each waits for its condition, acts, and may save a picture.</summary>
-public sealed class Script
+public sealed class ScreenScript
 {
-    private sealed record Step(Func<bool> Ready, Action Act, string? Shot, int Settle);
+    private sealed record Step(Func<bool> Ready, Action Act, string? Shot, int Settle, Action? Settled);
 
     private readonly List<Step> steps = new();
     private int index;
@@ -15,13 +15,17 @@ public sealed class Script
 
     public bool Done => index >= steps.Count;
 
-    public Script When(Func<bool> ready, Action act, string? shot = null, int settle = 20)
+    /// <summary>Waits for <paramref name="ready"/>, acts, lets <paramref name="settle"/> frames pass, then saves the picture and runs <paramref name="settled"/>.</summary>
+    public ScreenScript When(Func<bool> ready, Action act, string? shot = null, int settle = 20, Action? settled = null)
     {
-        steps.Add(new Step(ready, act, shot, settle));
+        steps.Add(new Step(ready, act, shot, settle, settled));
         return this;
     }
 
-    public Script Then(Action act, string? shot = null, int settle = 20) => When(() => true, act, shot, settle);
+    public ScreenScript Then(Action act, string? shot = null, int settle = 20, Action? settled = null) => When(() => true, act, shot, settle, settled);
+
+    /// <summary>The step the script waits at (for a message when it stops short).</summary>
+    public int Position => index;
 
     /// <summary>Called after each drawn frame; returns false once the script is over.</summary>
     public bool Advance(DesktopHost host)
@@ -42,6 +46,7 @@ public sealed class Script
             Screenshots.Save(path);
             Console.WriteLine("saved " + path);
         }
+        step.Settled?.Invoke();
         index++;
         settled = -1;
         return !Done;

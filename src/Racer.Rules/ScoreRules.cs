@@ -1,6 +1,6 @@
-namespace Racer.Game.Race;
+namespace Racer.Rules;
 
-/// <summary>The arithmetic of a race's points and coins, shared by the player car and its tests.</summary>
+/// <summary>The arithmetic of a race's points, coins and experience: the player car's, and the server's when it checks a run.</summary>
 public static class ScoreRules
 {
     /// <summary>A frame whose distance grows by this many kilometres or more was a world shift, not driving.</summary>
@@ -27,6 +27,12 @@ public static class ScoreRules
         return next;
     }
 
+    /// <summary>Share of earned coins paid as experience.</summary>
+    public const float ExperiencePerCoin = 0.1f;
+
+    /// <summary>Experience for one coin payment: a tenth, to the nearest whole number, exact halves to the even one.</summary>
+    public static int Experience(int coins) => (int)MathF.Round(coins * ExperiencePerCoin, MidpointRounding.ToEven);
+
     /// <summary>
     /// The four coin amounts of a race in payment order: distance, near misses, high speed, opposite lanes.
     /// </summary>
@@ -39,6 +45,3 @@ public static class ScoreRules
         (int)MathF.Floor(oppositeSeconds * m.OppositeDirection),
     ];
 }
-
-/// <summary>Coins paid per kilometre, per near miss, per high-speed second and per opposite-lane second.</summary>
-public readonly record struct CoinMultipliers(float Distance, float NearMiss, float HighSpeed, float OppositeDirection);

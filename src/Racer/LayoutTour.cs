@@ -1,0 +1,153 @@
+using System.Text.Json;
+using Racer.Engine;
+using Racer.Engine.Core;
+using Racer.Engine.Raylib;
+using Racer.Engine.UI;
+using Racer.Game.Frontend;
+using Racer.Game.Garage;
+using Racer.Game.Race;
+
+namespace Racer;
+
+/// <summary>
+/// Walks every screen of the game in the window as a player would reach it (menu, its panels, the garage and its
+/// panels, settings, a race with its pause menu and results), and records for each the buttons shown and what is
+/// wrong with their layout (<see cref="LayoutAudit"/>). The report is a JSON file; a picture of each screen is
+/// saved beside it. The game quits at the end.
+/// </summary>
+public sealed class LayoutTour
+{
+    private readonly World world;
+    private readonly string reportPath;
+    private readonly ScreenScript script = new();
+    private readonly List<object> screens = new();
+    private readonly int garageClasses;
+
+    public LayoutTour(World world, string reportPath, int garageClasses = 8)
+    {
+        this.world = world;
+        this.reportPath = Path.GetFullPath(reportPath);
+        this.garageClasses = garageClasses;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.reportPath)!);
+        Plan();
+    }
+
+    /// <summary>Hooks the tour to the host's frames.</summary>
+    public void Attach(DesktopHost host) => host.FrameDrawn += h =>
+    {
+        if (finished) return;
+        try
+        {
+            if (script.Advance(h)) return;
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+        finished = true;
+        Write(h);
+        world.Quit();
+    };
+
+    private bool finished;
+    private string? failure;
+
+    private string Shot(string screen) =>
+        Path.Combine(Path.GetDirectoryName(reportPath)!, Path.GetFileNameWithoutExtension(reportPath) + "-" + screen + ".png");
+
+    private void Screen(string name, Action act, int settle = 30) =>
+        script.Then(act, Shot(name), settle, () => Record(name));
+
+    private void Plan()
+    {
+        bool Menu() => world.Scenes.ActiveScene.BuildIndex == MainMenuScene.BuildIndex && VX_MainMenuHandler.Instance is not null;
+        script.When(Menu, () => { }, settle: 40);
+        // A fresh install asks for a name first.
+        Screen("name", () => { });
+        script.Then(() =>
+        {
+            if (!Shown("User Name Popup")) return;
+            ScreenScript.Type("Name Field", "Layout_1");
+            ClickShown("Name Confirm Button");
+        }, settle: 60);
+        // The rewarded-video consent comes up on the first screen with videos.
+        Screen("consent", () => { });
+        script.Then(() => ClickShown("Allow Button", optional: true), settle: 10);
+        Screen("menu", () => { });
+        Screen("modes", () => ClickShown("Play Button"));
+        Screen("maps", () => ClickShown("Mode 1"));
+        // The purchase question as a map's price button asks it (answered CANCEL: the tour buys nothing).
+        Screen("purchase-confirm", () => PurchaseConfirm.Ask("Night Highway", VX_MainMenuHandler.ScenePrice, () => { }));
+        script.Then(() => ClickShown("Confirm Cancel Button"), settle: 5);
+        script.Then(() => { ClickShown("Maps Back Button"); ClickShown("Modes Back Button"); }, settle: 5);
+        Screen("profile", () => ClickShown("Profile Menu Button"));
+        Screen("rename", () => ClickShown("Rename Button"));
+        script.Then(() => ClickShown("Name Close Button", optional: true), settle: 5);
+        script.Then(() => ClickShown("Profile Close Button", optional: true), settle: 5);
+        Screen("shop", () => ClickShown("Shop Button"), settle: 60);
+        script.Then(() => ClickShown("Shop Close Button"), settle: 5);
+        Screen("career", () => ClickShown("Career Button"));
+        script.Then(() => ClickShown("Career Back Button"), settle: 5);
+        Screen("settings", () => ClickShown("Settings Menu Button"));
+        Screen("settings-controls", () => ClickShown("Controls Tab"));
+        script.Then(() => ClickShown("Settings Close Button"), settle: 5);
+        Screen("garage", () => ClickShown("Garage Button"));
+        Screen("garage-mods", () => ClickShown("Modify Button"));
+        for (int i = 0; i < garageClasses; i++)
+        {
+            int index = i;
+            Screen("garage-class-" + i, () => ClickShown("Class " + index, ifUsable: true));
+            script.Then(() => VX_ModHandler.Instance?.Close(), settle: 5);
+        }
+        script.Then(() => ClickShown("Back Button"), settle: 5);
+        script.Then(() => ClickShown("Garage Back Button"), settle: 10);
+        script.Then(() => VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(RaceMaps.Day.BuildIndex), settle: 2);
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("race"), settle: 60, () => Record("race"));
+        Screen("pause", () => VX_GamePlayHandler.Instance!.Paused());
+        Screen("pause-settings", () => ClickShown("Settings Button"));
+        script.Then(() => { ClickShown("Settings Close Button"); VX_GamePlayHandler.Instance!.Paused(); }, settle: 5);
+        Screen("results", () => VX_GamePlayHandler.Instance!.player!.GameOver(), settle: 150);
+    }
+
+    private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
+
+    // Several screens hold a button of the same name; the one on screen is meant.
+    private static void ClickShown(string name, bool ifUsable = false, bool optional = false)
+    {
+        var button = SceneObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.Object.Name == name && b.Object.ActiveInHierarchy);
+        if (button is null)
+        {
+            if (optional) return;
+            throw new InvalidOperationException($"No button '{name}' is shown.");
+        }
+        if (ifUsable && !button.IsInteractable) return;
+        button.Click();
+    }
+
+    private void Record(string name)
+    {
+        var (buttons, problems) = LayoutAudit.Check(UiSystem.Of(world));
+        screens.Add(new
+        {
+            name,
+            buttons = buttons.Select(b => new { path = b.Path, x = b.Screen.X, y = b.Screen.Y, width = b.Screen.Width, height = b.Screen.Height, usable = b.Usable }),
+            problems,
+        });
+    }
+
+    private void Write(DesktopHost host)
+    {
+        var size = UiSystem.Of(world).ScreenSize;
+        var report = new
+        {
+            width = (int)size.X,
+            height = (int)size.Y,
+            screen = host.ScreenSize is { } s ? new[] { s.Width, s.Height } : null,
+            complete = script.Done && failure is null,
+            stoppedAt = script.Position,
+            failure,
+            screens,
+        };
+        File.WriteAllText(reportPath, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
