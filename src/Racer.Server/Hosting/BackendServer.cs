@@ -96,7 +96,15 @@ public static class BackendServer
             return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
         });
         builder.Services.AddSingleton<PresenceTracker>();
-        builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        // Events go where the accounts are: the node's own file with SQLite, the shared database with PostgreSQL (whose
+        // migrations, run by the store, make the table).
+        builder.Services.AddSingleton<IEventStore>(sp =>
+        {
+            var clock = sp.GetRequiredService<TimeProvider>();
+            if (BackendStores.IsSqlite(options.Store)) return new EventStore(options.DatabaseFile, clock);
+            sp.GetRequiredService<IBackendStore>();
+            return new PostgresEventStore(options.Store, clock);
+        });
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
@@ -123,7 +131,7 @@ public static class BackendServer
         try
         {
             store = app.Services.GetRequiredService<IBackendStore>();
-            // The node's own file too, so its tables are made now, not by whichever request comes first.
+            // The event store too (with SQLite the node's own file), so its tables are made now, not by whichever request comes first.
             app.Services.GetRequiredService<IEventStore>();
         }
         catch (Exception e) when (e is DbException or InvalidDataException)
