@@ -12,6 +12,7 @@ namespace Racer.Bench.Drive;
 /// the longest combo, the hits that would have ended the race, and the traffic in the 400 m ahead by kilometre.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Drive -- [--maps 3,4,5,6] [--modes 0,1] [--cruise 200]
 ///        [--seconds 60] [--car 9] [--weave]
+///        The garage's ladder table (every car stock and at level 5; --steps adds every level of each upgrade): --ladder [--steps]
 ///        Screenshots (in a window): --shot FILE --what drive|crash|results|bomb|career|career-fail|career-complete|career-screen [--map 3] [--mode 0]
 /// </summary>
 public static class Program
@@ -31,6 +32,11 @@ public static class Program
         RaceScenes.Register(world.Scenes.Registry);
         world.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
 
+        if (args.Contains("--ladder"))
+        {
+            LadderTable.Print(world, args.Contains("--steps"));
+            return 0;
+        }
         if (Option(args, "--shot") is { } file)
             return Shots.Take(world, Path.GetFullPath(file), Option(args, "--what") ?? "drive", maps[0], modes[0], car, cruise);
 

@@ -27,6 +27,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> Fps = Number("--fps", "N", "target frames per second, 0 (uncapped) to 1000 (default 60)", 0);
     public readonly Option<bool> NoAa = Flag("--no-aa", "no anti-aliasing");
     public readonly Option<bool> NoShadows = Flag("--no-shadows", "no sun shadows");
+    public readonly Option<string> Quality = Text("--quality", "LEVEL", "graphics quality: low, medium or high (default: low where the graphics renderer draws on the processor, else high)");
     public readonly Option<bool> Mute = Flag("--mute", "no sound");
     public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG at frame N (see --frames), then quit");
     public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
@@ -57,7 +58,7 @@ internal sealed class LaunchCommandLine
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
+            NoAa, NoShadows, Quality, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
             AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting,
         };
     }

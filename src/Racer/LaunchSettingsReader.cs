@@ -78,6 +78,7 @@ public static class LaunchSettingsReader
                     "fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Number(), where) } },
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
+                    "quality" => s with { Window = s.Window with { Quality = ParseQuality(Text(), where) } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
                     "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
                     "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
@@ -130,6 +131,7 @@ public static class LaunchSettingsReader
         if (Has(cli.Fps)) w = w with { TargetFrameRate = FrameRate(Get(cli.Fps), "--fps") };
         if (Has(cli.NoAa)) w = w with { Antialiasing = false };
         if (Has(cli.NoShadows)) w = w with { Shadows = false };
+        if (Has(cli.Quality)) w = w with { Quality = ParseQuality(Get(cli.Quality), "--quality") };
         if (Has(cli.Mute)) w = w with { Audio = false };
         if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
         if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
@@ -193,6 +195,9 @@ public static class LaunchSettingsReader
         "error" => Racer.Engine.Diagnostics.LogLevel.Error,
         _ => throw new SettingsException($"{where}: the log level is debug, info, warning or error, not '{text}'."),
     };
+
+    private static Racer.Engine.Raylib.GraphicsQuality ParseQuality(string text, string where) =>
+        Racer.Engine.Raylib.QualityPreset.TryParse(text, out var q) ? q : throw new SettingsException($"{where}: the graphics quality is low, medium or high, not '{text}'.");
 
     private static int Size(int n, string where) =>
         n is >= 320 and <= 16384 ? n : throw new SettingsException($"{where}: a window side must be from 320 to 16384 pixels, not {n}.");

@@ -14,6 +14,8 @@ internal sealed class DrawBatches
 {
     private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, GroundLightUse GroundLit), Batch> byKey = new();
     private readonly List<Batch> active = new();
+    // Groups let go when the keys are cleared, kept with their lists' room for the keys that come next.
+    private readonly Stack<Batch> spare = new();
 
     public sealed class Batch
     {
@@ -53,7 +55,9 @@ internal sealed class DrawBatches
         foreach (var b in active) b.Items.Clear();
         active.Clear();
         // Keys of meshes and materials gone for good would pile up; start afresh now and then.
-        if (byKey.Count > 4096) byKey.Clear();
+        if (byKey.Count <= 4096) return;
+        foreach (var b in byKey.Values) spare.Push(b);
+        byKey.Clear();
     }
 
     public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false, GroundLightUse groundLit = GroundLightUse.None)
@@ -61,7 +65,8 @@ internal sealed class DrawBatches
         var key = (mesh.Id, subMesh, material, lights, shadowed, groundLit);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights, Shadowed = shadowed, GroundLit = groundLit };
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            (batch.Mesh, batch.SubMesh, batch.Material, batch.Lights, batch.Shadowed, batch.GroundLit) = (mesh, subMesh, material, lights, shadowed, groundLit);
             byKey[key] = batch;
         }
         if (batch.Items.Count == 0)

@@ -38,28 +38,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
     // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
+    // Straight-line code for every kind of light (see LightSet.Add for how each is put): on a software rasteriser a
+    // branch or an early `continue` skips no work, and the loop with them cost several times the light's own sums.
     private static string Loop(string p, bool withShine, string count) => $$"""
             for (int i = 0; i < {{count}}; i++)
             {
-                vec3 l;
-                float reach = 1.0;
-                if ({{p}}Type[i] == 0) l = -{{p}}Dir[i];
-                else
-                {
-                    vec3 d = {{p}}Pos[i] - position;
-                    float dist2 = dot(d, d);
-                    // Most of the screen lies beyond a headlight's reach or outside its cone: skip it early.
-                    if (dist2 >= {{p}}Range[i] * {{p}}Range[i]) continue;
-                    float dist = sqrt(dist2);
-                    l = d / max(dist, 0.0001);
-                    if ({{p}}Type[i] == 2)
-                    {
-                        reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) / max({{p}}Cone[i].y - {{p}}Cone[i].x, 0.00001), 0.0, 1.0);
-                        if (reach <= 0.0) continue;
-                    }
-                    float t = dist / {{p}}Range[i];
-                    reach *= (1.0 - t * t) * (1.0 - t * t);
-                }
+                vec3 d = {{p}}Pos[i] - position;
+                float dist2 = dot(d, d);
+                vec3 l = d * inversesqrt(max(dist2, 1e-8));
+                float reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) * {{p}}Cone[i].y, 0.0, 1.0);
+                float fall = max(1.0 - dist2 * {{p}}Range[i], 0.0);
+                reach *= fall * fall;
                 float diffuse = max(dot(n, l), 0.0);
                 {{(withShine
                     ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
@@ -70,12 +59,9 @@ internal sealed unsafe class LitShader : IDisposable
     // A Blinn-Phong highlight of power 48 by repeated squaring (x^32 * x^16): far cheaper than pow() on
     // software rasterisers, the same on graphics cards.
     private static string Shine(string p) => $$"""
-                if (diffuse > 0.0)
-                {
-                    float h = max(dot(n, normalize(l + v)), 0.0);
-                    float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
-                    shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
-                }
+                float h = max(dot(n, normalize(l + v)), 0.0) * step(1e-6, diffuse);
+                float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
+                shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
         """;
 
     /// <summary>
@@ -397,22 +383,48 @@ internal sealed class LightSet
     public void CopyFrom(LightSet other)
     {
         Clear();
-        for (int i = 0; i < other.Count; i++)
-            Add(other.Types[i], other.Positions[i], other.Directions[i], other.Colours[i], other.Ranges[i], other.Cones[i]);
+        for (int i = 0; i < other.Count; i++) CopyEntry(other, i);
         ShadowIndex = other.ShadowIndex;
     }
 
-    /// <summary>Adds a light; its entry, or -1 when the set is full.</summary>
+    /// <summary>
+    /// Adds a light (type 0 directional, 1 point, 2 spot; <paramref name="cone"/>: the cosines of the cone's edge and of
+    /// where it is full); its entry, or -1 when the set is full. Stored as the shader's loop takes every kind alike: a
+    /// sun as a point light far along its direction with a reach that fades by a ten-thousandth, the range as one over
+    /// its square, the cone as its edge and one over the width of its soft rim (a point light: a cone that is full
+    /// everywhere).
+    /// </summary>
     public int Add(int type, Vector3 position, Vector3 direction, Vector3 colour, float range, Vector2 cone)
     {
         if (IsFull) return -1;
         int i = Count++;
         Types[i] = type;
-        Positions[i] = position;
         Directions[i] = direction;
         Colours[i] = colour;
-        Ranges[i] = range;
-        Cones[i] = cone;
+        if (type == 0)
+        {
+            Positions[i] = -Vector3.Normalize(direction) * SunDistance;
+            Ranges[i] = 1f / (SunDistance * SunDistance * 1e4f);
+        }
+        else
+        {
+            Positions[i] = position;
+            Ranges[i] = range > 0f ? 1f / (range * range) : 1e30f;
+        }
+        Cones[i] = type == 2 ? new Vector2(cone.X, 1f / MathF.Max(cone.Y - cone.X, 1e-5f)) : new Vector2(-2f, 1f);
         return i;
+    }
+
+    private const float SunDistance = 1e5f;
+
+    private void CopyEntry(LightSet other, int j)
+    {
+        int i = Count++;
+        Types[i] = other.Types[j];
+        Positions[i] = other.Positions[j];
+        Directions[i] = other.Directions[j];
+        Colours[i] = other.Colours[j];
+        Ranges[i] = other.Ranges[j];
+        Cones[i] = other.Cones[j];
     }
 }

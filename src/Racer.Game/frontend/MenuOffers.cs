@@ -1,5 +1,6 @@
 using System.Numerics;
 using Racer.Engine.Core;
+using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
@@ -54,6 +55,21 @@ public static class MenuOffers
     {
         var cars = VX_PlayerCars.Instance?.cars;
         return cars is not null && index < cars.Length ? cars[index].vehicleName : "";
+    }
+
+    /// <summary>The purchase confirmation, on a canvas above the menu and the garage.</summary>
+    public static PurchaseConfirm BuildPurchaseConfirm(Racer.Engine.World world)
+    {
+        var dim = Dimmer(Ui.Canvas(world, "Purchase Canvas", 25).Transform, "Purchase Confirm");
+        var confirm = dim.Object.AddComponent<PurchaseConfirm>();
+        var card = Panel(dim.Transform, "Card", new Vector2(820f, 400f), Vector2.Zero, Sheet);
+        Label(card.Transform, "Title", "frontend.confirm.title", new Vector2(760f, 80f), new Vector2(0f, 120f), 50f, Accent, bold: true);
+        var text = Label(card.Transform, "Message", "frontend.confirm.message", new Vector2(740f, 120f), new Vector2(0f, 10f), 32f, Color.White);
+        confirm.message = text.Object.GetComponent<LocalizedText>();
+        Button(card.Transform, "Confirm Buy Button", "frontend.confirm.buy", new Vector2(300f, 90f), new Vector2(170f, -120f), confirm.Confirm, primary: true);
+        Button(card.Transform, "Confirm Cancel Button", "ui.cancel", new Vector2(300f, 90f), new Vector2(-170f, -120f), confirm.Close);
+        dim.Object.SetActive(false);
+        return confirm;
     }
 
     private static SceneObject Alert(Transform canvas, string name, string title, string message, int? amount)

@@ -34,6 +34,7 @@ public static class RaceSceneBuilder
             race.missionFirstInfoOnGame = careerObjects.First;
             race.missionSecondInfoOnGame = careerObjects.Second;
         });
+        if (map.Traffic) world.Create("Run Recorder", o => o.AddComponent<Racer.Game.Competition.RunRecorder>().map = map.Name);
         var hud = RaceHud.Build(world);
         var race = raceObj.GetComponent<VX_GamePlayHandler>()!;
         race.comboObject = hud.comboMImage?.Object;

@@ -18,7 +18,7 @@ public sealed partial class VX_PlayerHandler
     /// Widest free space between the car's side and a traffic vehicle passing it that still counts as a near
     /// miss, metres: a car centred in the next lane (about 1.2 m off) counts, one a lane further never does.
     /// </summary>
-    public const float NearMissGap = 1.25f;
+    public const float NearMissGap = Racer.Rules.RaceRules.NearMissGap;
 
     private readonly Collider[] sideHits = new Collider[4];
     private SceneObject? besideLeft, besideRight;
@@ -118,12 +118,23 @@ public sealed partial class VX_PlayerHandler
         // Whatever was beside the car has gone past (or another took its place at once).
         if (remembered is not null && speed > minimumSpeedForGainScore)
         {
+            lastNearMissGap = GapTo(remembered);
             int points = (int)CountNearMiss();
             Whoosh(side);
             OnNearMiss?.Invoke(this, points, sideIndex);
         }
         remembered = found;
         rememberedName = found?.Name;
+    }
+
+    // Free space between this body's side and the other car's, from the other's box colliders.
+    private float GapTo(SceneObject other)
+    {
+        float halfWidth = 0f;
+        foreach (var box in other.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+            if (!box.IsTrigger) halfWidth = MathF.Max(halfWidth, box.Size.X * box.Transform.LossyScale.X / 2f);
+        float apart = MathF.Abs(Transform.InverseTransformPoint(other.Transform.Position).X - bodyCentre.X);
+        return Math.Clamp(apart - bodyHalf.X - halfWidth, 0f, NearMissGap);
     }
 
     private void Whoosh(float side)

@@ -53,6 +53,9 @@ public sealed partial class VX_PlayerHandler : Component
     public string? currentTrafficCarNameLeft;
     public string? currentTrafficCarNameRight;
     public int nearMisses;
+
+    /// <summary>Free space beside the car at the last near miss, metres.</summary>
+    public float lastNearMissGap;
     public float comboTime;
     public bool bombTriggered;
     public float bombHealth = 100f;

@@ -31,6 +31,18 @@ public sealed class BackendOptions
     /// <summary>Most realtime sockets one user holds open; a new one beyond it closes that user's oldest.</summary>
     public int MaxSocketsPerUser { get; set; } = 4;
 
+    /// <summary>Event batches one player may send a minute, on average; <see cref="EventBatchBurst"/> more may come at once.</summary>
+    public int EventBatchesPerMinute { get; set; } = 30;
+
+    /// <summary>Event batches one player may send at once before the per-minute rate applies.</summary>
+    public int EventBatchBurst { get; set; } = 10;
+
+    /// <summary>Events one player may store per UTC day.</summary>
+    public int EventsPerPlayerPerDay { get; set; } = 5000;
+
+    /// <summary>Days an event is kept after it arrived; 0 keeps events for ever.</summary>
+    public int EventRetentionDays { get; set; } = 90;
+
     /// <summary>JSON file whose object becomes the server-owned "settings"/"app" object at first start; empty for the built-in default.</summary>
     public string? SeedFile { get; set; }
 
@@ -58,6 +70,10 @@ public sealed class BackendOptions
         if (MaxObjectBytes < 2 || MaxRequestBytes < MaxObjectBytes || MaxObjectsPerWrite < 1)
             return "Backend size limits must be positive, and a request must fit at least one object.";
         if (MaxSocketsPerUser < 1) return "Backend:MaxSocketsPerUser must be at least 1.";
+        if (EventBatchesPerMinute is < 1 or > 60_000) return $"Backend:EventBatchesPerMinute must be from 1 to 60000, not {EventBatchesPerMinute}.";
+        if (EventBatchBurst is < 1 or > 10_000) return $"Backend:EventBatchBurst must be from 1 to 10000, not {EventBatchBurst}.";
+        if (EventsPerPlayerPerDay is < 1 or > 10_000_000) return $"Backend:EventsPerPlayerPerDay must be from 1 to 10000000, not {EventsPerPlayerPerDay}.";
+        if (EventRetentionDays is < 0 or > 36_500) return $"Backend:EventRetentionDays must be from 0 (keep for ever) to 36500, not {EventRetentionDays}.";
         return null;
     }
 }

@@ -93,6 +93,9 @@ public static class BackendServer
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
+        builder.Services.AddSingleton<EventQuota>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<Outbox>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Outbox>());
         builder.Services.AddSingleton<SocketLimiter>();

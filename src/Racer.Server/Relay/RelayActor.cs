@@ -28,4 +28,14 @@ public sealed class RelayActor(NetPeer peer, string userId)
 
     /// <summary>Drop reasons already logged for this client (each is logged once).</summary>
     public HashSet<string> LoggedDrops { get; } = new(StringComparer.Ordinal);
+
+    private readonly Queue<long> malformedAt = new();
+
+    /// <summary>Counts one malformed packet at <paramref name="now"/> and answers how many came within the window.</summary>
+    public int Malformed(long now, int windowMs)
+    {
+        malformedAt.Enqueue(now);
+        while (malformedAt.Count > 0 && now - malformedAt.Peek() > windowMs) malformedAt.Dequeue();
+        return malformedAt.Count;
+    }
 }

@@ -118,6 +118,44 @@ public sealed class EventStore : IEventStore
         return (long)query.ExecuteScalar()!;
     }
 
+    public long CountSince(string userId, long since)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM events WHERE user_id = $u AND received >= $since";
+        query.Parameters.AddWithValue("$u", userId);
+        query.Parameters.AddWithValue("$since", since);
+        return (long)query.ExecuteScalar()!;
+    }
+
+    public async Task<long> PruneAsync(long before)
+    {
+        long total = 0;
+        while (true)
+        {
+            // In slices, so the writer is never held for long and the WAL stays small.
+            await writeGate.WaitAsync();
+            int n;
+            try
+            {
+                using var c = Open();
+                using var delete = c.CreateCommand();
+                delete.CommandText = """
+                    DELETE FROM events WHERE (user_id, event_id) IN
+                        (SELECT user_id, event_id FROM events WHERE received < $before LIMIT 5000)
+                    """;
+                delete.Parameters.AddWithValue("$before", before);
+                n = delete.ExecuteNonQuery();
+            }
+            finally
+            {
+                writeGate.Release();
+            }
+            total += n;
+            if (n == 0) return total;
+        }
+    }
+
     public async Task CheckWritableAsync()
     {
         await writeGate.WaitAsync();

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
@@ -109,18 +110,41 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
     }
 
     [Fact]
+    public async Task The_relay_going_away_mid_race_shows_the_lost_connection_panel_whose_button_goes_to_the_menu()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        SpawnOtherCar();
+        relay.Until(() => race.gameStarted);
+        var strip = SceneObject.FindObjectOfType<VX_UI_GameplayLumen>()!;
+        Assert.False(strip.lostConnectionPanel!.ActiveSelf);
+
+        await relay.Backend.Services.GetRequiredService<Racer.Server.Relay.RelayServer>().StopAsync(CancellationToken.None);
+        relay.Until(() => strip.lostConnectionPanel.ActiveSelf, 10f);
+        // The race scene stays under the panel until the player asks for the menu.
+        relay.Settle(0.3f);
+        Assert.Same(race, VX_GamePlayHandler.Instance);
+        strip.lostConnectionPanel.GetComponentInChildren<Button>()!.OnClick.Invoke();
+        relay.Until(() => VX_GamePlayHandler.Instance is null);
+    }
+
+    [Fact]
     public void Leaving_a_race_under_way_through_the_pause_menu_is_a_loss_that_pays_nothing()
     {
         relay.StartRaceHostedByOther();
         var race = VX_GamePlayHandler.Instance!;
         int otherCar = SpawnOtherCar();
         relay.Until(() => race.gameStarted);
-        // Both drive on side by side, so nobody has won yet.
+        // Both drive on side by side, so nobody has won yet. The frames keep to real time here: the relay judges both
+        // cars' poses by its own clock, and a world stepped faster would drive them faster than any car can.
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
         var driving = System.Diagnostics.Stopwatch.StartNew();
+        float z = 0f;
         relay.Until(() =>
         {
-            MoveOther(otherCar, race.player!.Transform.Position.Z + 5f);
+            Thread.Sleep(15);
+            // Catching up from the start at no more than 0.9 m a frame of at least 15 ms: under 216 km/h.
+            MoveOther(otherCar, z = MathF.Min(race.player!.Transform.Position.Z + 5f, z + 0.9f));
             return driving.Elapsed.TotalSeconds > 1.5;
         });
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);

@@ -17,8 +17,7 @@ public sealed class OutboxTests
     public async Task A_verdict_while_the_store_is_stopped_reaches_both_profiles_once_it_returns(bool restartMeanwhile)
     {
         var fault = new StoreFault();
-        await using var relay = new Disposer(await RelayFixture.StartAsync(Faulty(fault)));
-        var f = relay.Fixture;
+        await using var f = await RelayFixture.StartAsync(Faulty(fault));
         var host = await f.ConnectAsync();
         var guest = await f.ConnectAsync();
         var (hostCar, _) = StartedRace(host, guest, "outbox-" + Guid.NewGuid().ToString("N")[..8]);
@@ -56,8 +55,8 @@ public sealed class OutboxTests
     public async Task Entries_of_one_kind_are_handled_oldest_first_and_retried_until_the_handler_succeeds()
     {
         var fault = new StoreFault();
-        await using var relay = new Disposer(await RelayFixture.StartAsync(Faulty(fault)));
-        var outbox = relay.Fixture.Server.Services.GetRequiredService<Outbox>();
+        await using var f = await RelayFixture.StartAsync(Faulty(fault));
+        var outbox = f.Server.Services.GetRequiredService<Outbox>();
         var seen = new List<string>();
         int failuresLeft = 3;
         outbox.Handle("test", (entry, _) =>
@@ -91,11 +90,5 @@ public sealed class OutboxTests
         var objects = await f.Store.ListObjectsAsync(userId, RelayServer.ProfileCollection, 0, null, 100);
         int Read(string key) => objects.FirstOrDefault(o => o.Key == key) is { } o ? JsonDocument.Parse(o.Value).RootElement.GetProperty(key).GetInt32() : 0;
         return (Read("win"), Read("lose"));
-    }
-
-    private sealed class Disposer(RelayFixture fixture) : IAsyncDisposable
-    {
-        public RelayFixture Fixture => fixture;
-        public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
     }
 }
