@@ -9,7 +9,7 @@ namespace Racer.Bench.Frontend;
 /// <summary>
 /// The front end under a virtual screen: the cold start to the first interactive main-menu frame by stage, the menu's
 /// uncapped frame rate, and screenshots of every front-end screen.
-///   eng/with-xvfb dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
+///   bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
 /// </summary>
 public static class Program
 {

@@ -131,7 +131,7 @@ public sealed class SceneObject
         return list.ToArray();
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with the components, without allocating once it has room.</summary>
+    /// <summary>The same into <paramref name="results"/> (cleared first), so a caller that keeps the list allocates nothing.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
@@ -143,7 +143,7 @@ public sealed class SceneObject
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy)) return;
         foreach (var c in components)
             if (!c.destroyed && c is T t) list.Add(t);
-        // By index: the children as an interface would box an enumerator on every call.
+        // By index: the children are an interface list, whose enumerator would be boxed.
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].Object.CollectInChildren(list, includeInactive);
     }

@@ -99,7 +99,7 @@ internal sealed class VX_CarrierManager : Component
 
     public void UpdateCurrencyUI()
     {
-        if (currentCurrency is not null) currentCurrency.Value = GameMath.Text(VX_API.GetCurrency());
+        if (currentCurrency is not null) currentCurrency.Value = Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency());
     }
 
     private void RememberSelection(Transform tile) => selectedMission = tile;

@@ -29,8 +29,11 @@ internal sealed class RunRecorder : Component
 
     public string map = "";
 
-    // Events are rare (near misses, nitro on and off): this many fit before the list grows.
-    private const int EventsReserved = 1024;
+    // Near misses and nitro switches of a long race; the list grows past it only in a very eventful one.
+    private const int EventsReserved = 2048;
+
+    // Ten minutes of samples; a longer race grows the list once.
+    private const int SamplesReserved = (int)(600f / RunTrace.SampleSeconds) + 2;
 
     private RunTrace? trace;
     private VX_PlayerHandler? player;
@@ -87,10 +90,10 @@ internal sealed class RunRecorder : Component
                 levels.GetValueOrDefault(VehicleUpgradeKind.Handling), levels.GetValueOrDefault(VehicleUpgradeKind.Speed),
                 p.carController is { useNOS: true } ? 1 : 0),
             GameVersion = Racer.Engine.Platform.Application.Version,
+            // Room for the longest race up front: the lists never grow while the race runs.
+            Samples = new List<RunSample>(SamplesReserved),
+            Events = new List<RunEvent>(EventsReserved),
         };
-        // Room for the longest run up front, so recording never grows a list mid-race (a race frame allocates nothing).
-        trace.Samples.Capacity = RunTrace.MaxSamples;
-        trace.Events.Capacity = EventsReserved;
         nextSample = 0f;
     }
 

@@ -11,6 +11,8 @@ internal static class FrontendAds
     // This world's part of the game state.
     private sealed class PerWorld
     {
+        public Func<RewardedVideoPurpose, long>? WaitSeconds;
+        public Func<RewardedVideoPurpose, int>? LeftToday;
         public Action<RewardedVideoPurpose>? RewardedVideoRequest;
         public Func<bool>? IsVideoReady;
         public Action<RewardedVideoPurpose>? Paid;
@@ -26,13 +28,21 @@ internal static class FrontendAds
 
     public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
 
+    /// <summary>Seconds until a video for that purpose may pay again (its cool-down or daily limit); null is always 0.</summary>
+    public static Func<RewardedVideoPurpose, long>? WaitSeconds { get => State.WaitSeconds; set => State.WaitSeconds = value; }
+
+    /// <summary>Videos for that purpose that may still pay today; null means no limit.</summary>
+    public static Func<RewardedVideoPurpose, int>? LeftToday { get => State.LeftToday; set => State.LeftToday = value; }
+
+    public static long SecondsUntilNext(RewardedVideoPurpose purpose) => WaitSeconds?.Invoke(purpose) ?? 0;
+
     /// <summary>Raised after a reward has been paid, with its purpose.</summary>
     public static event Action<RewardedVideoPurpose>? Paid { add => State.Paid += value; remove => State.Paid -= value; }
 
     /// <summary>Asks for a video; false when no service can show one.</summary>
     public static bool Request(RewardedVideoPurpose purpose)
     {
-        if (!VideoAvailable) return false;
+        if (!VideoAvailable || SecondsUntilNext(purpose) > 0) return false;
         RewardedVideoRequest!(purpose);
         return true;
     }

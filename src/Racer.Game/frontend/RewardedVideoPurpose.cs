@@ -1,7 +1,7 @@
 namespace Racer.Game.Frontend;
 
 /// <summary>What a rewarded video asked for from the front end pays.</summary>
-internal enum RewardedVideoPurpose
+public enum RewardedVideoPurpose
 {
     /// <summary>Coins from the shop's coin button ("isWatchedCoinAd").</summary>
     Coins,

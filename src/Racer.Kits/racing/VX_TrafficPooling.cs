@@ -125,6 +125,8 @@ public sealed partial class VX_TrafficPooling : Component
     private void CreatePool()
     {
         var s = Settings;
+        // Room for the whole pool on the road at once, so a busy stretch never grows the list mid-race.
+        if (active.Capacity < s.poolSize) active.Capacity = s.poolSize;
         for (int i = 0; i < s.poolSize; i++)
         {
             var kind = PickKind();

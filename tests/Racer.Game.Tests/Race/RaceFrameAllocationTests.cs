@@ -23,7 +23,12 @@ public class RaceFrameAllocationTests
     [InlineData(1)]
     public void A_race_frame_with_its_hud_on_allocates_nothing_once_warm(int mode)
     {
-        using var race = new RaceHarness(scene: 3, mode: mode, setup: () => RaceScenes.Building += SeedTraffic).Started();
+        // The race's road draws from the race's seed: the same traffic every run.
+        using var race = new RaceHarness(scene: 3, mode: mode, setup: () =>
+        {
+            RaceScenes.Building += SeedTraffic;
+            Racer.Game.Competition.RaceSeed.Requested = TrafficSeed;
+        }).Started();
         race.Bot(160f);
         race.Player.canCrash = false;
         // Long enough for every HUD counter to have changed once and the score to pass the small numbers.

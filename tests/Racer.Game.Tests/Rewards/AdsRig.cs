@@ -15,9 +15,11 @@ public sealed class AdsRig : IDisposable
 {
     private readonly GameTestWorld game;
 
-    public AdsRig(string screenTag = TrafficAdsManager.MainMenuTag, int coins = 500)
+    /// <param name="setup">Runs in the new world before the screen is built (clocks, limits).</param>
+    public AdsRig(string screenTag = TrafficAdsManager.MainMenuTag, int coins = 500, Action? setup = null)
     {
         game = new GameTestWorld().WithEmptyScenes(2);
+        setup?.Invoke();
         game.LoadScene(2);
         RewardedAds.Current = Video;
         PrefStore.SetInt(PrefKeys.Currency, coins);

@@ -1,0 +1,27 @@
+using Racer.Game.Foundation;
+using Racer.Rules.Runs;
+using Racer.Services.Competition;
+
+namespace Racer.Game.Competition;
+
+/// <summary>The daily challenge the player chose to race next, if any; its seed, map, mode and car are the race's.</summary>
+public static class ChallengeRace
+{
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public DailyChallengeWire? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    /// <summary>The day's challenge as the server handed it out; null once the player races anything else.</summary>
+    public static DailyChallengeWire? Current { get => State.Current; set => State.Current = value; }
+
+    /// <summary>The challenge's day when this trace races it, or null.</summary>
+    public static string? DayOf(RunTrace trace) =>
+        Current is { } c && trace.Seed == c.Seed && trace.Map == c.Map && trace.Mode == c.Mode && trace.Car == c.Car ? c.Day : null;
+
+    /// <summary>The levels every player races the current challenge with (stock, nitro unless ruled out).</summary>
+    public static RunLevels? Levels => Current is { } c ? new RunLevels(0, 0, 0, 0, c.Rule == DailyChallenge.NoNitro ? 0 : 1) : null;
+}
