@@ -94,7 +94,7 @@ public sealed class LeaderboardController : Component
         try
         {
             var result = showAroundMe
-                ? await client.GetAroundMeAsync(session, Board, Periods[period], 11)
+                ? await client.GetAroundMeAsync(session, Board, Periods[period], RowsPerPage)
                 : await client.GetLeaderboardAsync(session, Board, Periods[period], Fetched);
             if (mine != request || Object.IsDestroyed) return;
             records = result.Records;

@@ -40,19 +40,19 @@ public static class LeaderboardScreen
         var rows = new LeaderboardController.Row[LeaderboardController.RowsPerPage];
         for (int i = 0; i < rows.Length; i++)
         {
-            var backing = Panel(t, "Row " + i, new Vector2(1500f, 52f), new Vector2(0f, 55f - i * 58f), Card);
+            var backing = Panel(t, "Row " + i, new Vector2(1500f, 48f), new Vector2(0f, 55f - i * 52f), Card);
             backing.RaycastTarget = false;
             Columns(backing.Transform, out var rank, out var player, out var score, out var car, out var date);
             rows[i] = new LeaderboardController.Row(backing.Object, backing, rank, player, score, car, date);
         }
         c.rows = rows;
         c.status = Label(t, "Status", "competition.loading", new Vector2(1400f, 60f), new Vector2(0f, -100f), 34f, Muted);
-        c.boardTitle = Plain(t, "Board", "", new Vector2(600f, 40f), new Vector2(-600f, -470f), 24f, Muted, alignment: TextAnchor.MiddleLeft);
-        Button(t, "Previous Page Button", "competition.prev", new Vector2(200f, 70f), new Vector2(-330f, -470f), () => c.Page(-1), fontSize: 28f);
-        c.page = Plain(t, "Page", "", new Vector2(260f, 60f), new Vector2(-100f, -470f), 28f, Color.White);
-        Button(t, "Next Page Button", "competition.next", new Vector2(200f, 70f), new Vector2(130f, -470f), () => c.Page(1), fontSize: 28f);
-        c.aroundMe = Button(t, "Around Me Button", "competition.aroundme", new Vector2(330f, 70f), new Vector2(450f, -470f), c.ToggleAroundMe, fontSize: 28f);
-        Label(t, "Keys", "competition.keys", new Vector2(1500f, 40f), new Vector2(0f, -525f), 22f, Muted);
+        c.boardTitle = Plain(t, "Board", "", new Vector2(600f, 40f), new Vector2(-600f, -478f), 24f, Muted, alignment: TextAnchor.MiddleLeft);
+        Button(t, "Previous Page Button", "competition.prev", new Vector2(200f, 64f), new Vector2(-330f, -478f), () => c.Page(-1), fontSize: 28f);
+        c.page = Plain(t, "Page", "", new Vector2(260f, 60f), new Vector2(-100f, -478f), 28f, Color.White);
+        Button(t, "Next Page Button", "competition.next", new Vector2(200f, 64f), new Vector2(130f, -478f), () => c.Page(1), fontSize: 28f);
+        c.aroundMe = Button(t, "Around Me Button", "competition.aroundme", new Vector2(330f, 64f), new Vector2(450f, -478f), c.ToggleAroundMe, fontSize: 28f);
+        Label(t, "Keys", "competition.keys", new Vector2(1500f, 40f), new Vector2(0f, -528f), 22f, Muted);
         c.close = close;
         return c;
     }
