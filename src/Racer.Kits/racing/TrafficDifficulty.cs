@@ -20,14 +20,8 @@ public sealed class TrafficDifficulty
         endLaneChangeFactor = laneChanges;
     }
 
-    public float SpeedFactor(float km) => 1f + (endSpeedFactor - 1f) * Ramp(km);
-
-    public float LaneChangeFactor(float km) => 1f + (endLaneChangeFactor - 1f) * Ramp(km);
-
     // The same smooth rise as the density's.
-    private float Ramp(float km)
-    {
-        float t = rampKm <= 0f ? 1f : Math.Clamp(km / rampKm, 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
+    public float SpeedFactor(float km) => 1f + (endSpeedFactor - 1f) * TrafficDensity.Ramp(km, rampKm);
+
+    public float LaneChangeFactor(float km) => 1f + (endLaneChangeFactor - 1f) * TrafficDensity.Ramp(km, rampKm);
 }
