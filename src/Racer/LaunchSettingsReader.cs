@@ -157,6 +157,7 @@ public static class LaunchSettingsReader
         if (Has(cli.AdsConsent)) s = s with { Ads = s.Ads with { Consent = Consent(Get(cli.AdsConsent), "--ads-consent") } };
         if (Has(cli.AdsDeterministic)) s = s with { Ads = s.Ads with { Deterministic = true } };
         if (Has(cli.NoReporting)) s = s with { Reporting = false };
+        if (Has(cli.ResetBackend)) s = s with { ResetBackend = true };
         s = s with { Window = w };
         if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");

@@ -209,7 +209,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         }
         VX_Rewarder.RaiseRunCoinAnimation();
         VX_Rewarder.RaiseUpdateCurrency(previous);
-        if (currency is not null) currency.Value = VX_API.GetCurrency().ToString("F0", CultureInfo.InvariantCulture);
+        if (currency is not null) currency.Value = Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency());
         if (reward.Kind == RewardKind.RaceDouble) RaceRewardPaid?.Invoke();
         return true;
     }
