@@ -58,6 +58,9 @@ public sealed class BackendOptions
     /// </summary>
     public string? OperatorKeyHash { get; set; }
 
+    /// <summary>Coins the first completion of the day's challenge pays a player.</summary>
+    public int ChallengeRewardCoins { get; set; } = 500;
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 
     /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>
@@ -78,6 +81,7 @@ public sealed class BackendOptions
         if (EventBatchBurst is < 1 or > 10_000) return $"Backend:EventBatchBurst must be from 1 to 10000, not {EventBatchBurst}.";
         if (EventsPerPlayerPerDay is < 1 or > 10_000_000) return $"Backend:EventsPerPlayerPerDay must be from 1 to 10000000, not {EventsPerPlayerPerDay}.";
         if (EventRetentionDays is < 0 or > 36_500) return $"Backend:EventRetentionDays must be from 0 (keep for ever) to 36500, not {EventRetentionDays}.";
+        if (ChallengeRewardCoins is < 0 or > 1_000_000) return $"Backend:ChallengeRewardCoins must be from 0 to 1000000, not {ChallengeRewardCoins}.";
         return null;
     }
 }
