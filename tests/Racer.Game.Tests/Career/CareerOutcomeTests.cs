@@ -35,6 +35,16 @@ public class CareerOutcomeTests
         race.Player.HandleCollision(new Collision(bus.GetComponent<BoxCollider>()!, new Vector3(0f, 0f, -impulse), Vector3.Zero, race.Position, -Vector3.UnitZ));
     }
 
+    // The frame's counters just passed the first phase's goal (1 km inside 60 s) when the car crashes; the evaluator
+    // has not judged them yet.
+    private static void CompleteTheFirstPhase(RaceHarness race)
+    {
+        race.Bot(120f);
+        race.Play(5f);
+        race.Player.distance = 1.0005f;
+        HardHit(race);
+    }
+
     [Theory]
     [InlineData(14)]
     [InlineData(17)]
@@ -79,11 +89,7 @@ public class CareerOutcomeTests
         try
         {
             using var race = CareerRace(0).Started();
-            race.Bot(120f);
-            race.Play(5f);
-            // The frame's counters just passed the goal (1 km inside 60 s); the evaluator has not judged them yet.
-            race.Player.distance = 1.0005f;
-            HardHit(race);
+            CompleteTheFirstPhase(race);
             var ev = Evaluator;
             Assert.True(ev.isMissionCompleted);
             Assert.False(ev.isMissionFailure);
@@ -147,10 +153,7 @@ public class CareerOutcomeTests
         try
         {
             using var race = CareerRace(0).Started();
-            race.Bot(120f);
-            race.Play(5f);
-            race.Player.distance = 1.0005f;
-            HardHit(race);
+            CompleteTheFirstPhase(race);
             race.Play(2f);
             var outcome = SceneObject.FindObjectOfType<CareerRaceOutcome>()!;
             Assert.False(outcome.nextPhaseButton!.Object.ActiveSelf);
