@@ -76,6 +76,11 @@ public sealed class RelayNodesTests : IAsyncLifetime
         twin.Client.CreateRoom("across", new Dictionary<string, object> { ["scene"] = "HighwayDay" });
         Pump(() => twin.Failures.Count > 0, twin);
         Assert.Equal([RelayFailure.NameTaken], twin.Failures);
+        // A name no node holds is looked up in the directory, one look-up at a time per client.
+        twin.Client.JoinRoom("nowhere-1");
+        twin.Client.JoinRoom("nowhere-2");
+        Pump(() => twin.Failures.Count == 3, twin);
+        Assert.Equal([RelayFailure.AlreadyInRoom, RelayFailure.NoSuchRoom], twin.Failures.Skip(1));
 
         // 3. Joined through node B: the guest moves to node A with its properties and the session it had.
         guest.Client.JoinRoom("across");
