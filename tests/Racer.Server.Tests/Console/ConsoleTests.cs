@@ -123,6 +123,10 @@ public sealed class ConsoleTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.Forbidden, answer.StatusCode);
             Assert.Contains("anti-forgery token", await answer.Content.ReadAsStringAsync());
         }
+        // A form the reader cannot take (a field name past its limit) is refused the same way, not answered with an error.
+        var unreadable = await http.PostAsync($"/console/players/{session.UserId}/ban",
+            new StringContent(new string('k', 5000) + "=1", System.Text.Encoding.ASCII, "application/x-www-form-urlencoded"));
+        Assert.Equal(HttpStatusCode.Forbidden, unreadable.StatusCode);
         var settings = await ConsoleFixture.PostAsync(http, "/console/settings", "/console/settings", new() { ["settings"] = "{\"multiplayer\":false}" }, withToken: false);
         Assert.Equal(HttpStatusCode.Forbidden, settings.StatusCode);
 
