@@ -31,7 +31,7 @@ public static class Program
 
     private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots, GraphicsQuality? Quality);
 
-    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond);
+    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond, double MainThreadAllocatedPerSecond);
 
     public static int Main(string[] args)
     {
@@ -92,7 +92,7 @@ public static class Program
                     var result = Measure(scene, map, run);
                     if (double.IsNaN(result.Fps)) return 1;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s"));
+                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s ({result.MainThreadAllocatedPerSecond / 1024:F2} KB/s on the game's thread)"));
                     if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
                     if (!race || !limit || result.Snapshot is not { } shot) continue;
                     var (fps, cpu, limitMeshes) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
@@ -156,7 +156,7 @@ public static class Program
 
     private static Result Measure(string scene, int map, Run run)
     {
-        var failed = new Result(double.NaN, double.NaN, false, null, null, default, 0);
+        var failed = new Result(double.NaN, double.NaN, false, null, null, default, 0, 0);
         using var world = new World();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         GameContent.Register(world, content);
@@ -190,7 +190,7 @@ public static class Program
         var clock = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
-        long allocatedAtStart = 0, allocatedAtEnd = 0;
+        long allocatedAtStart = 0, allocatedAtEnd = 0, mainAtStart = 0, mainAtEnd = 0;
         SceneSnapshot? snapshot = null;
         host.FrameDrawn += h =>
         {
@@ -200,6 +200,7 @@ public static class Program
                 cpuAtEnd = process.TotalProcessorTime;
                 clock.Stop();
                 allocatedAtEnd = GC.GetTotalAllocatedBytes(precise: false);
+                mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 Sampler?.Stop();
                 if (map >= 0) snapshot = SceneSnapshot.Take(world, h.DrawnRenderers);
             }
@@ -207,6 +208,7 @@ public static class Program
             process.Refresh();
             cpuAtStart = process.TotalProcessorTime;
             allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+            mainAtStart = GC.GetAllocatedBytesForCurrentThread();
             Sampler?.Start();
             clock.Restart();
             h.Profile?.Reset();
@@ -216,6 +218,7 @@ public static class Program
         // jobs share the machine.
         double cpuMs = (cpuAtEnd - cpuAtStart).TotalMilliseconds / run.Frames;
         double seconds = clock.Elapsed.TotalSeconds;
-        return new Result(run.Frames / seconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot, host.Quality, (allocatedAtEnd - allocatedAtStart) / seconds);
+        return new Result(run.Frames / seconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot, host.Quality, (allocatedAtEnd - allocatedAtStart) / seconds,
+            (mainAtEnd - mainAtStart) / seconds);
     }
 }

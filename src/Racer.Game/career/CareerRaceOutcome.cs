@@ -61,7 +61,7 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
         Write(phaseRewardNumber, number);
         if (phaseRewardDescription is not null) VX_PhaseInfos.Describe(phaseRewardDescription, "Missions_" + number);
         mission = phaseCollector?.MissionOf(clicked);
-        Write(phaseRewardAmount, mission is null ? "" : GameMath.Text(mission.coinReward));
+        Write(phaseRewardAmount, mission is null ? "" : Racer.Game.Frontend.Format.Coins(mission.coinReward));
     }
 
     public IEnumerator Present(VX_UIGameOverPanel owner)

@@ -46,7 +46,7 @@ public sealed class VX_PhaseInfos : Component
         string number = GameMath.Text(phaseAsset.phaseID + 1);
         if (phaseNumber is not null) phaseNumber.Value = number;
         if (phaseDescription is not null) Describe(phaseDescription, "Missions_" + number);
-        if (phaseRewardAmount is not null) phaseRewardAmount.Value = GameMath.Text(mission.coinReward);
+        if (phaseRewardAmount is not null) phaseRewardAmount.Value = Racer.Game.Frontend.Format.Coins(mission.coinReward);
     }
 
     protected override void LateUpdate()

@@ -19,6 +19,8 @@ public static class RaceResultsPanel
 
     public static VX_UIGameOverPanel Build(World world)
     {
+        // The counting labels write their numbers the way the rest of the game does.
+        VX_UICountAnimation.Marks = () => Racer.Game.Frontend.Format.Current;
         var canvas = Canvas(world, "Game Over Canvas", 20);
         var root = Fill(canvas, "VX_UI GameOver Panel").Object;
         var panel = root.AddComponent<VX_UIGameOverPanel>();

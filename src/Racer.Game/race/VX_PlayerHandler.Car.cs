@@ -21,6 +21,7 @@ public sealed partial class VX_PlayerHandler
     public const float NearMissGap = Racer.Rules.RaceRules.NearMissGap;
 
     private readonly Collider[] sideHits = new Collider[4];
+    private readonly List<BoxCollider> otherBoxes = new();
     private SceneObject? besideLeft, besideRight;
     private Vector3 bodyCentre, bodyHalf = new(0.9f, 0.6f, 2.2f);
     private bool bodyMeasured;
@@ -131,7 +132,8 @@ public sealed partial class VX_PlayerHandler
     private float GapTo(SceneObject other)
     {
         float halfWidth = 0f;
-        foreach (var box in other.GetComponentsInChildren<BoxCollider>(includeInactive: false))
+        other.GetComponentsInChildren(otherBoxes);
+        foreach (var box in otherBoxes)
             if (!box.IsTrigger) halfWidth = MathF.Max(halfWidth, box.Size.X * box.Transform.LossyScale.X / 2f);
         float apart = MathF.Abs(Transform.InverseTransformPoint(other.Transform.Position).X - bodyCentre.X);
         return Math.Clamp(apart - bodyHalf.X - halfWidth, 0f, NearMissGap);

@@ -6,6 +6,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Routines;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+using Racer.Game.Frontend;
 using Racer.Game.Platform;
 using Racer.Kits.Racing;
 
@@ -108,17 +109,17 @@ public sealed class VX_UIGameOverPanel : Component
             bound.Target = endReason;
             bound.Entry = RaceEndTexts.Entry(player.endReason);
         }
-        Set(totalScore, GameMath.Fixed(MathF.Floor(player.score), 0));
+        Set(totalScore, Format.Fixed(MathF.Floor(player.score), 0));
         float unit = Racer.Game.Profile.ProfileText.InMiles ? Racer.Game.Profile.ProfileText.MilesPerKilometre : 1f;
-        Set(totalDistance, GameMath.Fixed(player.distance * unit, 2));
-        Set(totalNearMiss, GameMath.Text(player.nearMisses));
-        Set(totalOverspeed, GameMath.Fixed(player.highSpeedTotal, 1));
-        Set(totalOppositeDirection, GameMath.Fixed(player.opposideDirectionTotal, 1));
-        Set(totalDistanceMoney, GameMath.Text(scores[0]));
-        Set(totalNearMissMoney, GameMath.Text(scores[1]));
-        Set(totalOverspeedMoney, GameMath.Text(scores[2]));
-        Set(totalOppositeDirectionMoney, GameMath.Text(scores[3]));
-        Set(totalMoney, GameMath.Text(scores[0] + scores[1] + scores[2] + scores[3]));
+        Set(totalDistance, Format.Fixed(player.distance * unit, 2));
+        Set(totalNearMiss, Format.Number(player.nearMisses));
+        Set(totalOverspeed, Format.Fixed(player.highSpeedTotal, 1));
+        Set(totalOppositeDirection, Format.Fixed(player.opposideDirectionTotal, 1));
+        Set(totalDistanceMoney, Format.Number(scores[0]));
+        Set(totalNearMissMoney, Format.Number(scores[1]));
+        Set(totalOverspeedMoney, Format.Number(scores[2]));
+        Set(totalOppositeDirectionMoney, Format.Number(scores[3]));
+        Set(totalMoney, Format.Number(scores[0] + scores[1] + scores[2] + scores[3]));
         Object.BroadcastMessage("Animate");
         Object.BroadcastMessage("GetNumber");
     }

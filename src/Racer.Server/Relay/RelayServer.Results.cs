@@ -72,14 +72,5 @@ public static class RaceResults
         }
     }
 
-    private static int Read(StorageObject? o, string member)
-    {
-        if (o is null) return 0;
-        try
-        {
-            using var doc = JsonDocument.Parse(o.Value);
-            return doc.RootElement.TryGetProperty(member, out var v) && v.TryGetInt32(out var n) ? n : 0;
-        }
-        catch (JsonException) { return 0; }
-    }
+    private static int Read(StorageObject? o, string member) => ProfileCounters.Read(o, member);
 }

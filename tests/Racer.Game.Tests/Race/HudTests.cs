@@ -26,7 +26,7 @@ public class HudTests
         p.Enabled = false; // hold the counters still while the HUD reads them
         race.World.Step(RaceHarness.Frame);
 
-        Assert.Equal("1234", Hud.score!.Value);
+        Assert.Equal("1,234", Hud.score!.Value);
         Assert.Equal("3.14", Hud.distance!.Value);
         Assert.Equal("2.3", Hud.highSpeed!.Value);
         Assert.Equal("0.0", Hud.oppositeDirection!.Value);

@@ -6,6 +6,7 @@ using Racer.Server.Storage;
 using Racer.Server.Tests.Storage;
 using Racer.Services.Backend;
 using Racer.Services.Realtime;
+using Racer.Tests.Shared;
 
 namespace Racer.Server.Tests.Relay;
 
