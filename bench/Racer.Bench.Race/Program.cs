@@ -10,11 +10,12 @@ using Racer.Kits.Racing;
 namespace Racer.Bench.Race;
 
 /// <summary>
-/// The headless cost of one race frame with full traffic, driven by the computer driver, on one core: the first
-/// minute of the race (what the JIT has not optimised yet included), then, once the JIT's tiers have settled, the
-/// steady state and the bytes it allocates per frame.
+/// The headless cost of one race frame with full traffic, driven by the computer driver: the first minute of the race
+/// (what the JIT has not optimised yet included), then, once the JIT's tiers have settled, the steady state and the
+/// bytes it allocates per frame, and the first minute's mean over the steady state's. It runs where it is started
+/// (taskset -c 5 for one core); --cpus pins it on purpose.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup N]
-///        [--cruise 160] [--no-canvas] [--alloc-types]   (--warmup N: a fixed warm-up instead of waiting for the tiers;
+///        [--cruise 160] [--no-canvas] [--alloc-types] [--cpus 0-1,4]   (--warmup N: a fixed warm-up instead of waiting for the tiers;
 ///        --no-canvas switches the race's canvases off to show what the UI costs; --alloc-types samples what is
 ///        allocated by type, which needs a long run to say much)
 /// </summary>
@@ -36,7 +37,7 @@ public static class Program
         float cruise = ArgF(args, "--cruise", 160f);
         bool noCanvas = args.Contains("--no-canvas");
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        PinToOneCore();
+        if (Text(args, "--cpus") is { } cpus && !PinTo(cpus)) return 2;
         Log.ConsoleLevel = LogLevel.Warning;
 
         using var world = new World();
@@ -62,6 +63,7 @@ public static class Program
             foreach (var canvas in SceneObject.FindObjectsOfType<Racer.Engine.UI.Canvas>()) canvas.Object.SetActive(false);
 
         var first = Time(world, FirstMinute);
+        double firstMean = first.Average();
         Console.WriteLine($"scene {scene} mode {mode}, first minute ({FirstMinute} frames from the start): {Summary(first)}");
         bool settled = false;
         int warmed = FirstMinute + (warmup >= 0 ? WarmFixed(world, warmup) : Settle(world, out settled));
@@ -94,7 +96,9 @@ public static class Program
         int traffic = TrafficCount();
         var p = race.player;
         Console.WriteLine($"steady state: {frames} frames after {warmed}, {traffic} traffic cars active");
+        double steadyMean = times.Average();
         Console.WriteLine($"frame ms: {Summary(times)}");
+        Console.WriteLine($"first minute / steady state (means): {firstMean / steadyMean:F2}");
         Console.WriteLine($"allocated: {allocated} bytes total, {(double)allocated / frames:F1} bytes per frame, {collections} gen-0 collections");
         Console.WriteLine($"frames that allocated: {allocatingFrames} of {frames}, most in one frame {mostInAFrame} bytes");
         Console.WriteLine($"race: {p.distance:F2} km, {p.nearMisses} near misses, {p.highSpeedTotal:F0} s above {p.minimumSpeedForHighSpeed} km/h, speed {p.speed:F0} km/h{(noCanvas ? ", canvases off" : "")}");
@@ -161,14 +165,38 @@ public static class Program
         return n;
     }
 
-    private static void PinToOneCore()
+    // Pins the process to a CPU list in taskset's form ("3", "0-1,4"), asked for with --cpus.
+    private static bool PinTo(string cpus)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows()) return;
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; }
+        long mask = 0;
+        foreach (var part in cpus.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var range = part.Split('-');
+            if (!int.TryParse(range[0], out int from) || !int.TryParse(range[^1], out int to) || from < 0 || to < from || to > 62)
+            {
+                Console.Error.WriteLine($"--cpus takes a CPU list such as 3 or 0-1,4, not '{cpus}'.");
+                return false;
+            }
+            for (int c = from; c <= to; c++) mask |= 1L << c;
+        }
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
+        {
+            Console.Error.WriteLine("--cpus needs Linux or Windows.");
+            return false;
+        }
+        try { Process.GetCurrentProcess().ProcessorAffinity = (nint)mask; }
         catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            Console.Error.WriteLine("Could not pin to one core: " + e.Message);
+            Console.Error.WriteLine("Could not pin to " + cpus + ": " + e.Message);
+            return false;
         }
+        return true;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static float ArgF(string[] args, string name, float fallback)

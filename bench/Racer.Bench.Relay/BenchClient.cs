@@ -37,9 +37,11 @@ public sealed class BenchClient
     public int SeenSpawns { get; private set; }
     public int ViewId { get; set; }
     public double NextSend { get; set; }
+    /// <summary>Send times (ms on the load process's clock) of the transforms received since the last look.</summary>
     public List<double> Arrivals { get; } = new(64);
 
-    public void Connect(int port, string? token)
+    /// <summary>Connects with a session token (the relay) or with the key of the pair it belongs to (the echo server).</summary>
+    public void Connect(int port, string? token, int pair)
     {
         var hello = new NetDataWriter();
         if (token is not null)
@@ -47,6 +49,7 @@ public sealed class BenchClient
             hello.Put(RelayWire.ProtocolVersion);
             hello.PutText(token);
         }
+        else hello.Put(pair);
         peer = manager.Connect(new IPEndPoint(IPAddress.Loopback, port), hello);
     }
 

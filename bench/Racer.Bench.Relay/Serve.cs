@@ -15,19 +15,23 @@ public static class Serve
         if (what == "relay")
         {
             var data = Path.Combine(Path.GetTempPath(), "racer-relay-bench-" + Guid.NewGuid().ToString("N"));
-            await using var backend = await EmbeddedBackend.StartAsync(data);
+            // The room cap is the bench's to find, not the default's.
+            await using var backend = await EmbeddedBackend.StartAsync(data, new EmbeddedBackendSettings { ConfigureRelay = r => r.MaxRooms = 1_000_000 });
             var relay = backend.Services.GetRequiredService<RelayServer>();
             Console.WriteLine($"READY {backend.Port} {backend.RelayPort}");
-            Loop(() => $"STATS {relay.ThreadAllocatedBytes} {relay.ForwardedTransforms} {relay.DroppedPackets}");
+            Loop(() => $"STATS {relay.ThreadAllocatedBytes} {relay.ForwardedTransforms} {relay.DroppedPackets} {CpuMs()}");
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
             return 0;
         }
         var echo = new EchoServer();
         Console.WriteLine($"READY 0 {echo.Port}");
-        Loop(() => $"STATS {echo.ThreadAllocatedBytes} {echo.Forwarded} 0");
+        Loop(() => $"STATS {echo.ThreadAllocatedBytes} {echo.Forwarded} 0 {CpuMs()}");
         echo.Stop();
         return 0;
     }
+
+    // The whole process, the runtime's own threads included: what the server costs its core.
+    private static long CpuMs() => (long)System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
     private static void Loop(Func<string> stats)
     {
@@ -40,30 +44,38 @@ public static class Serve
     }
 }
 
-/// <summary>Passes every packet to the client that connected next to it (0↔1, 2↔3, …), on one polling thread like the relay.</summary>
+/// <summary>Passes every packet to the other client of its pair (the key in the connection request), on one polling thread like the relay.</summary>
 public sealed class EchoServer
 {
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
-    private readonly Dictionary<int, NetPeer> byOrder = new();
+    private readonly Dictionary<int, NetPeer> waiting = new();
     private readonly Thread thread;
     private volatile bool stopping;
-    private int connected;
     private long forwarded;
     private long allocated;
 
     public EchoServer()
     {
         manager = new NetManager(listener) { ChannelsCount = RelayWire.ChannelCount, AutoRecycle = true, IPv6Enabled = false, UpdateTime = 1 };
-        listener.ConnectionRequestEvent += r => r.Accept();
-        listener.PeerConnectedEvent += p =>
+        listener.ConnectionRequestEvent += r =>
         {
-            p.Tag = connected;
-            byOrder[connected++] = p;
+            if (!r.Data.TryGetInt(out var pair))
+            {
+                r.Reject();
+                return;
+            }
+            var peer = r.Accept();
+            if (waiting.Remove(pair, out var first))
+            {
+                first.Tag = peer;
+                peer.Tag = first;
+            }
+            else waiting[pair] = peer;
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            if (peer.Tag is int order && byOrder.TryGetValue(order ^ 1, out var other))
+            if (peer.Tag is NetPeer other)
             {
                 other.Send(reader.GetRemainingBytesSpan(), channel, method);
                 Interlocked.Increment(ref forwarded);

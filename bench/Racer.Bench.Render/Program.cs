@@ -13,7 +13,7 @@ namespace Racer.Bench.Render;
 /// Uncapped frames per second at 1280×720 of the gallery, of 300 fogged, lit boxes, and of the race maps driven by
 /// the computer driver; each map is followed by the limit program drawing the same frame's triangles with bare
 /// raylib, and the ratio of the two is printed.
-/// Run under a virtual screen: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Render
+/// Run under a virtual screen of its own: bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Render
 /// Options: --frames N (measured frames, default 600), --scene gallery|boxes|race|NAME (default gallery and boxes),
 /// --map 3..7 (the race maps of --scene race, default all five), --mode 0|1|0,1 (one-way, two-way; default both),
 /// --car N, --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase,
@@ -31,7 +31,7 @@ public static class Program
 
     private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots, GraphicsQuality? Quality);
 
-    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond);
+    private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond, double MainThreadAllocatedPerSecond);
 
     public static int Main(string[] args)
     {
@@ -92,7 +92,7 @@ public static class Program
                     var result = Measure(scene, map, run);
                     if (double.IsNaN(result.Fps)) return 1;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s"));
+                        $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s ({result.MainThreadAllocatedPerSecond / 1024:F2} KB/s on the game's thread)"));
                     if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
                     if (!race || !limit || result.Snapshot is not { } shot) continue;
                     var (fps, cpu, limitMeshes) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
@@ -156,7 +156,7 @@ public static class Program
 
     private static Result Measure(string scene, int map, Run run)
     {
-        var failed = new Result(double.NaN, double.NaN, false, null, null, default, 0);
+        var failed = new Result(double.NaN, double.NaN, false, null, null, default, 0, 0);
         using var world = new World();
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         GameContent.Register(world, content);
@@ -190,7 +190,7 @@ public static class Program
         var clock = new Stopwatch();
         var process = Process.GetCurrentProcess();
         TimeSpan cpuAtStart = default, cpuAtEnd = default;
-        long allocatedAtStart = 0, allocatedAtEnd = 0;
+        long allocatedAtStart = 0, allocatedAtEnd = 0, mainAtStart = 0, mainAtEnd = 0;
         SceneSnapshot? snapshot = null;
         host.FrameDrawn += h =>
         {
@@ -200,6 +200,7 @@ public static class Program
                 cpuAtEnd = process.TotalProcessorTime;
                 clock.Stop();
                 allocatedAtEnd = GC.GetTotalAllocatedBytes(precise: false);
+                mainAtEnd = GC.GetAllocatedBytesForCurrentThread();
                 Sampler?.Stop();
                 if (map >= 0) snapshot = SceneSnapshot.Take(world, h.DrawnRenderers);
             }
@@ -207,6 +208,7 @@ public static class Program
             process.Refresh();
             cpuAtStart = process.TotalProcessorTime;
             allocatedAtStart = GC.GetTotalAllocatedBytes(precise: false);
+            mainAtStart = GC.GetAllocatedBytesForCurrentThread();
             Sampler?.Start();
             clock.Restart();
             h.Profile?.Reset();
@@ -216,6 +218,7 @@ public static class Program
         // jobs share the machine.
         double cpuMs = (cpuAtEnd - cpuAtStart).TotalMilliseconds / run.Frames;
         double seconds = clock.Elapsed.TotalSeconds;
-        return new Result(run.Frames / seconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot, host.Quality, (allocatedAtEnd - allocatedAtStart) / seconds);
+        return new Result(run.Frames / seconds, cpuMs, host.Multisampled, host.Profile?.ToString(), snapshot, host.Quality, (allocatedAtEnd - allocatedAtStart) / seconds,
+            (mainAtEnd - mainAtStart) / seconds);
     }
 }

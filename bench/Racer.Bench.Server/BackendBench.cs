@@ -84,10 +84,12 @@ public sealed class BackendBench(BenchOptions options)
                 using var bareLoad = new LoadRun(options.Clients, options.Seconds, options.ServerKey, [bare.Url]) { ServerCpu = () => bare.Cpu };
                 await bareLoad.SignInBareAsync();
                 // Both sides settle first: the JIT keeps optimising the server's request path for a while after start.
-                await load.SettleAsync("storage reads, warm-up", load.ReadRawOnceAsync);
+                Func<int, long, Task> read = options.Health ? (p, _) => load.GetOnceAsync(p, BackendRoutes.Health) : load.ReadRawOnceAsync;
+                string what = options.Health ? "health checks" : "storage reads";
+                await load.SettleAsync(what + ", warm-up", read);
                 await bareLoad.SettleAsync("bare endpoint, warm-up", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path));
                 for (int round = 0; round < options.ReadRounds; round++)
-                    reads.Add((await load.RunAsync("storage reads, plain GET", load.ReadRawOnceAsync),
+                    reads.Add((await load.RunAsync(what + ", plain GET", read),
                         await bareLoad.RunAsync("bare endpoint, plain GET", (p, _) => bareLoad.GetOnceAsync(p, BareEndpoint.Path))));
             }
             return new SetupResult(name, writes, lists, reads, ceiling);
@@ -98,7 +100,7 @@ public sealed class BackendBench(BenchOptions options)
         }
     }
 
-    private static void Print(IReadOnlyList<SetupResult> rows, IReadOnlyList<PhaseResult> ceilings)
+    private void Print(IReadOnlyList<SetupResult> rows, IReadOnlyList<PhaseResult> ceilings)
     {
         Console.WriteLine();
         Console.WriteLine("| setup | writes/s | write p50 | write p99 | raw ceiling writes/s | of ceiling | CPU load / servers / database | lists/s | list p50 | list p99 |");
@@ -115,7 +117,7 @@ public sealed class BackendBench(BenchOptions options)
         foreach (var r in rows.Where(r => r.Reads.Count > 0))
         {
             var ratios = r.Reads.Select(p => p.Read.PerSecond / p.Bare.PerSecond).ToList();
-            Console.WriteLine($"Storage reads ({r.Name}, plain GET) / bare endpoint, {ratios.Count} rounds: " +
+            Console.WriteLine($"{(options.Health ? "Health checks" : "Storage reads")} ({r.Name}, plain GET) / bare endpoint, {ratios.Count} rounds: " +
                               string.Join(", ", r.Reads.Select(p => $"{p.Read.PerSecond:F0}/{p.Bare.PerSecond:F0}")) +
                               $" req/s; ratio {ratios.Min():F2}-{ratios.Max():F2}, mean {ratios.Average():F2}; p99 " +
                               string.Join(", ", r.Reads.Select(p => $"{p.Read.P99:F2}/{p.Bare.P99:F2}")) + " ms");

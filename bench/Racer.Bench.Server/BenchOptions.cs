@@ -7,13 +7,14 @@ namespace Racer.Bench.Server;
 /// itself (SQLite one node, PostgreSQL one and two nodes when <c>--postgres</c> is given, and a bare endpoint).
 /// </summary>
 public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string ServerKey, string? Postgres, string ServerDll, string[] NodeCpus, bool SkipSqlite = false,
-    IReadOnlyDictionary<string, string>? NodeEnvironment = null, bool ReadsOnly = false, int ReadRounds = 3)
+    IReadOnlyDictionary<string, string>? NodeEnvironment = null, bool ReadsOnly = false, int ReadRounds = 3, bool Health = false)
 {
     public const string Usage = """
         usage: [--url http://HOST:PORT] [--clients N] [--seconds S] [--server-key KEY]
                [--postgres CONNECTION [--sqlite no]] [--server-dll PATH] [--node-cpus 0-3/4-7] [--node-env NAME=VALUE]...
-               [--reads-only] [--read-rounds N]
+               [--reads-only | --health] [--read-rounds N]
         --reads-only: only the SQLite node's storage reads beside the bare endpoint (no writes, lists or PostgreSQL)
+        --health: the same with the health address (/healthcheck) instead of the storage reads
         """;
 
     public static BenchOptions? Parse(string[] args)
@@ -25,8 +26,9 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
         string[] cpus = [];
         bool skipSqlite = false;
         var environment = new Dictionary<string, string>();
-        bool readsOnly = args.Contains("--reads-only");
-        args = [.. args.Where(a => a != "--reads-only")];
+        bool health = args.Contains("--health");
+        bool readsOnly = health || args.Contains("--reads-only");
+        args = [.. args.Where(a => a != "--reads-only" && a != "--health")];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -48,7 +50,7 @@ public sealed record BenchOptions(Uri? Url, int Clients, int Seconds, string Ser
         }
         if (args.Length % 2 != 0 || clients < 1 || seconds < 1 || rounds < 1) return null;
         return new BenchOptions(url, clients, seconds, key, postgres, dll ?? DefaultServerDll(), cpus, skipSqlite && postgres is not null, environment,
-            readsOnly, rounds);
+            readsOnly, rounds, health);
     }
 
     /// <summary>CPU list of the node with this index (taskset form), or null to let it run anywhere.</summary>

@@ -15,6 +15,8 @@ switch (call.Action)
         Console.Error.WriteLine(call.Error);
         Console.Error.WriteLine(ServerCommandLine.HelpPointer);
         return ServerCommandLine.UsageError;
+    case ServerAction.OperatorKey:
+        return OperatorKeyCommand.Run(Console.In, Console.Out, Console.Error);
     case ServerAction.SettingsSet or ServerAction.SettingsShow:
         return await SettingsCommand.RunAsync(call, Console.Out, Console.Error);
 }

@@ -25,6 +25,12 @@ public sealed class DesktopSettingsBridge(DesktopHost host, string controlsPath)
         set => host.RequestedVSync = value;
     }
 
+    public int Quality
+    {
+        get => (int)(host.RequestedQuality ?? host.Quality);
+        set => host.RequestedQuality = (GraphicsQuality)Math.Clamp(value, 0, HostSettings.QualityCount - 1);
+    }
+
     public (int Width, int Height) WindowSize
     {
         get => host.RequestedWindowSize ?? host.WindowedSize;
@@ -72,6 +78,8 @@ public sealed class DesktopSettingsBridge(DesktopHost host, string controlsPath)
             && prefs.GetInt(HostSettings.WindowHeightKey) is >= 360 and <= 4320 and var h)
             options = options with { Width = w, Height = h };
         if (!options.Fullscreen && prefs.GetInt(HostSettings.FullscreenKey) == 1 && options.ScreenshotPath is null) options = options with { Fullscreen = true };
+        if (options.Quality is null && prefs.HasKey(HostSettings.QualityKey) && prefs.GetInt(HostSettings.QualityKey) is >= 0 and < HostSettings.QualityCount and var q)
+            options = options with { Quality = (GraphicsQuality)q };
         if (options.VSync && prefs.HasKey(HostSettings.VSyncKey) && prefs.GetInt(HostSettings.VSyncKey) == 0) options = options with { VSync = false };
         return options;
     }

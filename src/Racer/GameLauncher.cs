@@ -123,7 +123,7 @@ public static class GameLauncher
             Begin(world, first, services, servicesLater: false);
             return new HeadlessHost(settings.Window.TargetFrameRate, settings.Window.QuitAfterFrames).Run(world);
         }
-        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content }, world.Prefs);
+        var options = DesktopSettingsBridge.WithStoredChoices(settings.Window with { ContentFolder = content, SceneryLayer = Racer.Kits.Racing.KitLayers.Scenery }, world.Prefs);
         StartTimeline.Mark("options");
         var host = new DesktopHost(options);
         new DesktopSettingsBridge(host, options.ControlsPath ?? Racer.Engine.Raylib.Controls.BindingsFile.DefaultPath).Install(world);

@@ -27,6 +27,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> Fps = Number("--fps", "N", "target frames per second, 0 (uncapped) to 1000 (default 60)", 0);
     public readonly Option<bool> NoAa = Flag("--no-aa", "no anti-aliasing");
     public readonly Option<bool> NoShadows = Flag("--no-shadows", "no sun shadows");
+    public readonly Option<string> Quality = Text("--quality", "LEVEL", "graphics quality: low, medium or high (default: low where the graphics renderer draws on the processor, else high)");
     public readonly Option<bool> Mute = Flag("--mute", "no sound");
     public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG at frame N (see --frames), then quit");
     public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
@@ -41,6 +42,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<string> AdsConsent = Text("--ads-consent", "C", "ask (default: once, on the first screen with videos), granted or refused");
     public readonly Option<bool> AdsDeterministic = Flag("--ads-deterministic", "rewarded-video fills drawn from a fixed seed");
     public readonly Option<bool> NoReporting = Flag("--no-reporting", "send no crash reports or game events");
+    public readonly Option<bool> ResetBackend = Flag("--reset-backend", "move the embedded backend's folder (and the profile in it) aside and start a new one");
 
     public readonly Option<int> RelayPort = Number("--relay-port", "N", "the configured server's relay port (default 7351)", 1);
     public readonly Option<int> OnlineAutoplay = Number("--online-autoplay", "KMH", "play the online flow by itself, driving at this speed", 1);
@@ -57,8 +59,8 @@ internal sealed class LaunchCommandLine
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
-            AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting,
+            NoAa, NoShadows, Quality, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
+            AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting, ResetBackend,
         };
     }
 

@@ -78,6 +78,7 @@ public static class LaunchSettingsReader
                     "fps" => s with { Window = s.Window with { TargetFrameRate = FrameRate(Number(), where) } },
                     "antialiasing" => s with { Window = s.Window with { Antialiasing = Flag() } },
                     "shadows" => s with { Window = s.Window with { Shadows = Flag() } },
+                    "quality" => s with { Window = s.Window with { Quality = ParseQuality(Text(), where) } },
                     "audio" => s with { Window = s.Window with { Audio = Flag() } },
                     "probeUrl" => s with { ProbeUrl = ParseServer(Text(), where) },
                     "storeLink" => s with { StoreLink = ParseServer(Text(), where) },
@@ -87,6 +88,14 @@ public static class LaunchSettingsReader
                     "adsClipLength" => s with { Ads = s.Ads with { ClipLength = Real() } },
                     "adsConsent" => s with { Ads = s.Ads with { Consent = Consent(Text(), where) } },
                     "adsDeterministic" => s with { Ads = s.Ads with { Deterministic = Flag() } },
+                    "adsCoinVideoCoolDown" => s with { Ads = s.Ads with { CoinVideo = s.Ads.CoinVideo with { CoolDownMinutes = Number() } } },
+                    "adsCoinVideoDailyLimit" => s with { Ads = s.Ads with { CoinVideo = s.Ads.CoinVideo with { DailyLimit = Number() } } },
+                    "adsOfferVideoCoolDown" => s with { Ads = s.Ads with { OfferVideo = s.Ads.OfferVideo with { CoolDownMinutes = Number() } } },
+                    "adsOfferVideoDailyLimit" => s with { Ads = s.Ads with { OfferVideo = s.Ads.OfferVideo with { DailyLimit = Number() } } },
+                    "adsDoubleVideoCoolDown" => s with { Ads = s.Ads with { RaceDoubleVideo = s.Ads.RaceDoubleVideo with { CoolDownMinutes = Number() } } },
+                    "adsDoubleVideoDailyLimit" => s with { Ads = s.Ads with { RaceDoubleVideo = s.Ads.RaceDoubleVideo with { DailyLimit = Number() } } },
+                    "adsCarVideoCoolDown" => s with { Ads = s.Ads with { CarVideo = s.Ads.CarVideo with { CoolDownMinutes = Number() } } },
+                    "adsCarVideoDailyLimit" => s with { Ads = s.Ads with { CarVideo = s.Ads.CarVideo with { DailyLimit = Number() } } },
                     "reporting" => s with { Reporting = Flag() },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
@@ -130,6 +139,7 @@ public static class LaunchSettingsReader
         if (Has(cli.Fps)) w = w with { TargetFrameRate = FrameRate(Get(cli.Fps), "--fps") };
         if (Has(cli.NoAa)) w = w with { Antialiasing = false };
         if (Has(cli.NoShadows)) w = w with { Shadows = false };
+        if (Has(cli.Quality)) w = w with { Quality = ParseQuality(Get(cli.Quality), "--quality") };
         if (Has(cli.Mute)) w = w with { Audio = false };
         if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
         if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
@@ -147,6 +157,7 @@ public static class LaunchSettingsReader
         if (Has(cli.AdsConsent)) s = s with { Ads = s.Ads with { Consent = Consent(Get(cli.AdsConsent), "--ads-consent") } };
         if (Has(cli.AdsDeterministic)) s = s with { Ads = s.Ads with { Deterministic = true } };
         if (Has(cli.NoReporting)) s = s with { Reporting = false };
+        if (Has(cli.ResetBackend)) s = s with { ResetBackend = true };
         s = s with { Window = w };
         if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");
@@ -193,6 +204,9 @@ public static class LaunchSettingsReader
         "error" => Racer.Engine.Diagnostics.LogLevel.Error,
         _ => throw new SettingsException($"{where}: the log level is debug, info, warning or error, not '{text}'."),
     };
+
+    private static Racer.Engine.Raylib.GraphicsQuality ParseQuality(string text, string where) =>
+        Racer.Engine.Raylib.QualityPreset.TryParse(text, out var q) ? q : throw new SettingsException($"{where}: the graphics quality is low, medium or high, not '{text}'.");
 
     private static int Size(int n, string where) =>
         n is >= 320 and <= 16384 ? n : throw new SettingsException($"{where}: a window side must be from 320 to 16384 pixels, not {n}.");

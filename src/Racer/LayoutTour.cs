@@ -81,6 +81,9 @@ public sealed class LayoutTour
         script.Then(() => ClickShown("Leaderboards Back Button"), settle: 5);
         Screen("modes", () => ClickShown("Play Button"));
         Screen("maps", () => ClickShown("Mode 1"));
+        // The purchase question as a map's price button asks it (answered CANCEL: the tour buys nothing).
+        Screen("purchase-confirm", () => PurchaseConfirm.Ask("Night Highway", VX_MainMenuHandler.ScenePrice, () => { }));
+        script.Then(() => ClickShown("Confirm Cancel Button"), settle: 5);
         script.Then(() => { ClickShown("Maps Back Button"); ClickShown("Modes Back Button"); }, settle: 5);
         Screen("profile", () => ClickShown("Profile Menu Button"));
         Screen("rename", () => ClickShown("Rename Button"));

@@ -60,6 +60,7 @@ public class LaunchSettingsTests
     [InlineData(new[] { "--server", "localhost:7350" }, "not an http:// or https:// address")]
     [InlineData(new[] { "--width", "100" }, "from 320 to 16384")]
     [InlineData(new[] { "--fps", "-1" }, "--fps needs a whole number")]
+    [InlineData(new[] { "--quality", "ultra" }, "low, medium or high, not 'ultra'")]
     [InlineData(new[] { "--settings", "missing.json" }, "was not found")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
@@ -71,6 +72,8 @@ public class LaunchSettingsTests
     [InlineData("""{ "width": "wide" }""", "\"width\" must be a whole number")]
     [InlineData("""{ "colour": "red" }""", "unknown setting \"colour\"")]
     [InlineData("""{ "headless": 1 }""", "must be true or false")]
+    [InlineData("""{ "quality": 2 }""", "\"quality\" must be text")]
+    [InlineData("""{ "quality": "best" }""", "low, medium or high, not 'best'")]
     [InlineData("""[1, 2]""", "must hold a JSON object")]
     [InlineData("""{ "scene": """, "not valid JSON")]
     public void A_bad_settings_file_is_refused_with_a_reason(string json, string reason)
@@ -85,7 +88,7 @@ public class LaunchSettingsTests
     {
         var help = LaunchSettingsReader.Usage;
         foreach (var option in new[] { "--scene", "--headless", "--prefs", "--data", "--server", "--settings", "--controls", "--width", "--height",
-                     "--fullscreen", "--windowed", "--no-vsync", "--fps", "--no-aa", "--no-shadows", "--mute", "--screenshot", "--frames",
+                     "--fullscreen", "--windowed", "--no-vsync", "--fps", "--no-aa", "--no-shadows", "--quality", "--mute", "--screenshot", "--frames",
                      "--quit-after", "--mode", "--car", "--help", "RACER_SERVER_KEY" })
             Assert.Contains(option, help);
     }

@@ -30,6 +30,36 @@ public class StoredWindowChoicesTests
     }
 
     [Fact]
+    public void The_graphics_quality_comes_from_the_launch_settings_else_the_stored_choice_else_detection()
+    {
+        // Unset: the host detects it when the window opens.
+        Assert.Null(Racer.LaunchSettingsReader.Read([], _ => null, _ => null).Window.Quality);
+        var file = Racer.LaunchSettingsReader.Read([], _ => null, _ => """{ "quality": "Medium" }""");
+        Assert.Equal(GraphicsQuality.Medium, file.Window.Quality);
+        var cli = Racer.LaunchSettingsReader.Read(["--quality", "low"], _ => null, _ => """{ "quality": "high" }""");
+        Assert.Equal(GraphicsQuality.Low, cli.Window.Quality);
+
+        var prefs = new PreferenceStore();
+        prefs.SetInt(HostSettings.QualityKey, 1);
+        Assert.Equal(GraphicsQuality.Medium, Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions(), prefs).Quality);
+        Assert.Equal(GraphicsQuality.High, Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions { Quality = GraphicsQuality.High }, prefs).Quality);
+        prefs.SetInt(HostSettings.QualityKey, 7);
+        Assert.Null(Racer.DesktopSettingsBridge.WithStoredChoices(new HostOptions(), prefs).Quality);
+    }
+
+    [Fact]
+    public void Each_quality_draws_more_than_the_one_below()
+    {
+        Assert.Equal(GraphicsQuality.Low, QualityPreset.Detect(softwareRasterised: true));
+        Assert.Equal(GraphicsQuality.High, QualityPreset.Detect(softwareRasterised: false));
+        var (low, medium, high) = (QualityPreset.Low, QualityPreset.Medium, QualityPreset.High);
+        Assert.Equal((false, false, false), (low.ShadowMap, low.PixelLights, low.Antialiasing));
+        Assert.Equal((true, false), (medium.ShadowMap, medium.PixelLights));
+        Assert.Equal((true, true, true, 1f, 1f), (high.ShadowMap, high.SoftShadows, high.PixelLights, high.DrawDistance, high.SceneryDistance));
+        Assert.True(low.DrawDistance < medium.DrawDistance && low.SceneryDistance < medium.SceneryDistance && medium.SceneryDistance < high.SceneryDistance);
+    }
+
+    [Fact]
     public void The_probe_address_and_store_link_are_settings()
     {
         var s = Racer.LaunchSettingsReader.Read([], _ => null, _ => """{ "probeUrl": "https://status.example/ok", "storeLink": "https://store.example/racer" }""");

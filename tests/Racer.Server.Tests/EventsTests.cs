@@ -82,21 +82,90 @@ public sealed class EventsTests(BackendFixture backend) : IClassFixture<BackendF
     }
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("[]")]
-    [InlineData("{}")]
-    [InlineData("{\"events\":[]}")]
-    [InlineData("{\"events\":[null]}")]
-    [InlineData("{\"events\":[{\"id\":\"a b\",\"kind\":\"race_end\",\"time\":1,\"data\":{}}]}")]
-    [InlineData("{\"events\":[{\"id\":\"abc\",\"kind\":\"\",\"time\":1,\"data\":{}}]}")]
-    [InlineData("{\"events\":[{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":0,\"data\":{}}]}")]
-    [InlineData("{\"events\":[{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1}]}")]
-    [InlineData("{\"events\":[{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1,\"data\":{\"coins\":5}}]}")]
-    [InlineData("{\"events\":[{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1,\"data\":{\"bad key\":\"1\"}}]}")]
-    public async Task Malformed_batches_are_refused_with_400(string body)
+    [InlineData("not json", "The body is not valid JSON")]
+    [InlineData("[]", "The body must be a JSON object")]
+    [InlineData("{}", "$.events must be a list of at least one event.")]
+    [InlineData("{\"events\":[]}", "$.events must be a list of at least one event.")]
+    [InlineData("{\"events\":{\"id\":1}}", "$.events must be a list")]
+    [InlineData("{\"events\":[{}],\"user_id\":5}", "$.user_id must be text.")]
+    public async Task A_batch_that_cannot_be_read_is_refused_with_400_in_the_apis_terms(string body, string reason)
     {
         var (_, session) = await backend.NewPlayerAsync();
-        Assert.Equal(HttpStatusCode.BadRequest, (await PostAsync(session.Token, body)).StatusCode);
+        using var answer = await PostAsync(session.Token, body);
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        var text = await answer.Content.ReadAsStringAsync();
+        Assert.Contains(reason, text);
+        Assert.DoesNotContain("System.", text);
+    }
+
+    // One bad event in the middle of good ones: each row is the event's JSON and the reason the server gives.
+    [Theory]
+    [InlineData("null", "$.events[2] must be an event object, not null.")]
+    [InlineData("[1]", "$.events[2] must be an event object, not a list.")]
+    [InlineData("{\"id\":\"a b\",\"kind\":\"race_end\",\"time\":1,\"data\":{}}", "$.events[2].id must be 1 to 64 of")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"\",\"time\":1,\"data\":{}}", "$.events[2].kind must be 1 to 32 of")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":0,\"data\":{}}", "$.events[2].time must be a positive number")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1}", "$.events[2].data must be an object of texts.")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":\"1\",\"data\":{}}", "at $.events[2].time: expected a whole number.")]
+    [InlineData("{\"id\":7,\"kind\":\"race_end\",\"time\":1,\"data\":{}}", "at $.events[2].id: expected text.")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1,\"data\":{\"coins\":5}}", "at $.events[2].data.coins: expected text.")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1,\"data\":[]}", "at $.events[2].data: expected an object of texts.")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"race_end\",\"time\":1,\"data\":{\"bad key\":\"1\"}}", "$.events[2].data: a name must be")]
+    [InlineData("{\"id\":\"abc\",\"kind\":\"crash\",\"time\":1,\"data\":{\"stack\":\"boom \\ud83d\"}}", "not valid Unicode at $.events[2].data.stack: half of a surrogate pair.")]
+    public async Task A_batch_keeps_its_good_events_and_names_the_refused_one_by_index(string bad, string reason)
+    {
+        var (client, session) = await backend.NewPlayerAsync();
+        var good = Enumerable.Range(0, 4).Select(_ => Event()).ToList();
+        var events = good.Select(e => Json(e)).ToList();
+        events.Insert(2, bad);
+
+        using var answer = await PostAsync(session.Token, "{\"events\":[" + string.Join(",", events) + "]}");
+        var text = await answer.Content.ReadAsStringAsync();
+        Assert.True(answer.StatusCode == HttpStatusCode.OK, text);
+        var ack = System.Text.Json.JsonSerializer.Deserialize<EventAck>(text, BackendWire.Json)!;
+        Assert.Equal((4, 0), (ack.Accepted, ack.Duplicates));
+        var refused = Assert.Single(ack.Refused!);
+        Assert.Equal(2, refused.Index);
+        Assert.Contains(reason, refused.Reason);
+        Assert.DoesNotContain("System.", refused.Reason);
+        Assert.DoesNotContain("Racer.", refused.Reason);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, BackendRoutes.Events);
+        request.Headers.Authorization = BackendFixture.Bearer(session.Token);
+        var mine = await (await backend.Http.SendAsync(request)).Content.ReadFromJsonAsync<EventList>(BackendWire.Json);
+        Assert.Equal(good.Select(e => e.Id).Order(), mine!.Events.Select(e => e.Id).Order());
+    }
+
+    [Fact]
+    public async Task The_uploader_drops_only_the_refused_events_of_a_batch()
+    {
+        var (client, session) = await backend.NewPlayerAsync();
+        var queue = new EventQueue(Path.Combine(backend.DataDirectory, "queue-" + Guid.NewGuid().ToString("N"), "events.jsonl"));
+        for (int i = 0; i < 5; i++) queue.Enqueue(Event());
+        // The server refuses the third event of the batch; the uploader must not drop the other four with it.
+        var uploader = new EventUploader(queue, async (batch, ct) =>
+        {
+            var events = batch.Events.Select((e, i) => i == 2 ? e with { Kind = "bad kind" } : e).ToList();
+            return await client.SendEventsAsync(session, new EventBatch(events), ct);
+        });
+
+        Assert.Equal(4, await uploader.FlushAsync());
+        Assert.Equal(1, uploader.Dropped);
+        Assert.Equal(0, queue.Count);
+        Assert.Contains("$.events[2].kind", uploader.LastError);
+    }
+
+    [Theory]
+    [InlineData("plain text", 5, "plain")]
+    [InlineData("ab\ud83d\ude00cd", 3, "ab")]
+    [InlineData("ab\ud83d\ude00cd", 4, "ab\ud83d\ude00")]
+    [InlineData("\ud83d\ude00", 1, "")]
+    public void A_cut_never_splits_a_surrogate_pair(string text, int max, string cut)
+    {
+        Assert.Equal(cut, CrashReport.Cut(text, max));
+        var last = CrashReport.Last(text, max);
+        Assert.True(last.Length <= max && text.EndsWith(last, StringComparison.Ordinal));
+        Assert.False(last.Length > 0 && char.IsLowSurrogate(last[0]));
     }
 
     [Fact]

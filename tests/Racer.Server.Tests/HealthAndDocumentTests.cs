@@ -28,9 +28,22 @@ public sealed class HealthAndDocumentTests : IAsyncLifetime
         await File.WriteAllBytesAsync(file, Enumerable.Repeat((byte)0x5A, 8192).ToArray());
         SqliteConnection.ClearAllPools();
 
-        using var failing = await backend.Http.GetAsync(BackendRoutes.Health);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, failing.StatusCode);
-        Assert.Equal("Unhealthy", await failing.Content.ReadAsStringAsync());
+        // The answer is kept a moment (see CachedStoreHealth): the next probe after that finds the broken store.
+        HttpResponseMessage failing;
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            failing = await backend.Http.GetAsync(BackendRoutes.Health);
+            if (failing.StatusCode != HttpStatusCode.OK || DateTime.UtcNow > deadline) break;
+            failing.Dispose();
+            await Task.Delay(50);
+        }
+        using (failing)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failing.StatusCode);
+            Assert.Equal("Unhealthy", await failing.Content.ReadAsStringAsync());
+            Assert.Contains("no-store", failing.Headers.CacheControl?.ToString());
+        }
     }
 
     /// <summary>The committed API document; regenerate it with RACER_WRITE_OPENAPI=1 after changing the API.</summary>

@@ -14,6 +14,12 @@ internal sealed class DrawBatches
 {
     private readonly Dictionary<(int Mesh, int SubMesh, EngineMaterial Material, uint Lights, bool Shadowed, GroundLightUse GroundLit), Batch> byKey = new();
     private readonly List<Batch> active = new();
+    // Groups not drawn for a while (their material or mesh gone, a car repainted), kept with their lists' room for
+    // the keys that come next: a race then makes no new groups once it is under way.
+    private readonly Stack<Batch> spare = new();
+    private readonly List<(int, int, EngineMaterial, uint, bool, GroundLightUse)> stale = new();
+    private int frame;
+    private const int SweepEvery = 240;
 
     public sealed class Batch
     {
@@ -30,6 +36,7 @@ internal sealed class DrawBatches
         /// <summary>Whether the group lies where the ground's picture holds light (else it is drawn without looking it up).</summary>
         public GroundLightUse GroundLit;
         public float NearestDepth;
+        public int LastUsed;
         public readonly List<(float Depth, Matrix4x4 Model)> Items = new();
         public readonly List<Matrix4x4> Models = new();
 
@@ -48,12 +55,20 @@ internal sealed class DrawBatches
     /// <summary>The same as <see cref="Active"/>, for a foreach that allocates no enumerator.</summary>
     public List<Batch> ActiveList => active;
 
+    /// <summary>Starts a frame's draws; every so often lets go of the groups that were not drawn lately.</summary>
     public void Clear()
     {
         foreach (var b in active) b.Items.Clear();
         active.Clear();
-        // Keys of meshes and materials gone for good would pile up; start afresh now and then.
-        if (byKey.Count > 4096) byKey.Clear();
+        if (++frame % SweepEvery != 0) return;
+        stale.Clear();
+        foreach (var (key, b) in byKey)
+            if (frame - b.LastUsed > SweepEvery) stale.Add(key);
+        foreach (var key in stale)
+        {
+            spare.Push(byKey[key]);
+            byKey.Remove(key);
+        }
     }
 
     public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, float depth, Matrix4x4 model, uint lights = 0, bool shadowed = false, GroundLightUse groundLit = GroundLightUse.None)
@@ -61,9 +76,11 @@ internal sealed class DrawBatches
         var key = (mesh.Id, subMesh, material, lights, shadowed, groundLit);
         if (!byKey.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = mesh, SubMesh = subMesh, Material = material, Lights = lights, Shadowed = shadowed, GroundLit = groundLit };
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            (batch.Mesh, batch.SubMesh, batch.Material, batch.Lights, batch.Shadowed, batch.GroundLit) = (mesh, subMesh, material, lights, shadowed, groundLit);
             byKey[key] = batch;
         }
+        batch.LastUsed = frame;
         if (batch.Items.Count == 0)
         {
             batch.NearestDepth = depth;

@@ -18,7 +18,7 @@ internal sealed unsafe class GroundShadows : IDisposable
     public const float Height = 0.012f;
 
     /// <summary>How far from the camera casters are drawn, in metres along the ground.</summary>
-    private const float Reach = 90f;
+    public float Reach { get; set; } = 90f;
 
     // The fog is worked out per corner: the sheet's pixels then only copy a colour, which is most of their cost on a
     // software rasteriser.

@@ -38,28 +38,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     // The light sum of one set (v or p): diffuse into `light`, a highlight into `shine` in the pixel set. The light
     // that casts the shadow goes apart: per vertex into `sun` (shadowed per pixel later), per pixel times `visibility`.
+    // Straight-line code for every kind of light (see LightSet.Add for how each is put): on a software rasteriser a
+    // branch or an early `continue` skips no work, and the loop with them cost several times the light's own sums.
     private static string Loop(string p, bool withShine, string count) => $$"""
             for (int i = 0; i < {{count}}; i++)
             {
-                vec3 l;
-                float reach = 1.0;
-                if ({{p}}Type[i] == 0) l = -{{p}}Dir[i];
-                else
-                {
-                    vec3 d = {{p}}Pos[i] - position;
-                    float dist2 = dot(d, d);
-                    // Most of the screen lies beyond a headlight's reach or outside its cone: skip it early.
-                    if (dist2 >= {{p}}Range[i] * {{p}}Range[i]) continue;
-                    float dist = sqrt(dist2);
-                    l = d / max(dist, 0.0001);
-                    if ({{p}}Type[i] == 2)
-                    {
-                        reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) / max({{p}}Cone[i].y - {{p}}Cone[i].x, 0.00001), 0.0, 1.0);
-                        if (reach <= 0.0) continue;
-                    }
-                    float t = dist / {{p}}Range[i];
-                    reach *= (1.0 - t * t) * (1.0 - t * t);
-                }
+                vec3 d = {{p}}Pos[i] - position;
+                float dist2 = dot(d, d);
+                vec3 l = d * inversesqrt(max(dist2, 1e-8));
+                float reach = clamp((dot(-l, {{p}}Dir[i]) - {{p}}Cone[i].x) * {{p}}Cone[i].y, 0.0, 1.0);
+                float fall = max(1.0 - dist2 * {{p}}Range[i], 0.0);
+                reach *= fall * fall;
                 float diffuse = max(dot(n, l), 0.0);
                 {{(withShine
                     ? $"reach *= i == {p}Shadow ? visibility : 1.0;\n                light += {p}Color[i] * diffuse * reach;\n" + Shine(p)
@@ -70,12 +59,9 @@ internal sealed unsafe class LitShader : IDisposable
     // A Blinn-Phong highlight of power 48 by repeated squaring (x^32 * x^16): far cheaper than pow() on
     // software rasterisers, the same on graphics cards.
     private static string Shine(string p) => $$"""
-                if (diffuse > 0.0)
-                {
-                    float h = max(dot(n, normalize(l + v)), 0.0);
-                    float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
-                    shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
-                }
+                float h = max(dot(n, normalize(l + v)), 0.0) * step(1e-6, diffuse);
+                float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
+                shine += {{p}}Color[i] * (h16 * h16 * h16) * 0.35 * reach;
         """;
 
     /// <summary>
@@ -122,7 +108,7 @@ internal sealed unsafe class LitShader : IDisposable
         out float groundWeight;
         uniform vec4 groundArea;
         {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
-        {{(key.LitPerVertex ? $"out vec3 fragBase;\n        out vec3 fragSunColour;\n        out float fragFog;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};" : "")}}
+        {{($"out vec3 fragBase;\n        out vec3 fragSunColour;\n        out float fragClear;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogColor;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};")}}
         void main()
         {
             {{(key.Instanced
@@ -146,7 +132,7 @@ internal sealed unsafe class LitShader : IDisposable
             fragLight = (lightVP * vec4(position + n * 0.3, 1.0)).xyz;
             {{(key.GroundLight != GroundLightUse.None ? GroundLookup : "")}}
             {{(key.GroundLight == GroundLightUse.PerVertex ? "vertexLight += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
-            {{(key.LitPerVertex ? VertexColour(key) : "")}}
+            {{VertexColour(key)}}
             // The vertex once through the model matrix (mvp * model would be a matrix product per vertex).
             gl_Position = {{(key.Instanced ? "mvp * vec4(position, 1.0)" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
@@ -170,85 +156,61 @@ internal sealed unsafe class LitShader : IDisposable
 
     // With no per-pixel light, everything but the sun's shadow and the ground's light is affine or exact across a
     // flat face (the sun, the ambient, the ground's light read per vertex) or already per vertex (the fog's distance):
-    // the vertex works out the colour without them, the sun's share and the fog, and the pixel adds what it must look up.
+    // the vertex works out the fogged colour without them, and the sun's share and the ground light's weight already
+    // thinned by the fog, so the pixel only adds what it must look up (mix(a + b, fog, f) = mix(a, fog, f) + (1 - f) b).
     private static string VertexColour(LitShaderKey key) => $$"""
         float fog = 0.0;
             if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
             else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
             else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
             bool isUnlit = unlit == 1;
-            fragBase = isUnlit ? colDiffuse.rgb : colDiffuse.rgb * vertexLight + emission;
-            fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun;
-            fragFog = isUnlit ? 0.0 : clamp(fog, 0.0, 1.0);
-            {{(key.GroundLight == GroundLightUse.PerPixel ? "if (isUnlit) groundWeight = 0.0;" : "")}}
+            float clear = isUnlit ? 1.0 : 1.0 - clamp(fog, 0.0, 1.0);
+            fragBase = isUnlit ? colDiffuse.rgb : mix(fogColor, colDiffuse.rgb * vertexLight + emission, clear);
+            fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun * clear;
+            fragClear = isUnlit ? 0.0 : clear;
+            {{(key.GroundLight == GroundLightUse.PerPixel ? "groundWeight *= isUnlit ? 0.0 : clear;" : "")}}
         """;
 
-    private static string LitPerVertexFragment(LitShaderKey key) => $$"""
+    // The vertex's fogged colour, plus what only the pixel can do: the sun's shadow, the ground light's lookup and the
+    // per-pixel lights (their sum thinned by the fog like the rest, through fragClear).
+    private static string Fragment(LitShaderKey key) => $$"""
         #version 330
         in vec3 fragBase;
         in vec3 fragSunColour;
-        in float fragFog;
+        in float fragClear;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
         in vec3 fragLight;
         in vec2 groundUv;
         in float groundWeight;
         out vec4 finalColor;
         uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
         uniform sampler2DShadow shadowMap;
         uniform sampler2D groundLight;
         const int shadowSamples = {{key.ShadowSamples}};
+        {{(key.PixelLights > 0 ? Uniforms : "")}}
         {{SunVisibility}}
         void main()
         {
             vec3 colour = fragBase;
-            {{(key.ShadowSamples > 0 ? "colour += fragSunColour * sunVisibility();" : "")}}
+            {{(key.ShadowSamples > 0 || key.PixelLights > 0 ? "float visibility = sunVisibility();" : "")}}
+            {{(key.ShadowSamples > 0 ? "colour += fragSunColour * visibility;" : "")}}
             {{(key.GroundLight == GroundLightUse.PerPixel ? "colour += colDiffuse.rgb * textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
-            finalColor = vec4(mix(colour, fogColor, fragFog), colDiffuse.a);
+            {{(key.PixelLights > 0 ? PixelLightsPart(key.PixelLights) : "")}}
+            finalColor = vec4(colour, colDiffuse.a);
         }
         """;
 
-    private static string Fragment(LitShaderKey key) => key.LitPerVertex ? LitPerVertexFragment(key) : $$"""
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec3 vertexLight;
-        in vec3 vertexSun;
-        in float eyeDistance;
-        in vec3 fragLight;
-        out vec4 finalColor;
-        uniform sampler2DShadow shadowMap;
-        const int shadowSamples = {{key.ShadowSamples}};
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform int unlit;
-        const int fogMode = {{key.FogMode}};
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        in vec2 groundUv;
-        in float groundWeight;
-        uniform sampler2D groundLight;
-        {{Uniforms}}
-        {{SunVisibility}}
-        void main()
-        {
-            if (unlit == 1) { finalColor = colDiffuse; return; }
-            float visibility = sunVisibility();
-            vec3 n = normalize(fragNormal);
+    private static string PixelLightsPart(int count) => $$"""
+        vec3 n = normalize(fragNormal);
             // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
             if (!gl_FrontFacing) n = -n;
             vec3 position = fragPosition;
             vec3 v = normalize(viewPos - position);
-            vec3 light = vertexLight{{(key.ShadowSamples > 0 ? " + vertexSun * visibility" : "")}};
+            vec3 light = vec3(0.0);
             vec3 shine = vec3(0.0);
-            {{(key.GroundLight == GroundLightUse.PerPixel ? "light += textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
-            {{(key.PixelLights > 0 ? Loop("p", withShine: true, key.PixelLights.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "")}}
-            vec3 colour = colDiffuse.rgb * light + shine + emission;
-            float fog = 0.0;
-            if (fogMode == 1) fog = (eyeDistance - fogParams.x) / max(fogParams.y - fogParams.x, 0.0001);
-            else if (fogMode == 2) fog = 1.0 - exp(-fogParams.z * eyeDistance);
-            else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
-            finalColor = vec4(mix(colour, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
-        }
+            {{Loop("p", withShine: true, count.ToString(System.Globalization.CultureInfo.InvariantCulture))}}
+            colour += (colDiffuse.rgb * light + shine) * fragClear;
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
@@ -366,11 +328,7 @@ internal sealed unsafe class LitShader : IDisposable
 /// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
 /// and whether and where it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None)
-{
-    /// <summary>Whether no light is evaluated per pixel: the vertex works out the colour, the pixel adds its lookups.</summary>
-    public bool LitPerVertex => PixelLights == 0;
-}
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None);
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet
@@ -397,22 +355,48 @@ internal sealed class LightSet
     public void CopyFrom(LightSet other)
     {
         Clear();
-        for (int i = 0; i < other.Count; i++)
-            Add(other.Types[i], other.Positions[i], other.Directions[i], other.Colours[i], other.Ranges[i], other.Cones[i]);
+        for (int i = 0; i < other.Count; i++) CopyEntry(other, i);
         ShadowIndex = other.ShadowIndex;
     }
 
-    /// <summary>Adds a light; its entry, or -1 when the set is full.</summary>
+    /// <summary>
+    /// Adds a light (type 0 directional, 1 point, 2 spot; <paramref name="cone"/>: the cosines of the cone's edge and of
+    /// where it is full); its entry, or -1 when the set is full. Stored as the shader's loop takes every kind alike: a
+    /// sun as a point light far along its direction with a reach that fades by a ten-thousandth, the range as one over
+    /// its square, the cone as its edge and one over the width of its soft rim (a point light: a cone that is full
+    /// everywhere).
+    /// </summary>
     public int Add(int type, Vector3 position, Vector3 direction, Vector3 colour, float range, Vector2 cone)
     {
         if (IsFull) return -1;
         int i = Count++;
         Types[i] = type;
-        Positions[i] = position;
         Directions[i] = direction;
         Colours[i] = colour;
-        Ranges[i] = range;
-        Cones[i] = cone;
+        if (type == 0)
+        {
+            Positions[i] = -Vector3.Normalize(direction) * SunDistance;
+            Ranges[i] = 1f / (SunDistance * SunDistance * 1e4f);
+        }
+        else
+        {
+            Positions[i] = position;
+            Ranges[i] = range > 0f ? 1f / (range * range) : 1e30f;
+        }
+        Cones[i] = type == 2 ? new Vector2(cone.X, 1f / MathF.Max(cone.Y - cone.X, 1e-5f)) : new Vector2(-2f, 1f);
         return i;
+    }
+
+    private const float SunDistance = 1e5f;
+
+    private void CopyEntry(LightSet other, int j)
+    {
+        int i = Count++;
+        Types[i] = other.Types[j];
+        Positions[i] = other.Positions[j];
+        Directions[i] = other.Directions[j];
+        Colours[i] = other.Colours[j];
+        Ranges[i] = other.Ranges[j];
+        Cones[i] = other.Cones[j];
     }
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(int MeshId, int SubMesh), Entry> entries = new();
     private readonly List<(int, int)> stale = new();
     private int frame;
+    private int[] slots = new int[1024];
 
     private sealed class Entry
     {
@@ -57,12 +58,14 @@ internal sealed unsafe class MeshCache : IDisposable
     // Shared corners are uploaded once with an index buffer (the driver then shades each once), up to the 65,535
     // corners 16-bit indices reach; a larger part is expanded into separate triangles. Either way the triangles are
     // wound for the mirrored right-handed space the host draws in (see SceneDrawer).
-    private static GpuMesh Upload(EngineMesh mesh, int subMesh)
+    private GpuMesh Upload(EngineMesh mesh, int subMesh)
     {
         var part = subMesh == WholeMesh ? new Racer.Engine.Rendering.SubMesh(0, mesh.Indices.Count) : mesh.SubMeshes[subMesh];
         int count = part.Count;
-        var slot = new int[mesh.Vertices.Count];
-        Array.Fill(slot, -1);
+        // Reused from upload to upload: meshes made during a race (new road) would otherwise allocate one each.
+        if (slots.Length < mesh.Vertices.Count) slots = new int[Math.Max(mesh.Vertices.Count, slots.Length * 2)];
+        var slot = slots.AsSpan(0, mesh.Vertices.Count);
+        slot.Fill(-1);
         int corners = 0;
         for (int i = 0; i < count; i++)
         {

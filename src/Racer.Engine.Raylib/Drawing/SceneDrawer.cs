@@ -95,6 +95,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             preset = value;
             GroundShadowsOnly = !value.ShadowMap;
             GroundLightsOnly = !value.PixelLights;
+            groundShadows.Reach = value.GroundShadowReach;
         }
     }
     private QualityPreset preset = QualityPreset.High;

@@ -16,6 +16,10 @@ public sealed class Text : Graphic
     private int length;
     private int version;
     private List<string>? cachedLines;
+    // One-line results (most texts: counters, labels) go into these two lists in turn, so a counter that changes
+    // every frame allocates no list, and the lines handed out before the last change stay as they were.
+    private readonly List<string>[] oneLine = [new(1), new(1)];
+    private int oneLineTurn;
     private (int Version, float Size, ITextMeasurer? M) preferredKey = (-1, 0f, null);
     private (float Width, float Height) preferred;
     private (int Version, float Width, float Height, float Size, HorizontalOverflow H, VerticalOverflow V, ITextMeasurer? M) cacheKey;
@@ -63,14 +67,18 @@ public sealed class Text : Graphic
     /// <summary>The caret and selection while an input field edits this text, else null.</summary>
     public TextEdit? Edit { get; internal set; }
 
-    /// <summary>The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one line is kept).</summary>
+    /// <summary>
+    /// The lines as drawn in the current rect: wrapped, and cut to the rect's height when truncating (at least one
+    /// line is kept). A list handed out stays as it is until the text has changed twice.
+    /// </summary>
     public IReadOnlyList<string> Lines => LinesIn(Rect.Size, World.GetSystem<UiSystem>()?.TextMeasurer ?? ApproximateTextMeasurer.Instance);
 
     internal IReadOnlyList<string> LinesIn(Vector2 size, ITextMeasurer measurer)
     {
         var key = (version, size.X, size.Y, FontSize, HorizontalOverflow, VerticalOverflow, (ITextMeasurer?)measurer);
         if (cachedLines is not null && key == cacheKey) return cachedLines;
-        var lines = TextLayout.Wrap(Value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap);
+        var reuse = oneLine[oneLineTurn ^= 1];
+        var lines = TextLayout.Wrap(Value, size.X, FontSize, measurer, HorizontalOverflow == HorizontalOverflow.Wrap, reuse);
         if (VerticalOverflow == VerticalOverflow.Truncate)
         {
             int fit = Math.Max(1, (int)MathF.Floor(size.Y / measurer.LineHeight(FontSize) + 1e-3f));

@@ -5,10 +5,17 @@ namespace Racer.Engine.UI;
 /// <summary>Breaks text into lines: at line breaks, and with wrapping at spaces (or inside a word longer than a line).</summary>
 public static class TextLayout
 {
-    public static List<string> Wrap(string text, float width, float fontSize, ITextMeasurer measurer, bool wrap)
+    /// <summary>The lines of <paramref name="text"/>; a one-line result goes into <paramref name="oneLine"/> when given (emptied first).</summary>
+    public static List<string> Wrap(string text, float width, float fontSize, ITextMeasurer measurer, bool wrap, List<string>? oneLine = null)
     {
-        // Most texts are one short line (a counter, a label): that takes one list and nothing else.
-        if (text.AsSpan().IndexOfAny('\r', '\n') < 0 && (!wrap || measurer.MeasureWidth(text, fontSize) <= width)) return [text];
+        // Most texts are one short line (a counter, a label): that takes one list (or the caller's) and nothing else.
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0 && (!wrap || measurer.MeasureWidth(text, fontSize) <= width))
+        {
+            if (oneLine is null) return [text];
+            oneLine.Clear();
+            oneLine.Add(text);
+            return oneLine;
+        }
         var lines = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {

@@ -9,6 +9,10 @@ public static class HostSettings
     // Stored choices the host applies at the next start.
     public const string FullscreenKey = "Fullscreen";
     public const string VSyncKey = "VSync";
+    public const string QualityKey = "GraphicsQuality";
+
+    /// <summary>The graphics qualities offered, lowest first (the host's order).</summary>
+    public const int QualityCount = 3;
     public const string WindowWidthKey = "WindowWidth";
     public const string WindowHeightKey = "WindowHeight";
     public const string EffectsVolumeKey = "EffectsVolume";

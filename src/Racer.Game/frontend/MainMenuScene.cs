@@ -115,9 +115,10 @@ public static class MainMenuScene
             menu.ShopClicked();
             shop.Object.SetActive(true);
         });
+        var confirm = MenuOffers.BuildPurchaseConfirm(world);
         var update = StartupScenes.UpdatePanel(Ui.Canvas(world, "Update Canvas", 20).Transform);
         SceneObject?[] overlays = { shop.Object, profileRoot, popup.Object, settings.Object, menu.careerScene, menu.garageCanvas, menu.warningScene,
-            menu.moneyAlert, update.ForceUpdatePopUp, competition.Boards.Object };
+            menu.moneyAlert, update.ForceUpdatePopUp, confirm.Object, competition.Boards.Object };
         var playKey = column.Play.Object.AddComponent<MenuKey>();
         playKey.blockers = overlays;
         foreach (var b in menu.sceneSelectionMenu!.GetComponentsInChildren<MenuKey>(includeInactive: true)) b.blockers = overlays;

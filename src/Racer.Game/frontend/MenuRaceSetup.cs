@@ -129,7 +129,8 @@ public static class MenuRaceSetup
         var price = unlock.Object.AddComponent<BuyButton>();
         price.buyPrice = VX_MainMenuHandler.ScenePrice;
         price.priceDisplay = Caption(unlock);
-        price.onBuy.AddListener(_ => menu.UnlockSceneWithID(map.BuildIndex));
+        price.onBuy.AddListener(_ => menu.BuyScene(map.BuildIndex, map.Name,
+            LocalisationService.Of(card.Object.World).Get("frontend.map." + map.BuildIndex)));
         unlock.OnClick.AddListener(price.BuyAction);
 
         var info = card.Object.AddComponent<MenuMapCard>();

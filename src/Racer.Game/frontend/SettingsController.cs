@@ -125,6 +125,15 @@ public sealed class SettingsController : Component
         PrefStore.SetInt(HostSettings.VSyncKey, on ? 1 : 0);
     }
 
+    public static int Quality => HostSettings.Display?.Quality ?? -1;
+
+    public void SetQuality(int quality)
+    {
+        if (HostSettings.Display is not { } display || quality < 0 || quality >= HostSettings.QualityCount) return;
+        display.Quality = quality;
+        PrefStore.SetInt(HostSettings.QualityKey, quality);
+    }
+
     public static int WindowSize
     {
         get

@@ -50,7 +50,7 @@ public static class SettingsScreen
 
     private static void BuildGeneral(Transform page, SettingsController settings)
     {
-        const float step = 76f;
+        const float step = 68f;
         float y = 340f;
         settings.master = Volume(page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
         settings.music = Volume(page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);
@@ -64,17 +64,19 @@ public static class SettingsScreen
             new[] { "frontend.camera.0", "frontend.camera.1", "frontend.camera.2", "frontend.camera.3" }, settings.SetCameraView,
             () => SettingsController.CameraView);
 
-        var display = Ui.Rect(page, "Display", new Vector2(1560f, 3f * step), new Vector2(0f, y - 2f * step));
-        Choices(display.Transform, "Fullscreen", "frontend.settings.fullscreen", step, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
+        var display = Ui.Rect(page, "Display", new Vector2(1560f, 4f * step), new Vector2(0f, y - 2.5f * step));
+        Choices(display.Transform, "Fullscreen", "frontend.settings.fullscreen", 1.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
             () => SettingsController.Fullscreen);
-        Choices(display.Transform, "VSync", "frontend.settings.vsync", 0f, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
+        Choices(display.Transform, "VSync", "frontend.settings.vsync", 0.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
             () => SettingsController.VSync);
-        Choices(display.Transform, "Window Size", "frontend.settings.window", -step,
+        Choices(display.Transform, "Window Size", "frontend.settings.window", -0.5f * step,
             HostSettings.OfferedWindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
-        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2f * step), 30f, Muted);
-        Choices(page, "Reporting", "ads.settings.reporting", y - 4f * step, new[] { "ui.on", "ui.off" },
+        Choices(display.Transform, "Quality", "frontend.settings.quality", -1.5f * step,
+            new[] { "frontend.quality.low", "frontend.quality.medium", "frontend.quality.high" }, settings.SetQuality, () => SettingsController.Quality);
+        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2.5f * step), 30f, Muted);
+        Choices(page, "Reporting", "ads.settings.reporting", y - 5f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Reporting.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Reporting.ReportingSwitch.PlayerSetting ? 0 : 1);
-        Choices(page, "Lane Assist", "frontend.settings.laneassist", y - 5f * step, new[] { "ui.on", "ui.off" },
+        Choices(page, "Lane Assist", "frontend.settings.laneassist", y - 6f * step, new[] { "ui.on", "ui.off" },
             i => Race.LaneAssistSetting.On = i == 0, () => Race.LaneAssistSetting.On ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);

@@ -45,6 +45,25 @@ public sealed partial class VX_MainMenuHandler
         PlayPurchaseAudio();
     }
 
+    /// <summary>
+    /// The map card's price button: a map not yet owned is bought after the player confirms the price (too few
+    /// coins show the coins alert at once), and the bought map becomes the chosen one.
+    /// </summary>
+    public void BuyScene(int index, string mapName, string shownName)
+    {
+        if (!IsSceneOwned(index) && VX_API.GetCurrency() >= ScenePrice)
+            PurchaseConfirm.Ask(shownName, ScenePrice, () => BoughtScene(index, mapName));
+        else BoughtScene(index, mapName);
+    }
+
+    private void BoughtScene(int index, string mapName)
+    {
+        UnlockSceneWithID(index);
+        if (!IsSceneOwned(index)) return;
+        SelectSceneIndex(index);
+        SelectScene(mapName);
+    }
+
     public void StartRace()
     {
         // The garage may have chosen another car since the menu started: the stored choice is the one to race.

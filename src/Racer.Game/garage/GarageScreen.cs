@@ -92,7 +92,7 @@ public static class GarageScreen
         var right = Button(parent, "Next Car", null, new Vector2(110f, 100f), new Vector2(885f, -420f), handler.PositiveCarIndex, fontSize: 60f);
         Caption(right).Value = ">";
 
-        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyCar, Accent, Color.Black);
+        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyAndSelectCar, Accent, Color.Black);
         var buyLabel = Caption(buy);
         buyLabel.Rect.Stretch();
         var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Color.Black, bold: true);

@@ -1,5 +1,6 @@
 using Racer.Engine.Audio;
 using Racer.Engine.Core;
+using Racer.Game.Frontend;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Input;
 using Racer.Engine.Localisation;
@@ -256,6 +257,25 @@ public sealed class VX_GarageMenuHandler : Component
         SpawnCar();
     }
 
+    /// <summary>
+    /// The buy button: the car on display is bought after the player confirms its price (a car that cannot be
+    /// bought is refused at once, as by <see cref="BuyCar"/>), and the bought car becomes the one raced.
+    /// </summary>
+    public void BuyAndSelectCar()
+    {
+        var cars = Cars;
+        if (carIndex < 0 || carIndex >= cars.Length) return;
+        int index = carIndex;
+        void Buy()
+        {
+            if (carIndex != index) return;
+            BuyCar();
+            SelectCar();
+        }
+        if (VX_API.OwnedVehicle(index) || VX_API.GetCurrency() < cars[index].price) BuyCar();
+        else PurchaseConfirm.Ask(cars[index].vehicleName, cars[index].price, Buy);
+    }
+
     /// <summary>Makes the owned car on display the one the player races.</summary>
     public void SelectCar()
     {
@@ -353,10 +373,10 @@ public sealed class VX_GarageMenuHandler : Component
         }
         if (statBars.Length == 4 && currentCar is { } c)
         {
-            statBars[0].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxspeed / 400f));
-            statBars[1].SetValueWithoutNotify(VX_ModHandler.Bar(c.maxEngineTorque / 1000f));
-            statBars[2].SetValueWithoutNotify(VX_ModHandler.Bar(c.steerHelperAngularVelStrength));
-            statBars[3].SetValueWithoutNotify(VX_ModHandler.Bar(c.brakeTorque / 6000f));
+            statBars[0].SetValueWithoutNotify(StatBars.Speed(c));
+            statBars[1].SetValueWithoutNotify(StatBars.Acceleration(c));
+            statBars[2].SetValueWithoutNotify(StatBars.Handling(c));
+            statBars[3].SetValueWithoutNotify(StatBars.Braking(c));
         }
         if (ShowroomCamera is { } camera) camera.targetLookOffset = upgradeSelectionMenu is { ActiveSelf: true } ? -0.9f : 1.3f;
         StepWithKeys();

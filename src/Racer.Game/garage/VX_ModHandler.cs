@@ -173,15 +173,12 @@ public sealed class VX_ModHandler : Component
         }
         if (car.GetComponent<CarController>() is { } c)
         {
-            engine?.SetValueWithoutNotify(Bar(c.maxEngineTorque / 1000f));
-            handling?.SetValueWithoutNotify(Bar(c.steerHelperAngularVelStrength));
-            brake?.SetValueWithoutNotify(Bar(c.brakeTorque / 6000f));
-            speed?.SetValueWithoutNotify(Bar(c.maxspeed / 400f));
+            engine?.SetValueWithoutNotify(StatBars.Acceleration(c));
+            handling?.SetValueWithoutNotify(StatBars.Handling(c));
+            brake?.SetValueWithoutNotify(StatBars.Braking(c));
+            speed?.SetValueWithoutNotify(StatBars.Speed(c));
         }
     }
-
-    /// <summary>A stat bar's fill: a tenth for nothing, the rest in proportion up to full.</summary>
-    public static float Bar(float x) => x < 0f ? 0.1f : 0.1f + 0.9f * MathF.Min(x, 1f);
 
     private static void Interactable(Button? b, bool on)
     {

@@ -7,11 +7,11 @@ namespace Racer.Game.Garage;
 
 /// <summary>
 /// Brake upgrade: more brake torque and, since torque alone stops helping once the tyres lock, stickier braking
-/// (up to a fifth more grip under the brakes at level 5), so every level stops the car sooner.
+/// (up to half as much grip again under the brakes at level 5), so every level stops the car sooner.
 /// </summary>
 public sealed class VX_VehicleUpgrade_Brake : VX_LevelledUpgrade
 {
-    public const float BrakeGripAtMaximum = 1.2f;
+    public const float BrakeGripAtMaximum = 1.5f;
 
     public float maxBrake { get => maximum; set => maximum = value; }
     public int _brakeLevel => UpgradeLevel;

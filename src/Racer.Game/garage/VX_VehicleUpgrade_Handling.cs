@@ -7,13 +7,17 @@ namespace Racer.Game.Garage;
 
 /// <summary>
 /// Handling upgrade: stronger steering helpers (the same value for the yaw and the slip helper, from the yaw one's
-/// default) and up to a tenth more tyre grip at level 5.
+/// default), up to a tenth more tyre grip and sharper steering (the sideways acceleration full lock asks for, and how
+/// fast the wheels follow) at level 5, so each level shortens a lane change.
 /// </summary>
 public sealed class VX_VehicleUpgrade_Handling : VX_LevelledUpgrade
 {
     public const float GripGainAtMaximum = 0.1f;
+    // Sharper steering grows by the same factor at every level (2.2 times at level 5): a lane change takes about a
+    // constant share less time with each one.
+    public const float SteeringAtMaximum = 2.2f;
 
-    private float defaultGrip = -1f;
+    private float defaultGrip = -1f, defaultLateral = -1f, defaultSteerSpeed = -1f;
 
     public float maxHandling { get => maximum; set => maximum = value; }
     public int _handlingLevel => UpgradeLevel;
@@ -25,10 +29,18 @@ public sealed class VX_VehicleUpgrade_Handling : VX_LevelledUpgrade
 
     protected override void Write(CarController car, float value, float share)
     {
-        if (defaultGrip < 0f) defaultGrip = car.tyreGrip;
+        if (defaultGrip < 0f)
+        {
+            defaultGrip = car.tyreGrip;
+            defaultLateral = car.steerLateralAcceleration;
+            defaultSteerSpeed = car.steerSpeed;
+        }
         car.steerHelperAngularVelStrength = value;
         car.steerHelperLinearVelStrength = value;
         car.tyreGrip = defaultGrip * (1f + share * GripGainAtMaximum);
+        float sharper = MathF.Pow(SteeringAtMaximum, share);
+        car.steerLateralAcceleration = defaultLateral * sharper;
+        car.steerSpeed = defaultSteerSpeed * sharper;
     }
 
     public override void TakeMaximum(VX_PlayerHandler car) => maxHandling = car.maxHandlingStrength;

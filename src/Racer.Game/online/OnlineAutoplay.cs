@@ -34,9 +34,23 @@ public sealed class OnlineAutoplay : Component
 
     protected override void Awake() => Object.DontDestroyOnLoad();
 
-    protected override void OnEnable() => RaceNetwork.PlayerWon += Won;
+    protected override void OnEnable()
+    {
+        RaceNetwork.PlayerWon += Won;
+        VX_LumenHandler.OnConnectionLost += ConnectionLost;
+    }
 
-    protected override void OnDisable() => RaceNetwork.PlayerWon -= Won;
+    protected override void OnDisable()
+    {
+        RaceNetwork.PlayerWon -= Won;
+        VX_LumenHandler.OnConnectionLost -= ConnectionLost;
+    }
+
+    private void ConnectionLost()
+    {
+        Log.Info(ResultLine + "lost connection");
+        if (quitIn < 0f) quitIn = quitDelay;
+    }
 
     protected override void Update()
     {

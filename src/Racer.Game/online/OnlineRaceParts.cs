@@ -53,6 +53,19 @@ public static class OnlineRaceParts
         lumen.waitingOpponent = waiting.Object;
         lumen.playerNameTagContent = tags.Transform;
         lumen.playerNameTag = NameTag;
+        lumen.lostConnectionPanel = LostConnectionPanel(scene.Hud.Object);
+    }
+
+    // Over the middle of the race display, hidden until the relay stops answering.
+    private static SceneObject LostConnectionPanel(SceneObject hud)
+    {
+        var panel = Panel(hud, "Lost Connection Panel", Centre, Vector2.Zero, new Vector2(760f, 320f), new Color(0.06f, 0.06f, 0.08f, 0.92f));
+        Label(panel.Object, "Title", VX_UI_GameplayLumen.LostConnection, Centre, new Vector2(0f, 90f), new Vector2(700f, 64f), 46f, color: Accent, bold: true);
+        Label(panel.Object, "Detail", "The race server stopped answering. The race is over.", Centre, new Vector2(0f, 20f), new Vector2(700f, 44f), 28f);
+        Button(panel.Object, "Main Menu Button", "MAIN MENU", Centre, new Vector2(0f, -90f), new Vector2(340f, 84f),
+            () => Racer.Engine.Scenes.SceneManager.LoadScene(VX_GamePlayHandler.MainMenuScene));
+        panel.Object.SetActive(false);
+        return panel.Object;
     }
 
     /// <summary>A tag anchored at the canvas's lower left, placed at the car's screen point each frame.</summary>

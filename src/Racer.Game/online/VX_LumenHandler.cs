@@ -25,6 +25,11 @@ public sealed class VX_LumenHandler : Component
     /// <summary>The opponent's car has spawned (its view id).</summary>
     public static event Action<int>? OnNetworkPlayerSpawned;
 
+    /// <summary>The connection to the relay was lost during the race (not left): the race shows its lost-connection panel.</summary>
+    public static event Action? OnConnectionLost;
+
+    public const string LostConnectionLine = "Lost the connection to the online race.";
+
     /// <summary>A player has won (the winning car's view id).</summary>
     public static event Action<int>? OnNetworkPlayerWon;
 
@@ -161,6 +166,13 @@ public sealed class VX_LumenHandler : Component
     private void OnLeftRoom()
     {
         if (VX_GamePlayHandler.Instance is null) return;
+        if (client is { IsConnectedAndReady: false })
+        {
+            // The relay (or its node) went away under the race: the player is told, and goes to the menu when ready.
+            Log.Info(LostConnectionLine);
+            OnConnectionLost?.Invoke();
+            return;
+        }
         Log.Info("Left the online race's room; back to the menu.");
         SceneManager.LoadScene(VX_GamePlayHandler.MainMenuScene);
     }
@@ -172,5 +184,6 @@ public sealed class VX_LumenHandler : Component
         verdictAt = rivalLeftAt = double.NegativeInfinity;
         OnNetworkPlayerSpawned = null;
         OnNetworkPlayerWon = null;
+        OnConnectionLost = null;
     }
 }

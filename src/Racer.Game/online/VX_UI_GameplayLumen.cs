@@ -10,6 +10,7 @@ public sealed class VX_UI_GameplayLumen : Component
     public const string Overtaking = "Overtaking!";
     public const string FallingBehind = "Falling Behind!";
     public const string BotName = "Bot";
+    public const string LostConnection = "Connection lost";
 
     public List<VX_UI_PlayerNameTag> nameTags = new();
     public Template? playerNameTag;
@@ -18,16 +19,27 @@ public sealed class VX_UI_GameplayLumen : Component
     public Slider? overtakingSlider;
     public Text? overtakingText;
 
+    /// <summary>Shown over the race when the relay stops answering; its button goes to the menu.</summary>
+    public SceneObject? lostConnectionPanel;
+
     protected override void OnEnable()
     {
         VX_LumenHandler.OnNetworkPlayerSpawned += OpponentArrived;
+        VX_LumenHandler.OnConnectionLost += ConnectionLost;
         VX_GamePlayHandler.OnPlayerDied += RaceEnded;
     }
 
     protected override void OnDisable()
     {
         VX_LumenHandler.OnNetworkPlayerSpawned -= OpponentArrived;
+        VX_LumenHandler.OnConnectionLost -= ConnectionLost;
         VX_GamePlayHandler.OnPlayerDied -= RaceEnded;
+    }
+
+    private void ConnectionLost()
+    {
+        waitingOpponent?.SetActive(false);
+        lostConnectionPanel?.SetActive(true);
     }
 
     // The race-end panel takes over; the strip and its tags go with the rest of the display.

@@ -85,8 +85,12 @@ public sealed partial class VX_TrafficPooling : Component
         }
     }
 
-    /// <summary>Speed of a lane in m/s, always positive; its direction is <see cref="LaneDirection"/>.</summary>
-    public float LaneSpeed(int lane) => MathF.Abs(LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)]) / 3.6f;
+    /// <summary>
+    /// Speed of a lane in m/s, always positive (its direction is <see cref="LaneDirection"/>), rising with the
+    /// distance driven.
+    /// </summary>
+    public float LaneSpeed(int lane) =>
+        MathF.Abs(LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)]) / 3.6f * Settings.difficulty.SpeedFactor(DistanceKm);
 
     public int LaneDirection(int lane) => twoWay && LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)] < 0f ? -1 : 1;
 
@@ -148,7 +152,7 @@ public sealed partial class VX_TrafficPooling : Component
     {
         float dt = Time.FixedDeltaTime;
         SortLanes();
-        float changeChance = Settings.laneChangesPerMinute / 60f * dt;
+        float changeChance = Settings.laneChangesPerMinute * Settings.difficulty.LaneChangeFactor(DistanceKm) / 60f * dt;
         for (int i = 0; i < active.Count; i++)
         {
             var car = active[i];

@@ -14,9 +14,10 @@ public sealed partial class CarController
     public float laneAssistMinSpeed = 30f;
 
     /// <summary>Share of the sideways grip the assist plans a lane change with.</summary>
-    public float laneAssistGripShare = 0.5f;
+    public float laneAssistGripShare = 0.6f;
 
-    // How far ahead in time the assist plans (the car's lag to the steering), and its pull near the centre, 1/s.
+    // How far ahead in time the assist plans (the car's lag to the steering), and its pull near the centre, 1/s
+    // (for the stock 11 m/s² of steering; a sharper car pulls in harder).
     public float laneAssistLag = 0.15f;
     public float laneAssistGain = 3f;
 
@@ -66,7 +67,7 @@ public sealed partial class CarController
         float grip = steerLateralAcceleration * laneAssistGripShare;
         // The car answers the steering a moment late: plan from where it will be by then.
         float ahead = error - lateral * laneAssistLag;
-        float wantedLateral = MathF.CopySign(MathF.Min(MathF.Sqrt(2f * grip * MathF.Abs(ahead)), laneAssistGain * MathF.Abs(ahead)), ahead);
+        float wantedLateral = MathF.CopySign(MathF.Min(MathF.Sqrt(2f * grip * MathF.Abs(ahead)), laneAssistGain * MathF.Sqrt(steerLateralAcceleration / StockSteerLateralAcceleration) * MathF.Abs(ahead)), ahead);
         float heading = MathF.Atan2(Transform.Forward.X, Transform.Forward.Z);
         float track = MathF.Atan2(lateral, MathF.Max(rb.Velocity.Z, 1f));
         float wantedTrack = MathF.Atan2(wantedLateral, v);

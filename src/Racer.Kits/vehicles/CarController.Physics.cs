@@ -120,7 +120,8 @@ public sealed partial class CarController
         // In reverse the brake pedal drives and the throttle brakes.
         float pedal = gearbox.Gear < 0 ? throttleInput : brakeInput;
         float resist = brakeTorque / radius * 2f * pedal + 0.012f * rb.Mass * Gravity;
-        if (engineRunning && throttleInput < 0.05f && gearbox.Gear > 0) resist += 0.04f * rb.Mass * Gravity * gearbox.RevShare(forwardKmh, maxspeed);
+        // Engine braking while coasting; on the brake pedal the brakes do the work, whatever the gearing.
+        if (engineRunning && throttleInput < 0.05f && pedal < 0.05f && gearbox.Gear > 0) resist += 0.04f * rb.Mass * Gravity * gearbox.RevShare(forwardKmh, maxspeed);
         float stop = rb.Mass * MathF.Abs(vf) / dt;
         float longitudinalResist = -MathF.Sign(vf) * MathF.Min(resist, stop);
         var com = CenterOfMassWorld;
@@ -135,7 +136,8 @@ public sealed partial class CarController
             float vs = Vector3.Dot(vp, right);
             float lateral = -vs * m / dt * 0.5f;
             float longitudinal = longitudinalResist / grounded + (w.IsPowered && driven > 0 ? engine / driven : 0f);
-            float limit = tyreGrip * w.Load * (pedal > 0.05f ? MathF.Max(brakeGrip, 0f) : 1f);
+            float share = pedal > 0.05f ? MathF.Max(brakeGrip, 0f) : w.IsPowered && engine != 0f ? MathF.Max(driveGrip, 0f) : 1f;
+            float limit = tyreGrip * w.Load * share;
             float total = MathF.Sqrt(lateral * lateral + longitudinal * longitudinal);
             if (total > limit && total > 0f)
             {
@@ -152,13 +154,23 @@ public sealed partial class CarController
             if (w.Visual is { } visual)
                 visual.LocalRotation = Quaternion.CreateFromYawPitchRoll(w.SteerAngle * (MathF.PI / 180f), w.SpinAngle, 0f);
 
-        // Air drag scaled so that the top gear can always reach the cap, a little beyond it in theory.
-        float topPull = maxEngineTorque * gearbox.GearPull(gearbox.Gears) * DriveRatio / radius;
-        float vmax = MathF.Max(maxspeed / 3.6f * 1.15f, 1f);
-        float drag = topPull / (vmax * vmax);
+        float drag = airDrag > 0f ? airDrag : AirDragFor(maxEngineTorque, maxspeed, radius);
         var v = rb.Velocity;
         rb.AddForce(-v * (v.Length() * drag));
     }
+
+    /// <summary>
+    /// Air drag, N per (m/s)², of a body whose top gear at that torque could pull well past that top speed: the cap
+    /// and the last gear's revs stop it, and an upgraded cap (up to about a third higher) is still reached.
+    /// </summary>
+    public static float AirDragFor(float engineTorque, float topSpeedKmh, float wheelRadius)
+    {
+        float topPull = engineTorque * DriveRatio / MathF.Max(wheelRadius, 0.1f);
+        float vmax = MathF.Max(topSpeedKmh / 3.6f * DragTopSpeedShare, 1f);
+        return topPull / (vmax * vmax);
+    }
+
+    private const float DragTopSpeedShare = 1.45f;
 
     private void Helpers(Rigidbody rb, float forwardKmh)
     {

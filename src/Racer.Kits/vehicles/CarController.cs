@@ -44,7 +44,9 @@ public sealed partial class CarController : Component
     /// Sideways acceleration full lock asks for, m/s²: the lock narrows with speed so that the same
     /// stick movement is a sharp turn in town and a clean lane change at 250 km/h.
     /// </summary>
-    public float steerLateralAcceleration = 11f;
+    public float steerLateralAcceleration = StockSteerLateralAcceleration;
+
+    public const float StockSteerLateralAcceleration = 11f;
 
     /// <summary>How fast the wheels follow the steering input, full locks per second.</summary>
     public float steerSpeed = 3.5f;
@@ -53,7 +55,16 @@ public sealed partial class CarController : Component
 
     /// <summary>Share of the tyres' grip available under braking (brake upgrades raise it above 1).</summary>
     public float brakeGrip = 1f;
+
+    /// <summary>Share of the driven tyres' grip available under power (engine upgrades raise it above 1).</summary>
+    public float driveGrip = 1f;
     public float downforce = 1.5f;
+
+    /// <summary>
+    /// Air drag of the body, N per (m/s)²; set once from the car's stock tuning, so upgrades to the engine or the top
+    /// speed never change it. 0 derives it from the current tuning.
+    /// </summary>
+    public float airDrag;
     public float antiRoll = 0.5f;
 
     /// <summary>Nitro charge 0 to 1; burns in 4 s and recharges slowly.</summary>

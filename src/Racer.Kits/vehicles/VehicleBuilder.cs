@@ -45,6 +45,7 @@ public static class VehicleBuilder
         controller.maxspeed = design.TopSpeed;
         controller.centerOfMass = new Vector3(0f, bodyBottom + 0.25f, 0.05f);
         controller.wheels = BuildWheels(root, design);
+        controller.airDrag = CarController.AirDragFor(design.EngineTorque, design.TopSpeed, controller.wheels[0].Radius);
         if (withModel)
         {
             CarModelFactory.Build(root, design, controller);

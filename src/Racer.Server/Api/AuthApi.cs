@@ -17,16 +17,17 @@ public static class AuthApi
     public static IEndpointRouteBuilder MapAuthApi(this IEndpointRouteBuilder app)
     {
         app.MapPost(BackendRoutes.AuthenticateDevice, AuthenticateDevice).Accepts<DeviceAuthRequest>("application/json")
-            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status403Forbidden)
+            .ProducesProblem(StatusCodes.Status404NotFound);
         app.MapPost(BackendRoutes.RefreshSession, Refresh).Accepts<RefreshRequest>("application/json")
-            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized);
+            .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status403Forbidden);
         return app;
     }
 
     // A known device signs in whatever name it sends (its account keeps its own). A new device gets the name it
     // asks for when that name is valid and free, else a generated one; the answer names the account's username.
     private static async Task<Results<Ok<SessionTokens>, ProblemHttpResult>> AuthenticateDevice(
-        HttpRequest request, ServerKeyCheck serverKey, IBackendStore store, SessionSigner signer, IOptions<BackendOptions> options)
+        HttpRequest request, ServerKeyCheck serverKey, IBackendStore store, IOperatorStore bans, SessionSigner signer, IOptions<BackendOptions> options)
     {
         if (!serverKey.IsValid(request)) return ApiProblems.Unauthorized("The server key is not valid.");
         var (body, problem) = await JsonBody.ReadAsync<DeviceAuthRequest>(request);
@@ -34,7 +35,8 @@ public static class AuthApi
         if (CheckDeviceId(body!.Id) is { } bad) return ApiProblems.BadRequest(bad);
         var deviceId = body.Id!;
 
-        if (await store.FindUserByDeviceAsync(deviceId) is { } known) return TypedResults.Ok(Issue(signer, options.Value, known, created: false));
+        if (await store.FindUserByDeviceAsync(deviceId) is { } known)
+            return await bans.FindBanAsync(known.Id) is null ? TypedResults.Ok(Issue(signer, options.Value, known, created: false)) : Banned();
         if (!body.Create) return ApiProblems.NotFound("No account is linked to this device.");
 
         var wished = Names.NormalizeUsername(body.Username ?? "");
@@ -50,7 +52,7 @@ public static class AuthApi
     }
 
     private static async Task<Results<Ok<SessionTokens>, ProblemHttpResult>> Refresh(
-        HttpRequest request, ServerKeyCheck serverKey, IBackendStore store, SessionSigner signer, IOptions<BackendOptions> options)
+        HttpRequest request, ServerKeyCheck serverKey, IBackendStore store, IOperatorStore bans, SessionSigner signer, IOptions<BackendOptions> options)
     {
         if (!serverKey.IsValid(request)) return ApiProblems.Unauthorized("The server key is not valid.");
         var (body, problem) = await JsonBody.ReadAsync<RefreshRequest>(request);
@@ -58,8 +60,11 @@ public static class AuthApi
         var userId = signer.Validate(body!.RefreshToken, SessionSigner.RefreshKind);
         if (userId is null || await store.FindUserAsync(userId) is null)
             return ApiProblems.Unauthorized("The refresh token is not valid or has expired.");
+        if (await bans.FindBanAsync(userId) is not null) return Banned();
         return TypedResults.Ok(Tokens(signer, options.Value, userId, created: false, username: null));
     }
+
+    private static ProblemHttpResult Banned() => ApiProblems.Forbidden("This account is banned.");
 
     private static SessionTokens Issue(SessionSigner signer, BackendOptions options, BackendUser user, bool created) =>
         Tokens(signer, options, user.Id, created, user.Username);

@@ -9,12 +9,18 @@ namespace Racer.Server.Api;
 public static class JsonBody
 {
     /// <summary>What is wrong with the body, in the API's terms: the member path and the kind of fault, never a .NET type.</summary>
-    public static string Describe(JsonException e, Type body)
+    /// <remarks><paramref name="root"/> is where the value read stands in the body ("$.events[3]" for one element).</remarks>
+    public static string Describe(JsonException e, Type body, string root = "$")
     {
-        var at = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at {e.Path}";
+        var path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+        var full = root + path[1..];
+        var at = full == "$" ? "" : $" at {full}";
+        // Text with half of a surrogate pair: JSON allows the escape, but it is no character.
+        if (e.InnerException is InvalidOperationException && e.InnerException.Message.Contains("surrogate", StringComparison.Ordinal))
+            return $"The body has text that is not valid Unicode{at}: half of a surrogate pair.";
         // The serializer's own text names .NET types ("could not be converted to System.Int32"): say it plainly instead.
         if (e.Message.Contains("could not be converted", StringComparison.Ordinal))
-            return $"The body has a value of the wrong type{at}: expected {Kind(MemberType(body, e.Path))}.";
+            return $"The body has a value of the wrong type{at}: expected {Kind(MemberType(body, path))}.";
         var where = e.LineNumber is { } line ? $" (line {line + 1}, byte {e.BytePositionInLine + 1})" : "";
         return $"The body is not valid JSON{at}{where}.";
     }
@@ -27,12 +33,16 @@ public static class JsonBody
         foreach (var part in path.TrimStart('$').Split('.', StringSplitOptions.RemoveEmptyEntries))
         {
             var name = part.Split('[')[0];
-            var property = current?.GetProperties().FirstOrDefault(p => BackendWire.Json.PropertyNamingPolicy!.ConvertName(p.Name) == name);
-            current = property?.PropertyType;
+            // The members of a dictionary are its entries; each holds the dictionary's value type.
+            if (current is not null && DictionaryValue(current) is { } value) current = value;
+            else current = current?.GetProperties().FirstOrDefault(p => BackendWire.Json.PropertyNamingPolicy!.ConvertName(p.Name) == name)?.PropertyType;
             if (current is not null && part.Contains('[')) current = ElementType(current);
         }
         return current;
     }
+
+    private static Type? DictionaryValue(Type type) =>
+        type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IReadOnlyDictionary<,>))?.GetGenericArguments()[1];
 
     private static Type? ElementType(Type list) =>
         list.IsArray ? list.GetElementType() : list.GetInterfaces().Append(list)
@@ -44,6 +54,8 @@ public static class JsonBody
         if (t == typeof(int) || t == typeof(long)) return "a whole number";
         if (t == typeof(string)) return "text";
         if (t == typeof(bool)) return "true or false";
+        if (t is not null && DictionaryValue(t) == typeof(string)) return "an object of texts";
+        if (t is not null && DictionaryValue(t) is not null) return "an object";
         if (t is not null && ElementType(t) is not null) return "a list";
         return "an object";
     }

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
 using Racer.Server.Api;
+using Racer.Server.Console;
 using Racer.Server.Operators;
 using Racer.Server.Realtime;
 using Racer.Server.Relay;
@@ -22,6 +23,7 @@ public static class BackendServer
 {
     private const string RequestLogCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
     private const string HostLogCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+    private const string HealthLogCategory = "Microsoft.Extensions.Diagnostics.HealthChecks.DefaultHealthCheckService";
 
     /// <summary>
     /// Builds the app from <paramref name="settings"/> (configuration keys, as <see cref="ServerCommandLine"/> reads them;
@@ -55,6 +57,8 @@ public static class BackendServer
         if (builder.Configuration[$"Logging:LogLevel:{RequestLogCategory}"] is null) builder.Logging.AddFilter(RequestLogCategory, LogLevel.None);
         // The host logs a failed start with its stack trace and throws it too; the caller says it in one line.
         if (builder.Configuration[$"Logging:LogLevel:{HostLogCategory}"] is null) builder.Logging.AddFilter(HostLogCategory, LogLevel.None);
+        // A failing health check logs on every probe; the store's status logs an outage once.
+        if (builder.Configuration[$"Logging:LogLevel:{HealthLogCategory}"] is null) builder.Logging.AddFilter(HealthLogCategory, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
         {
@@ -80,6 +84,7 @@ public static class BackendServer
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton<IOperatorStore>(sp => sp.GetRequiredService<IBackendStore>());
         var sessionKey = SessionKeySource.Load(options.SessionKeyFile, options.DataDirectory, sharedStore: !BackendStores.IsSqlite(options.Store));
         builder.Services.AddSingleton(sp => new SessionSigner(sessionKey, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(new ServerKeyCheck(options.ServerKey));
@@ -91,10 +96,21 @@ public static class BackendServer
             return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
         });
         builder.Services.AddSingleton<PresenceTracker>();
-        builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        // Events go where the accounts are: the node's own file with SQLite, the shared database with PostgreSQL (whose
+        // migrations, run by the store, make the table).
+        builder.Services.AddSingleton<IEventStore>(sp =>
+        {
+            var clock = sp.GetRequiredService<TimeProvider>();
+            if (BackendStores.IsSqlite(options.Store)) return new EventStore(options.DatabaseFile, clock);
+            sp.GetRequiredService<IBackendStore>();
+            return new PostgresEventStore(options.Store, clock);
+        });
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
+        builder.Services.AddSingleton<EventQuota>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<Outbox>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<Outbox>());
         builder.Services.AddSingleton<SocketLimiter>();
@@ -103,13 +119,19 @@ public static class BackendServer
         services?.Invoke(builder.Services);
         // After the relay, so the node announces a relay that already listens, and leaves before it stops.
         builder.Services.AddHostedService<NodeHeartbeat>();
+        var operatorKey = string.IsNullOrWhiteSpace(options.OperatorKeyHash) ? null
+            : OperatorKey.Parse(options.OperatorKeyHash, out var badHash) ?? throw new BackendSettingsException(badHash!);
+        builder.Services.AddSingleton<ConsoleSessions>();
+        builder.Services.AddSingleton<SignInThrottle>();
+        builder.Services.AddSingleton(sp => new ConsoleHost(operatorKey, sp.GetRequiredService<ConsoleSessions>(), sp.GetRequiredService<SignInThrottle>(),
+            sp.GetRequiredService<IOperatorStore>(), sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<ConsoleHost>>()));
 
         var app = builder.Build();
         IBackendStore store;
         try
         {
             store = app.Services.GetRequiredService<IBackendStore>();
-            // The node's own file too, so its tables are made now, not by whichever request comes first.
+            // The event store too (with SQLite the node's own file), so its tables are made now, not by whichever request comes first.
             app.Services.GetRequiredService<IEventStore>();
         }
         catch (Exception e) when (e is DbException or InvalidDataException)
@@ -123,6 +145,7 @@ public static class BackendServer
             throw new BackendSettingsException($"The app settings seed {options.SeedFile} was not stored: {e.Message}");
         }
         app.Logger.LogInformation("Storage: {Store}.", BackendStores.Describe(options.Store, options.DatabaseFile));
+        if (operatorKey is not null) app.Logger.LogInformation("The operator console is on at /console/.");
         if (seeded) app.Logger.LogInformation("Stored the first app settings from {Source}.", options.SeedFile ?? "the built-in seed");
 
         // A store outage answered 503 is logged once by the store's status, not once per request here.
@@ -135,7 +158,8 @@ public static class BackendServer
         app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
             socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapRunsApi().MapLeaderboardsApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapRunsApi().MapLeaderboardsApi()
+            .MapConsoleApi();
         return app;
     }
 

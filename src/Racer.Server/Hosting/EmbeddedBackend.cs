@@ -53,7 +53,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             o.ServerKey = settings.ServerKey;
             o.SeedFile = settings.SeedFile;
             settings.Configure?.Invoke(o);
-        }, settings.Time, settings.Logs, embedded: true, settings.ConfigureRelay, settings.Services);
+        }, settings.Time, settings.Logs, embedded: true, configureRelay: settings.ConfigureRelay, services: settings.Services);
         await app.StartAsync(cancellation);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedBackend(app, new Uri(address.TrimEnd('/') + "/"), settings.ServerKey);

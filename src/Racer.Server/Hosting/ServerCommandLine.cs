@@ -55,17 +55,21 @@ public sealed class ServerCommandLine
         };
         SettingsShow = new Command("show", "print the stored app settings") { ShowData, ShowStore };
         Settings = new Command("settings", "the server-owned app settings that every client reads") { SettingsSet, SettingsShow };
+        OperatorKey = new Command("operator-key",
+            "read an operator key (at least 16 characters) from standard input and print its hash, to set as Backend:OperatorKeyHash; " +
+            "the operator console at /console/ is on when that setting is");
         Root = new RootCommand(
             "Racer game backend and realtime relay.\n" +
             "Every setting can also come from the environment (RACER_Backend__DataDirectory, RACER_Relay__Port, ...), the\n" +
             "\"Backend\" and \"Relay\" sections of appsettings.json, or the command line as --Backend:Name=VALUE or\n" +
             "--Relay:Name=VALUE; see the backend documentation for the full list. A later source wins.")
         {
-            Urls, Data, ServerKey, Seed, Store, SessionKeyFile, RelayPort, ShowVersion, Settings,
+            Urls, Data, ServerKey, Seed, Store, SessionKeyFile, RelayPort, ShowVersion, Settings, OperatorKey,
         };
         // Serving needs no command; Read says what to do, so the commands' actions never run.
         Root.SetAction(_ => 0);
         Settings.SetAction(_ => 0);
+        OperatorKey.SetAction(_ => 0);
         // The parser's own --version is not ours: the server prints nothing it has not been given.
         foreach (var version in Root.Options.OfType<VersionOption>().ToList()) Root.Options.Remove(version);
     }
@@ -74,6 +78,7 @@ public sealed class ServerCommandLine
     public Command Settings { get; }
     public Command SettingsSet { get; }
     public Command SettingsShow { get; }
+    public Command OperatorKey { get; }
 
     /// <summary>The help text, as --help prints it.</summary>
     public string HelpText()
@@ -97,6 +102,8 @@ public sealed class ServerCommandLine
         if (command == Root && parse.GetValue(ShowVersion))
             return args.Count == 1 ? new ServerInvocation(ServerAction.Version, null, settings) : Refused("--version takes no other options.");
         if (command == Settings) return Refused("settings needs a verb: set or show.");
+        if (command == OperatorKey)
+            return settings.Count > 0 ? Refused("operator-key takes no --Section:Key settings.") : new ServerInvocation(ServerAction.OperatorKey, null, settings);
         if (command == SettingsSet || command == SettingsShow)
         {
             if (settings.Count > 0) return Refused("The settings command takes no --Section:Key settings.");

@@ -8,6 +8,7 @@ public enum ServerAction
     Version,
     SettingsSet,
     SettingsShow,
+    OperatorKey,
     Refused,
 }
 

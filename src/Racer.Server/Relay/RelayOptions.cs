@@ -51,6 +51,17 @@ public sealed class RelayOptions
     /// <summary>Milliseconds without an answer before a client counts as gone.</summary>
     public int DisconnectTimeoutMs { get; set; } = 3000;
 
+    /// <summary>Relay connections one account holds at once; a new one beyond it closes that account's oldest.</summary>
+    public int MaxConnectionsPerAccount { get; set; } = 2;
+
+    /// <summary>Connected clients in all; a connection beyond it is refused.</summary>
+    public int MaxPeers { get; set; } = 4000;
+
+    /// <summary>Malformed packets a client may send within <see cref="MalformedPacketWindowMs"/>; one more disconnects it.</summary>
+    public int MaxMalformedPackets { get; set; } = 5;
+
+    public int MalformedPacketWindowMs { get; set; } = 10_000;
+
     /// <summary>Why these settings cannot be used, in one line naming the setting and its range; null when they can.</summary>
     public string? Problem()
     {
@@ -71,6 +82,10 @@ public sealed class RelayOptions
         if (DirectoryRefreshMs is < 50 or > 60_000) return $"Relay:DirectoryRefreshMs must be from 50 to 60000, not {DirectoryRefreshMs}.";
         if (PublicHost is { Length: > 255 } || PublicHost?.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) == true)
             return "Relay:PublicHost must be a host name or address without spaces, at most 255 characters.";
+        if (MaxConnectionsPerAccount is < 1 or > 100) return $"Relay:MaxConnectionsPerAccount must be from 1 to 100, not {MaxConnectionsPerAccount}.";
+        if (MaxPeers is < 2 or > 1_000_000) return $"Relay:MaxPeers must be from 2 to 1000000, not {MaxPeers}.";
+        if (MaxMalformedPackets is < 0 or > 100_000) return $"Relay:MaxMalformedPackets must be from 0 to 100000, not {MaxMalformedPackets}.";
+        if (MalformedPacketWindowMs is < 100 or > 3_600_000) return $"Relay:MalformedPacketWindowMs must be from 100 to 3600000, not {MalformedPacketWindowMs}.";
         return null;
     }
 }

@@ -7,12 +7,21 @@ public sealed partial class RelayServer
 {
     private static readonly string[] ListedProperties = ["scene", "roomID"];
 
-    private bool Handle(RelayActor actor, RelayOp op, ReadOnlySpan<byte> data, byte channel)
+    /// <remarks>
+    /// <paramref name="malformed"/> tells a packet that does not parse (unknown op, wrong channel or length, bytes left
+    /// over or missing) from a well-formed one the relay refused; only the first counts against the sender's limit.
+    /// </remarks>
+    private bool Handle(RelayActor actor, RelayOp op, ReadOnlySpan<byte> data, byte channel, out bool malformed)
     {
-        if (op == RelayOp.Transform) return channel == RelayWire.TransformChannel && OnTransform(actor, data);
-        if (channel != RelayWire.ReliableChannel) return false;
+        if (op == RelayOp.Transform)
+        {
+            malformed = channel != RelayWire.TransformChannel || data.Length != RelayWire.TransformPacketBytes;
+            return !malformed && OnTransform(actor, data);
+        }
+        malformed = channel != RelayWire.ReliableChannel || !Enum.IsDefined(op);
+        if (malformed) return false;
         var r = new WireReader(data[1..]);
-        return op switch
+        bool handled = op switch
         {
             RelayOp.JoinLobby => r.AtEnd && JoinLobby(actor),
             RelayOp.LeaveLobby => r.AtEnd && LeaveLobby(actor),
@@ -28,6 +37,8 @@ public sealed partial class RelayServer
             RelayOp.Kick => r.TryInt(out var target) && r.AtEnd && Kick(actor, target),
             _ => false,
         };
+        malformed = !handled && !r.AtEnd;
+        return handled;
     }
 
     private bool JoinLobby(RelayActor actor)

@@ -37,6 +37,7 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     private readonly byte[] forward = new byte[RelayWire.MaxPacketBytes];
     private readonly Dictionary<string, RelayRoom> rooms = new(StringComparer.Ordinal);
     private readonly List<RelayActor> lobby = new();
+    private readonly Dictionary<string, List<RelayActor>> accounts = new(StringComparer.Ordinal);
     private readonly HashSet<string> loggedOnce = new(StringComparer.Ordinal);
     private Thread? thread;
     private volatile bool stopping;
@@ -99,6 +100,9 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     /// <summary>Rooms this relay holds at most.</summary>
     public int Capacity => options.MaxRooms;
 
+    /// <summary>Clients connected now.</summary>
+    public int PeerCount => manager.ConnectedPeersCount;
+
     /// <summary>Bytes the relay thread has allocated so far (for the benchmark's per-packet figure).</summary>
     public long ThreadAllocatedBytes => Interlocked.Read(ref threadAllocated);
 
@@ -120,10 +124,18 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     {
         stopping = true;
         await stopRefresh.CancelAsync();
-        if (refresh is not null) await refresh;
         thread?.Join(TimeSpan.FromSeconds(5));
         manager.Stop(true);
-        await directoryWrites;
+        // A shared database that does not answer never holds the stop for long; the node's rows age out instead.
+        await Quietly(refresh, TimeSpan.FromSeconds(2));
+        await Quietly(directoryWrites, TimeSpan.FromSeconds(5));
+    }
+
+    private static async Task Quietly(Task? work, TimeSpan patience)
+    {
+        if (work is null) return;
+        try { await work.WaitAsync(patience); }
+        catch (TimeoutException) { }
     }
 
     public void Dispose()
@@ -167,17 +179,39 @@ public sealed partial class RelayServer : IHostedService, IDisposable
             request.Reject();
             return;
         }
+        if (manager.ConnectedPeersCount >= options.MaxPeers)
+        {
+            request.Reject();
+            LogOnce("full", () => log.LogWarning("The relay holds {Peers} clients, its limit (Relay:MaxPeers); new connections are refused.", options.MaxPeers));
+            return;
+        }
         var peer = request.Accept();
         var actor = new RelayActor(peer, userId);
         peer.Tag = actor;
+        // An account holds a few connections at most: the newest replaces the oldest (a game restarted before its old
+        // connection timed out), so one account cannot fill the relay.
+        if (!accounts.TryGetValue(userId, out var mine)) accounts[userId] = mine = new List<RelayActor>();
+        mine.Add(actor);
+        while (mine.Count > options.MaxConnectionsPerAccount)
+        {
+            var oldest = mine[0];
+            mine.RemoveAt(0);
+            log.LogInformation("{User} connected again; their oldest relay connection is closed.", userId);
+            manager.DisconnectPeer(oldest.Peer);
+        }
         _ = LookUpAccountAsync(actor);
     }
 
-    // The nick name is the account's username, read from the store; the client's own claim is never asked for.
+    // The nick name is the account's username, read from the store; the client's own claim is never asked for. A banned
+    // player is let go like one without an account.
     private async Task LookUpAccountAsync(RelayActor actor)
     {
         string? name = null;
-        try { name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username; }
+        try
+        {
+            name = (await store.FindUserAsync(actor.UserId).ConfigureAwait(false))?.Username;
+            if (name is not null && await store.FindBanAsync(actor.UserId).ConfigureAwait(false) is not null) name = null;
+        }
         catch (Exception e) when (StoreFaults.IsOutage(e)) { status.Failed(e); }
         catch (Exception e) { log.LogWarning(e, "The relay could not read an account."); }
         completions.Enqueue(() =>
@@ -195,11 +229,21 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         });
     }
 
+    /// <summary>Disconnects every peer of the player (on the relay thread, soon after the call).</summary>
+    public void Disconnect(string userId) => completions.Enqueue(() =>
+    {
+        var peers = new List<LiteNetPeer>();
+        manager.GetPeers(peers, ConnectionState.Connected);
+        foreach (var peer in peers)
+            if (peer.Tag is RelayActor actor && actor.UserId == userId) manager.DisconnectPeer(peer);
+    });
+
     private void OnPeerConnected(NetPeer peer) { }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (peer.Tag is not RelayActor actor) return;
+        if (accounts.TryGetValue(actor.UserId, out var mine) && mine.Remove(actor) && mine.Count == 0) accounts.Remove(actor.UserId);
         lobby.Remove(actor);
         if (actor.Room is not null) LeaveRoom(actor, disconnected: true);
         actor.Presence?.Dispose();
@@ -212,20 +256,32 @@ public sealed partial class RelayServer : IHostedService, IDisposable
         var data = reader.GetRemainingBytesSpan();
         if (data.Length == 0 || data.Length > RelayWire.MaxPacketBytes)
         {
-            Drop(actor, "size", "an empty or oversize packet");
+            Drop(actor, "size", "an empty or oversize packet", malformed: true);
             return;
         }
         if (!actor.Authenticated)
         {
-            Drop(actor, "early", "a packet before the welcome");
+            Drop(actor, "early", "a packet before the welcome", malformed: true);
             return;
         }
-        if (!Handle(actor, (RelayOp)data[0], data, channel)) Drop(actor, "op" + data[0], $"a malformed or refused packet (op {data[0]})");
+        if (!Handle(actor, (RelayOp)data[0], data, channel, out bool malformed))
+            Drop(actor, "op" + data[0], $"a {(malformed ? "malformed" : "refused")} packet (op {data[0]})", malformed);
     }
 
-    private void Drop(RelayActor actor, string reason, string what)
+    private void Drop(RelayActor actor, string reason, string what, bool malformed)
     {
         Interlocked.Increment(ref dropped);
+        if (malformed && actor.Malformed(Environment.TickCount64, options.MalformedPacketWindowMs) > options.MaxMalformedPackets)
+        {
+            // Once is enough: the peer goes, and what it sends until it has gone is not counted again.
+            if (actor.Peer.ConnectionState == ConnectionState.Connected)
+            {
+                log.LogWarning("Disconnected {Nick} ({User}): more than {Limit} malformed packets within {Window} ms.",
+                    actor.NickName, actor.UserId, options.MaxMalformedPackets, options.MalformedPacketWindowMs);
+                manager.DisconnectPeer(actor.Peer);
+            }
+            return;
+        }
         if (actor.LoggedDrops.Add(reason))
             log.LogWarning("Dropped {What} from {Nick} ({User}); further ones are not logged.", what, actor.NickName, actor.UserId);
     }

@@ -75,12 +75,85 @@ public sealed class EventStore : IEventStore
         return list;
     }
 
+    /// <summary>Events received per UTC day and kind from <paramref name="fromMs"/> (Unix milliseconds) on, by day then kind.</summary>
+    public IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = """
+            SELECT strftime('%Y-%m-%d', received / 1000, 'unixepoch') AS day, kind, COUNT(*) FROM events
+            WHERE received >= $from GROUP BY day, kind ORDER BY day, kind
+            """;
+        query.Parameters.AddWithValue("$from", fromMs);
+        using var r = query.ExecuteReader();
+        var list = new List<(string, string, long)>();
+        while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt64(2)));
+        return list;
+    }
+
+    /// <summary>The newest events of one kind from every player, with who sent them and when they arrived (Unix milliseconds).</summary>
+    public IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT user_id, received, event_id, time, data FROM events WHERE kind = $k ORDER BY received DESC LIMIT $n";
+        query.Parameters.AddWithValue("$k", kind);
+        query.Parameters.AddWithValue("$n", limit);
+        using var r = query.ExecuteReader();
+        var list = new List<(string, long, ReportEvent)>();
+        while (r.Read())
+        {
+            var data = JsonSerializer.Deserialize<Dictionary<string, string>>(r.GetString(4), BackendWire.Json) ?? new();
+            list.Add((r.GetString(0), r.GetInt64(1), new ReportEvent(r.GetString(2), kind, r.GetInt64(3), data)));
+        }
+        return list;
+    }
+
+    /// <summary>How many events are stored in all (for operators and tests).</summary>
     public long Count()
     {
         using var c = Open();
         using var query = c.CreateCommand();
         query.CommandText = "SELECT COUNT(*) FROM events";
         return (long)query.ExecuteScalar()!;
+    }
+
+    public long CountSince(string userId, long since)
+    {
+        using var c = Open();
+        using var query = c.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM events WHERE user_id = $u AND received >= $since";
+        query.Parameters.AddWithValue("$u", userId);
+        query.Parameters.AddWithValue("$since", since);
+        return (long)query.ExecuteScalar()!;
+    }
+
+    public async Task<long> PruneAsync(long before)
+    {
+        long total = 0;
+        while (true)
+        {
+            // In slices, so the writer is never held for long and the WAL stays small.
+            await writeGate.WaitAsync();
+            int n;
+            try
+            {
+                using var c = Open();
+                using var delete = c.CreateCommand();
+                delete.CommandText = """
+                    DELETE FROM events WHERE (user_id, event_id) IN
+                        (SELECT user_id, event_id FROM events WHERE received < $before LIMIT 5000)
+                    """;
+                delete.Parameters.AddWithValue("$before", before);
+                n = delete.ExecuteNonQuery();
+            }
+            finally
+            {
+                writeGate.Release();
+            }
+            total += n;
+            if (n == 0) return total;
+        }
     }
 
     public async Task CheckWritableAsync()

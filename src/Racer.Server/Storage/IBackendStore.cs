@@ -6,7 +6,7 @@ namespace Racer.Server.Storage;
 /// Durable state of the backend. Every mutating call is one transaction: it applies completely or not at all.
 /// SQLite fills it for a single node; a PostgreSQL store can fill the same contract for several.
 /// </summary>
-public interface IBackendStore : IDisposable
+public interface IBackendStore : IOperatorStore, IDisposable
 {
     /// <summary>The user linked to the device, or null. Users from the store never show as online.</summary>
     Task<BackendUser?> FindUserByDeviceAsync(string deviceId);

@@ -14,6 +14,18 @@ public interface IEventStore : IDisposable
     /// <summary>How many events are stored in all (for operators and tests).</summary>
     long Count();
 
+    /// <summary>How many events of the player the server received at or after <paramref name="since"/> (Unix milliseconds).</summary>
+    long CountSince(string userId, long since);
+
+    /// <summary>Deletes every event received before <paramref name="before"/> (Unix milliseconds); answers how many went.</summary>
+    Task<long> PruneAsync(long before);
+
+    /// <summary>Events received per UTC day and kind from <paramref name="fromMs"/> (Unix milliseconds) on, by day then kind.</summary>
+    IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs);
+
+    /// <summary>The newest events of one kind from every player, with who sent them and when they arrived (Unix milliseconds).</summary>
+    IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit);
+
     /// <summary>Throws when a write cannot be made (a full disk, a read-only file).</summary>
     Task CheckWritableAsync();
 }

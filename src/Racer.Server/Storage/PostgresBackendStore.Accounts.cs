@@ -101,7 +101,11 @@ public sealed partial class PostgresBackendStore
     private static async Task<BackendUser?> ReadUserAsync(NpgsqlCommand cmd)
     {
         await using var r = await cmd.ExecuteReaderAsync();
-        if (!await r.ReadAsync()) return null;
+        return await r.ReadAsync() ? UserFrom(r) : null;
+    }
+
+    private static BackendUser UserFrom(NpgsqlDataReader r)
+    {
         string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
         return new BackendUser(r.GetString(0), r.GetString(1), Text(2), Text(3), Text(4), Text(5), Text(6), false, r.GetInt64(7), r.GetInt64(8));
     }

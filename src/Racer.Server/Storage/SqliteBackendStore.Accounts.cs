@@ -63,7 +63,11 @@ public sealed partial class SqliteBackendStore
     private static BackendUser? ReadUser(SqliteCommand cmd)
     {
         using var r = cmd.ExecuteReader();
-        if (!r.Read()) return null;
+        return r.Read() ? UserFrom(r) : null;
+    }
+
+    private static BackendUser UserFrom(SqliteDataReader r)
+    {
         string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
         return new BackendUser(r.GetString(0), r.GetString(1), Text(2), Text(3), Text(4), Text(5), Text(6), false, r.GetInt64(7), r.GetInt64(8));
     }

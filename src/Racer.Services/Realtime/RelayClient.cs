@@ -170,14 +170,10 @@ public sealed partial class RelayClient : IDisposable
         ActorNumber = 0;
         IsLoadingScene = false;
         held.Clear();
+        // The state says "lost" before anyone hears of the room, so a race can tell a lost connection from leaving.
+        if (disconnectAsked) State = RelayClientState.Disconnected;
+        else ScheduleReconnect(why);
         if (wasInRoom) LeftRoom?.Invoke();
-        if (disconnectAsked)
-        {
-            State = RelayClientState.Disconnected;
-            Disconnected?.Invoke(why);
-            return;
-        }
-        ScheduleReconnect(why);
         Disconnected?.Invoke(why);
     }
 

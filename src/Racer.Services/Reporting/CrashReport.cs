@@ -13,7 +13,7 @@ public sealed record CrashReport(DateTimeOffset Time, string Version, string Exc
     {
         int max = ReportingLimits.MaxDataValueLength;
         var log = string.Join("\n", LogLines);
-        if (log.Length > max) log = log[^max..];
+        if (log.Length > max) log = Last(log, max);
         return ReportEvent.Create(EventKinds.Crash, Time, new Dictionary<string, string>
         {
             ["time"] = Time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture),
@@ -25,5 +25,20 @@ public sealed record CrashReport(DateTimeOffset Time, string Version, string Exc
         });
     }
 
-    private static string Cut(string text, int max) => text.Length <= max ? text : text[..max];
+    /// <summary>The text's first <paramref name="max"/> UTF-16 units at most, never ending in half of a surrogate pair.</summary>
+    public static string Cut(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int end = max > 0 && char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..end];
+    }
+
+    /// <summary>The text's last <paramref name="max"/> UTF-16 units at most, never starting with half of a surrogate pair.</summary>
+    public static string Last(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int start = text.Length - max;
+        if (char.IsLowSurrogate(text[start])) start++;
+        return text[start..];
+    }
 }

@@ -5,8 +5,10 @@ namespace Racer.Services.Reporting;
 
 /// <summary>
 /// Sends the queue in batches, oldest first. An event leaves the queue only once the server answered for its batch;
-/// the server keeps one copy per event id, so a batch sent again after a lost answer is not stored twice. A batch the
-/// server refuses as malformed or too large is dropped, so one bad event cannot hold up the rest. One flush runs at a time.
+/// the server keeps one copy per event id, so a batch sent again after a lost answer is not stored twice. The server
+/// stores a batch's good events and names the ones it refused (by index): those are dropped and counted, the rest are
+/// stored. A batch the server cannot read at all (malformed, too large) is dropped, so it cannot hold up the rest.
+/// A busy or unavailable server (429, 503) keeps the queue for the next flush. One flush runs at a time.
 /// </summary>
 public sealed class EventUploader(EventQueue queue, Func<EventBatch, CancellationToken, Task<EventAck>> send)
 {
@@ -32,8 +34,14 @@ public sealed class EventUploader(EventQueue queue, Func<EventBatch, Cancellatio
                 if (batch.Count == 0) return sent;
                 try
                 {
-                    await send(new EventBatch(batch), cancellation).ConfigureAwait(false);
-                    sent += batch.Count;
+                    var ack = await send(new EventBatch(batch), cancellation).ConfigureAwait(false);
+                    int refused = ack.Refused?.Count ?? 0;
+                    sent += batch.Count - refused;
+                    if (refused > 0)
+                    {
+                        Dropped += refused;
+                        LastError = ack.Refused![0].Reason;
+                    }
                 }
                 catch (BackendApiException e) when (e.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge)
                 {

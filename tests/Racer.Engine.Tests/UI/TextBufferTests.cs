@@ -56,6 +56,32 @@ public class TextBufferTests
     }
 
     [Fact]
+    public void A_one_line_text_that_keeps_changing_takes_its_lines_in_two_lists_in_turn()
+    {
+        using var world = new World();
+        var text = Label(world);
+        text.Value = "1";
+        var first = text.Lines;
+        text.Value = "2";
+        var second = text.Lines;
+        // The lines handed out before the last change are still what they were.
+        Assert.NotSame(first, second);
+        Assert.Equal(new[] { "1" }, first);
+        Assert.Equal(new[] { "2" }, second);
+
+        text.Value = "3";
+        Assert.Same(first, text.Lines);
+        Assert.Equal(new[] { "3" }, text.Lines);
+        Assert.Equal(new[] { "2" }, second);
+
+        // A wrapped text gets lists of its own, and a one-line text after it is back in turn.
+        text.Value = "a\nb";
+        Assert.Equal(new[] { "a", "b" }, text.Lines);
+        text.Value = "4";
+        Assert.Equal(new[] { "4" }, text.Lines);
+    }
+
+    [Fact]
     public void Setting_characters_makes_no_string_until_the_text_is_read()
     {
         using var world = new World();

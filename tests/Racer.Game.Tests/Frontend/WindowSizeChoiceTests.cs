@@ -14,6 +14,7 @@ public class WindowSizeChoiceTests
     {
         public bool Fullscreen { get; set; }
         public bool VSync { get; set; }
+        public int Quality { get; set; }
         public (int Width, int Height) WindowSize { get; set; } = (1024, 600);
         public (int Width, int Height)? ScreenSize => screen;
     }

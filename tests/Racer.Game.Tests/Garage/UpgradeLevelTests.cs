@@ -69,7 +69,7 @@ public class UpgradeLevelTests
     [InlineData(0f, 0.1f)]
     [InlineData(-0.2f, 0.1f)]
     public void A_stat_bar_is_a_tenth_for_nothing_and_full_from_the_top_value(float share, float bar) =>
-        Assert.Equal(bar, Racer.Game.Garage.VX_ModHandler.Bar(share), 4);
+        Assert.Equal(bar, Racer.Game.Garage.StatBars.Fill(share), 4);
 
     [Fact]
     public void Every_garage_text_is_in_every_language()

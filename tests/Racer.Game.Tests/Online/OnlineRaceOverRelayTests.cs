@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
@@ -106,6 +107,25 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.Equal(RaceEndReason.RivalLeft, race.player!.endReason);
         Assert.True(panel.endReason!.Object.ActiveSelf);
         Assert.Equal("race.end.rivalLeft", panel.endReason.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>()!.Entry);
+    }
+
+    [Fact]
+    public async Task The_relay_going_away_mid_race_shows_the_lost_connection_panel_whose_button_goes_to_the_menu()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        SpawnOtherCar();
+        relay.Until(() => race.gameStarted);
+        var strip = SceneObject.FindObjectOfType<VX_UI_GameplayLumen>()!;
+        Assert.False(strip.lostConnectionPanel!.ActiveSelf);
+
+        await relay.Backend.Services.GetRequiredService<Racer.Server.Relay.RelayServer>().StopAsync(CancellationToken.None);
+        relay.Until(() => strip.lostConnectionPanel.ActiveSelf, 10f);
+        // The race scene stays under the panel until the player asks for the menu.
+        relay.Settle(0.3f);
+        Assert.Same(race, VX_GamePlayHandler.Instance);
+        strip.lostConnectionPanel.GetComponentInChildren<Button>()!.OnClick.Invoke();
+        relay.Until(() => VX_GamePlayHandler.Instance is null);
     }
 
     [Fact]

@@ -16,6 +16,18 @@ internal sealed class FaultyEvents(IEventStore inner, StoreFault fault) : IEvent
 
     public long Count() => inner.Count();
 
+    public long CountSince(string userId, long since)
+    {
+        if (fault.Throw<bool>("List") is { } failed) throw failed.Exception!.InnerException!;
+        return inner.CountSince(userId, since);
+    }
+
+    public Task<long> PruneAsync(long before) => fault.Throw<long>("AddAsync") ?? inner.PruneAsync(before);
+
+    public IReadOnlyList<(string Day, string Kind, long Count)> CountsByDay(long fromMs) => inner.CountsByDay(fromMs);
+
+    public IReadOnlyList<(string UserId, long Received, ReportEvent Event)> Newest(string kind, int limit) => inner.Newest(kind, limit);
+
     public Task CheckWritableAsync() => (Task?)fault.Throw<bool>("CheckWritableAsync") ?? inner.CheckWritableAsync();
 
     public void Dispose() => inner.Dispose();

@@ -21,5 +21,12 @@ internal sealed class FaultyStore(IBackendStore inner, StoreFault fault) : IBack
         Run(() => inner.ListObjectsAsync(ownerId, collection, minRead, afterKey, limit));
     public Task<IReadOnlyList<StorageAck>> WriteObjectsAsync(string ownerId, IReadOnlyList<StorageWrite> writes, bool asOperator) =>
         Run(() => inner.WriteObjectsAsync(ownerId, writes, asOperator));
+    public Task<IReadOnlyList<BackendUser>> SearchUsersAsync(string query, int limit) => Run(() => inner.SearchUsersAsync(query, limit));
+    public Task<IReadOnlyList<StorageObject>> ListUserObjectsAsync(string userId, int limit) => Run(() => inner.ListUserObjectsAsync(userId, limit));
+    public Task<PlayerBan?> FindBanAsync(string userId) => Run(() => inner.FindBanAsync(userId));
+    public Task<bool> BanAsync(PlayerBan ban, AuditEntry audit) => Run(() => inner.BanAsync(ban, audit));
+    public Task<bool> UnbanAsync(string userId, AuditEntry audit) => Run(() => inner.UnbanAsync(userId, audit));
+    public Task AddAuditAsync(AuditEntry entry) => Run(() => inner.AddAuditAsync(entry));
+    public Task<IReadOnlyList<AuditEntry>> ListAuditAsync(int limit) => Run(() => inner.ListAuditAsync(limit));
     public void Dispose() => inner.Dispose();
 }

@@ -17,8 +17,7 @@ public sealed class OutboxTests
     public async Task A_verdict_while_the_store_is_stopped_reaches_both_profiles_once_it_returns(bool restartMeanwhile)
     {
         var fault = new StoreFault();
-        await using var relay = new Disposer(await RelayFixture.StartAsync(Faulty(fault)));
-        var f = relay.Fixture;
+        await using var f = await RelayFixture.StartAsync(Faulty(fault));
         var host = await f.ConnectAsync();
         var guest = await f.ConnectAsync();
         var (hostCar, _) = StartedRace(host, guest, "outbox-" + Guid.NewGuid().ToString("N")[..8]);
@@ -56,8 +55,8 @@ public sealed class OutboxTests
     public async Task Entries_of_one_kind_are_handled_oldest_first_and_retried_until_the_handler_succeeds()
     {
         var fault = new StoreFault();
-        await using var relay = new Disposer(await RelayFixture.StartAsync(Faulty(fault)));
-        var outbox = relay.Fixture.Server.Services.GetRequiredService<Outbox>();
+        await using var f = await RelayFixture.StartAsync(Faulty(fault));
+        var outbox = f.Server.Services.GetRequiredService<Outbox>();
         var seen = new List<string>();
         int failuresLeft = 3;
         outbox.Handle("test", (entry, _) =>
@@ -76,6 +75,27 @@ public sealed class OutboxTests
         Assert.True(TryPump(() => outbox.Pending == 0, TimeSpan.FromSeconds(5)));
     }
 
+    [Fact]
+    public async Task A_result_handled_again_after_its_answer_was_lost_counts_once()
+    {
+        await using var f = await RelayFixture.StartAsync(new EmbeddedBackendSettings());
+        var player = await f.ConnectAsync();
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, player.UserId, won: true, "result-1"));
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, player.UserId, won: true, "result-1"));
+        Assert.Equal((1, 1), await RaceResults.AddAsync(f.Store, player.UserId, won: false, "result-2"));
+        Assert.Equal((1, 1), await Record(f, player.UserId));
+
+        // The ledger is the server's: the player's own session can neither read nor change it.
+        using var client = new Racer.Services.Backend.BackendClient(f.Server.Scheme, f.Server.Host, f.Server.Port, f.Server.ServerKey,
+            new Racer.Services.Backend.BackendClientOptions { Retries = 0 });
+        var session = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "", create: true);
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, session.UserId, won: true, "result-3"));
+        Assert.Empty((await client.ListStorageObjectsAsync(session, RaceResults.LedgerCollection, session.UserId)).Objects);
+        await Assert.ThrowsAnyAsync<Exception>(() => client.WriteStorageObjectsAsync(session,
+            [new Racer.Services.Backend.StorageWrite(RaceResults.LedgerCollection, RaceResults.LedgerKey, "{\"ids\":[]}")]));
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, session.UserId, won: true, "result-3"));
+    }
+
     private static EmbeddedBackendSettings Faulty(StoreFault fault) => new()
     {
         Services = s =>
@@ -91,11 +111,5 @@ public sealed class OutboxTests
         var objects = await f.Store.ListObjectsAsync(userId, RelayServer.ProfileCollection, 0, null, 100);
         int Read(string key) => objects.FirstOrDefault(o => o.Key == key) is { } o ? JsonDocument.Parse(o.Value).RootElement.GetProperty(key).GetInt32() : 0;
         return (Read("win"), Read("lose"));
-    }
-
-    private sealed class Disposer(RelayFixture fixture) : IAsyncDisposable
-    {
-        public RelayFixture Fixture => fixture;
-        public async ValueTask DisposeAsync() => await fixture.DisposeAsync();
     }
 }

@@ -9,7 +9,7 @@ using Racer.Services.Realtime;
 namespace Racer.Server.Tests.Relay;
 
 /// <summary>A real backend with its relay on loopback, and players connected to it with their session tokens.</summary>
-public sealed class RelayFixture : IAsyncLifetime
+public sealed class RelayFixture : IAsyncLifetime, IAsyncDisposable
 {
     private readonly List<RelayClient> clients = new();
     private int players;
@@ -35,6 +35,8 @@ public sealed class RelayFixture : IAsyncLifetime
         await Server.DisposeAsync();
         Server = await EmbeddedBackend.StartAsync(DataDirectory, settings);
     }
+
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
 
     public async Task DisposeAsync()
     {

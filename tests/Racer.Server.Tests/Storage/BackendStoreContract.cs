@@ -1,3 +1,4 @@
+using Racer.Server.Competition;
 using Racer.Server.Operators;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -246,6 +247,92 @@ public abstract class BackendStoreContract : IAsyncLifetime
     }
 
     /// <summary>Reads the counter object and writes it plus one on the version read, again on every conflict.</summary>
+    [SkippableFact]
+    public async Task Operators_find_players_by_id_or_by_any_part_of_the_name_caselessly()
+    {
+        var s = await StoreAsync();
+        var ops = (IOperatorStore)s;
+        var alice = await s.CreateUserWithDeviceAsync("device-alice-01", "Alice_Racer");
+        var bob = await s.CreateUserWithDeviceAsync("device-bob-0001", "Bobby");
+        var eda = await s.CreateUserWithDeviceAsync("device-eda-0001", "ÄdaRacer");
+
+        Assert.Equal([alice, eda], await ops.SearchUsersAsync("racer", 10));
+        Assert.Equal([eda], await ops.SearchUsersAsync("äDA", 10));
+        Assert.Equal([bob], await ops.SearchUsersAsync(bob.Id, 10));
+        // Wildcards in the query are the characters themselves.
+        Assert.Equal([alice], await ops.SearchUsersAsync("_", 10));
+        Assert.Empty(await ops.SearchUsersAsync("%", 10));
+        Assert.Equal(2, (await ops.SearchUsersAsync("", 2)).Count);
+    }
+
+    [SkippableFact]
+    public async Task A_ban_and_its_audit_entry_are_stored_together_and_lifting_it_logs_once()
+    {
+        var s = await StoreAsync();
+        var ops = (IOperatorStore)s;
+        var user = await s.CreateUserWithDeviceAsync("device-cheat-01", "cheater");
+        var who = "console ab12 from 127.0.0.1";
+
+        Assert.False(await ops.BanAsync(new PlayerBan(Guid.NewGuid().ToString("D"), "no one", who, 10), new AuditEntry(10, who, "ban", "x", "no one")));
+        Assert.True(await ops.BanAsync(new PlayerBan(user.Id, "speed hack", who, 20), new AuditEntry(20, who, "ban", user.Id, "speed hack")));
+        Assert.True(await ops.BanAsync(new PlayerBan(user.Id, "speed hack, again", who, 30), new AuditEntry(30, who, "ban", user.Id, "speed hack, again")));
+        Assert.Equal(new PlayerBan(user.Id, "speed hack, again", who, 30), await ops.FindBanAsync(user.Id));
+
+        Assert.True(await ops.UnbanAsync(user.Id, new AuditEntry(40, who, "unban", user.Id, "")));
+        Assert.False(await ops.UnbanAsync(user.Id, new AuditEntry(50, who, "unban", user.Id, "")));
+        Assert.Null(await ops.FindBanAsync(user.Id));
+
+        var log = await ops.ListAuditAsync(10);
+        Assert.Equal([(40L, "unban"), (30L, "ban"), (20L, "ban")], log.Select(e => (e.Time, e.Action)));
+        Assert.Equal(new AuditEntry(20, who, "ban", user.Id, "speed hack"), log[^1]);
+    }
+
+    [SkippableFact]
+    public async Task Operators_see_every_record_a_player_owns_by_collection_and_key()
+    {
+        var s = await StoreAsync();
+        var user = await s.CreateUserWithDeviceAsync("device-recs-001", "records");
+        await s.WriteObjectsAsync(user.Id, [new StorageWrite("PlayerData", "level", "{\"level\":3}"), new StorageWrite("Garage", "car", "{\"car\":1}")], asOperator: false);
+        await s.WriteObjectsAsync(BackendWire.SystemUserId, [new StorageWrite("settings", "other", "{}")], asOperator: true);
+
+        var records = await ((IOperatorStore)s).ListUserObjectsAsync(user.Id, 10);
+
+        Assert.Equal([("Garage", "car", "{\"car\":1}"), ("PlayerData", "level", "{\"level\":3}")], records.Select(o => (o.Collection, o.Key, o.Value)));
+        Assert.All(records, o => Assert.Equal(user.Id, o.UserId));
+    }
+
+    [SkippableFact]
+    public async Task Removing_a_run_hands_the_players_place_to_their_next_best_and_logs_it()
+    {
+        var s = await StoreAsync();
+        var runs = (ICompetitionStore)s;
+        var user = await s.CreateUserWithDeviceAsync("device-runs-001", "runner");
+        var at = Clock.GetUtcNow();
+        StoredRun Run(string id, long score, string status = "accepted", int seconds = 0) => new(id, user.Id, "oneway-HighwayDay", status,
+            status == "accepted" ? null : "too fast", score, 1, "HighwayDay", 0, 2, null, "{}", [], at.AddSeconds(seconds).ToUnixTimeMilliseconds());
+        var places = BoardPeriods.Names.Select(p => ("oneway-HighwayDay", BoardPeriods.Key(p, at))).ToList();
+        await runs.AddRunAsync(Run("run-best", 500), places, null);
+        await runs.AddRunAsync(Run("run-second", 300, seconds: 1), places, null);
+        await runs.AddRunAsync(Run("run-equal", 300, seconds: 2), places, null);
+        await runs.AddRunAsync(Run("run-cheat", 9000, "rejected"), [], null);
+        var all = BoardPeriods.Key("all", at);
+        var audit = new AuditEntry(1, "console ab12 from 127.0.0.1", "remove run", "run-best", "replayed trace");
+
+        Assert.True(await runs.RemoveRunAsync("run-best", audit));
+
+        // Of the two runs with equal points, the earlier keeps the place.
+        foreach (var (board, period) in places)
+            Assert.Equal(("run-second", 300L), (await runs.FindBoardRowAsync(board, period, user.Id)) is { } row ? (row.RunId, row.Score) : default);
+        Assert.Equal(("removed", "removed by an operator"), ((await runs.FindRunAsync("run-best"))!.Status, (await runs.FindRunAsync("run-best"))!.Reason));
+        Assert.False(await runs.RemoveRunAsync("run-best", audit));
+        Assert.False(await runs.RemoveRunAsync("run-cheat", audit));
+        Assert.False(await runs.RemoveRunAsync("no-such-run", audit));
+        Assert.True(await runs.RemoveRunAsync("run-second", audit with { Target = "run-second" }));
+        Assert.True(await runs.RemoveRunAsync("run-equal", audit with { Target = "run-equal" }));
+        Assert.Null(await runs.FindBoardRowAsync("oneway-HighwayDay", all, user.Id));
+        Assert.Equal(["run-equal", "run-second", "run-best"], (await ((IOperatorStore)s).ListAuditAsync(10)).Select(e => e.Target));
+    }
+
     internal static async Task IncrementsAsync(IBackendStore s, string owner, int count)
     {
         for (int done = 0; done < count;)

@@ -91,6 +91,42 @@ public sealed class SqliteMigrationTests : IDisposable
     }
 
     [Fact]
+    public void Events_stored_before_their_table_was_a_step_are_kept_and_the_outbox_is_made()
+    {
+        // A database of the release before: versions 1 and 2, and an events table made by the event store itself.
+        using (var store = new SqliteBackendStore(File)) { }
+        using (var c = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            c.Open();
+            Execute(c, $"DROP TABLE outbox; DROP TABLE events; DELETE FROM {SchemaMigrator.Table} WHERE version >= 3;");
+            Execute(c, """
+                CREATE TABLE events (user_id TEXT NOT NULL, event_id TEXT NOT NULL, kind TEXT NOT NULL, time INTEGER NOT NULL,
+                    data TEXT NOT NULL, received INTEGER NOT NULL, PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
+                CREATE INDEX events_by_user_time ON events(user_id, received);
+                INSERT INTO events VALUES ('u1', 'e1', 'race_end', 5, '{"coins":"7"}', 10);
+                """);
+        }
+
+        using (var store = new SqliteBackendStore(File)) Assert.Equal(SqliteMigrations.All[^1].Version, store.SchemaVersion);
+        using var events = new EventStore(File);
+        Assert.Equal("7", events.List("u1", 10).Single().Data["coins"]);
+        using var check = new SqliteConnection($"Data Source={File};Pooling=False");
+        check.Open();
+        Assert.Equal([0L], Column(check, "SELECT COUNT(*) FROM outbox"));
+    }
+
+    [Fact]
+    public async Task A_nodes_own_file_gets_its_tables_from_the_steps_with_no_request_made()
+    {
+        // A PostgreSQL node keeps its events and outbox in a file the backend store never opens.
+        using (var events = new EventStore(File)) await events.CheckWritableAsync();
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        Assert.Equal([1L, 1L], Column(c, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name IN ('events', 'outbox') GROUP BY name"));
+        Assert.Equal(SqliteMigrations.All.Select(m => (long)m.Version), Column(c, $"SELECT version FROM {SchemaMigrator.Table} ORDER BY version"));
+    }
+
+    [Fact]
     public void A_database_from_a_newer_server_is_refused_untouched()
     {
         using (new SqliteBackendStore(File)) { }
@@ -109,13 +145,30 @@ public sealed class SqliteMigrationTests : IDisposable
     }
 
     [Fact]
-    public void Step_lists_must_count_up_from_one()
+    public void Step_lists_must_go_up_from_one()
     {
         SchemaMigrator.CheckOrder(SqliteMigrations.All);
         SchemaMigrator.CheckOrder(PostgresMigrations.All);
         var noop = new Action<System.Data.Common.DbConnection, System.Data.Common.DbTransaction>((_, _) => { });
-        foreach (var versions in new[] { new[] { 2 }, [1, 3], [1, 1], [2, 1] })
+        SchemaMigrator.CheckOrder([new Migration(1, "m1", noop), new Migration(3, "m3", noop)]);
+        foreach (var versions in new[] { new[] { 0 }, [1, 1], [2, 1] })
             Assert.Throws<InvalidOperationException>(() => SchemaMigrator.CheckOrder(versions.Select(v => new Migration(v, "m" + v, noop)).ToList()));
+    }
+
+    [Fact]
+    public void A_step_numbered_below_one_already_applied_still_runs_once()
+    {
+        // Steps of separate features are numbered ahead and may land in any order.
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        var ran = new List<int>();
+        Migration Step(int v) => new(v, "m" + v, (_, _) => ran.Add(v));
+        SchemaMigrator.Upgrade(c, [Step(1), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+        SchemaMigrator.Upgrade(c, [Step(1), Step(3), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+        SchemaMigrator.Upgrade(c, [Step(1), Step(3), Step(6)], conn => ((SqliteConnection)conn).BeginTransaction(), 0);
+
+        Assert.Equal([1, 6, 3], ran);
+        Assert.Throws<InvalidDataException>(() => SchemaMigrator.Upgrade(c, [Step(1), Step(3)], conn => ((SqliteConnection)conn).BeginTransaction(), 0));
     }
 
     private List<string> Dump()

@@ -81,5 +81,20 @@ public static class PostgresMigrations
                 user_id TEXT NOT NULL, day TEXT NOT NULL, run_id TEXT NOT NULL, coins INTEGER NOT NULL, create_time BIGINT NOT NULL,
                 PRIMARY KEY (user_id, day));
             """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time BIGINT NOT NULL);
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id BIGSERIAL PRIMARY KEY,
+                time BIGINT NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
+            """),
     ];
 }

@@ -4,7 +4,8 @@ namespace Racer.Server.Storage.Migrations;
 
 /// <summary>
 /// Brings a database to the newest schema of its store. The versions applied are kept in a table of their own, so an
-/// upgrade runs only the missing steps; a database made by a newer server is refused rather than written blind.
+/// upgrade runs only the missing steps, also one numbered below a step already applied (steps of separate features,
+/// numbered ahead, may land in any order); a database made by a newer server is refused rather than written blind.
 /// </summary>
 public static class SchemaMigrator
 {
@@ -22,11 +23,11 @@ public static class SchemaMigrator
         using var tx = begin(connection);
         if (lockSql is not null) Execute(connection, tx, lockSql);
         Execute(connection, tx, $"CREATE TABLE IF NOT EXISTS {Table} (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_time BIGINT NOT NULL)");
-        int current = CurrentVersion(connection, tx);
-        if (current > latest)
+        var applied = AppliedVersions(connection, tx);
+        if (applied.Except(migrations.Select(m => m.Version)).Any())
             throw new InvalidDataException(
-                $"The database's schema is at version {current}, newer than this server knows ({latest}); run the newer server or restore a backup.");
-        foreach (var m in migrations.Where(m => m.Version > current))
+                $"The database's schema is at version {applied.Max()}, newer than this server knows ({latest}); run the newer server or restore a backup.");
+        foreach (var m in migrations.Where(m => !applied.Contains(m.Version)))
         {
             m.Apply(connection, tx);
             using var record = connection.CreateCommand();
@@ -50,12 +51,23 @@ public static class SchemaMigrator
         return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Versions start at 1 and go up by one, so a step can be neither skipped nor run out of order.</summary>
+    private static HashSet<int> AppliedVersions(DbConnection connection, DbTransaction tx)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = $"SELECT version FROM {Table}";
+        using var r = cmd.ExecuteReader();
+        var set = new HashSet<int>();
+        while (r.Read()) set.Add(Convert.ToInt32(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture));
+        return set;
+    }
+
+    /// <summary>Versions start at 1 and only go up, so no step is listed twice or out of order.</summary>
     public static void CheckOrder(IReadOnlyList<Migration> migrations)
     {
         for (int i = 0; i < migrations.Count; i++)
-            if (migrations[i].Version != i + 1)
-                throw new InvalidOperationException($"Migration '{migrations[i].Name}' has version {migrations[i].Version}; expected {i + 1}.");
+            if (migrations[i].Version < 1 || (i > 0 && migrations[i].Version <= migrations[i - 1].Version))
+                throw new InvalidOperationException($"Migration '{migrations[i].Name}' has version {migrations[i].Version}; versions start at 1 and go up.");
     }
 
     private static void Execute(DbConnection c, DbTransaction tx, string sql)

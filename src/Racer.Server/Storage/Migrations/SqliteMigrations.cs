@@ -50,8 +50,10 @@ public static class SqliteMigrations
                 last_error TEXT) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS outbox_by_next_attempt ON outbox(next_attempt);
             """),
+        // Relay nodes, rooms and presence live in a shared PostgreSQL database; one SQLite node keeps them in memory.
+        Migration.Sql(4, "relay nodes, relay rooms and presence (PostgreSQL only)", "SELECT 1"),
         // Runs and their verdicts, each player's best per board and period (ranked by the index), the challenge rewards paid.
-        Migration.Sql(4, "runs, boards and challenge rewards", """
+        Migration.Sql(5, "runs, boards and challenge rewards", """
             CREATE TABLE IF NOT EXISTS runs (
                 id TEXT PRIMARY KEY, user_id TEXT NOT NULL, board TEXT NOT NULL, status TEXT NOT NULL, reason TEXT,
                 score INTEGER NOT NULL, seed INTEGER NOT NULL, map TEXT NOT NULL, mode INTEGER NOT NULL, car INTEGER NOT NULL,
@@ -65,6 +67,21 @@ public static class SqliteMigrations
             CREATE TABLE IF NOT EXISTS challenge_rewards (
                 user_id TEXT NOT NULL, day TEXT NOT NULL, run_id TEXT NOT NULL, coins INTEGER NOT NULL, create_time INTEGER NOT NULL,
                 PRIMARY KEY (user_id, day)) WITHOUT ROWID;
+            """),
+        // Banned players, and every action taken in the operator console.
+        Migration.Sql(6, "bans and the operator audit log", """
+            CREATE TABLE IF NOT EXISTS bans (
+                user_id TEXT PRIMARY KEY REFERENCES users(id),
+                reason TEXT NOT NULL,
+                banned_by TEXT NOT NULL,
+                create_time INTEGER NOT NULL) WITHOUT ROWID;
+            CREATE TABLE IF NOT EXISTS operator_audit (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                time INTEGER NOT NULL,
+                operator TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL);
             """),
     ];
 }
