@@ -31,6 +31,9 @@ public static class GhostRace
         return 3 + Math.Max(0, Boards.Maps.ToList().IndexOf(trace.Map));
     }
 
+    /// <summary>Races a run's ghost in the race already prepared (the daily challenge: its road is the run's too).</summary>
+    public static void Attach(RunTrace trace, string name) => Current = (trace, name);
+
     public static void End()
     {
         if (Current is null) return;
