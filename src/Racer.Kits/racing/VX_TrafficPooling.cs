@@ -52,7 +52,7 @@ public sealed partial class VX_TrafficPooling : Component
 
     /// <summary>
     /// The race's own random, handed in before the pool wakes, so that everything random on one road comes from the
-    /// race's seed; when unset the pool makes one from <see cref="seed"/>.
+    /// race's seed; unused when <see cref="seed"/> is set, and a random of the pool's own when neither is.
     /// </summary>
     public Random? randomSource;
 
@@ -100,7 +100,8 @@ public sealed partial class VX_TrafficPooling : Component
     {
         KitLayers.Ensure();
         instance = this;
-        random = randomSource ?? (seed != 0 ? new Random(seed) : new Random());
+        // A seed set on the pool itself (a test's fixed road) wins over the race's.
+        random = seed != 0 ? new Random(seed) : randomSource ?? new Random();
         if (!container.Exists()) container = SceneObject.Find(ContainerName) ?? new SceneObject(World, ContainerName);
     }
 
