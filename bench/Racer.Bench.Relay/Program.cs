@@ -15,12 +15,15 @@ Console.WriteLine($"Relay load: rooms {string.Join(", ", options.Rooms)} x 2 cli
 var results = new List<(LoadResult Echo, LoadResult Relay)>();
 foreach (var rooms in options.Rooms)
 {
-    // In turns at each count: the echo server's figures are the ceiling of this load, at this moment of the machine.
-    var echo = Phase.Run("echo", rooms, options);
-    Console.WriteLine(echo.Line("echo"));
-    var relay = Phase.Run("relay", rooms, options);
-    Console.WriteLine(relay.Line("relay"));
-    results.Add((echo, relay));
+    for (int run = 0; run < options.Repeat; run++)
+    {
+        // In turns at each count: the echo server's figures are the ceiling of this load, at this moment of the machine.
+        var echo = Phase.Run("echo", rooms, options);
+        Console.WriteLine(echo.Line("echo"));
+        var relay = Phase.Run("relay", rooms, options);
+        Console.WriteLine(relay.Line("relay"));
+        results.Add((echo, relay));
+    }
 }
 Console.WriteLine();
 Console.WriteLine(LoadResult.Header);
@@ -31,12 +34,17 @@ foreach (var (echo, relay) in results)
 }
 Console.WriteLine();
 int? best = null, broke = null;
-foreach (var (echo, relay) in results)
+foreach (var runs in results.GroupBy(r => r.Relay.Rooms))
 {
+    // Each run's relay against the echo run just before it; the median run decides.
+    var ordered = runs.OrderBy(r => r.Relay.P99 - r.Echo.P99).ToList();
+    var (echo, relay) = ordered[(ordered.Count - 1) / 2];
     double added = relay.P99 - echo.P99;
     bool keepsUp = added <= options.TargetP99Ms && relay.Delivered >= 0.999 && relay.Steady;
-    Console.WriteLine($"{relay.Rooms,5} rooms: relay-added p50 {relay.P50 - echo.P50:F2} ms, p99 {added:F2} ms, delivered {relay.Delivered:P2}, " +
-                      $"{(relay.Steady ? "steady" : "queue growing")}, echo p50 {echo.P50:F2} ms -> {(keepsUp ? "keeps up" : "breaks")}");
+    Console.WriteLine($"{relay.Rooms,5} rooms (median of {ordered.Count}): relay-added p50 {relay.P50 - echo.P50:F2} ms, p99 {added:F2} ms, " +
+                      $"delivered {relay.Delivered:P2}, {(relay.Steady ? "steady" : "queue growing")}, relay {relay.Cores:F2} cores, " +
+                      $"{relay.CpuMicrosPerForwarded:F2} µs and {relay.BytesPerForwarded:F2} bytes per forwarded packet, echo p50 {echo.P50:F2} p99 {echo.P99:F2} ms " +
+                      $"-> {(keepsUp ? "keeps up" : "breaks")}");
     if (keepsUp && broke is null) best = relay.Rooms;
     else broke ??= relay.Rooms;
 }

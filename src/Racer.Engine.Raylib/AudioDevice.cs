@@ -18,6 +18,7 @@ internal sealed unsafe class AudioDevice : IAudioDevice, IDisposable
     public AudioDevice(bool wanted)
     {
         if (!wanted) return;
+        AlsaErrors.Silence();
         InitAudioDevice();
         Ready = IsAudioDeviceReady();
         if (!Ready) Log.Info("No audio device could be opened: the game runs silent.");

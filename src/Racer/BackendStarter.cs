@@ -31,7 +31,11 @@ public static class BackendStarter
         // Beside the preference file, so one folder holds everything the game keeps.
         var dataRoot = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
         var dataDir = Path.Combine(dataRoot, "backend");
-        var backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }, cancellation).GetAwaiter().GetResult();
+        if (settings.ResetBackend && BackendFolder.MoveAside(dataDir, DateTimeOffset.UtcNow) is { } aside)
+            Log.Warning("Moved the old backend folder (with its profile) to {Folder}; a new one begins.", aside);
+        EmbeddedBackend backend;
+        try { backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }, cancellation).GetAwaiter().GetResult(); }
+        catch (Exception e) when (BackendFolder.Describe(e, dataDir) is { } line) { throw new StartupException(line); }
         ConnectionCredentials.Current = new ConnectionCredentials
         {
             Scheme = backend.Scheme,

@@ -42,6 +42,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<string> AdsConsent = Text("--ads-consent", "C", "ask (default: once, on the first screen with videos), granted or refused");
     public readonly Option<bool> AdsDeterministic = Flag("--ads-deterministic", "rewarded-video fills drawn from a fixed seed");
     public readonly Option<bool> NoReporting = Flag("--no-reporting", "send no crash reports or game events");
+    public readonly Option<bool> ResetBackend = Flag("--reset-backend", "move the embedded backend's folder (and the profile in it) aside and start a new one");
 
     public readonly Option<int> RelayPort = Number("--relay-port", "N", "the configured server's relay port (default 7351)", 1);
     public readonly Option<int> OnlineAutoplay = Number("--online-autoplay", "KMH", "play the online flow by itself, driving at this speed", 1);
@@ -59,7 +60,7 @@ internal sealed class LaunchCommandLine
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
             NoAa, NoShadows, Quality, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter,
-            AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting,
+            AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting, ResetBackend,
         };
     }
 

@@ -36,6 +36,9 @@ public sealed record LaunchSettings
     /// <summary>The rewarded-video service: fill rate, ready delay, clip length, consent, deterministic mode.</summary>
     public AdsSettings Ads { get; init; } = new();
 
+    /// <summary>Moves the embedded backend's folder aside before it starts, so a damaged one is kept and a new one begins.</summary>
+    public bool ResetBackend { get; init; }
+
     /// <summary>False sends no crash report and no game event this run.</summary>
     public bool Reporting { get; init; } = true;
 

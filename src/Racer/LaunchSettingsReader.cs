@@ -88,6 +88,14 @@ public static class LaunchSettingsReader
                     "adsClipLength" => s with { Ads = s.Ads with { ClipLength = Real() } },
                     "adsConsent" => s with { Ads = s.Ads with { Consent = Consent(Text(), where) } },
                     "adsDeterministic" => s with { Ads = s.Ads with { Deterministic = Flag() } },
+                    "adsCoinVideoCoolDown" => s with { Ads = s.Ads with { CoinVideo = s.Ads.CoinVideo with { CoolDownMinutes = Number() } } },
+                    "adsCoinVideoDailyLimit" => s with { Ads = s.Ads with { CoinVideo = s.Ads.CoinVideo with { DailyLimit = Number() } } },
+                    "adsOfferVideoCoolDown" => s with { Ads = s.Ads with { OfferVideo = s.Ads.OfferVideo with { CoolDownMinutes = Number() } } },
+                    "adsOfferVideoDailyLimit" => s with { Ads = s.Ads with { OfferVideo = s.Ads.OfferVideo with { DailyLimit = Number() } } },
+                    "adsDoubleVideoCoolDown" => s with { Ads = s.Ads with { RaceDoubleVideo = s.Ads.RaceDoubleVideo with { CoolDownMinutes = Number() } } },
+                    "adsDoubleVideoDailyLimit" => s with { Ads = s.Ads with { RaceDoubleVideo = s.Ads.RaceDoubleVideo with { DailyLimit = Number() } } },
+                    "adsCarVideoCoolDown" => s with { Ads = s.Ads with { CarVideo = s.Ads.CarVideo with { CoolDownMinutes = Number() } } },
+                    "adsCarVideoDailyLimit" => s with { Ads = s.Ads with { CarVideo = s.Ads.CarVideo with { DailyLimit = Number() } } },
                     "reporting" => s with { Reporting = Flag() },
                     _ => throw new SettingsException($"{path}: unknown setting \"{p.Name}\"."),
                 };
@@ -149,6 +157,7 @@ public static class LaunchSettingsReader
         if (Has(cli.AdsConsent)) s = s with { Ads = s.Ads with { Consent = Consent(Get(cli.AdsConsent), "--ads-consent") } };
         if (Has(cli.AdsDeterministic)) s = s with { Ads = s.Ads with { Deterministic = true } };
         if (Has(cli.NoReporting)) s = s with { Reporting = false };
+        if (Has(cli.ResetBackend)) s = s with { ResetBackend = true };
         s = s with { Window = w };
         if (s.Ads.Problem() is { } ads) throw new SettingsException(ads);
         if (s.ScreenshotFrameGiven && s.Window.ScreenshotPath is null) throw new SettingsException("--frames goes with --screenshot FILE.");

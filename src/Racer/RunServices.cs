@@ -30,7 +30,9 @@ internal sealed class RunServices(World world, LaunchSettings settings, Task<Emb
         StartTimeline.Mark("backend-joined");
         GameServices.Create(world);
         AdsStartup.Create(world, settings.Ads);
-        ReportingStartup.Create(world, settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!, settings.Reporting);
+        var dataFolder = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
+        ReportingStartup.Create(world, dataFolder, settings.Reporting);
+        Racer.Game.Competition.CompetitionSetup.Create(world, dataFolder);
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
             {

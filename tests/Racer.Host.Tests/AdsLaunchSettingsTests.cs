@@ -22,6 +22,22 @@ public class AdsLaunchSettingsTests
         Assert.Equal((new AdsSettings(), true), (defaults.Ads, defaults.Reporting));
     }
 
+    [Fact]
+    public void Each_video_kind_takes_its_cool_down_and_daily_limit_from_the_file_and_refuses_ones_out_of_range()
+    {
+        const string file = """{ "adsCoinVideoCoolDown": 45, "adsCoinVideoDailyLimit": 4, "adsOfferVideoCoolDown": 720, "adsOfferVideoDailyLimit": 2, "adsDoubleVideoCoolDown": 5, "adsDoubleVideoDailyLimit": 10, "adsCarVideoCoolDown": 0, "adsCarVideoDailyLimit": 0 }""";
+        var ads = Read(Array.Empty<string>(), file).Ads;
+        Assert.Equal(new VideoLimit(45, 4), ads.LimitOf(RewardKind.ShopCoins));
+        Assert.Equal(new VideoLimit(720, 2), ads.LimitOf(RewardKind.OfferCoins));
+        Assert.Equal(new VideoLimit(5, 10), ads.LimitOf(RewardKind.RaceDouble));
+        Assert.Equal(new VideoLimit(0, 0), ads.LimitOf(RewardKind.Car));
+
+        var e = Assert.Throws<SettingsException>(() => Read(Array.Empty<string>(), """{ "adsCoinVideoDailyLimit": -1 }"""));
+        Assert.Contains("coin video's daily limit must be from 0 to 100", e.Message);
+        e = Assert.Throws<SettingsException>(() => Read(Array.Empty<string>(), """{ "adsDoubleVideoCoolDown": 20000 }"""));
+        Assert.Contains("race double video's cool-down must be from 0 to 10080 minutes", e.Message);
+    }
+
     [Theory]
     [InlineData(new[] { "--ads-fill-rate", "1.5" }, "fill rate must be from 0 to 1")]
     [InlineData(new[] { "--ads-fill-rate", "lots" }, "--ads-fill-rate needs a number")]

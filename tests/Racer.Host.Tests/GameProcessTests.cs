@@ -13,6 +13,9 @@ public class GameProcessTests
     [InlineData("--mode 4", "There is no single-player mode 4")]
     [InlineData("--data /dev/null", "is a file, not a folder")]
     [InlineData("--data /proc/forbidden", "cannot be made")]
+    [InlineData("--data /", "--data / is the filesystem root, not a folder for the game's own files")]
+    [InlineData("--data /usr/", "--data /usr/ is a system folder")]
+    [InlineData("--data /etc", "--data /etc is a system folder")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--width=abc", "--width needs a whole number")]
     public void A_usage_error_says_why_in_a_line_and_exits_with_code_2(string args, string reason)

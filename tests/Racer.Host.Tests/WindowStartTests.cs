@@ -54,6 +54,8 @@ public class WindowStartTests
             Assert.True(firstFrame < backend && backend < connecting && connecting < menu, output);
             Assert.DoesNotContain("Exception", output);
             Assert.DoesNotContain("failed", output);
+            // Without a sound card only the game's own line says so, not the sound library's.
+            Assert.DoesNotContain("ALSA lib", output);
         }
         finally { dir.Delete(recursive: true); }
     }

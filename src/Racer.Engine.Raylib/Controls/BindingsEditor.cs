@@ -115,6 +115,8 @@ public sealed class BindingsEditor
         Bindings.Axes[slot.Name] = slot.Positive ? axis with { Positive = list } : axis with { Negative = list };
     }
 
+    private bool saveFailed;
+
     private void Save()
     {
         if (path is not null)
@@ -122,7 +124,9 @@ public sealed class BindingsEditor
             try { BindingsFile.Save(Bindings, path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Racer.Engine.Diagnostics.Log.Warning($"Could not save the controls to {path}: {e.Message}");
+                // Once per run: the start may already have said the file cannot be written.
+                if (!saveFailed) Racer.Engine.Diagnostics.Log.Warning($"Could not save the controls to {path}: {e.Message}");
+                saveFailed = true;
             }
         }
         Changed?.Invoke(Bindings);

@@ -37,6 +37,8 @@ public static class BindingsFile
             Log.Warning($"Could not read the controls file {path} ({e.Message}); using the default controls.");
             return InputBindings.Defaults();
         }
+        if (WriteProblem(path) is { } problem)
+            Log.Warning($"The controls file {path} cannot be written ({problem}): changes to the controls last until the game quits.");
         return Parse(text, path);
     }
 
@@ -95,6 +97,20 @@ public static class BindingsFile
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Why <see cref="Save"/> could not replace the file, found without changing it; null when it could.</summary>
+    public static string? WriteProblem(string path)
+    {
+        try
+        {
+            // Saving writes a file beside it and renames it over the old one: both the folder and the file must take it.
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            using (File.Create(Path.Combine(folder, $".{FileName}.{Guid.NewGuid():N}.probe"), 1, FileOptions.DeleteOnClose)) { }
+            using (new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 
     /// <summary>Writes the file atomically: a temporary file beside it, then a rename over the old one.</summary>

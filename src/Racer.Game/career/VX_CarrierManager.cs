@@ -90,7 +90,7 @@ public sealed class VX_CarrierManager : Component
 
     public void UpdateCurrencyUI()
     {
-        if (currentCurrency is not null) currentCurrency.Value = GameMath.Text(VX_API.GetCurrency());
+        if (currentCurrency is not null) currentCurrency.Value = Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency());
     }
 
     private void RememberSelection(Transform tile) => selectedMission = tile;

@@ -78,6 +78,9 @@ public sealed class RunRecorder : Component
                 levels.GetValueOrDefault(VehicleUpgradeKind.Handling), levels.GetValueOrDefault(VehicleUpgradeKind.Speed),
                 p.carController is { useNOS: true } ? 1 : 0),
             GameVersion = Racer.Engine.Platform.Application.Version,
+            // Room for ten minutes up front, so recording allocates nothing frame by frame.
+            Samples = new List<RunSample>(6_002),
+            Events = new List<RunEvent>(512),
         };
         nextSample = 0f;
     }

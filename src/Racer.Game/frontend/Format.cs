@@ -1,15 +1,49 @@
 using System.Globalization;
+using Racer.Engine;
+using Racer.Engine.Localisation;
 
 namespace Racer.Game.Frontend;
 
-/// <summary>How the front end writes numbers: whole numbers with thin grouping, the same in every language.</summary>
+/// <summary>
+/// How the game writes numbers for the player: the grouping and decimal marks of the selected language (its
+/// "number.group" and "number.decimal" entries; English marks without a language), one way on every screen.
+/// </summary>
 public static class Format
 {
-    private static readonly NumberFormatInfo grouping = new() { NumberGroupSeparator = " ", NumberDecimalSeparator = "." };
+    public const string GroupEntry = "number.group", DecimalEntry = "number.decimal";
 
-    public static string Number(int value) => value.ToString("#,0", grouping);
+    private static readonly NumberFormatInfo english = Marks(",", ".");
+    private static string? cachedCode;
+    private static NumberFormatInfo cached = english;
+
+    /// <summary>The marks of the selected language.</summary>
+    public static NumberFormatInfo Current
+    {
+        get
+        {
+            if (World.CurrentOrNull is not { } world || LocalisationService.Of(world) is not { SelectedLocale: { } locale } service) return english;
+            if (locale.Code == cachedCode) return cached;
+            cachedCode = locale.Code;
+            cached = service.Has(GroupEntry) && service.Has(DecimalEntry) ? Marks(service.Get(GroupEntry), service.Get(DecimalEntry)) : english;
+            return cached;
+        }
+    }
+
+    private static NumberFormatInfo Marks(string group, string point) =>
+        NumberFormatInfo.ReadOnly(new NumberFormatInfo { NumberGroupSeparator = group, NumberDecimalSeparator = point, NegativeSign = "-" });
+
+    /// <summary>A whole number with the language's grouping: 10,558 in English, 10.558 in German.</summary>
+    public static string Number(int value) => value.ToString("N0", Current);
 
     public static string Coins(int value) => Number(value);
+
+    /// <summary>A number with this many decimals (rounded), grouped, with the language's decimal mark.</summary>
+    public static string Fixed(double value, int decimals)
+    {
+        // A small negative that rounds to zero shows as zero, not "-0".
+        if (Math.Round(value, decimals, MidpointRounding.AwayFromZero) == 0) value = 0;
+        return value.ToString("N" + decimals, Current);
+    }
 
     /// <summary>Seconds as "mm:ss" (minutes 0 to 59, no sign).</summary>
     public static string MinutesSeconds(int seconds)

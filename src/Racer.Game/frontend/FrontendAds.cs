@@ -15,13 +15,21 @@ public static class FrontendAds
 
     public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
 
+    /// <summary>Seconds until a video for that purpose may pay again (its cool-down or daily limit); null is always 0.</summary>
+    public static Func<RewardedVideoPurpose, long>? WaitSeconds { get; set; }
+
+    /// <summary>Videos for that purpose that may still pay today; null means no limit.</summary>
+    public static Func<RewardedVideoPurpose, int>? LeftToday { get; set; }
+
+    public static long SecondsUntilNext(RewardedVideoPurpose purpose) => WaitSeconds?.Invoke(purpose) ?? 0;
+
     /// <summary>Raised after a reward has been paid, with its purpose.</summary>
     public static event Action<RewardedVideoPurpose>? Paid;
 
     /// <summary>Asks for a video; false when no service can show one.</summary>
     public static bool Request(RewardedVideoPurpose purpose)
     {
-        if (!VideoAvailable) return false;
+        if (!VideoAvailable || SecondsUntilNext(purpose) > 0) return false;
         RewardedVideoRequest!(purpose);
         return true;
     }
@@ -44,6 +52,8 @@ public static class FrontendAds
     {
         RewardedVideoRequest = null;
         IsVideoReady = null;
+        WaitSeconds = null;
+        LeftToday = null;
         Paid = null;
     }
 }

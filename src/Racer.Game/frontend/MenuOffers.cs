@@ -22,7 +22,7 @@ public static class MenuOffers
         var timer = Plain(timerHolder.Transform, "Offer Timer", "20:00", new Vector2(150f, 50f), Vector2.Zero, 30f, Accent, bold: true);
         icon.Object.AddComponent<OfferTimerCheck>().offerTimer = timer;
 
-        menu.goldOffer = OfferBody(icon.Transform, "Gold Offer", "frontend.offer.coins", null, menu.WatchAndWinOffer);
+        menu.goldOffer = OfferBody(icon.Transform, "Gold Offer", "frontend.offer.coins", null, menu.WatchAndWinOffer, RewardedVideoPurpose.OfferCoins);
         menu.goldCarBM = OfferBody(icon.Transform, "Gold Car BM", "frontend.offer.car", CarName(VX_MainMenuHandler.OfferCar(2)),
             () => menu.SelectedOfferRewardCar(VX_MainMenuHandler.OfferCar(2)));
         menu.goldCarMS = OfferBody(icon.Transform, "Gold Car MS", "frontend.offer.car", CarName(VX_MainMenuHandler.OfferCar(3)),
@@ -37,12 +37,14 @@ public static class MenuOffers
     // The alerts sit on the main canvas itself, so they still show while the home extras are hidden.
     private static Transform AlertParent(Transform home) => home.Parent ?? home;
 
-    private static SceneObject OfferBody(Transform parent, string name, string entry, string? car, Action take)
+    private static SceneObject OfferBody(Transform parent, string name, string entry, string? car, Action take,
+        RewardedVideoPurpose purpose = RewardedVideoPurpose.OfferRewardCar)
     {
         var body = Ui.Rect(parent, name, new Vector2(500f, 160f), new Vector2(0f, -25f));
         var text = Label(body.Transform, "Text", entry, new Vector2(480f, 80f), new Vector2(0f, 28f), 26f, Color.White, bold: true);
         if (car is not null) Localise(text, entry, car);
         var watch = Button(body.Transform, "Watch Button", "frontend.video.watch", new Vector2(320f, 70f), new Vector2(0f, -45f), take, primary: true, fontSize: 30f);
+        VideoWaitCaption.Attach(watch, purpose);
         var none = Label(body.Transform, "No Video", "frontend.video.none", new Vector2(470f, 60f), new Vector2(0f, -45f), 24f, Muted);
         var gate = body.Object.AddComponent<VideoButtonGate>();
         gate.videoButton = watch.Object;

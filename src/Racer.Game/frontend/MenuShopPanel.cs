@@ -60,6 +60,7 @@ public static class MenuShopPanel
                 menu.SelectedRewardCar(car);
                 FrontendAds.Request(RewardedVideoPurpose.RewardCar);
             }, primary: true, fontSize: 32f);
+            VideoWaitCaption.Attach(watch, RewardedVideoPurpose.RewardCar);
             carButtons[i] = watch.Object;
         }
 
@@ -75,6 +76,7 @@ public static class MenuShopPanel
             alignment: TextAnchor.MiddleLeft);
         var coinButton = Button(coinTile.Transform, "Coin Watch Button", "frontend.video.watch", new Vector2(340f, 80f), new Vector2(80f, -70f),
             menu.WatchAndWin, primary: true, fontSize: 32f);
+        VideoWaitCaption.Attach(coinButton, RewardedVideoPurpose.Coins);
         var none = Label(frame.Transform, "No Video Notice", "frontend.video.none", new Vector2(1100f, 50f), new Vector2(170f, -390f), 28f, Muted);
 
         controller.currency = coins;

@@ -30,8 +30,8 @@ public static class GaragePurchase
 
     /// <summary>The shortfall text of an item kind, the missing coins in decimal digits.</summary>
     public static string ShortfallText(int shortfall, string shortfallEntry) =>
-        string.Format(CultureInfo.InvariantCulture, Localisation.Get(shortfallEntry), shortfall.ToString(CultureInfo.InvariantCulture));
+        string.Format(CultureInfo.InvariantCulture, Localisation.Get(shortfallEntry), Racer.Game.Frontend.Format.Number(shortfall));
 
     /// <summary>A price as the garage writes it: digits grouped by thousands.</summary>
-    public static string PriceText(int price) => price.ToString("N0", CultureInfo.InvariantCulture);
+    public static string PriceText(int price) => Racer.Game.Frontend.Format.Coins(price);
 }

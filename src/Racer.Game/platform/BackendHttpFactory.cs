@@ -1,4 +1,5 @@
 using Racer.Services.Backend;
+using Racer.Services.Competition;
 
 namespace Racer.Game.Platform;
 
@@ -21,7 +22,7 @@ public sealed class BackendHttpFactory(BackendClientOptions? options = null) : I
         return new HttpBackendClient(new BackendClient(scheme, host, port, serverKey, settings, pool));
     }
 
-    private sealed class HttpBackendClient(BackendClient client) : IBackendClient
+    private sealed class HttpBackendClient(BackendClient client) : IBackendClient, ICompetitionClient
     {
         public Task<BackendSession> AuthenticateDeviceAsync(string deviceId, string username, bool create) =>
             client.AuthenticateDeviceAsync(deviceId, username, create);
@@ -40,6 +41,18 @@ public sealed class BackendHttpFactory(BackendClientOptions? options = null) : I
         public Task UpdateAccountAsync(BackendSession session, string username, string? displayName, string? avatarUrl,
             string? langTag, string? location, string? timezone) =>
             client.UpdateAccountAsync(session, new AccountUpdate(username, displayName, avatarUrl, langTag, location, timezone));
+
+        public Task<RunAnswer> SubmitRunAsync(BackendSession session, RunSubmission run) => client.SubmitRunAsync(session, run);
+
+        public Task<LeaderboardPage> GetLeaderboardAsync(BackendSession session, string board, string period, int limit) =>
+            client.GetLeaderboardAsync(session, board, period, limit);
+
+        public Task<LeaderboardPage> GetAroundMeAsync(BackendSession session, string board, string period, int limit) =>
+            client.GetAroundMeAsync(session, board, period, limit);
+
+        public Task<DailyChallengeWire> GetChallengeAsync(BackendSession session) => client.GetChallengeAsync(session);
+
+        public Task<byte[]> GetRunTraceAsync(BackendSession session, string runId) => client.GetRunTraceAsync(session, runId);
     }
 
     private sealed class HttpSocket(BackendSocket socket) : IBackendSocket

@@ -30,7 +30,7 @@ public static class ProfileText
 
     /// <summary>Kilometres with three decimals, in miles when the player chose them.</summary>
     public static string Distance(float kilometres) =>
-        (InMiles ? kilometres * MilesPerKilometre : kilometres).ToString("F3", CultureInfo.InvariantCulture);
+        Racer.Game.Frontend.Format.Fixed(InMiles ? kilometres * MilesPerKilometre : kilometres, 3);
 
-    private static string Whole(float? value) => value is { } v ? v.ToString("F0", CultureInfo.InvariantCulture) : Placeholder;
+    private static string Whole(float? value) => value is { } v ? Racer.Game.Frontend.Format.Fixed(v, 0) : Placeholder;
 }

@@ -9,7 +9,7 @@ namespace Racer.Game.Race;
 /// </summary>
 public static class HudText
 {
-    private static readonly string[] fixedFormats = ["F0", "F1", "F2", "F3"];
+    private static readonly string[] fixedFormats = ["N0", "N1", "N2", "N3"];
 
     // Small whole numbers (speed, gear, combo, a young score) come and go all race long; each string is made once,
     // up front, so neither a frame nor the host drawing the text makes a new one.
@@ -23,14 +23,15 @@ public static class HudText
         return made;
     }
 
-    /// <summary>Fixed-point with 0 to 3 decimals and a point separator.</summary>
+    /// <summary>Fixed-point with 0 to 3 decimals, in the language's marks (<see cref="Racer.Game.Frontend.Format"/>).</summary>
     public static void SetFixed(Text? text, float value, int decimals)
     {
         if (text is null) return;
+        var marks = Racer.Game.Frontend.Format.Current;
         Span<char> buffer = stackalloc char[48];
-        if (!value.TryFormat(buffer, out int written, fixedFormats[decimals], CultureInfo.InvariantCulture))
+        if (!value.TryFormat(buffer, out int written, fixedFormats[decimals], marks))
         {
-            text.Value = value.ToString(fixedFormats[decimals], CultureInfo.InvariantCulture);
+            text.Value = value.ToString(fixedFormats[decimals], marks);
             return;
         }
         Replace(text, buffer[..written]);
@@ -39,8 +40,8 @@ public static class HudText
     public static void SetInt(Text? text, int value)
     {
         if (text is null) return;
-        Span<char> buffer = stackalloc char[16];
-        value.TryFormat(buffer, out int written, default, CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[24];
+        value.TryFormat(buffer, out int written, "N0", Racer.Game.Frontend.Format.Current);
         Replace(text, buffer[..written]);
     }
 

@@ -20,10 +20,10 @@ public static class RacePauseMenu
 
         var buttons = Rect(menu, "Paused Buttons", Centre, new Vector2(0f, -40f), new Vector2(520f, 560f)).Object;
         var resume = Button(buttons, "Resume Button", "RESUME", Centre, new Vector2(0f, 220f), new Vector2(480f, 90f), handler.ResumeGame);
-        var restart = Button(buttons, "Restart Button", "RESTART", Centre, new Vector2(0f, 110f), new Vector2(480f, 90f), handler.RestartGame);
+        var restart = Button(buttons, "Restart Button", "RESTART", Centre, new Vector2(0f, 110f), new Vector2(480f, 90f), handler.AskRestart);
         Button(buttons, "Options Button", "OPTIONS", Centre, new Vector2(0f, 0f), new Vector2(480f, 90f), () => handler.OptionsMenu(true));
         Button(buttons, "Camera Button", "CHANGE CAMERA", Centre, new Vector2(0f, -110f), new Vector2(480f, 90f), handler.ChangeCamera);
-        Button(buttons, "Main Menu Button", "MAIN MENU", Centre, new Vector2(0f, -220f), new Vector2(480f, 90f), handler.MainMenu);
+        Button(buttons, "Main Menu Button", "MAIN MENU", Centre, new Vector2(0f, -220f), new Vector2(480f, 90f), handler.AskMainMenu);
         resume.Object.AddComponent<VX_UIKeyEnter>();
 
         var options = Rect(menu, "Options Menu", Centre, new Vector2(0f, -40f), new Vector2(900f, 560f)).Object;
@@ -37,6 +37,15 @@ public static class RacePauseMenu
         var back = Button(options, "Back Button", "BACK", Centre, new Vector2(0f, -160f), new Vector2(480f, 90f), () => handler.OptionsMenu(false));
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
         options.SetActive(false);
+
+        var confirm = Rect(menu, "Leave Confirm", Centre, new Vector2(0f, -40f), new Vector2(1000f, 560f)).Object;
+        Label(confirm, "Leave Title", "LEAVE THE RACE?", Centre, new Vector2(0f, 170f), new Vector2(960f, 90f), 64f, bold: true);
+        handler.leaveText = Label(confirm, "Leave Coins", "", Centre, new Vector2(0f, 50f), new Vector2(960f, 80f), 40f, color: Accent);
+        Button(confirm, "Leave Button", "LEAVE", Centre, new Vector2(-130f, -120f), new Vector2(240f, 90f), handler.ConfirmLeave);
+        var stay = Button(confirm, "Stay Button", "STAY", Centre, new Vector2(130f, -120f), new Vector2(240f, 90f), handler.CancelLeave);
+        stay.Object.AddComponent<VX_UIKeyEnter>().inputName = Racer.Engine.Input.InputNames.Cancel;
+        confirm.SetActive(false);
+        handler.leaveConfirm = confirm;
         menu.SetActive(false);
 
         handler.pausedMenu = menu;

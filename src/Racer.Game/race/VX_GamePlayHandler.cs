@@ -165,6 +165,7 @@ public sealed partial class VX_GamePlayHandler : Component
             Platform.RaceNetwork.Current?.LeaveRoom();
             return;
         }
+        PayLeaver();
         LeaveFrozenState();
         SceneManager.LoadScene(MainMenuScene);
     }
@@ -173,8 +174,15 @@ public sealed partial class VX_GamePlayHandler : Component
     public void RestartGame()
     {
         if (PrefStore.GetInt(PrefKeys.Multiplayer) == 1) return;
+        PayLeaver();
         LeaveFrozenState();
         SceneManager.LoadScene(SceneManager.ActiveScene.BuildIndex);
+    }
+
+    // A single-player race left before its end keeps what it had earned (the pause menu's confirm says how much).
+    private void PayLeaver()
+    {
+        if (gameStarted && player is { crashed: false } leaver) leaver.LeaveRace();
     }
 
     // A race left from the pause menu must not leave the next scene frozen and silent.

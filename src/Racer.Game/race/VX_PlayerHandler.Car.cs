@@ -127,12 +127,10 @@ public sealed partial class VX_PlayerHandler
         rememberedName = found?.Name;
     }
 
-    // Free space between this body's side and the other car's, from the other's box colliders.
+    // Free space between this body's side and the other car's.
     private float GapTo(SceneObject other)
     {
-        float halfWidth = 0f;
-        foreach (var box in other.GetComponentsInChildren<BoxCollider>(includeInactive: false))
-            if (!box.IsTrigger) halfWidth = MathF.Max(halfWidth, box.Size.X * box.Transform.LossyScale.X / 2f);
+        float halfWidth = (other.GetComponent<VX_TrafficCar>()?.width ?? 0f) / 2f;
         float apart = MathF.Abs(Transform.InverseTransformPoint(other.Transform.Position).X - bodyCentre.X);
         return Math.Clamp(apart - bodyHalf.X - halfWidth, 0f, NearMissGap);
     }

@@ -6,6 +6,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Routines;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+using Racer.Game.Frontend;
 using Racer.Game.Platform;
 using Racer.Kits.Racing;
 
@@ -36,6 +37,9 @@ public sealed class VX_UIGameOverPanel : Component
 
     /// <summary>Says why the race ended.</summary>
     public Text? endReason;
+
+    /// <summary>The mode and the map of the race ("TWO-WAY · Highway Night").</summary>
+    public Text? raceName;
     public SceneObject? rewardMainMenuButton;
     public SceneObject? rewardRetryButton;
     public SceneObject? restartButton;
@@ -100,6 +104,11 @@ public sealed class VX_UIGameOverPanel : Component
     public void ShowResults(VX_PlayerHandler player, int[] scores)
     {
         content?.SetActive(true);
+        Set(raceName, RaceName());
+        int total = scores[0] + scores[1] + scores[2] + scores[3];
+        // The reward buttons say what they do: keep the coins already paid, or double them with a video.
+        foreach (var button in new[] { claimButton, doubleClaimButton })
+            if (button?.GetComponentInChildren<Racer.Engine.Localisation.LocalizedText>(true) is { } caption) caption.SetArguments(Format.Coins(total));
         if (endReason is not null)
         {
             // Online, "Win!" or "Lose!" says it, unless the rival walked out.
@@ -108,19 +117,30 @@ public sealed class VX_UIGameOverPanel : Component
             bound.Target = endReason;
             bound.Entry = RaceEndTexts.Entry(player.endReason);
         }
-        Set(totalScore, GameMath.Fixed(MathF.Floor(player.score), 0));
+        Set(totalScore, Format.Fixed(MathF.Floor(player.score), 0));
         float unit = Racer.Game.Profile.ProfileText.InMiles ? Racer.Game.Profile.ProfileText.MilesPerKilometre : 1f;
-        Set(totalDistance, GameMath.Fixed(player.distance * unit, 2));
-        Set(totalNearMiss, GameMath.Text(player.nearMisses));
-        Set(totalOverspeed, GameMath.Fixed(player.highSpeedTotal, 1));
-        Set(totalOppositeDirection, GameMath.Fixed(player.opposideDirectionTotal, 1));
-        Set(totalDistanceMoney, GameMath.Text(scores[0]));
-        Set(totalNearMissMoney, GameMath.Text(scores[1]));
-        Set(totalOverspeedMoney, GameMath.Text(scores[2]));
-        Set(totalOppositeDirectionMoney, GameMath.Text(scores[3]));
-        Set(totalMoney, GameMath.Text(scores[0] + scores[1] + scores[2] + scores[3]));
+        Set(totalDistance, Format.Fixed(player.distance * unit, 2));
+        Set(totalNearMiss, Format.Number(player.nearMisses));
+        Set(totalOverspeed, Format.Fixed(player.highSpeedTotal, 1));
+        Set(totalOppositeDirection, Format.Fixed(player.opposideDirectionTotal, 1));
+        Set(totalDistanceMoney, Format.Number(scores[0]));
+        Set(totalNearMissMoney, Format.Number(scores[1]));
+        Set(totalOverspeedMoney, Format.Number(scores[2]));
+        Set(totalOppositeDirectionMoney, Format.Number(scores[3]));
+        Set(totalMoney, Format.Number(scores[0] + scores[1] + scores[2] + scores[3]));
         Object.BroadcastMessage("Animate");
         Object.BroadcastMessage("GetNumber");
+    }
+
+    private string RaceName()
+    {
+        var words = Racer.Engine.Localisation.LocalisationService.Of(Object.World);
+        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        var mode = VX_GamePlayHandler.Instance?.mode ?? VX_GamePlayHandler.Mode.OneWay;
+        string modeName = mode == VX_GamePlayHandler.Mode.Multiplayer ? Word("frontend.menu.online", "ONLINE")
+            : Word("frontend.mode." + (int)mode, mode.ToString());
+        var scene = Racer.Engine.Scenes.SceneManager.ActiveScene;
+        return modeName + " · " + Word("frontend.map." + scene.BuildIndex, scene.Name);
     }
 
     private static void Set(Text? text, string value)

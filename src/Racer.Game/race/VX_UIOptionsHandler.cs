@@ -2,6 +2,7 @@ using Racer.Engine.Audio;
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.Timing;
+using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Kits.Racing;
 
@@ -17,6 +18,12 @@ public sealed class VX_UIOptionsHandler : Component
     public SceneObject? pausedButtons;
     public SceneObject? optionsMenu;
     public SceneObject? restartButton;
+
+    /// <summary>The confirm step before leaving a single-player race, and its line saying what leaving pays.</summary>
+    public SceneObject? leaveConfirm;
+    public Text? leaveText;
+
+    private Action? leaving;
 
     protected override void OnEnable()
     {
@@ -37,6 +44,43 @@ public sealed class VX_UIOptionsHandler : Component
 
     public void MainMenu() => VX_GamePlayHandler.Instance?.MainMenu();
 
+    /// <summary>MAIN MENU on the pause page: a single-player race asks first, saying what leaving pays.</summary>
+    public void AskMainMenu() => AskLeave(MainMenu);
+
+    /// <summary>RESTART on the pause page: asks first, like leaving.</summary>
+    public void AskRestart() => AskLeave(RestartGame);
+
+    public void ConfirmLeave()
+    {
+        var go = leaving;
+        CancelLeave();
+        go?.Invoke();
+    }
+
+    public void CancelLeave()
+    {
+        if (leaveConfirm is { ActiveSelf: true }) closedFrame = Time.FrameCount;
+        leaving = null;
+        leaveConfirm?.SetActive(false);
+        if (pausedMenu is { ActiveSelf: true }) pausedButtons?.SetActive(true);
+    }
+
+    private void AskLeave(Action go)
+    {
+        var player = VX_GamePlayHandler.Instance?.player;
+        if (leaveConfirm is null || PrefStore.GetInt(PrefKeys.Multiplayer) == 1 || player is null or { crashed: true })
+        {
+            go();
+            return;
+        }
+        leaving = go;
+        int pay = player.LeavingPay;
+        if (leaveText is not null)
+            leaveText.Value = pay > 0 ? $"You keep the {Frontend.Format.Coins(pay)} coins this race has earned." : "This race has earned no coins yet.";
+        pausedButtons?.SetActive(false);
+        leaveConfirm.SetActive(true);
+    }
+
     private int closedFrame = -1;
 
     public void OptionsMenu(bool show)
@@ -47,12 +91,17 @@ public sealed class VX_UIOptionsHandler : Component
     }
 
     /// <summary>
-    /// Closes the options page if it is open (back to the pause buttons); false when it was not open. The same
+    /// Closes the options page or the leave confirm if one is open (back to the pause buttons); false when neither was. The same
     /// key may already have pressed its BACK button this frame, which counts as backing out too.
     /// </summary>
     public bool BackOutOfOptions()
     {
         if (closedFrame == Time.FrameCount) return true;
+        if (leaveConfirm is { ActiveSelf: true })
+        {
+            CancelLeave();
+            return true;
+        }
         if (optionsMenu is null || !optionsMenu.ActiveSelf || pausedMenu is { ActiveSelf: false }) return false;
         OptionsMenu(false);
         return true;
@@ -62,6 +111,8 @@ public sealed class VX_UIOptionsHandler : Component
 
     private void Paused()
     {
+        leaving = null;
+        leaveConfirm?.SetActive(false);
         pausedMenu?.SetActive(true);
         pausedButtons?.SetActive(true);
         optionsMenu?.SetActive(false);
@@ -72,6 +123,8 @@ public sealed class VX_UIOptionsHandler : Component
 
     private void Resumed()
     {
+        leaving = null;
+        leaveConfirm?.SetActive(false);
         pausedMenu?.SetActive(false);
         pausedButtons?.SetActive(false);
         optionsMenu?.SetActive(false);

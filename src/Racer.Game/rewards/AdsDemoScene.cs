@@ -47,7 +47,7 @@ public static class AdsDemoScene
 
         var coinBox = Ui.Panel(root, "Coin Box", new Vector2(420f, 90f), new Color(0f, 0f, 0f, 0.45f), new Vector2(700f, 430f));
         Ui.Panel(coinBox.Transform, "Coin Icon", new Vector2(60f, 60f), CoinBurst.Gold, new Vector2(-160f, 0f)).Sprite = "circle";
-        var coins = Ui.Text(coinBox.Transform, "Currency", VX_API.GetCurrency().ToString("F0", CultureInfo.InvariantCulture), new Vector2(300f, 80f), 52f, new Vector2(40f, 0f));
+        var coins = Ui.Text(coinBox.Transform, "Currency", Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency()), new Vector2(300f, 80f), 52f, new Vector2(40f, 0f));
         coins.Color = Color.White;
         coins.Bold = true;
 

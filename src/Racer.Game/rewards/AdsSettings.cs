@@ -22,10 +22,26 @@ public sealed record AdsSettings
 
     public int Seed { get; init; } = 1;
 
+    // How often each kind of video pays. An hour of racing a day earns some 30,000-36,000 coins; at these limits
+    // videos add about a third on top of that on average (docs/garage.md has the sums).
+    public VideoLimit CoinVideo { get; init; } = new(120, 2);
+    public VideoLimit OfferVideo { get; init; } = new(VideoLimit.MaxCoolDownMinutes, 1);
+    public VideoLimit RaceDoubleVideo { get; init; } = new(30, 2);
+    public VideoLimit CarVideo { get; init; } = new(VideoLimit.MaxCoolDownMinutes, 1);
+
+    /// <summary>The limit of one kind of video.</summary>
+    public VideoLimit LimitOf(RewardKind kind) => kind switch
+    {
+        RewardKind.ShopCoins => CoinVideo,
+        RewardKind.OfferCoins => OfferVideo,
+        RewardKind.RaceDouble => RaceDoubleVideo,
+        _ => CarVideo,
+    };
+
     /// <summary>The first setting that cannot be used, or null.</summary>
     public string? Problem() =>
         !(FillRate is >= 0f and <= 1f) ? $"The ads fill rate must be from 0 to 1, not {FillRate}."
         : !(ReadyDelay is >= 0f and <= 600f) ? $"The ads ready delay must be from 0 to 600 seconds, not {ReadyDelay}."
         : !(ClipLength is >= MinClipSeconds and <= MaxClipSeconds) ? $"The ads clip length must be from {MinClipSeconds} to {MaxClipSeconds} seconds, not {ClipLength}."
-        : null;
+        : CoinVideo.Problem("coin") ?? OfferVideo.Problem("offer") ?? RaceDoubleVideo.Problem("race double") ?? CarVideo.Problem("reward car");
 }

@@ -9,6 +9,7 @@ public static class AdsStartup
 
     public static LocalRewardedAds Create(World world, AdsSettings settings)
     {
+        VideoAllowance.Settings = settings;
         LocalRewardedAds ads = null!;
         var obj = world.Create(ObjectName, o =>
         {

@@ -22,6 +22,8 @@ public static class FrontendAdsBridge
     {
         FrontendAds.RewardedVideoRequest = Request;
         FrontendAds.IsVideoReady = () => RewardedAds.Current is { IsRewardedVideoReady: true };
+        FrontendAds.WaitSeconds = purpose => VideoAllowance.SecondsUntilNext(KindOf(purpose));
+        FrontendAds.LeftToday = purpose => VideoAllowance.LeftToday(KindOf(purpose));
         world.Scenes.SceneLoaded -= SceneLoaded;
         world.Scenes.SceneLoaded += SceneLoaded;
     }
@@ -51,6 +53,13 @@ public static class FrontendAdsBridge
         }
         return ads;
     }
+
+    public static RewardKind KindOf(RewardedVideoPurpose purpose) => purpose switch
+    {
+        RewardedVideoPurpose.Coins => RewardKind.ShopCoins,
+        RewardedVideoPurpose.OfferCoins => RewardKind.OfferCoins,
+        _ => RewardKind.Car,
+    };
 
     private static void Request(RewardedVideoPurpose purpose)
     {

@@ -70,7 +70,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
 
     public void RunCoinAnimation() => VX_Rewarder.RaiseRunCoinAnimation();
 
-    private bool RaceDoublePossible => totalGold is null || (!isRewardTaken && raceEarnings is > 0 && !RaceSetup.Multiplayer);
+    private bool RaceDoublePossible => totalGold is null || (!isRewardTaken && raceEarnings is > 0 && !RaceSetup.Multiplayer && VideoAllowance.IsAllowed(RewardKind.RaceDouble));
 
     /// <summary>The shop's form: the coin video on the main menu, else the race double or the reward car.</summary>
     public void ShowRewardedVideo() => ShowRewardedVideo(true);
@@ -156,6 +156,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
 
     private string? Refusal(PendingReward reward)
     {
+        if (VideoAllowance.Refusal(reward.Kind) is { } wait) return wait;
         switch (reward.Kind)
         {
             case RewardKind.ShopCoins or RewardKind.OfferCoins when screenTag != MainMenuTag:
@@ -179,6 +180,13 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     // False when nothing could be paid after all.
     private bool Pay(PendingReward reward)
     {
+        if (!PayOnce(reward)) return false;
+        VideoAllowance.Record(reward.Kind);
+        return true;
+    }
+
+    private bool PayOnce(PendingReward reward)
+    {
         int previous = VX_API.GetCurrency();
         switch (reward.Kind)
         {
@@ -201,7 +209,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         }
         VX_Rewarder.RaiseRunCoinAnimation();
         VX_Rewarder.RaiseUpdateCurrency(previous);
-        if (currency is not null) currency.Value = VX_API.GetCurrency().ToString("F0", CultureInfo.InvariantCulture);
+        if (currency is not null) currency.Value = Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency());
         if (reward.Kind == RewardKind.RaceDouble) RaceRewardPaid?.Invoke();
         return true;
     }

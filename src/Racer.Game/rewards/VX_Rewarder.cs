@@ -71,7 +71,7 @@ public sealed class VX_Rewarder : Component
         if (shopCurrency is not { } figure) return;
         int total = VX_API.GetCurrency();
         countUp?.Kill();
-        countUp = Tweens.Value(previous, total, CountUpSeconds, v => figure.Value = v.ToString("F0", CultureInfo.InvariantCulture))
+        countUp = Tweens.Value(previous, total, CountUpSeconds, v => figure.Value = Racer.Game.Frontend.Format.Fixed(v, 0))
             .SetUnscaled().SetTarget(figure.Object);
     }
 

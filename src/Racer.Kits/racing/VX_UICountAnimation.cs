@@ -11,7 +11,12 @@ namespace Racer.Kits.Racing;
 /// </summary>
 public sealed class VX_UICountAnimation : Component
 {
+    private static readonly NumberFormatInfo Plain = NumberFormatInfo.ReadOnly(new NumberFormatInfo { NumberGroupSeparator = "" });
+
     public float duration = 1.2f;
+
+    /// <summary>The number marks the labels are written in (the game's language); a point and no grouping unless the game sets them.</summary>
+    public static Func<NumberFormatInfo> Marks { get; set; } = () => Plain;
 
     private Text? text;
     private string finalText = "";
@@ -29,14 +34,17 @@ public sealed class VX_UICountAnimation : Component
         text ??= GetComponent<Text>();
         if (text is null) return;
         finalText = text.Value;
-        if (!double.TryParse(finalText, NumberStyles.Float, CultureInfo.InvariantCulture, out target)) return;
-        int dot = finalText.IndexOf('.');
-        decimals = dot < 0 ? 0 : finalText.Length - dot - 1;
+        marks = Marks();
+        if (!double.TryParse(finalText, NumberStyles.Number, marks, out target)) return;
+        int dot = finalText.IndexOf(marks.NumberDecimalSeparator, StringComparison.Ordinal);
+        decimals = dot < 0 ? 0 : finalText.Length - dot - marks.NumberDecimalSeparator.Length;
         time = 0f;
         text.Value = Format(0);
     }
 
-    private string Format(double value) => value.ToString("F" + decimals, CultureInfo.InvariantCulture);
+    private NumberFormatInfo marks = Plain;
+
+    private string Format(double value) => value.ToString("N" + decimals, marks);
 
     protected override void Update()
     {

@@ -30,7 +30,8 @@ public static class RunVerifier
         if (Header(trace, content) is { } bad) return RunVerdict.Reject(bad, RunTotals.None);
         var car = content.Car(trace.Car)!;
         bool nitroFitted = trace.Levels.Nitro == 1;
-        float cap = (nitroFitted ? car.FastestAt(trace.Levels.Speed) : car.TopSpeedAt(trace.Levels.Speed)) * (1f + SpeedMarginShare) + SpeedMarginKmh;
+        float top = nitroFitted ? car.FastestAt(trace.Levels.Speed) : car.TopSpeedAt(trace.Levels.Speed);
+        float cap = top * (1f + SpeedMarginShare) + SpeedMarginKmh;
 
         var samples = trace.Samples;
         double integral = 0, speedPoints = 0, highSpeed = 0, opposite = 0;
@@ -39,7 +40,7 @@ public static class RunVerifier
         {
             var s = samples[i];
             if (!float.IsFinite(s.Speed) || s.Speed > cap)
-                return Reject($"a speed of {Kmh(s.Speed)} km/h at {Seconds(s.Time)} s is above the car's cap of {Kmh(cap)} km/h at speed level {trace.Levels.Speed}");
+                return Reject($"a speed of {Kmh(s.Speed)} km/h at {Seconds(s.Time)} s is above the car's cap of {Kmh(top)} km/h at speed level {trace.Levels.Speed}{(nitroFitted ? " with nitro" : "")}");
             if (MathF.Abs(s.Lateral) > rules.HalfWidth + 3f)
                 return Reject($"the car was {Metres(s.Lateral)} m off the centre line at {Seconds(s.Time)} s, off the road");
             if (i == 0) continue;

@@ -15,7 +15,7 @@ internal static class AuditPage
         var entries = await host.Operators.ListAuditAsync(Shown);
         string body = $"<p>The newest {Shown} entries; the table operator_audit keeps them all.</p>" +
             Table(["Time", "Operator", "Action", "Target", "Detail"],
-                entries.Select(e => new[] { E(Time(e.Time)), E(e.Operator), E(e.Action), $"<code>{E(e.Target)}</code>", $"<pre>{E(e.Detail)}</pre>" }), "audit");
+                entries.Select(e => new[] { E(Time(e.Time)), E(e.Operator), E(e.Action), $"<code>{E(e.Target)}</code>", e.Detail.Length == 0 ? "" : $"<pre>{E(e.Detail)}</pre>" }), "audit");
         return ConsolePage.Show("Audit log", body, session);
     }
 }

@@ -36,7 +36,7 @@ public sealed class ConsoleHost(OperatorKey? key, ConsoleSessions sessions, Sign
         var session = SessionOf(c);
         if (session is null) return (null, null, ConsolePage.Show("Signed out", ConsolePage.Notice("Sign in first: this session has ended.", bad: true)
             + "<p><a href=\"/console/sign-in\">Sign in</a></p>", null, StatusCodes.Status401Unauthorized));
-        var form = c.Request.HasFormContentType ? await c.Request.ReadFormAsync() : null;
+        var form = await FormOf(c);
         if (form is null || !TokensMatch(form[TokenField].ToString(), session.FormToken))
         {
             log.LogWarning("A console write without its anti-forgery token was refused ({Operator}, {Path}).", session.Operator, c.Request.Path.Value);
@@ -45,6 +45,14 @@ public sealed class ConsoleHost(OperatorKey? key, ConsoleSessions sessions, Sign
                 StatusCodes.Status403Forbidden));
         }
         return (session, form, null);
+    }
+
+    /// <summary>The request's form, or null when it has none or it cannot be read (malformed, too large).</summary>
+    public static async Task<IFormCollection?> FormOf(HttpContext c)
+    {
+        if (!c.Request.HasFormContentType) return null;
+        try { return await c.Request.ReadFormAsync(); }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException or IOException) { return null; }
     }
 
     public Task AuditAsync(ConsoleSession session, string action, string target, string detail = "") =>

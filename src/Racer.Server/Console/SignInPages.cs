@@ -18,7 +18,7 @@ internal static class SignInPages
     public static async Task<IResult> SignIn(HttpContext c, ConsoleHost host)
     {
         string address = ConsoleHost.Address(c);
-        var form = c.Request.HasFormContentType ? await c.Request.ReadFormAsync() : null;
+        var form = await ConsoleHost.FormOf(c);
         // Before a session exists, the form's token must match the one set in a cookie with the form.
         if (form is null || !ConsoleHost.TokensMatch(form[ConsoleHost.TokenField].ToString(), c.Request.Cookies[ConsoleHost.SignInCookie] ?? ""))
             return SignInForm(c, "The form's anti-forgery token is missing or wrong. Try again.", StatusCodes.Status403Forbidden);

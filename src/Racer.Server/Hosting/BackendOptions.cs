@@ -58,6 +58,9 @@ public sealed class BackendOptions
     /// </summary>
     public string? OperatorKeyHash { get; set; }
 
+    /// <summary>Coins the first completion of the day's challenge pays a player.</summary>
+    public int ChallengeRewardCoins { get; set; } = 500;
+
     public string DatabaseFile => Path.Combine(DataDirectory, "backend.db");
 
     /// <summary>Why these settings cannot be used, in one line; null when they can.</summary>
@@ -67,13 +70,18 @@ public sealed class BackendOptions
         if (string.IsNullOrEmpty(ServerKey)) return "The server key (--server-key, Backend:ServerKey) must not be empty.";
         if (SessionLifetime <= TimeSpan.Zero || RefreshLifetime < SessionLifetime)
             return "Backend:SessionLifetime must be positive and no longer than Backend:RefreshLifetime.";
+        if (RefreshLifetime > TimeSpan.FromDays(3650)) return $"Backend:RefreshLifetime must be at most 3650 days, not {RefreshLifetime}.";
         if (MaxObjectBytes < 2 || MaxRequestBytes < MaxObjectBytes || MaxObjectsPerWrite < 1)
             return "Backend size limits must be positive, and a request must fit at least one object.";
-        if (MaxSocketsPerUser < 1) return "Backend:MaxSocketsPerUser must be at least 1.";
+        if (MaxObjectBytes > 16 << 20) return $"Backend:MaxObjectBytes must be at most 16777216, not {MaxObjectBytes}.";
+        if (MaxRequestBytes > 256L << 20) return $"Backend:MaxRequestBytes must be at most 268435456, not {MaxRequestBytes}.";
+        if (MaxObjectsPerWrite > 10_000) return $"Backend:MaxObjectsPerWrite must be from 1 to 10000, not {MaxObjectsPerWrite}.";
+        if (MaxSocketsPerUser is < 1 or > 100) return $"Backend:MaxSocketsPerUser must be from 1 to 100, not {MaxSocketsPerUser}.";
         if (EventBatchesPerMinute is < 1 or > 60_000) return $"Backend:EventBatchesPerMinute must be from 1 to 60000, not {EventBatchesPerMinute}.";
         if (EventBatchBurst is < 1 or > 10_000) return $"Backend:EventBatchBurst must be from 1 to 10000, not {EventBatchBurst}.";
         if (EventsPerPlayerPerDay is < 1 or > 10_000_000) return $"Backend:EventsPerPlayerPerDay must be from 1 to 10000000, not {EventsPerPlayerPerDay}.";
         if (EventRetentionDays is < 0 or > 36_500) return $"Backend:EventRetentionDays must be from 0 (keep for ever) to 36500, not {EventRetentionDays}.";
+        if (ChallengeRewardCoins is < 0 or > 1_000_000) return $"Backend:ChallengeRewardCoins must be from 0 to 1000000, not {ChallengeRewardCoins}.";
         return null;
     }
 }

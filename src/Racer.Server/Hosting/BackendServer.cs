@@ -23,6 +23,7 @@ public static class BackendServer
 {
     private const string RequestLogCategory = "Microsoft.AspNetCore.Hosting.Diagnostics";
     private const string HostLogCategory = "Microsoft.Extensions.Hosting.Internal.Host";
+    private const string HealthLogCategory = "Microsoft.Extensions.Diagnostics.HealthChecks.DefaultHealthCheckService";
 
     /// <summary>
     /// Builds the app from <paramref name="settings"/> (configuration keys, as <see cref="ServerCommandLine"/> reads them;
@@ -56,6 +57,8 @@ public static class BackendServer
         if (builder.Configuration[$"Logging:LogLevel:{RequestLogCategory}"] is null) builder.Logging.AddFilter(RequestLogCategory, LogLevel.None);
         // The host logs a failed start with its stack trace and throws it too; the caller says it in one line.
         if (builder.Configuration[$"Logging:LogLevel:{HostLogCategory}"] is null) builder.Logging.AddFilter(HostLogCategory, LogLevel.None);
+        // A failing health check logs on every probe; the store's status logs an outage once.
+        if (builder.Configuration[$"Logging:LogLevel:{HealthLogCategory}"] is null) builder.Logging.AddFilter(HealthLogCategory, LogLevel.None);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.ConfigureHttpJsonOptions(j =>
         {
@@ -74,6 +77,10 @@ public static class BackendServer
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         builder.Services.AddSingleton(Options.Create(options));
         builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(sp => (Competition.ICompetitionStore)sp.GetRequiredService<IBackendStore>());
+        builder.Services.AddSingleton(sp => new Competition.CompetitionService(sp.GetRequiredService<Competition.ICompetitionStore>(),
+            sp.GetRequiredService<IBackendStore>(), rules, sp.GetRequiredService<TimeProvider>(), options.ChallengeRewardCoins,
+            sp.GetRequiredService<ILogger<Competition.CompetitionService>>()));
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, HostedLifetime>();
         builder.Services.AddSingleton(sp => BackendStores.Open(options.Store, options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
@@ -89,7 +96,15 @@ public static class BackendServer
             return BackendStores.IsSqlite(options.Store) ? new LocalNodeDirectory() : new PostgresNodeDirectory(options.Store);
         });
         builder.Services.AddSingleton<PresenceTracker>();
-        builder.Services.AddSingleton<IEventStore>(sp => new EventStore(options.DatabaseFile, sp.GetRequiredService<TimeProvider>()));
+        // Events go where the accounts are: the node's own file with SQLite, the shared database with PostgreSQL (whose
+        // migrations, run by the store, make the table).
+        builder.Services.AddSingleton<IEventStore>(sp =>
+        {
+            var clock = sp.GetRequiredService<TimeProvider>();
+            if (BackendStores.IsSqlite(options.Store)) return new EventStore(options.DatabaseFile, clock);
+            sp.GetRequiredService<IBackendStore>();
+            return new PostgresEventStore(options.Store, clock);
+        });
         builder.Services.AddSingleton<StoreStatus>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<StoreStatus>());
         builder.Services.AddExceptionHandler<StoreOutageHandler>();
@@ -116,7 +131,7 @@ public static class BackendServer
         try
         {
             store = app.Services.GetRequiredService<IBackendStore>();
-            // The node's own file too, so its tables are made now, not by whichever request comes first.
+            // The event store too (with SQLite the node's own file), so its tables are made now, not by whichever request comes first.
             app.Services.GetRequiredService<IEventStore>();
         }
         catch (Exception e) when (e is DbException or InvalidDataException)
@@ -143,7 +158,8 @@ public static class BackendServer
         app.UseWhen(c => c.Request.Path.StartsWithSegments(BackendRoutes.Socket, StringComparison.OrdinalIgnoreCase),
             socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) }));
         app.MapOpenApi(BackendRoutes.OpenApiDocument);
-        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapConsoleApi();
+        app.MapHealthApi().MapAuthApi().MapAccountApi().MapStorageApi().MapSocketApi().MapEventsApi().MapRunsApi().MapLeaderboardsApi()
+            .MapConsoleApi();
         return app;
     }
 

@@ -3,9 +3,16 @@ using Microsoft.Data.Sqlite;
 namespace Racer.Server.Storage;
 
 /// <summary>The outbox rows in the node's own SQLite file (table "outbox", made by the migrations).</summary>
-internal sealed class OutboxTable(string databaseFile)
+internal sealed class OutboxTable
 {
-    private readonly string connectionString = LocalDatabase.ConnectionString(databaseFile);
+    private readonly string connectionString;
+
+    public OutboxTable(string databaseFile)
+    {
+        connectionString = LocalDatabase.ConnectionString(databaseFile);
+        // The file is this table's even when the events live in the shared database, so the outbox makes it itself.
+        LocalDatabase.Upgrade(connectionString, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    }
 
     public void Insert(OutboxEntry e, long nextAttempt)
     {

@@ -12,7 +12,7 @@ namespace Racer.Services.Backend;
 /// for a cancellation or time-out, <see cref="BackendApiException"/> when the server refused the request, and any other
 /// exception (server unreachable, unreadable answer). It never writes the server key or a token anywhere but the request.
 /// </summary>
-public sealed class BackendClient : IDisposable
+public sealed partial class BackendClient : IDisposable
 {
     private readonly HttpClient http;
     private readonly AuthenticationHeaderValue serverKeyHeader;
@@ -146,6 +146,8 @@ public sealed class BackendClient : IDisposable
 
     private static async Task<T> ReadAsync<T>(HttpResponseMessage response, CancellationToken cancellation)
     {
+        // A run's trace comes as its bytes.
+        if (typeof(T) == typeof(byte[])) return (T)(object)await response.Content.ReadAsByteArrayAsync(cancellation).ConfigureAwait(false);
         try
         {
             return await response.Content.ReadFromJsonAsync<T>(BackendWire.Json, cancellation).ConfigureAwait(false)

@@ -86,7 +86,7 @@ public class CareerScreenTests
         Assert.Equal("5", tile.phaseNumber!.Value);
         Assert.Equal(Racer.Engine.Localisation.Localisation.Get("Missions_5"), tile.phaseDescription!.Value);
         Assert.NotEqual("Missions_5", tile.phaseDescription.Value);
-        Assert.Equal(mission.coinReward.ToString(System.Globalization.CultureInfo.InvariantCulture), tile.phaseRewardAmount!.Value);
+        Assert.Equal(Racer.Game.Frontend.Format.Coins(mission.coinReward), tile.phaseRewardAmount!.Value);
         Assert.True(tile.phaseCompleted!.ActiveSelf);
         Assert.False(screen.Tiles[7].phaseCompleted!.ActiveSelf);
     }
@@ -123,16 +123,16 @@ public class CareerScreenTests
     public void The_coin_text_follows_the_balance_when_asked_while_shown()
     {
         using var screen = new Screen(coins: 1234);
-        Assert.Equal("1234", screen.Manager.currentCurrency!.Value);
+        Assert.Equal("1,234", screen.Manager.currentCurrency!.Value);
 
         PrefStore.SetInt(PrefKeys.Currency, 5000);
         VX_CarrierManager.RaiseCurrencyUpdate();
-        Assert.Equal("5000", screen.Manager.currentCurrency.Value);
+        Assert.Equal("5,000", screen.Manager.currentCurrency.Value);
 
         screen.Manager.Object.SetActive(false);
         PrefStore.SetInt(PrefKeys.Currency, 7);
         VX_CarrierManager.RaiseCurrencyUpdate();
-        Assert.Equal("5000", screen.Manager.currentCurrency.Value);
+        Assert.Equal("5,000", screen.Manager.currentCurrency.Value);
     }
 
     [Theory]

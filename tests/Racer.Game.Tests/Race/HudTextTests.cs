@@ -8,11 +8,11 @@ public class HudTextTests
     [Theory]
     [InlineData(0f, 0, "0")]
     [InlineData(187.6f, 0, "188")]
-    [InlineData(4321.4f, 0, "4321")]
+    [InlineData(4321.4f, 0, "4,321")]
     [InlineData(3.14159f, 2, "3.14")]
     [InlineData(-0.5f, 2, "-0.50")]
     [InlineData(87.66f, 1, "87.7")]
-    [InlineData(12345678f, 0, "12345678")]
+    [InlineData(12345678f, 0, "12,345,678")]
     public void Numbers_read_in_their_fixed_formats(float value, int decimals, string shown)
     {
         using var world = new World();

@@ -24,6 +24,8 @@ public class RaceFrameAllocationTests
     public void A_race_frame_with_its_hud_on_allocates_nothing_once_warm(int mode)
     {
         RaceScenes.Building += SeedTraffic;
+        // The race's road draws from the race's seed: the same traffic every run.
+        Racer.Game.Competition.RaceSeed.Requested = TrafficSeed;
         try
         {
             using var race = new RaceHarness(scene: 3, mode: mode).Started();
@@ -49,6 +51,7 @@ public class RaceFrameAllocationTests
         finally
         {
             RaceScenes.Building -= SeedTraffic;
+            Racer.Game.Competition.RaceSeed.Requested = null;
         }
     }
 

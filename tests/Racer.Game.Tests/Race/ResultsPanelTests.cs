@@ -37,9 +37,9 @@ public class ResultsPanelTests
 
         Assert.True(Panel.content.ActiveSelf);
         // The labels count up to their numbers, then read them exactly.
-        Assert.True(float.Parse(Panel.totalScore!.Value, System.Globalization.CultureInfo.InvariantCulture) < 4321f);
+        Assert.True(float.Parse(Panel.totalScore!.Value, System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture) < 4321f);
         race.Play(1.3f);
-        Assert.Equal("4321", Panel.totalScore.Value);
+        Assert.Equal("4,321", Panel.totalScore.Value);
         Assert.Equal("3.14", Panel.totalDistance!.Value);
         Assert.Equal("12", Panel.totalNearMiss!.Value);
         Assert.Equal("33.3", Panel.totalOverspeed!.Value);

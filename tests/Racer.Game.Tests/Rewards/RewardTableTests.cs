@@ -51,7 +51,7 @@ public class RewardTableTests
         Assert.Equal(car, rig.Owns(2));
         Assert.Null(rig.Ads.Pending);
         Assert.Equal(coins > 0 ? VX_Rewarder.BurstSize : 0, rig.Rewarder.Arrived);
-        Assert.Equal((500 + coins).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Figure.Value);
+        Assert.Equal(Racer.Game.Frontend.Format.Coins(500 + coins), rig.Figure.Value);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public class RewarderTests
         Assert.Equal(VX_Rewarder.BurstSize, launched.Count);
         Assert.All(launched.Zip(launched.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 5, 7));
         Assert.Equal(VX_Rewarder.BurstSize, rig.Rewarder.Arrived);
-        Assert.Equal("4000", rig.Figure.Value);
+        Assert.Equal("4,000", rig.Figure.Value);
     }
 
     [Fact]

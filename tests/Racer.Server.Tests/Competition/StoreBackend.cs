@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Racer.Server.Hosting;
-using Racer.Server.Tests.Storage;
 using Racer.Services.Backend;
+using Racer.Tests.Shared;
 
 namespace Racer.Server.Tests.Competition;
 

@@ -10,9 +10,9 @@ public static class TestRuns
 
     /// <summary>A run of <paramref name="seconds"/> that cruises at <paramref name="cruise"/> km/h, and the claim the game would make.</summary>
     public static (RunTrace Trace, RunClaim Claim) Honest(float seconds = 60f, float cruise = 180f, int mode = 0, string map = "HighwayDay",
-        int car = 0, int seed = 4242, int nearMissEvery = 5)
+        int car = 0, int seed = 4242, int nearMissEvery = 5, int speedLevel = 0)
     {
-        var trace = new RunTrace { Seed = seed, Map = map, Mode = mode, Car = car, Levels = new RunLevels(0, 0, 0, 0, 0), GameVersion = "test" };
+        var trace = new RunTrace { Seed = seed, Map = map, Mode = mode, Car = car, Levels = new RunLevels(0, 0, 0, speedLevel, 0), GameVersion = "test" };
         float speed = 40f, distance = 0f;
         int samples = (int)(seconds / RunTrace.SampleSeconds);
         for (int i = 0; i <= samples; i++)

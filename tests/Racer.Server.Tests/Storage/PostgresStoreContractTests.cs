@@ -1,4 +1,5 @@
 using Racer.Server.Storage;
+using Racer.Tests.Shared;
 
 namespace Racer.Server.Tests.Storage;
 

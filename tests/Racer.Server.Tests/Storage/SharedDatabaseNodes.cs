@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Racer.Server.Hosting;
 using Racer.Server.Relay;
+using Racer.Tests.Shared;
 
 namespace Racer.Server.Tests.Storage;
 

@@ -91,6 +91,42 @@ public sealed class SqliteMigrationTests : IDisposable
     }
 
     [Fact]
+    public void Events_stored_before_their_table_was_a_step_are_kept_and_the_outbox_is_made()
+    {
+        // A database of the release before: versions 1 and 2, and an events table made by the event store itself.
+        using (var store = new SqliteBackendStore(File)) { }
+        using (var c = new SqliteConnection($"Data Source={File};Pooling=False"))
+        {
+            c.Open();
+            Execute(c, $"DROP TABLE outbox; DROP TABLE events; DELETE FROM {SchemaMigrator.Table} WHERE version >= 3;");
+            Execute(c, """
+                CREATE TABLE events (user_id TEXT NOT NULL, event_id TEXT NOT NULL, kind TEXT NOT NULL, time INTEGER NOT NULL,
+                    data TEXT NOT NULL, received INTEGER NOT NULL, PRIMARY KEY (user_id, event_id)) WITHOUT ROWID;
+                CREATE INDEX events_by_user_time ON events(user_id, received);
+                INSERT INTO events VALUES ('u1', 'e1', 'race_end', 5, '{"coins":"7"}', 10);
+                """);
+        }
+
+        using (var store = new SqliteBackendStore(File)) Assert.Equal(SqliteMigrations.All[^1].Version, store.SchemaVersion);
+        using var events = new EventStore(File);
+        Assert.Equal("7", events.List("u1", 10).Single().Data["coins"]);
+        using var check = new SqliteConnection($"Data Source={File};Pooling=False");
+        check.Open();
+        Assert.Equal([0L], Column(check, "SELECT COUNT(*) FROM outbox"));
+    }
+
+    [Fact]
+    public async Task A_nodes_own_file_gets_its_tables_from_the_steps_with_no_request_made()
+    {
+        // A PostgreSQL node keeps its events and outbox in a file the backend store never opens.
+        using (var events = new EventStore(File)) await events.CheckWritableAsync();
+        using var c = new SqliteConnection($"Data Source={File};Pooling=False");
+        c.Open();
+        Assert.Equal([1L, 1L], Column(c, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name IN ('events', 'outbox') GROUP BY name"));
+        Assert.Equal(SqliteMigrations.All.Select(m => (long)m.Version), Column(c, $"SELECT version FROM {SchemaMigrator.Table} ORDER BY version"));
+    }
+
+    [Fact]
     public void A_database_from_a_newer_server_is_refused_untouched()
     {
         using (new SqliteBackendStore(File)) { }

@@ -1,6 +1,9 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
 using Racer.Server.Hosting;
+using Racer.Server.Storage;
 using Racer.Services.Backend;
+using Racer.Services.Reporting;
 
 namespace Racer.Server.Tests.Storage;
 
@@ -79,5 +82,21 @@ public sealed class TwoNodeTests : IAsyncLifetime
         Assert.Equal($"{{\"n\":{clients * each}}}", final.Value);
         // The clients did race each other: without conflicts the test would prove nothing about lost updates.
         Assert.True(conflicts.Sum() > 0);
+    }
+
+    [SkippableFact]
+    public async Task Events_sent_through_one_node_are_kept_once_and_read_on_the_other()
+    {
+        var (a, b) = await StartNodesAsync();
+        using var onA = Client(a);
+        using var onB = Client(b);
+        var session = await onA.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "", create: true);
+        var batch = new EventBatch([ReportEvent.Create(EventKinds.Crash, DateTimeOffset.UtcNow, new Dictionary<string, string> { ["exception"] = "Boom" })]);
+
+        Assert.Equal(new EventAck(1, 0), await onA.SendEventsAsync(session, batch));
+        // The uploader sent it again after a lost answer, this time through the other node.
+        Assert.Equal(new EventAck(0, 1), await onB.SendEventsAsync(session, batch));
+        var seenOnB = b.Services.GetRequiredService<IEventStore>().Newest(EventKinds.Crash, 10);
+        Assert.Equal((session.UserId, "Boom"), (seenOnB.Single().UserId, seenOnB.Single().Event.Data["exception"]));
     }
 }

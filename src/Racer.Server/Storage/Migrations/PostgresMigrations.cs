@@ -65,6 +65,22 @@ public static class PostgresMigrations
             CREATE INDEX IF NOT EXISTS presence_by_user ON presence (user_id);
             CREATE INDEX IF NOT EXISTS presence_by_node ON presence (node_id);
             """),
+        // Runs and their verdicts, each player's best per board and period (ranked by the index), the challenge rewards paid.
+        Migration.Sql(5, "runs, boards and challenge rewards", """
+            CREATE TABLE IF NOT EXISTS runs (
+                id TEXT COLLATE "C" PRIMARY KEY, user_id TEXT NOT NULL, board TEXT NOT NULL, status TEXT NOT NULL, reason TEXT,
+                score BIGINT NOT NULL, seed INTEGER NOT NULL, map TEXT NOT NULL, mode INTEGER NOT NULL, car INTEGER NOT NULL,
+                challenge TEXT, claim TEXT NOT NULL, trace BYTEA NOT NULL, create_time BIGINT NOT NULL);
+            CREATE INDEX IF NOT EXISTS runs_by_status ON runs(status, create_time);
+            CREATE TABLE IF NOT EXISTS board_scores (
+                board TEXT COLLATE "C" NOT NULL, period TEXT COLLATE "C" NOT NULL, user_id TEXT NOT NULL, score BIGINT NOT NULL,
+                achieved BIGINT NOT NULL, run_id TEXT COLLATE "C" NOT NULL, car INTEGER NOT NULL,
+                PRIMARY KEY (board, period, user_id));
+            CREATE INDEX IF NOT EXISTS board_scores_by_rank ON board_scores(board, period, score DESC, achieved, run_id);
+            CREATE TABLE IF NOT EXISTS challenge_rewards (
+                user_id TEXT NOT NULL, day TEXT NOT NULL, run_id TEXT NOT NULL, coins INTEGER NOT NULL, create_time BIGINT NOT NULL,
+                PRIMARY KEY (user_id, day));
+            """),
         // Banned players, and every action taken in the operator console.
         Migration.Sql(6, "bans and the operator audit log", """
             CREATE TABLE IF NOT EXISTS bans (

@@ -50,6 +50,24 @@ public static class SqliteMigrations
                 last_error TEXT) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS outbox_by_next_attempt ON outbox(next_attempt);
             """),
+        // Relay nodes, rooms and presence live in a shared PostgreSQL database; one SQLite node keeps them in memory.
+        Migration.Sql(4, "relay nodes, relay rooms and presence (PostgreSQL only)", "SELECT 1"),
+        // Runs and their verdicts, each player's best per board and period (ranked by the index), the challenge rewards paid.
+        Migration.Sql(5, "runs, boards and challenge rewards", """
+            CREATE TABLE IF NOT EXISTS runs (
+                id TEXT PRIMARY KEY, user_id TEXT NOT NULL, board TEXT NOT NULL, status TEXT NOT NULL, reason TEXT,
+                score INTEGER NOT NULL, seed INTEGER NOT NULL, map TEXT NOT NULL, mode INTEGER NOT NULL, car INTEGER NOT NULL,
+                challenge TEXT, claim TEXT NOT NULL, trace BLOB NOT NULL, create_time INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS runs_by_status ON runs(status, create_time);
+            CREATE TABLE IF NOT EXISTS board_scores (
+                board TEXT NOT NULL, period TEXT NOT NULL, user_id TEXT NOT NULL, score INTEGER NOT NULL, achieved INTEGER NOT NULL,
+                run_id TEXT NOT NULL, car INTEGER NOT NULL,
+                PRIMARY KEY (board, period, user_id)) WITHOUT ROWID;
+            CREATE INDEX IF NOT EXISTS board_scores_by_rank ON board_scores(board, period, score DESC, achieved, run_id);
+            CREATE TABLE IF NOT EXISTS challenge_rewards (
+                user_id TEXT NOT NULL, day TEXT NOT NULL, run_id TEXT NOT NULL, coins INTEGER NOT NULL, create_time INTEGER NOT NULL,
+                PRIMARY KEY (user_id, day)) WITHOUT ROWID;
+            """),
         // Banned players, and every action taken in the operator console.
         Migration.Sql(6, "bans and the operator audit log", """
             CREATE TABLE IF NOT EXISTS bans (

@@ -1,6 +1,6 @@
 using Npgsql;
 
-namespace Racer.Server.Tests.Storage;
+namespace Racer.Tests.Shared;
 
 /// <summary>
 /// An empty PostgreSQL database of one test's own, made on the server that RACER_TEST_POSTGRES names and dropped after.

@@ -1,0 +1,35 @@
+namespace Racer.Server.Competition;
+
+/// <summary>
+/// Runs, boards and challenge rewards. Every board keeps one row per player and period, their best: a run replaces it
+/// only with more points, so of two equal scores the earlier run keeps its place. Rank order is points down, then the
+/// earlier run, then the run id.
+/// </summary>
+public interface ICompetitionStore
+{
+    Task<StoredRun?> FindRunAsync(string runId);
+
+    /// <summary>
+    /// Stores the run once under its id, in one transaction with its board rows (for an accepted run, in every board and
+    /// period given) and the challenge reward (paid when the player has none for that day yet). A run id already stored
+    /// changes nothing and answers the stored run.
+    /// </summary>
+    Task<RunAdded> AddRunAsync(StoredRun run, IReadOnlyList<(string Board, string Period)> boards, ChallengeReward? reward);
+
+    /// <summary>Rows in rank order from <paramref name="offset"/> (0 is rank 1).</summary>
+    Task<IReadOnlyList<BoardRow>> ListBoardAsync(string board, string period, long offset, int limit);
+
+    Task<BoardRow?> FindBoardRowAsync(string board, string period, string userId);
+
+    /// <summary>The row's rank: one more than the rows ahead of it.</summary>
+    Task<long> RankAsync(string board, string period, BoardRow row);
+
+    /// <summary>
+    /// Removes an accepted run from every board (see <see cref="RunRemoval"/>) and logs it, in one transaction; false, and
+    /// nothing changed, when there is no such accepted run.
+    /// </summary>
+    Task<bool> RemoveRunAsync(string runId, Storage.AuditEntry audit);
+
+    /// <summary>The newest rejected runs, for the operator.</summary>
+    Task<IReadOnlyList<StoredRun>> ListRejectedRunsAsync(int limit);
+}
