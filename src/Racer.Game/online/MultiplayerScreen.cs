@@ -108,6 +108,14 @@ public static partial class MultiplayerScreen
                 chosenName.Entry = MapEntry(map);
             });
         }
+        // A longer race: no lead wins before each car has covered a kilometre (off unless chosen).
+        var longRace = Button(panel.Transform, "Long Race Button", "mp.longrace.off", new Vector2(560f, 50f), new Vector2(0f, -166f), LineColor, Color.White);
+        var longRaceCaption = longRace.Object.Transform.GetChild(0).Object.GetComponent<LocalizedText>();
+        longRace.OnClick.AddListener(() =>
+        {
+            m.longRace = !m.longRace;
+            if (longRaceCaption is not null) longRaceCaption.Entry = m.longRace ? "mp.longrace.on" : "mp.longrace.off";
+        });
         Button(panel.Transform, "Create Button", "mp.createnow", new Vector2(400f, 100f), new Vector2(220f, -250f), Go, Color.Black)
             .OnClick.AddListener(m.CreateRoomButton);
         Button(panel.Transform, "Cancel Button", "mp.cancel", new Vector2(400f, 100f), new Vector2(-220f, -250f), LineColor, Color.White)

@@ -127,7 +127,8 @@ public sealed partial class VX_GamePlayHandler
         var theirs = player2!.lumenView?.LatestPosition ?? player2.Transform.Position;
         overtakingDistance = player!.Transform.Position.Z - theirs.Z;
         player.distanceToNextPlayer = overtakingDistance;
-        if (overtakingDistance > maxDistance && player.lumenView is not null)
+        // A room may ask for a distance before a lead can win; the relay checks it too.
+        if (overtakingDistance > maxDistance && player.lumenView is not null && player.Transform.Position.Z >= (RaceNetwork.Current?.MinDistance ?? 0f))
             RaceNetwork.Current?.AnnounceWon(player.lumenView);
     }
 }
