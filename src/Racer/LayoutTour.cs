@@ -64,6 +64,15 @@ public sealed class LayoutTour
         script.When(Menu, () => { }, settle: 40);
         // A fresh install asks for a name first.
         Screen("name", () => { });
+        // Clicking into the field selects its text, and shows it selected.
+        Screen("name-field", () =>
+        {
+            if (SceneObject.FindIncludingInactive("Name Field")?.GetComponent<InputField>() is { } field && field.Object.ActiveInHierarchy)
+            {
+                field.Value = "Layout_1";
+                field.ActivateInputField();
+            }
+        }, settle: 10);
         script.Then(() =>
         {
             if (!Shown("User Name Popup")) return;
@@ -86,6 +95,8 @@ public sealed class LayoutTour
         script.Then(() => ClickShown("Confirm Cancel Button"), settle: 5);
         script.Then(() => { ClickShown("Maps Back Button"); ClickShown("Modes Back Button"); }, settle: 5);
         Screen("profile", () => ClickShown("Profile Menu Button"));
+        // From here on in miles: the career cards, the HUD and the results follow the choice.
+        script.Then(() => ClickShown("Units Button", optional: true), settle: 5);
         Screen("rename", () => ClickShown("Rename Button"));
         script.Then(() => ClickShown("Name Close Button", optional: true), settle: 5);
         script.Then(() => ClickShown("Profile Close Button", optional: true), settle: 5);
