@@ -74,6 +74,11 @@ public sealed class LayoutTour
         Screen("consent", () => { });
         script.Then(() => ClickShown("Allow Button", optional: true), settle: 10);
         Screen("menu", () => { });
+        Screen("leaderboards", () => ClickShown("Leaderboards Button"), settle: 40);
+        Screen("leaderboards-weekly", () => ClickShown("Period Tab 1"), settle: 30);
+        Screen("leaderboards-daily", () => ClickShown("Period Tab 0"), settle: 30);
+        Screen("leaderboards-around", () => ClickShown("Around Me Button"), settle: 30);
+        script.Then(() => ClickShown("Leaderboards Back Button"), settle: 5);
         Screen("modes", () => ClickShown("Play Button"));
         Screen("maps", () => ClickShown("Mode 1"));
         // The purchase question as a map's price button asks it (answered CANCEL: the tour buys nothing).

@@ -70,6 +70,7 @@ public static class MainMenuScene
         follow.source = column.Root;
         follow.target = home.Object;
         BuildLanguages(home.Transform, menu);
+        var competition = Racer.Game.Competition.CompetitionMenu.Build(world, home.Transform);
 
         menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu, showroom.Camera);
         menu.garageCanvas.SetActive(false);
@@ -117,7 +118,7 @@ public static class MainMenuScene
         var confirm = MenuOffers.BuildPurchaseConfirm(world);
         var update = StartupScenes.UpdatePanel(Ui.Canvas(world, "Update Canvas", 20).Transform);
         SceneObject?[] overlays = { shop.Object, profileRoot, popup.Object, settings.Object, menu.careerScene, menu.garageCanvas, menu.warningScene,
-            menu.moneyAlert, update.ForceUpdatePopUp, confirm.Object };
+            menu.moneyAlert, update.ForceUpdatePopUp, confirm.Object, competition.Boards.Object };
         var playKey = column.Play.Object.AddComponent<MenuKey>();
         playKey.blockers = overlays;
         foreach (var b in menu.sceneSelectionMenu!.GetComponentsInChildren<MenuKey>(includeInactive: true)) b.blockers = overlays;

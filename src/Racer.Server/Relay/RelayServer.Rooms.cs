@@ -10,7 +10,7 @@ public sealed partial class RelayServer
     private bool CreateRoom(RelayActor actor, ref WireReader r)
     {
         if (!r.TryString(RelayWire.MaxNameLength, out var name) || !r.TryTable(out var props) || !r.TryByte(out var hops) || !r.AtEnd) return false;
-        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
+        var failure = actor.Room is not null || actor.AwaitingDirectory ? RelayFailure.AlreadyInRoom
             : !ValidRoomName(name) ? RelayFailure.BadName
             : rooms.ContainsKey(name) || claiming.Contains(name) || remoteRooms.ContainsKey(name) ? RelayFailure.NameTaken
             : !IsRaceScene(props.GetValueOrDefault("scene") as string) ? RelayFailure.BadScene
@@ -44,12 +44,12 @@ public sealed partial class RelayServer
     private bool JoinRoom(RelayActor actor, string name, int hops)
     {
         rooms.TryGetValue(name, out var room);
-        if (room is null && actor.Room is null && !actor.Claiming && directory.Shared)
+        if (room is null && actor.Room is null && !actor.AwaitingDirectory && directory.Shared)
         {
             JoinElsewhere(actor, name, hops);
             return true;
         }
-        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
+        var failure = actor.Room is not null || actor.AwaitingDirectory ? RelayFailure.AlreadyInRoom
             : room is null ? RelayFailure.NoSuchRoom
             : !room.Open ? RelayFailure.RoomClosed
             : room.IsFull ? RelayFailure.RoomFull
@@ -66,7 +66,7 @@ public sealed partial class RelayServer
 
     private bool JoinRandomRoom(RelayActor actor)
     {
-        bool free = actor.Room is null && !actor.Claiming;
+        bool free = actor.Room is null && !actor.AwaitingDirectory;
         if (free)
         {
             foreach (var room in rooms.Values)

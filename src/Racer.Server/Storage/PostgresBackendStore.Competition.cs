@@ -86,8 +86,9 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
         ReadAsync(async c =>
         {
             await using var cmd = Command(c, null, """
-                SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2
-                    AND (score > $3 OR (score = $3 AND (achieved < $4 OR (achieved = $4 AND run_id < $5))))
+                SELECT (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score > $3)
+                     + (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score = $3
+                            AND (achieved < $4 OR (achieved = $4 AND run_id < $5)))
                 """, board, period, row.Score, row.Achieved, row.RunId);
             return 1 + (long)(await cmd.ExecuteScalarAsync())!;
         });

@@ -8,10 +8,12 @@ public sealed partial class SqliteBackendStore : ICompetitionStore
 {
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
 
-    // Rank order: points down, then the earlier run, then the run id; the rank index walks it in that order.
+    // Rank order: points down, then the earlier run, then the run id. The rows ahead are counted as two ranges of the rank
+    // index (more points; the same points and earlier), since one condition with OR would walk the whole board.
     private const string AheadSql = """
-        SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p
-            AND (score > $s OR (score = $s AND (achieved < $a OR (achieved = $a AND run_id < $r))))
+        SELECT (SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p AND score > $s)
+             + (SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p AND score = $s
+                    AND (achieved < $a OR (achieved = $a AND run_id < $r)))
         """;
 
     public Task<StoredRun?> FindRunAsync(string runId) =>
