@@ -26,7 +26,9 @@ for folder, dirs, files in os.walk(root):
             access = m.group(1) or 'private'
             rest = m.group(3)
             head = rest.split('=>')[0].split('{')[0].split('=')[0].strip().rstrip(';')
-            if '(' in head or head.startswith('operator') or ' operator ' in head:
+            # A tuple type is no parameter list: judge by what follows it.
+            bare = re.sub(r'^\([^()]*\)\??\s+', '', head)
+            if '(' in bare or head.startswith('operator') or ' operator ' in head:
                 continue  # a method, constructor or operator
             following = ' '.join(l.strip() for l in lines[i + 1:i + 4])
             if rest.startswith('event '):

@@ -3,41 +3,40 @@ using System.Diagnostics;
 namespace Racer.Host.Tests;
 
 /// <summary>
-/// A virtual screen of a test's own: Xvfb picks a display number nobody holds and tells it (<c>-displayfd</c>), so
-/// test runs side by side on one machine never share or fight over a display. Ended on dispose.
+/// A virtual screen of a test's own: Xvfb picks a display number nobody holds and names it on its standard output
+/// (<c>-displayfd</c>), so test runs side by side on one machine never share or fight over a display. Ended on dispose.
 /// </summary>
-internal sealed class VirtualScreen : IDisposable
+public sealed class VirtualScreen : IDisposable
 {
-    private readonly Process server;
+    private readonly Process xvfb;
 
-    public VirtualScreen(string screen = "1280x720x24")
+    public VirtualScreen(int width = 1280, int height = 720)
     {
-        var psi = new ProcessStartInfo(Program ?? throw new InvalidOperationException("Xvfb is not installed"))
+        var psi = new ProcessStartInfo(XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        server = Process.Start(psi)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out int display))
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        xvfb = Process.Start(psi)!;
+        _ = xvfb.StandardError.ReadToEndAsync();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
         {
             Dispose();
-            throw new InvalidOperationException("Xvfb did not report its display");
+            throw new InvalidOperationException("Xvfb named no display.");
         }
-        Display = ":" + display;
+        Display = ":" + line.Result.Trim();
     }
 
-    /// <summary>The value for DISPLAY.</summary>
-    public string Display { get; }
-
-    public static string? Program =>
+    public static string? XvfbPath =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
 
-    /// <summary>Runs the game's program (a dll, through dotnet) on this screen.</summary>
+    /// <summary>The display's name for DISPLAY (":N").</summary>
+    public string Display { get; }
+
+    /// <summary>Runs the game's program (a dll, through dotnet) on this screen, in its own working folder.</summary>
     public ProcessStartInfo Game(string dll, string folder, IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("dotnet")
@@ -55,12 +54,8 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(5000);
-        }
-        catch (InvalidOperationException) { }
-        server.Dispose();
+        try { xvfb.Kill(); } catch (InvalidOperationException) { }
+        xvfb.WaitForExit(5000);
+        xvfb.Dispose();
     }
 }

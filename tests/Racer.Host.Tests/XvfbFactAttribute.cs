@@ -5,6 +5,6 @@ public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (VirtualScreen.Program is null) Skip = "Xvfb is not installed";
+        if (VirtualScreen.XvfbPath is null) Skip = "Xvfb is not installed";
     }
 }

@@ -17,6 +17,9 @@ public sealed class NodeHeartbeat(INodeDirectory directory, NodeIdentity node, R
     private Task? loop;
     private bool failing;
 
+    // How long a stop waits for a database that does not answer.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
     private TimeSpan Interval => TimeSpan.FromMilliseconds(options.Value.HeartbeatMs);
 
     public async Task StartAsync(CancellationToken cancellationToken)
@@ -61,8 +64,11 @@ public sealed class NodeHeartbeat(INodeDirectory directory, NodeIdentity node, R
     {
         if (!directory.Shared) return;
         await stop.CancelAsync();
-        if (loop is not null) await loop;
-        try { await directory.RemoveNodeAsync(node.Id); }
+        try
+        {
+            if (loop is not null) await loop.WaitAsync(Patience);
+            await directory.RemoveNodeAsync(node.Id).WaitAsync(Patience);
+        }
         catch (Exception e) { log.LogWarning(e, "The node could not take itself out of the shared directory; it ages out instead."); }
     }
 

@@ -21,8 +21,11 @@ public sealed class RelayActor(NetPeer peer, string userId)
     /// <summary>Counts the player online while connected (from the welcome on).</summary>
     public Realtime.PresenceTracker.Lease? Presence { get; set; }
 
-    /// <summary>A room this client creates is being claimed in the shared directory.</summary>
-    public bool Claiming { get; set; }
+    /// <summary>
+    /// The shared directory is claiming this client's new room or looking up the room it asked for; until it answers
+    /// the client can ask for no other, so one client never has more than one directory query running.
+    /// </summary>
+    public bool AwaitingDirectory { get; set; }
 
     public Dictionary<string, object> Properties { get; } = new(StringComparer.Ordinal);
 

@@ -122,7 +122,7 @@ public sealed partial class RelayServer
     private void ClaimAndCreate(RelayActor actor, string name, Dictionary<string, object> props)
     {
         claiming.Add(name);
-        actor.Claiming = true;
+        actor.AwaitingDirectory = true;
         var room = new RelayRoom(name, props);
         var record = Record(room) with { Players = 1 };
         _ = ClaimAsync(actor, room, record);
@@ -136,7 +136,7 @@ public sealed partial class RelayServer
         completions.Enqueue(() =>
         {
             claiming.Remove(room.Name);
-            actor.Claiming = false;
+            actor.AwaitingDirectory = false;
             bool here = actor.Peer.ConnectionState == ConnectionState.Connected && actor.Peer.Tag == actor;
             if (claimed == true && (!here || rooms.ContainsKey(room.Name)))
             {
@@ -165,6 +165,7 @@ public sealed partial class RelayServer
             Send(actor);
             return;
         }
+        actor.AwaitingDirectory = true;
         _ = FindAsync(actor, name);
     }
 
@@ -180,6 +181,7 @@ public sealed partial class RelayServer
         }
         completions.Enqueue(() =>
         {
+            actor.AwaitingDirectory = false;
             if (actor.Peer.ConnectionState != ConnectionState.Connected || actor.Peer.Tag != actor || actor.Room is not null) return;
             var failure = failed ? RelayFailure.Unavailable
                 : found is null || found.NodeId == node.Id || found.Port <= 0 ? RelayFailure.NoSuchRoom

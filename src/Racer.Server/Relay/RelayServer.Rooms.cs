@@ -10,7 +10,7 @@ public sealed partial class RelayServer
     private bool CreateRoom(RelayActor actor, ref WireReader r)
     {
         if (!r.TryString(RelayWire.MaxNameLength, out var name) || !r.TryTable(out var props) || !r.TryByte(out var hops) || !r.AtEnd) return false;
-        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
+        var failure = actor.Room is not null || actor.AwaitingDirectory ? RelayFailure.AlreadyInRoom
             : !ValidRoomName(name) ? RelayFailure.BadName
             : rooms.ContainsKey(name) || claiming.Contains(name) || remoteRooms.ContainsKey(name) ? RelayFailure.NameTaken
             : !IsRaceScene(props.GetValueOrDefault("scene") as string) ? RelayFailure.BadScene
@@ -22,6 +22,8 @@ public sealed partial class RelayServer
             Send(actor);
             return true;
         }
+        // A minimum distance outside its range is no option at all: the room races with none.
+        if (props.TryGetValue(RelayWire.MinDistanceProperty, out var min) && !RelayWire.ValidMinDistance(min)) props.Remove(RelayWire.MinDistanceProperty);
         if (props.GetValueOrDefault("roomID") is not string id || id.Length is 0 or > 4 || !id.All(char.IsAsciiDigit))
             props["roomID"] = RoomIds.Next(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (directory.Shared)
@@ -44,12 +46,12 @@ public sealed partial class RelayServer
     private bool JoinRoom(RelayActor actor, string name, int hops)
     {
         rooms.TryGetValue(name, out var room);
-        if (room is null && actor.Room is null && !actor.Claiming && directory.Shared)
+        if (room is null && actor.Room is null && !actor.AwaitingDirectory && directory.Shared)
         {
             JoinElsewhere(actor, name, hops);
             return true;
         }
-        var failure = actor.Room is not null || actor.Claiming ? RelayFailure.AlreadyInRoom
+        var failure = actor.Room is not null || actor.AwaitingDirectory ? RelayFailure.AlreadyInRoom
             : room is null ? RelayFailure.NoSuchRoom
             : !room.Open ? RelayFailure.RoomClosed
             : room.IsFull ? RelayFailure.RoomFull
@@ -66,7 +68,7 @@ public sealed partial class RelayServer
 
     private bool JoinRandomRoom(RelayActor actor)
     {
-        bool free = actor.Room is null && !actor.Claiming;
+        bool free = actor.Room is null && !actor.AwaitingDirectory;
         if (free)
         {
             foreach (var room in rooms.Values)
@@ -199,6 +201,8 @@ public sealed partial class RelayServer
             if (changes.TryGetValue("roomID", out var id) && id is not string) return false;
         }
         if (changes.TryGetValue("bots", out var bots) && (bots is not bool || room.RaceStarted)) return false;
+        if (changes.TryGetValue(RelayWire.MinDistanceProperty, out var min)
+            && (actor.ActorNumber != room.MasterActor || room.RaceStarted || !RelayWire.ValidMinDistance(min))) return false;
         foreach (var (k, v) in changes) room.Properties[k] = v;
         Begin(RelayEvent.RoomProperties).PutTable(changes);
         SendToRoom(room);

@@ -124,10 +124,18 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     {
         stopping = true;
         await stopRefresh.CancelAsync();
-        if (refresh is not null) await refresh;
         thread?.Join(TimeSpan.FromSeconds(5));
         manager.Stop(true);
-        await directoryWrites;
+        // A shared database that does not answer never holds the stop for long; the node's rows age out instead.
+        await Quietly(refresh, TimeSpan.FromSeconds(2));
+        await Quietly(directoryWrites, TimeSpan.FromSeconds(5));
+    }
+
+    private static async Task Quietly(Task? work, TimeSpan patience)
+    {
+        if (work is null) return;
+        try { await work.WaitAsync(patience); }
+        catch (TimeoutException) { }
     }
 
     public void Dispose()

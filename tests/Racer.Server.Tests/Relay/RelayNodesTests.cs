@@ -35,11 +35,11 @@ public sealed class RelayNodesTests : IAsyncLifetime
     private static BackendClient Backend(EmbeddedBackend node) =>
         new(node.Scheme, node.Host, node.Port, node.ServerKey, new BackendClientOptions { Timeout = TimeSpan.FromSeconds(10), Retries = 0 });
 
-    private async Task<(TestPlayer Player, BackendSession Session)> ConnectAsync(EmbeddedBackend node, string name)
+    private async Task<(TestPlayer Player, BackendSession Session)> ConnectAsync(EmbeddedBackend node, string name, ReconnectPolicy? policy = null)
     {
         using var backend = Backend(node);
         var session = await backend.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), name + Guid.NewGuid().ToString("N")[..6], create: true);
-        var client = new RelayClient(new ReconnectPolicy(TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30), 1));
+        var client = new RelayClient(policy ?? new ReconnectPolicy(TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30), 1));
         clients.Add(client);
         var player = new TestPlayer(client, session.UserId, session.Username ?? name);
         client.Connect("127.0.0.1", node.RelayPort, () => session.Token);
@@ -76,6 +76,11 @@ public sealed class RelayNodesTests : IAsyncLifetime
         twin.Client.CreateRoom("across", new Dictionary<string, object> { ["scene"] = "HighwayDay" });
         Pump(() => twin.Failures.Count > 0, twin);
         Assert.Equal([RelayFailure.NameTaken], twin.Failures);
+        // A name no node holds is looked up in the directory, one look-up at a time per client.
+        twin.Client.JoinRoom("nowhere-1");
+        twin.Client.JoinRoom("nowhere-2");
+        Pump(() => twin.Failures.Count == 3, twin);
+        Assert.Equal([RelayFailure.AlreadyInRoom, RelayFailure.NoSuchRoom], twin.Failures.Skip(1));
 
         // 3. Joined through node B: the guest moves to node A with its properties and the session it had.
         guest.Client.JoinRoom("across");
@@ -141,6 +146,29 @@ public sealed class RelayNodesTests : IAsyncLifetime
         Pump(() => fourth.Client.InRoom || fourth.Failures.Count > 0, fourth);
         Assert.True(fourth.Client.InRoom, $"The quick match failed: {string.Join(", ", fourth.Failures)}");
         Assert.Equal(("busy", a.RelayPort), (fourth.Client.Room!.Name, fourth.Client.Endpoint.Port));
+    }
+
+    [SkippableFact]
+    public async Task A_join_sent_to_a_node_that_does_not_answer_fails_and_the_client_goes_back_to_its_own_relay()
+    {
+        var (_, b) = await StartNodesAsync();
+        // A node the directory still counts as live, whose relay is gone.
+        int deadPort;
+        using (var probe = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0)))
+            deadPort = ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var directory = b.Services.GetRequiredService<INodeDirectory>();
+        await directory.HeartbeatAsync(new RelayNode("ghost", "127.0.0.1", deadPort, 10, 0), TimeSpan.FromMinutes(1));
+        Assert.True(await directory.ClaimRoomAsync(new DirectoryRoom("haunted", "ghost", "HighwayDay", "7", 1, 2, true)));
+
+        var (visitor, _) = await ConnectAsync(b, "visitor", new ReconnectPolicy(TimeSpan.FromMilliseconds(200), TimeSpan.FromSeconds(1), 5));
+        bool lost = false;
+        visitor.Client.Disconnected += _ => lost = true;
+        visitor.Client.JoinRoom("haunted");
+        Pump(() => visitor.Failures.Count > 0, visitor);
+        Assert.Equal([RelayFailure.NoSuchRoom], visitor.Failures);
+        Assert.False(visitor.Client.InRoom);
+        Pump(() => lost && visitor.Client.State == RelayClientState.ConnectedToMaster, visitor);
+        Assert.Equal(b.RelayPort, visitor.Client.Endpoint.Port);
     }
 
     [SkippableFact]
