@@ -19,6 +19,7 @@ public static class RacePauseMenu
         Label(menu, "Title", "PAUSED", Centre, new Vector2(0f, 330f), new Vector2(800f, 120f), 96f, color: Accent, bold: true);
 
         var buttons = Rect(menu, "Paused Buttons", Centre, new Vector2(0f, -40f), new Vector2(520f, 560f)).Object;
+        buttons.AddComponent<ButtonColumn>();
         var resume = Button(buttons, "Resume Button", "RESUME", Centre, new Vector2(0f, 220f), new Vector2(480f, 90f), handler.ResumeGame);
         var restart = Button(buttons, "Restart Button", "RESTART", Centre, new Vector2(0f, 110f), new Vector2(480f, 90f), handler.AskRestart);
         Button(buttons, "Options Button", "OPTIONS", Centre, new Vector2(0f, 0f), new Vector2(480f, 90f), () => handler.OptionsMenu(true));
