@@ -25,7 +25,8 @@ public static class LeaderboardScreen
         var c = root.Object.AddComponent<LeaderboardController>();
         var t = root.Transform;
         Label(t, "Title", "competition.title", new Vector2(900f, 90f), new Vector2(0f, 470f), 64f, Accent, bold: true);
-        Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), close);
+        // BACK does what Escape does: whatever close the menu gives the controller, set after this is built.
+        Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), () => (c.close ?? close)());
 
         c.modeTabs = Tabs(t, "Mode", Enumerable.Range(0, Boards.Modes.Count).Select(i => "frontend.mode." + i).ToArray(), 370f, 330f, c.SetMode);
         c.mapTabs = Tabs(t, "Map", Enumerable.Range(3, Boards.Maps.Count).Select(i => "frontend.map." + i).ToArray(), 280f, 330f, c.SetMap);
