@@ -124,6 +124,11 @@ public sealed class LayoutTour
         Screen("pause-settings", () => ClickShown("Settings Button"));
         script.Then(() => { ClickShown("Settings Close Button"); VX_GamePlayHandler.Instance!.Paused(); }, settle: 5);
         Screen("results", () => VX_GamePlayHandler.Instance!.player!.GameOver(), settle: 150, expect: "Main Menu Button");
+        // Back in the menu, the player's own best on the board as a ghost (when the backend has one).
+        script.Then(() => VX_GamePlayHandler.Instance!.MainMenu(), settle: 2);
+        script.When(Menu, () => ClickShown("Leaderboards Button"), settle: 60);
+        script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 
     private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
