@@ -52,6 +52,8 @@ public static class DriveRun
         var densitySum = new double[DensityKm];
         var densityCount = new int[DensityKm];
         var blocked = new int[DensityKm];
+        var trafficSpeedSum = new double[DensityKm];
+        var trafficSpeedCount = new int[DensityKm];
         int frames = (int)(seconds / Frame);
         // Past the measured minute the run only goes on for the density; it gives up after 8 minutes.
         int limit = (int)(480f / Frame);
@@ -77,19 +79,22 @@ public static class DriveRun
                 densitySum[bucket] += TrafficAhead(player.Transform.Position.Z);
                 densityCount[bucket]++;
                 if (!HasPassableLane(player.Transform.Position, twoWay, BlockedMetres)) blocked[bucket]++;
+                TrafficSpeed(player.Transform.Position.Z, ref trafficSpeedSum[bucket], ref trafficSpeedCount[bucket]);
             }
             if (frame >= frames && km >= DensityKm) break;
         }
         var density = new float[DensityKm];
         var blockedShare = new float[DensityKm];
+        var trafficKmh = new float[DensityKm];
         for (int i = 0; i < DensityKm; i++)
         {
             density[i] = densityCount[i] == 0 ? float.NaN : (float)(densitySum[i] / densityCount[i]);
             blockedShare[i] = densityCount[i] == 0 ? float.NaN : (float)blocked[i] / densityCount[i];
+            trafficKmh[i] = trafficSpeedCount[i] == 0 ? float.NaN : (float)(trafficSpeedSum[i] / trafficSpeedCount[i]);
         }
         float minutes = seconds / 60f;
         return new DriveResult(scene, mode, seconds, (float)(speedSum / Math.Max(samples, 1)), (float)passable / Math.Max(samples, 1),
-            nearMissesAtEnd / minutes, comboAtEnd, crashesAtEnd, density, coinsAtEnd / minutes, blockedShare);
+            nearMissesAtEnd / minutes, comboAtEnd, crashesAtEnd, density, coinsAtEnd / minutes, blockedShare, trafficKmh);
     }
 
     /// <summary>Whether one lane of the player's own direction has <paramref name="metres"/> free ahead of the car.</summary>
@@ -105,6 +110,21 @@ public static class DriveRun
             if (!Physics.Raycast(origin, Vector3.UnitZ, out _, metres, mask, QueryTriggerInteraction.Ignore)) return true;
         }
         return false;
+    }
+
+    /// <summary>Adds the speeds (km/h) of the traffic of the player's direction in the 400 m ahead.</summary>
+    private static void TrafficSpeed(float z, ref double sum, ref int count)
+    {
+        var pool = VX_TrafficPooling.Instance;
+        if (pool is null) return;
+        foreach (var car in pool.ActiveCars)
+        {
+            if (!car.Object.ActiveSelf || car.direction < 0) continue;
+            float rel = car.Transform.Position.Z - z;
+            if (rel < 0f || rel > 400f) continue;
+            sum += car.currentSpeed * 3.6f;
+            count++;
+        }
     }
 
     /// <summary>Traffic cars on the road in the 400 m ahead of the player, both directions.</summary>

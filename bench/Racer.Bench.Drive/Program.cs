@@ -13,6 +13,7 @@ namespace Racer.Bench.Drive;
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Drive -- [--maps 3,4,5,6] [--modes 0,1] [--cruise 200]
 ///        [--seconds 60] [--car 9] [--weave] [--reaction 0.25]
 ///        --reaction S drives with a human's reaction time through the player's inputs instead of the kit's autopilot.
+///        Every career phase with the reaction-time driver, six tries each: --career [--reaction 0.25] [--phases 1,2,...]
 ///        The garage's ladder table (every car stock and at level 5; --steps adds every level of each upgrade): --ladder [--steps]
 ///        Screenshots (in a window): --shot FILE --what drive|crash|results|bomb|career|career-fail|career-complete|career-screen [--map 3] [--mode 0]
 /// </summary>
@@ -34,6 +35,11 @@ public static class Program
         RaceScenes.Register(world.Scenes.Registry);
         world.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
 
+        if (args.Contains("--career"))
+        {
+            int[]? only = Option(args, "--phases") is { } list ? List(args, "--phases", list).Select(n => n - 1).ToArray() : null;
+            return CareerRun.Print(world, reaction > 0f ? reaction : 0.25f, only) == 0 ? 0 : 1;
+        }
         if (args.Contains("--ladder"))
         {
             LadderTable.Print(world, args.Contains("--steps"));
@@ -43,17 +49,18 @@ public static class Program
             return Shots.Take(world, Path.GetFullPath(file), Option(args, "--what") ?? "drive", maps[0], modes[0], car, cruise);
 
         Console.WriteLine($"{(reaction > 0f ? $"driver with a {reaction} s reaction" : "autopilot")} cruise {cruise} km/h, car {car}, {seconds} s per run{(weave ? ", weaving" : "")}");
-        Console.WriteLine("| map | mode | mean km/h | passable lane | near misses/min | longest combo | crashes | coins/min | traffic in 400 m ahead, km 0-1 / ... / 9-10 | blocked frames, km 0-1 / ... / 9-10 |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| map | mode | mean km/h | passable lane | near misses/min | longest combo | crashes | coins/min | traffic in 400 m ahead, km 0-1 / ... / 9-10 | blocked frames, km 0-1 / ... / 9-10 | traffic km/h (own direction), km 0-1 / ... / 9-10 |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (int mode in modes)
             foreach (int map in maps)
             {
                 RaceLaunch.Configure(mode, car);
                 var r = DriveRun.Run(world, map, mode, cruise, seconds, weave, reaction);
                 string density = string.Join(" / ", r.DensityPerKm.Select(d => float.IsNaN(d) ? "-" : d.ToString("F0", CultureInfo.InvariantCulture)));
+                string traffic = string.Join(" / ", r.TrafficKmhPerKm.Select(d => float.IsNaN(d) ? "-" : d.ToString("F0", CultureInfo.InvariantCulture)));
                 string blocked = string.Join(" / ", r.BlockedPerKm.Select(d => float.IsNaN(d) ? "-" : (d * 100f).ToString("F1", CultureInfo.InvariantCulture)));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {map} | {(mode == 1 ? "two-way" : mode == 0 ? "one-way" : mode.ToString())} | {r.MeanKmh:F0} | {r.PassableShare * 100f:F0} % | {r.NearMissesPerMinute:F1} | {r.LongestCombo} | {r.Crashes} | {r.CoinsPerMinute:F0} | {density} | {blocked} % |"));
+                    $"| {map} | {(mode == 1 ? "two-way" : mode == 0 ? "one-way" : mode.ToString())} | {r.MeanKmh:F0} | {r.PassableShare * 100f:F0} % | {r.NearMissesPerMinute:F1} | {r.LongestCombo} | {r.Crashes} | {r.CoinsPerMinute:F0} | {density} | {blocked} % | {traffic} |"));
             }
         return 0;
     }

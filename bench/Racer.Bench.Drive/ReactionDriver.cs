@@ -24,6 +24,12 @@ public sealed class ReactionDriver : Component
     /// <summary>Prefers a lane with traffic in the next lane close beside it (near misses), when the road ahead is free.</summary>
     public bool hunt;
 
+    /// <summary>Lanes of the oncoming traffic count as better than its own (missions that are scored there).</summary>
+    public bool preferOncoming;
+
+    /// <summary>It never brakes below this speed, km/h (the speed bomb goes off below 80).</summary>
+    public float minimumSpeed = 30f;
+
     /// <summary>Deceleration it counts on when judging a gap, m/s² (less than the brakes give: it is careful).</summary>
     public float judgedBraking = 5f;
 
@@ -137,14 +143,14 @@ public sealed class ReactionDriver : Component
         else if (car.AssistLane < 0 || MathF.Abs(seen.Position.X - road.LaneX(target)) < 0.9f)
         {
             int best = target;
-            float bestScore = mine + 10f + (seen.NextToTraffic[target] && mine > 60f ? 25f : 0f);
+            float bestScore = mine + 10f + Bonus(seen, target, road);
             for (int lane = 0; lane < road.lanes; lane++)
             {
                 if (lane == target || !Usable(lane)) continue;
-                float score = seen.Free[lane] - 12f * (MathF.Abs(lane - target) - 1) + (seen.NextToTraffic[lane] && seen.Free[lane] > 60f ? 25f : 0f);
+                float score = seen.Free[lane] - 12f * (MathF.Abs(lane - target) - 1) + Bonus(seen, lane, road);
                 if (score > bestScore) { best = lane; bestScore = score; }
             }
-            if (best != target && (mine < seen.Reach * 0.8f || hunt))
+            if (best != target && (mine < seen.Reach * 0.8f || hunt || preferOncoming))
             {
                 int step = target + Math.Sign(best - target);
                 if (seen.BesideClear[step] && (step == best || seen.Free[step] > MathF.Min(mine + 5f, 40f)))
@@ -165,6 +171,14 @@ public sealed class ReactionDriver : Component
         float v = car.speed;
         input.SetAxis(InputNames.Vertical, blocked ? 0f : v < cruiseSpeed ? 1f : 0f);
         // Braking ends above walking pace, so the car never stops in the lane.
-        input.SetButton(InputNames.Brake, blocked && v > 30f);
+        input.SetButton(InputNames.Brake, blocked && v > MathF.Max(30f, minimumSpeed));
+    }
+
+    // What makes a lane worth more than its free road: traffic close beside it when hunting, the oncoming side.
+    private float Bonus(Look seen, int lane, RoadSettings road)
+    {
+        float bonus = hunt && seen.NextToTraffic[lane] && seen.Free[lane] > 60f ? 25f : 0f;
+        if (preferOncoming && road.LaneX(lane) <= 0f && seen.Free[lane] > 50f) bonus += 60f;
+        return bonus;
     }
 }

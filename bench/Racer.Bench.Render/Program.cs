@@ -13,7 +13,7 @@ namespace Racer.Bench.Render;
 /// Uncapped frames per second at 1280×720 of the gallery, of 300 fogged, lit boxes, and of the race maps driven by
 /// the computer driver; each map is followed by the limit program drawing the same frame's triangles with bare
 /// raylib, and the ratio of the two is printed.
-/// Run under a virtual screen: xvfb-run -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Render
+/// Run under a virtual screen of its own: bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Render
 /// Options: --frames N (measured frames, default 600), --scene gallery|boxes|race|NAME (default gallery and boxes),
 /// --map 3..7 (the race maps of --scene race, default all five), --mode 0|1|0,1 (one-way, two-way; default both),
 /// --car N, --aa on|off|auto (default: the host's own choice), --no-aa, --no-shadows, --profile (time per phase,

@@ -6,7 +6,7 @@ namespace Racer.Bench.Start;
 /// <summary>
 /// Launches the published game again and again and times, from the launch, when its first frame is on screen (the
 /// line the window host logs after presenting it) and how long it then takes to exit (it quits after that frame).
-/// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Start -- --game PUBLISHED/Racer
+/// Run under a display of its own: bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Start -- --game PUBLISHED/Racer
 /// Options: --game FILE (the published executable, required), --runs N (timed launches, default 10, after one
 /// untimed launch that makes the data folder), --quit-after N (the frame after which the game quits, default 1; later
 /// frames time the exit of a game whose backend is up), and after -- the game's own arguments (default none: the

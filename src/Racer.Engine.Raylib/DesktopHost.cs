@@ -22,6 +22,7 @@ public sealed class DesktopHost
 {
     private readonly HostOptions options;
     private (int Width, int Height) windowedSize;
+    private string? rayFolder;
 
     public DesktopHost(HostOptions options) => this.options = options;
 
@@ -144,6 +145,7 @@ public sealed class DesktopHost
         int exitCode = 0;
         if (options.Profile) Profile = new FrameProfile();
         var sample = new FrameSample();
+        var screenshotKey = new ScreenshotKey(options.ScreenshotFolder, rayFolder);
 
         try
         {
@@ -202,10 +204,10 @@ public sealed class DesktopHost
                     if (!Screenshots.Save(shot)) exitCode = 1;
                     done = true;
                 }
-                if (IsKeyPressed(KeyboardKey.F12))
-                    Screenshots.Save(Screenshots.NextPath(options.ScreenshotFolder ?? Screenshots.DefaultFolder, DateTime.Now));
+                screenshotKey.BeforePresent(fonts);
                 long t3 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                screenshotKey.AfterPresent();
                 if (Frame == 1)
                 {
                     StartTimeline.Mark("first-frame");
@@ -234,6 +236,7 @@ public sealed class DesktopHost
             scene.Dispose();
             fonts.Dispose();
             CloseWindow();
+            ScreenshotKey.RemoveFolder(rayFolder);
         }
         return exitCode;
     }
@@ -249,7 +252,18 @@ public sealed class DesktopHost
     // graphics card; on a software rasteriser the first window is shown as it is.
     private bool OpenWindow()
     {
-        bool opened = OpenWindowWithFlags();
+        // raylib keeps the working folder the window opened in and writes its own F12 picture there: it opens in a
+        // folder of the game's, which the F12 key empties again (ScreenshotKey).
+        var cwd = Directory.GetCurrentDirectory();
+        bool opened;
+        try
+        {
+            rayFolder = Directory.CreateTempSubdirectory("racer-raylib-").FullName;
+            Directory.SetCurrentDirectory(rayFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { rayFolder = null; }
+        try { opened = OpenWindowWithFlags(); }
+        finally { Directory.SetCurrentDirectory(cwd); }
         if (!opened) return false;
         var renderer = GlEntries.Renderer();
         SoftwareRasterised = SoftwareRenderer.Matches(renderer);

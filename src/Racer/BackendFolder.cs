@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Racer.Server.Hosting;
+using Racer.Server.Storage;
 
 namespace Racer;
 
@@ -10,8 +11,6 @@ namespace Racer;
 /// </summary>
 public static class BackendFolder
 {
-    private const int DiskFullError = 28; // ENOSPC
-
     /// <summary>Moves the folder to "backend.old-TIME" beside it, when it exists; answers where it went, or null.</summary>
     public static string? MoveAside(string folder, DateTimeOffset now)
     {
@@ -38,8 +37,7 @@ public static class BackendFolder
         {
             switch (x)
             {
-                case SqliteException { SqliteErrorCode: 13 }:
-                case IOException when (x.HResult & 0xFFFF) == DiskFullError || IsDiskFull(x.Message):
+                case Exception when StoreFaults.IsDiskFull(x) || IsDiskFull(x.Message):
                     return $"The disk that holds {folder} is full: free some space and start the game again.";
                 case SqliteException { SqliteErrorCode: 11 or 26 }:
                     return $"The game's profile database {database} is damaged ({x.Message.TrimEnd('.')}). It is left as it is; " +

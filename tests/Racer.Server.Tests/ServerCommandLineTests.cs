@@ -53,6 +53,7 @@ public class ServerCommandLineTests
     [InlineData("--Relay:WinLead", "--Relay:WinLead needs a value")]
     [InlineData("settings", "settings needs a verb")]
     [InlineData("settings set --data x", "--file")]
+    [InlineData("operator-key --data x", "'--data'")]
     public void A_command_line_the_server_does_not_know_is_refused_with_a_pointer_to_help(string args, string reason)
     {
         using var server = new ServerProcess(args.Split(' '));
@@ -76,6 +77,7 @@ public class ServerCommandLineTests
     [InlineData("--Backend:EventRetentionDays=-1", null, "Backend:EventRetentionDays must be from 0 (keep for ever) to 36500, not -1.")]
     [InlineData("--Backend:EventBatchesPerMinute=0", null, "Backend:EventBatchesPerMinute must be from 1 to 60000, not 0.")]
     [InlineData("--Relay:MaxConnectionsPerAccount=0", null, "Relay:MaxConnectionsPerAccount must be from 1 to 100, not 0.")]
+    [InlineData("--Backend:OperatorKeyHash=plain-key", null, "Backend:OperatorKeyHash is not an operator key hash; make one with \"Racer.Server operator-key\".")]
     [InlineData("", "RACER_Relay__MaxRooms=0", "Relay:MaxRooms must be from 1 to 1000000, not 0.")]
     [InlineData("", "RACER_Relay__WinLead=0", "Relay:WinLead must be a positive number of metres, not 0.")]
     [InlineData("", "RACER_Backend__MaxObjectBytes=many", "Backend:MaxObjectBytes has a value of the wrong form ('many')")]

@@ -12,8 +12,7 @@ public static class ControlCapture
     {
         if (!pad)
         {
-            int key = GetKeyPressed();
-            return key > 0 ? InputSource.Key((KeyboardKey)key) : null;
+            return FrameKeys.First is { } key ? InputSource.Key(key) : null;
         }
         if (!IsGamepadAvailable(Pad)) return null;
         foreach (var b in Enum.GetValues<GamepadButton>())

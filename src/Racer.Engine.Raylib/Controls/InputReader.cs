@@ -20,6 +20,7 @@ public sealed class InputReader
     /// <summary>Call after raylib has polled events (after EndDrawing) and before the world steps.</summary>
     public void Read(InputState input)
     {
+        FrameKeys.Drain();
         bool focus = IsWindowFocused();
         if (!focus)
         {
@@ -74,7 +75,7 @@ public sealed class InputReader
         }
 
         bool control = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
-        if (control && IsKeyPressed(KeyboardKey.A)) input.Tap(UiKeys.SelectAll);
+        if (control && FrameKeys.WasPressed(KeyboardKey.A)) input.Tap(UiKeys.SelectAll);
 
         input.SetPointer(GetMousePosition());
         float wheel = GetMouseWheelMove();
@@ -105,7 +106,7 @@ public sealed class InputReader
 
     private static bool IsPressed(InputSource s, bool pad) => s.Kind switch
     {
-        InputSourceKind.Key => IsKeyPressed((KeyboardKey)s.Code),
+        InputSourceKind.Key => FrameKeys.WasPressed((KeyboardKey)s.Code),
         InputSourceKind.Mouse => IsMouseButtonPressed((MouseButton)s.Code),
         _ => pad && IsGamepadButtonPressed(Pad, (GamepadButton)s.Code),
     };

@@ -29,6 +29,9 @@ public sealed class LocalizedText : Component
 
     public Text? Target { get; set; }
 
+    /// <summary>Rewrites the entry's text before it is shown (units the player chose, say); none shows it as it is.</summary>
+    public Func<string, string>? Rewrite { get; set; }
+
     public void SetArguments(params object[] args)
     {
         arguments = args ?? Array.Empty<object>();
@@ -48,6 +51,7 @@ public sealed class LocalizedText : Component
         var text = Target ?? GetComponent<Text>();
         if (text is null || string.IsNullOrEmpty(entry) || Object is null) return;
         var raw = LocalisationService.Of(World).Get(entry);
+        if (Rewrite is { } rewrite) raw = rewrite(raw);
         if (arguments.Length == 0) { text.Value = raw; return; }
         try { text.Value = string.Format(CultureInfo.InvariantCulture, raw, arguments); }
         catch (FormatException)

@@ -49,6 +49,9 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
     public Text? remainingAboveKilometer;
     public Text? remainingOppositeDirection;
 
+    /// <summary>Shown once the reward is claimed when a further phase exists: back to the career screen, with it chosen.</summary>
+    public Button? nextPhaseButton;
+
     private VX_UIGameOverPanel? panel;
     private CarrierMissions? mission;
 
@@ -59,7 +62,7 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
         int clicked = owner.clickedID;
         string number = GameMath.Text(clicked + 1);
         Write(phaseRewardNumber, number);
-        if (phaseRewardDescription is not null) VX_PhaseInfos.Describe(phaseRewardDescription, "Missions_" + number);
+        if (phaseRewardDescription is not null) VX_PhaseInfos.DescribeMission(phaseRewardDescription, "Missions_" + number);
         mission = phaseCollector?.MissionOf(clicked);
         Write(phaseRewardAmount, mission is null ? "" : Racer.Game.Frontend.Format.Coins(mission.coinReward));
     }
@@ -115,6 +118,17 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
         RaceAds.Current?.RunCoinAnimation();
         mission.isRewardClaimed = true;
         panel?.rewardMainMenuButton?.SetActive(true);
+        if (panel is not null && phaseCollector is { } phases && panel.clickedID + 1 < phases.Count)
+            nextPhaseButton?.Object.SetActive(true);
+    }
+
+    /// <summary>NEXT: the next phase becomes the chosen one and the career screen opens again in the menu.</summary>
+    public void NextPhase()
+    {
+        if (panel is null) return;
+        CareerProgress.Select(panel.clickedID + 1);
+        PrefStore.SetInt(PrefKeys.CareerSceneActive, 1);
+        VX_GamePlayHandler.Instance?.MainMenu();
     }
 
     // The player sees and hears that the coins were paid: the button greys and reads "CLAIMED", the coins ring.
@@ -150,11 +164,24 @@ public sealed class CareerRaceOutcome : Component, ICareerOutcome
     {
         var ev = carrierMissionsController;
         if (ev is null) return;
-        Write(remainingDistance, RemainingFormat.Kilometres(ev.remainingDistance));
+        bool miles = Racer.Game.Profile.ProfileText.InMiles;
+        Write(remainingDistance, miles ? RemainingFormat.Miles(ev.remainingDistance) : RemainingFormat.Kilometres(ev.remainingDistance));
+        if (remainingDistance?.Transform.Parent?.Find("Title")?.Object.GetComponent<LocalizedText>() is { } unit)
+            unit.Entry = miles ? RemainingDistanceMilesEntry : RemainingDistanceEntry;
         Write(remainingNearMiss, RemainingFormat.Plain(ev.remainingNearMiss));
         Write(remainingAboveKilometer, RemainingFormat.Plain(ev.remainingAboveKilometer));
         Write(remainingOppositeDirection, RemainingFormat.Plain(ev.remainingOppositeDirection));
+        // Only what this phase asks for: a row for a requirement the mission does not have says nothing true.
+        var m = mission;
+        ShowRow(remainingDistance, m is null || m.distance > 0f || m.wrongWayDistance > 0f);
+        ShowRow(remainingNearMiss, m is null || m.nearMiss > 0 || m.nearMissCombo > 0);
+        ShowRow(remainingAboveKilometer, m is null || m.aboveKilometer > 0f);
+        ShowRow(remainingOppositeDirection, m is null || m.oppositeDirection > 0f);
     }
+
+    public const string RemainingDistanceEntry = "career.remaining.distance", RemainingDistanceMilesEntry = "career.remaining.distance.mi";
+
+    private static void ShowRow(Text? value, bool show) => value?.Transform.Parent?.Object.SetActive(show);
 
     private void ShowRemainingRows(bool show)
     {

@@ -65,6 +65,13 @@ public static class CareerRaceParts
         claim.Object.GetComponent<Image>()!.Color = ClaimColor;
         VX_PhaseInfos.Describe(claim.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.claim");
         outcome.claimPhaseReward = claim;
+        // Beside MAIN MENU once the reward is claimed, the pair centred under the block.
+        var next = Ui.Button(block, "Next Phase Button", "", new Vector2(420f, 90f), new Vector2(-250f, -340f));
+        next.Object.GetComponent<Image>()!.Color = ClaimColor;
+        VX_PhaseInfos.Describe(next.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.next");
+        next.OnClick.AddListener(outcome.NextPhase);
+        next.Object.SetActive(false);
+        outcome.nextPhaseButton = next;
 
         outcome.remainingDistance = Row(block, "Remaining Distance", "career.remaining.distance", -75f);
         outcome.remainingNearMiss = Row(block, "Remaining Near Miss", "career.remaining.nearMiss", -125f);

@@ -45,9 +45,12 @@ public sealed class VX_PhaseInfos : Component
         if (mission.isMissionCompleted) phaseCompleted?.SetActive(true);
         string number = GameMath.Text(phaseAsset.phaseID + 1);
         if (phaseNumber is not null) phaseNumber.Value = number;
-        if (phaseDescription is not null) Describe(phaseDescription, "Missions_" + number);
+        if (phaseDescription is not null) DescribeMission(phaseDescription, "Missions_" + number);
         if (phaseRewardAmount is not null) phaseRewardAmount.Value = Racer.Game.Frontend.Format.Coins(mission.coinReward);
     }
+
+    // The unit may have changed since the tile last showed (the profile or the settings).
+    protected override void OnEnable() => phaseDescription?.Object.GetComponent<LocalizedText>()?.Refresh();
 
     protected override void LateUpdate()
     {
@@ -69,6 +72,15 @@ public sealed class VX_PhaseInfos : Component
     {
         var bound = text.Object.GetComponent<LocalizedText>() ?? text.Object.AddComponent<LocalizedText>();
         bound.Target = text;
+        bound.Entry = entry;
+    }
+
+    /// <summary>A mission's description, in the speed and distance units the player chose.</summary>
+    internal static void DescribeMission(Text text, string entry)
+    {
+        var bound = text.Object.GetComponent<LocalizedText>() ?? text.Object.AddComponent<LocalizedText>();
+        bound.Target = text;
+        bound.Rewrite = Racer.Game.Profile.UnitText.InPlayersUnits;
         bound.Entry = entry;
     }
 }

@@ -1,3 +1,7 @@
+using Racer.Engine.Prefs;
+using Racer.Game.Foundation;
+using Racer.Game.Garage;
+using Racer.Game.Race;
 using Racer.Rules.Runs;
 using Racer.Services.Competition;
 
@@ -16,5 +20,47 @@ public static class ChallengeRace
     /// <summary>The levels every player races the current challenge with (stock, nitro unless ruled out).</summary>
     public static RunLevels? Levels => Current is { } c ? new RunLevels(0, 0, 0, 0, c.Rule == DailyChallenge.NoNitro ? 0 : 1) : null;
 
-    public static void Reset() => Current = null;
+    private static int? playersCar;
+
+    /// <summary>
+    /// Makes the next race the challenge: its seed, mode and car (the player's own choice comes back with <see cref="End"/>),
+    /// and answers the scene to load.
+    /// </summary>
+    public static string Prepare(DailyChallengeWire challenge)
+    {
+        playersCar ??= PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
+        Current = challenge;
+        RaceSeed.Requested = challenge.Seed;
+        RaceLaunch.Configure(challenge.Mode, challenge.Car);
+        PrefStore.SetString(PrefKeys.SelectedScene, challenge.Map);
+        VX_GamePlayHandler.OnPlayerSpawned -= Stock;
+        VX_GamePlayHandler.OnPlayerSpawned += Stock;
+        return challenge.Map;
+    }
+
+    /// <summary>Back to the player's own races: their car, a seed of each race's own.</summary>
+    public static void End()
+    {
+        if (Current is null) return;
+        Current = null;
+        RaceSeed.Requested = null;
+        VX_GamePlayHandler.OnPlayerSpawned -= Stock;
+        if (playersCar is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
+        playersCar = null;
+    }
+
+    // Everyone races the challenge in the same car: the upgrades stay stored, this race runs them at level 0.
+    private static void Stock(VX_PlayerHandler player)
+    {
+        if (Levels is not { } levels) return;
+        foreach (var u in player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true)) u.ApplyForRace(0);
+        if (player.carController is { } c) c.useNOS = levels.Nitro == 1;
+    }
+
+    public static void Reset()
+    {
+        VX_GamePlayHandler.OnPlayerSpawned -= Stock;
+        Current = null;
+        playersCar = null;
+    }
 }

@@ -21,12 +21,6 @@ public sealed class RunRecorder : Component
 
     public string map = "";
 
-    // Near misses and nitro switches of a long race; the list grows past it only in a very eventful one.
-    private const int EventsReserved = 2048;
-
-    // Ten minutes of samples; a longer race grows the list once.
-    private const int SamplesReserved = (int)(600f / RunTrace.SampleSeconds) + 2;
-
     private RunTrace? trace;
     private VX_PlayerHandler? player;
     private float nextSample;
@@ -84,9 +78,9 @@ public sealed class RunRecorder : Component
                 levels.GetValueOrDefault(VehicleUpgradeKind.Handling), levels.GetValueOrDefault(VehicleUpgradeKind.Speed),
                 p.carController is { useNOS: true } ? 1 : 0),
             GameVersion = Racer.Engine.Platform.Application.Version,
-            // Room for the longest race up front: the lists never grow while the race runs.
-            Samples = new List<RunSample>(SamplesReserved),
-            Events = new List<RunEvent>(EventsReserved),
+            // Room for ten minutes up front, so recording allocates nothing frame by frame.
+            Samples = new List<RunSample>(6_002),
+            Events = new List<RunEvent>(512),
         };
         nextSample = 0f;
     }

@@ -11,5 +11,6 @@ public static class FrontendScenes
         registry.Register(LoadingScene.BuildIndex, LoadingScene.Name, LoadingScene.Build);
         registry.Register(MainMenuScene.BuildIndex, MainMenuScene.Name, MainMenuScene.Build);
         FrontendRaceParts.Install();
+        Racer.Game.Competition.CompetitionRaceParts.Install();
     }
 }

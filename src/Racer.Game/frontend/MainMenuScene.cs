@@ -70,6 +70,7 @@ public static class MainMenuScene
         follow.source = column.Root;
         follow.target = home.Object;
         BuildLanguages(home.Transform, menu);
+        var competition = Racer.Game.Competition.CompetitionMenu.Build(world, home.Transform);
 
         menu.garageCanvas = BuildGarageCanvas(world.Create("Garage Root", _ => { }).Transform, menu, showroom.Camera);
         menu.garageCanvas.SetActive(false);
@@ -117,7 +118,7 @@ public static class MainMenuScene
         var confirm = MenuOffers.BuildPurchaseConfirm(world);
         var update = StartupScenes.UpdatePanel(Ui.Canvas(world, "Update Canvas", 20).Transform);
         SceneObject?[] overlays = { shop.Object, profileRoot, popup.Object, settings.Object, menu.careerScene, menu.garageCanvas, menu.warningScene,
-            menu.moneyAlert, update.ForceUpdatePopUp, confirm.Object };
+            menu.moneyAlert, update.ForceUpdatePopUp, confirm.Object, competition.Boards.Object };
         var playKey = column.Play.Object.AddComponent<MenuKey>();
         playKey.blockers = overlays;
         foreach (var b in menu.sceneSelectionMenu!.GetComponentsInChildren<MenuKey>(includeInactive: true)) b.blockers = overlays;
@@ -185,6 +186,9 @@ public static class MainMenuScene
         orbit.angle = 206.5f;
         orbit.pitch = 11f;
         orbit.distance = 11.8f;
+        // Never inside the car nor past the props.
+        orbit.minDistance = MenuShowroom.NearestOrbit;
+        orbit.maxDistance = MenuShowroom.FarthestOrbit;
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);

@@ -19,8 +19,8 @@ namespace Racer.Game.Frontend;
 /// </summary>
 public sealed partial class VX_MainMenuHandler : Component
 {
-    /// <summary>Coins a race map costs.</summary>
-    public const int ScenePrice = 50000;
+    /// <summary>Coins a race map costs: about half an hour of racing (docs/garage.md derives it).</summary>
+    public const int ScenePrice = 15000;
 
     private static VX_MainMenuHandler? stored;
 

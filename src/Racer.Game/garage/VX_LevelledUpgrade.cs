@@ -69,6 +69,13 @@ public abstract class VX_LevelledUpgrade : Component, IVehicleUpgrade, IUpgradeM
         Apply();
     }
 
+    /// <summary>Drives this race at another level (the daily challenge's stock car) without storing it.</summary>
+    public void ApplyForRace(int atLevel)
+    {
+        UpgradeLevel = atLevel;
+        Apply();
+    }
+
     public void UpdateStats()
     {
         if (carController is null) return;

@@ -28,8 +28,9 @@ public static class RaceHud
         Panel(content, "Distance Back", TopCentre, new Vector2(0f, -70f), new Vector2(300f, 100f), BadgeColor);
         var distance = Label(content, "Distance", "0.00", TopCentre, new Vector2(-20f, -70f), new Vector2(220f, 70f), 54f, bold: true);
         Label(content, "Distance Unit", "KM", TopCentre, new Vector2(110f, -78f), new Vector2(60f, 40f), 28f, color: Dim);
-        var timeAttack = Panel(content, "Time Attack", TopCentre, new Vector2(0f, -170f), new Vector2(260f, 80f), new Color(0.55f, 0.10f, 0.10f, 0.8f));
-        var timeLeft = Label(timeAttack.Object, "Time Left", "100.0", Centre, Vector2.Zero, new Vector2(240f, 70f), 50f, bold: true);
+        var timeAttack = Panel(content, "Time Attack", TopCentre, new Vector2(0f, -180f), new Vector2(260f, 100f), new Color(0.55f, 0.10f, 0.10f, 0.8f));
+        Label(timeAttack.Object, "Time Left Title", "TIME LEFT", Centre, new Vector2(0f, 30f), new Vector2(240f, 30f), 22f, color: Dim);
+        var timeLeft = Label(timeAttack.Object, "Time Left", "100.0", Centre, new Vector2(0f, -12f), new Vector2(240f, 60f), 46f, bold: true);
 
         // Badges slide in from the nearer screen edge: combo and opposite lane on the left, high speed on the right.
         var comboBadge = Panel(content, "Combo Badge", TopLeft, new Vector2(190f, -185f), new Vector2(300f, 80f), new Color(0.85f, 0.45f, 0.05f, 0.88f));
@@ -53,6 +54,18 @@ public static class RaceHud
         Label(content, "Gear Title", "GEAR", BottomRight, new Vector2(-70f, 105f), new Vector2(90f, 30f), 22f, color: Dim);
         var gear = Label(content, "Gear", "N", BottomRight, new Vector2(-70f, 70f), new Vector2(90f, 50f), 44f, color: Accent, bold: true);
 
+        // Nitro gauge above the speedometer; a car without nitro says so.
+        var nitro = Panel(content, "Nitro", BottomRight, new Vector2(-200f, 228f), new Vector2(340f, 50f), BadgeColor);
+        Label(nitro.Object, "Nitro Title", "NITRO", Centre, new Vector2(-115f, 0f), new Vector2(100f, 40f), 22f, color: Dim, bold: true);
+        var nitroTrack = Panel(nitro.Object, "Nitro Gauge", Centre, new Vector2(45f, 0f), new Vector2(220f, 20f), new Color(0.2f, 0.2f, 0.22f, 0.9f));
+        var nitroFill = Fill(nitroTrack.Object, "Fill");
+        nitroFill.Object.AddComponent<Image>().Color = new Color(0.2f, 0.75f, 1f);
+        var nitroGauge = nitroTrack.Object.AddComponent<Slider>();
+        nitroGauge.FillRect = nitroFill;
+        nitroGauge.Interactable = false;
+        nitroGauge.Value = 1f;
+        var noNitro = Label(nitro.Object, "No Nitro", "NO NITRO - FIT IT IN THE GARAGE", Centre, new Vector2(45f, 0f), new Vector2(230f, 40f), 16f, color: Dim);
+
         // Speed bomb charge, bottom left.
         var bomb = Panel(content, "Bomb", BottomLeft, new Vector2(230f, 90f), new Vector2(400f, 110f), BadgeColor);
         Label(bomb.Object, "Bomb Title", "BOMB  -  KEEP ABOVE 80", Centre, new Vector2(0f, 28f), new Vector2(380f, 40f), 24f, color: Accent, bold: true);
@@ -69,6 +82,12 @@ public static class RaceHud
         countdown.Object.AddComponent<RaceCountdown>().label = countdown;
         var nearMiss = Label(content, "Near Miss", "", Centre, new Vector2(0f, 260f), new Vector2(900f, 90f), 56f, color: Accent, bold: true);
         nearMiss.Object.AddComponent<NearMissCallout>().label = nearMiss;
+
+        // The first race tells a new player the keys and what pays.
+        var hint = Panel(content, "First Race Hint", Centre, new Vector2(0f, -250f), new Vector2(1100f, 130f), new Color(0f, 0f, 0f, 0.6f));
+        Label(hint.Object, "First Race Hint Text", FirstRaceHint.EnglishText, Centre, Vector2.Zero, new Vector2(1060f, 120f), 30f);
+        panelObj.AddComponent<FirstRaceHint>().hint = hint.Object;
+        hint.Object.SetActive(false);
 
         var strip = Rect(panelObj, VX_UIGameplayPanel.MultiplayerStripName, TopCentre, new Vector2(0f, -260f), new Vector2(700f, 80f)).Object;
         strip.SetActive(false);
@@ -90,6 +109,8 @@ public static class RaceHud
         hud.gear = gear;
         hud.bombRect = bomb.Rect;
         hud.bombSlider = slider;
+        hud.nitroGauge = nitroGauge;
+        hud.noNitro = noNitro.Object;
         hud.multiplayerPanel = strip;
         return hud;
     }

@@ -16,6 +16,7 @@ public static class RaceResultsPanel
 
     // Darker than the HUD's panels: the results are read over a stopped, often busy road.
     private static readonly Color PanelBackdrop = new(0.03f, 0.04f, 0.07f, 0.9f);
+    private static readonly Color RaceNameColor = new(0.72f, 0.76f, 0.84f);
 
     public static VX_UIGameOverPanel Build(World world)
     {
@@ -26,26 +27,29 @@ public static class RaceResultsPanel
         var panel = root.AddComponent<VX_UIGameOverPanel>();
 
         var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
-        Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 360f), new Vector2(900f, 100f), 80f, color: Accent, bold: true);
-        panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 285f), new Vector2(900f, 70f), 56f, bold: true);
-        panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 290f), new Vector2(900f, 60f), 40f, bold: true);
-        Label(content, "Score Title", "SCORE", Centre, new Vector2(TitleX, 215f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft);
-        panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(TotalX, 215f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, bold: true));
+        Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 382f), new Vector2(900f, 76f), 66f, color: Accent, bold: true);
+        // What was raced: the mode and the map.
+        panel.raceName = Label(content, "Race Name", "", Centre, new Vector2(0f, 332f), new Vector2(900f, 36f), 28f, color: RaceNameColor);
+        panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 284f), new Vector2(900f, 56f), 50f, bold: true);
+        panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 284f), new Vector2(900f, 50f), 36f, bold: true);
+        Label(content, "Score Title", "SCORE", Centre, new Vector2(TitleX, 192f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft);
+        panel.totalScore = Counted(Label(content, "Total Score", "0", Centre, new Vector2(TotalX, 192f), new Vector2(400f, 64f), 54f, TextAnchor.MiddleRight, bold: true));
 
-        panel.totalDistance = Row(content, "Distance", "DISTANCE (KM)", 120f, out panel.totalDistanceMoney);
-        panel.totalNearMiss = Row(content, "Near Miss", "NEAR MISSES", 40f, out panel.totalNearMissMoney);
-        panel.totalOverspeed = Row(content, "Overspeed", "HIGH SPEED (S)", -40f, out panel.totalOverspeedMoney);
-        panel.totalOppositeDirection = Row(content, "Opposite Direction", "OPPOSITE LANE (S)", -120f, out panel.totalOppositeDirectionMoney);
-        Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(TitleX, -210f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
-        panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(TotalX, -210f), new Vector2(400f, 70f), 56f, TextAnchor.MiddleRight, Accent, bold: true));
+        panel.totalDistance = Row(content, "Distance", "DISTANCE (KM)", 115f, out panel.totalDistanceMoney);
+        panel.totalNearMiss = Row(content, "Near Miss", "NEAR MISSES", 45f, out panel.totalNearMissMoney);
+        panel.totalOverspeed = Row(content, "Overspeed", "HIGH SPEED (S)", -25f, out panel.totalOverspeedMoney);
+        panel.totalOppositeDirection = Row(content, "Opposite Direction", "OPPOSITE LANE (S)", -95f, out panel.totalOppositeDirectionMoney);
+        Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(TitleX, -172f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
+        panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(TotalX, -172f), new Vector2(400f, 64f), 54f, TextAnchor.MiddleRight, Accent, bold: true));
 
-        var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
+        // Both button rows lie inside the panel, with its edge below them; the leaderboard's line sits above them.
+        var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -292f), new Vector2(420f, 76f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
         restart.Object.AddComponent<VX_UIKeyEnter>();
-        Button(content, "Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -340f), new Vector2(420f, 90f),
+        Button(content, "Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -292f), new Vector2(420f, 76f),
             () => VX_GamePlayHandler.Instance?.MainMenu());
-        var claim = Button(content, "Claim Button", "CLAIM", Centre, new Vector2(-250f, -440f), new Vector2(420f, 80f), () => { });
-        var doubleClaim = Button(content, "Double Claim Button", "x2 VIDEO", Centre, new Vector2(250f, -440f), new Vector2(420f, 80f), () => { });
+        var claim = Button(content, "Claim Button", "CLAIM", Centre, new Vector2(-250f, -378f), new Vector2(420f, 70f), () => { });
+        var doubleClaim = Button(content, "Double Claim Button", "x2 VIDEO", Centre, new Vector2(250f, -378f), new Vector2(420f, 70f), () => { });
         claim.Object.SetActive(false);
         doubleClaim.Object.SetActive(false);
         content.SetActive(false);

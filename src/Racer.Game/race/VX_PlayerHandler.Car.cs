@@ -21,7 +21,6 @@ public sealed partial class VX_PlayerHandler
     public const float NearMissGap = Racer.Rules.RaceRules.NearMissGap;
 
     private readonly Collider[] sideHits = new Collider[4];
-    private readonly List<BoxCollider> otherBoxes = new();
     private SceneObject? besideLeft, besideRight;
     private Vector3 bodyCentre, bodyHalf = new(0.9f, 0.6f, 2.2f);
     private bool bodyMeasured;
@@ -128,13 +127,10 @@ public sealed partial class VX_PlayerHandler
         rememberedName = found?.Name;
     }
 
-    // Free space between this body's side and the other car's, from the other's box colliders.
+    // Free space between this body's side and the other car's.
     private float GapTo(SceneObject other)
     {
-        float halfWidth = 0f;
-        other.GetComponentsInChildren(otherBoxes);
-        foreach (var box in otherBoxes)
-            if (!box.IsTrigger) halfWidth = MathF.Max(halfWidth, box.Size.X * box.Transform.LossyScale.X / 2f);
+        float halfWidth = (other.GetComponent<VX_TrafficCar>()?.width ?? 0f) / 2f;
         float apart = MathF.Abs(Transform.InverseTransformPoint(other.Transform.Position).X - bodyCentre.X);
         return Math.Clamp(apart - bodyHalf.X - halfWidth, 0f, NearMissGap);
     }

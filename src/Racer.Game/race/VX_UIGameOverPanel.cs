@@ -37,6 +37,9 @@ public sealed class VX_UIGameOverPanel : Component
 
     /// <summary>Says why the race ended.</summary>
     public Text? endReason;
+
+    /// <summary>The mode and the map of the race ("TWO-WAY · Highway Night").</summary>
+    public Text? raceName;
     public SceneObject? rewardMainMenuButton;
     public SceneObject? rewardRetryButton;
     public SceneObject? restartButton;
@@ -101,6 +104,11 @@ public sealed class VX_UIGameOverPanel : Component
     public void ShowResults(VX_PlayerHandler player, int[] scores)
     {
         content?.SetActive(true);
+        Set(raceName, RaceName());
+        int total = scores[0] + scores[1] + scores[2] + scores[3];
+        // The reward buttons say what they do: keep the coins already paid, or double them with a video.
+        foreach (var button in new[] { claimButton, doubleClaimButton })
+            if (button?.GetComponentInChildren<Racer.Engine.Localisation.LocalizedText>(true) is { } caption) caption.SetArguments(Format.Coins(total));
         if (endReason is not null)
         {
             // Online, "Win!" or "Lose!" says it, unless the rival walked out.
@@ -122,6 +130,17 @@ public sealed class VX_UIGameOverPanel : Component
         Set(totalMoney, Format.Number(scores[0] + scores[1] + scores[2] + scores[3]));
         Object.BroadcastMessage("Animate");
         Object.BroadcastMessage("GetNumber");
+    }
+
+    private string RaceName()
+    {
+        var words = Racer.Engine.Localisation.LocalisationService.Of(Object.World);
+        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        var mode = VX_GamePlayHandler.Instance?.mode ?? VX_GamePlayHandler.Mode.OneWay;
+        string modeName = mode == VX_GamePlayHandler.Mode.Multiplayer ? Word("frontend.menu.online", "ONLINE")
+            : Word("frontend.mode." + (int)mode, mode.ToString());
+        var scene = Racer.Engine.Scenes.SceneManager.ActiveScene;
+        return modeName + " · " + Word("frontend.map." + scene.BuildIndex, scene.Name);
     }
 
     private static void Set(Text? text, string value)

@@ -30,6 +30,10 @@ public sealed class VX_UIGameplayPanel : Component
     public Text? highSpeed;
     public Text? oppositeDirection;
     public Slider? bombSlider;
+
+    /// <summary>The nitro left (0 to 1), and the note shown instead for a car without nitro.</summary>
+    public Slider? nitroGauge;
+    public SceneObject? noNitro;
     public RectTransform? comboMImage;
     public RectTransform? highSpeedImage;
     public RectTransform? oppositeDirectionImage;
@@ -121,6 +125,13 @@ public sealed class VX_UIGameplayPanel : Component
         HudText.SetInt(combo, player.combo);
         if (VX_GamePlayHandler.Instance?.mode == VX_GamePlayHandler.Mode.Bomb && bombSlider is not null)
             bombSlider.Value = player.bombHealth / 100f;
+        bool fitted = player.carController is { useNOS: true };
+        if (nitroGauge is not null)
+        {
+            if (nitroGauge.Object.ActiveSelf != fitted) nitroGauge.Object.SetActive(fitted);
+            if (fitted) nitroGauge.Value = player.carController!.nosFuel;
+        }
+        if (noNitro is not null && noNitro.ActiveSelf == fitted) noNitro.SetActive(!fitted);
     }
 
     /// <summary>The kilometres the distance text shows: what is left of a career goal, else the distance driven.</summary>

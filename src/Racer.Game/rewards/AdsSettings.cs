@@ -22,12 +22,12 @@ public sealed record AdsSettings
 
     public int Seed { get; init; } = 1;
 
-    // How often each kind of video pays. Racing pays about 600 coins a minute; an hour a day earns some 36,000, and
-    // these limits keep videos to about a third on top of that (docs/garage.md has the sums).
-    public VideoLimit CoinVideo { get; init; } = new(60, 3);
-    public VideoLimit OfferVideo { get; init; } = new(24 * 60, 1);
-    public VideoLimit RaceDoubleVideo { get; init; } = new(20, 4);
-    public VideoLimit CarVideo { get; init; } = new(24 * 60, 1);
+    // How often each kind of video pays. An hour of racing a day earns some 30,000-36,000 coins; at these limits
+    // videos add about a third on top of that on average (docs/garage.md has the sums).
+    public VideoLimit CoinVideo { get; init; } = new(120, 2);
+    public VideoLimit OfferVideo { get; init; } = new(VideoLimit.MaxCoolDownMinutes, 1);
+    public VideoLimit RaceDoubleVideo { get; init; } = new(30, 2);
+    public VideoLimit CarVideo { get; init; } = new(VideoLimit.MaxCoolDownMinutes, 1);
 
     /// <summary>The limit of one kind of video.</summary>
     public VideoLimit LimitOf(RewardKind kind) => kind switch

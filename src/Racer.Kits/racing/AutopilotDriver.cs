@@ -97,8 +97,10 @@ public sealed class AutopilotDriver : Component
             if (best != targetLane)
             {
                 int step = targetLane + Math.Sign(best - targetLane);
-                float free = FreeDistance(step);
-                if (BesideIsClear(step) && (step == best || free > MathF.Min(mine + 5f, 40f)))
+                float free = FreeDistance(step, out float stepLeader);
+                // Never into a lane whose car ahead it could not stop behind.
+                bool roomToStop = free > StoppingGap(rb.Velocity.Z - stepLeader);
+                if (BesideIsClear(step) && roomToStop && (step == best || free > MathF.Min(mine + 5f, 40f)))
                 {
                     targetLane = step;
                     mine = FreeDistance(step, out leader);
@@ -124,11 +126,17 @@ public sealed class AutopilotDriver : Component
 
         float v = car.speed;
         // Brake when the gap to the car ahead would close before the speeds match.
-        float closing = MathF.Max(0f, rb.Velocity.Z - leader);
-        bool blocked = mine < reach && mine < closing * closing / (2f * 6f) + 10f;
+        bool blocked = mine < reach && mine < StoppingGap(rb.Velocity.Z - leader);
         car.throttleInput = blocked ? 0f : v < cruiseSpeed ? 1f : 0f;
         // Braking ends above walking pace, so the car never stops and backs away.
         car.brakeInput = blocked && v > 30f ? 1f : 0f;
+    }
+
+    // The gap it needs to match the speed of a car ahead it closes on at that speed (m/s), braking at 6 m/s².
+    private static float StoppingGap(float closing)
+    {
+        closing = MathF.Max(0f, closing);
+        return closing * closing / (2f * 6f) + 10f;
     }
 
     // How far off its lane's centre to drive to pass the nearest car in a neighbouring lane at the weave gap.

@@ -20,9 +20,12 @@ public sealed class TrafficDensity
     }
 
     /// <summary>Cars per kilometre after that many kilometres driven.</summary>
-    public float PerKm(float km)
+    public float PerKm(float km) => startPerKm + (endPerKm - startPerKm) * Ramp(km, rampKm);
+
+    /// <summary>A smooth rise from 0 at the start to 1 after <paramref name="rampKm"/> kilometres.</summary>
+    public static float Ramp(float km, float rampKm)
     {
         float t = rampKm <= 0f ? 1f : Math.Clamp(km / rampKm, 0f, 1f);
-        return startPerKm + (endPerKm - startPerKm) * t * t * (3f - 2f * t);
+        return t * t * (3f - 2f * t);
     }
 }

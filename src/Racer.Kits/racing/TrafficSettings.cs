@@ -29,6 +29,9 @@ public sealed class TrafficSettings
     public TrafficDensity densityOneWay = new(16f, 40f, 5f);
     public TrafficDensity densityTwoWay = new(14f, 34f, 5f);
 
+    /// <summary>Lane speeds and lane changes rising with the distance driven.</summary>
+    public TrafficDifficulty difficulty = new();
+
     /// <summary>Density factor per map (by scene name); a map not listed keeps 1.</summary>
     public Dictionary<string, float> mapDensity = new();
 

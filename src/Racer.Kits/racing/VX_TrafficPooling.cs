@@ -52,7 +52,7 @@ public sealed partial class VX_TrafficPooling : Component
 
     /// <summary>
     /// The race's own random, handed in before the pool wakes, so that everything random on one road comes from the
-    /// race's seed; when unset the pool makes one from <see cref="seed"/>.
+    /// race's seed; unused when <see cref="seed"/> is set, and a random of the pool's own when neither is.
     /// </summary>
     public Random? randomSource;
 
@@ -85,8 +85,12 @@ public sealed partial class VX_TrafficPooling : Component
         }
     }
 
-    /// <summary>Speed of a lane in m/s, always positive; its direction is <see cref="LaneDirection"/>.</summary>
-    public float LaneSpeed(int lane) => MathF.Abs(LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)]) / 3.6f;
+    /// <summary>
+    /// Speed of a lane in m/s, always positive (its direction is <see cref="LaneDirection"/>), rising with the
+    /// distance driven.
+    /// </summary>
+    public float LaneSpeed(int lane) =>
+        MathF.Abs(LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)]) / 3.6f * Settings.difficulty.SpeedFactor(DistanceKm);
 
     public int LaneDirection(int lane) => twoWay && LaneSpeeds[Math.Clamp(lane, 0, LaneSpeeds.Length - 1)] < 0f ? -1 : 1;
 
@@ -96,7 +100,8 @@ public sealed partial class VX_TrafficPooling : Component
     {
         KitLayers.Ensure();
         instance = this;
-        random = randomSource ?? (seed != 0 ? new Random(seed) : new Random());
+        // A seed set on the pool itself (a test's fixed road) wins over the race's.
+        random = seed != 0 ? new Random(seed) : randomSource ?? new Random();
         if (!container.Exists()) container = SceneObject.Find(ContainerName) ?? new SceneObject(World, ContainerName);
     }
 
@@ -147,7 +152,7 @@ public sealed partial class VX_TrafficPooling : Component
     {
         float dt = Time.FixedDeltaTime;
         SortLanes();
-        float changeChance = Settings.laneChangesPerMinute / 60f * dt;
+        float changeChance = Settings.laneChangesPerMinute * Settings.difficulty.LaneChangeFactor(DistanceKm) / 60f * dt;
         for (int i = 0; i < active.Count; i++)
         {
             var car = active[i];

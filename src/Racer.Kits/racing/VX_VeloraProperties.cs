@@ -157,6 +157,12 @@ public sealed class VX_VeloraProperties
         };
         if (e.TryGetProperty("densityOneWay", out _)) t.densityOneWay = ParseDensity(r, r.Object(e, "traffic", "densityOneWay"), "traffic.densityOneWay");
         if (e.TryGetProperty("densityTwoWay", out _)) t.densityTwoWay = ParseDensity(r, r.Object(e, "traffic", "densityTwoWay"), "traffic.densityTwoWay");
+        if (e.TryGetProperty("difficulty", out _))
+        {
+            var d = r.Object(e, "traffic", "difficulty");
+            t.difficulty = new TrafficDifficulty(r.Number(d, "traffic.difficulty", "rampKm", 10f, 0f, 1000f),
+                r.Number(d, "traffic.difficulty", "endSpeedFactor", 1f, 0.5f, 3f), r.Number(d, "traffic.difficulty", "endLaneChangeFactor", 1f, 0f, 20f));
+        }
         if (e.TryGetProperty("mapDensity", out _))
             foreach (var m in r.Object(e, "traffic", "mapDensity").EnumerateObject())
                 t.mapDensity[m.Name] = r.Number(e.GetProperty("mapDensity"), "traffic.mapDensity", m.Name, min: 0f, max: 10f);

@@ -24,6 +24,12 @@ public interface ICompetitionStore
     /// <summary>The row's rank: one more than the rows ahead of it.</summary>
     Task<long> RankAsync(string board, string period, BoardRow row);
 
+    /// <summary>
+    /// Removes an accepted run from every board (see <see cref="RunRemoval"/>) and logs it, in one transaction; false, and
+    /// nothing changed, when there is no such accepted run.
+    /// </summary>
+    Task<bool> RemoveRunAsync(string runId, Storage.AuditEntry audit);
+
     /// <summary>The newest rejected runs, for the operator.</summary>
     Task<IReadOnlyList<StoredRun>> ListRejectedRunsAsync(int limit);
 }

@@ -41,6 +41,8 @@ public static class ConsoleApi
         console.MapGet("/events", EventsPage.Show);
         console.MapGet("/settings", SettingsPage.Show);
         console.MapPost("/settings", SettingsPage.Save).DisableAntiforgery();
+        console.MapGet("/boards", BoardsPage.Show);
+        console.MapPost("/boards/runs/{id}/remove", BoardsPage.Remove).DisableAntiforgery();
         console.MapGet("/relay", RelayPage.Show);
         console.MapGet("/audit", AuditPage.Show);
         return app;

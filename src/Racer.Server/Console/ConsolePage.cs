@@ -10,7 +10,7 @@ internal static class ConsolePage
 {
     private static readonly (string Path, string Name)[] Sections =
     [
-        ("/console/players", "Players"), ("/console/events", "Events"), ("/console/settings", "App settings"),
+        ("/console/players", "Players"), ("/console/events", "Events"), ("/console/settings", "App settings"), ("/console/boards", "Boards"),
         ("/console/relay", "Relay"), ("/console/audit", "Audit log"),
     ];
 

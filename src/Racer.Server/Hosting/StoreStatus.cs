@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using Racer.Server.Storage;
 
 namespace Racer.Server.Hosting;
@@ -8,8 +9,11 @@ namespace Racer.Server.Hosting;
 /// Whether the store answers. A request that meets an outage marks it away; while away a probe reads and writes every
 /// <see cref="ProbeInterval"/> until both work again. Each change is one log line, never one per request.
 /// </summary>
-public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger<StoreStatus> log) : BackgroundService
+public sealed class StoreStatus(IBackendStore store, IEventStore events, IOptions<BackendOptions> options, ILogger<StoreStatus> log) : BackgroundService
 {
+    /// <summary>Free space the data folder needs before a full disk counts as mended (an empty write may fit where a real one does not).</summary>
+    public const long FreeSpaceAfterFullDisk = 1 << 20;
+
     /// <summary>The wait a client is asked for (Retry-After) while the store is away.</summary>
     public const int RetryAfterSeconds = 5;
 
@@ -22,6 +26,7 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
     private DateTimeOffset awaySince;
     private long faults;
     private bool away;
+    private bool diskFull;
 
     /// <summary>Raised once the store answers again after an outage.</summary>
     public event Action? Returned;
@@ -37,6 +42,7 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
         lock (gate)
         {
             faults++;
+            if (StoreFaults.IsDiskFull(fault)) diskFull = true;
             if (away) return;
             away = true;
             awaySince = time.GetUtcNow();
@@ -68,6 +74,7 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
                     // A request that failed while the probe ran keeps the store marked away for the next round.
                     if (faults != before) continue;
                     away = false;
+                    diskFull = false;
                     outage = time.GetUtcNow() - awaySince;
                 }
                 log.LogWarning("The store is available again after {Seconds:0} s.", outage.TotalSeconds);
@@ -78,6 +85,9 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
 
     private async Task<bool> ProbeAsync()
     {
+        bool full;
+        lock (gate) full = diskFull;
+        if (full && FreeBytes(options.Value.DataDirectory) is { } free && free < FreeSpaceAfterFullDisk) return false;
         try
         {
             await store.CheckAsync();
@@ -89,6 +99,12 @@ public sealed class StoreStatus(IBackendStore store, IEventStore events, ILogger
         {
             return false;
         }
+    }
+
+    private static long? FreeBytes(string folder)
+    {
+        try { return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return null; }
     }
 
     public override void Dispose()

@@ -1,5 +1,6 @@
 using Npgsql;
 using Racer.Server.Competition;
+using Racer.Services.Competition;
 
 namespace Racer.Server.Storage;
 
@@ -85,8 +86,9 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
         ReadAsync(async c =>
         {
             await using var cmd = Command(c, null, """
-                SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2
-                    AND (score > $3 OR (score = $3 AND (achieved < $4 OR (achieved = $4 AND run_id < $5))))
+                SELECT (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score > $3)
+                     + (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score = $3
+                            AND (achieved < $4 OR (achieved = $4 AND run_id < $5)))
                 """, board, period, row.Score, row.Achieved, row.RunId);
             return 1 + (long)(await cmd.ExecuteScalarAsync())!;
         });
@@ -99,5 +101,38 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             var runs = new List<StoredRun>();
             while (await r.ReadAsync()) runs.Add(ReadRun(r));
             return runs;
+        });
+
+    public Task<bool> RemoveRunAsync(string runId, AuditEntry audit) =>
+        WriteAsync(async (c, tx) =>
+        {
+            StoredRun? run;
+            await using (var find = Command(c, tx, $"SELECT {RunColumns} FROM runs WHERE id = $1 FOR UPDATE", runId))
+            await using (var r = await find.ExecuteReaderAsync())
+                run = await r.ReadAsync() ? ReadRun(r) : null;
+            if (run is not { Status: RunAnswer.Accepted }) return false;
+            await using (var mark = Command(c, tx, "UPDATE runs SET status = $1, reason = $2 WHERE id = $3", RunRemoval.Status, RunRemoval.PlayerReason, runId))
+                await mark.ExecuteNonQueryAsync();
+            var places = new List<(string Board, string Period)>();
+            await using (var gone = Command(c, tx, "DELETE FROM board_scores WHERE run_id = $1 RETURNING board, period", runId))
+            await using (var r = await gone.ExecuteReaderAsync())
+                while (await r.ReadAsync()) places.Add((r.GetString(0), r.GetString(1)));
+            if (places.Count > 0)
+            {
+                var others = new List<StoredRun>();
+                await using (var list = Command(c, tx, $"SELECT {RunColumns} FROM runs WHERE user_id = $1 AND status = $2", run.UserId, RunAnswer.Accepted))
+                await using (var r = await list.ExecuteReaderAsync())
+                    while (await r.ReadAsync()) others.Add(ReadRun(r));
+                foreach (var (board, period) in places)
+                {
+                    if (RunRemoval.Best(others, board, period) is not { } best) continue;
+                    await using var put = Command(c, tx,
+                        "INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($1, $2, $3, $4, $5, $6, $7)",
+                        board, period, run.UserId, best.Score, best.CreateTime, best.Id, best.Car);
+                    await put.ExecuteNonQueryAsync();
+                }
+            }
+            await AddAuditAsync(c, tx, audit);
+            return true;
         });
 }

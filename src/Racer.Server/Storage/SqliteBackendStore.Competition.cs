@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Racer.Server.Competition;
+using Racer.Services.Competition;
 
 namespace Racer.Server.Storage;
 
@@ -7,10 +8,12 @@ public sealed partial class SqliteBackendStore : ICompetitionStore
 {
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
 
-    // Rank order: points down, then the earlier run, then the run id; the rank index walks it in that order.
+    // Rank order: points down, then the earlier run, then the run id. The rows ahead are counted as two ranges of the rank
+    // index (more points; the same points and earlier), since one condition with OR would walk the whole board.
     private const string AheadSql = """
-        SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p
-            AND (score > $s OR (score = $s AND (achieved < $a OR (achieved = $a AND run_id < $r))))
+        SELECT (SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p AND score > $s)
+             + (SELECT COUNT(*) FROM board_scores WHERE board = $b AND period = $p AND score = $s
+                    AND (achieved < $a OR (achieved = $a AND run_id < $r)))
         """;
 
     public Task<StoredRun?> FindRunAsync(string runId) =>
@@ -86,5 +89,31 @@ public sealed partial class SqliteBackendStore : ICompetitionStore
             var runs = new List<StoredRun>();
             while (r.Read()) runs.Add(ReadRun(r));
             return runs;
+        });
+
+    public Task<bool> RemoveRunAsync(string runId, AuditEntry audit) =>
+        WriteAsync(s =>
+        {
+            if (FindRun(s, runId) is not { Status: RunAnswer.Accepted } run) return false;
+            s.Command("UPDATE runs SET status = $st, reason = $re WHERE id = $id", ("$st", RunRemoval.Status), ("$re", RunRemoval.PlayerReason), ("$id", runId))
+                .ExecuteNonQuery();
+            var places = new List<(string Board, string Period)>();
+            using (var r = s.Command("SELECT board, period FROM board_scores WHERE run_id = $id", ("$id", runId)).ExecuteReader())
+                while (r.Read()) places.Add((r.GetString(0), r.GetString(1)));
+            s.Command("DELETE FROM board_scores WHERE run_id = $id", ("$id", runId)).ExecuteNonQuery();
+            if (places.Count > 0)
+            {
+                var others = new List<StoredRun>();
+                using (var r = s.Command($"SELECT {RunColumns} FROM runs WHERE user_id = $u AND status = $st", ("$u", run.UserId), ("$st", RunAnswer.Accepted))
+                           .ExecuteReader())
+                    while (r.Read()) others.Add(ReadRun(r));
+                foreach (var (board, period) in places)
+                    if (RunRemoval.Best(others, board, period) is { } best)
+                        s.Command("INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($b, $p, $u, $s, $a, $r, $c)",
+                            ("$b", board), ("$p", period), ("$u", run.UserId), ("$s", best.Score), ("$a", best.CreateTime), ("$r", best.Id), ("$c", best.Car))
+                            .ExecuteNonQuery();
+            }
+            AddAudit(s, audit);
+            return true;
         });
 }

@@ -49,6 +49,17 @@ public static class StoreFaults
         return false;
     }
 
+    /// <summary>Whether the fault is a full disk (SQLite's or the file system's, or PostgreSQL's disk_full).</summary>
+    public static bool IsDiskFull(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is SqliteException { SqliteErrorCode: 13 } or PostgresException { SqlState: "53100" }) return true;
+            if (e is IOException && (e.HResult & 0xFFFF) == 28) return true; // ENOSPC
+        }
+        return false;
+    }
+
     /// <summary>The fault in one line, for the log.</summary>
     public static string Describe(Exception e)
     {

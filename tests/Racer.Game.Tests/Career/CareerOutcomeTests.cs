@@ -35,6 +35,16 @@ public class CareerOutcomeTests
         race.Player.HandleCollision(new Collision(bus.GetComponent<BoxCollider>()!, new Vector3(0f, 0f, -impulse), Vector3.Zero, race.Position, -Vector3.UnitZ));
     }
 
+    // The frame's counters just passed the first phase's goal (1 km inside 60 s) when the car crashes; the evaluator
+    // has not judged them yet.
+    private static void CompleteTheFirstPhase(RaceHarness race)
+    {
+        race.Bot(120f);
+        race.Play(5f);
+        race.Player.distance = 1.0005f;
+        HardHit(race);
+    }
+
     [Theory]
     [InlineData(14)]
     [InlineData(17)]
@@ -79,11 +89,7 @@ public class CareerOutcomeTests
         try
         {
             using var race = CareerRace(0).Started();
-            race.Bot(120f);
-            race.Play(5f);
-            // The frame's counters just passed the goal (1 km inside 60 s); the evaluator has not judged them yet.
-            race.Player.distance = 1.0005f;
-            HardHit(race);
+            CompleteTheFirstPhase(race);
             var ev = Evaluator;
             Assert.True(ev.isMissionCompleted);
             Assert.False(ev.isMissionFailure);
@@ -104,6 +110,10 @@ public class CareerOutcomeTests
             Assert.False(outcome.claimPhaseReward.Interactable);
             Assert.Equal(CarrierPhaseCollector.Instance.carrierPhases[0].Mission.coinReward, PrefStore.GetInt(PrefKeys.Currency));
             Assert.True(panel.rewardMainMenuButton!.ActiveSelf);
+            // NEXT stands beside MAIN MENU, the pair centred.
+            Assert.True(outcome.nextPhaseButton!.Object.ActiveSelf);
+            float left = outcome.nextPhaseButton.Rect.AnchoredPosition.X, right = panel.rewardMainMenuButton.GetComponent<Racer.Engine.UI.RectTransform>()!.AnchoredPosition.X;
+            Assert.Equal(0f, left + right, 1f);
             Assert.True(panel.rewardMainMenuButton.GetComponent<Racer.Engine.UI.Button>()!.Click());
             race.Play(0.1f);
             Assert.Equal(0, PrefStore.GetInt(PrefKeys.CareerSceneActive));
@@ -132,6 +142,53 @@ public class CareerOutcomeTests
             Assert.False(CarrierPhaseCollector.Instance!.carrierPhases[0].Mission.isMissionCompleted);
             ev.CurrentPhaseCompleted();
             Assert.False(ev.isMissionCompleted);
+        }
+        finally { CareerRaceParts.Uninstall(); }
+    }
+
+    [Fact]
+    public void NEXT_after_the_claim_chooses_the_next_phase_and_reopens_the_career_screen()
+    {
+        CareerRaceParts.Install();
+        try
+        {
+            using var race = CareerRace(0).Started();
+            CompleteTheFirstPhase(race);
+            race.Play(2f);
+            var outcome = SceneObject.FindObjectOfType<CareerRaceOutcome>()!;
+            Assert.False(outcome.nextPhaseButton!.Object.ActiveSelf);
+            Assert.True(outcome.claimPhaseReward!.Click());
+            Assert.True(outcome.nextPhaseButton.Click());
+            race.Play(0.1f);
+            Assert.Equal(1, PrefStore.GetInt(PrefKeys.ClickedObject));
+            Assert.Equal(CareerPhaseTable.ModeIndexOf(1), PrefStore.GetInt(PrefKeys.SelectedModeIndex));
+            Assert.Equal(1, PrefStore.GetInt(PrefKeys.CareerSceneActive));
+            Assert.Equal(MainMenuScene.BuildIndex, Racer.Engine.Scenes.SceneManager.ActiveScene.BuildIndex);
+        }
+        finally { CareerRaceParts.Uninstall(); }
+    }
+
+    [Fact]
+    public void A_failed_distance_phase_in_miles_shows_only_its_distance_row_and_in_miles()
+    {
+        CareerRaceParts.Install();
+        try
+        {
+            using var race = CareerRace(0).Started();
+            PrefStore.SetInt(PrefKeys.DistanceUnit, 1);
+            race.Bot(120f);
+            race.Play(3f);
+            HardHit(race);
+            race.Play(2f);
+            var outcome = SceneObject.FindObjectOfType<CareerRaceOutcome>()!;
+            var ev = Evaluator;
+            Assert.True(outcome.remainingDistance!.Transform.Parent!.Object.ActiveSelf);
+            Assert.False(outcome.remainingNearMiss!.Transform.Parent!.Object.ActiveSelf);
+            Assert.False(outcome.remainingAboveKilometer!.Transform.Parent!.Object.ActiveSelf);
+            Assert.False(outcome.remainingOppositeDirection!.Transform.Parent!.Object.ActiveSelf);
+            Assert.Equal(RemainingFormat.Miles(ev.remainingDistance), outcome.remainingDistance.Value);
+            var title = outcome.remainingDistance.Transform.Parent.Find("Title")!.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>()!;
+            Assert.Equal(CareerRaceOutcome.RemainingDistanceMilesEntry, title.Entry);
         }
         finally { CareerRaceParts.Uninstall(); }
     }

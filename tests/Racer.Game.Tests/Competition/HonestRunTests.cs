@@ -19,10 +19,10 @@ public sealed class HonestRunTests
     {
         (RunTrace, RunClaim)? finished = null;
         void Done(RunTrace t, RunClaim c) => finished = (t, c);
-        RunRecorder.Finished += Done;
         try
         {
             using var race = new RaceHarness(scene, mode, car, prefs: _ => RaceSeed.Requested = seed);
+            RunRecorder.Finished += Done;
             // The garage's levels are in the car before the countdown ends, as a stored upgrade would be.
             Assert.True(race.PlayUntil(() => race.Race.player is not null, 2f));
             foreach (var u in race.Player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true))

@@ -21,7 +21,18 @@ public class CarListTests
         Assert.All(cars, c => Assert.Contains(c.CarName, FirstRunNames));
         Assert.Equal(0, cars[0].price);
         for (int i = 1; i < cars.Length; i++) Assert.True(cars[i].price > cars[i - 1].price, $"car {i} should cost more");
-        Assert.InRange(cars[^1].price, 400_000, 600_000);
+        // The ladder of docs/garage.md: at the coins a minute the car before pays (480 in the starter car, about 15 more
+        // per car up the list), the first paid car is about 10 minutes away, no car more than about 2 hours after the
+        // one before, and the last 15 to 20 hours from a new profile.
+        double hours = 0;
+        for (int i = 1; i < cars.Length; i++)
+        {
+            double minutes = cars[i].price / (480.0 + 15.4 * (i - 1));
+            Assert.True(minutes <= 125, $"{cars[i].vehicleName} is {minutes:0} minutes after the car before");
+            if (i == 1) Assert.InRange(minutes, 5, 15);
+            hours += minutes / 60;
+        }
+        Assert.InRange(hours, 15, 20);
         for (int i = 1; i <= 4; i++)
             Assert.DoesNotContain(cars[i].CarName, new[] { "010117SHBK_HONCRXsi", "golf88" });
         Assert.Equal(cars.Length, cars.Select(c => c.vehicleName).Distinct().Count());

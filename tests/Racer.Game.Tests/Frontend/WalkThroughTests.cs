@@ -93,6 +93,8 @@ public class WalkThroughTests
         Assert.Equal(driven, ServerDistance(rig), 3);
 
         Assert.True(rig.StepUntil(() => FrontEndRig.Shown("Main Menu Button"), 5f), "the results did not show");
+        // The results name what was raced.
+        Assert.Equal("ONE-WAY · Highway Day", SceneObject.FindObjectOfType<VX_UIGameOverPanel>()!.raceName!.Value);
         FrontEndRig.Click("Main Menu Button");
         Assert.True(rig.StepUntil(() => rig.Active == MainMenuScene.BuildIndex, 5f));
         rig.World.StepFrames(2);

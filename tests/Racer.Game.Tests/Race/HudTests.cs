@@ -124,4 +124,38 @@ public class HudTests
         Assert.False(Hud.content!.ActiveSelf);
         Assert.Equal(0, PrefStore.GetInt("Multiplayer"));
     }
+
+    [Fact]
+    public void The_nitro_gauge_follows_the_fuel_and_a_car_without_nitro_says_so()
+    {
+        using var race = new RaceHarness().Started();
+        var car = race.Player.carController!;
+        car.useNOS = true;
+        car.nosFuel = 0.4f;
+        race.World.Step(RaceHarness.Frame);
+        Assert.True(Hud.nitroGauge!.Object.ActiveInHierarchy);
+        Assert.Equal(0.4f, Hud.nitroGauge.Value, 0.05f);
+        Assert.False(Hud.noNitro!.ActiveSelf);
+
+        car.useNOS = false;
+        race.World.Step(RaceHarness.Frame);
+        Assert.False(Hud.nitroGauge.Object.ActiveSelf);
+        Assert.True(Hud.noNitro.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_first_race_shows_the_keys_for_a_few_seconds_and_later_races_do_not()
+    {
+        SceneObject Hint() => SceneObject.FindIncludingInactive("First Race Hint")!;
+        using var race = new RaceHarness().Started();
+        race.World.Step(RaceHarness.Frame);
+        Assert.True(Hint().ActiveInHierarchy);
+        race.Play(FirstRaceHint.Seconds + 0.5f);
+        Assert.False(Hint().ActiveSelf);
+        Assert.True(PrefStore.HasKey(FirstRaceHint.ShownKey));
+        // A later race on the same preferences starts without it.
+        race.Race.RestartGame();
+        race.Play(5f);
+        Assert.False(Hint().ActiveSelf);
+    }
 }

@@ -10,6 +10,10 @@ public sealed class GameTestWorld : IDisposable
     {
         VX_API.Reset();
         Racer.Game.Competition.RaceSeed.Reset();
+        Racer.Game.Competition.ChallengeRace.Reset();
+        Racer.Game.Competition.GhostRace.Reset();
+        Racer.Game.Competition.RunRecorder.ResetStatics();
+        Racer.Game.Competition.CompetitionSetup.ResetStatics();
         VX_PlayerCars.ResetCache();
         VX_PlayerCars.CarBuilder = null;
         World = platform is null ? new World() : new World(new Racer.Engine.Core.WorldOptions { Platform = platform });
@@ -33,6 +37,7 @@ public sealed class GameTestWorld : IDisposable
         Racer.Game.Career.CareerRaceParts.Uninstall();
         Racer.Game.Rewards.AdsRaceParts.Uninstall();
         Racer.Game.Frontend.FrontendRaceParts.Uninstall();
+        Racer.Game.Competition.CompetitionRaceParts.Uninstall();
         World.Dispose();
         VX_API.Reset();
         Racer.Game.Competition.RaceSeed.Reset();

@@ -98,6 +98,55 @@ public class TrafficFlowTests
     }
 
     [Fact]
+    public void Lane_speeds_and_lane_changes_rise_with_the_distance_over_the_ramp()
+    {
+        var d = new TrafficDifficulty(10f, 1.3f, 3f);
+        Assert.Equal(1f, d.SpeedFactor(0f));
+        Assert.Equal(1.15f, d.SpeedFactor(5f), 3);
+        Assert.Equal(1.3f, d.SpeedFactor(10f), 3);
+        Assert.Equal(1.3f, d.SpeedFactor(50f), 3);
+        Assert.Equal(2f, d.LaneChangeFactor(5f), 3);
+        for (float km = 0f; km < 10f; km += 0.5f) Assert.True(d.SpeedFactor(km + 0.5f) > d.SpeedFactor(km));
+
+        var (s, pool, _) = Traffic(false, 150f, t => t.difficulty = d);
+        using var _s = s;
+        float start = pool.LaneSpeed(0);
+        pool.DistanceKm = 10f;
+        Assert.Equal(start * 1.3f, pool.LaneSpeed(0), 3);
+        // The shipped settings ramp both up.
+        var shipped = VX_VeloraProperties.Instance.traffic.difficulty;
+        Assert.True(shipped.SpeedFactor(10f) > 1.2f && shipped.LaneChangeFactor(10f) > 2f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Over_ten_kilometres_of_rising_traffic_a_lane_ahead_is_almost_always_open(bool twoWay)
+    {
+        // The shipped settings, at a pace that keeps passing the traffic: at most 2 % of frames may find every lane
+        // of the player's direction taken within 60 m ahead.
+        var (s, pool, pacer) = Traffic(twoWay, 160f);
+        using var _s = s;
+        var road = pool.Road;
+        int frames = 0, blocked = 0;
+        s.Drive(10000f / (160f / 3.6f), () =>
+        {
+            frames++;
+            var p = pacer.Transform.Position;
+            bool open = false;
+            for (int lane = 0; lane < road.lanes && !open; lane++)
+            {
+                if (pool.LaneDirection(lane) != 1) continue;
+                open = !pool.ActiveCars.Any(o => o.Object.ActiveSelf && MathF.Abs(o.Transform.Position.X - road.LaneX(lane)) < road.laneWidth * 0.6f &&
+                    o.Transform.Position.Z - o.length / 2f - p.Z is > 0f and < 60f);
+            }
+            if (!open) blocked++;
+        });
+        Assert.True(pool.DistanceKm > 9.9f);
+        Assert.True(blocked <= frames * 0.02f, $"{blocked} of {frames} frames blocked");
+    }
+
+    [Fact]
     public void A_car_blinks_for_the_signal_time_before_it_moves_over()
     {
         var (s, pool, _) = Traffic(twoWay: false, 120f, t => t.laneChangesPerMinute = 20f);

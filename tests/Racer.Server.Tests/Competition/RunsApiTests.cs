@@ -50,9 +50,9 @@ public sealed class RunsApiTests
     public static TheoryData<string, string, string> Forged => new()
     {
         { "sqlite", "score", "points and the trace gives" },
-        { "sqlite", "speed", "above the car's cap of 205 km/h at speed level 5" },
+        { "sqlite", "speed", "is above the car's cap of" },
         { "postgres", "score", "points and the trace gives" },
-        { "postgres", "speed", "above the car's cap of 205 km/h at speed level 5" },
+        { "postgres", "speed", "is above the car's cap of" },
     };
 
     [SkippableTheory]

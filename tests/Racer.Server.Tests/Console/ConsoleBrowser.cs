@@ -44,8 +44,9 @@ internal static class ConsoleBrowser
         var until = DateTime.UtcNow.AddSeconds(20);
         while (true)
         {
+            // Once the old page is gone its element cannot be read: stale, or (mid-navigation) no longer in the document.
             try { _ = page.TagName; }
-            catch (StaleElementReferenceException) { break; }
+            catch (WebDriverException) { break; }
             Assert.True(DateTime.UtcNow < until, $"The page did not change after clicking {what}.");
             Thread.Sleep(20);
         }

@@ -24,6 +24,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await client.WriteStorageObjectsAsync(cheater, [new StorageWrite("PlayerData", "coin", "{\"coin\":99999}"), new StorageWrite("PlayerData", "level", "{\"level\":7}")]);
         using var racing = HostRoom(other);
         await SendEventsAsync(client, cheater);
+        await ConsoleTests.AddRunsAsync(f, other.UserId);
         string shots = ConsoleBrowser.ShotsFolder();
         using var browser = ConsoleBrowser.Start();
         string origin = f.Server.BaseUri.ToString().TrimEnd('/');
@@ -81,9 +82,17 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         ConsoleBrowser.ClickAndWait(browser, By.LinkText("Relay"));
         Assert.Contains("console-room", browser.FindElement(By.Id("rooms")).Text);
         ConsoleBrowser.Shot(browser, shots, "relay");
+        ConsoleBrowser.ClickAndWait(browser, By.LinkText("Boards"));
+        Assert.Contains("speedy_gonzo", browser.FindElement(By.Id("board-rows")).Text);
+        Assert.Contains("impossible speed", browser.FindElement(By.Id("rejected")).Text);
+        ConsoleBrowser.Shot(browser, shots, "boards");
+        browser.FindElement(By.CssSelector("#board-rows input[name=reason]")).SendKeys("replayed trace");
+        ConsoleBrowser.ClickAndWait(browser, By.CssSelector("#board-rows button"));
+        Assert.Contains("is off the boards", browser.FindElement(By.CssSelector(".notice")).Text);
+        Assert.DoesNotContain("speedy_gonzo", browser.FindElement(By.Id("board-rows")).Text);
         ConsoleBrowser.ClickAndWait(browser, By.LinkText("Audit log"));
         var actions = browser.FindElements(By.CssSelector("#audit tbody tr td:nth-child(3)")).Select(td => td.Text).ToList();
-        Assert.Equal(["ban", "sign-in", "sign-in refused"], actions);
+        Assert.Equal(["remove run", "ban", "sign-in", "sign-in refused"], actions);
         ConsoleBrowser.Shot(browser, shots, "audit");
     }
 

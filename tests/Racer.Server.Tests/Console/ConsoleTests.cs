@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Racer.Server.Competition;
 using Racer.Server.Console;
 using Racer.Server.Hosting;
 using Racer.Server.Operators;
@@ -192,6 +194,39 @@ public sealed class ConsoleTests : IAsyncLifetime
         Assert.Equal("{\"minAndroidVersion\":\"2.1\",\"multiplayer\":false}", (await AppSettingsObject.GetAsync(f.Store))!.Value);
         var entry = (await f.Operators.ListAuditAsync(1)).Single();
         Assert.Equal(("settings", "settings/app", "{\"minAndroidVersion\":\"2.1\",\"multiplayer\":false}"), (entry.Action, entry.Target, entry.Detail));
+    }
+
+    [Fact]
+    public async Task An_operator_removes_a_run_from_the_boards_with_a_reason_and_sees_rejected_runs()
+    {
+        var (_, _, fast) = await f.NewPlayerAsync("fast_one");
+        await AddRunsAsync(f, fast.UserId);
+        using var http = await f.SignedInAsync();
+        string page = "/console/boards?board=oneway-HighwayDay&period=all";
+        string html = await http.GetStringAsync(page);
+        Assert.Contains("run-fast", html);
+        Assert.Contains("impossible speed", html);
+
+        var noReason = await ConsoleFixture.PostAsync(http, page, "/console/boards/runs/run-fast/remove", new() { ["reason"] = " " });
+        Assert.Equal(HttpStatusCode.BadRequest, noReason.StatusCode);
+        var removed = await ConsoleFixture.PostAsync(http, page, "/console/boards/runs/run-fast/remove?board=oneway-HighwayDay&period=all",
+            new() { ["reason"] = "replayed trace" });
+        Assert.Equal(HttpStatusCode.Found, removed.StatusCode);
+        Assert.DoesNotContain("<code>run-fast</code>", await http.GetStringAsync(removed.Headers.Location!.ToString()));
+        var entry = (await f.Operators.ListAuditAsync(1)).Single();
+        Assert.Equal(("remove run", "run-fast", "replayed trace"), (entry.Action, entry.Target, entry.Detail));
+        Assert.Equal(HttpStatusCode.NotFound, (await ConsoleFixture.PostAsync(http, page, "/console/boards/runs/run-fast/remove", new() { ["reason"] = "again" })).StatusCode);
+    }
+
+    /// <summary>An accepted run on every period of one board, and a rejected one.</summary>
+    internal static async Task AddRunsAsync(ConsoleFixture f, string userId, long score = 4200)
+    {
+        var runs = f.Server.Services.GetRequiredService<ICompetitionStore>();
+        var at = f.Clock.GetUtcNow();
+        StoredRun Run(string id, string status, string? reason, long points) =>
+            new(id, userId, "oneway-HighwayDay", status, reason, points, 7, "HighwayDay", 0, 3, null, "{}", [], at.ToUnixTimeMilliseconds());
+        await runs.AddRunAsync(Run("run-fast", "accepted", null, score), BoardPeriods.Names.Select(p => ("oneway-HighwayDay", BoardPeriods.Key(p, at))).ToList(), null);
+        await runs.AddRunAsync(Run("run-cheat", "rejected", "impossible speed: 612 km/h at 41.2 s", 0), [], null);
     }
 
     [Fact]

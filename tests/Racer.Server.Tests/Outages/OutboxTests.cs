@@ -75,6 +75,27 @@ public sealed class OutboxTests
         Assert.True(TryPump(() => outbox.Pending == 0, TimeSpan.FromSeconds(5)));
     }
 
+    [Fact]
+    public async Task A_result_handled_again_after_its_answer_was_lost_counts_once()
+    {
+        await using var f = await RelayFixture.StartAsync(new EmbeddedBackendSettings());
+        var player = await f.ConnectAsync();
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, player.UserId, won: true, "result-1"));
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, player.UserId, won: true, "result-1"));
+        Assert.Equal((1, 1), await RaceResults.AddAsync(f.Store, player.UserId, won: false, "result-2"));
+        Assert.Equal((1, 1), await Record(f, player.UserId));
+
+        // The ledger is the server's: the player's own session can neither read nor change it.
+        using var client = new Racer.Services.Backend.BackendClient(f.Server.Scheme, f.Server.Host, f.Server.Port, f.Server.ServerKey,
+            new Racer.Services.Backend.BackendClientOptions { Retries = 0 });
+        var session = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"), "", create: true);
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, session.UserId, won: true, "result-3"));
+        Assert.Empty((await client.ListStorageObjectsAsync(session, RaceResults.LedgerCollection, session.UserId)).Objects);
+        await Assert.ThrowsAnyAsync<Exception>(() => client.WriteStorageObjectsAsync(session,
+            [new Racer.Services.Backend.StorageWrite(RaceResults.LedgerCollection, RaceResults.LedgerKey, "{\"ids\":[]}")]));
+        Assert.Equal((1, 0), await RaceResults.AddAsync(f.Store, session.UserId, won: true, "result-3"));
+    }
+
     private static EmbeddedBackendSettings Faulty(StoreFault fault) => new()
     {
         Services = s =>

@@ -1,3 +1,4 @@
+using Racer.Server.Competition;
 using Racer.Server.Operators;
 using Racer.Server.Storage;
 using Racer.Services.Backend;
@@ -298,6 +299,38 @@ public abstract class BackendStoreContract : IAsyncLifetime
 
         Assert.Equal([("Garage", "car", "{\"car\":1}"), ("PlayerData", "level", "{\"level\":3}")], records.Select(o => (o.Collection, o.Key, o.Value)));
         Assert.All(records, o => Assert.Equal(user.Id, o.UserId));
+    }
+
+    [SkippableFact]
+    public async Task Removing_a_run_hands_the_players_place_to_their_next_best_and_logs_it()
+    {
+        var s = await StoreAsync();
+        var runs = (ICompetitionStore)s;
+        var user = await s.CreateUserWithDeviceAsync("device-runs-001", "runner");
+        var at = Clock.GetUtcNow();
+        StoredRun Run(string id, long score, string status = "accepted", int seconds = 0) => new(id, user.Id, "oneway-HighwayDay", status,
+            status == "accepted" ? null : "too fast", score, 1, "HighwayDay", 0, 2, null, "{}", [], at.AddSeconds(seconds).ToUnixTimeMilliseconds());
+        var places = BoardPeriods.Names.Select(p => ("oneway-HighwayDay", BoardPeriods.Key(p, at))).ToList();
+        await runs.AddRunAsync(Run("run-best", 500), places, null);
+        await runs.AddRunAsync(Run("run-second", 300, seconds: 1), places, null);
+        await runs.AddRunAsync(Run("run-equal", 300, seconds: 2), places, null);
+        await runs.AddRunAsync(Run("run-cheat", 9000, "rejected"), [], null);
+        var all = BoardPeriods.Key("all", at);
+        var audit = new AuditEntry(1, "console ab12 from 127.0.0.1", "remove run", "run-best", "replayed trace");
+
+        Assert.True(await runs.RemoveRunAsync("run-best", audit));
+
+        // Of the two runs with equal points, the earlier keeps the place.
+        foreach (var (board, period) in places)
+            Assert.Equal(("run-second", 300L), (await runs.FindBoardRowAsync(board, period, user.Id)) is { } row ? (row.RunId, row.Score) : default);
+        Assert.Equal(("removed", "removed by an operator"), ((await runs.FindRunAsync("run-best"))!.Status, (await runs.FindRunAsync("run-best"))!.Reason));
+        Assert.False(await runs.RemoveRunAsync("run-best", audit));
+        Assert.False(await runs.RemoveRunAsync("run-cheat", audit));
+        Assert.False(await runs.RemoveRunAsync("no-such-run", audit));
+        Assert.True(await runs.RemoveRunAsync("run-second", audit with { Target = "run-second" }));
+        Assert.True(await runs.RemoveRunAsync("run-equal", audit with { Target = "run-equal" }));
+        Assert.Null(await runs.FindBoardRowAsync("oneway-HighwayDay", all, user.Id));
+        Assert.Equal(["run-equal", "run-second", "run-best"], (await ((IOperatorStore)s).ListAuditAsync(10)).Select(e => e.Target));
     }
 
     internal static async Task IncrementsAsync(IBackendStore s, string owner, int count)

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using Racer.Rules;
+using Racer.Server.Hosting;
+using Racer.Services.Backend;
+using Racer.Services.Competition;
+
+namespace Racer.Bench.Competition;
+
+/// <summary>
+/// A board of many records on one store, then 64 clients in turns: submit-and-rank (a run sent, verified, stored and
+/// ranked), top-100 reads, around-me reads, and the storage listing of the storage-read bench for comparison.
+/// </summary>
+public static class BoardLoad
+{
+    public const string Board = "oneway-HighwayDay";
+
+    public static async Task RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "racer-bench-boards-" + Guid.NewGuid().ToString("N"));
+        string? database = null, admin = null;
+        try
+        {
+            Action<BackendOptions> setup = _ => { };
+            if (store != "sqlite")
+            {
+                admin = store;
+                database = "racer_bench_" + Guid.NewGuid().ToString("N");
+                await using (var c = new NpgsqlConnection(admin)) { await c.OpenAsync(); await new NpgsqlCommand($"CREATE DATABASE {database}", c).ExecuteNonQueryAsync(); }
+                var cs = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
+                Directory.CreateDirectory(dir);
+                var key = Path.Combine(dir, "session.key");
+                await File.WriteAllTextAsync(key, Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64)));
+                setup = o => { o.Store = cs; o.SessionKeyFile = key; };
+                store = cs;
+            }
+            await using var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "data"), new EmbeddedBackendSettings { Configure = setup });
+            var fill = Stopwatch.StartNew();
+            await FillAsync(store, Path.Combine(dir, "data", "backend.db"), records);
+            Console.WriteLine($"{Describe(store)}: {records:N0} records on {Board} in {fill.Elapsed.TotalSeconds:F1} s; {clients} clients, {seconds} s a phase");
+
+            var players = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+            {
+                var client = new BackendClient(server.Scheme, server.Host, server.Port, server.ServerKey,
+                    new BackendClientOptions { Timeout = TimeSpan.FromSeconds(30), Retries = 0 });
+                var session = await client.AuthenticateDeviceAsync("bench-" + Guid.NewGuid().ToString("N"), "", create: true);
+                await client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "coin", "{\"coin\":1}")]);
+                return (client, session);
+            }));
+            // Every client's submissions have their own scores, spread over the board.
+            var runs = Enumerable.Range(0, 8).Select(i => SyntheticRun.Make(content, 30f + i * 40f, 180f)).ToArray();
+            var traces = runs.Select(r => Convert.ToBase64String(r.Trace.Encode())).ToArray();
+            var phases = new (string Name, Func<BackendClient, BackendSession, int, Task> Call)[]
+            {
+                ("submit-and-rank", (c, s, n) =>
+                {
+                    var (_, claim) = runs[n % runs.Length];
+                    return c.SubmitRunAsync(s, new RunSubmission(Guid.NewGuid().ToString("N"), traces[n % runs.Length],
+                        new RunClaimWire(claim.Score, [.. claim.Coins], claim.Experience, claim.NearMisses)));
+                }),
+                ("top 100", (c, s, _) => c.GetLeaderboardAsync(s, Board, CompetitionRoutes.All, 100)),
+                ("around me", (c, s, _) => c.GetAroundMeAsync(s, Board, CompetitionRoutes.All, 11)),
+                ("storage read", (c, s, _) => c.ListStorageObjectsAsync(s, "PlayerData", s.UserId)),
+            };
+            for (int round = 1; round <= rounds; round++)
+                foreach (var (name, call) in phases)
+                {
+                    var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds));
+                    Console.WriteLine($"round {round} {name,-16} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
+                }
+            foreach (var (c, _) in players) c.Dispose();
+        }
+        finally
+        {
+            if (database is not null)
+            {
+                await using var c = new NpgsqlConnection(admin);
+                await c.OpenAsync();
+                await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c).ExecuteNonQueryAsync();
+            }
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Describe(string store) => store == "sqlite" ? "SQLite" : "PostgreSQL";
+
+    // Board rows straight into the store's table, one made-up player each, their points spread over 0 to 40,000 as
+    // real runs of a few minutes score, so a bench player's own run lands among them.
+    private static async Task FillAsync(string store, string sqliteFile, int records)
+    {
+        const string rows = """
+            SELECT 'oneway-HighwayDay', 'all', 'bench-user-' || g, (g * 7919) % 40000, 1000 + g, 'bench-run-' || g, g % 14 FROM s
+            """;
+        if (store == "sqlite")
+        {
+            await using var c = new SqliteConnection($"Data Source={sqliteFile};Default Timeout=60");
+            await c.OpenAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = $"""
+                WITH RECURSIVE s(g) AS (SELECT 1 UNION ALL SELECT g + 1 FROM s WHERE g < {records})
+                INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) {rows}
+                """;
+            await cmd.ExecuteNonQueryAsync();
+            return;
+        }
+        await using var pg = new NpgsqlConnection(store);
+        await pg.OpenAsync();
+        await using var insert = new NpgsqlCommand($"""
+            WITH s(g) AS (SELECT generate_series(1, {records}))
+            INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) {rows.Replace("g % 14", "(g % 14)::int").Replace("(g * 7919)", "(g::bigint * 7919)")}
+            """, pg) { CommandTimeout = 600 };
+        await insert.ExecuteNonQueryAsync();
+        await new NpgsqlCommand("ANALYZE board_scores", pg).ExecuteNonQueryAsync();
+    }
+
+    private static async Task<(long Count, double P50, double P99)> LoadAsync((BackendClient, BackendSession)[] players,
+        Func<BackendClient, BackendSession, int, Task> call, TimeSpan length)
+    {
+        var until = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        var latencies = await Task.WhenAll(players.Select(async (p, i) =>
+        {
+            var mine = new List<double>();
+            int n = i;
+            while (Stopwatch.GetTimestamp() < until)
+            {
+                long start = Stopwatch.GetTimestamp();
+                await call(p.Item1, p.Item2, n++);
+                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            return mine;
+        }));
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        return (all.Length, all[all.Length / 2], all[(int)(all.Length * 0.99)]);
+    }
+}

@@ -1,0 +1,23 @@
+using Racer.Bench.Competition;
+using Racer.Rules;
+
+// Verification cost of a ten-minute run, then boards under load on SQLite (and PostgreSQL with --postgres CS).
+//   --seed-shots URL KEY DEVICE fills a running server for screenshots instead.
+//   --postgres-only skips SQLite.
+//   --records N (default 1,000,000)  --clients N (64)  --seconds S (5)  --rounds N (2)  --verify-only  --postgres CS
+var options = args.Select((a, i) => (a, i)).ToDictionary(x => x.a, x => x.i + 1 < args.Length ? args[x.i + 1] : "");
+int Number(string name, int fallback) => options.TryGetValue(name, out var v) && int.TryParse(v, out var n) ? n : fallback;
+var content = RuleContent.Load(ContentFolder.Find());
+// --seed-shots URL KEY DEVICE: fill a running server's boards for the screenshots, and nothing else.
+if (options.TryGetValue("--seed-shots", out var url))
+{
+    int at = Array.IndexOf(args, "--seed-shots");
+    await ShotSeed.RunAsync(content, new Uri(url), args[at + 2], args[at + 3]);
+    return;
+}
+
+VerifyCost.Run(content, Number("--rounds", 2));
+if (options.ContainsKey("--verify-only")) return;
+int records = Number("--records", 1_000_000), clients = Number("--clients", 64), seconds = Number("--seconds", 5), rounds = Number("--rounds", 2);
+if (!options.ContainsKey("--postgres-only")) await BoardLoad.RunAsync(content, "sqlite", records, clients, seconds, rounds);
+if (options.TryGetValue("--postgres", out var postgres) && postgres.Length > 0) await BoardLoad.RunAsync(content, postgres, records, clients, seconds, rounds);
