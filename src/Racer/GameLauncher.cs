@@ -51,7 +51,7 @@ public static class GameLauncher
             else contentChecked = Task.Run(() => CheckContent(world, content, settings));
             // The splash needs neither the backend nor the run-long services: in a window it opens at once, the
             // backend starts once its first frame is up, and the services follow (see Begin).
-            bool servicesLater = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null;
+            bool servicesLater = !settings.Headless && first.BuildIndex == SplashScene.BuildIndex && settings.OnlineAutoplay is null && settings.ChallengeAutoplay is null;
             if (!servicesLater) backendGate.TrySetResult();
             backend = Task.WhenAll(contentChecked, backendGate.Task).ContinueWith(
                 _ =>

@@ -54,6 +54,12 @@ public sealed record LaunchSettings
     /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
     public int? OnlineLeaveAfter { get; init; }
 
+    /// <summary>Races the daily challenge by itself on the autopilot at this speed in km/h.</summary>
+    public int? ChallengeAutoplay { get; init; }
+
+    /// <summary>With <see cref="ChallengeAutoplay"/>: against the ghost of the best other run on the challenge's board.</summary>
+    public bool ChallengeGhost { get; init; }
+
     /// <summary>Walks every screen, writes each one's button layout to this JSON file (pictures beside it), then quits.</summary>
     public string? LayoutReport { get; init; }
 

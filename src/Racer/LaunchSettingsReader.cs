@@ -150,6 +150,8 @@ public static class LaunchSettingsReader
         if (Has(cli.RelayPort)) s = s with { RelayPort = Port(Get(cli.RelayPort).ToString(CultureInfo.InvariantCulture), "--relay-port") };
         if (Has(cli.OnlineAutoplay)) s = s with { OnlineAutoplay = Get(cli.OnlineAutoplay) };
         if (Has(cli.OnlineLeaveAfter)) s = s with { OnlineLeaveAfter = Get(cli.OnlineLeaveAfter) };
+        if (Has(cli.ChallengeAutoplay)) s = s with { ChallengeAutoplay = Get(cli.ChallengeAutoplay) };
+        if (Has(cli.ChallengeGhost)) s = s with { ChallengeGhost = true };
         if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };
         if (Has(cli.AdsFillRate)) s = s with { Ads = s.Ads with { FillRate = Get(cli.AdsFillRate) } };
         if (Has(cli.AdsReadyDelay)) s = s with { Ads = s.Ads with { ReadyDelay = Get(cli.AdsReadyDelay) } };

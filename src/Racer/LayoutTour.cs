@@ -64,6 +64,15 @@ public sealed class LayoutTour
         script.When(Menu, () => { }, settle: 40);
         // A fresh install asks for a name first.
         Screen("name", () => { });
+        // Clicking into the field selects its text, and shows it selected.
+        Screen("name-field", () =>
+        {
+            if (SceneObject.FindIncludingInactive("Name Field")?.GetComponent<InputField>() is { } field && field.Object.ActiveInHierarchy)
+            {
+                field.Value = "Layout_1";
+                field.ActivateInputField();
+            }
+        }, settle: 10);
         script.Then(() =>
         {
             if (!Shown("User Name Popup")) return;
@@ -86,6 +95,8 @@ public sealed class LayoutTour
         script.Then(() => ClickShown("Confirm Cancel Button"), settle: 5);
         script.Then(() => { ClickShown("Maps Back Button"); ClickShown("Modes Back Button"); }, settle: 5);
         Screen("profile", () => ClickShown("Profile Menu Button"));
+        // From here on in miles: the career cards, the HUD and the results follow the choice.
+        script.Then(() => ClickShown("Units Button", optional: true), settle: 5);
         Screen("rename", () => ClickShown("Rename Button"));
         script.Then(() => ClickShown("Name Close Button", optional: true), settle: 5);
         script.Then(() => ClickShown("Profile Close Button", optional: true), settle: 5);
@@ -112,6 +123,11 @@ public sealed class LayoutTour
         Screen("pause-settings", () => ClickShown("Settings Button"));
         script.Then(() => { ClickShown("Settings Close Button"); VX_GamePlayHandler.Instance!.Paused(); }, settle: 5);
         Screen("results", () => VX_GamePlayHandler.Instance!.player!.GameOver(), settle: 150);
+        // Back in the menu, the player's own best on the board as a ghost (when the backend has one).
+        script.Then(() => VX_GamePlayHandler.Instance!.MainMenu(), settle: 2);
+        script.When(Menu, () => ClickShown("Leaderboards Button"), settle: 60);
+        script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 
     private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;

@@ -33,6 +33,13 @@ internal sealed class RunServices(World world, LaunchSettings settings, Task<Emb
         var dataFolder = settings.DataFolder ?? Path.GetDirectoryName(PreferenceStore.DefaultPath())!;
         ReportingStartup.Create(world, dataFolder, settings.Reporting);
         Racer.Game.Competition.CompetitionSetup.Create(world, dataFolder);
+        if (settings.ChallengeAutoplay is { } challengeSpeed)
+            world.Create("Challenge Autoplay", o =>
+            {
+                var autoplay = o.AddComponent<Racer.Game.Competition.ChallengeAutoplay>();
+                autoplay.cruiseSpeed = challengeSpeed;
+                autoplay.withGhost = settings.ChallengeGhost;
+            });
         if (settings.OnlineAutoplay is { } speed)
             world.Create("Online Autoplay", o =>
             {

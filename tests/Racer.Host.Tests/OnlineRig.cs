@@ -36,14 +36,7 @@ internal sealed class OnlineRig : IDisposable
     /// <summary>A headless game that quick-matches through <paramref name="node"/> and races on the autopilot at <paramref name="speed"/> km/h.</summary>
     public RigProcess Game(string player, Node node, int speed, int? leaveAfter = null)
     {
-        var data = Path.Combine(root, player);
-        if (!Directory.Exists(data))
-        {
-            // Two games on one machine would share the machine's device id; each player gets its own device.
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"),
-                "{\"version\":1,\"values\":{\"nimbus.deviceUniqueIdentifier\":{\"s\":\"" + DeviceId(player) + "\"}}}");
-        }
+        var data = PlayerFolder(player);
         var args = new List<string> { "--headless", "--data", data, "--server", $"http://127.0.0.1:{node.HttpPort}",
             "--relay-port", node.RelayPort.ToString(CultureInfo.InvariantCulture), "--scene", "multiplayer",
             "--online-autoplay", speed.ToString(CultureInfo.InvariantCulture), "--mute" };
@@ -52,6 +45,29 @@ internal sealed class OnlineRig : IDisposable
         // The second game starts once the first has its room, so quick match pairs them in a known order.
         Thread.Sleep(1500);
         return game;
+    }
+
+    /// <summary>A headless game that races the day's challenge through <paramref name="node"/> on the autopilot, optionally against a ghost.</summary>
+    public RigProcess ChallengeGame(string player, Node node, int speed, bool ghost = false)
+    {
+        var data = PlayerFolder(player);
+        var args = new List<string> { "--headless", "--data", data, "--server", $"http://127.0.0.1:{node.HttpPort}",
+            "--relay-port", node.RelayPort.ToString(CultureInfo.InvariantCulture), "--challenge-autoplay", speed.ToString(CultureInfo.InvariantCulture), "--mute" };
+        if (ghost) args.Add("--challenge-ghost");
+        return Start(player, "Racer.dll", null, args.ToArray());
+    }
+
+    // Two games on one machine would share the machine's device id; each player gets its own device.
+    private string PlayerFolder(string player)
+    {
+        var data = Path.Combine(root, player);
+        if (!Directory.Exists(data))
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"),
+                "{\"version\":1,\"values\":{\"nimbus.deviceUniqueIdentifier\":{\"s\":\"" + DeviceId(player) + "\"}}}");
+        }
+        return data;
     }
 
     public string DeviceId(string player) => $"e2e-{player}-{Path.GetFileName(root)}";

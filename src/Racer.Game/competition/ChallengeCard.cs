@@ -33,6 +33,7 @@ public sealed class ChallengeCard : Component
     protected override void OnEnable()
     {
         ChallengeRace.End();
+        GhostRace.End();
         _ = Load();
     }
 

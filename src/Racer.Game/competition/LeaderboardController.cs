@@ -23,7 +23,7 @@ public sealed class LeaderboardController : Component
     public static readonly string[] Periods = [CompetitionRoutes.Daily, CompetitionRoutes.Weekly, CompetitionRoutes.All];
 
     public Button[] modeTabs = [], mapTabs = [], periodTabs = [];
-    public Button? aroundMe;
+    public Button? aroundMe, ghostsSwitch;
     public Row[] rows = [];
     public Text? status, page, boardTitle;
     public Action? close;
@@ -111,8 +111,37 @@ public sealed class LeaderboardController : Component
         }
     }
 
+    public void ToggleGhosts()
+    {
+        GhostRace.Enabled = !GhostRace.Enabled;
+        Highlight();
+    }
+
+    /// <summary>Races the player's own best run on this board as a ghost, or the run just above it.</summary>
+    public async void RaceGhost(bool above)
+    {
+        if (NimbusConnection.instance is not { Session: { } session, Client: ICompetitionClient client }) { SetStatus("competition.offline"); return; }
+        try
+        {
+            var around = await client.GetAroundMeAsync(session, Board, Periods[period], RowsPerPage);
+            var own = around.Own;
+            var pick = own is null ? (above ? around.Records.LastOrDefault() : null)
+                : above ? around.Records.FirstOrDefault(r => r.Rank == own.Rank - 1) ?? own : own;
+            if (pick is null) { SetStatus("competition.ghost.none"); return; }
+            var trace = RunTrace.Decode(await client.GetRunTraceAsync(session, pick.RunId));
+            int scene = GhostRace.Prepare(trace, pick.Username);
+            Racer.Game.Frontend.VX_LoadingScene.LoadThroughGate(scene);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            Racer.Engine.Diagnostics.Log.Warning($"The ghost of {Board} could not be fetched: {e.Message}");
+            SetStatus("competition.offline");
+        }
+    }
+
     private void Highlight()
     {
+        if (ghostsSwitch is not null) MenuUi.Localise(MenuUi.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
         Tint(modeTabs, mode);
         Tint(mapTabs, map);
         Tint(periodTabs, period);

@@ -11,6 +11,7 @@ public sealed class GameTestWorld : IDisposable
         VX_API.Reset();
         Racer.Game.Competition.RaceSeed.Reset();
         Racer.Game.Competition.ChallengeRace.Reset();
+        Racer.Game.Competition.GhostRace.Reset();
         Racer.Game.Competition.RunRecorder.ResetStatics();
         Racer.Game.Competition.CompetitionSetup.ResetStatics();
         VX_PlayerCars.ResetCache();

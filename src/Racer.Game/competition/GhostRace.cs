@@ -1,0 +1,45 @@
+using Racer.Engine.Prefs;
+using Racer.Game.Race;
+using Racer.Rules.Runs;
+
+namespace Racer.Game.Competition;
+
+/// <summary>
+/// The ghost the next race is raced against: an accepted run's trace from the board, raced on its own seed, map and mode
+/// in the player's own car. The "Ghosts" setting turns ghosts off.
+/// </summary>
+public static class GhostRace
+{
+    /// <summary>The setting (1 on, the default; 0 off).</summary>
+    public const string SettingKey = "GhostsOn";
+
+    public static bool Enabled
+    {
+        get => PrefStore.GetInt(SettingKey, 1) == 1;
+        set => PrefStore.SetInt(SettingKey, value ? 1 : 0);
+    }
+
+    /// <summary>The run raced as a ghost, with the name shown over it; null for no ghost.</summary>
+    public static (RunTrace Trace, string Name)? Current { get; private set; }
+
+    /// <summary>Makes the next race the ghost's road; answers the scene to load.</summary>
+    public static int Prepare(RunTrace trace, string name)
+    {
+        Current = (trace, name);
+        RaceSeed.Requested = trace.Seed;
+        RaceLaunch.Configure(trace.Mode, PrefStore.GetInt(Racer.Game.Foundation.PrefKeys.SelectedPlayerCarIndex));
+        return 3 + Math.Max(0, Boards.Maps.ToList().IndexOf(trace.Map));
+    }
+
+    /// <summary>Races a run's ghost in the race already prepared (the daily challenge: its road is the run's too).</summary>
+    public static void Attach(RunTrace trace, string name) => Current = (trace, name);
+
+    public static void End()
+    {
+        if (Current is null) return;
+        Current = null;
+        RaceSeed.Requested = null;
+    }
+
+    public static void Reset() => Current = null;
+}
