@@ -2,6 +2,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Game.Frontend;
 using Racer.Game.Garage;
+using Racer.Game.Rewards;
 namespace Racer.Bench.Frontend;
 
 /// <summary>Screenshots of the front end: a full tour in English, the main menu and settings in the other languages.</summary>
@@ -41,6 +42,13 @@ public static class Shots
                 script.Then(() => ScreenScript.Click("Name Close Button"));
                 script.Then(() => ScreenScript.Click("Shop Button"), Path("shop"));
                 script.Then(() => ScreenScript.Click("Coins Button"), Path("shop-coins"), settle: 60);
+                // A coin video has just paid: the button waits out its cool-down.
+                script.Then(() =>
+                {
+                    FrontendAds.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
+                    FrontendAds.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
+                    VideoAllowance.Record(RewardKind.ShopCoins);
+                }, Path("shop-coins-wait"), settle: 5);
                 script.Then(() => ScreenScript.Click("Shop Close Button"));
                 script.Then(() => ScreenScript.Click("Career Button"), Path("career"));
                 script.Then(() => ScreenScript.Click("Career Back Button"));
@@ -61,6 +69,8 @@ public static class Shots
                 script.Then(() => Racer.Game.Frontend.VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(3), settle: 2);
                 script.When(() => Racer.Game.Race.VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Path("race-hud"), settle: 90);
                 script.Then(() => Racer.Game.Race.VX_GamePlayHandler.Instance!.Paused(), Path("pause"));
+                script.Then(() => Racer.Engine.Core.SceneObject.FindObjectOfType<Racer.Game.Race.VX_UIOptionsHandler>()!.AskMainMenu(), Path("pause-leave"), settle: 5);
+                script.Then(() => Racer.Engine.Core.SceneObject.FindObjectOfType<Racer.Game.Race.VX_UIOptionsHandler>()!.CancelLeave(), settle: 2);
                 script.Then(() => ScreenScript.Click("Settings Button"), Path("pause-settings"));
             }
             run.Host.FrameDrawn += host =>

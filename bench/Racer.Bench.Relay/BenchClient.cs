@@ -9,8 +9,9 @@ namespace Racer.Bench.Relay;
 /// <summary>One load client in LiteNetLib's manual mode: no threads of its own, updated by the load loop.</summary>
 public sealed class BenchClient
 {
-    // Where the send time sits in a transform packet: the velocity's x.
-    private const int StampOffset = 1 + 4 + 2 + 12 + 16;
+    // Where the send time sits in a transform packet: the velocity's height, which the relay's pose checks leave alone
+    // (they judge the road's plane), so the car still stands still to them.
+    private const int StampOffset = 1 + 4 + 2 + 12 + 16 + 4;
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly NetDataWriter writer = new(true, 256);
@@ -67,10 +68,9 @@ public sealed class BenchClient
         span[0] = (byte)RelayOp.Transform;
         BinaryPrimitives.WriteInt32LittleEndian(span[1..], ViewId);
         BinaryPrimitives.WriteUInt16LittleEndian(span[5..], ++sequence);
-        span[7..StampOffset].Clear();
+        span[7..].Clear();
         BinaryPrimitives.WriteSingleLittleEndian(span[(7 + 12 + 12)..], 1f); // rotation w
         BinaryPrimitives.WriteSingleLittleEndian(span[StampOffset..], (float)nowMs);
-        span[(StampOffset + 4)..].Clear();
         peer?.Send(span, RelayWire.TransformChannel, DeliveryMethod.Sequenced);
     }
 

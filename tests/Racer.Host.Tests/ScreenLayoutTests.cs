@@ -7,7 +7,7 @@ public class ScreenLayoutTests
 {
     private static readonly string[] Screens =
     [
-        "name", "consent", "menu", "modes", "maps", "purchase-confirm", "profile", "rename", "shop", "career", "settings", "settings-controls",
+        "name", "name-field", "consent", "menu", "modes", "maps", "purchase-confirm", "profile", "rename", "shop", "career", "settings", "settings-controls",
         "garage", "garage-mods", "garage-class-0", "garage-class-7", "race", "pause", "pause-settings", "results",
     ];
 

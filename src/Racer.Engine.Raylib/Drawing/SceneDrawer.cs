@@ -256,7 +256,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             var bounds = mesh.Bounds.Transformed(toWorld);
             if (!cam.MaySee(bounds)) continue;
             float depth = cam.ToCameraSpace(bounds.Center).Z;
-            if (!WithinReach(r, bounds, depth)) continue;
+            if (!WithinReach(r, bounds)) continue;
             DrawnRenderers++;
             drawn.Add(r);
             uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
@@ -280,7 +280,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     // Nearer than the draw distance; scenery beyond its own share of it at half density (every other object, the
     // same ones each frame).
-    private bool WithinReach(MeshRenderer r, Bounds bounds, float depth)
+    private bool WithinReach(MeshRenderer r, Bounds bounds)
     {
         if (Preset.DrawDistance >= 1f && Preset.SceneryDistance >= 1f) return true;
         var eye = sceneEye;

@@ -91,6 +91,8 @@ public sealed class UiDrawer : IDisposable
     private void DrawText(in UiDrawItem item)
     {
         var lines = item.Lines;
+        // An empty field being edited still shows its caret.
+        if ((lines is null || lines.Count == 0) && item.Edit is not null) lines = EmptyLine;
         if (lines is null || lines.Count == 0 || item.FontSize < 1f) return;
         var color = item.Color.ToRl();
         float lineHeight = item.LineHeight > 0f ? item.LineHeight : item.FontSize * 1.2f;
@@ -108,19 +110,35 @@ public sealed class UiDrawer : IDisposable
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
-            if (line.Length > 0)
+            float width = column == 0 && item.Edit is null ? 0f : fonts.Measure(line, item.FontSize, item.Bold).X;
+            float x = column switch
             {
-                float width = column == 0 ? 0f : fonts.Measure(line, item.FontSize, item.Bold).X;
-                float x = column switch
-                {
-                    0 => rect.X,
-                    1 => rect.X + (rect.Width - width) * 0.5f,
-                    _ => rect.XMax - width,
-                };
-                fonts.Draw(line, new Vector2(x, y), item.FontSize, item.Bold, color);
-            }
+                0 => rect.X,
+                1 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.XMax - width,
+            };
+            // A field being edited shows its selection behind the text and its caret (one line: the field's).
+            if (i == 0 && item.Edit is { } edit) DrawEdit(line, edit, x, y, item.FontSize, item.Bold, color);
+            if (line.Length > 0) fonts.Draw(line, new Vector2(x, y), item.FontSize, item.Bold, color);
             y += lineHeight;
         }
+    }
+
+    private static readonly string[] EmptyLine = [""];
+
+    private void DrawEdit(string line, Racer.Engine.UI.TextEdit edit, float x, float y, float size, bool bold, Color color)
+    {
+        float At(int index) => x + fonts.Measure(line[..Math.Clamp(index, 0, line.Length)], size, bold).X;
+        if (edit.SelectionLength > 0)
+        {
+            float from = At(edit.SelectionStart), to = At(edit.SelectionStart + edit.SelectionLength);
+            DrawRectangleRec(new Rectangle(from, y - size * 0.1f, to - from, size * 1.2f), new Color(70, 130, 230, 150));
+            return;
+        }
+        // The caret blinks twice a second.
+        if (GetTime() % 1.0 >= 0.5) return;
+        float at = At(edit.Caret);
+        DrawRectangleRec(new Rectangle(at, y - size * 0.1f, Math.Max(2f, size * 0.08f), size * 1.2f), color);
     }
 
     private void DrawPicture(in UiDrawItem item)

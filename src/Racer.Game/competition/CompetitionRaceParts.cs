@@ -29,7 +29,7 @@ public static class CompetitionRaceParts
     {
         AddGhost(race);
         if (race.GameOver.content is not { } content) return;
-        var line = MenuUi.Plain(content.Transform, "Board Line", "", new Vector2(1000f, 50f), new Vector2(0f, -275f), 34f, MenuUi.Muted, bold: true);
+        var line = MenuUi.Plain(content.Transform, "Board Line", "", new Vector2(1000f, 40f), new Vector2(0f, -229f), 28f, MenuUi.Muted, bold: true);
         // On the panel's own object, which is live from the start: the run ends before the results block shows.
         race.GameOver.Object.AddComponent<RunResultLine>().text = line;
     }

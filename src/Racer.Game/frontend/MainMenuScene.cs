@@ -186,6 +186,9 @@ public static class MainMenuScene
         orbit.angle = 206.5f;
         orbit.pitch = 11f;
         orbit.distance = 11.8f;
+        // Never inside the car nor past the props.
+        orbit.minDistance = MenuShowroom.NearestOrbit;
+        orbit.maxDistance = MenuShowroom.FarthestOrbit;
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);

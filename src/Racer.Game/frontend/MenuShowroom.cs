@@ -12,6 +12,15 @@ public static class MenuShowroom
     /// <summary>Where the car stands (on the turntable) and the menu's camera.</summary>
     public sealed record Parts(Transform Spot, Camera Camera, SceneObject RepairAssets);
 
+    /// <summary>The garage camera's nearest and farthest orbit around the car, metres.</summary>
+    public const float NearestOrbit = 6.5f, FarthestOrbit = 14f;
+
+    /// <summary>How far from the car the garage's props stand: clear of the farthest orbit, their own size included.</summary>
+    public const float PropRadius = FarthestOrbit + 3f;
+
+    private static Vector3 AtPropRadius(float radians, float height) =>
+        new(MathF.Sin(radians) * PropRadius, height, MathF.Cos(radians) * PropRadius);
+
     public static Parts Build(World world)
     {
         var env = RenderSettings.Environment;
@@ -54,11 +63,12 @@ public static class MenuShowroom
         spot.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
         spot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
 
-        // Tools and stands shown behind the car while the garage is open.
+        // Tools and stands shown behind the car while the garage is open, beyond the garage camera's farthest orbit
+        // (PropRadius), so they never come between the camera and the car.
         var repair = world.Create("Repair Assets", _ => { });
         var metal = new Material("Tool Stand", new Color(0.3f, 0.32f, 0.36f));
-        ShapeFactory.Box("Tool Cabinet", metal, repair.Transform, new Vector3(-4.5f, 0.9f, 4f), new Vector3(1.6f, 1.8f, 0.7f));
-        ShapeFactory.Box("Tyre Rack", metal, repair.Transform, new Vector3(4.6f, 1.1f, 4.2f), new Vector3(2.2f, 2.2f, 0.5f));
+        ShapeFactory.Box("Tool Cabinet", metal, repair.Transform, AtPropRadius(-0.6f, 0.9f), new Vector3(1.6f, 1.8f, 0.7f));
+        ShapeFactory.Box("Tyre Rack", metal, repair.Transform, AtPropRadius(0.55f, 1.1f), new Vector3(2.2f, 2.2f, 0.5f));
         repair.SetActive(false);
 
         Camera camera = null!;

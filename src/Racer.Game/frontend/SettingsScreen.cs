@@ -50,7 +50,8 @@ public static class SettingsScreen
 
     private static void BuildGeneral(Transform page, SettingsController settings)
     {
-        const float step = 68f;
+        // Twelve rows down to the version line under the page.
+        const float step = 62f;
         float y = 340f;
         settings.master = Volume(page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
         settings.music = Volume(page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);

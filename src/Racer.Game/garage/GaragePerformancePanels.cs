@@ -39,7 +39,8 @@ internal static class GaragePerformancePanels
                 }
             }
             upgrade.priceText = Label(row.Transform, "Price", null, new Vector2(200f, 40f), new Vector2(60f, -30f), 28f, Accent, bold: true);
-            Button(row.Transform, "Upgrade", "garage.upgrade", new Vector2(200f, 84f), new Vector2(250f, 0f), upgrade.Buy, Accent, Color.Black, 28f);
+            var buy = Button(row.Transform, "Upgrade", "garage.upgrade", new Vector2(200f, 84f), new Vector2(250f, 0f), upgrade.Buy, Accent, Color.Black, 28f);
+            upgrade.buttonFace = buy.Object.GetComponent<Image>();
         }
         return panel.Object;
     }

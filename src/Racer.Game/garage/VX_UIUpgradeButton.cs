@@ -17,7 +17,15 @@ public sealed class VX_UIUpgradeButton : Component
     public Image[] pips = Array.Empty<Image>();
     public Color pipOn = new(1f, 0.76f, 0.16f), pipOff = new(0.25f, 0.28f, 0.35f);
 
+    /// <summary>The face of an upgrade that cannot be bought now: at the top level, or costing more than the coins.</summary>
+    public Color unavailableFace = new(0.2f, 0.22f, 0.27f, 0.9f);
+
+    /// <summary>The UPGRADE button's face.</summary>
+    public Image? buttonFace;
+
     private int shownLevel = -1, shownPrice = -2;
+    private bool shownAffordable;
+    private Color? face;
 
     private static VX_VehicleUpgrade_UpgradeManager? Manager =>
         VX_GarageMenuHandler.Instance?.currentCar?.GetComponent<VX_VehicleUpgrade_UpgradeManager>()
@@ -45,9 +53,17 @@ public sealed class VX_UIUpgradeButton : Component
     {
         int level = Level;
         int price = GaragePrices.Current.NextLevelPrice(kind, level) ?? -1;
-        if (level == shownLevel && price == shownPrice) return;
+        bool affordable = price >= 0 && Racer.Game.Foundation.VX_API.GetCurrency() >= price;
+        if (level == shownLevel && price == shownPrice && affordable == shownAffordable) return;
         shownLevel = level;
         shownPrice = price;
+        shownAffordable = affordable;
+        // What cannot be bought now does not look like what can.
+        if (buttonFace is { } image)
+        {
+            face ??= image.Color;
+            image.Color = affordable ? face.Value : unavailableFace;
+        }
         if (levelText is not null)
             levelText.Value = kind == VehicleUpgradeKind.Nitro
                 ? Localisation.Get(level > 0 ? "garage.fitted" : "garage.off")

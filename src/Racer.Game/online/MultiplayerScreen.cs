@@ -91,23 +91,31 @@ public static partial class MultiplayerScreen
         m.roomNameInput.CharacterLimit = Racer.Services.Realtime.RelayWire.MaxNameLength;
         Localised(Ui.Text(panel.Transform, "Map Label", "", new Vector2(1000f, 40f), 28f, new Vector2(0f, 70f)), "mp.map", false, Muted);
         var chosen = Ui.Text(panel.Transform, "Chosen Map", "", new Vector2(1000f, 50f), 34f, new Vector2(0f, -110f));
-        chosen.Color = Accent;
-        chosen.Bold = true;
         var maps = new[] { RaceMaps.Day, RaceMaps.Night, RaceMaps.Rainy, RaceMaps.Sunset };
+        if (!maps.Any(x => x.Name == PrefStore.GetString(PrefKeys.SelectedScene))) PrefStore.SetString(PrefKeys.SelectedScene, RaceMaps.Day.Name);
+        var stored = maps.First(x => x.Name == PrefStore.GetString(PrefKeys.SelectedScene));
+        var chosenName = Localised(chosen, MapEntry(stored), true, Accent);
         for (int i = 0; i < maps.Length; i++)
         {
             var map = maps[i];
             var b = Ui.Button(panel.Transform, "Map " + map.Name, map.Name, new Vector2(260f, 80f), new Vector2(-420f + i * 280f, 0f));
             b.Object.GetComponent<Image>()!.Color = LineColor;
-            b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!.Color = Color.White;
+            // The map's name as the menu shows it, not the scene's.
+            Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, MapEntry(map), false, Color.White);
             b.OnClick.AddListener(() =>
             {
                 PrefStore.SetString(PrefKeys.SelectedScene, map.Name);
-                chosen.Value = map.Name;
+                chosenName.Entry = MapEntry(map);
             });
         }
-        if (!maps.Any(x => x.Name == PrefStore.GetString(PrefKeys.SelectedScene))) PrefStore.SetString(PrefKeys.SelectedScene, RaceMaps.Day.Name);
-        chosen.Value = PrefStore.GetString(PrefKeys.SelectedScene);
+        // A longer race: no lead wins before each car has covered a kilometre (off unless chosen).
+        var longRace = Button(panel.Transform, "Long Race Button", "mp.longrace.off", new Vector2(560f, 50f), new Vector2(0f, -166f), LineColor, Color.White);
+        var longRaceCaption = longRace.Object.Transform.GetChild(0).Object.GetComponent<LocalizedText>();
+        longRace.OnClick.AddListener(() =>
+        {
+            m.longRace = !m.longRace;
+            if (longRaceCaption is not null) longRaceCaption.Entry = m.longRace ? "mp.longrace.on" : "mp.longrace.off";
+        });
         Button(panel.Transform, "Create Button", "mp.createnow", new Vector2(400f, 100f), new Vector2(220f, -250f), Go, Color.Black)
             .OnClick.AddListener(m.CreateRoomButton);
         Button(panel.Transform, "Cancel Button", "mp.cancel", new Vector2(400f, 100f), new Vector2(-220f, -250f), LineColor, Color.White)
@@ -182,6 +190,8 @@ public static partial class MultiplayerScreen
         Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, entry, true, textColor);
         return b;
     }
+
+    internal static string MapEntry(RaceMap map) => "frontend.map." + map.BuildIndex;
 
     internal static LocalizedText Localised(Text text, string entry, bool bold, Color color)
     {

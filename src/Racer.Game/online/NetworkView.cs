@@ -74,6 +74,17 @@ public sealed class NetworkView : Component, INetworkIdentity
         LumenNetwork.Client?.SendTransform(new TransformState(ViewId, ++sequence, Transform.Position, Transform.Rotation, velocity));
     }
 
+    public Vector3? LatestPosition
+    {
+        get
+        {
+            if (IsMine || count == 0) return null;
+            var last = poses[count - 1];
+            float ahead = (float)Math.Clamp(Racer.Engine.Timing.Time.RealTimeSinceStartup - last.Time, 0.0, 0.25);
+            return last.Position + last.Velocity * ahead;
+        }
+    }
+
     /// <summary>Stores a pose received at <paramref name="time"/> (real seconds).</summary>
     public void Receive(double time, Vector3 position, Quaternion rotation, Vector3 velocity)
     {

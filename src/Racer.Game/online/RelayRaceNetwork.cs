@@ -54,4 +54,7 @@ public sealed class RelayRaceNetwork(RelayClient client) : IRaceNetwork
     }
 
     public void LeaveRoom() => client.LeaveRoom();
+
+    public float MinDistance =>
+        client.Room?.Properties.GetValueOrDefault(RelayWire.MinDistanceProperty) is int metres && metres > 0 ? metres : 0f;
 }

@@ -52,17 +52,25 @@ public sealed partial class VX_LumenLobbyManager
     public void DisconnectButton() => client?.Disconnect();
 
     /// <summary>Creates a room on the selected race map, named from the room name field.</summary>
+    /// <summary>The distance a long race asks for before a lead can win, metres.</summary>
+    public const int LongRaceMetres = 1000;
+
+    /// <summary>The create-room choice of a long race.</summary>
+    public bool longRace;
+
     public void CreateRoomButton()
     {
         OpenMenu(creatingRoomPanel);
         targetGameplaySceneName = PrefStore.GetString(PrefKeys.SelectedScene);
         var name = roomNameInput?.Value.Trim() ?? "";
         if (name.Length == 0) name = "Room_" + Random.Shared.Next(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        client?.CreateRoom(name, new Dictionary<string, object>
+        var properties = new Dictionary<string, object>
         {
             ["scene"] = targetGameplaySceneName,
             ["roomID"] = Random.Shared.Next(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
+        };
+        if (longRace) properties[Racer.Services.Realtime.RelayWire.MinDistanceProperty] = LongRaceMetres;
+        client?.CreateRoom(name, properties);
     }
 
     private void OnJoinFailed(RelayFailure failure)

@@ -25,4 +25,7 @@ public interface IRaceNetwork
     void AnnounceWon(INetworkIdentity winner);
 
     void LeaveRoom();
+
+    /// <summary>Metres each car must cover before a lead can win (the room's option); 0 for none.</summary>
+    float MinDistance => 0f;
 }

@@ -61,6 +61,9 @@ public sealed class NearMissCallout : Component
 
     protected override void Update()
     {
+        // The pause menu's overlay is see-through: a call-out would show through it.
+        bool hidden = VX_GamePlayHandler.Instance is { paused: true };
+        if (label is not null && label.Enabled == hidden) label.Enabled = !hidden;
         if (left <= 0f) return;
         left -= Time.DeltaTime;
         if (left <= 0f) HudText.Set(label, "");

@@ -19,6 +19,7 @@ public static class RacePauseMenu
         Label(menu, "Title", "PAUSED", Centre, new Vector2(0f, 330f), new Vector2(800f, 120f), 96f, color: Accent, bold: true);
 
         var buttons = Rect(menu, "Paused Buttons", Centre, new Vector2(0f, -40f), new Vector2(520f, 560f)).Object;
+        buttons.AddComponent<ButtonColumn>();
         var resume = Button(buttons, "Resume Button", "RESUME", Centre, new Vector2(0f, 220f), new Vector2(480f, 90f), handler.ResumeGame);
         var restart = Button(buttons, "Restart Button", "RESTART", Centre, new Vector2(0f, 110f), new Vector2(480f, 90f), handler.AskRestart);
         Button(buttons, "Options Button", "OPTIONS", Centre, new Vector2(0f, 0f), new Vector2(480f, 90f), () => handler.OptionsMenu(true));
@@ -39,7 +40,7 @@ public static class RacePauseMenu
         options.SetActive(false);
 
         var confirm = Rect(menu, "Leave Confirm", Centre, new Vector2(0f, -40f), new Vector2(1000f, 560f)).Object;
-        Label(confirm, "Leave Title", "LEAVE THE RACE?", Centre, new Vector2(0f, 170f), new Vector2(960f, 90f), 64f, bold: true);
+        Label(confirm, "Title", "LEAVE THE RACE?", Centre, new Vector2(0f, 170f), new Vector2(960f, 90f), 64f, bold: true);
         handler.leaveText = Label(confirm, "Leave Coins", "", Centre, new Vector2(0f, 50f), new Vector2(960f, 80f), 40f, color: Accent);
         Button(confirm, "Leave Button", "LEAVE", Centre, new Vector2(-130f, -120f), new Vector2(240f, 90f), handler.ConfirmLeave);
         var stay = Button(confirm, "Stay Button", "STAY", Centre, new Vector2(130f, -120f), new Vector2(240f, 90f), handler.CancelLeave);

@@ -42,14 +42,14 @@ public static class RaceResultsPanel
         Label(content, "Money Title", "TOTAL COINS", Centre, new Vector2(TitleX, -172f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft, Accent, bold: true);
         panel.totalMoney = Counted(Label(content, "Total Money", "0", Centre, new Vector2(TotalX, -172f), new Vector2(400f, 64f), 54f, TextAnchor.MiddleRight, Accent, bold: true));
 
-        // Both button rows lie inside the panel, with its edge below them.
-        var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -280f), new Vector2(420f, 80f),
+        // Both button rows lie inside the panel, with its edge below them; the leaderboard's line sits above them.
+        var restart = Button(content, "Restart Button", "RESTART", Centre, new Vector2(-250f, -292f), new Vector2(420f, 76f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
         restart.Object.AddComponent<VX_UIKeyEnter>();
-        Button(content, "Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -280f), new Vector2(420f, 80f),
+        Button(content, "Main Menu Button", "MAIN MENU", Centre, new Vector2(250f, -292f), new Vector2(420f, 76f),
             () => VX_GamePlayHandler.Instance?.MainMenu());
-        var claim = Button(content, "Claim Button", "CLAIM", Centre, new Vector2(-250f, -372f), new Vector2(420f, 72f), () => { });
-        var doubleClaim = Button(content, "Double Claim Button", "x2 VIDEO", Centre, new Vector2(250f, -372f), new Vector2(420f, 72f), () => { });
+        var claim = Button(content, "Claim Button", "CLAIM", Centre, new Vector2(-250f, -378f), new Vector2(420f, 70f), () => { });
+        var doubleClaim = Button(content, "Double Claim Button", "x2 VIDEO", Centre, new Vector2(250f, -378f), new Vector2(420f, 70f), () => { });
         claim.Object.SetActive(false);
         doubleClaim.Object.SetActive(false);
         content.SetActive(false);

@@ -123,9 +123,12 @@ public sealed partial class VX_GamePlayHandler
     public void CheckNetworkPlayers()
     {
         if (!gameStarted || !player.Exists() || !player2.Exists()) return;
-        overtakingDistance = player!.Transform.Position.Z - player2!.Transform.Position.Z;
+        // The other car is drawn a little in the past; the lead compares both cars as they are now, as the relay does.
+        var theirs = player2!.lumenView?.LatestPosition ?? player2.Transform.Position;
+        overtakingDistance = player!.Transform.Position.Z - theirs.Z;
         player.distanceToNextPlayer = overtakingDistance;
-        if (overtakingDistance > maxDistance && player.lumenView is not null)
+        // A room may ask for a distance before a lead can win; the relay checks it too.
+        if (overtakingDistance > maxDistance && player.lumenView is not null && player.Transform.Position.Z >= (RaceNetwork.Current?.MinDistance ?? 0f))
             RaceNetwork.Current?.AnnounceWon(player.lumenView);
     }
 }

@@ -65,6 +65,13 @@ public sealed class VX_UIOptionsHandler : Component
         if (pausedMenu is { ActiveSelf: true }) pausedButtons?.SetActive(true);
     }
 
+    // The line in the player's language, or in English where no table has it.
+    private string Text(string entry, string english)
+    {
+        var text = Racer.Engine.Localisation.LocalisationService.Of(World).Get(entry);
+        return text == entry ? english : text;
+    }
+
     private void AskLeave(Action go)
     {
         var player = VX_GamePlayHandler.Instance?.player;
@@ -76,7 +83,9 @@ public sealed class VX_UIOptionsHandler : Component
         leaving = go;
         int pay = player.LeavingPay;
         if (leaveText is not null)
-            leaveText.Value = pay > 0 ? $"You keep the {Frontend.Format.Coins(pay)} coins this race has earned." : "This race has earned no coins yet.";
+            leaveText.Value = pay > 0
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, Text("race.leave.coins", "Coins you keep: {0}"), Frontend.Format.Coins(pay))
+                : Text("race.leave.none", "This race has earned no coins yet.");
         pausedButtons?.SetActive(false);
         leaveConfirm.SetActive(true);
     }

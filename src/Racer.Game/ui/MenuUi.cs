@@ -92,6 +92,7 @@ public static class MenuUi
         caption.FontSize = fontSize > 0f ? fontSize : MathF.Min(40f, size.Y * 0.42f);
         caption.RaycastTarget = false;
         if (entry.Length > 0) Localise(caption, entry);
+        button.Object.AddComponent<CaptionFit>().caption = caption;
         button.OnClick.AddListener(onClick);
         button.Object.AddComponent<VX_UIButtonSound>();
         return button;

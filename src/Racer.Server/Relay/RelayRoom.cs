@@ -44,6 +44,12 @@ public sealed class RelayRoom(string name, Dictionary<string, object> properties
         }
     }
 
+    /// <summary>
+    /// The room's "minDistance" property: metres each race car must cover before a lead can win; none (0) by default,
+    /// so a lead wins from the start.
+    /// </summary>
+    public float MinDistance => Properties.TryGetValue(RelayWire.MinDistanceProperty, out var m) && m is int metres && metres > 0 ? metres : 0f;
+
     public string Scene => Properties.TryGetValue("scene", out var s) && s is string text ? text : "";
 
     public RelayActor? Find(int actorNumber)

@@ -168,6 +168,8 @@ public sealed partial class RelayServer
         if (room.Practice) return ClaimPracticeWin(actor, room, carViewId);
         var car = room.CarOf(actor.ActorNumber);
         if (car is null || car.ViewId != carViewId) return false;
+        // With the room's minimum distance, no lead wins before the leader has covered it.
+        if (car.Position.Z < room.MinDistance) return false;
         if (room.Other(actor) is not { } other || room.CarOf(other.ActorNumber) is not { } otherCar) return false;
         // The relay's own view of the cars must show the lead the winner claims.
         float lead = car.Position.Z - otherCar.Position.Z;
@@ -182,6 +184,7 @@ public sealed partial class RelayServer
         if (room.CarOf(actor.ActorNumber) is not { } car || room.BotCar is not { } bot) return false;
         if (carViewId != car.ViewId && carViewId != bot.ViewId) return false;
         var (winner, rival) = carViewId == car.ViewId ? (car, bot) : (bot, car);
+        if (winner.Position.Z < room.MinDistance) return false;
         if (winner.Position.Z - rival.Position.Z < options.WinLead - options.WinTolerance) return false;
         room.RaceDecided = true;
         rpcArguments.Clear();

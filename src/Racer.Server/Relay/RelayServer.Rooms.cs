@@ -22,6 +22,8 @@ public sealed partial class RelayServer
             Send(actor);
             return true;
         }
+        // A minimum distance outside its range is no option at all: the room races with none.
+        if (props.TryGetValue(RelayWire.MinDistanceProperty, out var min) && !RelayWire.ValidMinDistance(min)) props.Remove(RelayWire.MinDistanceProperty);
         if (props.GetValueOrDefault("roomID") is not string id || id.Length is 0 or > 4 || !id.All(char.IsAsciiDigit))
             props["roomID"] = RoomIds.Next(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (directory.Shared)
@@ -199,6 +201,8 @@ public sealed partial class RelayServer
             if (changes.TryGetValue("roomID", out var id) && id is not string) return false;
         }
         if (changes.TryGetValue("bots", out var bots) && (bots is not bool || room.RaceStarted)) return false;
+        if (changes.TryGetValue(RelayWire.MinDistanceProperty, out var min)
+            && (actor.ActorNumber != room.MasterActor || room.RaceStarted || !RelayWire.ValidMinDistance(min))) return false;
         foreach (var (k, v) in changes) room.Properties[k] = v;
         Begin(RelayEvent.RoomProperties).PutTable(changes);
         SendToRoom(room);

@@ -42,6 +42,14 @@ public static class RelayWire
     /// </summary>
     public const int MaxRedirects = 2;
 
+    /// <summary>The room property that holds the metres each car must cover before a lead can win (absent: none).</summary>
+    public const string MinDistanceProperty = "minDistance";
+
+    /// <summary>The longest minimum distance a room may ask for, metres.</summary>
+    public const int MaxMinDistance = 20000;
+
+    public static bool ValidMinDistance(object? value) => value is int m && m is >= 0 and <= MaxMinDistance;
+
     public const string PlayerCarFolder = "Lumen Player Vehicles/";
     public const string TrafficCarFolder = "Lumen Traffic Vehicles/";
 

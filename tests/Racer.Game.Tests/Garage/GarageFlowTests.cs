@@ -99,8 +99,16 @@ public sealed class GarageFlowTests : IDisposable
         nitro.Buy();
         Assert.Equal(coins - prices.Nitro, g.Coins);
 
-        PrefStore.SetInt(PrefKeys.Currency, 10);
+        // What can be bought looks it; the top level, the nitro fitted and an upgrade beyond the coins do not.
         var brake = g.Upgrade(VehicleUpgradeKind.Brake);
+        g.Play(0.05f);
+        var ready = brake.buttonFace!.Color;
+        Assert.NotEqual(brake.unavailableFace, ready);
+        Assert.Equal(brake.unavailableFace, engine.buttonFace!.Color);
+        Assert.Equal(brake.unavailableFace, nitro.buttonFace!.Color);
+        PrefStore.SetInt(PrefKeys.Currency, 10);
+        g.Play(0.05f);
+        Assert.Equal(brake.unavailableFace, brake.buttonFace.Color);
         brake.Buy();
         Assert.Equal(10, g.Coins);
         Assert.Equal(0, brake.Level);

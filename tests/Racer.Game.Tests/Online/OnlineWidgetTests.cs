@@ -43,6 +43,23 @@ public sealed class OnlineWidgetTests
     }
 
     [Fact]
+    public void The_lead_compares_the_other_car_where_its_newest_pose_puts_it_not_where_it_is_drawn()
+    {
+        using var game = new GameTestWorld(registerContent: false);
+        var obj = game.World.Create("Remote", o => o.AddComponent<NetworkView>().Set(2001, 2, mine: false, "x"));
+        var view = obj.GetComponent<NetworkView>()!;
+        double now = Racer.Engine.Timing.Time.RealTimeSinceStartup;
+        view.Receive(now - 0.2, new Vector3(0, 0, 40), Quaternion.Identity, new Vector3(0, 0, 30));
+        view.Receive(now, new Vector3(0, 0, 43), Quaternion.Identity, new Vector3(0, 0, 30));
+        // Drawn 0.1 s in the past (about 41.5 m), but it is at 43 m now.
+        view.ShowPose(now - NetworkView.InterpolationDelay);
+        Assert.True(obj.Transform.Position.Z < 42f);
+        Assert.Equal(43f, view.LatestPosition!.Value.Z, 0.2f);
+        var own = game.World.Create("Own", o => o.AddComponent<NetworkView>().Set(2002, 1, mine: true, "x")).GetComponent<NetworkView>()!;
+        Assert.Null(own.LatestPosition);
+    }
+
+    [Fact]
     public void The_multiplayer_entry_shows_only_when_the_app_settings_offer_it()
     {
         using var game = new GameTestWorld(registerContent: false);

@@ -71,6 +71,16 @@ public class RaceFrameAllocationTests
             Assert.Contains(items, i => i.Source == callout && i.Lines!.SequenceEqual([expected]));
         }
 
+        // Paused, the call-out does not show through the pause menu's overlay; it is back on resume.
+        race.Race.Paused();
+        race.World.StepFrames(1);
+        UiSystem.Of(race.World).CollectDrawItems(items);
+        Assert.DoesNotContain(items, i => i.Source == callout);
+        race.Race.Paused();
+        race.World.StepFrames(1);
+        UiSystem.Of(race.World).CollectDrawItems(items);
+        Assert.Contains(items, i => i.Source == callout);
+
         race.Play(NearMissCallout.ShowSeconds);
         Assert.Equal("", callout.Value);
     }

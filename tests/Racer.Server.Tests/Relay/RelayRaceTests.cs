@@ -76,6 +76,39 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
     }
 
     [Fact]
+    public async Task A_rooms_minimum_distance_holds_off_a_lead_until_the_leader_has_covered_it()
+    {
+        var host = await relay.ConnectAsync();
+        var guest = await relay.ConnectAsync();
+        var room = Room();
+        ReadyRoom(host, guest, room);
+        // Only the host sets it, only in its range.
+        guest.Client.SetRoomProperties(new Dictionary<string, object> { [RelayWire.MinDistanceProperty] = 50 });
+        host.Client.SetRoomProperties(new Dictionary<string, object> { [RelayWire.MinDistanceProperty] = RelayWire.MaxMinDistance + 1 });
+        host.Client.SetRoomProperties(new Dictionary<string, object> { [RelayWire.MinDistanceProperty] = 300 });
+        Pump(() => guest.Client.Room!.Properties.GetValueOrDefault(RelayWire.MinDistanceProperty) is 300, host, guest);
+        host.Client.LoadScene("HighwayDay");
+        Pump(() => host.Client.IsLoadingScene && guest.Client.IsLoadingScene, host, guest);
+        host.Client.SceneLoaded();
+        guest.Client.SceneLoaded();
+        int hostCar = host.SpawnCar("Car0"), guestCar = guest.SpawnCar("Car0");
+        Pump(() => host.Spawns.Any(s => s.ViewId == guestCar) && guest.Spawns.Any(s => s.ViewId == hostCar), host, guest);
+
+        // A lead of 150 m at 150 m driven: not yet.
+        host.DriveTo(hostCar, 150f, [host, guest]);
+        Pump(() => guest.Transforms.Any(t => t.Position.Z == 150f), host, guest);
+        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
+        Settle(host, guest);
+        Assert.Empty(host.Wins);
+
+        host.DriveTo(hostCar, 310f, [host, guest]);
+        Pump(() => guest.Transforms.Any(t => t.Position.Z == 310f), host, guest);
+        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, true, hostCar);
+        Pump(() => host.Wins.Count() == 1 && guest.Wins.Count() == 1, host, guest);
+        Assert.Equal(hostCar, guest.Wins.Single().IntArgument);
+    }
+
+    [Fact]
     public async Task No_win_before_both_cars_exist()
     {
         var host = await relay.ConnectAsync();
