@@ -127,8 +127,12 @@ public sealed class LayoutTour
         // Back in the menu, the player's own best on the board as a ghost (when the backend has one).
         script.Then(() => VX_GamePlayHandler.Instance!.MainMenu(), settle: 2);
         script.When(Menu, () => ClickShown("Leaderboards Button"), settle: 60);
+        // The race above was two-way: its board has the player's run.
+        script.Then(() => ClickShown("Mode Tab 1"), settle: 30);
+        int waited = 0;
         script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
-        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
+        // Without a run to race (no backend, a run not counted) the board stays up and the tour ends there.
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true } || ++waited > 600, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 
     private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
