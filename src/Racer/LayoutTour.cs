@@ -128,7 +128,9 @@ public sealed class LayoutTour
         script.Then(() => VX_GamePlayHandler.Instance!.MainMenu(), settle: 2);
         script.When(Menu, () => ClickShown("Leaderboards Button"), settle: 60);
         script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
-        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
+        // Without a best on the board no ghost race starts: the tour goes on after ten seconds rather than wait for ever.
+        int waited = 0;
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true } || ++waited > 600, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 
     private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
