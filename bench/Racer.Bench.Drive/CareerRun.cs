@@ -15,7 +15,7 @@ namespace Racer.Bench.Drive;
 /// <c>docs/career.md</c>), up to six tries each with a fresh traffic seed; it prints the try that passed and why the
 /// others failed.
 /// </summary>
-public static class CareerRun
+internal static class CareerRun
 {
     public const int Tries = 6;
 
@@ -56,7 +56,6 @@ public static class CareerRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {p + 1} | {Describe(p, mission)} | {cars[car].vehicleName} {levelText} | {(passedOn == 0 ? "never" : passedOn.ToString(CultureInfo.InvariantCulture))} | {(passedOn == 0 ? "-" : seconds.ToString("F0", CultureInfo.InvariantCulture))} | {string.Join("; ", reasons)} |"));
         }
-        CareerRaceParts.Uninstall();
         return failed;
     }
 
