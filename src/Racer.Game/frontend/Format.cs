@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 using Racer.Engine;
 using Racer.Engine.Localisation;
@@ -8,13 +9,17 @@ namespace Racer.Game.Frontend;
 /// How the game writes numbers for the player: the grouping and decimal marks of the selected language (its
 /// "number.group" and "number.decimal" entries; English marks without a language), one way on every screen.
 /// </summary>
-public static class Format
+internal static class Format
 {
     public const string GroupEntry = "number.group", DecimalEntry = "number.decimal";
 
     private static readonly NumberFormatInfo english = Marks(",", ".");
-    private static string? cachedCode;
-    private static NumberFormatInfo cached = english;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public string? cachedCode;
+        public NumberFormatInfo cached = english;
+    }
 
     /// <summary>The marks of the selected language.</summary>
     public static NumberFormatInfo Current
@@ -22,10 +27,12 @@ public static class Format
         get
         {
             if (World.CurrentOrNull is not { } world || LocalisationService.Of(world) is not { SelectedLocale: { } locale } service) return english;
-            if (locale.Code == cachedCode) return cached;
-            cachedCode = locale.Code;
-            cached = service.Has(GroupEntry) && service.Has(DecimalEntry) ? Marks(service.Get(GroupEntry), service.Get(DecimalEntry)) : english;
-            return cached;
+            // The world found above, not the current one asked again: another world may have ended in between.
+            var state = GameState.Of(world).Get<PerWorld>();
+            if (locale.Code == state.cachedCode) return state.cached;
+            state.cachedCode = locale.Code;
+            state.cached = service.Has(GroupEntry) && service.Has(DecimalEntry) ? Marks(service.Get(GroupEntry), service.Get(DecimalEntry)) : english;
+            return state.cached;
         }
     }
 

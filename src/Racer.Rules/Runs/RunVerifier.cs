@@ -16,8 +16,8 @@ public static class RunVerifier
     public const float SpeedMarginShare = 0.05f, SpeedMarginKmh = 5f;
 
     /// <summary>
-    /// Hardest speeding up, km/h per second, with room above any car's. Slowing down is not limited: a bump into traffic
-    /// that does not end the race stops a car at once, and losing speed never earns anything.
+    /// Hardest speeding up, km/h per second, with room above any car's. Slowing down is not judged: a hit on a rail, or on
+    /// traffic in speed bomb, stops a car at once without ending the race, and slowing gains a run nothing.
     /// </summary>
     public const float MaxAccelerationKmhPerSecond = 120f;
 
