@@ -49,6 +49,9 @@ public sealed class AutopilotDriver : Component
 
     private int TrafficMask => 1 << VX_VeloraProperties.Instance.trafficCarLayer;
 
+    // Ahead it also sees the other race cars (an online rival): the ray starts past its own nose.
+    private int AheadMask => TrafficMask | 1 << KitLayers.PlayerCar;
+
     /// <summary>Free road ahead in a lane from the car's nose, up to <see cref="lookAhead"/>.</summary>
     public float FreeDistance(int lane) => FreeDistance(lane, out _);
 
@@ -57,7 +60,7 @@ public sealed class AutopilotDriver : Component
         var p = Transform.Position;
         var origin = new Vector3(Road.LaneX(lane), 0.8f, p.Z + 2.6f);
         leaderSpeed = float.MaxValue;
-        if (!Physics.Raycast(origin, Vector3.UnitZ, out var hit, reach, TrafficMask, QueryTriggerInteraction.Ignore)) return reach;
+        if (!Physics.Raycast(origin, Vector3.UnitZ, out var hit, reach, AheadMask, QueryTriggerInteraction.Ignore)) return reach;
         leaderSpeed = hit.Rigidbody?.Velocity.Z ?? 0f;
         return hit.Distance;
     }
