@@ -14,8 +14,8 @@ public sealed class CarEngineSound : Component
     /// <summary>Firing frequency at idle and at the limiter, Hz.</summary>
     public float idleHz = 32f, topHz = 220f;
 
-    public float idleVolume = 0.25f;
-    public float fullVolume = 0.6f;
+    public float idleVolume = 0.18f;
+    public float fullVolume = 0.42f;
 
     /// <summary>How deep an upshift cuts the sound (share of it) and for how long, s.</summary>
     public float shiftDip = 0.55f, shiftSeconds = 0.18f;
