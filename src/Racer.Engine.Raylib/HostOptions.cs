@@ -13,8 +13,9 @@ public sealed record HostOptions
     public int TargetFrameRate { get; init; } = 60;
 
     /// <summary>
-    /// Four-sample anti-aliasing: on, off, or null to choose: on, except where the GL renderer rasterises on the
-    /// processor (Mesa's llvmpipe, softpipe), where it costs about half the frame rate.
+    /// Four-sample anti-aliasing: on, off, or null to choose: off when <see cref="Quality"/> is Low, else on, except
+    /// where the GL renderer rasterises on the processor (Mesa's llvmpipe, softpipe), where it costs about half the
+    /// frame rate.
     /// </summary>
     public bool? Antialiasing { get; init; }
 

@@ -55,8 +55,9 @@ public sealed class LayoutTour
     private string Shot(string screen) =>
         Path.Combine(Path.GetDirectoryName(reportPath)!, Path.GetFileNameWithoutExtension(reportPath) + "-" + screen + ".png");
 
-    private void Screen(string name, Action act, int settle = 30) =>
-        script.Then(act, Shot(name), settle, () => Record(name));
+    // Each screen names a button of its own that must be in play, so a screen left open above it is caught too.
+    private void Screen(string name, Action act, int settle = 30, string? expect = null) =>
+        script.Then(act, Shot(name), settle, () => Record(name, expect));
 
     private void Plan()
     {
@@ -82,33 +83,33 @@ public sealed class LayoutTour
         // The rewarded-video consent comes up on the first screen with videos.
         Screen("consent", () => { });
         script.Then(() => ClickShown("Allow Button", optional: true), settle: 10);
-        Screen("menu", () => { });
-        Screen("leaderboards", () => ClickShown("Leaderboards Button"), settle: 40);
+        Screen("menu", () => { }, expect: "Play Button");
+        Screen("leaderboards", () => ClickShown("Leaderboards Button"), settle: 40, expect: "Leaderboards Back Button");
         Screen("leaderboards-weekly", () => ClickShown("Period Tab 1"), settle: 30);
         Screen("leaderboards-daily", () => ClickShown("Period Tab 0"), settle: 30);
         Screen("leaderboards-around", () => ClickShown("Around Me Button"), settle: 30);
         script.Then(() => ClickShown("Leaderboards Back Button"), settle: 5);
-        Screen("modes", () => ClickShown("Play Button"));
-        Screen("maps", () => ClickShown("Mode 1"));
+        Screen("modes", () => ClickShown("Play Button"), expect: "Mode 0");
+        Screen("maps", () => ClickShown("Mode 1"), expect: "Start Race Button");
         // The purchase question as a map's price button asks it (answered CANCEL: the tour buys nothing).
         Screen("purchase-confirm", () => PurchaseConfirm.Ask("Night Highway", VX_MainMenuHandler.ScenePrice, () => { }));
         script.Then(() => ClickShown("Confirm Cancel Button"), settle: 5);
         script.Then(() => { ClickShown("Maps Back Button"); ClickShown("Modes Back Button"); }, settle: 5);
-        Screen("profile", () => ClickShown("Profile Menu Button"));
+        Screen("profile", () => ClickShown("Profile Menu Button"), expect: "Profile Close Button");
         // From here on in miles: the career cards, the HUD and the results follow the choice.
         script.Then(() => ClickShown("Units Button", optional: true), settle: 5);
-        Screen("rename", () => ClickShown("Rename Button"));
+        Screen("rename", () => ClickShown("Rename Button"), expect: "Name Buy Button");
         script.Then(() => ClickShown("Name Close Button", optional: true), settle: 5);
         script.Then(() => ClickShown("Profile Close Button", optional: true), settle: 5);
-        Screen("shop", () => ClickShown("Shop Button"), settle: 60);
+        Screen("shop", () => ClickShown("Shop Button"), settle: 60, expect: "Shop Close Button");
         script.Then(() => ClickShown("Shop Close Button"), settle: 5);
-        Screen("career", () => ClickShown("Career Button"));
+        Screen("career", () => ClickShown("Career Button"), expect: "Career Back Button");
         script.Then(() => ClickShown("Career Back Button"), settle: 5);
-        Screen("settings", () => ClickShown("Settings Menu Button"));
+        Screen("settings", () => ClickShown("Settings Menu Button"), expect: "Settings Close Button");
         Screen("settings-controls", () => ClickShown("Controls Tab"));
         script.Then(() => ClickShown("Settings Close Button"), settle: 5);
-        Screen("garage", () => ClickShown("Garage Button"));
-        Screen("garage-mods", () => ClickShown("Modify Button"));
+        Screen("garage", () => ClickShown("Garage Button"), expect: "Garage Back Button");
+        Screen("garage-mods", () => ClickShown("Modify Button"), expect: "Class 7");
         for (int i = 0; i < garageClasses; i++)
         {
             int index = i;
@@ -118,16 +119,20 @@ public sealed class LayoutTour
         script.Then(() => ClickShown("Back Button"), settle: 5);
         script.Then(() => ClickShown("Garage Back Button"), settle: 10);
         script.Then(() => VX_MainMenuHandler.Instance!.CheckSceneAvailableAndStartRace(RaceMaps.Day.BuildIndex), settle: 2);
-        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("race"), settle: 60, () => Record("race"));
-        Screen("pause", () => VX_GamePlayHandler.Instance!.Paused());
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("race"), settle: 60, () => Record("race", "Pause Button"));
+        Screen("pause", () => VX_GamePlayHandler.Instance!.Paused(), expect: "Resume Button");
         Screen("pause-settings", () => ClickShown("Settings Button"));
         script.Then(() => { ClickShown("Settings Close Button"); VX_GamePlayHandler.Instance!.Paused(); }, settle: 5);
-        Screen("results", () => VX_GamePlayHandler.Instance!.player!.GameOver(), settle: 150);
+        Screen("results", () => VX_GamePlayHandler.Instance!.player!.GameOver(), settle: 150, expect: "Main Menu Button");
         // Back in the menu, the player's own best on the board as a ghost (when the backend has one).
         script.Then(() => VX_GamePlayHandler.Instance!.MainMenu(), settle: 2);
         script.When(Menu, () => ClickShown("Leaderboards Button"), settle: 60);
+        // The race above was two-way: its board has the player's run.
+        script.Then(() => ClickShown("Mode Tab 1"), settle: 30);
+        int waited = 0;
         script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
-        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true }, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
+        // Without a run to race (no backend, a run not counted) the board stays up and the tour ends there.
+        script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true } || ++waited > 600, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 
     private static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
@@ -145,9 +150,12 @@ public sealed class LayoutTour
         button.Click();
     }
 
-    private void Record(string name)
+    private void Record(string name, string? expect = null)
     {
-        var (buttons, problems) = LayoutAudit.Check(UiSystem.Of(world));
+        var (buttons, found) = LayoutAudit.Check(UiSystem.Of(world));
+        var problems = found.ToList();
+        if (expect is not null && !buttons.Any(b => b.Usable && b.Path.EndsWith("/" + expect, StringComparison.Ordinal)))
+            problems.Add($"'{expect}' is not in play: another screen lies over this one");
         screens.Add(new
         {
             name,

@@ -48,6 +48,19 @@ public class StoredWindowChoicesTests
     }
 
     [Fact]
+    public void The_settings_bridge_asks_the_host_for_a_quality_for_the_next_frame()
+    {
+        var host = new DesktopHost(new HostOptions());
+        var bridge = new Racer.DesktopSettingsBridge(host, "controls.json");
+        Assert.Equal((int)GraphicsQuality.Low, bridge.Quality);
+        bridge.Quality = 1;
+        Assert.Equal(GraphicsQuality.Medium, host.RequestedQuality);
+        Assert.Equal(1, bridge.Quality);
+        bridge.Quality = 9;
+        Assert.Equal(GraphicsQuality.High, host.RequestedQuality);
+    }
+
+    [Fact]
     public void Each_quality_draws_more_than_the_one_below()
     {
         Assert.Equal(GraphicsQuality.Low, QualityPreset.Detect(softwareRasterised: true));

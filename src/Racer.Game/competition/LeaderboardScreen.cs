@@ -25,7 +25,8 @@ public static class LeaderboardScreen
         var c = root.Object.AddComponent<LeaderboardController>();
         var t = root.Transform;
         Label(t, "Title", "competition.title", new Vector2(900f, 90f), new Vector2(0f, 470f), 64f, Accent, bold: true);
-        Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), close);
+        // BACK does what Escape does: whatever close the menu gives the controller, set after this is built.
+        Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), () => (c.close ?? close)());
         c.ghostsSwitch = Button(t, "Ghosts Switch", "competition.ghosts.on", new Vector2(260f, 64f), new Vector2(-530f, 470f), c.ToggleGhosts, fontSize: 24f);
         Button(t, "Ghost Best Button", "competition.ghost.best", new Vector2(250f, 64f), new Vector2(560f, 470f), () => c.RaceGhost(above: false), fontSize: 22f);
         Button(t, "Ghost Above Button", "competition.ghost.above", new Vector2(250f, 64f), new Vector2(820f, 470f), () => c.RaceGhost(above: true), fontSize: 22f);

@@ -47,6 +47,13 @@ public static class RaceTrack
                 pool.twoWay = twoWay;
                 pool.map = map.Name;
                 pool.randomSource = random;
+                // Online both clients must see the same traffic; each would ramp it up by its own car's distance.
+                if (RaceSetup.Multiplayer)
+                {
+                    var steady = VX_VeloraProperties.Instance.traffic.Copy();
+                    steady.difficulty = new TrafficDifficulty();
+                    pool.settings = steady;
+                }
             });
         world.Create("VX_FixFloatingOrigin", o => o.AddComponent<VX_FixFloatingOrigin>());
         world.Create("Main Camera", o =>

@@ -97,10 +97,8 @@ public sealed class AutopilotDriver : Component
             if (best != targetLane)
             {
                 int step = targetLane + Math.Sign(best - targetLane);
-                float free = FreeDistance(step, out float stepLeader);
-                // Never into a lane whose car ahead it could not stop behind.
-                bool roomToStop = free > StoppingGap(rb.Velocity.Z - stepLeader);
-                if (BesideIsClear(step) && roomToStop && (step == best || free > MathF.Min(mine + 5f, 40f)))
+                float free = FreeDistance(step);
+                if (BesideIsClear(step) && (step == best || free > MathF.Min(mine + 5f, 40f)))
                 {
                     targetLane = step;
                     mine = FreeDistance(step, out leader);

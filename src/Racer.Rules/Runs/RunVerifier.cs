@@ -15,8 +15,11 @@ public static class RunVerifier
     /// <summary>Speed above the car's cap that still counts as the cap (the physics overshoots a little): 5 % and 5 km/h.</summary>
     public const float SpeedMarginShare = 0.05f, SpeedMarginKmh = 5f;
 
-    /// <summary>Hardest speeding up and slowing down (outside a crash), km/h per second, with room above any car's.</summary>
-    public const float MaxAccelerationKmhPerSecond = 120f, MaxBrakingKmhPerSecond = 250f;
+    /// <summary>
+    /// Hardest speeding up, km/h per second, with room above any car's. Slowing down is not judged: a hit on a rail, or on
+    /// traffic in speed bomb, stops a car at once without ending the race, and slowing gains a run nothing.
+    /// </summary>
+    public const float MaxAccelerationKmhPerSecond = 120f;
 
     /// <summary>Share of the speed points, and points on top, the claim may differ from the trace's figure by.</summary>
     public const float ScoreShare = 0.02f, ScorePoints = 25f;
@@ -35,7 +38,6 @@ public static class RunVerifier
 
         var samples = trace.Samples;
         double integral = 0, speedPoints = 0, highSpeed = 0, opposite = 0;
-        float crashAt = trace.Events.Where(e => e.Kind == RunEventKind.Crash).Select(e => e.Time).DefaultIfEmpty(float.PositiveInfinity).First();
         for (int i = 0; i < samples.Count; i++)
         {
             var s = samples[i];
@@ -52,8 +54,7 @@ public static class RunVerifier
             if (dt > 0f && i > 1)
             {
                 float change = (s.Speed - p.Speed) / dt;
-                bool crashing = s.Time >= crashAt - 0.5f;
-                if (change > MaxAccelerationKmhPerSecond || (change < -MaxBrakingKmhPerSecond && !crashing))
+                if (change > MaxAccelerationKmhPerSecond)
                     return Reject($"the speed changes by {Kmh(change)} km/h a second at {Seconds(s.Time)} s, more than the car can");
             }
             // Each interval at its starting speed, as the game adds each frame at that frame's speed.

@@ -25,9 +25,6 @@ public sealed class NodeHeartbeat(INodeDirectory directory, NodeIdentity node, R
     public async Task StartAsync(CancellationToken cancellationToken)
     {
         if (!directory.Shared) return;
-        if (relay.Running && System.Net.IPAddress.TryParse(relay.PublicHost, out var address) && (address.Equals(System.Net.IPAddress.Any) || address.Equals(System.Net.IPAddress.IPv6Any)))
-            throw new Hosting.BackendSettingsException(
-                $"The relay listens on every address ({relay.PublicHost}); set Relay:PublicHost to the name or address players of other nodes reach it by.");
         // The first beat lands before the node takes requests, so its presence rows count from the start.
         await BeatAsync();
         loop = Task.Run(RunAsync, CancellationToken.None);

@@ -111,6 +111,10 @@ public sealed partial class RelayServer : IHostedService, IDisposable
     public Task StartAsync(CancellationToken cancellationToken)
     {
         if (!options.Enabled) return Task.CompletedTask;
+        // Players of other nodes are sent to this address, so it must be one they can reach.
+        if (directory.Shared && IPAddress.TryParse(PublicHost, out var address) && (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any)))
+            throw new Hosting.BackendSettingsException(
+                $"The relay listens on every address ({PublicHost}); set Relay:PublicHost to the name or address players of other nodes reach it by.");
         if (!manager.Start(IPAddress.Parse(options.Address), IPAddress.IPv6Any, options.Port))
             throw new IOException($"The relay could not listen on UDP {options.Address}:{options.Port}: the port is in use, or the address is not this machine's.");
         thread = new Thread(Run) { IsBackground = true, Name = "Relay" };

@@ -42,6 +42,14 @@ public class WindowSizeChoiceTests
             Assert.Equal((1280, 720), display.WindowSize);
             Assert.Equal((1280, 720), (PrefStore.GetInt(HostSettings.WindowWidthKey), PrefStore.GetInt(HostSettings.WindowHeightKey)));
             Assert.Equal(1, SettingsController.WindowSize);
+
+            // The graphics row shows the host's quality, and a click changes it and is remembered.
+            string Quality(int i) => SceneObject.FindIncludingInactive("Quality " + i)!.GetComponentInChildren<Text>(true)!.Value;
+            Assert.Equal(new[] { "Low", "Medium", "High" }, new[] { Quality(0), Quality(1), Quality(2) });
+            SceneObject.FindIncludingInactive("Quality 2")!.GetComponent<Button>()!.Click();
+            Assert.Equal((2, 2), (display.Quality, PrefStore.GetInt(HostSettings.QualityKey)));
+            screen.SetQuality(7);
+            Assert.Equal(2, display.Quality);
         }
         finally { HostSettings.Reset(); }
     }

@@ -12,6 +12,19 @@ namespace Racer.Game.Tests.Race;
 public class OnlineRaceTests
 {
 
+    [Fact]
+    public void Online_traffic_keeps_its_speeds_and_lane_changes_flat_while_a_single_player_race_ramps_them()
+    {
+        using (var online = new RaceHarness(scene: 3, prefs: RaceHarness.Online, network: new InMemoryRaceNetwork()))
+        {
+            var pool = Racer.Kits.Racing.VX_TrafficPooling.Instance!;
+            Assert.Equal(1f, pool.Settings.difficulty.SpeedFactor(10f));
+            Assert.Equal(1f, pool.Settings.difficulty.LaneChangeFactor(10f));
+        }
+        using var single = new RaceHarness(scene: 3);
+        Assert.True(Racer.Kits.Racing.VX_TrafficPooling.Instance!.Settings.difficulty.SpeedFactor(10f) > 1.2f);
+    }
+
     [Theory]
     [InlineData(1, 1.25f)]
     [InlineData(2, -1.25f)]

@@ -172,6 +172,13 @@ public sealed class RelayNodesTests : IAsyncLifetime
     }
 
     [SkippableFact]
+    public async Task A_node_whose_relay_listens_on_every_address_refuses_to_start_without_a_public_host()
+    {
+        var e = await Assert.ThrowsAsync<BackendSettingsException>(() => nodes.StartAsync(1, r => r.Address = "0.0.0.0"));
+        Assert.Contains("Relay:PublicHost", e.Message);
+    }
+
+    [SkippableFact]
     public async Task A_player_on_one_node_shows_online_on_both_and_a_stopped_node_leaves_the_lobby()
     {
         var (a, b) = await StartNodesAsync();
