@@ -12,7 +12,7 @@ public sealed class AudioMixer : IAudioDevice
     public const float Ceiling = 0.89f;
 
     // What a whole mix is scaled by before the limiter: a few loud sounds at once still fit without it.
-    private const float Headroom = 0.6f;
+    private const float Headroom = 0.8f;
 
     private readonly Dictionary<int, Track> tracks = new();
     private readonly List<Track> order = new();
