@@ -131,7 +131,7 @@ public sealed class LayoutTour
         script.Then(() => ClickShown("Mode Tab 1"), settle: 30);
         int waited = 0;
         script.Then(() => ClickShown("Ghost Best Button"), settle: 2);
-        // Without a run to race (no backend, a run not counted) the board stays up and the tour ends there.
+        // Without a best on the board no ghost race starts: the tour goes on after ten seconds rather than wait for ever.
         script.When(() => VX_GamePlayHandler.Instance is { gameStarted: true } || ++waited > 600, () => { }, Shot("ghost"), settle: 200, () => Record("ghost"));
     }
 

@@ -28,8 +28,9 @@ public static class LeaderboardScreen
         // BACK does what Escape does: whatever close the menu gives the controller, set after this is built.
         Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), () => (c.close ?? close)());
         c.ghostsSwitch = Button(t, "Ghosts Switch", "competition.ghosts.on", new Vector2(260f, 64f), new Vector2(-530f, 470f), c.ToggleGhosts, fontSize: 24f);
-        Button(t, "Ghost Best Button", "competition.ghost.best", new Vector2(250f, 64f), new Vector2(560f, 470f), () => c.RaceGhost(above: false), fontSize: 22f);
-        Button(t, "Ghost Above Button", "competition.ghost.above", new Vector2(250f, 64f), new Vector2(820f, 470f), () => c.RaceGhost(above: true), fontSize: 22f);
+        // Inside the narrowest window (1024×600 leaves the canvas about 1 880 units wide).
+        Button(t, "Ghost Best Button", "competition.ghost.best", new Vector2(240f, 64f), new Vector2(540f, 470f), () => c.RaceGhost(above: false), fontSize: 22f);
+        Button(t, "Ghost Above Button", "competition.ghost.above", new Vector2(240f, 64f), new Vector2(790f, 470f), () => c.RaceGhost(above: true), fontSize: 22f);
 
         c.modeTabs = Tabs(t, "Mode", Enumerable.Range(0, Boards.Modes.Count).Select(i => "frontend.mode." + i).ToArray(), 370f, 330f, c.SetMode);
         c.mapTabs = Tabs(t, "Map", Enumerable.Range(3, Boards.Maps.Count).Select(i => "frontend.map." + i).ToArray(), 280f, 330f, c.SetMap);
