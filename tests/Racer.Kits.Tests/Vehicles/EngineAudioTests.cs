@@ -69,6 +69,10 @@ public class EngineAudioTests
             float asked = HzAt(log, log[at].Time + 0.2f) / HzAt(log, log[at].Time - 0.12f);
             Assert.True(after < before * 0.92f && MathF.Abs(after / before - asked) < 0.05f,
                 $"shift into {gear}: {before:F0} Hz before, {after:F0} Hz after, a fall to {asked:P0} asked");
+            // The clutch is heard: the note dips in loudness as it falls.
+            float held = AudioMeasure.Rms(mono.AsSpan((int)((log[at].Time - 0.12f) * rate), rate / 10));
+            float dip = AudioMeasure.Rms(mono.AsSpan((int)((log[at].Time + 0.01f) * rate), rate / 16));
+            Assert.True(dip < held * 0.75f, $"shift into {gear}: rms {held:F4} before, {dip:F4} in the shift");
             // And climbs again through the new gear.
             int end = log.FindIndex(at, m => m.Gear != gear);
             if (end < 0) end = log.Count - 1;
