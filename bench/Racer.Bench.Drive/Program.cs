@@ -4,6 +4,7 @@ using Racer.Engine.Diagnostics;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
+
 namespace Racer.Bench.Drive;
 
 /// <summary>

@@ -13,7 +13,7 @@ using Racer.Kits.Racing;
 namespace Racer.Bench.Drive;
 
 /// <summary>
-/// Screenshots of moments worth looking at, one per run in a window (under a display or xvfb-run): the car at
+/// Screenshots of moments worth looking at, one per run in a window (under a display or bench/with-display.sh): the car at
 /// cruising speed among the traffic, a crash into traffic, the speed bomb going off, the career panels.
 /// </summary>
 public static class Shots

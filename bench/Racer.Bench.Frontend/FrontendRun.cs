@@ -7,6 +7,7 @@ using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Scenes;
+
 namespace Racer.Bench.Frontend;
 
 /// <summary>The game started the way the launcher starts it, on a fresh data folder, with the time of each stage.</summary>
@@ -16,7 +17,6 @@ public sealed class FrontendRun : IDisposable
 
     public FrontendRun(string dataFolder, HostOptions window, Action<World>? prepare = null)
     {
-        ResetStatics();
         var clock = Stopwatch.StartNew();
         var settings = new LaunchSettings { DataFolder = dataFolder, Window = window };
         World = GameLauncher.CreateWorld(settings);
@@ -47,22 +47,6 @@ public sealed class FrontendRun : IDisposable
     public Scene Active => World.Scenes.ActiveScene;
 
     public int Run() => Host.Run(World);
-
-    // Several runs share one process here; each must start like a fresh launch.
-    private static void ResetStatics()
-    {
-        VX_API.Reset();
-        VX_PlayerCars.ResetCache();
-        Racer.Game.Backend.RacerPlayerData.Reset();
-        Racer.Game.Backend.RacerBaseData.Reset();
-        Racer.Game.Backend.NimbusConnection.ResetInstance();
-        Racer.Game.Profile.LevelManager.ResetInstance();
-        GameManager.ResetInstance();
-        Racer.Game.Frontend.VX_LoadingScene.screenTag = 0;
-        Racer.Game.Frontend.VX_MainMenuHandler.carTemplate = null;
-        VX_GamePlayHandler.ResetStatics();
-        VX_PlayerHandler.ResetStatics();
-    }
 
     public void Dispose()
     {

@@ -3,12 +3,13 @@ using System.Globalization;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Raylib;
 using Racer.Game.Frontend;
+
 namespace Racer.Bench.Frontend;
 
 /// <summary>
 /// The front end under a virtual screen: the cold start to the first interactive main-menu frame by stage, the menu's
 /// uncapped frame rate, and screenshots of every front-end screen.
-///   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
+///   bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Frontend -- [--shots DIR | --published DIR] [--frames N] [--profile]
 /// </summary>
 public static class Program
 {

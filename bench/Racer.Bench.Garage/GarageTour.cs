@@ -1,5 +1,6 @@
 using Racer.Engine.Raylib;
 using Racer.Game.Garage;
+
 namespace Racer.Bench.Garage;
 
 /// <summary>Steps through the garage as a player would and saves a picture after each step has settled.</summary>

@@ -9,12 +9,13 @@ using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
 using Racer.Game.Garage;
 using Racer.Game.Scenes;
+
 namespace Racer.Bench.Garage;
 
 /// <summary>
 /// Uncapped frames per second of the garage at 1280×720 with a car on display and the camera turning, and, with
 /// --shots DIR, a scripted tour that saves a picture of three cars and of every modification panel.
-/// Run under a virtual screen: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Racer.Bench.Garage
+/// Run under a virtual screen: bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Garage
 /// Options: --frames N (measured frames, default 600), --car N (the car on display), --profile, --no-shadows, --shots DIR;
 /// --dress N FILE writes a preference file in which car N wears a neon, a roof light, a spoiler and decals (for race
 /// pictures: dotnet run --project src/Racer -- --prefs FILE --scene 4 --car N).

@@ -7,6 +7,7 @@ using Racer.Engine.Raylib;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Scenes;
+
 namespace Racer.Bench.Render;
 
 /// <summary>

@@ -16,7 +16,12 @@ namespace Racer.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    private static World? current;
+    // The current world follows the code that made or stepped it (its thread and what it awaits or starts), so
+    // several worlds can run side by side, one per test. Code that never ran under a world (a thread started
+    // before it) still finds it while it is the only one alive.
+    private static readonly AsyncLocal<World?> flowCurrent = new();
+    private static World? onlyAlive;
+    private static int alive;
 
     private readonly List<SceneObject> objects = new();
     private readonly ComponentList updaters = new(FrameHooks.Update);
@@ -44,13 +49,31 @@ public sealed partial class World : IDisposable
         Context = new LoopSynchronizationContext();
         Delays = new LoopDelays(Clock);
         Scenes = new SceneDirector(this);
-        current = this;
+        flowCurrent.Value = this;
+        lock (flowCurrent)
+        {
+            onlyAlive = ++alive == 1 ? this : null;
+        }
     }
 
     /// <summary>The world that game code runs in.</summary>
-    public static World Current => current ?? throw new InvalidOperationException("No world is running.");
+    public static World Current => CurrentOrNull ?? throw new InvalidOperationException("No world is running.");
 
-    public static World? CurrentOrNull => current;
+    public static World? CurrentOrNull
+    {
+        get
+        {
+            var w = flowCurrent.Value;
+            return w is not null && !w.disposed ? w : onlyAlive;
+        }
+    }
+
+    /// <summary>Makes this world the current one of the calling code (a test that reads it before stepping it).</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        flowCurrent.Value = this;
+    }
 
     public Clock Clock { get; }
     public PreferenceStore Prefs { get; }
@@ -72,6 +95,9 @@ public sealed partial class World : IDisposable
 
     public int ObjectCount => objects.Count;
 
+    /// <summary>Raised once the world has ended, after its objects were torn down.</summary>
+    public event Action? Disposed;
+
     public void AddSystem(IEngineSystem system)
     {
         systems.Add(system);
@@ -86,6 +112,26 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The world's own instance of <typeparamref name="T"/>, made the first time it is asked for: state that
+    /// belongs to the running game rather than to one object, so a new world starts without it.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = StateSlot<T>.Index;
+        if (slot >= states.Length) Array.Resize(ref states, Math.Max(slot + 1, states.Length * 2));
+        return (T)(states[slot] ??= new T());
+    }
+
+    private object?[] states = new object?[16];
+    private static int stateSlots;
+
+    // One index per state type, handed out once per process.
+    private static class StateSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref stateSlots) - 1;
+    }
+
     /// <summary>A task that completes on the loop after game seconds (or real seconds).</summary>
     public Task Delay(float seconds, bool realTime = false) => Delays.Delay(seconds, realTime);
 
@@ -94,7 +140,7 @@ public sealed partial class World : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (InFrame) throw new InvalidOperationException("Step is not re-entrant.");
-        current = this;
+        flowCurrent.Value = this;
         Context.BindToCurrentThread();
         var previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -161,6 +207,22 @@ public sealed partial class World : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs code from outside a frame the way the loop runs it (a test pressing a button between frames): this
+    /// world current and the loop's synchronisation context set, so that what the code awaits resumes on the loop.
+    /// </summary>
+    public T Invoke<T>(Func<T> call)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        flowCurrent.Value = this;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { return call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    public void Invoke(Action action) => Invoke(() => { action(); return 0; });
+
     /// <summary>Asks the game to quit: every component's quit hook, then <see cref="Quitting"/>, once.</summary>
     public void Quit()
     {
@@ -185,14 +247,20 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         if (disposed || InFrame) return;
-        var previous = current;
-        current = this;
+        var previous = flowCurrent.Value;
+        flowCurrent.Value = this;
         try { DestroyAllNow(); }
         finally
         {
             disposed = true;
             Prefs.Save();
-            current = previous == this ? null : previous;
+            flowCurrent.Value = previous == this ? null : previous;
+            lock (flowCurrent)
+            {
+                alive--;
+                if (onlyAlive == this) onlyAlive = null;
+            }
+            Disposed?.Invoke();
         }
     }
 

@@ -3,6 +3,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Engine.Raylib.Controls;
 using Racer.Game.Frontend;
+
 namespace Racer;
 
 /// <summary>

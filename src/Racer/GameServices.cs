@@ -2,6 +2,7 @@ using Racer.Engine;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Profile;
+
 namespace Racer;
 
 /// <summary>

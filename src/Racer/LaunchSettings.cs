@@ -1,5 +1,6 @@
 using Racer.Engine.Raylib;
 using Racer.Game.Rewards;
+
 namespace Racer;
 
 /// <summary>How this run of the game starts: from the settings file, then the environment, then the command line.</summary>

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.Globalization;
 using System.Text.Json;
 using Racer.Game.Rewards;
+
 namespace Racer;
 
 /// <summary>

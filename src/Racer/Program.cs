@@ -1,6 +1,7 @@
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Platform;
 using Racer.Game.Foundation;
+
 namespace Racer;
 
 public static class Program

@@ -1,4 +1,5 @@
 using Racer.Game.Rewards;
+
 namespace Racer.Host.Tests;
 
 public class AdsLaunchSettingsTests

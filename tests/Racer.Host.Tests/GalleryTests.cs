@@ -7,6 +7,7 @@ using Racer.Engine.Localisation;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 using Racer.Game.Gallery;
+
 namespace Racer.Host.Tests;
 
 public sealed class GalleryTests : IDisposable

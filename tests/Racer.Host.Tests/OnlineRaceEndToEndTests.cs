@@ -1,30 +1,41 @@
 namespace Racer.Host.Tests;
 
 /// <summary>
-/// Two real headless game processes against one standalone server with its relay, on loopback: a race won by
-/// lead, a client killed mid-race, and a player leaving through the pause menu. Each game plays by itself
-/// (quick match, ready, start, the kit's autopilot).
+/// Two real headless game processes against a standalone server of their own with its relay, on loopback. Each game
+/// plays by itself (quick match, ready, start, the kit's autopilot). The three endings are three classes, so they run
+/// side by side, each with its own server.
 /// </summary>
-public sealed class OnlineRaceEndToEndTests : IDisposable
+public abstract class OnlineRaceEndToEnd : IDisposable
 {
     public const string WinLine = "Online result: Win!";
     public const string LoseLine = "Online result: Lose!";
-    private readonly OnlineRig rig = new();
+    private protected readonly OnlineRig rig = new();
 
+    public void Dispose() => rig.Dispose();
+}
+
+public sealed class OnlineRaceWonByLeadTests : OnlineRaceEndToEnd
+{
     [Fact]
-    public async Task Online_race_end_to_end_two_game_processes_and_a_standalone_server()
+    public async Task The_fast_car_pulls_ahead_by_the_lead_distance_both_see_it_win_and_the_profiles_record_it()
     {
         var server = await rig.StartServerAsync("server");
-
-        // 1. The fast car pulls ahead by the lead distance: both see it win; the profiles get one win and one loss.
         var fast = rig.Game("fast", server, speed: 170);
         var slow = rig.Game("slow", server, speed: 40);
         Assert.True(fast.Exited(TimeSpan.FromSeconds(60)) && slow.Exited(TimeSpan.FromSeconds(10)), fast.Log + slow.Log);
         Assert.True(fast.Log.Contains(WinLine) && slow.Log.Contains(LoseLine), fast.Log + slow.Log);
         Assert.Equal((1, 0), await rig.Record("fast", server));
         Assert.Equal((0, 1), await rig.Record("slow", server));
+        Assert.False(server.Process.Process.HasExited);
+    }
+}
 
-        // 2. One client dies mid-race: the other wins within a few seconds.
+public sealed class OnlineRaceClientKilledTests : OnlineRaceEndToEnd
+{
+    [Fact]
+    public async Task A_client_killed_mid_race_leaves_the_other_the_win_within_a_few_seconds()
+    {
+        var server = await rig.StartServerAsync("server");
         var stays = rig.Game("fast", server, speed: 150);
         var dies = rig.Game("slow", server, speed: 150);
         Assert.True(stays.WaitFor("Online race started", TimeSpan.FromSeconds(60)) && dies.WaitFor("Online race started", TimeSpan.FromSeconds(10)),
@@ -34,18 +45,24 @@ public sealed class OnlineRaceEndToEndTests : IDisposable
         Assert.True(stays.WaitFor(WinLine, TimeSpan.FromSeconds(8)), stays.Log);
         Assert.True(killedAt.Elapsed < TimeSpan.FromSeconds(8));
         Assert.True(stays.Exited(TimeSpan.FromSeconds(10)));
-        Assert.Equal((2, 0), await rig.Record("fast", server));
-        Assert.Equal((0, 2), await rig.Record("slow", server));
+        Assert.Equal((1, 0), await rig.Record("fast", server));
+        Assert.Equal((0, 1), await rig.Record("slow", server));
+        Assert.False(server.Process.Process.HasExited);
+    }
+}
 
-        // 3. A player leaves through the pause menu: that is its loss and the other's win.
+public sealed class OnlineRaceLeftThroughPauseTests : OnlineRaceEndToEnd
+{
+    [Fact]
+    public async Task A_player_leaving_through_the_pause_menu_takes_the_loss_and_gives_the_other_the_win()
+    {
+        var server = await rig.StartServerAsync("server");
         var leaver = rig.Game("fast", server, speed: 150, leaveAfter: 2);
         var winner = rig.Game("slow", server, speed: 150);
         Assert.True(leaver.Exited(TimeSpan.FromSeconds(60)) && winner.Exited(TimeSpan.FromSeconds(15)), leaver.Log + winner.Log);
         Assert.True(leaver.Log.Contains("Online result: left") && winner.Log.Contains(WinLine), leaver.Log + winner.Log);
-        Assert.Equal((2, 1), await rig.Record("fast", server));
-        Assert.Equal((1, 2), await rig.Record("slow", server));
+        Assert.Equal((0, 1), await rig.Record("fast", server));
+        Assert.Equal((1, 0), await rig.Record("slow", server));
         Assert.False(server.Process.Process.HasExited);
     }
-
-    public void Dispose() => rig.Dispose();
 }

@@ -1,6 +1,7 @@
 using Racer.Engine.Prefs;
 using Racer.Engine.Raylib;
 using Racer.Game.Frontend;
+
 namespace Racer.Host.Tests;
 
 public class StoredWindowChoicesTests

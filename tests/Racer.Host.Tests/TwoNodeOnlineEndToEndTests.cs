@@ -62,7 +62,7 @@ public sealed class TwoNodeOnlineEndToEndTests : IAsyncLifetime
                 Assert.True((await backend.GetAccountAsync(await rig.SessionAsync(player, node))).User.Online, $"{player} on {node.HttpPort}");
             }
         Assert.True(fastOnA.Exited(TimeSpan.FromSeconds(60)) && slowOnB.Exited(TimeSpan.FromSeconds(10)), fastOnA.Log + slowOnB.Log);
-        Assert.True(fastOnA.Log.Contains(OnlineRaceEndToEndTests.WinLine) && slowOnB.Log.Contains("Online result: left"),
+        Assert.True(fastOnA.Log.Contains(OnlineRaceEndToEnd.WinLine) && slowOnB.Log.Contains("Online result: left"),
             fastOnA.Log + slowOnB.Log);
         Assert.Equal((1, 0), await rig.Record("fast", b));
         Assert.Equal((0, 1), await rig.Record("slow", a));

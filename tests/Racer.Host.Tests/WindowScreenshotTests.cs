@@ -13,20 +13,13 @@ public class WindowScreenshotTests
         try
         {
             var shot = Path.Combine(dir.FullName, "gallery.png");
-            var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
+            using var screen = new VirtualScreen();
+            var psi = screen.Game(Path.Combine(AppContext.BaseDirectory, "Racer.dll"), dir.FullName, new[]
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = dir.FullName,
-            };
-            foreach (var a in new[]
-                     {
-                         "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Racer.dll"),
-                         "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--mute",
-                         "--data", dir.FullName, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
-                         "--controls", Path.Combine(dir.FullName, "controls.json"),
-                     })
-                psi.ArgumentList.Add(a);
+                "--scene", "gallery", "--screenshot", shot, "--frames", "20", "--mute",
+                "--data", dir.FullName, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
+                "--controls", Path.Combine(dir.FullName, "controls.json"),
+            });
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             var stdout = p.StandardOutput.ReadToEndAsync();

@@ -7,16 +7,10 @@ public class WindowStartTests
     // The game (Racer.dll of the test's folder unless another is given) in a virtual screen, with its own folders.
     private static (int Code, string Output) RunWindowed(string folder, string? program, params string[] args)
     {
-        var psi = new ProcessStartInfo(XvfbFactAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
+        using var screen = new VirtualScreen();
         program ??= Path.Combine(AppContext.BaseDirectory, "Racer.dll");
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--mute",
-                     "--data", folder, "--controls", Path.Combine(folder, "controls.json") }.Concat(args))
-            psi.ArgumentList.Add(a);
+        var psi = screen.Game(program, folder,
+            new[] { "--mute", "--data", folder, "--controls", Path.Combine(folder, "controls.json") }.Concat(args));
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "share");
         psi.Environment["HOME"] = folder;

@@ -1,14 +1,10 @@
 namespace Racer.Host.Tests;
 
-/// <summary>A test that needs a virtual screen: skipped where xvfb-run is not installed.</summary>
+/// <summary>A test that needs a virtual screen (<see cref="VirtualScreen"/>): skipped where Xvfb is not installed.</summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
     public XvfbFactAttribute()
     {
-        if (XvfbRun is null) Skip = "xvfb-run is not installed";
+        if (VirtualScreen.XvfbPath is null) Skip = "Xvfb is not installed";
     }
-
-    public static string? XvfbRun =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
 }

@@ -12,9 +12,6 @@ internal sealed class KitScene : IDisposable
 {
     public KitScene(bool twoWay = false, bool road = true)
     {
-        CarSpawner.Reset();
-        VX_VeloraProperties.Reset();
-        CarKitSettings.useAutomaticGear = true;
         World = new World();
         if (road) Road = World.Create("Road", o => o.AddComponent<VX_Road>().twoWay = twoWay).GetComponent<VX_Road>();
     }
@@ -52,7 +49,5 @@ internal sealed class KitScene : IDisposable
     {
         Input.ReleaseAll();
         World.Dispose();
-        CarSpawner.Reset();
-        CarKitSettings.useAutomaticGear = true;
     }
 }

@@ -14,6 +14,8 @@ public static class Log
     private const string Category = "Racer";
     private static readonly List<Action<LogEntry>> sinks = new();
     private static readonly object gate = new();
+    // The captures of the code writing an entry; see LogCapture.
+    private static readonly AsyncLocal<LogCapture[]?> captures = new();
     private static ILoggerFactory? factory;
     private static ILogger? logger;
 
@@ -78,7 +80,20 @@ public static class Log
     }
 
     /// <summary>Collects every entry until the returned capture is disposed.</summary>
-    public static LogCapture Capture() => new();
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        var open = captures.Value;
+        captures.Value = open is null ? [capture] : [.. open.Where(c => !c.Disposed), capture];
+        return capture;
+    }
+
+    internal static void Forget(LogCapture capture)
+    {
+        var open = captures.Value;
+        if (open is not null && open.Contains(capture))
+            captures.Value = open.Length == 1 ? null : open.Where(c => c != capture).ToArray();
+    }
 
     /// <summary>Calls <paramref name="listener"/> with every entry, from the writing thread, until the result is disposed.</summary>
     public static IDisposable Listen(Action<LogEntry> listener)
@@ -103,6 +118,8 @@ public static class Log
         Action<LogEntry>[] current;
         lock (gate) current = sinks.Count == 0 ? Array.Empty<Action<LogEntry>>() : sinks.ToArray();
         foreach (var sink in current) sink(entry);
+        if (captures.Value is { } open)
+            foreach (var capture in open) capture.Add(entry);
         if (!WriteToConsole || level < ConsoleLevel) return;
 
         ILogger target;

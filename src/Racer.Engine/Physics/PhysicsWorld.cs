@@ -162,8 +162,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     // Sorts the bodies, fixes each shape's pose in its body and integrates forces and gravity.
     private void Prepare(float dt)
     {
+        // Each sorted list can hold all it is sorted from: which bodies and shapes are awake changes from step to
+        // step (traffic parked and placed), and a list that grew mid-race would be garbage.
         dynamicBodies.Clear();
         kinematicBodies.Clear();
+        dynamicBodies.EnsureCapacity(bodies.Count);
+        kinematicBodies.EnsureCapacity(bodies.Count);
         foreach (var b in bodies)
         {
             if (!b.IsActiveAndEnabled) continue;
@@ -175,6 +179,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bodyShapes.Clear();
         solidShapes.Clear();
         triggerShapes.Clear();
+        bodyShapes.EnsureCapacity(colliders.Count);
+        solidShapes.EnsureCapacity(colliders.Count);
+        triggerShapes.EnsureCapacity(colliders.Count);
         foreach (var c in colliders)
         {
             c.body = FindBody(c);

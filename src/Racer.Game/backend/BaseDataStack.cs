@@ -1,35 +1,24 @@
-using System.Text.Json;
-
 namespace Racer.Game.Backend;
 
 /// <summary>The game's own records, owned by the backend's system user.</summary>
-public static class BaseDataStack
+internal static class BaseDataStack
 {
     /// <summary>The operators' app settings ("settings"/"app").</summary>
-    public sealed class BaseAppSettings : IStorageRecord
+    public sealed class BaseAppSettings : StorageRecord<BaseAppSettings>
     {
+        private static readonly RecordMembers<BaseAppSettings> Table = new RecordMembers<BaseAppSettings>()
+            .Text("appStoreLink", r => r.AppStoreLink, (r, v) => r.AppStoreLink = v)
+            .Text("playStoreLink", r => r.PlayStoreLink, (r, v) => r.PlayStoreLink = v)
+            .Text("minIOSVersion", r => r.MinIOSVersion, (r, v) => r.MinIOSVersion = v)
+            .Text("minAndroidVersion", r => r.MinAndroidVersion, (r, v) => r.MinAndroidVersion = v)
+            .Bool("multiplayer", r => r.Multiplayer, (r, v) => r.Multiplayer = v);
+
         public string? AppStoreLink;
         public string? PlayStoreLink;
         public string? MinIOSVersion;
         public string? MinAndroidVersion;
         public bool Multiplayer;
 
-        public void WriteMembers(Utf8JsonWriter w)
-        {
-            w.WriteString("appStoreLink", AppStoreLink);
-            w.WriteString("playStoreLink", PlayStoreLink);
-            w.WriteString("minIOSVersion", MinIOSVersion);
-            w.WriteString("minAndroidVersion", MinAndroidVersion);
-            w.WriteBoolean("multiplayer", Multiplayer);
-        }
-
-        public void ReadMembers(JsonElement o)
-        {
-            AppStoreLink = RecordJson.ReadText(o, "appStoreLink");
-            PlayStoreLink = RecordJson.ReadText(o, "playStoreLink");
-            MinIOSVersion = RecordJson.ReadText(o, "minIOSVersion");
-            MinAndroidVersion = RecordJson.ReadText(o, "minAndroidVersion");
-            Multiplayer = RecordJson.ReadBool(o, "multiplayer");
-        }
+        protected override RecordMembers<BaseAppSettings> Members => Table;
     }
 }

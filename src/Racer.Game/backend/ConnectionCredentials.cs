@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 
 namespace Racer.Game.Backend;
@@ -7,8 +8,16 @@ public sealed class ConnectionCredentials
 {
     public const string DeviceIdentifierPrefName = "nimbus.deviceUniqueIdentifier";
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public ConnectionCredentials Current = new();
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The credentials a new connection starts with; the host sets them from its settings or its embedded server.</summary>
-    public static ConnectionCredentials Current { get; set; } = new();
+    public static ConnectionCredentials Current { get => State.Current; set => State.Current = value; }
 
     public string Scheme = "http";
 

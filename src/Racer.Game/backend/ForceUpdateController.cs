@@ -6,7 +6,7 @@ using Racer.Engine.Platform;
 namespace Racer.Game.Backend;
 
 /// <summary>Shows the blocking update pop-up when the running app is older than the operators' minimum version.</summary>
-public sealed class ForceUpdateController : Component
+internal sealed class ForceUpdateController : Component
 {
     public SceneObject? ForceUpdatePopUp;
 

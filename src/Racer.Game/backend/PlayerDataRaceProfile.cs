@@ -6,7 +6,7 @@ namespace Racer.Game.Backend;
 /// The race's profile counters written through to the player's backend records. Online wins and losses are the
 /// relay's to record: it decides the race, adds the result on the server and sends this client the new totals.
 /// </summary>
-public sealed class PlayerDataRaceProfile : IRaceProfile
+internal sealed class PlayerDataRaceProfile : IRaceProfile
 {
     public void UpdateDistance(float km)
     {

@@ -1,9 +1,7 @@
-using System.Text.Json;
-
 namespace Racer.Game.Backend;
 
 /// <summary>The player's profile records, each one storage object of the "PlayerData" or "PlayerSettings" collection.</summary>
-public static class PlayerDataStack
+internal static class PlayerDataStack
 {
     /// <summary>Not stored: filled from the account's username.</summary>
     public sealed class PlayerName
@@ -11,57 +9,67 @@ public static class PlayerDataStack
         public string? Name;
     }
 
-    public sealed class PlayerLevel : IStorageRecord
+    public sealed class PlayerLevel : StorageRecord<PlayerLevel>
     {
+        private static readonly RecordMembers<PlayerLevel> Table = new RecordMembers<PlayerLevel>().Int("level", r => r.Level, (r, v) => r.Level = v);
         public int Level;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("level", Level);
-        public void ReadMembers(JsonElement o) => Level = RecordJson.ReadInt(o, "level");
+        protected override RecordMembers<PlayerLevel> Members => Table;
     }
 
-    public sealed class PlayerCoins : IStorageRecord
+    public sealed class PlayerCoins : StorageRecord<PlayerCoins>
     {
+        private static readonly RecordMembers<PlayerCoins> Table = new RecordMembers<PlayerCoins>().Int("coin", r => r.Coin, (r, v) => r.Coin = v);
         public int Coin;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("coin", Coin);
-        public void ReadMembers(JsonElement o) => Coin = RecordJson.ReadInt(o, "coin");
+        protected override RecordMembers<PlayerCoins> Members => Table;
     }
 
-    public sealed class PlayerDistance : IStorageRecord
+    public sealed class PlayerDistance : StorageRecord<PlayerDistance>
     {
+        private static readonly RecordMembers<PlayerDistance> Table = new RecordMembers<PlayerDistance>().Float("distance", r => r.Distance, (r, v) => r.Distance = v);
         public float Distance;
-        public void WriteMembers(Utf8JsonWriter w) => RecordJson.WriteFloat(w, "distance", Distance);
-        public void ReadMembers(JsonElement o) => Distance = RecordJson.ReadFloat(o, "distance");
+        protected override RecordMembers<PlayerDistance> Members => Table;
     }
 
-    public sealed class PlayerRanking : IStorageRecord
+    public sealed class PlayerRanking : StorageRecord<PlayerRanking>
     {
+        private static readonly RecordMembers<PlayerRanking> Table = new RecordMembers<PlayerRanking>().Int("ranking", r => r.Ranking, (r, v) => r.Ranking = v);
         public int Ranking;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("ranking", Ranking);
-        public void ReadMembers(JsonElement o) => Ranking = RecordJson.ReadInt(o, "ranking");
+        protected override RecordMembers<PlayerRanking> Members => Table;
     }
 
-    public sealed class PlayerWin : IStorageRecord
+    public sealed class PlayerWin : StorageRecord<PlayerWin>
     {
+        private static readonly RecordMembers<PlayerWin> Table = new RecordMembers<PlayerWin>().Int("win", r => r.Win, (r, v) => r.Win = v);
         public int Win;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("win", Win);
-        public void ReadMembers(JsonElement o) => Win = RecordJson.ReadInt(o, "win");
+        protected override RecordMembers<PlayerWin> Members => Table;
     }
 
-    public sealed class PlayerLose : IStorageRecord
+    public sealed class PlayerLose : StorageRecord<PlayerLose>
     {
+        private static readonly RecordMembers<PlayerLose> Table = new RecordMembers<PlayerLose>().Int("lose", r => r.Lose, (r, v) => r.Lose = v);
         public int Lose;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("lose", Lose);
-        public void ReadMembers(JsonElement o) => Lose = RecordJson.ReadInt(o, "lose");
+        protected override RecordMembers<PlayerLose> Members => Table;
     }
 
-    public sealed class PlayerExp : IStorageRecord
+    public sealed class PlayerExp : StorageRecord<PlayerExp>
     {
+        private static readonly RecordMembers<PlayerExp> Table = new RecordMembers<PlayerExp>().Int("exp", r => r.Exp, (r, v) => r.Exp = v);
         public int Exp;
-        public void WriteMembers(Utf8JsonWriter w) => w.WriteNumber("exp", Exp);
-        public void ReadMembers(JsonElement o) => Exp = RecordJson.ReadInt(o, "exp");
+        protected override RecordMembers<PlayerExp> Members => Table;
     }
 
-    public sealed class PlayerSettings : IStorageRecord
+    public sealed class PlayerSettings : StorageRecord<PlayerSettings>
     {
+        private static readonly RecordMembers<PlayerSettings> Table = new RecordMembers<PlayerSettings>()
+            .Bool("musicOff", r => r.MusicOff, (r, v) => r.MusicOff = v)
+            .Bool("soundOff", r => r.SoundsOff, (r, v) => r.SoundsOff = v)
+            .Bool("vibration", r => r.Vibration, (r, v) => r.Vibration = v)
+            .Text("language", r => r.Language, (r, v) => r.Language = v)
+            .Bool("isFirstTime", r => r.IsFirstTime, (r, v) => r.IsFirstTime = v)
+            .Text("pauseTime", r => r.PauseTime, (r, v) => r.PauseTime = v)
+            .Text("resumeTime", r => r.ResumeTime, (r, v) => r.ResumeTime = v)
+            .Text("quitTime", r => r.QuitTime, (r, v) => r.QuitTime = v);
+
         public bool MusicOff;
         public bool SoundsOff;
         public bool Vibration;
@@ -71,28 +79,6 @@ public static class PlayerDataStack
         public string? ResumeTime;
         public string? QuitTime;
 
-        public void WriteMembers(Utf8JsonWriter w)
-        {
-            w.WriteBoolean("musicOff", MusicOff);
-            w.WriteBoolean("soundOff", SoundsOff);
-            w.WriteBoolean("vibration", Vibration);
-            w.WriteString("language", Language);
-            w.WriteBoolean("isFirstTime", IsFirstTime);
-            w.WriteString("pauseTime", PauseTime);
-            w.WriteString("resumeTime", ResumeTime);
-            w.WriteString("quitTime", QuitTime);
-        }
-
-        public void ReadMembers(JsonElement o)
-        {
-            MusicOff = RecordJson.ReadBool(o, "musicOff");
-            SoundsOff = RecordJson.ReadBool(o, "soundOff");
-            Vibration = RecordJson.ReadBool(o, "vibration");
-            Language = RecordJson.ReadText(o, "language");
-            IsFirstTime = RecordJson.ReadBool(o, "isFirstTime");
-            PauseTime = RecordJson.ReadText(o, "pauseTime");
-            ResumeTime = RecordJson.ReadText(o, "resumeTime");
-            QuitTime = RecordJson.ReadText(o, "quitTime");
-        }
+        protected override RecordMembers<PlayerSettings> Members => Table;
     }
 }

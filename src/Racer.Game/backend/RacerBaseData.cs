@@ -1,16 +1,26 @@
+using Racer.Game.Foundation;
 using Racer.Services.Backend;
 using static Racer.Game.Backend.BaseDataStack;
 
 namespace Racer.Game.Backend;
 
 /// <summary>The operators' app settings, read once per connection before the profile.</summary>
-public static class RacerBaseData
+internal static class RacerBaseData
 {
     public const string SettingsCollection = "settings";
     public const string AppKey = "app";
 
-    public static NimbusConnection? _nimbusConnection;
-    public static BaseAppSettings? AppSettings;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public NimbusConnection? _nimbusConnection;
+        public BaseAppSettings? AppSettings;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static NimbusConnection? _nimbusConnection { get => State._nimbusConnection; set => State._nimbusConnection = value; }
+    public static BaseAppSettings? AppSettings { get => State.AppSettings; set => State.AppSettings = value; }
 
     public static void SetConnection(NimbusConnection connection) => _nimbusConnection = connection;
 
@@ -33,10 +43,4 @@ public static class RacerBaseData
 
     /// <summary>Parses app settings; throws <see cref="FormatException"/> when the text does not parse.</summary>
     public static BaseAppSettings Deserialize(string json) => RecordJson.Deserialize<BaseAppSettings>(json);
-
-    public static void Reset()
-    {
-        _nimbusConnection = null;
-        AppSettings = null;
-    }
 }

@@ -6,10 +6,10 @@ using static Racer.Game.Backend.PlayerDataStack;
 
 namespace Racer.Game.Backend;
 
-public static partial class RacerPlayerData
+internal static partial class RacerPlayerData
 {
     // The last write started for each object: the next write of that object waits for it, so the server applies them in order.
-    private static readonly Dictionary<StorageData, Task> writeTails = new();
+    private static Dictionary<StorageData, Task> writeTails => State.writeTails;
 
     /// <summary>Loads the profile: carries the device's coins over, writes defaults for a new player, reads every record.</summary>
     public static async Task GetPlayerStorage()

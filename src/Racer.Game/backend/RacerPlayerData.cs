@@ -8,77 +8,79 @@ namespace Racer.Game.Backend;
 /// The player's profile in memory: loaded from the backend when the connection is made, defaults written for a new
 /// player, and every later change written through at once.
 /// </summary>
-public static partial class RacerPlayerData
+internal static partial class RacerPlayerData
 {
     public const string PlayerDataCollection = "PlayerData";
     public const string PlayerSettingsCollection = "PlayerSettings";
     public const string DefaultSettingsText = "{\"musicOff\": false,\"soundOff\" : false,\"vibration\" : true, \"isFirstTime\" : true}";
 
-    public static StorageData _levelStorage = null!, _coinStorage = null!, _distanceStorage = null!, _rankingStorage = null!,
-        _winStorage = null!, _loseStorage = null!, _expStorage = null!, _energyStorage = null!, _energyDrinkStorage = null!;
-    public static StorageData playerSettingsStorage = null!;
-    public static List<StorageData>? _playerDataStorages;
-    public static NimbusConnection? _nimbusConnection;
+    // This world's profile: descriptions at their defaults and records unset until the profile loads.
+    private sealed class PerWorld
+    {
+        public StorageData _levelStorage = new(PlayerDataCollection, "level", "{\"level\": 1}");
+        public StorageData _coinStorage = new(PlayerDataCollection, "coin", "{\"coin\": 100}");
+        public StorageData _distanceStorage = new(PlayerDataCollection, "distance", "{\"distance\": 0}");
+        public StorageData _rankingStorage = new(PlayerDataCollection, "ranking", "{\"ranking\": 100}");
+        public StorageData _winStorage = new(PlayerDataCollection, "win", "{\"win\": 0}");
+        public StorageData _loseStorage = new(PlayerDataCollection, "lose", "{\"lose\": 0}");
+        public StorageData _expStorage = new(PlayerDataCollection, "exp", "{\"exp\": 0}");
+        public StorageData _energyStorage = new(PlayerDataCollection, "energy", "{\"energy\": 20}");
+        public StorageData _energyDrinkStorage = new(PlayerDataCollection, "energyDrink", "{\"energyDrink\": 0}");
+        public StorageData playerSettingsStorage = new(PlayerSettingsCollection, "settings", DefaultSettingsText);
+        public List<StorageData>? _playerDataStorages;
+        public NimbusConnection? _nimbusConnection;
+        public PlayerName? PlayerName;
+        public PlayerLevel? PlayerLevel;
+        public PlayerCoins? PlayerCoin;
+        public PlayerDistance? PlayerDistance;
+        public PlayerRanking? PlayerRanking;
+        public PlayerWin? PlayerWin;
+        public PlayerLose? PlayerLose;
+        public PlayerExp? PlayerExp;
+        public PlayerSettings? PlayerSettings;
+        public bool isNimbusLoaded;
+        public Action<StorageData, string>? OnStackUpdate;
+        public bool subscribed;
+        public readonly Dictionary<StorageData, List<Action>> pendingChanges = new();
+        public readonly Dictionary<StorageData, Task> writeTails = new();
+    }
 
-    public static PlayerName? PlayerName;
-    public static PlayerLevel? PlayerLevel;
-    public static PlayerCoins? PlayerCoin;
-    public static PlayerDistance? PlayerDistance;
-    public static PlayerRanking? PlayerRanking;
-    public static PlayerWin? PlayerWin;
-    public static PlayerLose? PlayerLose;
-    public static PlayerExp? PlayerExp;
-    public static PlayerSettings? PlayerSettings;
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static StorageData _levelStorage { get => State._levelStorage; set => State._levelStorage = value; }
+    public static StorageData _coinStorage { get => State._coinStorage; set => State._coinStorage = value; }
+    public static StorageData _distanceStorage { get => State._distanceStorage; set => State._distanceStorage = value; }
+    public static StorageData _rankingStorage { get => State._rankingStorage; set => State._rankingStorage = value; }
+    public static StorageData _winStorage { get => State._winStorage; set => State._winStorage = value; }
+    public static StorageData _loseStorage { get => State._loseStorage; set => State._loseStorage = value; }
+    public static StorageData _expStorage { get => State._expStorage; set => State._expStorage = value; }
+    public static StorageData _energyStorage { get => State._energyStorage; set => State._energyStorage = value; }
+    public static StorageData _energyDrinkStorage { get => State._energyDrinkStorage; set => State._energyDrinkStorage = value; }
+
+    public static StorageData playerSettingsStorage { get => State.playerSettingsStorage; set => State.playerSettingsStorage = value; }
+    public static List<StorageData>? _playerDataStorages { get => State._playerDataStorages; set => State._playerDataStorages = value; }
+    public static NimbusConnection? _nimbusConnection { get => State._nimbusConnection; set => State._nimbusConnection = value; }
+
+    public static PlayerName? PlayerName { get => State.PlayerName; set => State.PlayerName = value; }
+    public static PlayerLevel? PlayerLevel { get => State.PlayerLevel; set => State.PlayerLevel = value; }
+    public static PlayerCoins? PlayerCoin { get => State.PlayerCoin; set => State.PlayerCoin = value; }
+    public static PlayerDistance? PlayerDistance { get => State.PlayerDistance; set => State.PlayerDistance = value; }
+    public static PlayerRanking? PlayerRanking { get => State.PlayerRanking; set => State.PlayerRanking = value; }
+    public static PlayerWin? PlayerWin { get => State.PlayerWin; set => State.PlayerWin = value; }
+    public static PlayerLose? PlayerLose { get => State.PlayerLose; set => State.PlayerLose = value; }
+    public static PlayerExp? PlayerExp { get => State.PlayerExp; set => State.PlayerExp = value; }
+    public static PlayerSettings? PlayerSettings { get => State.PlayerSettings; set => State.PlayerSettings = value; }
 
     /// <summary>Becomes true once the profile has been loaded.</summary>
-    public static bool isNimbusLoaded;
+    public static bool isNimbusLoaded { get => State.isNimbusLoaded; set => State.isNimbusLoaded = value; }
 
     /// <summary>Raised after every local change of a record, with the object and the record's JSON text.</summary>
-    public static event Action<StorageData, string>? OnStackUpdate;
+    public static event Action<StorageData, string>? OnStackUpdate { add => State.OnStackUpdate += value; remove => State.OnStackUpdate -= value; }
 
-    private static bool subscribed;
+    private static bool subscribed { get => State.subscribed; set => State.subscribed = value; }
 
     // Changes made to a record that is not loaded: applied (and written) once the record loads.
-    private static readonly Dictionary<StorageData, List<Action>> pendingChanges = new();
-
-    static RacerPlayerData() => Reset();
-
-    /// <summary>Back to the state of a fresh run: descriptions at their defaults, records unset, no subscriptions.</summary>
-    public static void Reset()
-    {
-        if (subscribed)
-        {
-            OnStackUpdate -= WriteData;
-            VX_API.OnPlayerCoinsChanged -= UpdateCurrency;
-            VX_API.OnPlayerExpGained -= UpdateExperience;
-        }
-        subscribed = false;
-        OnStackUpdate = null;
-        _levelStorage = new StorageData(PlayerDataCollection, "level", "{\"level\": 1}");
-        _coinStorage = new StorageData(PlayerDataCollection, "coin", "{\"coin\": 100}");
-        _distanceStorage = new StorageData(PlayerDataCollection, "distance", "{\"distance\": 0}");
-        _rankingStorage = new StorageData(PlayerDataCollection, "ranking", "{\"ranking\": 100}");
-        _winStorage = new StorageData(PlayerDataCollection, "win", "{\"win\": 0}");
-        _loseStorage = new StorageData(PlayerDataCollection, "lose", "{\"lose\": 0}");
-        _expStorage = new StorageData(PlayerDataCollection, "exp", "{\"exp\": 0}");
-        _energyStorage = new StorageData(PlayerDataCollection, "energy", "{\"energy\": 20}");
-        _energyDrinkStorage = new StorageData(PlayerDataCollection, "energyDrink", "{\"energyDrink\": 0}");
-        playerSettingsStorage = new StorageData(PlayerSettingsCollection, "settings", DefaultSettingsText);
-        _playerDataStorages = null;
-        _nimbusConnection = null;
-        PlayerName = null;
-        PlayerLevel = null;
-        PlayerCoin = null;
-        PlayerDistance = null;
-        PlayerRanking = null;
-        PlayerWin = null;
-        PlayerLose = null;
-        PlayerExp = null;
-        PlayerSettings = null;
-        isNimbusLoaded = false;
-        pendingChanges.Clear();
-        writeTails.Clear();
-    }
+    private static Dictionary<StorageData, List<Action>> pendingChanges => State.pendingChanges;
 
     public static void SetConnection(NimbusConnection connection)
     {
@@ -147,5 +149,5 @@ public static partial class RacerPlayerData
         Raise(description, record);
     }
 
-    private static void Raise(StorageData description, IStorageRecord record) => OnStackUpdate?.Invoke(description, Serialize(record));
+    private static void Raise(StorageData description, IStorageRecord record) => State.OnStackUpdate?.Invoke(description, Serialize(record));
 }

@@ -9,7 +9,7 @@ namespace Racer.Game.Backend;
 /// The storage records' JSON form: compact, members in a fixed order, floats always with a decimal point, unset text as
 /// null. Reading ignores unknown members, leaves absent ones at zero and refuses members of another type.
 /// </summary>
-public static class RecordJson
+internal static class RecordJson
 {
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

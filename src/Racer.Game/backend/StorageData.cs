@@ -1,7 +1,7 @@
 namespace Racer.Game.Backend;
 
 /// <summary>One player-owned storage object: where it lives and the JSON text last written (the default until then).</summary>
-public sealed class StorageData
+internal sealed class StorageData
 {
     public StorageData(string collection, string key, string code)
     {

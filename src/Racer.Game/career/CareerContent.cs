@@ -3,7 +3,7 @@ using Racer.Engine;
 namespace Racer.Game.Career;
 
 /// <summary>Loads the career data and registers it as the run's shared collector.</summary>
-public static class CareerContent
+internal static class CareerContent
 {
     public static void Register(World world, string root)
     {

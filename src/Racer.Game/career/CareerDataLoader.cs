@@ -1,12 +1,13 @@
 using System.Text.Json;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Career;
 
 /// <summary>
 /// Reads the career from career.json. Every field of every mission must be given; a malformed file stops loading
 /// with the file and the field named.
 /// </summary>
-public static class CareerDataLoader
+internal static class CareerDataLoader
 {
     public const string FileName = "career.json";
 

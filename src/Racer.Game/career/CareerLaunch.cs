@@ -3,10 +3,11 @@ using Racer.Engine.Diagnostics;
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Career;
 
 /// <summary>Starts the race of the selected career phase.</summary>
-public static class CareerLaunch
+internal static class CareerLaunch
 {
     /// <summary>The race map used when none was chosen yet.</summary>
     public const int DefaultRaceScene = 3;

@@ -4,7 +4,7 @@ namespace Racer.Game.Career;
 /// What each of the career's phases is: the rule it is judged by, the race mode it is played in, and which
 /// in-race mission texts the race controller switches at its start.
 /// </summary>
-public static class CareerPhaseTable
+internal static class CareerPhaseTable
 {
     /// <summary>The number of career phases.</summary>
     public const int Count = 21;

@@ -1,9 +1,10 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Career;
 
 /// <summary>The stored career progress: the highest completed phase, only ever raised.</summary>
-public static class CareerProgress
+internal static class CareerProgress
 {
     /// <summary>The highest completed phase index, -1 when none is.</summary>
     public static int CompletedLastMission =>

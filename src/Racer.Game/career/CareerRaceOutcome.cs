@@ -8,6 +8,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -15,7 +16,7 @@ namespace Racer.Game.Career;
 /// claim, and what a failed mission still lacked. Lives on the panel's object; the panel runs it when a career
 /// race ends.
 /// </summary>
-public sealed class CareerRaceOutcome : Component, ICareerOutcome
+internal sealed class CareerRaceOutcome : Component, ICareerOutcome
 {
     public const string CompletedEntry = "MissionComplete_T";
     public const string FailedEntry = "MissionComplete_F";

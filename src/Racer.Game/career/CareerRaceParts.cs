@@ -3,13 +3,14 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Race;
+
 namespace Racer.Game.Career;
 
 /// <summary>
 /// Adds the career's parts to a race scene: the evaluator on the race controller's career object, bound to the
 /// two in-race mission texts, and the career outcome block of the race-end panel.
 /// </summary>
-public static class CareerRaceParts
+internal static class CareerRaceParts
 {
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
     private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
@@ -21,9 +22,6 @@ public static class CareerRaceParts
         RaceScenes.Building -= Attach;
         RaceScenes.Building += Attach;
     }
-
-    /// <summary>Stops adding the career parts to race scenes.</summary>
-    public static void Uninstall() => RaceScenes.Building -= Attach;
 
     public static void Attach(RaceSceneContext scene)
     {

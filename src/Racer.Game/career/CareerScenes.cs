@@ -13,7 +13,7 @@ using System.Numerics;
 namespace Racer.Game.Career;
 
 /// <summary>The career screen on its own (<c>--scene career</c>), for checking it before the main menu hosts it.</summary>
-public static class CareerScenes
+internal static class CareerScenes
 {
     public const int BuildIndex = 51;
     public const string Name = "career";

@@ -2,13 +2,14 @@ using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
+
 namespace Racer.Game.Career;
 
 /// <summary>
 /// Builds the career screen under a parent rect: the title, the coins, the horizontal strip of phase tiles,
 /// the details panel and the start button. The main menu hosts it; the stand-alone career scene shows it alone.
 /// </summary>
-public static class CareerScreen
+internal static class CareerScreen
 {
     public static readonly Vector2 TileSize = new(300f, 470f);
     public const float TileGap = 36f;

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Career;
 
 /// <summary>Glides the career strip to the player's progress when the screen opens, once four or more phases are done.</summary>
-public sealed class CarrierPageHandler : Component
+internal sealed class CarrierPageHandler : Component
 {
     public CarrierPhaseCollector? allPhasesAsset;
     public ScrollRect? _scrollRect;

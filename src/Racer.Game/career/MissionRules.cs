@@ -8,7 +8,7 @@ namespace Racer.Game.Career;
 /// per category: reaching a distance exactly is neither a failure nor a success of the first category, a speed
 /// equal to the target does not succeed, a near-miss count equal to the target does.
 /// </summary>
-public static class MissionRules
+internal static class MissionRules
 {
     public const string RemainingDistancePrefix = "Remaining distance\n";
     public const string RemainingDistanceSuffix = " meter";

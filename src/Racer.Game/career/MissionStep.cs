@@ -1,7 +1,7 @@
 namespace Racer.Game.Career;
 
 /// <summary>What one frame of judging found: failure, the texts and remaining values to show, success.</summary>
-public struct MissionStep
+internal struct MissionStep
 {
     /// <summary>The failure test held; nothing else of the frame applies.</summary>
     public bool Failed;

@@ -3,7 +3,7 @@ using Racer.Engine.Numbers;
 namespace Racer.Game.Career;
 
 /// <summary>How the race-end panel writes what a failed mission still lacked.</summary>
-public static class RemainingFormat
+internal static class RemainingFormat
 {
     /// <summary>Metres as kilometres with three decimals and a point: 350 is "0.350", 1200 is "1.200".</summary>
     public static string Kilometres(int metres) => Racer.Game.Frontend.Format.Fixed(metres / 1000.0, 3);

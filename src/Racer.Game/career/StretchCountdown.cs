@@ -4,7 +4,7 @@ namespace Racer.Game.Career;
 /// Counts down a stretch of whole seconds during which a condition must hold without a break. Between stretches
 /// <see cref="secondsLeft"/> holds the length; during one it holds the whole second the stretch started in.
 /// </summary>
-public struct StretchCountdown
+internal struct StretchCountdown
 {
     /// <summary>Start second of the running stretch, or the length between stretches; 0 before the first frame.</summary>
     public int secondsLeft;

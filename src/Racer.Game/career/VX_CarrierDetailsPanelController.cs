@@ -4,7 +4,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Career;
 
 /// <summary>The details panel of the career layout; its texts are authored, the logic leaves them as they are.</summary>
-public sealed class VX_CarrierDetailsPanelController : Component
+internal sealed class VX_CarrierDetailsPanelController : Component
 {
     public Text? missionDescription;
     public Text? coinRewardAmount;

@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Numbers;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -9,7 +10,7 @@ namespace Racer.Game.Career;
 /// locks the phases beyond the first uncompleted one, shows the coins, and reveals the start button once a tile
 /// is chosen.
 /// </summary>
-public sealed class VX_CarrierManager : Component
+internal sealed class VX_CarrierManager : Component
 {
     public SceneObject? offersObject;
 
@@ -22,11 +23,19 @@ public sealed class VX_CarrierManager : Component
     public List<VX_PhaseInfos> phaseInfosList = new();
     public Transform? selectedMission;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? OnCurrencyUpdate;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raising it refreshes the coin text while the screen is shown.</summary>
-    public static event Action? OnCurrencyUpdate;
+    public static event Action? OnCurrencyUpdate { add => State.OnCurrencyUpdate += value; remove => State.OnCurrencyUpdate -= value; }
 
     /// <summary>Refreshes every shown career screen's coin text.</summary>
-    public static void RaiseCurrencyUpdate() => OnCurrencyUpdate?.Invoke();
+    public static void RaiseCurrencyUpdate() => State.OnCurrencyUpdate?.Invoke();
 
     protected override void Awake()
     {

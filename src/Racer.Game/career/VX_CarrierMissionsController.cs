@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Career;
 
 /// <summary>

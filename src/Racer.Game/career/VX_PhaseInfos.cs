@@ -10,7 +10,7 @@ namespace Racer.Game.Career;
 /// One tile of the career strip: the phase's number, localised description and reward, its completed badge
 /// (child 1) and selection highlight (child 5). Clicking it selects the phase for the next career race.
 /// </summary>
-public sealed class VX_PhaseInfos : Component
+internal sealed class VX_PhaseInfos : Component
 {
     /// <summary>Child index of the completed badge.</summary>
     public const int CompletedBadgeChild = 1;

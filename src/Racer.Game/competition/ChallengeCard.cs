@@ -23,8 +23,16 @@ public sealed class ChallengeCard : Component
     public SceneObject? body;
     public Text? unavailable;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Func<DateTimeOffset> Now = static () => DateTimeOffset.UtcNow;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The current UTC time; tests set their own.</summary>
-    public static Func<DateTimeOffset> Now { get; set; } = static () => DateTimeOffset.UtcNow;
+    public static Func<DateTimeOffset> Now { get => State.Now; set => State.Now = value; }
 
     public DailyChallengeWire? Challenge { get; private set; }
 

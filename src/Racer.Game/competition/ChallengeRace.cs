@@ -10,8 +10,17 @@ namespace Racer.Game.Competition;
 /// <summary>The daily challenge the player chose to race next, if any; its seed, map, mode and car are the race's.</summary>
 public static class ChallengeRace
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public DailyChallengeWire? Current;
+        public int? playersCar;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The day's challenge as the server handed it out; null once the player races anything else.</summary>
-    public static DailyChallengeWire? Current { get; set; }
+    public static DailyChallengeWire? Current { get => State.Current; set => State.Current = value; }
 
     /// <summary>The challenge's day when this trace races it, or null.</summary>
     public static string? DayOf(RunTrace trace) =>
@@ -20,7 +29,7 @@ public static class ChallengeRace
     /// <summary>The levels every player races the current challenge with (stock, nitro unless ruled out).</summary>
     public static RunLevels? Levels => Current is { } c ? new RunLevels(0, 0, 0, 0, c.Rule == DailyChallenge.NoNitro ? 0 : 1) : null;
 
-    private static int? playersCar;
+    private static int? playersCar { get => State.playersCar; set => State.playersCar = value; }
 
     /// <summary>
     /// Makes the next race the challenge: its seed, mode and car (the player's own choice comes back with <see cref="End"/>),
@@ -55,12 +64,5 @@ public static class ChallengeRace
         if (Levels is not { } levels) return;
         foreach (var u in player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true)) u.ApplyForRace(0);
         if (player.carController is { } c) c.useNOS = levels.Nitro == 1;
-    }
-
-    public static void Reset()
-    {
-        VX_GamePlayHandler.OnPlayerSpawned -= Stock;
-        Current = null;
-        playersCar = null;
     }
 }

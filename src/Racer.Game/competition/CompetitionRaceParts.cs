@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
@@ -9,20 +10,21 @@ namespace Racer.Game.Competition;
 /// <summary>What competition adds to every race scene: the board line of the results panel.</summary>
 public static class CompetitionRaceParts
 {
-    private static bool installed;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public bool installed;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static bool installed { get => State.installed; set => State.installed = value; }
 
     public static void Install()
     {
         if (installed) return;
         installed = true;
         RaceScenes.Building += Add;
-    }
-
-    public static void Uninstall()
-    {
-        if (!installed) return;
-        installed = false;
-        RaceScenes.Building -= Add;
     }
 
     private static void Add(RaceSceneContext race)

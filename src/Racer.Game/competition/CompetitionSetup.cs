@@ -28,11 +28,20 @@ public sealed class CompetitionSetup : Component
     private float untilSend = SendInterval;
     private Task? flushing;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public RunAnswer? LastAnswer;
+        public Action<RunAnswer>? AnswerReceived;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The server's verdict on the run raced last (null until it arrives).</summary>
-    public static RunAnswer? LastAnswer { get; private set; }
+    public static RunAnswer? LastAnswer { get => State.LastAnswer; private set => State.LastAnswer = value; }
 
     /// <summary>Raised on the main thread for every verdict the server gives.</summary>
-    public static event Action<RunAnswer>? AnswerReceived;
+    public static event Action<RunAnswer>? AnswerReceived { add => State.AnswerReceived += value; remove => State.AnswerReceived -= value; }
 
     public int Queued => queue?.Count ?? 0;
 
@@ -46,12 +55,6 @@ public sealed class CompetitionSetup : Component
         });
         obj.DontDestroyOnLoad();
         return setup;
-    }
-
-    public static void ResetStatics()
-    {
-        LastAnswer = null;
-        AnswerReceived = null;
     }
 
     protected override void Awake()
@@ -108,7 +111,7 @@ public sealed class CompetitionSetup : Component
             LastAnswer = answer;
             if (answer.IsAccepted && answer.RewardCoins > 0) VX_API.AddCurrency(answer.RewardCoins);
             if (!answer.IsAccepted) Log.Warning($"The server did not count run {answer.Id}: {answer.Reason}");
-            AnswerReceived?.Invoke(answer);
+            State.AnswerReceived?.Invoke(answer);
         }
     }
 }

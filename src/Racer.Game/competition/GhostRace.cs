@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Prefs;
 using Racer.Game.Race;
 using Racer.Rules.Runs;
@@ -13,14 +14,18 @@ public static class GhostRace
     /// <summary>The setting (1 on, the default; 0 off).</summary>
     public const string SettingKey = "GhostsOn";
 
-    public static bool Enabled
+    public static bool Enabled { get => PrefStore.GetInt(SettingKey, 1) == 1; set => PrefStore.SetInt(SettingKey, value ? 1 : 0); }
+
+    // This world's part of the game state.
+    private sealed class PerWorld
     {
-        get => PrefStore.GetInt(SettingKey, 1) == 1;
-        set => PrefStore.SetInt(SettingKey, value ? 1 : 0);
+        public (RunTrace Trace, string Name)? Current;
     }
 
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The run raced as a ghost, with the name shown over it; null for no ghost.</summary>
-    public static (RunTrace Trace, string Name)? Current { get; private set; }
+    public static (RunTrace Trace, string Name)? Current { get => State.Current; private set => State.Current = value; }
 
     /// <summary>Makes the next race the ghost's road; answers the scene to load.</summary>
     public static int Prepare(RunTrace trace, string name)
@@ -40,6 +45,4 @@ public static class GhostRace
         Current = null;
         RaceSeed.Requested = null;
     }
-
-    public static void Reset() => Current = null;
 }

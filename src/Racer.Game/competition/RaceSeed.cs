@@ -1,27 +1,32 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Competition;
 
 /// <summary>
 /// The one seed a race's road comes from. It is chosen when the race scene is built (or asked for beforehand: the daily
 /// challenge, a ghost race, a test) and recorded with the race's run, so the same seed gives the same traffic.
 /// </summary>
-public static class RaceSeed
+internal static class RaceSeed
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public int? Requested;
+        public int Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The seed every following race uses until cleared; null lets each race pick its own.</summary>
-    public static int? Requested { get; set; }
+    public static int? Requested { get => State.Requested; set => State.Requested = value; }
 
     /// <summary>The seed of the race built last.</summary>
-    public static int Current { get; private set; }
+    public static int Current { get => State.Current; private set => State.Current = value; }
 
     /// <summary>Chooses the seed of a race being built and answers the random its road draws from.</summary>
     public static Random Begin()
     {
         Current = Requested ?? Random.Shared.Next(1, int.MaxValue);
         return new Random(Current);
-    }
-
-    public static void Reset()
-    {
-        Requested = null;
-        Current = 0;
     }
 }

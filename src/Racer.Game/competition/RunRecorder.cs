@@ -14,10 +14,18 @@ namespace Racer.Game.Competition;
 /// nitro and the crash, with the seed, map, mode, car and upgrade levels. At the race's end it hands the trace and what
 /// the race paid to <see cref="Finished"/>. Career and online races are not recorded: they rank nowhere.
 /// </summary>
-public sealed class RunRecorder : Component
+internal sealed class RunRecorder : Component
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<RunTrace, RunClaim>? Finished;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>A recorded race ended: its trace and the claim of what it earned.</summary>
-    public static event Action<RunTrace, RunClaim>? Finished;
+    public static event Action<RunTrace, RunClaim>? Finished { add => State.Finished += value; remove => State.Finished -= value; }
 
     public string map = "";
 
@@ -28,8 +36,6 @@ public sealed class RunRecorder : Component
 
     /// <summary>The trace being recorded (null before the race starts and outside recorded races).</summary>
     public RunTrace? Trace => trace;
-
-    public static void ResetStatics() => Finished = null;
 
     protected override void OnEnable()
     {
@@ -105,6 +111,6 @@ public sealed class RunRecorder : Component
         trace = null;
         player = null;
         Enabled = false;
-        Finished?.Invoke(done, claim);
+        State.Finished?.Invoke(done, claim);
     }
 }

@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Foundation;
 
 /// <summary>Reads the car list from cars.json; any malformed entry stops loading with the file and field named.</summary>
-public static class CarListLoader
+internal static class CarListLoader
 {
     public const string FileName = "cars.json";
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Racer.Game.Foundation;
 
 /// <summary>Strict reading of JSON content: every error names the file and the field path.</summary>
-public sealed class ContentReader
+internal sealed class ContentReader
 {
     public ContentReader(string file) => File = file;
 

@@ -16,7 +16,7 @@ public static class GameContent
         root ??= FindRoot();
         var cars = CarListLoader.Load(Path.Combine(root, CarListLoader.FileName));
         world.Resources.Register(VX_PlayerCars.ResourceName, cars);
-        VX_PlayerCars.ResetCache();
+        VX_PlayerCars.ForgetLoaded(world);
         Career.CareerContent.Register(world, root);
         Garage.GarageContent.Register(world, root);
     }

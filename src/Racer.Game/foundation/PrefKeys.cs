@@ -77,9 +77,8 @@ public static class PrefKeys
     /// <summary>The suffix of a spawned car's root object name.</summary>
     public const string CloneSuffix = "(Clone)";
 
-    /// <summary>The four best-score keys in mode order: one-way, two-way, time attack, bomb.</summary>
-    public static readonly IReadOnlyList<string> BestScores =
-        new[] { BestScoreOneWay, BestScoreTwoWay, BestScoreTimeAttack, BestScoreBomb };
+    /// <summary>The best-score keys in mode order (see <see cref="GameModes"/>).</summary>
+    public static IReadOnlyList<string> BestScores => GameModes.All.Select(m => m.BestScoreKey).ToArray();
 
     /// <summary>"scenesOwned" followed by the map's build index.</summary>
     public static string ScenesOwned(int mapIndex) => ScenesOwnedPrefix + GameMath.Text(mapIndex);

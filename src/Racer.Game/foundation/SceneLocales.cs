@@ -4,7 +4,7 @@ using Racer.Engine.Localisation;
 namespace Racer.Game.Foundation;
 
 /// <summary>Loads the shipped string tables for a scene opened on its own, when nothing has loaded them yet.</summary>
-public static class SceneLocales
+internal static class SceneLocales
 {
     public static void Ensure(World world)
     {

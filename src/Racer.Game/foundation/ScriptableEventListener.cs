@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Foundation;
 
 /// <summary>Subscribes its listener entries while enabled.</summary>
-public sealed class ScriptableEventListener : Component
+internal sealed class ScriptableEventListener : Component
 {
     public List<GameEventListener> GameEventListeners { get; } = new();
 

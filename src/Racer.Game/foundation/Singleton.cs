@@ -5,16 +5,26 @@ namespace Racer.Game.Foundation;
 /// <summary>One live instance per concrete type; a later instance destroys its own object when it wakes.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? live;
+    // The current world's live instance.
+    private sealed class Live
+    {
+        public T? Value;
+    }
+
+    private static Live Slot => GameState.Part<Live>();
 
     /// <summary>The live instance, or null.</summary>
     public static T? instance
     {
-        get => live.Exists() ? live : null;
-        private set => live = value;
+        get
+        {
+            var live = Slot.Value;
+            return live.Exists() ? live : null;
+        }
+        private set => Slot.Value = value;
     }
 
-    public static bool instanceExists => live.Exists();
+    public static bool instanceExists => Slot.Value.Exists();
 
     protected override void Awake()
     {
@@ -28,9 +38,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(live, this)) live = null;
+        var slot = World.GetSystem<GameState>()?.Get<Live>();
+        if (slot is not null && ReferenceEquals(slot.Value, this)) slot.Value = null;
     }
-
-    /// <summary>Forgets the instance without destroying it (a new world in tests).</summary>
-    public static void ResetInstance() => live = null;
 }

@@ -5,19 +5,29 @@ using Racer.Engine.Scenes;
 namespace Racer.Game.Foundation;
 
 /// <summary>Spending and earning coins, experience for earned coins, car ownership and best scores.</summary>
-public static class VX_API
+internal static class VX_API
 {
+    // The current world's subscribers and profile hook.
+    private sealed class State
+    {
+        public Action<int>? CoinsChanged;
+        public Action<int>? ExpGained;
+        public Func<int?>? ProfileCoins;
+    }
+
+    private static State S => GameState.Part<State>();
+
     /// <summary>Raised after every spend (negative delta) and earn (positive delta).</summary>
-    public static event Action<int>? OnPlayerCoinsChanged;
+    public static event Action<int>? OnPlayerCoinsChanged { add => S.CoinsChanged += value; remove => S.CoinsChanged -= value; }
 
     /// <summary>Raised after an earn in a gameplay scene, with the experience granted (possibly 0).</summary>
-    public static event Action<int>? OnPlayerExpGained;
+    public static event Action<int>? OnPlayerExpGained { add => S.ExpGained += value; remove => S.ExpGained -= value; }
 
     /// <summary>
     /// The profile's coin record once the backend synchroniser has created it; null before.
     /// Set by the profile synchroniser.
     /// </summary>
-    public static Func<int?>? ProfileCoins { get; set; }
+    public static Func<int?>? ProfileCoins { get => S.ProfileCoins; set => S.ProfileCoins = value; }
 
     public static int GetCurrency() => ProfileCoins?.Invoke() ?? PrefStore.GetInt(PrefKeys.Currency, 0);
 
@@ -25,13 +35,13 @@ public static class VX_API
     public static void ConsumeCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, GetCurrency() - amount);
-        OnPlayerCoinsChanged?.Invoke(-amount);
+        S.CoinsChanged?.Invoke(-amount);
     }
 
     public static void AddCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, amount + GetCurrency());
-        OnPlayerCoinsChanged?.Invoke(amount);
+        S.CoinsChanged?.Invoke(amount);
         AddExp(amount);
     }
 
@@ -40,7 +50,7 @@ public static class VX_API
     {
         int scene = SceneManager.ActiveScene.BuildIndex;
         if (scene < 3 || scene == 7) return;
-        OnPlayerExpGained?.Invoke(Racer.Rules.ScoreRules.Experience(amount));
+        S.ExpGained?.Invoke(Racer.Rules.ScoreRules.Experience(amount));
     }
 
     public static bool OwnedVehicle(int carIndex) => PrefStore.HasKey(PrefKeys.CarOwned(CarName(carIndex)));
@@ -61,23 +71,17 @@ public static class VX_API
     public static void SaveHighScores(int[] scores)
     {
         ArgumentNullException.ThrowIfNull(scores);
-        if (scores.Length < 4) throw new ArgumentException("Four scores are needed.", nameof(scores));
-        for (int i = 0; i < 4; i++) PrefStore.SetInt(PrefKeys.BestScores[i], scores[i]);
+        var modes = GameModes.All;
+        if (scores.Length < modes.Count) throw new ArgumentException($"One score per mode is needed: {modes.Count}.", nameof(scores));
+        for (int i = 0; i < modes.Count; i++) PrefStore.SetInt(modes[i].BestScoreKey, scores[i]);
     }
 
     public static int[] GetHighScores()
     {
-        var scores = new int[4];
-        for (int i = 0; i < 4; i++) scores[i] = PrefStore.GetInt(PrefKeys.BestScores[i], 0);
+        var modes = GameModes.All;
+        var scores = new int[modes.Count];
+        for (int i = 0; i < modes.Count; i++) scores[i] = PrefStore.GetInt(modes[i].BestScoreKey, 0);
         return scores;
-    }
-
-    /// <summary>Drops every subscriber and the profile hook (a new game run, a test).</summary>
-    public static void Reset()
-    {
-        OnPlayerCoinsChanged = null;
-        OnPlayerExpGained = null;
-        ProfileCoins = null;
     }
 
     private static string CarName(int carIndex)

@@ -1,3 +1,4 @@
+using Racer.Engine;
 using Racer.Engine.Core;
 using Racer.Engine.Resources;
 using Racer.Kits.Vehicles;
@@ -10,7 +11,14 @@ public sealed class VX_PlayerCars
     /// <summary>The resource name the car list is registered under.</summary>
     public const string ResourceName = "VX_PlayerCars";
 
-    private static VX_PlayerCars? cached;
+    // The current world's loaded list and car builder.
+    private sealed class State
+    {
+        public VX_PlayerCars? Cached;
+        public Action<SceneObject, Cars>? CarBuilder;
+    }
+
+    private static State S => GameState.Part<State>();
 
     /// <summary>The vehicle template for the speed-bomb mode (not read by the race logic).</summary>
     public Template? bombedVehicleForBombMode;
@@ -21,22 +29,23 @@ public sealed class VX_PlayerCars
     /// Fills a car template's object with its model and car controller. Set by the racing code;
     /// until then a template yields a bare object with the car's name.
     /// </summary>
-    public static Action<SceneObject, Cars>? CarBuilder { get; set; }
+    public static Action<SceneObject, Cars>? CarBuilder { get => S.CarBuilder; set => S.CarBuilder = value; }
 
     /// <summary>The car list, loaded from the resources on first use and cached; null if there is none.</summary>
     public static VX_PlayerCars? Instance
     {
         get
         {
-            if (cached is not null) return cached;
+            var s = S;
+            if (s.Cached is not null) return s.Cached;
             var loaded = GameResources.Load<VX_PlayerCars>(ResourceName);
-            if (loaded is not null) cached = loaded;
+            if (loaded is not null) s.Cached = loaded;
             return loaded;
         }
     }
 
-    /// <summary>Forgets the cached list (a new run, a test).</summary>
-    public static void ResetCache() => cached = null;
+    /// <summary>Forgets the list a world has cached, once it registered a new one.</summary>
+    internal static void ForgetLoaded(World world) => GameState.Of(world).Get<State>().Cached = null;
 
     /// <summary>One selectable car.</summary>
     public sealed class Cars

@@ -4,7 +4,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>A price button: shows its price and hands it to its actions when pressed.</summary>
-public sealed class BuyButton : Component
+internal sealed class BuyButton : Component
 {
     public int buyPrice;
     public Text? priceDisplay;

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>A flat side view of a car in its paint, for cards that name a car.</summary>
-public static class CarIcon
+internal static class CarIcon
 {
     public static RectTransform Build(Transform parent, string name, Color paint, Vector2 position, float width)
     {

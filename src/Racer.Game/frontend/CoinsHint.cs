@@ -1,9 +1,10 @@
 using Racer.Engine.Core;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>Shows its hint while the player has fewer coins than a price and the priced button is offered.</summary>
-public sealed class CoinsHint : Component
+internal sealed class CoinsHint : Component
 {
     public int price;
     public SceneObject? hint;

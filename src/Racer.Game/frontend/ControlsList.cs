@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>The controls table of the settings screen: each action's keys and gamepad buttons, and its conflicts.</summary>
-public sealed class ControlsList : Component
+internal sealed class ControlsList : Component
 {
     public sealed class Row
     {

@@ -1,13 +1,14 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>
 /// What a fresh install needs: white paint and a default wheel for every known car, two starter cars, and the
 /// first map owned and chosen so the first race can start at once. Only missing values are written.
 /// </summary>
-public static class FirstRunDefaults
+internal static class FirstRunDefaults
 {
     /// <summary>The first race map; owned from the start.</summary>
     public const int FirstMap = 3;

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 using Racer.Engine;
 using Racer.Engine.Localisation;
@@ -8,13 +9,22 @@ namespace Racer.Game.Frontend;
 /// How the game writes numbers for the player: the grouping and decimal marks of the selected language (its
 /// "number.group" and "number.decimal" entries; English marks without a language), one way on every screen.
 /// </summary>
-public static class Format
+internal static class Format
 {
     public const string GroupEntry = "number.group", DecimalEntry = "number.decimal";
 
     private static readonly NumberFormatInfo english = Marks(",", ".");
-    private static string? cachedCode;
-    private static NumberFormatInfo cached = english;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public string? cachedCode;
+        public NumberFormatInfo cached = english;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static string? cachedCode { get => State.cachedCode; set => State.cachedCode = value; }
+    private static NumberFormatInfo cached { get => State.cached; set => State.cached = value; }
 
     /// <summary>The marks of the selected language.</summary>
     public static NumberFormatInfo Current

@@ -1,30 +1,43 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>
 /// Where the front end meets the rewarded-video service. While <see cref="RewardedVideoRequest"/> is null no video
 /// button shows. The service calls <see cref="RewardPaid"/> once a video's reward has been paid.
 /// </summary>
-public static class FrontendAds
+internal static class FrontendAds
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Func<RewardedVideoPurpose, long>? WaitSeconds;
+        public Func<RewardedVideoPurpose, int>? LeftToday;
+        public Action<RewardedVideoPurpose>? RewardedVideoRequest;
+        public Func<bool>? IsVideoReady;
+        public Action<RewardedVideoPurpose>? Paid;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Shows a rewarded video for a purpose whose keys the front end has already written.</summary>
-    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get; set; }
+    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get => State.RewardedVideoRequest; set => State.RewardedVideoRequest = value; }
 
     /// <summary>Whether a video can be asked for now; null means whenever a request hook is set.</summary>
-    public static Func<bool>? IsVideoReady { get; set; }
+    public static Func<bool>? IsVideoReady { get => State.IsVideoReady; set => State.IsVideoReady = value; }
 
     public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
 
     /// <summary>Seconds until a video for that purpose may pay again (its cool-down or daily limit); null is always 0.</summary>
-    public static Func<RewardedVideoPurpose, long>? WaitSeconds { get; set; }
+    public static Func<RewardedVideoPurpose, long>? WaitSeconds { get => State.WaitSeconds; set => State.WaitSeconds = value; }
 
     /// <summary>Videos for that purpose that may still pay today; null means no limit.</summary>
-    public static Func<RewardedVideoPurpose, int>? LeftToday { get; set; }
+    public static Func<RewardedVideoPurpose, int>? LeftToday { get => State.LeftToday; set => State.LeftToday = value; }
 
     public static long SecondsUntilNext(RewardedVideoPurpose purpose) => WaitSeconds?.Invoke(purpose) ?? 0;
 
     /// <summary>Raised after a reward has been paid, with its purpose.</summary>
-    public static event Action<RewardedVideoPurpose>? Paid;
+    public static event Action<RewardedVideoPurpose>? Paid { add => State.Paid += value; remove => State.Paid -= value; }
 
     /// <summary>Asks for a video; false when no service can show one.</summary>
     public static bool Request(RewardedVideoPurpose purpose)
@@ -45,15 +58,6 @@ public static class FrontendAds
             OfferClock.StartCoolDown(PrefKeys.OfferClickedTime);
             Racer.Engine.Prefs.PrefStore.SetInt(PrefKeys.ActiveOffer, 0);
         }
-        Paid?.Invoke(purpose);
-    }
-
-    public static void Reset()
-    {
-        RewardedVideoRequest = null;
-        IsVideoReady = null;
-        WaitSeconds = null;
-        LeftToday = null;
-        Paid = null;
+        State.Paid?.Invoke(purpose);
     }
 }

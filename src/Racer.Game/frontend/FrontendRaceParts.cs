@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Localisation;
@@ -5,15 +6,24 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>
 /// What the front end adds to every race scene: the HUD, pause menu and results texts in the player's language, and the
 /// settings screen behind a SETTINGS button of the pause menu.
 /// </summary>
-public static class FrontendRaceParts
+internal static class FrontendRaceParts
 {
-    private static bool installed;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public bool installed;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static bool installed { get => State.installed; set => State.installed = value; }
 
     // Texts by object name; a button's caption ("Text") and a "Title" go by their parent's name.
     private static readonly Dictionary<string, string> Entries = new()
@@ -42,13 +52,6 @@ public static class FrontendRaceParts
         if (installed) return;
         installed = true;
         RaceScenes.Building += Add;
-    }
-
-    public static void Uninstall()
-    {
-        if (!installed) return;
-        installed = false;
-        RaceScenes.Building -= Add;
     }
 
     private static void Add(RaceSceneContext race)

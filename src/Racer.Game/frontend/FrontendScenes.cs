@@ -3,7 +3,7 @@ using Racer.Engine.Scenes;
 namespace Racer.Game.Frontend;
 
 /// <summary>The front end's scenes: the splash (0), the loading gate (1) and the main menu (2), and its parts of the race scenes.</summary>
-public static class FrontendScenes
+internal static class FrontendScenes
 {
     public static void Register(SceneRegistry registry)
     {

@@ -1,10 +1,21 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>What the window host offers the settings screen; null when running without a window.</summary>
 public static class HostSettings
 {
-    public static IDisplayOptions? Display { get; set; }
-    public static IControlsEditor? Controls { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IDisplayOptions? Display;
+        public IControlsEditor? Controls;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IDisplayOptions? Display { get => State.Display; set => State.Display = value; }
+    public static IControlsEditor? Controls { get => State.Controls; set => State.Controls = value; }
 
     // Stored choices the host applies at the next start.
     public const string FullscreenKey = "Fullscreen";
@@ -25,10 +36,4 @@ public static class HostSettings
     /// <summary>The window sizes that fit the screen the window is on (all of them when it is not known).</summary>
     public static IReadOnlyList<(int Width, int Height)> OfferedWindowSizes =>
         Racer.Engine.Platform.WindowFit.Offered(WindowSizes, Display?.ScreenSize);
-
-    public static void Reset()
-    {
-        Display = null;
-        Controls = null;
-    }
 }

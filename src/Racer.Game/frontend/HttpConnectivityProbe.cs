@@ -3,7 +3,7 @@ using System.Net.Http;
 namespace Racer.Game.Frontend;
 
 /// <summary>A GET request with a time-out; any transport error or error status is a failed probe.</summary>
-public sealed class HttpConnectivityProbe : IConnectivityProbe
+internal sealed class HttpConnectivityProbe : IConnectivityProbe
 {
     private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
 

@@ -1,7 +1,7 @@
 namespace Racer.Game.Frontend;
 
 /// <summary>Asks whether the game can reach its services: true when a request finished without an error.</summary>
-public interface IConnectivityProbe
+internal interface IConnectivityProbe
 {
     Task<bool> CheckAsync(string address, TimeSpan timeout);
 }

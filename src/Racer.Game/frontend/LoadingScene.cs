@@ -9,7 +9,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>Build index 1: the title, a progress bar with its percent, a driving tip and the lost-connection panel.</summary>
-public static class LoadingScene
+internal static class LoadingScene
 {
     public const int BuildIndex = VX_LoadingScene.BuildIndex;
     public const string Name = "Loading";

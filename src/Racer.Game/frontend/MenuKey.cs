@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>Presses the button on its object when a named input goes down, unless a screen above the menu is open.</summary>
-public sealed class MenuKey : Component
+internal sealed class MenuKey : Component
 {
     public string inputName = InputNames.Submit;
 

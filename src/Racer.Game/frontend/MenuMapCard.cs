@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>A race map's card: its lock cover while the map is not owned and its highlight while it is chosen.</summary>
-public sealed class MenuMapCard : Component
+internal sealed class MenuMapCard : Component
 {
     public int sceneIndex;
     public SceneObject? lockCover;

@@ -10,7 +10,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>The timed offer in the menu's corner, and the menu's two alerts (locked map, too few coins).</summary>
-public static class MenuOffers
+internal static class MenuOffers
 {
     public static void Build(Transform canvas, VX_MainMenuHandler menu)
     {

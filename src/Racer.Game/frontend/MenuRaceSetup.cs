@@ -2,6 +2,7 @@ using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
+using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
 using Racer.Game.UI;
@@ -10,7 +11,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>The menu's main column, the mode choice with the best scores, and the map cards with their prices.</summary>
-public static class MenuRaceSetup
+internal static class MenuRaceSetup
 {
     public static readonly Vector2 MapCardSize = new(300f, 380f);
 
@@ -43,33 +44,34 @@ public static class MenuRaceSetup
         return new Column(root.Object, play, career, garage, onlineButton, profile, settings);
     }
 
-    /// <summary>Four mode cards with each mode's best score; picking one opens the map choice.</summary>
+    /// <summary>A card per mode (see <see cref="GameModes"/>) with its best score, two to a row; picking one opens the map choice.</summary>
     public static SceneObject BuildModes(Transform canvas, VX_MainMenuHandler menu, Action<int> picked, Action back)
     {
         var root = Panel(canvas, "Mods Selection Menu", new Vector2(1180f, 760f), Vector2.Zero, Backdrop);
         Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f));
         Label(root.Transform, "Title", "frontend.modes.title", new Vector2(900f, 90f), new Vector2(0f, 320f), 60f, Accent, bold: true);
-        var scores = new Text[4];
-        var highlights = new SceneObject?[4];
-        for (int i = 0; i < 4; i++)
+        var modes = GameModes.All;
+        var scores = new Text[modes.Count];
+        var highlights = new SceneObject?[modes.Count];
+        // Two rows of cards fill the panel; more rows share the same height.
+        int rows = (modes.Count + 1) / 2;
+        float pitch = MathF.Min(270f, 540f / rows), scale = pitch / 270f;
+        for (int i = 0; i < modes.Count; i++)
         {
-            int mode = i;
-            var at = new Vector2(i % 2 == 0 ? -280f : 280f, i < 2 ? 120f : -150f);
-            var glow = Panel(root.Transform, "Mode Highlight " + i, new Vector2(540f, 250f), at, Accent);
+            int mode = modes[i].Index;
+            var at = new Vector2(i % 2 == 0 ? -280f : 280f, 120f - i / 2 * pitch);
+            var glow = Panel(root.Transform, "Mode Highlight " + mode, new Vector2(540f, 250f * scale), at, Accent);
             glow.RaycastTarget = false;
             highlights[i] = glow.Object;
-            var card = Button(root.Transform, "Mode " + i, "", new Vector2(528f, 238f), at, () => picked(mode));
+            var card = Button(root.Transform, "Mode " + mode, "", new Vector2(528f, 238f * scale), at, () => picked(mode));
             card.Object.GetComponent<Image>()!.Color = Card;
             Caption(card).Object.SetActive(false);
-            Label(card.Transform, "Name", MenuModeLabel.EntryOf(i), new Vector2(480f, 60f), new Vector2(0f, 70f), 44f, Color.White, bold: true).RaycastTarget = false;
-            Label(card.Transform, "Info", "frontend.mode." + i + ".info", new Vector2(480f, 70f), new Vector2(0f, 5f), 26f, Muted).RaycastTarget = false;
-            Label(card.Transform, "Best Title", "frontend.best", new Vector2(220f, 40f), new Vector2(-120f, -72f), 26f, Muted, alignment: TextAnchor.MiddleLeft);
-            scores[i] = Plain(card.Transform, "Best Score", "0", new Vector2(260f, 50f), new Vector2(110f, -72f), 40f, Accent, bold: true, TextAnchor.MiddleRight);
+            Label(card.Transform, "Name", modes[i].Entry, new Vector2(480f, 60f), new Vector2(0f, 70f * scale), 44f * scale, Color.White, bold: true).RaycastTarget = false;
+            Label(card.Transform, "Info", modes[i].Entry + ".info", new Vector2(480f, 70f), new Vector2(0f, 5f * scale), 26f * scale, Muted).RaycastTarget = false;
+            Label(card.Transform, "Best Title", "frontend.best", new Vector2(220f, 40f), new Vector2(-120f, -72f * scale), 26f * scale, Muted, alignment: TextAnchor.MiddleLeft);
+            scores[i] = Plain(card.Transform, "Best Score", "0", new Vector2(260f, 50f), new Vector2(110f, -72f * scale), 40f * scale, Accent, bold: true, TextAnchor.MiddleRight);
         }
-        menu.bestScoreOneWay = scores[0];
-        menu.bestScoreTwoWay = scores[1];
-        menu.bestScoreTimeLeft = scores[2];
-        menu.bestScoreBomb = scores[3];
+        menu.bestScoreTexts = scores;
         root.Object.AddComponent<MenuModeLabel>().highlights = highlights;
         Button(root.Transform, "Modes Back Button", "frontend.back", new Vector2(260f, 84f), new Vector2(-420f, -320f), back);
         root.Object.SetActive(false);

@@ -11,7 +11,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>The shop: car bundles (rewarded videos for two cars) above, coins below, section buttons on the left.</summary>
-public static class MenuShopPanel
+internal static class MenuShopPanel
 {
     private const float ContentHeight = 1240f;
 

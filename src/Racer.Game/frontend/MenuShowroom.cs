@@ -7,7 +7,7 @@ using Racer.Game.Gallery;
 namespace Racer.Game.Frontend;
 
 /// <summary>The showroom behind the menu: a dark studio with a lit turntable where the selected car stands.</summary>
-public static class MenuShowroom
+internal static class MenuShowroom
 {
     /// <summary>Where the car stands (on the turntable) and the menu's camera.</summary>
     public sealed record Parts(Transform Spot, Camera Camera, SceneObject RepairAssets);

@@ -9,7 +9,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>The menu's top bar: the profile chip (name, level, experience), the coins, shop, settings and quit.</summary>
-public static class MenuTopBar
+internal static class MenuTopBar
 {
     public sealed record Parts(Button Profile, Text Coins, Button Shop, SceneObject ShopAlert, Button Settings, Button Quit, PlayerDataUI Data,
         PlayerDataUISlider Bar);

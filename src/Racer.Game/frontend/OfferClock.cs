@@ -1,10 +1,11 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 using Racer.Engine.Prefs;
 
 namespace Racer.Game.Frontend;
 
 /// <summary>The clock of the timed offers and the shop alert: whole UTC Unix seconds, and the cool-down rule.</summary>
-public static class OfferClock
+internal static class OfferClock
 {
     /// <summary>Seconds after a click before an offer or the shop alert shows again (4 hours).</summary>
     public const int CoolDownSeconds = 14400;
@@ -12,8 +13,16 @@ public static class OfferClock
     /// <summary>Seconds an offer stays on display (20 minutes).</summary>
     public const int OfferSeconds = 1200;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Func<long> Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The current UTC time in whole Unix seconds; tests set their own.</summary>
-    public static Func<long> Now { get; set; } = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> Now { get => State.Now; set => State.Now = value; }
 
     public static string NowText() => Now().ToString(CultureInfo.InvariantCulture);
 

@@ -2,10 +2,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>Counts the current timed offer down from its start and ends it when its 20 minutes are up.</summary>
-public sealed class OfferTimerCheck : Component
+internal sealed class OfferTimerCheck : Component
 {
     public Text? offerTimer;
     public long baseTimeStamp;

@@ -4,7 +4,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>A row of choice buttons; the one <see cref="current"/> names is drawn gold.</summary>
-public sealed class OptionButtons : Component
+internal sealed class OptionButtons : Component
 {
     public Button[] buttons = Array.Empty<Button>();
     public Func<int>? current;

@@ -1,9 +1,10 @@
 using Racer.Engine.Core;
 using Racer.Game.Race;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>The settings screen opened from the pause menu: it hides the pause buttons and closes when the race resumes.</summary>
-public sealed class PauseSettingsLink : Component
+internal sealed class PauseSettingsLink : Component
 {
     public SettingsController? settings;
     public SceneObject? pausedButtons;

@@ -13,7 +13,7 @@ namespace Racer.Game.Frontend;
 /// The settings screen: volumes, language, units, camera view, the window's display choices and the controls.
 /// Every choice is stored at once and heard or seen at once.
 /// </summary>
-public sealed class SettingsController : Component
+internal sealed class SettingsController : Component
 {
     public Text? masterValue, musicValue, effectsValue;
     public Slider? master, music, effects;

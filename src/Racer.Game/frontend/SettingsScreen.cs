@@ -13,7 +13,7 @@ namespace Racer.Game.Frontend;
 /// The settings screen, for the main menu and the pause menu: a general page (volumes, language, units, camera,
 /// display) and a controls page (keys and gamepad buttons, with conflicts).
 /// </summary>
-public static class SettingsScreen
+internal static class SettingsScreen
 {
     private static readonly string[] Languages = { "en", "tr", "de", "es" };
 

@@ -5,19 +5,28 @@ using Racer.Engine.Rendering;
 using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>
 /// The shop panel: silences the menu and hides its showroom while open, keeps the coin figure current, shows the
 /// rewarded-video buttons only when they can pay, and glides between its bundle and coin sections.
 /// </summary>
-public sealed class ShopPanelController : Component
+internal sealed class ShopPanelController : Component
 {
     /// <summary>The cars the two reward-car buttons grant.</summary>
     public static readonly int[] RewardCars = { 2, 4 };
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? OnAdWatched;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raised after a reward-car video has paid.</summary>
-    public static event Action? OnAdWatched;
+    public static event Action? OnAdWatched { add => State.OnAdWatched += value; remove => State.OnAdWatched -= value; }
 
     public float _targetPosY;
     public AudioSource? audioSource;
@@ -36,7 +45,7 @@ public sealed class ShopPanelController : Component
     /// <summary>Shown instead of the video buttons while no video can be shown.</summary>
     public SceneObject? noVideoNotice;
 
-    public static void RaiseAdWatched() => OnAdWatched?.Invoke();
+    public static void RaiseAdWatched() => State.OnAdWatched?.Invoke();
 
     protected override void OnEnable()
     {

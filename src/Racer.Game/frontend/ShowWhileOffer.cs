@@ -2,10 +2,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>Shows its object's graphics only while a timed offer runs (and its cool-down does not).</summary>
-public sealed class ShowWhileOffer : Component
+internal sealed class ShowWhileOffer : Component
 {
     protected override void LateUpdate()
     {

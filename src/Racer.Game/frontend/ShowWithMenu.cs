@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Frontend;
 
 /// <summary>Shows its object only while another one (the menu's main column) is shown.</summary>
-public sealed class ShowWithMenu : Component
+internal sealed class ShowWithMenu : Component
 {
     public SceneObject? source;
     public SceneObject? target;

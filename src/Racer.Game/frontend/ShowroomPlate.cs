@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>The name of the car on the showroom spot, following the stored choice.</summary>
-public sealed class ShowroomPlate : Component
+internal sealed class ShowroomPlate : Component
 {
     public Text? carName;
     private int shown = -1;

@@ -6,6 +6,7 @@ using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 using Racer.Engine.Video;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>Build index 0: the studio clip on a black screen with its sound.</summary>

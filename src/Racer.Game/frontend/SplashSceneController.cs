@@ -9,7 +9,7 @@ using Racer.Engine.Video;
 namespace Racer.Game.Frontend;
 
 /// <summary>Plays the studio clip, its sound one second later, then opens the main menu through the loading scene.</summary>
-public sealed class SplashSceneController : Component
+internal sealed class SplashSceneController : Component
 {
     /// <summary>How long the splash waits for a clip that does not prepare before it goes on without it.</summary>
     public const float PrepareTimeout = 5f;

@@ -11,7 +11,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Frontend;
 
 /// <summary>What the splash, loading and menu scenes share: a plain camera and the update panel.</summary>
-public static class StartupScenes
+internal static class StartupScenes
 {
     public static void Camera(World world, Color? background = null)
     {

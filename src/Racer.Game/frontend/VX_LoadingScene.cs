@@ -9,6 +9,7 @@ using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 /// <summary>
@@ -17,7 +18,7 @@ namespace Racer.Game.Frontend;
 /// app's first load also once the showroom car is chosen and no update is required). Probes connectivity once a
 /// second while it shows.
 /// </summary>
-public sealed class VX_LoadingScene : Component
+internal sealed class VX_LoadingScene : Component
 {
     /// <summary>The build index of this scene.</summary>
     public const int BuildIndex = 1;
@@ -36,8 +37,16 @@ public sealed class VX_LoadingScene : Component
     /// <summary>Raised when a probe fails during the first load.</summary>
     public event Action? onConnectionLost;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public int screenTag;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The build index the next loading scene loads.</summary>
-    public static int screenTag;
+    public static int screenTag { get => State.screenTag; set => State.screenTag = value; }
 
     public bool loadingFlag;
     private bool _loadBarAvailable = true;

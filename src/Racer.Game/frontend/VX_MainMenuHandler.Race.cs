@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Platform;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Frontend;
 
 // Race choices, map unlocks, offers and the start of a race.

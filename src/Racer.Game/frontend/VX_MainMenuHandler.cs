@@ -22,20 +22,38 @@ public sealed partial class VX_MainMenuHandler : Component
     /// <summary>Coins a race map costs: about half an hour of racing (docs/garage.md derives it).</summary>
     public const int ScenePrice = 15000;
 
-    private static VX_MainMenuHandler? stored;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_MainMenuHandler? stored;
+        public Template? carTemplate;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_MainMenuHandler? stored { get => State.stored; set => State.stored = value; }
 
     public Transform? carSpawnLocation;
     public SceneObject? currentCar;
 
     /// <summary>The selected car's template; set by the loading scene and by the garage's select action.</summary>
-    public static Template? carTemplate;
+    public static Template? carTemplate { get => State.carTemplate; set => State.carTemplate = value; }
 
     public int carIndex = 1;
     public SceneObject? optionsMenu, modsSelectionMenu, sceneSelectionMenu;
     public SceneObject? careerScene;
     public SceneObject? mainCanvas, garageCanvas;
     public Text? currency;
-    public Text? bestScoreOneWay, bestScoreTwoWay, bestScoreTimeLeft, bestScoreBomb;
+    /// <summary>Each mode's best-score label, in <see cref="GameModes"/> order.</summary>
+    public Text?[] bestScoreTexts = Array.Empty<Text?>();
+
+    // The four built-in modes' labels by name.
+    public Text? bestScoreOneWay => Label(0);
+    public Text? bestScoreTwoWay => Label(1);
+    public Text? bestScoreTimeLeft => Label(2);
+    public Text? bestScoreBomb => Label(3);
+
+    private Text? Label(int i) => i < bestScoreTexts.Length ? bestScoreTexts[i] : null;
     public AudioSource? audioSource;
     public SceneObject? adIcon;
     public SceneObject? goldOffer, goldCarBM, goldCarMS, goldCarTW;
@@ -139,10 +157,7 @@ public sealed partial class VX_MainMenuHandler : Component
     public void BestScores()
     {
         var scores = VX_API.GetHighScores();
-        bestScoreOneWay?.SetValue(Format.Number(scores[0]));
-        bestScoreTwoWay?.SetValue(Format.Number(scores[1]));
-        bestScoreTimeLeft?.SetValue(Format.Number(scores[2]));
-        bestScoreBomb?.SetValue(Format.Number(scores[3]));
+        for (int i = 0; i < scores.Length && i < bestScoreTexts.Length; i++) bestScoreTexts[i]?.SetValue(Format.Number(scores[i]));
     }
 
     /// <summary>Selects an available locale and remembers it.</summary>

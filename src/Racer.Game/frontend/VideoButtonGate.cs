@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Frontend;
 
 /// <summary>Shows a rewarded-video button only while a video can be shown, and a notice otherwise.</summary>
-public sealed class VideoButtonGate : Component
+internal sealed class VideoButtonGate : Component
 {
     public SceneObject? videoButton;
     public SceneObject? unavailable;

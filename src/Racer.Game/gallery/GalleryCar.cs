@@ -5,7 +5,7 @@ using Racer.Engine.Rendering;
 namespace Racer.Game.Gallery;
 
 /// <summary>A small coupé of boxes, wedges and cylinders, with lit headlights, for the gallery's turntable.</summary>
-public static class GalleryCar
+internal static class GalleryCar
 {
     /// <summary>The paints the gallery offers.</summary>
     public static readonly (string Name, Color Color)[] Paints =

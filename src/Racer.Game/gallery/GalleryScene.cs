@@ -10,7 +10,7 @@ namespace Racer.Game.Gallery;
 /// The widget gallery (<c>--scene gallery</c>): every UI widget, a car on a turntable, a tween and a language switch,
 /// for checking the host's drawing by eye.
 /// </summary>
-public static class GalleryScene
+internal static class GalleryScene
 {
     public const int BuildIndex = 50;
     public const string Name = "gallery";

@@ -4,7 +4,7 @@ using Racer.Engine.Timing;
 namespace Racer.Game.Gallery;
 
 /// <summary>Turns its object about the vertical axis at a steady rate, in real time so a paused game still shows it.</summary>
-public sealed class GalleryTurntable : Component
+internal sealed class GalleryTurntable : Component
 {
     public float degreesPerSecond = 30f;
 

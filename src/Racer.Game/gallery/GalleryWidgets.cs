@@ -8,7 +8,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Gallery;
 
 /// <summary>The gallery's canvas: one of each widget on a panel at the left, each wired to something visible.</summary>
-public static class GalleryWidgets
+internal static class GalleryWidgets
 {
     private static readonly Color PanelColor = new(0.07f, 0.08f, 0.11f, 0.86f);
     private static readonly Color Accent = new(0.98f, 0.62f, 0.12f);

@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
+
 namespace Racer.Game.Garage;
 
 /// <summary>Fits a player car's performance upgrades and siren, with the upgrade maxima from the car's data.</summary>
-public static class CarCustomisation
+internal static class CarCustomisation
 {
     /// <summary>Call while the car's template is built, after its player handler is added.</summary>
     public static void Fit(SceneObject root, VX_PlayerCars.Cars car)

@@ -4,7 +4,7 @@ namespace Racer.Game.Garage;
 /// What a car does on an empty road: seconds from a standstill to 100 and to 200 km/h (infinite when it never gets
 /// there), the top speed held (km/h), metres to stop from 150 km/h, and seconds for one lane change at 200 km/h.
 /// </summary>
-public readonly record struct CarStats(float ZeroTo100, float ZeroTo200, float TopSpeed, float Braking150, float LaneChange)
+internal readonly record struct CarStats(float ZeroTo100, float ZeroTo200, float TopSpeed, float Braking150, float LaneChange)
 {
     /// <summary>
     /// One figure for the whole car, 100 for a reference car (4 s to 100, 12 s to 200, 300 km/h, 80 m from 150,

@@ -16,7 +16,7 @@ namespace Racer.Game.Garage;
 /// The world must have the game's content registered; the trial leaves nothing behind but the stored levels it
 /// set, which it clears again.
 /// </summary>
-public static class CarTrial
+internal static class CarTrial
 {
     public const float Step = 0.02f;
 

@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The decal panel's slot buttons: the one lit is the slot the decal items act on; the panel opens on the roof.</summary>
-public sealed class DecalSlotPicker : Component
+internal sealed class DecalSlotPicker : Component
 {
     public VX_ModHandler? mods;
     public Image[] buttons = Array.Empty<Image>();

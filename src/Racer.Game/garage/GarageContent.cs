@@ -5,7 +5,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>Loads and checks the garage's price list and the kit's wheel list, and registers both in the world.</summary>
-public static class GarageContent
+internal static class GarageContent
 {
     public static void Register(World world, string root)
     {

@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
+
 namespace Racer.Game.Garage;
 
 /// <summary>Outlines the tile of a panel that was tapped last, so the player sees which item the car shows.</summary>
-public sealed class GarageItemMarker : Component
+internal sealed class GarageItemMarker : Component
 {
     public List<(VX_GarageItem Item, Image Frame)> tiles = new();
 

@@ -4,7 +4,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>The per-car keys of the roof lights, which the other garage items' keys do not cover.</summary>
-public static class GarageKeys
+internal static class GarageKeys
 {
     /// <summary>Car key + "SelectedSiren": the roof light fitted, -1 none.</summary>
     public const string SelectedSiren = CarKeys.SelectedSiren;

@@ -11,7 +11,7 @@ namespace Racer.Game.Garage;
 /// Reads garage.json: every price must be there and not negative, and every list must name only designs the cars
 /// have; any fault stops loading with the file and the field named.
 /// </summary>
-public static class GaragePriceLoader
+internal static class GaragePriceLoader
 {
     public const string FileName = "garage.json";
 

@@ -4,7 +4,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>What the garage sells and for how much: upgrade levels, paints, neons, decals, spoilers and roof lights.</summary>
-public sealed class GaragePrices
+internal sealed class GaragePrices
 {
     public const string ResourceName = "GaragePrices";
 

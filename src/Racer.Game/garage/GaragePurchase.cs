@@ -7,7 +7,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>The coin test of every garage purchase: too few coins shows the shortfall and spends nothing.</summary>
-public static class GaragePurchase
+internal static class GaragePurchase
 {
     public const string NotEnoughCoinsEntry = "garage.notEnoughCoins";
 

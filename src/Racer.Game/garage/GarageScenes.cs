@@ -8,7 +8,7 @@ using Racer.Game.Frontend;
 namespace Racer.Game.Garage;
 
 /// <summary>The garage on its own (<c>--scene garage</c>), with its own showroom; BACK goes to the main menu.</summary>
-public static class GarageScenes
+internal static class GarageScenes
 {
     public const int BuildIndex = 53;
     public const string Name = "garage";

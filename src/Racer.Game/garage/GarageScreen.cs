@@ -15,7 +15,7 @@ namespace Racer.Game.Garage;
 /// locked, price, four stat bars), the arrows, BUY, SELECT, MODIFY and BACK, the video offers, and the modification
 /// screen. The main menu hosts it on its garage canvas; the stand-alone garage scene shows it alone.
 /// </summary>
-public static class GarageScreen
+internal static class GarageScreen
 {
     /// <summary>Builds the screen and returns its controller; BACK calls <paramref name="onBack"/>. Without a
     /// <paramref name="spot"/> the garage builds its own showroom stage.</summary>

@@ -10,7 +10,7 @@ namespace Racer.Game.Garage;
 /// The showroom stage: a dark hall with a polished floor, a lit turntable spot, a key light from above, cool rim
 /// lights behind the car, and the orbiting camera. Returns the spot the cars stand on.
 /// </summary>
-public static class GarageShowroom
+internal static class GarageShowroom
 {
     public static Transform Build(World world)
     {

@@ -1,13 +1,23 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The rewarded videos the garage offers.</summary>
-public enum GarageVideo { RewardCar, WatchAndWin }
+internal enum GarageVideo { RewardCar, WatchAndWin }
 
 /// <summary>
 /// Where the garage's video buttons go: set by the ads service, which plays the video and pays what the stored
 /// keys ask for. While it is null the buttons stay hidden.
 /// </summary>
-public static class GarageVideos
+internal static class GarageVideos
 {
-    public static Action<GarageVideo>? Request { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<GarageVideo>? Request;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static Action<GarageVideo>? Request { get => State.Request; set => State.Request = value; }
 }

@@ -5,7 +5,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>Turns the showroom camera with a drag over empty space and zooms it with the wheel.</summary>
-public sealed class ShowroomDrag : Component, IDragHandler, IScrollHandler
+internal sealed class ShowroomDrag : Component, IDragHandler, IScrollHandler
 {
     private static VX_ShowroomCamera? Camera => SceneObject.FindObjectOfType<VX_ShowroomCamera>();
 

@@ -5,7 +5,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>Tells the race a roof light is fitted, so the horn button sounds the siren.</summary>
-public sealed class SirenUpgrade : Component, ISirenUpgrade
+internal sealed class SirenUpgrade : Component, ISirenUpgrade
 {
     private VX_VehicleUpgrade_SirenManager? manager;
 

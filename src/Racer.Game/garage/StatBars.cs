@@ -7,7 +7,7 @@ namespace Racer.Game.Garage;
 /// build: top speed of 400 km/h, pull (torque per kilogram), steering (sideways acceleration full lock asks for) and
 /// brakes (brake torque per kilogram). Per kilogram, so a heavy car with a big engine does not look quicker than it is.
 /// </summary>
-public static class StatBars
+internal static class StatBars
 {
     public const float TopSpeed = 400f, PullPerKg = 1.1f, BrakePerKg = 3f;
     public static readonly float Steering = CarController.StockSteerLateralAcceleration * VX_VehicleUpgrade_Handling.SteeringAtMaximum;

@@ -4,7 +4,7 @@ using Racer.Game.Foundation;
 namespace Racer.Game.Garage;
 
 /// <summary>The four levelled performance upgrades of one car, 0 to 5 each.</summary>
-public readonly record struct UpgradeLevels(int Engine = 0, int Brake = 0, int Handling = 0, int Speed = 0)
+internal readonly record struct UpgradeLevels(int Engine = 0, int Brake = 0, int Handling = 0, int Speed = 0)
 {
     public static UpgradeLevels Stock => default;
     public static UpgradeLevels Full => new(5, 5, 5, 5);

@@ -1,8 +1,9 @@
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Garage;
 
 /// <summary>The level-5 tuning of a car: its data's ceilings, or a share above its own tuning; never below its own.</summary>
-public static class UpgradeMaxima
+internal static class UpgradeMaxima
 {
     public const float EngineShare = 1.5f;
     public const float BrakeShare = 1.5f;

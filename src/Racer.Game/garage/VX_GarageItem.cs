@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Collections;
 using Racer.Engine.Audio;
 using Racer.Engine.Core;
@@ -12,7 +13,7 @@ namespace Racer.Game.Garage;
 /// a tap shows it on the car, and selects it if it is owned; an item not owned offers the panel's buy button.
 /// A tap never stores what is not owned; the garage puts the stored look back when the panel is left.
 /// </summary>
-public abstract class VX_GarageItem : Component
+internal abstract class VX_GarageItem : Component
 {
     public int index;
     public int price;
@@ -28,8 +29,16 @@ public abstract class VX_GarageItem : Component
     public SceneObject? ownedMark;
     public AudioClip? purchaseSound;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<VX_GarageItem>? Tapped;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raised when an item is tapped (the panel marks it).</summary>
-    public static event Action<VX_GarageItem>? Tapped;
+    public static event Action<VX_GarageItem>? Tapped { add => State.Tapped += value; remove => State.Tapped -= value; }
 
     /// <summary>The locale entry of the item kind's shortfall text.</summary>
     protected abstract string ShortfallEntry { get; }
@@ -82,7 +91,7 @@ public abstract class VX_GarageItem : Component
             HideBuy();
         }
         else OfferBuy();
-        Tapped?.Invoke(this);
+        State.Tapped?.Invoke(this);
     }
 
     /// <summary>Buys the item for the car on display; an item already owned costs nothing.</summary>
@@ -123,7 +132,4 @@ public abstract class VX_GarageItem : Component
         yield return new WaitForSeconds(seconds);
         if (purchaseSound is { } clip) VX_CreateAudioSource.NewAudioSource(Object, clip.Name, 0f, 0f, 1f, clip, false, true, true);
     }
-
-    /// <summary>Forgets every tap listener (a new scene, a test).</summary>
-    public static void ResetStatics() => Tapped = null;
 }

@@ -20,7 +20,7 @@ namespace Racer.Game.Garage;
 /// them (buttons, arrow keys, gamepad), buying one for coins, selecting an owned one for racing, and the upgrade and
 /// modification menus of the car on display.
 /// </summary>
-public sealed class VX_GarageMenuHandler : Component
+internal sealed class VX_GarageMenuHandler : Component
 {
     public Transform? carSpawnLocation;
     public SceneObject[] createdCars = Array.Empty<SceneObject>();
@@ -51,7 +51,15 @@ public sealed class VX_GarageMenuHandler : Component
     /// <summary>Where BACK goes (the main menu's own canvas, or the stand-alone scene's exit).</summary>
     public Action? onBack;
 
-    private static VX_GarageMenuHandler? instance;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_GarageMenuHandler? instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_GarageMenuHandler? instance { get => State.instance; set => State.instance = value; }
     private int shownCoins = int.MinValue;
     private bool stepHeld;
 

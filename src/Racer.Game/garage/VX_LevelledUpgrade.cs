@@ -10,7 +10,7 @@ namespace Racer.Game.Garage;
 /// A performance upgrade with levels 0 to 5, kept per car under car key + its suffix. Level 0 is the car's own tuning,
 /// level 5 its maximum; the maximum is never below the car's own value, so no level ever weakens a car.
 /// </summary>
-public abstract class VX_LevelledUpgrade : Component, IVehicleUpgrade, IUpgradeMaximum
+internal abstract class VX_LevelledUpgrade : Component, IVehicleUpgrade, IUpgradeMaximum
 {
     public const int MaxLevel = 5;
 

@@ -23,7 +23,15 @@ public sealed class VX_ModHandler : Component
     public Text? engineUpgradeLevel, handlingUpgradeLevel, brakeUpgradeLevel, nosUpgradeLevel, speedUpgradeLevel;
     public Slider? engine, handling, brake, speed;
 
-    private static VX_ModHandler? instance;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_ModHandler? instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_ModHandler? instance { get => State.instance; set => State.instance = value; }
 
     public static VX_ModHandler? Instance
     {

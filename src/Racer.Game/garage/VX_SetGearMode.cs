@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Kits.Vehicles;
@@ -5,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>One of the two gearbox buttons (automatic or manual); it lights up while its choice is the one in force.</summary>
-public sealed class VX_SetGearMode : Component
+internal sealed class VX_SetGearMode : Component
 {
     public bool isAutoButton;
     public Color defaultColor = new(0.16f, 0.19f, 0.26f, 0.95f);
@@ -14,8 +15,16 @@ public sealed class VX_SetGearMode : Component
 
     public event Action? OnGearSelection;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? GearChanged;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raised on every change, so the other button shows the choice too.</summary>
-    public static event Action? GearChanged;
+    public static event Action? GearChanged { add => State.GearChanged += value; remove => State.GearChanged -= value; }
 
     protected override void OnEnable()
     {
@@ -43,7 +52,7 @@ public sealed class VX_SetGearMode : Component
     {
         CarKitSettings.useAutomaticGear = automatic;
         OnGearSelection?.Invoke();
-        GearChanged?.Invoke();
+        State.GearChanged?.Invoke();
     }
 
     public bool Selected => isAutoButton == CarKitSettings.useAutomaticGear;

@@ -7,7 +7,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>A wheel of the kit's wheel list, priced by it. Owned per car (car key + "OwnedWheel" + index); the kept one is car key + "KeepWheel".</summary>
-public sealed class VX_UIModificationWheel : VX_GarageItem
+internal sealed class VX_UIModificationWheel : VX_GarageItem
 {
     public int wheelIndex { get => index; set => index = value; }
 

@@ -9,7 +9,7 @@ namespace Racer.Game.Garage;
 /// One row of the performance panel: buys the next level of an upgrade (or the nitro) for the car on display.
 /// At the top level, or with nitro fitted, it charges nothing and says so.
 /// </summary>
-public sealed class VX_UIUpgradeButton : Component
+internal sealed class VX_UIUpgradeButton : Component
 {
     public VehicleUpgradeKind kind;
     public Text? levelText;

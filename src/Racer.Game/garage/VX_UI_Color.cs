@@ -6,7 +6,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>A body paint. Owned per car (car key + "BodyColor" + the colour's text); tapping an owned one repaints the car for good.</summary>
-public sealed class VX_UI_Color : VX_GarageItem
+internal sealed class VX_UI_Color : VX_GarageItem
 {
     public Color color = Color.White;
 

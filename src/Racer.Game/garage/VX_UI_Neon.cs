@@ -6,7 +6,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Garage;
 
 /// <summary>An underglow colour (index 0 red to 5 white, -1 none). Owned per car under car key + its neon key.</summary>
-public sealed class VX_UI_Neon : VX_GarageItem
+internal sealed class VX_UI_Neon : VX_GarageItem
 {
     /// <summary>The neon key of <see cref="VX_GarageItem.index"/> ("Neon_Red" ... "Neon_None").</summary>
     public string key = "";

@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>A decal for the decal slot chosen on the panel (-1 clears the slot). Owned once for every car ("Decal_" + index).</summary>
-public sealed class VX_UI_SetDecal : VX_GarageItem
+internal sealed class VX_UI_SetDecal : VX_GarageItem
 {
     protected override string ShortfallEntry => "garage.shortfall.decal";
 

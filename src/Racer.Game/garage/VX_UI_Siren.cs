@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>A roof light (-1 none). Owned per car under car key + "Siren" + its index.</summary>
-public sealed class VX_UI_Siren : VX_GarageItem
+internal sealed class VX_UI_Siren : VX_GarageItem
 {
     protected override string ShortfallEntry => "garage.shortfall.siren";
 

@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>A spoiler (-1 none). Owned per car under the car key followed by its index.</summary>
-public sealed class VX_UI_Spoiler : VX_GarageItem
+internal sealed class VX_UI_Spoiler : VX_GarageItem
 {
     protected override string ShortfallEntry => "garage.shortfall.spoiler";
 

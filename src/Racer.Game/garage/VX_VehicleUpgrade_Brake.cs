@@ -9,7 +9,7 @@ namespace Racer.Game.Garage;
 /// Brake upgrade: more brake torque and, since torque alone stops helping once the tyres lock, stickier braking
 /// (up to half as much grip again under the brakes at level 5), so every level stops the car sooner.
 /// </summary>
-public sealed class VX_VehicleUpgrade_Brake : VX_LevelledUpgrade
+internal sealed class VX_VehicleUpgrade_Brake : VX_LevelledUpgrade
 {
     public const float BrakeGripAtMaximum = 1.5f;
 

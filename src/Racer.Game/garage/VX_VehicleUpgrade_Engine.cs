@@ -9,7 +9,7 @@ namespace Racer.Game.Garage;
 /// Engine upgrade: more torque at every level, up to the car's engine maximum, and, since torque alone stops helping
 /// once the driven tyres spin, more grip under power (half as much again at level 5).
 /// </summary>
-public sealed class VX_VehicleUpgrade_Engine : VX_LevelledUpgrade
+internal sealed class VX_VehicleUpgrade_Engine : VX_LevelledUpgrade
 {
     public const float DriveGripAtMaximum = 1.5f;
 

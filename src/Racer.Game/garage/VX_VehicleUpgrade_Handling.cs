@@ -10,7 +10,7 @@ namespace Racer.Game.Garage;
 /// default), up to a tenth more tyre grip and sharper steering (the sideways acceleration full lock asks for, and how
 /// fast the wheels follow) at level 5, so each level shortens a lane change.
 /// </summary>
-public sealed class VX_VehicleUpgrade_Handling : VX_LevelledUpgrade
+internal sealed class VX_VehicleUpgrade_Handling : VX_LevelledUpgrade
 {
     public const float GripGainAtMaximum = 0.1f;
     // Sharper steering grows by the same factor at every level (2.2 times at level 5): a lane change takes about a

@@ -7,7 +7,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>Nitrous: once bought (car key + "NOS" present) the car's nitro is fitted for good.</summary>
-public sealed class VX_VehicleUpgrade_NOS : Component, IVehicleUpgrade
+internal sealed class VX_VehicleUpgrade_NOS : Component, IVehicleUpgrade
 {
     private CarController? _carController;
     public bool nosState;

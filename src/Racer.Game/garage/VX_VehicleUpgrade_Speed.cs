@@ -6,7 +6,7 @@ using Racer.Kits.Vehicles;
 namespace Racer.Game.Garage;
 
 /// <summary>Top-speed upgrade: a higher speed cap at every level, up to the car's top-speed maximum.</summary>
-public sealed class VX_VehicleUpgrade_Speed : VX_LevelledUpgrade
+internal sealed class VX_VehicleUpgrade_Speed : VX_LevelledUpgrade
 {
     public float maxSpeed { get => maximum; set => maximum = value; }
     public int _speedLevel => UpgradeLevel;

@@ -11,7 +11,7 @@ namespace Racer.Game.Online;
 /// host claims the bot's win when it leads (the relay checks the claim like any other). None of the player
 /// car's rules run on it, so it neither scores nor ends the race by crashing.
 /// </summary>
-public sealed class BotOpponent : Component
+internal sealed class BotOpponent : Component
 {
     public float cruiseSpeed = 165f;
 

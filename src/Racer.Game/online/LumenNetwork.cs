@@ -14,11 +14,20 @@ namespace Racer.Game.Online;
 /// every relay event arrives on the game loop. It follows the room's scene loads and keeps the profile's
 /// win and loss counts in step with the results the relay records.
 /// </summary>
-public static class LumenNetwork
+internal static class LumenNetwork
 {
-    private static World? world;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public World? world;
+        public RelayClient? Client;
+    }
 
-    public static RelayClient? Client { get; private set; }
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static World? world { get => State.world; set => State.world = value; }
+
+    public static RelayClient? Client { get => State.Client; private set => State.Client = value; }
 
     /// <summary>The client, made and hooked to the world on first use.</summary>
     public static RelayClient Require()

@@ -1,9 +1,10 @@
 using Racer.Engine.Core;
 using Racer.Game.Backend;
+
 namespace Racer.Game.Online;
 
 /// <summary>Shows the menu's multiplayer entry only while the backend's app settings offer multiplayer.</summary>
-public sealed class MultiplayerAvailabilityController : Component
+internal sealed class MultiplayerAvailabilityController : Component
 {
     public SceneObject? multiplayerButton;
 

@@ -5,10 +5,11 @@ using Racer.Engine.Scenes;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Online;
 
 /// <summary>The multiplayer menu on its own (<c>--scene multiplayer</c>), and the online parts of every race scene.</summary>
-public static class MultiplayerScenes
+internal static class MultiplayerScenes
 {
     public const int BuildIndex = 52;
     public const string Name = "multiplayer";

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
+
 namespace Racer.Game.Online;
 
 // The two list-line templates.
-public static partial class MultiplayerScreen
+internal static partial class MultiplayerScreen
 {
     private static RectTransform LineRoot(SceneObject o)
     {

@@ -5,13 +5,14 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
+
 namespace Racer.Game.Online;
 
 /// <summary>
 /// Builds the multiplayer menu under a parent rect: the status line, the room list, room creation with the
 /// map choice, the waiting panels, the room with its two players, ready, start, bots and kick.
 /// </summary>
-public static partial class MultiplayerScreen
+internal static partial class MultiplayerScreen
 {
     private static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.97f);
     private static readonly Color PanelColor = new(0.11f, 0.14f, 0.21f, 0.96f);

@@ -7,7 +7,7 @@ using Racer.Services.Realtime;
 namespace Racer.Game.Online;
 
 /// <summary>The loadable resources of networked objects: "Lumen Player Vehicles/" + car, "Lumen Traffic Vehicles/" + traffic car.</summary>
-public static class NetworkTemplates
+internal static class NetworkTemplates
 {
     /// <summary>The template a resource path names, or null.</summary>
     public static Template? Find(string resource)

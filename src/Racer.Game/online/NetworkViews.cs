@@ -1,11 +1,20 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Core;
 
 namespace Racer.Game.Online;
 
 /// <summary>The networked objects that exist on this client, by view id.</summary>
-public static class NetworkViews
+internal static class NetworkViews
 {
-    private static readonly Dictionary<int, NetworkView> views = new();
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public readonly Dictionary<int, NetworkView> views = new();
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static Dictionary<int, NetworkView> views => State.views;
 
     public static NetworkView? Find(int viewId) =>
         views.TryGetValue(viewId, out var v) && v.Object.Exists() ? v : null;

@@ -8,7 +8,7 @@ using static Racer.Game.UI.RaceUi;
 namespace Racer.Game.Online;
 
 /// <summary>Fills the race display's online strip: the lead slider, its message, the waiting notice and the name tags.</summary>
-public static class OnlineRaceParts
+internal static class OnlineRaceParts
 {
     private static readonly Color TrackColor = new(0.2f, 0.2f, 0.22f, 0.9f);
     private static readonly Color LeadColor = new(0.25f, 0.8f, 0.45f);
@@ -18,12 +18,6 @@ public static class OnlineRaceParts
     {
         RaceScenes.Building -= Attach;
         RaceScenes.Building += Attach;
-    }
-
-    public static void Uninstall()
-    {
-        RaceScenes.Building -= Attach;
-        Racer.Kits.Racing.VX_TrafficPooling.CarFactory = null;
     }
 
     public static void Attach(RaceSceneContext scene)

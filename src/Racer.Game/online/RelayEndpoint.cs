@@ -1,3 +1,5 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Online;
 
 /// <summary>Where the realtime relay listens; the host sets it next to the backend's address.</summary>
@@ -6,5 +8,13 @@ public sealed record RelayEndpoint(string Host, int Port)
     /// <summary>The standalone server's default relay port on the backend's host.</summary>
     public const int DefaultPort = 7351;
 
-    public static RelayEndpoint? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public RelayEndpoint? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static RelayEndpoint? Current { get => State.Current; set => State.Current = value; }
 }

@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Online;
 
 /// <summary>Polls the relay client once per frame on the loop thread, before the late updates.</summary>
-public sealed class RelayPump : IEngineSystem
+internal sealed class RelayPump : IEngineSystem
 {
     public int Order => -100;
 

@@ -5,7 +5,7 @@ using Racer.Services.Realtime;
 namespace Racer.Game.Online;
 
 /// <summary>Makes and removes the objects another client spawned through the relay.</summary>
-public static class RemoteObjects
+internal static class RemoteObjects
 {
     public static void Spawn(RelaySpawn spawn)
     {

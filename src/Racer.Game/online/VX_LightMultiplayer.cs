@@ -3,10 +3,11 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Rendering;
 using Racer.Engine.Scenes;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Online;
 
 /// <summary>In an online race on the night or rainy map, the light on this object casts no shadows and is lit per pixel.</summary>
-public sealed class VX_LightMultiplayer : Component
+internal sealed class VX_LightMultiplayer : Component
 {
     protected override void Start()
     {

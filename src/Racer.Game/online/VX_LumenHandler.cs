@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Scenes;
@@ -13,25 +14,37 @@ namespace Racer.Game.Online;
 /// client's countdown, the relay's verdict ends the race, the other client's traffic toggles are mirrored,
 /// and leaving the room returns to the menu. It outlives the race scenes.
 /// </summary>
-public sealed class VX_LumenHandler : Component
+internal sealed class VX_LumenHandler : Component
 {
     public const string ObjectName = "VX_Lumen Handler";
 
     private RelayClient? client;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_LumenHandler? Instance;
+        public Action<int>? OnNetworkPlayerSpawned;
+        public Action<int>? OnNetworkPlayerWon;
+        public Action? OnConnectionLost;
+        public double verdictAt = double.NegativeInfinity, rivalLeftAt = double.NegativeInfinity;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The started, enabled handler; none when no handler runs.</summary>
-    public static VX_LumenHandler? Instance { get; private set; }
+    public static VX_LumenHandler? Instance { get => State.Instance; private set => State.Instance = value; }
 
     /// <summary>The opponent's car has spawned (its view id).</summary>
-    public static event Action<int>? OnNetworkPlayerSpawned;
+    public static event Action<int>? OnNetworkPlayerSpawned { add => State.OnNetworkPlayerSpawned += value; remove => State.OnNetworkPlayerSpawned -= value; }
 
     /// <summary>The connection to the relay was lost during the race (not left): the race shows its lost-connection panel.</summary>
-    public static event Action? OnConnectionLost;
+    public static event Action? OnConnectionLost { add => State.OnConnectionLost += value; remove => State.OnConnectionLost -= value; }
 
     public const string LostConnectionLine = "Lost the connection to the online race.";
 
     /// <summary>A player has won (the winning car's view id).</summary>
-    public static event Action<int>? OnNetworkPlayerWon;
+    public static event Action<int>? OnNetworkPlayerWon { add => State.OnNetworkPlayerWon += value; remove => State.OnNetworkPlayerWon -= value; }
 
     public int ViewId => RelayWire.HandlerViewId;
 
@@ -41,7 +54,8 @@ public sealed class VX_LumenHandler : Component
     /// </summary>
     public const float RivalLeftWindow = 0.5f;
 
-    private static double verdictAt = double.NegativeInfinity, rivalLeftAt = double.NegativeInfinity;
+    private static double verdictAt { get => State.verdictAt; set => State.verdictAt = value; }
+    private static double rivalLeftAt { get => State.rivalLeftAt; set => State.rivalLeftAt = value; }
 
     /// <summary>Replaces any handler with a fresh one that survives scene loads (each multiplayer visit gets its own).</summary>
     public static VX_LumenHandler Create()
@@ -133,7 +147,7 @@ public sealed class VX_LumenHandler : Component
     {
         if (NetworkViews.Find(viewId)?.GetComponent<VX_PlayerHandler>() is not { } car || race.player2 == car) return;
         race.player2 = car;
-        OnNetworkPlayerSpawned?.Invoke(viewId);
+        State.OnNetworkPlayerSpawned?.Invoke(viewId);
         // The countdown belongs to the race and ends with its scene.
         race.StartRoutine(race.StartRaceDelayed());
     }
@@ -146,7 +160,7 @@ public sealed class VX_LumenHandler : Component
             verdictAt = Racer.Engine.Timing.Time.RealTimeSinceStartup;
             if (verdictAt - rivalLeftAt <= RivalLeftWindow) RivalLeft(race.player);
         }
-        OnNetworkPlayerWon?.Invoke(viewId);
+        State.OnNetworkPlayerWon?.Invoke(viewId);
         RaceNetwork.RaisePlayerWon(viewId);
     }
 
@@ -170,20 +184,10 @@ public sealed class VX_LumenHandler : Component
         {
             // The relay (or its node) went away under the race: the player is told, and goes to the menu when ready.
             Log.Info(LostConnectionLine);
-            OnConnectionLost?.Invoke();
+            State.OnConnectionLost?.Invoke();
             return;
         }
         Log.Info("Left the online race's room; back to the menu.");
         SceneManager.LoadScene(VX_GamePlayHandler.MainMenuScene);
-    }
-
-    /// <summary>Forgets the instance and the listeners (a new run, a test).</summary>
-    public static void ResetStatics()
-    {
-        Instance = null;
-        verdictAt = rivalLeftAt = double.NegativeInfinity;
-        OnNetworkPlayerSpawned = null;
-        OnNetworkPlayerWon = null;
-        OnConnectionLost = null;
     }
 }

@@ -8,7 +8,7 @@ using Racer.Services.Realtime;
 namespace Racer.Game.Online;
 
 // Rooms: the list, creating and joining, the players, ready and start, kicking and leaving.
-public sealed partial class VX_LumenLobbyManager
+internal sealed partial class VX_LumenLobbyManager
 {
     public void QuickMatchingButton()
     {

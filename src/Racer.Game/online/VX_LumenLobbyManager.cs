@@ -12,12 +12,20 @@ namespace Racer.Game.Online;
 /// The multiplayer menu: connects to the relay under the account's name, lists the lobby's open rooms,
 /// creates, quick-matches or joins a room, shows its two players and lets the host kick and start.
 /// </summary>
-public sealed partial class VX_LumenLobbyManager : Component
+internal sealed partial class VX_LumenLobbyManager : Component
 {
     public const string WaitingPlayer = "Waiting Player...";
     public const float LineGap = 8f;
 
-    private static VX_LumenLobbyManager? instance;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public VX_LumenLobbyManager? instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static VX_LumenLobbyManager? instance { get => State.instance; set => State.instance = value; }
 
     public Text? connectionStatusText, selectedMapText, selectedRoomText, selectedRoomID;
     public SceneObject? modeInformer;

@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Online;
 
 /// <summary>The online strip of the race display: the lead slider with its message, and the opponent's name tag.</summary>
-public sealed class VX_UI_GameplayLumen : Component
+internal sealed class VX_UI_GameplayLumen : Component
 {
     public const string GetReady = "Get Ready!";
     public const string Overtaking = "Overtaking!";

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Online;
 
 /// <summary>One player of the room: level, name, car, wins and ready state, and the host's kick button.</summary>
-public sealed class VX_UI_PlayerListLine : Component
+internal sealed class VX_UI_PlayerListLine : Component
 {
     public Text? PlayerLevelText;
     public Text? PlayerNameText;

@@ -3,10 +3,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Online;
 
 /// <summary>A name tag that follows a car on screen, fading out with distance.</summary>
-public sealed class VX_UI_PlayerNameTag : Component
+internal sealed class VX_UI_PlayerNameTag : Component
 {
     public static readonly Vector3 OffScreen = new(0f, -5000f, 0f);
 

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Online;
 
 /// <summary>One open room of the lobby's list, with its join button.</summary>
-public sealed class VX_UI_RoomListLine : Component
+internal sealed class VX_UI_RoomListLine : Component
 {
     public Image? roomNumberUI;
     public Text? RoomNumberText;

@@ -1,16 +1,19 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>Where the game gets its backend clients: the HTTP client unless the host or a test installs another.</summary>
-public static class BackendPlatform
+internal static class BackendPlatform
 {
-    private static IBackendClientFactory? factory;
-
-    public static IBackendClientFactory Factory
+    // This world's part of the game state.
+    private sealed class PerWorld
     {
-        get => factory ??= new BackendHttpFactory();
-        set => factory = value;
+        public IBackendClientFactory? factory;
     }
 
-    /// <summary>Back to the HTTP client (a new game run, a test).</summary>
-    public static void Reset() => factory = null;
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    private static IBackendClientFactory? factory { get => State.factory; set => State.factory = value; }
+
+    public static IBackendClientFactory Factory { get => factory ??= new BackendHttpFactory(); set => factory = value; }
 }

@@ -1,10 +1,12 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>
 /// The rewarded-video side of the race-end panel. <see cref="RaceAds.Current"/> is none while no ads service
 /// exists, and then the panel offers no video.
 /// </summary>
-public interface IRaceAds
+internal interface IRaceAds
 {
     bool IsRewardedVideoAvailable { get; }
 
@@ -16,7 +18,15 @@ public interface IRaceAds
 }
 
 /// <summary>The ads service the race uses.</summary>
-public static class RaceAds
+internal static class RaceAds
 {
-    public static IRaceAds? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IRaceAds? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IRaceAds? Current { get => State.Current; set => State.Current = value; }
 }

@@ -1,10 +1,12 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>
 /// The profile counters a race adds to: kilometres driven, online wins and losses. The backend profile
 /// implements it; <see cref="RaceProfile.Current"/> holds the one in use (none: the race adds nothing).
 /// </summary>
-public interface IRaceProfile
+internal interface IRaceProfile
 {
     void UpdateDistance(float km);
     void Won();
@@ -12,7 +14,15 @@ public interface IRaceProfile
 }
 
 /// <summary>The profile the race reports to.</summary>
-public static class RaceProfile
+internal static class RaceProfile
 {
-    public static IRaceProfile? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IRaceProfile? Current;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IRaceProfile? Current { get => State.Current; set => State.Current = value; }
 }

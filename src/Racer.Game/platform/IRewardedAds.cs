@@ -4,7 +4,7 @@ namespace Racer.Game.Platform;
 /// The rewarded-video service. A video is shown only when a player's button asks for one; its completion callback says
 /// whether it was watched to the end and runs on the game loop. The life-cycle events run there too.
 /// </summary>
-public interface IRewardedAds
+internal interface IRewardedAds
 {
     AdsConsent Consent { get; }
 

@@ -1,20 +1,24 @@
+using Racer.Game.Foundation;
+
 namespace Racer.Game.Platform;
 
 /// <summary>The multiplayer service the race uses; none in a build or test without online play.</summary>
-public static class RaceNetwork
+internal static class RaceNetwork
 {
-    public static IRaceNetwork? Current { get; set; }
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public IRaceNetwork? Current;
+        public Action<int>? PlayerWon;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static IRaceNetwork? Current { get => State.Current; set => State.Current = value; }
 
     /// <summary>A player has won the online race; the argument is the view id of the winning car.</summary>
-    public static event Action<int>? PlayerWon;
+    public static event Action<int>? PlayerWon { add => State.PlayerWon += value; remove => State.PlayerWon -= value; }
 
     /// <summary>Raised by whoever receives the win announcement (this client's own included).</summary>
-    public static void RaisePlayerWon(int winnerViewId) => PlayerWon?.Invoke(winnerViewId);
-
-    /// <summary>Forgets the service and every listener (a new run, a test).</summary>
-    public static void Reset()
-    {
-        Current = null;
-        PlayerWon = null;
-    }
+    public static void RaisePlayerWon(int winnerViewId) => State.PlayerWon?.Invoke(winnerViewId);
 }

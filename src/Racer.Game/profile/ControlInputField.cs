@@ -4,7 +4,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Profile;
 
 /// <summary>Reports whether its text field holds anything.</summary>
-public sealed class ControlInputField : Component
+internal sealed class ControlInputField : Component
 {
     public InputField? inputField;
     public readonly UiEvent<string> onValid = new();

@@ -2,10 +2,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Profile;
 
 /// <summary>Tells the unit label which distance unit is chosen: "km" or "mi".</summary>
-public sealed class DistanceUnitDisplayer : Component
+internal sealed class DistanceUnitDisplayer : Component
 {
     public readonly UiEvent<string> OnUnitChange = new();
 

@@ -3,6 +3,7 @@ using Racer.Engine.Numbers;
 using Racer.Engine.Scenes;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Profile;
 
 /// <summary>

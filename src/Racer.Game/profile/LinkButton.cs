@@ -1,9 +1,10 @@
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Profile;
 
 /// <summary>Opens the game's store page: the app settings' link, else the configured one.</summary>
-public sealed class LinkButton : PressableButton
+internal sealed class LinkButton : PressableButton
 {
     public string? _link;
 

@@ -9,7 +9,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Profile;
 
 /// <summary>The profile panel: name and level, the stored numbers, the experience bar and the km/mi switch.</summary>
-public static class MenuProfilePanel
+internal static class MenuProfilePanel
 {
     public sealed record Parts(SceneObject Root, PlayerDataUI Data, Button Rename);
 

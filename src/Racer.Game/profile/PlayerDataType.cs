@@ -1,7 +1,7 @@
 namespace Racer.Game.Profile;
 
 /// <summary>What a profile field shows.</summary>
-public enum PlayerDataType
+internal enum PlayerDataType
 {
     playerName = 0,
     playerLevel = 1,

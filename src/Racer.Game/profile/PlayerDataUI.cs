@@ -1,10 +1,11 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Profile;
 
 /// <summary>Writes the player's stored data into the profile panel's text fields.</summary>
-public sealed class PlayerDataUI : Component
+internal sealed class PlayerDataUI : Component
 {
     public List<PlayerDataUIDisplay> _playerDataUIDisplays = new();
 

@@ -3,7 +3,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Profile;
 
 /// <summary>One profile text field and what it shows.</summary>
-public sealed class PlayerDataUIDisplay
+internal sealed class PlayerDataUIDisplay
 {
     public PlayerDataType DataType;
     public Text? displayField;

@@ -3,7 +3,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Profile;
 
 /// <summary>One profile bar and what it shows.</summary>
-public sealed class PlayerDataUIDisplaySlider
+internal sealed class PlayerDataUIDisplaySlider
 {
     public PlayerDataType DataType;
     public Slider? displaySlider;

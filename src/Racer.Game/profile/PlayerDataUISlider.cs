@@ -1,9 +1,10 @@
 using Racer.Engine.Core;
 using Racer.Game.Backend;
+
 namespace Racer.Game.Profile;
 
 /// <summary>Fills the profile's experience bars: the level's aim as the maximum, the experience as the value.</summary>
-public sealed class PlayerDataUISlider : Component
+internal sealed class PlayerDataUISlider : Component
 {
     public List<PlayerDataUIDisplaySlider> _playerDataUIDisplaySliders = new();
 

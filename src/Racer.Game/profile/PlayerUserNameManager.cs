@@ -6,13 +6,14 @@ using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Profile;
 
 /// <summary>
 /// The name popup: pre-fills the field, validates the name, asks the backend to set it, charges a rename once and
 /// reports success or a failure code (see <see cref="UserNameFailure"/>).
 /// </summary>
-public sealed class PlayerUserNameManager : Component
+internal sealed class PlayerUserNameManager : Component
 {
     public Button? okButton;
     public Button? buyButton;

@@ -4,7 +4,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Profile;
 
 /// <summary>A button on its own object that calls <see cref="OnButtonClick"/> when pressed.</summary>
-public class PressableButton : Component
+internal class PressableButton : Component
 {
     public Button? _button;
 

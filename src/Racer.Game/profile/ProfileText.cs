@@ -2,10 +2,11 @@ using System.Globalization;
 using Racer.Engine.Prefs;
 using Racer.Game.Backend;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Profile;
 
 /// <summary>The text of each profile value; a record that is not loaded yet shows a placeholder.</summary>
-public static class ProfileText
+internal static class ProfileText
 {
     public const string Placeholder = "—";
     public const float MilesPerKilometre = 0.6213712f;

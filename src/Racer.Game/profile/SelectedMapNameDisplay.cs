@@ -2,10 +2,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Profile;
 
 /// <summary>Announces the name of the selected race map.</summary>
-public sealed class SelectedMapNameDisplay : Component
+internal sealed class SelectedMapNameDisplay : Component
 {
     public readonly UiEvent<string> OnMapSelected = new();
 

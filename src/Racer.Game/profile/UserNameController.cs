@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Profile;
 
 /// <summary>Opens the name popup on the first run.</summary>
-public sealed class UserNameController : Component
+internal sealed class UserNameController : Component
 {
     public SceneObject? UserNamePopUp;
 

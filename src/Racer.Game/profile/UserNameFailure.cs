@@ -1,7 +1,7 @@
 namespace Racer.Game.Profile;
 
 /// <summary>The codes the username popup reports a failure with.</summary>
-public static class UserNameFailure
+internal static class UserNameFailure
 {
     /// <summary>The server refused the name.</summary>
     public const int Refused = 0;

@@ -10,7 +10,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Profile;
 
 /// <summary>The name popup: the field, the rules, one warning per failure code, confirm (free or priced) and close.</summary>
-public static class UserNamePopup
+internal static class UserNamePopup
 {
     /// <summary>Coins a rename costs.</summary>
     public const int RenamePrice = 1000;

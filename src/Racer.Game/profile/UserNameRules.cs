@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 namespace Racer.Game.Profile;
 
 /// <summary>What a player name may be: 3 to 12 characters of letters of any script, digits, '.', '_' and '-'.</summary>
-public static partial class UserNameRules
+internal static partial class UserNameRules
 {
     public const int MinLength = 3;
     public const int MaxLength = 12;

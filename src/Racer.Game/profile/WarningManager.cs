@@ -3,7 +3,7 @@ using Racer.Engine.Core;
 namespace Racer.Game.Profile;
 
 /// <summary>A list of warnings of which at most one shows; the index is the warning's id.</summary>
-public sealed class WarningManager : Component
+internal sealed class WarningManager : Component
 {
     public List<SceneObject> warnings = new();
 

@@ -7,7 +7,7 @@ namespace Racer.Game.Race;
 /// Shows the "seconds left" title over the career countdown only while the countdown shows a number, and puts the
 /// mission texts away when the race ends (the outcome panel says it then).
 /// </summary>
-public sealed class CareerCountdownTitle : Component
+internal sealed class CareerCountdownTitle : Component
 {
     public Text? countdown;
     public SceneObject? title;

@@ -11,7 +11,7 @@ namespace Racer.Game.Race;
 /// What a hard hit looks and feels like: sparks and bits from the point of impact, the camera jolted, and for the
 /// crash that ends the race a moment of slow motion before the results.
 /// </summary>
-public static class CrashFeedback
+internal static class CrashFeedback
 {
     /// <summary>Game speed during the crash moment, and how long it lasts in real seconds.</summary>
     public const float SlowMotionScale = 0.3f;

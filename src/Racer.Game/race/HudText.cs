@@ -7,7 +7,7 @@ namespace Racer.Game.Race;
 /// Writes numbers into texts the way the HUD shows them without making strings: the digits are formatted on the
 /// stack and copied into the text's own buffer, and only when what it reads changes.
 /// </summary>
-public static class HudText
+internal static class HudText
 {
     private static readonly string[] fixedFormats = ["N0", "N1", "N2", "N3"];
 

@@ -7,7 +7,7 @@ namespace Racer.Game.Race;
 /// The player's lane assist: keys and d-pad move the car lane by lane (on unless switched off); sticks always
 /// steer freely. Kept under "LaneAssist" (1 on, 0 off).
 /// </summary>
-public static class LaneAssistSetting
+internal static class LaneAssistSetting
 {
     public const string Key = "LaneAssist";
 

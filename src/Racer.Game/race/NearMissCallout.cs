@@ -6,7 +6,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Race;
 
 /// <summary>Calls out each near miss with its points for a moment.</summary>
-public sealed class NearMissCallout : Component
+internal sealed class NearMissCallout : Component
 {
     public const float ShowSeconds = 1.2f;
 

@@ -4,7 +4,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Race;
 
 /// <summary>The race's own sounds besides the kit's horn, siren, click, explosion and music.</summary>
-public static class RaceAudio
+internal static class RaceAudio
 {
     public static AudioClip? CountdownBeep => KitClips.Find(ProceduralClips.CountdownBeep);
     public static AudioClip? CountdownGo => KitClips.Find(ProceduralClips.CountdownGo);

@@ -4,10 +4,11 @@ using Racer.Engine.Numbers;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>The race's audio options: master and music volume, stored at once and heard at once.</summary>
-public sealed class RaceAudioOptions : Component
+internal sealed class RaceAudioOptions : Component
 {
     public Text? masterText;
     public Text? musicText;

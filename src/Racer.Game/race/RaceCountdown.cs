@@ -7,7 +7,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Race;
 
 /// <summary>Shows and sounds the countdown: "3", "2", "1" in the last three seconds, then "GO!".</summary>
-public sealed class RaceCountdown : Component
+internal sealed class RaceCountdown : Component
 {
     /// <summary>The word shown when the race starts, in the player's language.</summary>
     public string goText = "GO!";

@@ -1,7 +1,7 @@
 namespace Racer.Game.Race;
 
 /// <summary>The localised entries the results show for each way a race ends.</summary>
-public static class RaceEndTexts
+internal static class RaceEndTexts
 {
     public static string Entry(RaceEndReason reason) => reason switch
     {

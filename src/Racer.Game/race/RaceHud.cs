@@ -8,7 +8,7 @@ using static Racer.Game.UI.RaceUi;
 namespace Racer.Game.Race;
 
 /// <summary>Builds the race's heads-up display canvas.</summary>
-public static class RaceHud
+internal static class RaceHud
 {
     private static readonly Color Dim = new(0.80f, 0.84f, 0.90f);
     private static readonly Color BadgeColor = new(0.10f, 0.12f, 0.18f, 0.78f);

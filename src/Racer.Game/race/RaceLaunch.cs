@@ -1,5 +1,6 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>Prepares the stored choices of a single-player race, for starting a race scene straight from the command line.</summary>
@@ -7,11 +8,11 @@ public static class RaceLaunch
 {
     /// <summary>Why a race cannot be prepared with these choices, or null when it can.</summary>
     public static string? Problem(int mode, int carIndex) =>
-        mode is < 0 or > 3 ? $"There is no single-player mode {mode}: the modes are 0 one-way, 1 two-way, 2 time attack, 3 speed bomb."
+        GameModes.Find(mode) is null ? $"There is no single-player mode {mode}: the modes are {GameModes.Listing()}."
         : carIndex < 0 ? $"There is no car {carIndex}: car indices start at 0."
         : null;
 
-    /// <summary>Stores the mode (0 one-way, 1 two-way, 2 time attack, 3 speed bomb) and the car index of the next race.</summary>
+    /// <summary>Stores the mode (an index of <see cref="GameModes"/>) and the car index of the next race.</summary>
     public static void Configure(int mode, int carIndex)
     {
         if (Problem(mode, carIndex) is { } problem) throw new ArgumentOutOfRangeException(nameof(mode), problem);

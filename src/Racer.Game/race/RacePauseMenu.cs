@@ -7,7 +7,7 @@ using static Racer.Game.UI.RaceUi;
 namespace Racer.Game.Race;
 
 /// <summary>Builds the pause menu canvas: resume, restart, options, camera, main menu.</summary>
-public static class RacePauseMenu
+internal static class RacePauseMenu
 {
     public static VX_UIOptionsHandler Build(World world)
     {

@@ -9,7 +9,7 @@ using static Racer.Game.UI.RaceUi;
 namespace Racer.Game.Race;
 
 /// <summary>Builds the race-end canvas: the free-race results block, the career block and their buttons.</summary>
-public static class RaceResultsPanel
+internal static class RaceResultsPanel
 {
     // Every row's title starts at one left edge and every amount ends at one right edge (that of the coin column).
     private const float TitleX = -300f, TitleWidth = 420f, TotalX = 270f;

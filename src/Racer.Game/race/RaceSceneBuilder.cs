@@ -5,16 +5,17 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Rendering;
 using Racer.Game.Foundation;
 using Racer.Game.UI;
+
 namespace Racer.Game.Race;
 
 /// <summary>Builds a race scene: sky and light of the map, the road and its traffic, the race controller and its canvases.</summary>
-public static class RaceSceneBuilder
+internal static class RaceSceneBuilder
 {
     public static void Build(World world, RaceMap map)
     {
         RaceScenes.LastRaceScene = map.BuildIndex;
         // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
-        bool twoWay = map.Traffic && PrefStore.GetInt(PrefKeys.SelectedModeIndex) == (int)VX_GamePlayHandler.Mode.TwoWay;
+        bool twoWay = map.Traffic && GameModes.Find(PrefStore.GetInt(PrefKeys.SelectedModeIndex)) is { TwoWayTraffic: true };
 
         BuildSky(world, map);
         RaceTrack.Build(world, map, twoWay);

@@ -1,8 +1,9 @@
 using Racer.Engine;
+
 namespace Racer.Game.Race;
 
 /// <summary>What a race scene has built, for the parts that add their own objects to it.</summary>
-public sealed record RaceSceneContext(
+internal sealed record RaceSceneContext(
     World World,
     RaceMap Map,
     bool TwoWay,

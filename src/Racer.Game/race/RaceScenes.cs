@@ -1,15 +1,25 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Scenes;
 
 namespace Racer.Game.Race;
 
 /// <summary>The race maps at build indices 3 to 6 and the free-drive track at 7.</summary>
-public static class RaceScenes
+internal static class RaceScenes
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public int LastRaceScene = RaceMaps.Day.BuildIndex;
+        public Action<RaceSceneContext>? Building;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The race scene built last, where the stand-in menu goes back to.</summary>
-    public static int LastRaceScene { get; internal set; } = RaceMaps.Day.BuildIndex;
+    public static int LastRaceScene { get => State.LastRaceScene; internal set => State.LastRaceScene = value; }
 
     /// <summary>Raised while a race scene is built, after its own objects: the career and online parts add theirs.</summary>
-    public static event Action<RaceSceneContext>? Building;
+    public static event Action<RaceSceneContext>? Building { add => State.Building += value; remove => State.Building -= value; }
 
     public static void Register(SceneRegistry registry)
     {
@@ -17,5 +27,5 @@ public static class RaceScenes
             registry.Register(map.BuildIndex, map.Name, world => RaceSceneBuilder.Build(world, map));
     }
 
-    internal static void RaiseBuilding(RaceSceneContext context) => Building?.Invoke(context);
+    internal static void RaiseBuilding(RaceSceneContext context) => State.Building?.Invoke(context);
 }

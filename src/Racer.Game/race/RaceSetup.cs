@@ -1,9 +1,10 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>The stored choices a race reads, re-read each time so a change is seen at once.</summary>
-public static class RaceSetup
+internal static class RaceSetup
 {
     /// <summary>The race started from the career screen.</summary>
     public static bool CareerRace => PrefStore.GetInt(PrefKeys.IsCarrierModeActive) == 1;

@@ -7,7 +7,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Race;
 
 /// <summary>The racing kit's part of a race scene: road, traffic, floating origin and the race camera.</summary>
-public static class RaceTrack
+internal static class RaceTrack
 {
     private static RoadSettings Road => VX_VeloraProperties.Instance.road;
 

@@ -9,7 +9,7 @@ namespace Racer.Game.Race;
 /// Falling rain around the main camera: a fixed set of streaks that fall, and start again above the camera
 /// when they reach the road or drift out of the box around it. Nothing is created after the start.
 /// </summary>
-public sealed class RainShower : Component
+internal sealed class RainShower : Component
 {
     public int drops = 260;
     public Vector3 box = new(26f, 14f, 50f);

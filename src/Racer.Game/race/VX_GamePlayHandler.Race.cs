@@ -71,7 +71,7 @@ public sealed partial class VX_GamePlayHandler
 
         if (PrefStore.GetInt(PrefKeys.Multiplayer) != 0 && player.lumenView is not null)
             RaceNetwork.Current?.AnnounceSpawned(player.lumenView);
-        OnPlayerSpawned?.Invoke(player);
+        State.OnPlayerSpawned?.Invoke(player);
     }
 
     // The template of the chosen car; a stored index outside the list falls back to the first car.
@@ -99,7 +99,7 @@ public sealed partial class VX_GamePlayHandler
     /// <summary>Counts down, then starts the race.</summary>
     public IEnumerator StartRaceDelayed()
     {
-        OnCountDownStarted?.Invoke();
+        State.OnCountDownStarted?.Invoke();
         yield return new WaitForSeconds(CountdownSeconds);
         StartRace();
     }
@@ -109,7 +109,7 @@ public sealed partial class VX_GamePlayHandler
     {
         gameStarted = true;
         if (player?.carController is { } controller) CarSpawner.GiveControl(controller);
-        OnRaceStarted?.Invoke();
+        State.OnRaceStarted?.Invoke();
     }
 
     /// <summary>After the next physics step, the low beams follow the time of day.</summary>

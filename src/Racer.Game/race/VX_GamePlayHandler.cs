@@ -5,6 +5,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
 using Racer.Kits.Racing;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>
@@ -46,15 +47,29 @@ public sealed partial class VX_GamePlayHandler : Component
     public float minimumSpeed = 20f;
     public AudioSource? gameplaySoundtrack;
 
-    public static event Action? OnCountDownStarted;
-    public static event Action? OnRaceStarted;
-    public static event Action<VX_PlayerHandler>? OnPlayerSpawned;
-    public static event Action<VX_PlayerHandler, int[]>? OnPlayerDied;
-    public static event Action? OnPaused;
-    public static event Action? OnResumed;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? OnCountDownStarted;
+        public Action? OnRaceStarted;
+        public Action<VX_PlayerHandler>? OnPlayerSpawned;
+        public Action<VX_PlayerHandler, int[]>? OnPlayerDied;
+        public Action? OnPaused;
+        public Action? OnResumed;
+        public VX_GamePlayHandler? Instance;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static event Action? OnCountDownStarted { add => State.OnCountDownStarted += value; remove => State.OnCountDownStarted -= value; }
+    public static event Action? OnRaceStarted { add => State.OnRaceStarted += value; remove => State.OnRaceStarted -= value; }
+    public static event Action<VX_PlayerHandler>? OnPlayerSpawned { add => State.OnPlayerSpawned += value; remove => State.OnPlayerSpawned -= value; }
+    public static event Action<VX_PlayerHandler, int[]>? OnPlayerDied { add => State.OnPlayerDied += value; remove => State.OnPlayerDied -= value; }
+    public static event Action? OnPaused { add => State.OnPaused += value; remove => State.OnPaused -= value; }
+    public static event Action? OnResumed { add => State.OnResumed += value; remove => State.OnResumed -= value; }
 
     /// <summary>The scene's race controller, or none outside race scenes.</summary>
-    public static VX_GamePlayHandler? Instance { get; private set; }
+    public static VX_GamePlayHandler? Instance { get => State.Instance; private set => State.Instance = value; }
 
     /// <summary>The career evaluator riding along in a career race, if the scene has one.</summary>
     public ICareerRace? CareerRace => carrierMissionsController?.GetComponent<ICareerRace>();
@@ -70,7 +85,7 @@ public sealed partial class VX_GamePlayHandler : Component
 
         selectedCarIndex = PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
         selectedModeIndex = PrefStore.GetInt(PrefKeys.SelectedModeIndex);
-        if (selectedModeIndex is >= 0 and <= 4) mode = (Mode)selectedModeIndex;
+        if (selectedModeIndex == GameModes.Multiplayer || GameModes.Find(selectedModeIndex) is not null) mode = (Mode)selectedModeIndex;
 
         if (RaceSetup.Multiplayer) PrepareOnlineRace();
     }
@@ -146,8 +161,8 @@ public sealed partial class VX_GamePlayHandler : Component
         // Over the results there is nothing to pause.
         if (raceEnded && !paused) return;
         paused = !paused;
-        if (paused) OnPaused?.Invoke();
-        else OnResumed?.Invoke();
+        if (paused) State.OnPaused?.Invoke();
+        else State.OnResumed?.Invoke();
     }
 
     /// <summary>Leaves the race for the main menu (through the room in an online race).</summary>
@@ -197,7 +212,7 @@ public sealed partial class VX_GamePlayHandler : Component
     {
         gameStarted = false;
         raceEnded = true;
-        OnPlayerDied?.Invoke(crashedPlayer, amounts);
+        State.OnPlayerDied?.Invoke(crashedPlayer, amounts);
         StartRoutine(FinishRaceDelayed(1f));
     }
 
@@ -210,22 +225,10 @@ public sealed partial class VX_GamePlayHandler : Component
     /// <summary>Keeps the mode's best score when this race beat it.</summary>
     public void FinishRace()
     {
-        // The best-score keys follow the single-player modes; online races keep none.
-        if (mode > Mode.Bomb || player is null) return;
-        string key = PrefKeys.BestScores[(int)mode];
+        // Every single-player mode keeps its best score; online races keep none.
+        if (GameModes.Find((int)mode) is not { } played || player is null) return;
+        string key = played.BestScoreKey;
         int reached = (int)player.score;
         if (PrefStore.GetInt(key) < reached) PrefStore.SetInt(key, reached);
-    }
-
-    /// <summary>Forgets the instance and every listener of the race events (a new run, a test).</summary>
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnCountDownStarted = null;
-        OnRaceStarted = null;
-        OnPlayerSpawned = null;
-        OnPlayerDied = null;
-        OnPaused = null;
-        OnResumed = null;
     }
 }

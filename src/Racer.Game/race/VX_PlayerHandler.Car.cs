@@ -121,7 +121,7 @@ public sealed partial class VX_PlayerHandler
             lastNearMissGap = GapTo(remembered);
             int points = (int)CountNearMiss();
             Whoosh(side);
-            OnNearMiss?.Invoke(this, points, sideIndex);
+            State.OnNearMiss?.Invoke(this, points, sideIndex);
         }
         remembered = found;
         rememberedName = found?.Name;

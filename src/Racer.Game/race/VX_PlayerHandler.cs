@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Numerics;
 using Racer.Engine.Audio;
 using Racer.Engine.Core;
@@ -65,11 +66,16 @@ public sealed partial class VX_PlayerHandler : Component
     public AudioSource? whooshSource;
     public INetworkIdentity? lumenView;
 
-    /// <summary>Raised on every near miss: the car, the points truncated, the side (0 left, 1 right).</summary>
-    public static event Action<VX_PlayerHandler, int, int>? OnNearMiss;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<VX_PlayerHandler, int, int>? OnNearMiss;
+    }
 
-    /// <summary>Forgets every near-miss listener (a new run, a test).</summary>
-    public static void ResetStatics() => OnNearMiss = null;
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    /// <summary>Raised on every near miss: the car, the points truncated, the side (0 left, 1 right).</summary>
+    public static event Action<VX_PlayerHandler, int, int>? OnNearMiss { add => State.OnNearMiss += value; remove => State.OnNearMiss -= value; }
 
     private static VX_VeloraProperties Kit => VX_VeloraProperties.Instance;
 

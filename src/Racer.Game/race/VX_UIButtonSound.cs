@@ -7,7 +7,7 @@ using Racer.Kits.Racing;
 namespace Racer.Game.Race;
 
 /// <summary>Plays the kit's click sound on the main camera when its object is clicked, even while the game is paused.</summary>
-public sealed class VX_UIButtonSound : Component, IPointerClickHandler
+internal sealed class VX_UIButtonSound : Component, IPointerClickHandler
 {
     public AudioSource? clickSound;
 

@@ -16,7 +16,7 @@ namespace Racer.Game.Race;
 /// The race-end panel: the results of a free or online race with the four coin amounts, or (through the
 /// career outcome on the same object) the outcome of a career mission; the online win or loss.
 /// </summary>
-public sealed class VX_UIGameOverPanel : Component
+internal sealed class VX_UIGameOverPanel : Component
 {
     /// <summary>The online outcome's words, in the player's language.</summary>
     public string winText = "Win!", loseText = "Lose!";

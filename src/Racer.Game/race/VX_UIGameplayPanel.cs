@@ -4,6 +4,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.Timing;
 using Racer.Engine.UI;
 using Racer.Game.Foundation;
+
 namespace Racer.Game.Race;
 
 /// <summary>
@@ -11,7 +12,7 @@ namespace Racer.Game.Race;
 /// current high-speed and opposite-lane runs, the time-attack clock, the combo and the bomb charge, with
 /// badges that slide in while they mean something.
 /// </summary>
-public sealed class VX_UIGameplayPanel : Component
+internal sealed class VX_UIGameplayPanel : Component
 {
     /// <summary>How far a hidden badge sits from its resting place, in canvas units.</summary>
     public const float BadgeOffset = 500f;
@@ -92,9 +93,9 @@ public sealed class VX_UIGameplayPanel : Component
         Slide(oppositeDirectionImage, oppositeDirectionDefPos, player.opposideDirectionCurrent > 0.1f, -BadgeOffset, t);
         Slide(bombRect, bombDefPos, player.bombTriggered, -BadgeOffset, t);
 
-        var mode = VX_GamePlayHandler.Instance?.mode;
-        timeAttackImage?.Object.SetActive(mode == VX_GamePlayHandler.Mode.TimeAttack);
-        bombSlider?.Object.SetActive(mode == VX_GamePlayHandler.Mode.Bomb);
+        var hud = VX_GamePlayHandler.Instance is { } race && GameModes.Find((int)race.mode) is { } m ? m.Hud : ModeHud.Plain;
+        timeAttackImage?.Object.SetActive(hud == ModeHud.Clock);
+        bombSlider?.Object.SetActive(hud == ModeHud.BombCharge);
     }
 
     private static void Hide(RectTransform? badge, Vector2 rest, float hiddenOffset)

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Race;
 
 /// <summary>Presses the button on its object whenever the named input button goes down (a keyboard or pad submit).</summary>
-public sealed class VX_UIKeyEnter : Component
+internal sealed class VX_UIKeyEnter : Component
 {
     public string inputName = InputNames.Submit;
     public Button? button;

@@ -12,7 +12,7 @@ namespace Racer.Game.Race;
 /// The in-race pause menu. It opens and closes with the race controller's pause events; a single-player race
 /// freezes while it is open, an online race runs on.
 /// </summary>
-public sealed class VX_UIOptionsHandler : Component
+internal sealed class VX_UIOptionsHandler : Component
 {
     public SceneObject? pausedMenu;
     public SceneObject? pausedButtons;

@@ -7,7 +7,7 @@ namespace Racer.Game.Reporting;
 /// Turns an unhandled exception into a crash report: the time, the version, the stack and the last log lines go into
 /// the data folder, and with reporting on, to the backend (now if it answers within a moment, else at the next start).
 /// </summary>
-public static class CrashReporter
+internal static class CrashReporter
 {
     public static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(3);
 

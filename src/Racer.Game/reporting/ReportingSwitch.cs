@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Prefs;
 using Racer.Game.Rewards;
 
@@ -7,16 +8,20 @@ namespace Racer.Game.Reporting;
 /// Whether crash reports and game events may be sent: the player's setting (on unless switched off) and the launch
 /// settings' switch both have to allow it.
 /// </summary>
-public static class ReportingSwitch
+internal static class ReportingSwitch
 {
-    /// <summary>False when the launch settings turned reporting off for this run.</summary>
-    public static bool AllowedByLaunch { get; set; } = true;
-
-    public static bool PlayerSetting
+    // This world's part of the game state.
+    private sealed class PerWorld
     {
-        get => PrefStore.GetInt(AdsPrefKeys.ReportingEnabled, 1) != 0;
-        set => PrefStore.SetInt(AdsPrefKeys.ReportingEnabled, value ? 1 : 0);
+        public bool AllowedByLaunch = true;
     }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    /// <summary>False when the launch settings turned reporting off for this run.</summary>
+    public static bool AllowedByLaunch { get => State.AllowedByLaunch; set => State.AllowedByLaunch = value; }
+
+    public static bool PlayerSetting { get => PrefStore.GetInt(AdsPrefKeys.ReportingEnabled, 1) != 0; set => PrefStore.SetInt(AdsPrefKeys.ReportingEnabled, value ? 1 : 0); }
 
     public static bool Enabled => AllowedByLaunch && PlayerSetting;
 }

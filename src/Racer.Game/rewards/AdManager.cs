@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Platform;
 using Racer.Game.Profile;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -10,7 +11,7 @@ namespace Racer.Game.Rewards;
 /// covered by the question, and it waits while the first-start name popup is up so two dialogs never stack.
 /// Without consent no video is ever offered.
 /// </summary>
-public sealed class AdManager : Component
+internal sealed class AdManager : Component
 {
     public AdsConsentSetting consent = AdsConsentSetting.Ask;
 

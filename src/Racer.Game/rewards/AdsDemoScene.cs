@@ -9,6 +9,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Reporting;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -17,7 +18,7 @@ namespace Racer.Game.Rewards;
 /// flies one burst a moment after it opens, to see the animation without watching a video; <c>--scene ads-press</c>
 /// presses the watch-and-win button as soon as a video is ready, for checking the video screen without a pointer.
 /// </summary>
-public static class AdsDemoScene
+internal static class AdsDemoScene
 {
     public const int BuildIndex = 60;
     public const string Name = "ads";

@@ -10,7 +10,7 @@ using System.Collections;
 namespace Racer.Game.Rewards;
 
 /// <summary>The rewards screen's state: video buttons usable only while a video is ready, the reward car's button gone once it is owned.</summary>
-public sealed class AdsDemoScreen : Component
+internal sealed class AdsDemoScreen : Component
 {
     public Button[] buttons = Array.Empty<Button>();
     public Button? carButton;

@@ -1,7 +1,7 @@
 namespace Racer.Game.Rewards;
 
 /// <summary>The preference keys of the ads and reporting settings.</summary>
-public static class AdsPrefKeys
+internal static class AdsPrefKeys
 {
     /// <summary>The player's answer to the rewarded-video question: 1 allowed, 0 refused, absent not asked yet.</summary>
     public const string AdsConsent = "AdsConsent";

@@ -2,10 +2,11 @@ using System.Numerics;
 using Racer.Engine.UI;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Adds the rewarded-video parts to every race scene: the race-end screen's ads manager, its buttons and its coin burst.</summary>
-public static class AdsRaceParts
+internal static class AdsRaceParts
 {
     public const string RaceScreenTag = "race";
 
@@ -14,8 +15,6 @@ public static class AdsRaceParts
         RaceScenes.Building -= Attach;
         RaceScenes.Building += Attach;
     }
-
-    public static void Uninstall() => RaceScenes.Building -= Attach;
 
     public static void Attach(RaceSceneContext scene)
     {

@@ -1,9 +1,10 @@
 using Racer.Engine.Scenes;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Registers the rewards screens and makes race scenes carry the race-end reward parts.</summary>
-public static class AdsScenes
+internal static class AdsScenes
 {
     public const int RaceEndBuildIndex = 63;
     public const string RaceEndName = "ads-race-end";

@@ -1,5 +1,6 @@
 using Racer.Engine;
 using Racer.Game.Platform;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Creates the run-long rewarded-video service and makes it the current one.</summary>

@@ -4,10 +4,11 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>Builds a coin rewarder on a screen: the coin template, the flight path and the clink.</summary>
-public static class CoinBurst
+internal static class CoinBurst
 {
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);
 

@@ -6,7 +6,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Rewards;
 
 /// <summary>The one-time question whether rewarded videos may be offered; the answer goes to <see cref="Answered"/>.</summary>
-public sealed class ConsentDialog : Component
+internal sealed class ConsentDialog : Component
 {
     public const int SortOrder = 900;
 

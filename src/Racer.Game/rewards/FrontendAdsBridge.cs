@@ -7,6 +7,7 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -14,7 +15,7 @@ namespace Racer.Game.Rewards;
 /// "0", with the menu's music, showroom camera and coin figure, and a coin burst onto that figure), and every front-end
 /// request becomes a request for its reward, reported back to the front end once paid.
 /// </summary>
-public static class FrontendAdsBridge
+internal static class FrontendAdsBridge
 {
     public const string ObjectName = "Menu Ads";
 

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Game.Platform;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

@@ -7,7 +7,7 @@ namespace Racer.Game.Rewards;
 /// The rewarded video: a drawn trailer of the game. A red car weaves through traffic on a night highway, coins
 /// spin in, and three lines of copy follow one another; the last seconds show the reward card.
 /// </summary>
-public static class PromoClip
+internal static class PromoClip
 {
     private static readonly string[] Lines = { "Weave through traffic", "Near misses pay coins", "Upgrade your ride" };
     private static readonly Color Road = new(0.13f, 0.13f, 0.16f);

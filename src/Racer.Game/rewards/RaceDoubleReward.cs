@@ -1,13 +1,14 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
 /// The race-end panel's two reward buttons: claim keeps the earnings already paid, the video button doubles them.
 /// The earnings come from the race's own four amounts when it ends; after either choice both buttons go.
 /// </summary>
-public sealed class RaceDoubleReward : Component
+internal sealed class RaceDoubleReward : Component
 {
     public TrafficAdsManager? ads;
     public VX_UIGameOverPanel? panel;

@@ -5,6 +5,7 @@ using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Engine.Video;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>

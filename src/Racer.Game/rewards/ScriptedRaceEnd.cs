@@ -1,12 +1,13 @@
 using Racer.Engine.Core;
 using Racer.Game.Race;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
 /// Ends the race a moment after it starts, as a crash would, with a short drive's counters, so the race-end panel and
 /// its reward buttons can be checked without a driver (<c>--scene ads-race-end</c>).
 /// </summary>
-public sealed class ScriptedRaceEnd : Component
+internal sealed class ScriptedRaceEnd : Component
 {
     public float afterSeconds = 1f;
     public float distance = 2.4f;

@@ -45,18 +45,20 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     private Action? onPaid;
     private IRewardedAds? showing;
 
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action<RewardKind, bool>? VideoWatched;
+        public Action<int>? OnAdWatched;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>Raised when a video this screen asked for closes: what it was for and whether it was watched.</summary>
-    public static event Action<RewardKind, bool>? VideoWatched;
+    public static event Action<RewardKind, bool>? VideoWatched { add => State.VideoWatched += value; remove => State.VideoWatched -= value; }
 
     /// <summary>Raised after a reward car was unlocked, with its index (the shop hides that car's button).</summary>
-    public static event Action<int>? OnAdWatched;
-
-    /// <summary>Drops the static listeners (a new run, a test).</summary>
-    public static void ResetStatics()
-    {
-        VideoWatched = null;
-        OnAdWatched = null;
-    }
+    public static event Action<int>? OnAdWatched { add => State.OnAdWatched += value; remove => State.OnAdWatched -= value; }
 
     /// <summary>Raised after the race-end double reward was paid.</summary>
     public event Action? RaceRewardPaid;
@@ -113,7 +115,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
         Release();
         RestoreScreen();
         if (reward is not { } r) { Log.Warning("A rewarded video closed with no reward waiting."); return; }
-        Raise(VideoWatched, r.Kind, status);
+        Raise(State.VideoWatched, r.Kind, status);
         if (!status) { Log.Info($"The {r.Kind} video was closed early ({message}); no reward."); return; }
         if (!Pay(r)) return;
         try { paid?.Invoke(); }
@@ -204,7 +206,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
             case RewardKind.Car:
                 if (Refusal(reward) is { } why) { Log.Warning(why); return false; }
                 VX_API.UnlockVehice(reward.CarIndex);
-                Raise(OnAdWatched, reward.CarIndex);
+                Raise(State.OnAdWatched, reward.CarIndex);
                 return true;
         }
         VX_Rewarder.RaiseRunCoinAnimation();

@@ -10,6 +10,7 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.UI;
+
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -36,21 +37,23 @@ public sealed class VX_Rewarder : Component
     private readonly Random random = new();
     private Tween? countUp;
 
-    public static event Action? RunCoinAnimation;
-    public static event Action<int>? OnUpdateCurrency;
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public Action? RunCoinAnimation;
+        public Action<int>? OnUpdateCurrency;
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
+    public static event Action? RunCoinAnimation { add => State.RunCoinAnimation += value; remove => State.RunCoinAnimation -= value; }
+    public static event Action<int>? OnUpdateCurrency { add => State.OnUpdateCurrency += value; remove => State.OnUpdateCurrency -= value; }
 
     /// <summary>Coins that have arrived (each with its clink).</summary>
     public int Arrived { get; private set; }
 
-    public static void RaiseRunCoinAnimation() => Raise(RunCoinAnimation, a => a());
-    public static void RaiseUpdateCurrency(int previous) => Raise(OnUpdateCurrency, a => a(previous));
-
-    /// <summary>Drops every subscriber (a new run, a test).</summary>
-    public static void ResetStatics()
-    {
-        RunCoinAnimation = null;
-        OnUpdateCurrency = null;
-    }
+    public static void RaiseRunCoinAnimation() => Raise(State.RunCoinAnimation, a => a());
+    public static void RaiseUpdateCurrency(int previous) => Raise(State.OnUpdateCurrency, a => a(previous));
 
     protected override void OnEnable()
     {

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using System.Globalization;
 using Racer.Engine.Prefs;
 using Racer.Game.Frontend;
@@ -12,8 +13,16 @@ namespace Racer.Game.Rewards;
 /// </summary>
 public static class VideoAllowance
 {
+    // This world's part of the game state.
+    private sealed class PerWorld
+    {
+        public AdsSettings Settings = new();
+    }
+
+    private static PerWorld State => GameState.Part<PerWorld>();
+
     /// <summary>The limits in force (the launch settings; defaults until the ads service starts).</summary>
-    public static AdsSettings Settings { get; set; } = new();
+    public static AdsSettings Settings { get => State.Settings; set => State.Settings = value; }
 
     private const long SecondsPerDay = 86400;
 

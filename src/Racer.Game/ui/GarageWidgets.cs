@@ -3,20 +3,21 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.UI;
 
-/// <summary>The garage's look: rounded dark panels with a gold accent, and builders for its labels and buttons.</summary>
+/// <summary>The garage's builders for its labels, buttons and stat bars, in the one <see cref="Theme"/>.</summary>
 internal static class GarageWidgets
 {
-    public static readonly Color Backdrop = new(0.05f, 0.06f, 0.09f, 0.86f);
-    public static readonly Color Card = new(0.11f, 0.13f, 0.18f, 0.94f);
-    public static readonly Color Tile = new(0.16f, 0.19f, 0.25f, 1f);
-    public static readonly Color Accent = new(1f, 0.76f, 0.16f);
-    public static readonly Color Muted = new(0.66f, 0.7f, 0.78f);
-    public static readonly Color Good = new(0.28f, 0.8f, 0.45f);
-    public static readonly Color Bad = new(0.9f, 0.3f, 0.26f);
-    public static readonly Color ButtonFace = new(0.2f, 0.24f, 0.32f, 1f);
-    public const string Rounded = "rounded";
+    public static readonly Color Backdrop = Theme.Backdrop;
+    public static readonly Color Card = Theme.Card;
+    public static readonly Color Tile = Theme.CardRaised;
+    public static readonly Color Accent = Theme.Accent;
+    public static readonly Color Muted = Theme.Muted;
+    public static readonly Color Good = Theme.Good;
+    public static readonly Color Bad = Theme.Bad;
+    public static readonly Color ButtonFace = Theme.ButtonFace;
+    public const string Rounded = Theme.Rounded;
 
     public static Image Panel(Transform parent, string name, Vector2 size, Vector2 at, Color color)
     {
@@ -63,7 +64,7 @@ internal static class GarageWidgets
         Label(parent, name + " Label", entry, new Vector2(width, 34f), at + new Vector2(0f, 26f), 24f, Muted, align: TextAnchor.MiddleLeft);
         var s = Ui.Slider(parent, name, new Vector2(width, 14f), 0f, 1f, at);
         s.Interactable = false;
-        s.Object.GetComponent<Image>()!.Color = new Color(0.22f, 0.25f, 0.32f);
+        s.Object.GetComponent<Image>()!.Color = Theme.Track;
         s.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
         s.HandleRect!.Object.SetActive(false);
         return s;

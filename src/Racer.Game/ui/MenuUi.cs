@@ -3,23 +3,24 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.UI;
 
 /// <summary>The front end's look and its builders: dark rounded panels, gold accents, big readable buttons.</summary>
-public static class MenuUi
+internal static class MenuUi
 {
-    public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f, 0.92f);
-    public static readonly Color Sheet = new(0.05f, 0.065f, 0.11f, 1f);
-    public static readonly Color Card = new(0.11f, 0.14f, 0.21f, 0.96f);
-    public static readonly Color CardRaised = new(0.16f, 0.2f, 0.3f, 1f);
-    public static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    public static readonly Color AccentDim = new(1f, 0.78f, 0.2f, 0.22f);
-    public static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
-    public static readonly Color Good = new(0.25f, 0.75f, 0.4f);
-    public static readonly Color Bad = new(0.9f, 0.3f, 0.28f);
-    public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
+    public static readonly Color Backdrop = Theme.Backdrop;
+    public static readonly Color Sheet = Theme.Sheet;
+    public static readonly Color Card = Theme.Card;
+    public static readonly Color CardRaised = Theme.CardRaised;
+    public static readonly Color Accent = Theme.Accent;
+    public static readonly Color AccentDim = Theme.AccentDim;
+    public static readonly Color Muted = Theme.Muted;
+    public static readonly Color Good = Theme.Good;
+    public static readonly Color Bad = Theme.Bad;
+    public static readonly Color Shade = Theme.Shade;
 
-    public const string Rounded = "rounded";
+    public const string Rounded = Theme.Rounded;
 
     /// <summary>A rect placed by its centre relative to an anchor point of its parent.</summary>
     public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 position)

@@ -6,11 +6,11 @@ using Racer.Engine.UI;
 namespace Racer.Game.UI;
 
 /// <summary>Small builders for the race's canvases: panels, labels and buttons placed by anchor.</summary>
-public static class RaceUi
+internal static class RaceUi
 {
-    public static readonly Color Backdrop = new(0.03f, 0.04f, 0.07f, 0.78f);
-    public static readonly Color Accent = new(1f, 0.76f, 0.16f);
-    public static readonly Color ButtonColor = new(0.16f, 0.19f, 0.26f, 0.95f);
+    public static readonly Color Backdrop = Theme.Overlay;
+    public static readonly Color Accent = Theme.Accent;
+    public static readonly Color ButtonColor = Theme.ButtonFace;
 
     public static SceneObject Canvas(World world, string name, int sortOrder)
     {

@@ -6,7 +6,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.UI;
 
 /// <summary>Moves its UI element along a smooth path through the points' positions, then hides the element.</summary>
-public sealed class VX_CurveMovementOnAPath : Component
+internal sealed class VX_CurveMovementOnAPath : Component
 {
     public RectTransform[] points = Array.Empty<RectTransform>();
     public float duration = 0.9f;

@@ -11,8 +11,12 @@ public static class RoadMeshes
 
     private static Mesh Cached(string key, Func<Mesh> make)
     {
-        if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
-        return m;
+        // Shared by every world; tests run worlds side by side.
+        lock (cache)
+        {
+            if (!cache.TryGetValue(key, out var m)) cache[key] = m = make();
+            return m;
+        }
     }
 
     /// <summary>

@@ -86,17 +86,25 @@ public static class TrafficModelFactory
 
     private static Material[] SharedMaterials(TrafficCarKind kind, int variant, Color paint)
     {
-        var key = (kind, Math.Abs(variant) % Variants, paint);
-        if (!materialSets.TryGetValue(key, out var set))
-            materialSets[key] = set = ModelParts.Materials(paint, secondary: kind == TrafficCarKind.Truck ? containers[key.Item2 % containers.Length] : null);
-        return set;
+        // Shared by every world; tests run worlds side by side.
+        lock (materialSets)
+        {
+            var key = (kind, Math.Abs(variant) % Variants, paint);
+            if (!materialSets.TryGetValue(key, out var set))
+                materialSets[key] = set = ModelParts.Materials(paint, secondary: kind == TrafficCarKind.Truck ? containers[key.Item2 % containers.Length] : null);
+            return set;
+        }
     }
 
     private static Mesh Mesh(TrafficCarKind kind, int variant, Vector3 size, ModelParts parts)
     {
-        var key = (kind, kind == TrafficCarKind.Car ? Math.Abs(variant) % carStyles.Length : 0);
-        if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = parts.Build(TemplateName(kind, variant));
-        return m;
+        // Shared by every world; tests run worlds side by side.
+        lock (meshes)
+        {
+            var key = (kind, kind == TrafficCarKind.Car ? Math.Abs(variant) % carStyles.Length : 0);
+            if (!meshes.TryGetValue(key, out var m)) meshes[key] = m = parts.Build(TemplateName(kind, variant));
+            return m;
+        }
     }
 
     private static readonly Material amber = new("Indicator", new Color(1f, 0.6f, 0.05f)) { Emission = new Color(1f, 0.55f, 0.05f) };

@@ -1,3 +1,4 @@
+using Racer.Engine;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Kits.Vehicles;
@@ -14,8 +15,16 @@ public sealed class VX_FixFloatingOrigin : Component
 {
     public const float ShiftDistance = 3000f;
 
+    // This world's part of the kit's state.
+    private sealed class PerWorld
+    {
+        public Action<Vector3>? OnOriginShifted;
+    }
+
+    private static PerWorld State => World.Current.State<PerWorld>();
+
     /// <summary>Raised after a shift with the offset every root object moved by.</summary>
-    public static event Action<Vector3>? OnOriginShifted;
+    public static event Action<Vector3>? OnOriginShifted { add => State.OnOriginShifted += value; remove => State.OnOriginShifted -= value; }
 
     /// <summary>The object whose progress triggers the shift; the registered player car when unset.</summary>
     public Transform? target;
@@ -40,6 +49,6 @@ public sealed class VX_FixFloatingOrigin : Component
             o.Transform.LocalPosition += offset;
         }
         ShiftCount++;
-        OnOriginShifted?.Invoke(offset);
+        State.OnOriginShifted?.Invoke(offset);
     }
 }

@@ -1,3 +1,4 @@
+using Racer.Engine;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Physics;
@@ -40,10 +41,18 @@ public sealed class VX_Road : Component
 
     private readonly List<Transform> segments = new();
 
-    private static VX_Road? instance;
+    // This world's part of the kit's state.
+    private sealed class PerWorld
+    {
+        public VX_Road? instance;
+    }
+
+    private static PerWorld State => World.Current.State<PerWorld>();
+
+    private static VX_Road? instance { get => State.instance; set => State.instance = value; }
 
     /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
-    public static VX_Road? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
+    public static VX_Road? Instance => Racer.Engine.World.CurrentOrNull is null ? null : instance.Exists() ? instance : null;
 
     public RoadSettings Settings => settings ??= VX_VeloraProperties.Instance.road;
     public IReadOnlyList<Transform> Segments => segments;

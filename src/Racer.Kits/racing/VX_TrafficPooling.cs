@@ -1,3 +1,4 @@
+using Racer.Engine;
 using Racer.Engine.Core;
 using Racer.Engine.Timing;
 using Racer.Kits.Vehicles;
@@ -17,22 +18,33 @@ public sealed partial class VX_TrafficPooling : Component
     // Placements tried per frame once the road is filled: new cars trickle in far ahead.
     private const int PlacementsPerFrame = 2;
 
-    private static VX_TrafficPooling? instance;
+    // This world's part of the kit's state.
+    private sealed class PerWorld
+    {
+        public VX_TrafficPooling? instance;
+        public Action<VX_TrafficCar>? OnTrafficCarEnabled;
+        public Action<VX_TrafficCar>? OnTrafficCarDisabled;
+        public Func<Template, Transform, SceneObject>? CarFactory;
+    }
+
+    private static PerWorld State => World.Current.State<PerWorld>();
+
+    private static VX_TrafficPooling? instance { get => State.instance; set => State.instance = value; }
 
     /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
-    public static VX_TrafficPooling? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
+    public static VX_TrafficPooling? Instance => Racer.Engine.World.CurrentOrNull is null ? null : instance.Exists() ? instance : null;
 
     /// <summary>A pool car was placed ahead and shown (an online race mirrors it).</summary>
-    public static event Action<VX_TrafficCar>? OnTrafficCarEnabled;
+    public static event Action<VX_TrafficCar>? OnTrafficCarEnabled { add => State.OnTrafficCarEnabled += value; remove => State.OnTrafficCarEnabled -= value; }
 
     /// <summary>A pool car was hidden.</summary>
-    public static event Action<VX_TrafficCar>? OnTrafficCarDisabled;
+    public static event Action<VX_TrafficCar>? OnTrafficCarDisabled { add => State.OnTrafficCarDisabled += value; remove => State.OnTrafficCarDisabled -= value; }
 
     /// <summary>
     /// Makes a traffic car from its template under the container; null makes plain copies. An online
     /// race sets it to spawn networked cars.
     /// </summary>
-    public static Func<Template, Transform, SceneObject>? CarFactory { get; set; }
+    public static Func<Template, Transform, SceneObject>? CarFactory { get => State.CarFactory; set => State.CarFactory = value; }
 
     /// <summary>The object all traffic lives under (hidden by the race-end panel).</summary>
     public SceneObject? container;
@@ -118,6 +130,8 @@ public sealed partial class VX_TrafficPooling : Component
     private void CreatePool()
     {
         var s = Settings;
+        // Room for the whole pool on the road at once, so a busy stretch never grows the list mid-race.
+        if (active.Capacity < s.poolSize) active.Capacity = s.poolSize;
         for (int i = 0; i < s.poolSize; i++)
         {
             var kind = PickKind();
@@ -208,7 +222,7 @@ public sealed partial class VX_TrafficPooling : Component
         }
         if (!car.Object.ActiveSelf) return;
         car.Object.SetActive(false);
-        OnTrafficCarDisabled?.Invoke(car);
+        State.OnTrafficCarDisabled?.Invoke(car);
     }
 
     /// <summary>Puts a pool car on the road at a place of a lane (the pool's own placement, or a test's).</summary>
@@ -224,7 +238,7 @@ public sealed partial class VX_TrafficPooling : Component
         car.SetSpeedSwing(s.speedVariation * (0.4f + 0.6f * (float)random.NextDouble()),
             MathF.Tau / MathF.Max(s.speedSwingSeconds * (0.7f + 0.6f * (float)random.NextDouble()), 1f), (float)random.NextDouble() * MathF.Tau);
         car.Object.SetActive(true);
-        OnTrafficCarEnabled?.Invoke(car);
+        State.OnTrafficCarEnabled?.Invoke(car);
     }
 
     private void RemoveIdle(VX_TrafficCar car)

@@ -1,3 +1,4 @@
+using Racer.Engine;
 using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Engine.Timing;
@@ -20,10 +21,18 @@ public sealed class VX_UIInfoDisplayer : Component
 
     private float shownFor;
 
-    private static VX_UIInfoDisplayer? instance;
+    // This world's part of the kit's state.
+    private sealed class PerWorld
+    {
+        public VX_UIInfoDisplayer? instance;
+    }
+
+    private static PerWorld State => World.Current.State<PerWorld>();
+
+    private static VX_UIInfoDisplayer? instance { get => State.instance; set => State.instance = value; }
 
     /// <summary>The one of the running world, or null (none in this scene, or it was destroyed).</summary>
-    public static VX_UIInfoDisplayer? Instance => instance.Exists() && instance!.World == Racer.Engine.World.CurrentOrNull ? instance : null;
+    public static VX_UIInfoDisplayer? Instance => Racer.Engine.World.CurrentOrNull is null ? null : instance.Exists() ? instance : null;
 
     public bool IsShowing => panel is not null && panel.ActiveSelf;
     public InfoType CurrentType { get; private set; }

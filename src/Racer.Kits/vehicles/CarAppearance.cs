@@ -42,9 +42,13 @@ public static class CarAppearance
 
     private static Mesh SpoilerMesh(SpoilerDesigns.Design design, ModelParts parts, BodyFrame f)
     {
-        string key = $"{design.Name}|{f.Belt:0.000}|{f.Roof:0.000}|{f.Tail:0.000}|{f.Width:0.000}|{f.CabinWidth:0.000}|{f.RoofRear:0.000}";
-        if (!spoilerMeshes.TryGetValue(key, out var mesh)) spoilerMeshes[key] = mesh = parts.Build("Spoiler " + key);
-        return mesh;
+        // Shared by every world; tests run worlds side by side.
+        lock (spoilerMeshes)
+        {
+            string key = $"{design.Name}|{f.Belt:0.000}|{f.Roof:0.000}|{f.Tail:0.000}|{f.Width:0.000}|{f.CabinWidth:0.000}|{f.RoofRear:0.000}";
+            if (!spoilerMeshes.TryGetValue(key, out var mesh)) spoilerMeshes[key] = mesh = parts.Build("Spoiler " + key);
+            return mesh;
+        }
     }
 
     private static void Decals(SceneObject root, BodyFrame f)

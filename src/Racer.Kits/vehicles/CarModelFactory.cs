@@ -32,11 +32,15 @@ public static class CarModelFactory
     /// <summary>The body mesh of a class and size, shared between cars that have the same.</summary>
     public static Mesh BodyMesh(CarBuildSpec design, BodyShape shape, float ground)
     {
-        string key = $"{design.BodyStyle}|{design.Length:0.00}|{design.Width:0.00}|{design.Height:0.00}|{ground:0.000}";
-        if (bodies.TryGetValue(key, out var mesh)) return mesh;
-        mesh = Body(design.Length, design.Width, design.Height, ground, shape).Build("Car " + key);
-        bodies[key] = mesh;
-        return mesh;
+        // Shared by every world; tests run worlds side by side.
+        lock (bodies)
+        {
+            string key = $"{design.BodyStyle}|{design.Length:0.00}|{design.Width:0.00}|{design.Height:0.00}|{ground:0.000}";
+            if (bodies.TryGetValue(key, out var mesh)) return mesh;
+            mesh = Body(design.Length, design.Width, design.Height, ground, shape).Build("Car " + key);
+            bodies[key] = mesh;
+            return mesh;
+        }
     }
 
     /// <summary>The parts of a car body: ground at <paramref name="ground"/>, nose toward +Z.</summary>

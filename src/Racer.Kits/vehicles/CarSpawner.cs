@@ -1,3 +1,4 @@
+
 using System.Numerics;
 using Racer.Engine;
 using Racer.Engine.Core;
@@ -10,11 +11,19 @@ namespace Racer.Kits.Vehicles;
 /// </summary>
 public static class CarSpawner
 {
-    private static CarController? player;
+    // This world's part of the kit's state.
+    private sealed class PerWorld
+    {
+        public CarController? player;
+    }
+
+    private static PerWorld State => World.Current.State<PerWorld>();
+
+    private static CarController? player { get => State.player; set => State.player = value; }
 
     /// <summary>The registered player car of the current world, or null.</summary>
     public static CarController? PlayerVehicle =>
-        player.Exists() && player!.World == World.CurrentOrNull ? player : null;
+        World.CurrentOrNull is null ? null : player.Exists() ? player : null;
 
     /// <summary>Copies a car template at a pose.</summary>
     public static SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, bool asPlayer, bool canControl, bool engineRunning)

@@ -14,18 +14,22 @@ public static class DecalMeshes
 
     public static Mesh For(DecalDesigns.Design design, float length, float breadth)
     {
-        var key = (design.Name, MathF.Round(length, 2), MathF.Round(breadth, 2));
-        if (cache.TryGetValue(key, out var m)) return m;
-        var b = new MeshBuilder();
-        foreach (var s in design.Shapes)
+        // Shared by every world; tests run worlds side by side.
+        lock (cache)
         {
-            var at = Matrix4x4.CreateScale(Thickness, s.H * breadth, s.W * length)
-                     * Matrix4x4.CreateRotationX(s.Angle * MathF.PI / 180f)
-                     * Matrix4x4.CreateTranslation(0f, s.V * breadth, s.U * length);
-            b.Append(Primitives.Box, at);
+            var key = (design.Name, MathF.Round(length, 2), MathF.Round(breadth, 2));
+            if (cache.TryGetValue(key, out var m)) return m;
+            var b = new MeshBuilder();
+            foreach (var s in design.Shapes)
+            {
+                var at = Matrix4x4.CreateScale(Thickness, s.H * breadth, s.W * length)
+                         * Matrix4x4.CreateRotationX(s.Angle * MathF.PI / 180f)
+                         * Matrix4x4.CreateTranslation(0f, s.V * breadth, s.U * length);
+                b.Append(Primitives.Box, at);
+            }
+            m = b.Build($"Decal {design.Name} {length:0.00}x{breadth:0.00}");
+            cache[key] = m;
+            return m;
         }
-        m = b.Build($"Decal {design.Name} {length:0.00}x{breadth:0.00}");
-        cache[key] = m;
-        return m;
     }
 }

@@ -24,43 +24,47 @@ public static class WheelModel
     /// <paramref name="outward"/> metres along X from the hub.</summary>
     public static Mesh Mesh(float radius, float width, int style = 0, float outward = 0f)
     {
-        var design = WheelDesigns.Of(style);
-        int index = IndexOf(design);
-        var key = (MathF.Round(radius, 3), MathF.Round(width, 3), index, MathF.Round(outward, 3));
-        if (cache.TryGetValue(key, out var m)) return m;
-        var parts = new List<(Mesh, Matrix4x4)>[PartCount];
-        for (int i = 0; i < PartCount; i++) parts[i] = new();
-        void Add(int part, Mesh mesh, Vector3 size, Quaternion rotation, Vector3 at = default) =>
-            parts[part].Add((mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at + new Vector3(outward, 0f, 0f))));
-
-        float rim = radius * design.RimShare;
-        Add(TyrePart, Primitives.Cylinder, new Vector3(radius * 2f, width, radius * 2f), TurnToX);
-        Add(BarrelPart, Primitives.Cylinder, new Vector3(rim * 2f, width + 0.012f, rim * 2f), TurnToX);
-        float face = width + 0.03f;
-        if (design.Lip)
+        // Shared by every world; tests run worlds side by side.
+        lock (cache)
         {
-            // A polished ring where the rim meets the tyre, in sixteen straight pieces.
-            const int pieces = 16;
-            float piece = 2f * rim * MathF.Tan(MathF.PI / pieces) * 1.05f;
-            for (int i = 0; i < pieces; i++)
+            var design = WheelDesigns.Of(style);
+            int index = IndexOf(design);
+            var key = (MathF.Round(radius, 3), MathF.Round(width, 3), index, MathF.Round(outward, 3));
+            if (cache.TryGetValue(key, out var m)) return m;
+            var parts = new List<(Mesh, Matrix4x4)>[PartCount];
+            for (int i = 0; i < PartCount; i++) parts[i] = new();
+            void Add(int part, Mesh mesh, Vector3 size, Quaternion rotation, Vector3 at = default) =>
+                parts[part].Add((mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(at + new Vector3(outward, 0f, 0f))));
+
+            float rim = radius * design.RimShare;
+            Add(TyrePart, Primitives.Cylinder, new Vector3(radius * 2f, width, radius * 2f), TurnToX);
+            Add(BarrelPart, Primitives.Cylinder, new Vector3(rim * 2f, width + 0.012f, rim * 2f), TurnToX);
+            float face = width + 0.03f;
+            if (design.Lip)
             {
-                float a = MathF.PI * 2f * i / pieces;
-                Add(RimPart, Primitives.Box, new Vector3(face, radius * 0.07f, piece), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a),
-                    new Vector3(0f, MathF.Cos(a) * rim, MathF.Sin(a) * rim));
+                // A polished ring where the rim meets the tyre, in sixteen straight pieces.
+                const int pieces = 16;
+                float piece = 2f * rim * MathF.Tan(MathF.PI / pieces) * 1.05f;
+                for (int i = 0; i < pieces; i++)
+                {
+                    float a = MathF.PI * 2f * i / pieces;
+                    Add(RimPart, Primitives.Box, new Vector3(face, radius * 0.07f, piece), Quaternion.CreateFromAxisAngle(Vector3.UnitX, a),
+                        new Vector3(0f, MathF.Cos(a) * rim, MathF.Sin(a) * rim));
+                }
             }
-        }
-        Spokes(design, rim, face + 0.006f, radius, Add);
-        Add(RimPart, Primitives.Cylinder, new Vector3(radius * 0.42f, face + 0.012f, radius * 0.42f), TurnToX);
+            Spokes(design, rim, face + 0.006f, radius, Add);
+            Add(RimPart, Primitives.Cylinder, new Vector3(radius * 0.42f, face + 0.012f, radius * 0.42f), TurnToX);
 
-        var b = new MeshBuilder();
-        for (int i = 0; i < PartCount; i++)
-        {
-            foreach (var (mesh, at) in parts[i]) b.Append(mesh, at);
-            b.NextSubMesh();
+            var b = new MeshBuilder();
+            for (int i = 0; i < PartCount; i++)
+            {
+                foreach (var (mesh, at) in parts[i]) b.Append(mesh, at);
+                b.NextSubMesh();
+            }
+            m = b.Build($"Wheel {radius:0.00} {width:0.00} {design.Name} {outward:0.00}");
+            cache[key] = m;
+            return m;
         }
-        m = b.Build($"Wheel {radius:0.00} {width:0.00} {design.Name} {outward:0.00}");
-        cache[key] = m;
-        return m;
     }
 
     private delegate void AddPart(int part, Mesh mesh, Vector3 size, Quaternion rotation, Vector3 at = default);
@@ -125,11 +129,15 @@ public static class WheelModel
     /// <summary>Rim, spokes, tyre and barrel materials of a style, shared by every wheel of it so they draw together.</summary>
     public static Material[] Materials(int style)
     {
-        var design = WheelDesigns.Of(style);
-        int key = IndexOf(design);
-        if (!materials.TryGetValue(key, out var m))
-            materials[key] = m = new[] { new Material("Rim", design.Rim), new Material("Spokes", design.Spoke), tyre, barrel };
-        return m;
+        // Shared by every world; tests run worlds side by side.
+        lock (materials)
+        {
+            var design = WheelDesigns.Of(style);
+            int key = IndexOf(design);
+            if (!materials.TryGetValue(key, out var m))
+                materials[key] = m = new[] { new Material("Rim", design.Rim), new Material("Spokes", design.Spoke), tyre, barrel };
+            return m;
+        }
     }
 
     /// <summary>Puts a drawn wheel under <paramref name="parent"/>, replacing one put there before.</summary>

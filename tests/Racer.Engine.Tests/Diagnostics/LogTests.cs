@@ -4,8 +4,11 @@ using Racer.Engine.Diagnostics;
 using EngineLevel = Racer.Engine.Diagnostics.LogLevel;
 using MsLevel = Microsoft.Extensions.Logging.LogLevel;
 
+using Racer.Engine.Tests.Support;
+
 namespace Racer.Engine.Tests.Diagnostics;
 
+[Collection(ProcessWide.Name)]
 public class LogTests
 {
     /// <summary>Keeps what reaches Microsoft.Extensions.Logging: level, text and the structured values.</summary>

@@ -10,6 +10,8 @@ using Racer.Game.Platform;
 using Racer.Game.Profile;
 using Racer.Services.Backend;
 
+using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Backend;
 
 /// <summary>A platform with a fixed version and device identifier.</summary>
@@ -48,19 +50,7 @@ public sealed class BackendRig : IDisposable
     public GameEvent ProfileLoaded { get; } = new("ProfileLoaded");
     public NimbusConnection? Connection { get; private set; }
 
-    public static void ResetStatics()
-    {
-        VX_API.Reset();
-        RacerPlayerData.Reset();
-        RacerBaseData.Reset();
-        NimbusConnection.ResetInstance();
-        LevelManager.ResetInstance();
-        BackendPlatform.Reset();
-        RaceProfile.Current = null;
-        ConnectionCredentials.Current = new ConnectionCredentials();
-    }
-
-    /// <summary>A new world on the same preferences and backend; the game's static state starts over.</summary>
+    /// <summary>A new world on the same preferences and backend; the game's state starts over with it.</summary>
     public World Relaunch()
     {
         World.Dispose();
@@ -69,9 +59,8 @@ public sealed class BackendRig : IDisposable
 
     private World Launch()
     {
-        ResetStatics();
-        BackendPlatform.Factory = factory;
         var world = new World(new WorldOptions { Prefs = Prefs, Platform = Platform });
+        BackendPlatform.Factory = factory;
         foreach (var i in new[] { 0, 1, 2, 3 }) world.Scenes.Registry.Register(i, "Scene" + i, _ => { });
         return world;
     }
@@ -96,18 +85,9 @@ public sealed class BackendRig : IDisposable
         return c;
     }
 
-    /// <summary>Steps frames until the condition holds or real seconds pass (answers of a real server take real time).</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            World.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps until the condition holds (see <see cref="Stepping.Until"/>).</summary>
+    public bool StepUntil(Func<bool> condition, float seconds = 10f) =>
+        Stepping.Until(World, condition, seconds, outsidePeer: factory is not BackendMemoryServer);
 
     /// <summary>
     /// Runs game code the way the loop does, with the loop's synchronisation context, so that what it awaits resumes on
@@ -115,13 +95,7 @@ public sealed class BackendRig : IDisposable
     /// </summary>
     public void Run(Action action) => Run(() => { action(); return 0; });
 
-    public T Run<T>(Func<T> call)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.Context);
-        try { return call(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
+    public T Run<T>(Func<T> call) => World.Invoke(call);
 
     /// <summary>Steps a number of frames (for checking that nothing more happens).</summary>
     public void StepFrames(int frames) => World.StepFrames(frames);
@@ -130,6 +104,5 @@ public sealed class BackendRig : IDisposable
     {
         World.Dispose();
         Logs.Dispose();
-        ResetStatics();
     }
 }

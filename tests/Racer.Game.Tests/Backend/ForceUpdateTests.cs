@@ -1,4 +1,5 @@
 using Racer.Game.Backend;
+
 namespace Racer.Game.Tests.Backend;
 
 public class ForceUpdateTests

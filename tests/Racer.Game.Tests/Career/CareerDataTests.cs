@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerDataTests

@@ -2,6 +2,7 @@ using Racer.Engine.Prefs;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerProgressTests

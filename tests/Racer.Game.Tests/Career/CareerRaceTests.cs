@@ -6,6 +6,7 @@ using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Tests.Race;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerRaceTests
@@ -14,14 +15,16 @@ public class CareerRaceTests
     {
         public CareerRace(int phase, Action<PreferenceStore>? prefs = null)
         {
-            CareerRaceParts.Install();
-            RaceScenes.Building += SeedTraffic;
             Race = new RaceHarness(mode: CareerPhaseTable.ModeIndexOf(phase), prefs: p =>
             {
                 p.SetInt(PrefKeys.IsCarrierModeActive, 1);
                 p.SetInt(PrefKeys.ClickedObject, phase);
                 p.SetInt(PrefKeys.Currency, 0);
                 prefs?.Invoke(p);
+            }, setup: () =>
+            {
+                CareerRaceParts.Install();
+                RaceScenes.Building += SeedTraffic;
             });
             LocalisationService.Of(Race.World).Use(LocaleCatalog.Load(LocaleCatalog.FindContentFolder()!));
             Evaluator = SceneObject.FindObjectOfType<VX_CarrierMissionsController>()!;
@@ -56,9 +59,7 @@ public class CareerRaceTests
 
         public void Dispose()
         {
-            RaceScenes.Building -= SeedTraffic;
             Race.Dispose();
-            CareerRaceParts.Uninstall();
         }
     }
 

@@ -5,6 +5,7 @@ using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class CareerScreenTests
@@ -35,7 +36,6 @@ public class CareerScreenTests
         public void Dispose()
         {
             Game.Dispose();
-            CareerRaceParts.Uninstall();
         }
     }
 

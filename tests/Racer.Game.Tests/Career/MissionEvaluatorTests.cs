@@ -5,6 +5,7 @@ using Racer.Game.Career;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Career;
 
 public class MissionEvaluatorTests
@@ -35,8 +36,6 @@ public class MissionEvaluatorTests
 
         public void Dispose()
         {
-            VX_GamePlayHandler.ResetStatics();
-            VX_PlayerHandler.ResetStatics();
             Game.Dispose();
         }
     }

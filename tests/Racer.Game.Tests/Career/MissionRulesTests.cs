@@ -1,4 +1,5 @@
 using Racer.Game.Career;
+
 namespace Racer.Game.Tests.Career;
 
 public class MissionRulesTests

@@ -19,34 +19,26 @@ public sealed class HonestRunTests
     {
         (RunTrace, RunClaim)? finished = null;
         void Done(RunTrace t, RunClaim c) => finished = (t, c);
-        try
+        using var race = new RaceHarness(scene, mode, car, prefs: _ => RaceSeed.Requested = seed, setup: () => RunRecorder.Finished += Done);
+        // The garage's levels are in the car before the countdown ends, as a stored upgrade would be.
+        Assert.True(race.PlayUntil(() => race.Race.player is not null, 2f));
+        foreach (var u in race.Player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true))
         {
-            using var race = new RaceHarness(scene, mode, car, prefs: _ => RaceSeed.Requested = seed);
-            RunRecorder.Finished += Done;
-            // The garage's levels are in the car before the countdown ends, as a stored upgrade would be.
-            Assert.True(race.PlayUntil(() => race.Race.player is not null, 2f));
-            foreach (var u in race.Player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true))
-            {
-                u.UpgradeLevel = level;
-                u.UpdateStats();
-            }
-            var controller = race.Player.carController!;
-            controller.useNOS = level > 0;
-            race.Started();
-            var bot = race.Bot(level > 0 ? 240f : 190f);
-            bot.weave = true;
-            bot.useOncomingLanes = mode == 1;
-            for (float t = 0f; t < seconds && finished is null; t += 0.5f)
-            {
-                controller.nitroInput = (int)t % 10 < 3;
-                race.Play(0.5f);
-            }
-            if (finished is null) race.Player.GameOver();
+            u.UpgradeLevel = level;
+            u.UpdateStats();
         }
-        finally
+        var controller = race.Player.carController!;
+        controller.useNOS = level > 0;
+        race.Started();
+        var bot = race.Bot(level > 0 ? 240f : 190f);
+        bot.weave = true;
+        bot.useOncomingLanes = mode == 1;
+        for (float t = 0f; t < seconds && finished is null; t += 0.5f)
         {
-            RunRecorder.Finished -= Done;
+            controller.nitroInput = (int)t % 10 < 3;
+            race.Play(0.5f);
         }
+        if (finished is null) race.Player.GameOver();
         Assert.NotNull(finished);
         return finished.Value;
     }

@@ -1,5 +1,6 @@
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Foundation;
 
 public class CarListTests

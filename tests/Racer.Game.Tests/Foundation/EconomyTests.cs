@@ -1,6 +1,7 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Foundation;
 
 public class EconomyTests

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Foundation;
 
 public class EventChannelTests

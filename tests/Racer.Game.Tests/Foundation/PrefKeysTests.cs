@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Foundation;
 
 public class PrefKeysTests

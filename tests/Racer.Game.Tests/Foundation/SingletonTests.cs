@@ -2,13 +2,13 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Foundation;
 
 public class SingletonTests
 {
     private static GameTestWorld NewGame()
     {
-        GameManager.ResetInstance();
         var game = new GameTestWorld(registerContent: false);
         // Scene 0 holds the handler and a GameManager; scene 1 holds another GameManager.
         game.World.Scenes.Registry.Register(0, "Boot", w =>

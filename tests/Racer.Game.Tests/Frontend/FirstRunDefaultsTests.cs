@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Frontend;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class FirstRunDefaultsTests

@@ -27,12 +27,11 @@ public sealed class FrontEndRig : IDisposable
 
     public FrontEndRig(string appSettings = BackendRig.DefaultAppSettings, string version = "1.0.0")
     {
-        ResetStatics();
+        game = new GameTestWorld(platform: new FixedPlatform(version, "n/a"));
         Server = new BackendMemoryServer();
         Server.Put(BackendWire.SystemUserId, "settings", "app", appSettings);
         BackendPlatform.Factory = Server;
         ConnectivityProbe.Current = Probe;
-        game = new GameTestWorld(platform: new FixedPlatform(version, "n/a"));
         var locales = LocalisationService.Of(World);
         locales.Use(LocaleCatalog.Load(LocaleCatalog.FindContentFolder()!));
         locales.ApplyStoredLocale(World.Prefs);
@@ -64,19 +63,8 @@ public sealed class FrontEndRig : IDisposable
         return this;
     }
 
-    /// <summary>Steps 60 Hz frames until the condition holds, for at most this many simulated seconds.</summary>
-    public bool StepUntil(Func<bool> condition, float seconds = 20f)
-    {
-        var wall = Stopwatch.StartNew();
-        for (int frames = (int)(seconds * 60f); frames > 0; frames--)
-        {
-            if (condition()) return true;
-            World.Step(1f / 60f);
-            // The in-memory backend answers on later turns of the loop; give them a moment of real time too.
-            if (wall.Elapsed.TotalSeconds > 30) return false;
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds (see <see cref="Stepping.Until"/>).</summary>
+    public bool StepUntil(Func<bool> condition, float seconds = 20f) => Stepping.Until(World, condition, seconds);
 
     public void Play(float seconds) => World.RunFor(seconds);
 
@@ -91,30 +79,14 @@ public sealed class FrontEndRig : IDisposable
     public static T Find<T>(string name) where T : class =>
         SceneObject.FindIncludingInactive(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{name}'.");
 
-    public static void Click(string name) => Find<Button>(name).OnClick.Invoke();
+    /// <summary>Presses a button between frames, the way the loop would run the press.</summary>
+    public static void Click(string name) => World.Current.Invoke(() => Find<Button>(name).OnClick.Invoke());
 
     public static bool Shown(string name) => SceneObject.FindIncludingInactive(name)?.ActiveInHierarchy ?? false;
-
-    public static void ResetStatics()
-    {
-        BackendRig.ResetStatics();
-        FrontendAds.Reset();
-        FrontendSettings.Reset();
-        HostSettings.Reset();
-        ConnectivityProbe.Reset();
-        OfferClock.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        VX_LoadingScene.screenTag = 0;
-        VX_MainMenuHandler.carTemplate = null;
-        GameManager.ResetInstance();
-        VX_GamePlayHandler.ResetStatics();
-        VX_PlayerHandler.ResetStatics();
-    }
 
     public void Dispose()
     {
         World.Input.ReleaseAll();
         game.Dispose();
-        ResetStatics();
-        VX_PlayerCars.CarBuilder = null;
     }
 }

@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Scenes;
 using Racer.Game.Backend;
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class LoadingGateTests

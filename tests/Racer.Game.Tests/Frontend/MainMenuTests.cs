@@ -4,6 +4,7 @@ using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Garage;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class MainMenuTests

@@ -3,6 +3,7 @@ using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class OfferTests : IDisposable
@@ -15,7 +16,6 @@ public class OfferTests : IDisposable
     public void Dispose()
     {
         OfferClock.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        FrontendAds.Reset();
         game.Dispose();
     }
 
@@ -100,7 +100,6 @@ public class OfferTests : IDisposable
         Assert.Equal(0, PrefStore.GetInt("activeOffer"));
 
         // Without a video service nothing is asked and nothing is recorded as taken.
-        FrontendAds.Reset();
         PrefStore.SetString("offerClickedTime", "");
         menu.SelectedOfferRewardCar(3);
         Assert.Equal(3, PrefStore.GetInt("RewardCarIndex"));

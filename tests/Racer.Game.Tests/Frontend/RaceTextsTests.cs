@@ -3,6 +3,7 @@ using Racer.Engine.Input;
 using Racer.Engine.Prefs;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class RaceTextsTests

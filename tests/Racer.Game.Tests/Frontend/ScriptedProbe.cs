@@ -1,4 +1,5 @@
 using Racer.Game.Frontend;
+
 namespace Racer.Game.Tests.Frontend;
 
 /// <summary>A connectivity probe that answers what the test says, and counts its calls.</summary>

@@ -5,6 +5,7 @@ using Racer.Engine.Scenes;
 using Racer.Engine.Video;
 using Racer.Game.Frontend;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Frontend;
 
 public class SplashTests

@@ -275,10 +275,9 @@ public sealed class GarageFlowTests : IDisposable
             Assert.False(g.Garage.watchAndWinButton!.ActiveSelf);
         }
         var asked = new List<(GarageVideo, int, int)>();
-        Racer.Game.Garage.GarageVideos.Request = v => asked.Add((v, PrefStore.GetInt(PrefKeys.RewardCarIndex), PrefStore.GetInt(PrefKeys.IsWatchedCoinAd)));
-        try
+        using (var g = new GarageRig(prefs, coins: 0, before: () =>
+                   GarageVideos.Request = v => asked.Add((v, PrefStore.GetInt(PrefKeys.RewardCarIndex), PrefStore.GetInt(PrefKeys.IsWatchedCoinAd)))))
         {
-            using var g = new GarageRig(prefs, coins: 0);
             g.Show(3);
             Assert.True(g.Garage.rewardCarButton!.ActiveSelf);
             g.Garage.rewardCarButton.GetComponent<Racer.Engine.UI.Button>()!.Click();
@@ -287,7 +286,6 @@ public sealed class GarageFlowTests : IDisposable
             g.Show(0);
             Assert.False(g.Garage.rewardCarButton.ActiveSelf);
         }
-        finally { Racer.Game.Garage.GarageVideos.Request = null; }
     }
 
     [Fact]

@@ -21,12 +21,6 @@ internal sealed class GarageRig : IDisposable
 
     public GarageRig(string prefsFile, int coins = -1, Action? before = null)
     {
-        VX_API.Reset();
-        VX_PlayerCars.ResetCache();
-        VX_PlayerCars.CarBuilder = null;
-        VX_GarageItem.ResetStatics();
-        VX_Wheels.Reset();
-        CarSpawner.Reset();
         World = new World(new WorldOptions { Prefs = new PreferenceStore(prefsFile) });
         var content = GameContent.FindRoot();
         GameContent.Register(World, content);
@@ -74,9 +68,5 @@ internal sealed class GarageRig : IDisposable
     {
         World.Prefs.Save();
         World.Dispose();
-        VX_API.Reset();
-        VX_PlayerCars.ResetCache();
-        VX_GarageItem.ResetStatics();
-        CarSpawner.Reset();
     }
 }

@@ -18,8 +18,6 @@ public class LadderTests
     // The game's content in a fresh world, the cars made drivable; the trial leaves the world as it found it.
     private static GameTestWorld Garage()
     {
-        CarSpawner.Reset();
-        VX_VeloraProperties.Reset();
         var game = new GameTestWorld();
         RaceCars.Install();
         return game;

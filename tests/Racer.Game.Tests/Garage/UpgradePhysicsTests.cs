@@ -2,6 +2,7 @@ using System.Text.Json;
 using Racer.Game.Foundation;
 using Racer.Game.Garage;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Garage;
 
 public class UpgradePhysicsTests
@@ -14,24 +15,20 @@ public class UpgradePhysicsTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(EveryCar))]
-    public void Engine_and_speed_levels_never_slow_the_sprint_or_lower_the_top_speed(int car)
+    // 0-100 km/h and top speed at every level of one upgrade, each level on a car of its own.
+    internal static void LevelsNeverSlowTheCar(int car, string kind)
     {
-        foreach (var kind in new[] { "engine", "speed" })
+        float lastSprint = float.MaxValue, lastTop = 0f;
+        for (int level = 0; level <= 5; level++)
         {
-            float lastSprint = float.MaxValue, lastTop = 0f;
-            for (int level = 0; level <= 5; level++)
-            {
-                using var rig = kind == "engine" ? new UpgradeRig(car, engine: level) : new UpgradeRig(car, speed: level);
-                float sprint = rig.ZeroToHundred();
-                float top = rig.TopSpeed(rig.Car.maxspeed * 0.97f, seconds: 10f);
-                Assert.True(sprint <= lastSprint + UpgradeRig.Step, $"{rig.Entry.vehicleName} {kind} {level}: 0-100 in {sprint:0.00} s, slower than {lastSprint:0.00} s");
-                Assert.True(top >= lastTop - 0.5f, $"{rig.Entry.vehicleName} {kind} {level}: top {top:0.0} km/h, below {lastTop:0.0}");
-                if (kind == "speed" && level > 0) Assert.True(top > lastTop + 1f, $"{rig.Entry.vehicleName} speed {level} gained nothing ({top:0.0} km/h)");
-                lastSprint = sprint;
-                lastTop = top;
-            }
+            using var rig = kind == "engine" ? new UpgradeRig(car, engine: level) : new UpgradeRig(car, speed: level);
+            float sprint = rig.ZeroToHundred();
+            float top = rig.TopSpeed(rig.Car.maxspeed * 0.97f, seconds: 10f);
+            Assert.True(sprint <= lastSprint + UpgradeRig.Step, $"{rig.Entry.vehicleName} {kind} {level}: 0-100 in {sprint:0.00} s, slower than {lastSprint:0.00} s");
+            Assert.True(top >= lastTop - 0.5f, $"{rig.Entry.vehicleName} {kind} {level}: top {top:0.0} km/h, below {lastTop:0.0}");
+            if (kind == "speed" && level > 0) Assert.True(top > lastTop + 1f, $"{rig.Entry.vehicleName} speed {level} gained nothing ({top:0.0} km/h)");
+            lastSprint = sprint;
+            lastTop = top;
         }
     }
 
@@ -100,4 +97,19 @@ public class UpgradePhysicsTests
         }
         return result;
     }
+}
+
+// The two sprint tables are the longest of the suite: each in a class of its own, so they run beside the rest.
+public class EngineLevelTests
+{
+    [Theory]
+    [MemberData(nameof(UpgradePhysicsTests.EveryCar), MemberType = typeof(UpgradePhysicsTests))]
+    public void Engine_levels_never_slow_the_sprint_or_lower_the_top_speed(int car) => UpgradePhysicsTests.LevelsNeverSlowTheCar(car, "engine");
+}
+
+public class SpeedLevelTests
+{
+    [Theory]
+    [MemberData(nameof(UpgradePhysicsTests.EveryCar), MemberType = typeof(UpgradePhysicsTests))]
+    public void Speed_levels_raise_the_top_speed_and_never_slow_the_sprint(int car) => UpgradePhysicsTests.LevelsNeverSlowTheCar(car, "speed");
 }

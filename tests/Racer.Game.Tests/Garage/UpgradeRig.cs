@@ -18,9 +18,6 @@ internal sealed class UpgradeRig : IDisposable
 
     public UpgradeRig(int carIndex, int engine = 0, int brake = 0, int handling = 0, int speed = 0, bool nitro = false)
     {
-        CarSpawner.Reset();
-        VX_VeloraProperties.Reset();
-        CarKitSettings.useAutomaticGear = true;
         game = new GameTestWorld();
         RaceCars.Install();
         var car = VX_PlayerCars.Instance!.cars[carIndex];
@@ -91,6 +88,5 @@ internal sealed class UpgradeRig : IDisposable
     {
         Input.ReleaseAll();
         game.Dispose();
-        CarSpawner.Reset();
     }
 }

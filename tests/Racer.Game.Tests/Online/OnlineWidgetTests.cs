@@ -2,6 +2,7 @@ using System.Numerics;
 using Racer.Engine.Core;
 using Racer.Game.Online;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Online;
 
 public sealed class OnlineWidgetTests

@@ -24,8 +24,6 @@ public sealed class RelayGameFixture : IDisposable
 
     public RelayGameFixture()
     {
-        RaceNetwork.Reset();
-        VX_LumenHandler.ResetStatics();
         Backend = EmbeddedBackend.StartAsync(data).GetAwaiter().GetResult();
         game = new GameTestWorld();
         RaceCars.Install();
@@ -61,18 +59,8 @@ public sealed class RelayGameFixture : IDisposable
     }
 
     /// <summary>Steps the world in 60 Hz frames (polling the other player too) until the condition holds.</summary>
-    public void Until(Func<bool> condition, float realSeconds = 8f)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < realSeconds)
-        {
-            Other.Poll();
-            World.Step(1f / 60f);
-            if (condition()) return;
-            Thread.Sleep(1);
-        }
-        Assert.Fail("The online race did not get there in time.");
-    }
+    public void Until(Func<bool> condition, float seconds = 8f) =>
+        Assert.True(Stepping.Until(World, condition, seconds, outsidePeer: true, eachFrame: Other.Poll), "The online race did not get there in time.");
 
     /// <summary>Steps for a short real time.</summary>
     public void Settle(float realSeconds = 0.3f)
@@ -107,14 +95,8 @@ public sealed class RelayGameFixture : IDisposable
     {
         Other.Dispose();
         LumenNetwork.Shutdown();
-        OnlineRaceParts.Uninstall();
         World.Scenes.LoadScene(0);
-        VX_GamePlayHandler.ResetStatics();
-        VX_PlayerHandler.ResetStatics();
-        VX_LumenHandler.ResetStatics();
         game.Dispose();
-        RaceNetwork.Reset();
-        VX_PlayerCars.CarBuilder = null;
         Backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(data, recursive: true); } catch (IOException) { }
     }

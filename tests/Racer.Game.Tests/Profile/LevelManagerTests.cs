@@ -3,6 +3,7 @@ using Racer.Game.Backend;
 using Racer.Game.Foundation;
 using Racer.Game.Profile;
 using Racer.Game.Tests.Backend;
+
 namespace Racer.Game.Tests.Profile;
 
 public class LevelManagerTests

@@ -13,13 +13,7 @@ public class ProfileDisplayTests : IDisposable
 {
     private readonly GameTestWorld game = new(registerContent: false);
 
-    public ProfileDisplayTests() => FrontEndRig.ResetStatics();
-
-    public void Dispose()
-    {
-        game.Dispose();
-        FrontEndRig.ResetStatics();
-    }
+    public void Dispose() => game.Dispose();
 
     private Text Field(string name) =>
         game.World.Create(name, o => { o.AddComponent<RectTransform>(); o.AddComponent<Text>(); }).GetComponent<Text>()!;

@@ -20,18 +20,13 @@ public class UserNameTests : IDisposable
 
     public UserNameTests()
     {
-        FrontEndRig.ResetStatics();
         ConnectivityProbe.Current = probe;
         RacerPlayerData.PlayerSettings = new PlayerSettings { IsFirstTime = false };
         RacerPlayerData.PlayerName = new PlayerName { Name = "Old" };
         Racer.Engine.Prefs.PrefStore.SetInt("Currency", 600);
     }
 
-    public void Dispose()
-    {
-        game.Dispose();
-        FrontEndRig.ResetStatics();
-    }
+    public void Dispose() => game.Dispose();
 
     private PlayerUserNameManager Manager(bool firstRun = false)
     {

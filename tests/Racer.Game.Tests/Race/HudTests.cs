@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 public class HudTests

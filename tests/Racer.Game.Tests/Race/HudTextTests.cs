@@ -1,6 +1,7 @@
 using Racer.Engine;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 public class HudTextTests

@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Game.Foundation;
 using Racer.Game.Platform;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 public class ModeTests

@@ -32,8 +32,8 @@ public class OnlineRaceTests
     {
         var net = new InMemoryRaceNetwork { LocalActorNumber = actor };
         bool countdown = false;
-        VX_GamePlayHandler.OnCountDownStarted += () => countdown = true;
-        using var race = new RaceHarness(scene: 3, prefs: RaceHarness.Online, network: net);
+        using var race = new RaceHarness(scene: 3, prefs: RaceHarness.Online, network: net,
+            setup: () => VX_GamePlayHandler.OnCountDownStarted += () => countdown = true);
         float spawnX = race.Race.spawnLocation!.Position.X;
         race.Play(5f);
 

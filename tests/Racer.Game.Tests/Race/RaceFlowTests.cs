@@ -3,8 +3,11 @@ using Racer.Engine.Core;
 using Racer.Engine.Prefs;
 using Racer.Engine.Scenes;
 using Racer.Engine.Timing;
+using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
+using Racer.Kits.Racing;
+
 namespace Racer.Game.Tests.Race;
 
 public class RaceFlowTests
@@ -121,6 +124,28 @@ public class RaceFlowTests
         Assert.Equal(stored, PrefStore.GetInt(key));
         race.Play(0.6f);
         Assert.Equal(expected, PrefStore.GetInt(key));
+    }
+
+    [Fact]
+    public void A_mode_added_to_the_table_is_launched_shown_and_keeps_its_own_best_score()
+    {
+        // A fifth single-player mode after the online one: one entry in the table, nothing else.
+        var extra = new GameMode(5, "frontend.mode.0", "bestScoreTestMode", ModeHud.Plain, TwoWayTraffic: true, Career: false);
+        using var race = new RaceHarness(mode: 5, setup: () => GameModes.Add(extra)).Started();
+        Assert.Equal((VX_GamePlayHandler.Mode)5, race.Race.mode);
+        Assert.Contains(SceneObject.FindObjectsOfType<VX_TrafficCar>(includeInactive: true), car => car.Transform.Position.X < 0f);
+        race.Play(0.1f);
+        var hud = SceneObject.FindObjectOfType<VX_UIGameplayPanel>()!;
+        Assert.False(hud.timeAttackImage!.Object.ActiveSelf || hud.bombSlider!.Object.ActiveSelf, "a plain mode shows no clock or bomb");
+
+        race.Player.score = 4321.5f;
+        race.Player.GameOver();
+        race.Play(1.2f);
+        Assert.Equal(4321, PrefStore.GetInt("bestScoreTestMode"));
+        Assert.All(PrefKeys.BestScores.Take(4), key => Assert.Equal(0, PrefStore.GetInt(key)));
+        Assert.Equal(new[] { 0, 0, 0, 0, 4321 }, VX_API.GetHighScores());
+        Assert.Throws<ArgumentException>(() => GameModes.Add(extra with { BestScoreKey = "another" }));
+        Assert.Throws<ArgumentException>(() => GameModes.Add(extra with { Index = GameModes.Multiplayer, BestScoreKey = "another" }));
     }
 
     [Fact]

@@ -23,36 +23,30 @@ public class RaceFrameAllocationTests
     [InlineData(1)]
     public void A_race_frame_with_its_hud_on_allocates_nothing_once_warm(int mode)
     {
-        RaceScenes.Building += SeedTraffic;
         // The race's road draws from the race's seed: the same traffic every run.
-        Racer.Game.Competition.RaceSeed.Requested = TrafficSeed;
-        try
+        using var race = new RaceHarness(scene: 3, mode: mode, setup: () =>
         {
-            using var race = new RaceHarness(scene: 3, mode: mode).Started();
-            race.Bot(160f);
-            race.Player.canCrash = false;
-            // Long enough for every HUD counter to have changed once and the score to pass the small numbers.
-            race.Play(45f);
-            Assert.True(Hud.content!.ActiveSelf, "the HUD is not showing");
-            Assert.Contains(SceneObject.FindObjectsOfType<Canvas>(), c => c.IsActiveAndEnabled);
-            string score = Hud.score!.Value, distance = Hud.distance!.Value;
-            int nearMisses = race.Player.nearMisses;
+            RaceScenes.Building += SeedTraffic;
+            Racer.Game.Competition.RaceSeed.Requested = TrafficSeed;
+        }).Started();
+        race.Bot(160f);
+        race.Player.canCrash = false;
+        // Long enough for every HUD counter to have changed once and the score to pass the small numbers.
+        race.Play(45f);
+        Assert.True(Hud.content!.ActiveSelf, "the HUD is not showing");
+        Assert.Contains(SceneObject.FindObjectsOfType<Canvas>(), c => c.IsActiveAndEnabled);
+        string score = Hud.score!.Value, distance = Hud.distance!.Value;
+        int nearMisses = race.Player.nearMisses;
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            race.Play(20f);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        race.Play(20f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Assert.True(allocated == 0, $"{allocated} bytes in 20 s of racing");
-            // The frames measured were a live race: the counters moved and traffic was passed.
-            Assert.NotEqual(score, Hud.score.Value);
-            Assert.NotEqual(distance, Hud.distance.Value);
-            Assert.True(race.Player.nearMisses > nearMisses, "no near miss while measuring");
-        }
-        finally
-        {
-            RaceScenes.Building -= SeedTraffic;
-            Racer.Game.Competition.RaceSeed.Requested = null;
-        }
+        Assert.True(allocated == 0, $"{allocated} bytes in 20 s of racing");
+        // The frames measured were a live race: the counters moved and traffic was passed.
+        Assert.NotEqual(score, Hud.score.Value);
+        Assert.NotEqual(distance, Hud.distance.Value);
+        Assert.True(race.Player.nearMisses > nearMisses, "no near miss while measuring");
     }
 
     [Fact]

@@ -20,11 +20,13 @@ public sealed class RaceHarness : IDisposable
     public const float Frame = 1f / 60f;
     private readonly GameTestWorld game;
 
-    public RaceHarness(int scene = 3, int mode = 0, int car = 0, Action<PreferenceStore>? prefs = null, IRaceNetwork? network = null)
+    /// <param name="setup">Runs in the new world before the scene loads (services, race parts).</param>
+    public RaceHarness(int scene = 3, int mode = 0, int car = 0, Action<PreferenceStore>? prefs = null, IRaceNetwork? network = null,
+        Action? setup = null)
     {
-        ResetStatics();
         game = new GameTestWorld();
         RaceNetwork.Current = network;
+        setup?.Invoke();
         RaceCars.Install();
         RaceScenes.Register(World.Scenes.Registry);
         World.Scenes.Registry.Register(MainMenuScene.BuildIndex, "Menu", _ => { });
@@ -51,7 +53,7 @@ public sealed class RaceHarness : IDisposable
     /// <summary>Plays through the countdown until the race has started.</summary>
     public RaceHarness Started()
     {
-        Assert.True(World.RunUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 6f, Frame), "the race did not start");
+        Assert.True(PlayUntil(() => VX_GamePlayHandler.Instance is { gameStarted: true }, 6f), "the race did not start");
         return this;
     }
 
@@ -72,7 +74,7 @@ public sealed class RaceHarness : IDisposable
     }
 
     /// <summary>Plays until the condition holds or the time runs out.</summary>
-    public bool PlayUntil(Func<bool> condition, float maxSeconds) => World.RunUntil(condition, maxSeconds, Frame);
+    public bool PlayUntil(Func<bool> condition, float maxSeconds) => Stepping.Until(World, condition, maxSeconds);
 
     /// <summary>Sets the car's forward speed at once, in km/h.</summary>
     public void SetSpeed(float kmh)
@@ -82,22 +84,9 @@ public sealed class RaceHarness : IDisposable
 
     public Vector3 Position => Player.Transform.Position;
 
-    private static void ResetStatics()
-    {
-        RaceNetwork.Reset();
-        RaceProfile.Current = null;
-        RaceAds.Current = null;
-    }
-
     public void Dispose()
     {
         World.Input.ReleaseAll();
-        // Leaving for an empty scene lets every race component withdraw from the static events.
-        World.Scenes.LoadScene(0);
-        VX_GamePlayHandler.ResetStatics();
-        VX_PlayerHandler.ResetStatics();
         game.Dispose();
-        ResetStatics();
-        VX_PlayerCars.CarBuilder = null;
     }
 }

@@ -5,6 +5,7 @@ using Racer.Engine.Input;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 using Racer.Game.Race;
+
 namespace Racer.Game.Tests.Race;
 
 public class RaceWidgetTests

@@ -6,10 +6,12 @@ using Racer.Game.Reporting;
 using Racer.Game.Tests.Backend;
 using Racer.Services.Backend;
 using Racer.Services.Reporting;
+using Racer.Game.Tests.TestSupport;
 
 namespace Racer.Game.Tests.Reporting;
 
 /// <summary>The game's reporting against the real backend over loopback.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ReportingServerTests(RealServerFixture backend) : IClassFixture<RealServerFixture>
 {
     [Fact]

@@ -7,6 +7,7 @@ using Racer.Services.Reporting;
 
 namespace Racer.Game.Tests.Reporting;
 
+[Collection(ProcessWide.Name)]
 public class ReportingTests
 {
     private static string TempFolder() => Path.Combine(Path.GetTempPath(), "racer-reporting-" + Guid.NewGuid().ToString("N"));

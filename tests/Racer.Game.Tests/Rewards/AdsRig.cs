@@ -7,6 +7,7 @@ using Racer.Game.Platform;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.TestSupport;
 using Racer.Game.UI;
+
 namespace Racer.Game.Tests.Rewards;
 
 /// <summary>A menu-like screen with a <see cref="TrafficAdsManager"/>, a coin figure and a rewarder, over the driven video double.</summary>
@@ -14,10 +15,11 @@ public sealed class AdsRig : IDisposable
 {
     private readonly GameTestWorld game;
 
-    public AdsRig(string screenTag = TrafficAdsManager.MainMenuTag, int coins = 500)
+    /// <param name="setup">Runs in the new world before the screen is built (clocks, limits).</param>
+    public AdsRig(string screenTag = TrafficAdsManager.MainMenuTag, int coins = 500, Action? setup = null)
     {
-        ResetStatics();
         game = new GameTestWorld().WithEmptyScenes(2);
+        setup?.Invoke();
         game.LoadScene(2);
         RewardedAds.Current = Video;
         PrefStore.SetInt(PrefKeys.Currency, coins);
@@ -46,17 +48,8 @@ public sealed class AdsRig : IDisposable
     /// <summary>Coin copies flying or landed (the pool's copies that exist).</summary>
     public int CoinsInFlight => SceneObject.FindObjectsOfType<VX_CurveMovementOnAPath>(includeInactive: false).Count(m => m.IsMoving);
 
-    private static void ResetStatics()
-    {
-        RewardedAds.Current = null;
-        RaceAds.Current = null;
-        VX_Rewarder.ResetStatics();
-        TrafficAdsManager.ResetStatics();
-    }
-
     public void Dispose()
     {
         game.Dispose();
-        ResetStatics();
     }
 }

@@ -2,6 +2,7 @@ using Racer.Engine.UI;
 using Racer.Game.Platform;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.Frontend;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class ConsentOrderTests

@@ -7,6 +7,7 @@ using Racer.Game.Reporting;
 using Racer.Game.Rewards;
 using Racer.Game.Scenes;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class FrontendAdsBridgeTests
@@ -49,9 +50,7 @@ public class FrontendAdsBridgeTests
         }
         finally
         {
-            FrontendAds.Reset();
             RewardedAds.Current = null;
-            TrafficAdsManager.ResetStatics();
         }
     }
 

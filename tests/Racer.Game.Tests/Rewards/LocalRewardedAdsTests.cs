@@ -3,6 +3,7 @@ using Racer.Engine.Prefs;
 using Racer.Game.Platform;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.TestSupport;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class LocalRewardedAdsTests

@@ -5,6 +5,7 @@ using Racer.Game.Platform;
 using Racer.Game.Race;
 using Racer.Game.Rewards;
 using Racer.Game.Tests.Race;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class RaceDoubleRewardTests
@@ -16,10 +17,11 @@ public class RaceDoubleRewardTests
 
         public Race()
         {
-            VX_Rewarder.ResetStatics();
-            AdsRaceParts.Install();
-            RewardedAds.Current = Video;
-            Harness = new RaceHarness(scene: 7).Started();
+            Harness = new RaceHarness(scene: 7, setup: () =>
+            {
+                AdsRaceParts.Install();
+                RewardedAds.Current = Video;
+            }).Started();
             Harness.Player.Enabled = false;
         }
 
@@ -37,9 +39,6 @@ public class RaceDoubleRewardTests
         public void Dispose()
         {
             Harness.Dispose();
-            AdsRaceParts.Uninstall();
-            RewardedAds.Current = null;
-            VX_Rewarder.ResetStatics();
         }
     }
 

@@ -1,6 +1,7 @@
 using Racer.Engine.Prefs;
 using Racer.Game.Foundation;
 using Racer.Game.Rewards;
+
 namespace Racer.Game.Tests.Rewards;
 
 public class RewardTableTests

@@ -8,23 +8,17 @@ using Racer.Game.UI;
 
 namespace Racer.Game.Tests.Rewards;
 
-public class VideoLimitTests : IDisposable
+public class VideoLimitTests
 {
     // Noon UTC on some day: the day turns over 12 hours on.
     private long now = 1_800_000_000 / 86400 * 86400 + 43200;
 
-    public VideoLimitTests()
+    // The clock and the limits of these tests, in the rig's world.
+    private AdsRig Rig(string screenTag = TrafficAdsManager.MainMenuTag) => new(screenTag, coins: 0, setup: () =>
     {
         OfferClock.Now = () => now;
         VideoAllowance.Settings = new AdsSettings { CoinVideo = new VideoLimit(30, 2), RaceDoubleVideo = new VideoLimit(10, 1) };
-    }
-
-    public void Dispose()
-    {
-        OfferClock.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        VideoAllowance.Settings = new AdsSettings();
-        FrontendAds.Reset();
-    }
+    });
 
     private static bool WatchCoinVideo(AdsRig rig)
     {
@@ -40,7 +34,7 @@ public class VideoLimitTests : IDisposable
     [Fact]
     public void A_coin_video_waits_out_its_cool_down_and_stops_at_the_daily_limit_until_the_next_utc_day()
     {
-        using var rig = new AdsRig(coins: 0);
+        using var rig = Rig();
         Assert.True(WatchCoinVideo(rig));
         Assert.Equal(3000, rig.Coins);
         Assert.Equal(30 * 60, VideoAllowance.SecondsUntilNext(RewardKind.ShopCoins));
@@ -68,7 +62,7 @@ public class VideoLimitTests : IDisposable
     [Fact]
     public void A_video_closed_early_counts_nothing_and_a_clock_set_back_does_not_end_the_wait()
     {
-        using var rig = new AdsRig(coins: 0);
+        using var rig = Rig();
         PrefStore.SetInt(PrefKeys.IsWatchedCoinAd, 1);
         rig.Ads.ShowRewardedVideo(true);
         rig.Video.CloseEarly();
@@ -84,7 +78,7 @@ public class VideoLimitTests : IDisposable
     [Fact]
     public void The_button_reads_the_wait_is_locked_meanwhile_and_reads_its_caption_again_when_the_video_is_ready()
     {
-        using var rig = new AdsRig(coins: 0);
+        using var rig = Rig();
         FrontendAds.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
         FrontendAds.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
         var canvas = Ui.Canvas(rig.World, "Shop");
@@ -118,7 +112,7 @@ public class VideoLimitTests : IDisposable
     [Fact]
     public void The_race_end_double_is_offered_only_while_its_limit_allows()
     {
-        using var rig = new AdsRig("race", coins: 0);
+        using var rig = Rig("race");
         rig.Ads.totalGold = MenuUi.Plain(Ui.Canvas(rig.World, "Panel").Transform, "Total", "500", new(200f, 60f), default, 30f, Racer.Engine.Core.Color.White);
         rig.Ads.raceEarnings = 500;
         Assert.True(rig.Ads.IsRewardedVideoAvailable);
