@@ -1,10 +1,12 @@
 using BenchmarkDotNet.Running;
 using System.Diagnostics;
 using Racer.Engine;
+using Racer.Engine.Audio;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Physics;
 using Racer.Engine.Raylib;
 using Racer.Kits.Racing;
+using Racer.Kits.Vehicles;
 
 namespace Racer.Bench.Kits;
 
@@ -16,6 +18,7 @@ namespace Racer.Bench.Kits;
 /// go to BenchmarkDotNet, e.g. --job short).
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Kits [--frames N] [--two-way] [--night] [--wet]
 ///        [--pool N] [--density CARS_PER_KM] [--window] [--screenshot FILE] [--view 0-3] [--style NAME] [--lineup]
+///        [--audio-file FILE.wav: record the first N frames' sound instead of timing them]
 /// </summary>
 public static class Program
 {
@@ -47,6 +50,7 @@ public static class Program
             for (int i = 0; i < view; i++) cam.ChangeCamera();
         }
         if (args.Contains("--window")) return Window(world, frames, Option(args, "--screenshot"));
+        if (Option(args, "--audio-file") is { } audioFile) return Record(world, car, frames, audioFile);
         // Parts can be left out to see what each costs.
         foreach (var part in args.Where(a => a.StartsWith("--without=", StringComparison.Ordinal)))
         {
@@ -103,6 +107,27 @@ public static class Program
         int code = host.Run(world);
         if (counted > 0) Console.WriteLine($"rendered: {counted / sw.Elapsed.TotalSeconds:F1} frames per second over {counted} frames at 1280x720");
         return code;
+    }
+
+    // The drive's sound from its first frame, at the bench's frame time, instead of the timing.
+    private static int Record(World world, CarController car, int frames, string path)
+    {
+        AudioCapture capture;
+        try { capture = AudioCapture.ToFile(path); }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        using (capture)
+        {
+            AudioSystem.Of(world).Capture = capture;
+            for (int i = 0; i < frames; i++) world.Step(FrameTime);
+            AudioSystem.Of(world).Capture = null;
+        }
+        Console.WriteLine($"wrote {capture.Seconds:F1} s of sound to {path}: peak {20f * MathF.Log10(MathF.Max(capture.Peak, 1e-6f)):F1} dBFS, " +
+                          $"limited {capture.Mixer.LimitedFrames} of {capture.Mixer.MixedFrames} frames, car at {car.speed:F0} km/h in gear {car.currentGear}");
+        return 0;
     }
 
     private static string? Option(string[] args, string name)

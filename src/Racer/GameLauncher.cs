@@ -1,4 +1,5 @@
 using Racer.Engine;
+using Racer.Engine.Audio;
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Engine.Localisation;
@@ -22,7 +23,10 @@ public static class GameLauncher
 
     public static int Run(LaunchSettings settings)
     {
+        // Opened first, so a file that cannot be written stops the start before anything is made.
+        using var recording = OpenAudioFile(settings.AudioFile);
         var world = CreateWorld(settings);
+        if (recording is not null) AudioSystem.Of(world).Capture = recording.Capture;
         Task<EmbeddedBackend?>? backend = null;
         var backendGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // Not disposed: a backend start left behind at the exit may still look at it.
@@ -73,6 +77,13 @@ public static class GameLauncher
             quitting.Cancel();
             if (backend is not null) Stop(backend);
         }
+    }
+
+    private static AudioFileRecording? OpenAudioFile(string? path)
+    {
+        if (path is null) return null;
+        try { return new AudioFileRecording(path, AudioCapture.ToFile(path)); }
+        catch (IOException e) { throw new SettingsException($"--audio-file: {e.Message}"); }
     }
 
     private static void CheckContent(World world, string content, LaunchSettings settings)

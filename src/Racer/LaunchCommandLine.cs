@@ -28,7 +28,8 @@ internal sealed class LaunchCommandLine
     public readonly Option<bool> NoAa = Flag("--no-aa", "no anti-aliasing");
     public readonly Option<bool> NoShadows = Flag("--no-shadows", "no sun shadows");
     public readonly Option<string> Quality = Text("--quality", "LEVEL", "graphics quality: low, medium or high (default: low where the graphics renderer draws on the processor, else high)");
-    public readonly Option<bool> Mute = Flag("--mute", "no sound");
+    public readonly Option<bool> Mute = Flag("--mute", "no sound from the speakers (--audio-file still records)");
+    public readonly Option<string> AudioFile = Text("--audio-file", "FILE", "write the game's mixed sound to FILE (16-bit stereo WAV, 44.1 kHz), with or without a sound device, headless too");
     public readonly Option<string> Screenshot = Text("--screenshot", "FILE", "save a PNG at frame N (see --frames), then quit");
     public readonly Option<int> Frames = Number("--frames", "N", "the frame of the screenshot (default 1)", 1);
     public readonly Option<string> LayoutReport = Text("--layout-report", "FILE", "walk every screen, write each one's buttons and layout faults to FILE (JSON, pictures beside it), then quit");
@@ -61,7 +62,7 @@ internal sealed class LaunchCommandLine
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Quality, Mute, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter, ChallengeAutoplay, ChallengeGhost,
+            NoAa, NoShadows, Quality, Mute, AudioFile, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter, ChallengeAutoplay, ChallengeGhost,
             AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting, ResetBackend,
         };
     }

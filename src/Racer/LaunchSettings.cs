@@ -64,6 +64,9 @@ public sealed record LaunchSettings
     /// <summary>Walks every screen, writes each one's button layout to this JSON file (pictures beside it), then quits.</summary>
     public string? LayoutReport { get; init; }
 
+    /// <summary>Records the game's mixed sound to this WAV file, whatever plays it (no sound device, headless).</summary>
+    public string? AudioFile { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>--version: print the game's version and quit.</summary>

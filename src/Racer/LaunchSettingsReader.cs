@@ -142,6 +142,7 @@ public static class LaunchSettingsReader
         if (Has(cli.NoShadows)) w = w with { Shadows = false };
         if (Has(cli.Quality)) w = w with { Quality = ParseQuality(Get(cli.Quality), "--quality") };
         if (Has(cli.Mute)) w = w with { Audio = false };
+        if (Has(cli.AudioFile)) s = s with { AudioFile = Wav(Get(cli.AudioFile), "--audio-file") };
         if (Has(cli.Screenshot)) w = w with { ScreenshotPath = Png(Get(cli.Screenshot), "--screenshot") };
         if (Has(cli.Frames)) { w = w with { ScreenshotFrame = Get(cli.Frames) }; s = s with { ScreenshotFrameGiven = true }; }
         if (Has(cli.QuitAfter)) w = w with { QuitAfterFrames = Get(cli.QuitAfter) };
@@ -216,6 +217,9 @@ public static class LaunchSettingsReader
 
     private static int FrameRate(int n, string where) =>
         n is >= 0 and <= 1000 ? n : throw new SettingsException($"{where}: the frame rate must be from 0 (uncapped) to 1000, not {n}.");
+
+    private static string Wav(string path, string where) =>
+        path.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? path : throw new SettingsException($"{where}: the sound is saved as WAV; give a file ending in .wav, not '{path}'.");
 
     private static string Png(string path, string where) =>
         path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : throw new SettingsException($"{where}: the screenshot is saved as PNG; give a file ending in .png, not '{path}'.");

@@ -1,4 +1,5 @@
 using Racer.Tests.Shared;
+using Racer.Tests.Support;
 
 namespace Racer.Host.Tests;
 
@@ -18,6 +19,7 @@ public class GameProcessTests
     [InlineData("--data /etc", "--data /etc is a system folder")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--width=abc", "--width needs a whole number")]
+    [InlineData("--audio-file /proc/forbidden/race.wav", "--audio-file: The sound file /proc/forbidden/race.wav cannot be written")]
     public void A_usage_error_says_why_in_a_line_and_exits_with_code_2(string args, string reason)
     {
         var list = args.Split(' ');
@@ -30,11 +32,27 @@ public class GameProcessTests
     }
 
     [Fact]
+    public void A_headless_race_writes_its_sound_to_the_audio_file()
+    {
+        using var game = new GameProcess("Racer.dll", "--headless", "--data", "{data}", "--no-reporting", "--mode", "0", "--quit-after", "480", "--audio-file", "{data}/race.wav");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Contains("Wrote ", game.Output);
+        var (rate, channels, mono) = AudioMeasure.ReadWav(File.ReadAllBytes(Path.Combine(game.Folder, "data", "race.wav")));
+        Assert.Equal((44100, 2), (rate, channels));
+        // 480 frames at 60 per second of real time, less what the start took before the first frame.
+        Assert.InRange(mono.Length / (float)rate, 5f, 12f);
+        // The race's engine idles on the grid in the last second.
+        Assert.True(AudioMeasure.Rms(mono.AsSpan(mono.Length - rate)) > 0.005f, "the race is silent");
+        Assert.True(AudioMeasure.Peak(mono) < 0.99f, $"peak {AudioMeasure.Peak(mono):F3}");
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_starts_nothing()
     {
         using var game = new GameProcess("Racer.dll", "--help", "--data", "{data}");
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Contains("--windowed", game.Output);
+        Assert.Contains("--audio-file", game.Output);
         Assert.False(Directory.Exists(Path.Combine(game.Folder, "data")));
     }
 

@@ -42,6 +42,7 @@ public class LaunchSettingsTests
 
         var shot = Read(new[] { "--screenshot", "out/gallery.png", "--frames", "120" });
         Assert.Equal(("out/gallery.png", 120), (shot.Window.ScreenshotPath, shot.Window.ScreenshotFrame));
+        Assert.Equal("out/race.WAV", Read(new[] { "--audio-file", "out/race.WAV", "--mute" }).AudioFile);
         Assert.True(Read(new[] { "--help" }).ShowHelp);
     }
 
@@ -55,6 +56,7 @@ public class LaunchSettingsTests
     [InlineData(new[] { "--frames", "0", "--screenshot", "a.png" }, "at least 1")]
     [InlineData(new[] { "--frames", "5" }, "--frames goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--audio-file", "race.mp3" }, "ending in .wav")]
     [InlineData(new[] { "--screenshot", "a.png", "--headless" }, "needs the window")]
     [InlineData(new[] { "--server", "ftp://host" }, "not an http:// or https:// address")]
     [InlineData(new[] { "--server", "localhost:7350" }, "not an http:// or https:// address")]

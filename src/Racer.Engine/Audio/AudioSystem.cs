@@ -71,6 +71,24 @@ public sealed class AudioSystem : IEngineSystem
 
     public AudioListener? Listener { get; internal set; }
 
+    /// <summary>
+    /// A recording of the mix beside the device (null for none): every voice is mixed into it too, and each step
+    /// writes as much sound as the step's real time. The owner disposes it.
+    /// </summary>
+    public AudioCapture? Capture
+    {
+        get => capture;
+        set
+        {
+            if (value == capture) return;
+            foreach (var s in playing) if (s.Voice is { } v) capture?.Mixer.Stop(v);
+            capture = value;
+            foreach (var s in playing) if (s.Voice is { } v) capture?.Mixer.Start(v);
+        }
+    }
+
+    private AudioCapture? capture;
+
     /// <summary>The sources with a sound under way (playing or paused), in the order they started.</summary>
     public IReadOnlyList<AudioSource> ActiveSources => playing;
 
@@ -81,6 +99,7 @@ public sealed class AudioSystem : IEngineSystem
         v.Paused = s.PausedSelf || (paused && !s.IgnoreListenerPause);
         playing.Add(s);
         device.Start(v);
+        capture?.Mixer.Start(v);
         if (v.Paused) device.SetPaused(v, true);
     }
 
@@ -90,6 +109,7 @@ public sealed class AudioSystem : IEngineSystem
         for (int i = playing.Count - 1; i >= 0; i--)
             if (playing[i].Voice is null || playing[i].Voice == v) playing.RemoveAt(i);
         device.Stop(v);
+        capture?.Mixer.Stop(v);
     }
 
     internal void RefreshPause(AudioSource s)
@@ -130,7 +150,9 @@ public sealed class AudioSystem : IEngineSystem
                 }
             }
             device.Update(v);
+            capture?.Mixer.Update(v);
         }
+        capture?.Advance(unscaledDt);
     }
 
     void IEngineSystem.OnSceneUnloading()

@@ -5,11 +5,16 @@ namespace Racer.Engine.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised on first use and cached for the process (clips never change).
-/// Loops (engine, horn, siren, music) end where they begin, so they repeat without a click.
+/// Loops (the engine's layers, horn, siren, music) end where they begin, so they repeat without a click.
 /// </summary>
 public static class ProceduralClips
 {
-    public const string EngineLoop = "engine-loop";
+    public const string EngineIdle = "engine-idle";
+    public const string EngineMid = "engine-mid";
+    public const string EngineHigh = "engine-high";
+
+    /// <summary>The firing frequency each engine layer sounds at its natural pitch (1).</summary>
+    public const int EngineIdleHz = 40, EngineMidHz = 100, EngineHighHz = 160;
     public const string Horn = "horn";
     public const string Siren = "siren";
     public const string Click = "click";
@@ -32,7 +37,9 @@ public static class ProceduralClips
 
     private static readonly Dictionary<string, Func<float[]>> makers = new(StringComparer.Ordinal)
     {
-        [EngineLoop] = MakeEngine,
+        [EngineIdle] = EngineSounds.Idle,
+        [EngineMid] = EngineSounds.Mid,
+        [EngineHigh] = EngineSounds.High,
         [Horn] = MakeHorn,
         [Siren] = MakeSiren,
         [Click] = MakeClick,
@@ -62,24 +69,6 @@ public static class ProceduralClips
     public static void RegisterAll(ResourceRegistry resources)
     {
         foreach (var name in makers.Keys) resources.Register(ResourceFolder + name, () => Get(name));
-    }
-
-    // A low rumble of whole-hertz harmonics over one second, so the loop closes exactly.
-    private static float[] MakeEngine()
-    {
-        var s = Synth.Buffer(1f);
-        var noise = new Synth.Noise(7);
-        float smooth = 0f;
-        for (int i = 0; i < s.Length; i++)
-        {
-            double t = i / (double)Synth.SampleRate;
-            smooth += (noise.Next() - smooth) * 0.05f;
-            float firing = 0.5f + 0.5f * Synth.Sine(30 * t);
-            s[i] = 0.55f * Synth.Saw(60 * t) * (0.6f + 0.4f * firing) + 0.3f * Synth.Sine(120 * t) + 0.2f * Synth.Square(30 * t) * 0.5f
-                   + 0.15f * smooth * Synth.Gate((float)t, 1f, 0.02f);
-        }
-        Synth.Normalise(s, 0.8f);
-        return s;
     }
 
     // Two detuned square tones held; half a second of whole cycles.

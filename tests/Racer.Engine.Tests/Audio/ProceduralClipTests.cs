@@ -27,7 +27,9 @@ public class ProceduralClipTests
     }
 
     [Theory]
-    [InlineData(ProceduralClips.EngineLoop)]
+    [InlineData(ProceduralClips.EngineIdle)]
+    [InlineData(ProceduralClips.EngineMid)]
+    [InlineData(ProceduralClips.EngineHigh)]
     [InlineData(ProceduralClips.Horn)]
     [InlineData(ProceduralClips.Siren)]
     [InlineData(ProceduralClips.MenuMusic)]

@@ -96,13 +96,13 @@ public class CameraAndAudioTests
         var car = s.Car(KitScene.Design());
         var sound = car.GetComponent<Racer.Kits.Vehicles.CarEngineSound>()!;
         s.Drive(0.1f);
-        Assert.True(sound.Source!.IsPlaying);
-        float idle = sound.Source.Pitch;
+        Assert.True(sound.IsPlaying);
+        float idle = sound.Hz;
         s.Input.SetAxis(InputNames.Vertical, 1f);
         s.Drive(2f);
-        Assert.True(sound.Source.Pitch > idle + 0.3f);
+        Assert.True(sound.Hz > idle * 1.5f, $"{idle:F0} Hz at idle, {sound.Hz:F0} Hz after two seconds of throttle");
         car.KillEngine();
         s.Drive(0.1f);
-        Assert.False(sound.Source.IsPlaying);
+        Assert.False(sound.IsPlaying);
     }
 }
