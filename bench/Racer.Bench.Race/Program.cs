@@ -13,9 +13,9 @@ namespace Racer.Bench.Race;
 /// The headless cost of one race frame with full traffic, driven by the computer driver: the first minute of the race
 /// (what the JIT has not optimised yet included), then, once the JIT's tiers have settled, the steady state and the
 /// bytes it allocates per frame, and the first minute's mean over the steady state's. It runs where it is started
-/// (taskset -c 5 for one core); --cpus pins it on purpose.
+/// (taskset -c 5 for one core): it never pins itself.
 /// Usage: dotnet run -c Release --project bench/Racer.Bench.Race -- [--scene 3] [--mode 0] [--frames 6000] [--warmup N]
-///        [--cruise 160] [--no-canvas] [--alloc-types] [--cpus 0-1,4]   (--warmup N: a fixed warm-up instead of waiting for the tiers;
+///        [--cruise 160] [--no-canvas] [--alloc-types]   (--warmup N: a fixed warm-up instead of waiting for the tiers;
 ///        --no-canvas switches the race's canvases off to show what the UI costs; --alloc-types samples what is
 ///        allocated by type, which needs a long run to say much)
 /// </summary>
@@ -37,7 +37,6 @@ public static class Program
         float cruise = ArgF(args, "--cruise", 160f);
         bool noCanvas = args.Contains("--no-canvas");
         using var sampler = args.Contains("--alloc-types") ? new AllocationSampler() : null;
-        if (Text(args, "--cpus") is { } cpus && !PinTo(cpus)) return 2;
         Log.ConsoleLevel = LogLevel.Warning;
 
         using var world = new World();
@@ -163,40 +162,6 @@ public static class Program
         foreach (var child in container.Transform.Children)
             if (child.Object.ActiveSelf) n++;
         return n;
-    }
-
-    // Pins the process to a CPU list in taskset's form ("3", "0-1,4"), asked for with --cpus.
-    private static bool PinTo(string cpus)
-    {
-        long mask = 0;
-        foreach (var part in cpus.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var range = part.Split('-');
-            if (!int.TryParse(range[0], out int from) || !int.TryParse(range[^1], out int to) || from < 0 || to < from || to > 62)
-            {
-                Console.Error.WriteLine($"--cpus takes a CPU list such as 3 or 0-1,4, not '{cpus}'.");
-                return false;
-            }
-            for (int c = from; c <= to; c++) mask |= 1L << c;
-        }
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
-        {
-            Console.Error.WriteLine("--cpus needs Linux or Windows.");
-            return false;
-        }
-        try { Process.GetCurrentProcess().ProcessorAffinity = (nint)mask; }
-        catch (Exception e) when (e is PlatformNotSupportedException or InvalidOperationException or System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("Could not pin to " + cpus + ": " + e.Message);
-            return false;
-        }
-        return true;
-    }
-
-    private static string? Text(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static float ArgF(string[] args, string name, float fallback)
