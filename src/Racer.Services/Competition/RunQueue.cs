@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Racer.Services.Backend;
 
 namespace Racer.Services.Competition;
@@ -61,31 +59,10 @@ public sealed class RunQueue
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
-        foreach (var line in File.ReadAllLines(Path))
-        {
-            if (line.Length == 0) continue;
-            try
-            {
-                if (JsonSerializer.Deserialize<RunSubmission>(line, BackendWire.Json) is { Id.Length: > 0, Trace.Length: > 0, Claim: not null } run) runs.Add(run);
-                else UnreadableLines++;
-            }
-            catch (JsonException) { UnreadableLines++; }
-        }
+        UnreadableLines = JsonLinesFile.Read<RunSubmission>(Path, r => r is { Id.Length: > 0, Trace.Length: > 0, Claim: not null }, (r, _) => runs.Add(r));
         if (runs.Count > capacity) runs.RemoveRange(0, runs.Count - capacity);
         if (UnreadableLines > 0) Rewrite();
     }
 
-    private void Rewrite()
-    {
-        var temp = Path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
-        {
-            foreach (var r in runs) writer.Write(JsonSerializer.Serialize(r, BackendWire.Json) + "\n");
-            writer.Flush();
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temp, Path, overwrite: true);
-    }
+    private void Rewrite() => JsonLinesFile.Rewrite(Path, runs);
 }

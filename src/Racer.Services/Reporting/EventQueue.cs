@@ -79,32 +79,11 @@ public sealed class EventQueue
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
-        foreach (var line in File.ReadAllLines(Path))
-        {
-            if (line.Length == 0) continue;
-            try
-            {
-                if (JsonSerializer.Deserialize<ReportEvent>(line, BackendWire.Json) is { Id.Length: > 0, Kind.Length: > 0, Data: not null } e)
-                    events.Add((e, Encoding.UTF8.GetByteCount(line) + 1));
-                else UnreadableLines++;
-            }
-            catch (JsonException) { UnreadableLines++; }
-        }
+        UnreadableLines = JsonLinesFile.Read<ReportEvent>(Path, e => e is { Id.Length: > 0, Kind.Length: > 0, Data: not null },
+            (e, line) => events.Add((e, Encoding.UTF8.GetByteCount(line) + 1)));
         if (events.Count > capacity) events.RemoveRange(0, events.Count - capacity);
         if (UnreadableLines > 0) Rewrite();
     }
 
-    private void Rewrite()
-    {
-        var temp = Path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(file, new UTF8Encoding(false)))
-        {
-            foreach (var (e, _) in events) writer.Write(JsonSerializer.Serialize(e, BackendWire.Json) + "\n");
-            writer.Flush();
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temp, Path, overwrite: true);
-    }
+    private void Rewrite() => JsonLinesFile.Rewrite(Path, events.Select(x => x.Event));
 }
