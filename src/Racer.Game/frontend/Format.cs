@@ -21,21 +21,18 @@ internal static class Format
         public NumberFormatInfo cached = english;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
-
-    private static string? cachedCode { get => State.cachedCode; set => State.cachedCode = value; }
-    private static NumberFormatInfo cached { get => State.cached; set => State.cached = value; }
-
     /// <summary>The marks of the selected language.</summary>
     public static NumberFormatInfo Current
     {
         get
         {
             if (World.CurrentOrNull is not { } world || LocalisationService.Of(world) is not { SelectedLocale: { } locale } service) return english;
-            if (locale.Code == cachedCode) return cached;
-            cachedCode = locale.Code;
-            cached = service.Has(GroupEntry) && service.Has(DecimalEntry) ? Marks(service.Get(GroupEntry), service.Get(DecimalEntry)) : english;
-            return cached;
+            // The world found above, not the current one asked again: another world may have ended in between.
+            var state = GameState.Of(world).Get<PerWorld>();
+            if (locale.Code == state.cachedCode) return state.cached;
+            state.cachedCode = locale.Code;
+            state.cached = service.Has(GroupEntry) && service.Has(DecimalEntry) ? Marks(service.Get(GroupEntry), service.Get(DecimalEntry)) : english;
+            return state.cached;
         }
     }
 
