@@ -7,6 +7,7 @@ namespace Racer.Host.Tests;
 /// Two real headless game processes against one standalone server: both race the day's challenge on the autopilot and
 /// appear on its board in score order; then one races the other's ghost.
 /// </summary>
+[Collection(OnlineRaceEndToEnd.Collection)]
 public sealed partial class ChallengeEndToEndTests : IDisposable
 {
     private readonly OnlineRig rig = new();

@@ -2,11 +2,17 @@ namespace Racer.Host.Tests;
 
 /// <summary>
 /// Two real headless game processes against a standalone server of their own with its relay, on loopback. Each game
-/// plays by itself (quick match, ready, start, the kit's autopilot). The three endings are three classes, so they run
-/// side by side, each with its own server.
+/// plays by itself (quick match, ready, start, the kit's autopilot). The three endings are three classes,
+/// each with its own server, one after another (see <see cref="Collection"/>).
 /// </summary>
 public abstract class OnlineRaceEndToEnd : IDisposable
 {
+    /// <summary>
+    /// The tests that run a standalone server and game processes: one at a time, beside the rest of the suite, so
+    /// their servers never race each other for the ports they picked and their real-time races share no core.
+    /// </summary>
+    public const string Collection = "Online end to end";
+
     public const string WinLine = "Online result: Win!";
     public const string LoseLine = "Online result: Lose!";
     private protected readonly OnlineRig rig = new();
@@ -14,6 +20,7 @@ public abstract class OnlineRaceEndToEnd : IDisposable
     public void Dispose() => rig.Dispose();
 }
 
+[Collection(OnlineRaceEndToEnd.Collection)]
 public sealed class OnlineRaceWonByLeadTests : OnlineRaceEndToEnd
 {
     [Fact]
@@ -30,6 +37,7 @@ public sealed class OnlineRaceWonByLeadTests : OnlineRaceEndToEnd
     }
 }
 
+[Collection(OnlineRaceEndToEnd.Collection)]
 public sealed class OnlineRaceClientKilledTests : OnlineRaceEndToEnd
 {
     [Fact]
@@ -51,6 +59,7 @@ public sealed class OnlineRaceClientKilledTests : OnlineRaceEndToEnd
     }
 }
 
+[Collection(OnlineRaceEndToEnd.Collection)]
 public sealed class OnlineRaceLeftThroughPauseTests : OnlineRaceEndToEnd
 {
     [Fact]

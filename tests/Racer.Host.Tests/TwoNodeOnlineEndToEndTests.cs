@@ -11,6 +11,7 @@ namespace Racer.Host.Tests;
 /// online on both nodes; node A killed mid-race takes its rooms out of B's lobby and gives its players the
 /// lost-connection panel.
 /// </summary>
+[Collection(OnlineRaceEndToEnd.Collection)]
 public sealed class TwoNodeOnlineEndToEndTests : IAsyncLifetime
 {
     private const int HeartbeatMs = 500;

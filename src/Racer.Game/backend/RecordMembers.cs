@@ -6,7 +6,7 @@ namespace Racer.Game.Backend;
 /// A storage record's members, each named once with its kind and field: the table writes them in its order and reads
 /// them by name (see <see cref="RecordJson"/> for the form).
 /// </summary>
-internal sealed class RecordMembers<T> where T : class
+public sealed class RecordMembers<T> where T : class
 {
     private readonly List<(Action<Utf8JsonWriter, T> Write, Action<JsonElement, T> Read)> members = new();
 
@@ -42,7 +42,7 @@ internal sealed class RecordMembers<T> where T : class
 }
 
 /// <summary>A storage record whose members are one <see cref="RecordMembers{T}"/> table.</summary>
-internal abstract class StorageRecord<T> : IStorageRecord where T : StorageRecord<T>
+public abstract class StorageRecord<T> : IStorageRecord where T : StorageRecord<T>
 {
     protected abstract RecordMembers<T> Members { get; }
 

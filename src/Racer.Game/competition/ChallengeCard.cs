@@ -16,7 +16,7 @@ namespace Racer.Game.Competition;
 /// The main menu's daily challenge card: the day's map, mode and car from the server, its rule and reward, the time
 /// left until midnight UTC, and RACE. Coming back to the menu ends a challenge race's hold on the car choice.
 /// </summary>
-public sealed class ChallengeCard : Component
+internal sealed class ChallengeCard : Component
 {
     public Text? details, rule, countdown;
     public Button? race;

@@ -8,7 +8,7 @@ using Racer.Services.Competition;
 namespace Racer.Game.Competition;
 
 /// <summary>The daily challenge the player chose to race next, if any; its seed, map, mode and car are the race's.</summary>
-public static class ChallengeRace
+internal static class ChallengeRace
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -8,7 +8,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Competition;
 
 /// <summary>What competition adds to the main menu: the daily challenge card and the LEADERBOARDS entry with its screen.</summary>
-public static class CompetitionMenu
+internal static class CompetitionMenu
 {
     public static (ChallengeCard Card, LeaderboardController Boards, Button Open) Build(World world, Transform home)
     {

@@ -8,7 +8,7 @@ using Racer.Game.UI;
 namespace Racer.Game.Competition;
 
 /// <summary>What competition adds to every race scene: the board line of the results panel.</summary>
-public static class CompetitionRaceParts
+internal static class CompetitionRaceParts
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -13,7 +13,7 @@ namespace Racer.Game.Competition;
 /// against the player's and its sideways place, drawn between the two samples around the moment. It has no collider:
 /// nothing touches it. The HUD line says how far ahead or behind it is.
 /// </summary>
-public sealed class Ghost : Component
+internal sealed class Ghost : Component
 {
     public RunTrace? trace;
     public Text? gapText;

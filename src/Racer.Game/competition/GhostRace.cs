@@ -9,7 +9,7 @@ namespace Racer.Game.Competition;
 /// The ghost the next race is raced against: an accepted run's trace from the board, raced on its own seed, map and mode
 /// in the player's own car. The "Ghosts" setting turns ghosts off.
 /// </summary>
-public static class GhostRace
+internal static class GhostRace
 {
     /// <summary>The setting (1 on, the default; 0 off).</summary>
     public const string SettingKey = "GhostsOn";

@@ -17,7 +17,7 @@ namespace Racer.Game.Competition;
 /// rows around the player's own, which is highlighted. Keys and the gamepad: left/right the map, up/down the page,
 /// Submit the period, gear up/down (E/Q) the mode, Cancel back.
 /// </summary>
-public sealed class LeaderboardController : Component
+internal sealed class LeaderboardController : Component
 {
     public const int RowsPerPage = 10, Fetched = 100;
     public static readonly string[] Periods = [CompetitionRoutes.Daily, CompetitionRoutes.Weekly, CompetitionRoutes.All];

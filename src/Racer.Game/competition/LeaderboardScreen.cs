@@ -9,7 +9,7 @@ using static Racer.Game.UI.MenuUi;
 namespace Racer.Game.Competition;
 
 /// <summary>Builds the LEADERBOARDS screen: mode, map and period tabs above ten rows, paging and AROUND ME below.</summary>
-public static class LeaderboardScreen
+internal static class LeaderboardScreen
 {
     public const string ObjectName = "Leaderboards";
 

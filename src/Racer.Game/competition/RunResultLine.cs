@@ -11,7 +11,7 @@ namespace Racer.Game.Competition;
 /// The results panel's line about the board: "NEW BEST!", the rank and how it moved once the server has counted the
 /// run, or that the run waits to be sent, or why the server did not count it.
 /// </summary>
-public sealed class RunResultLine : Component
+internal sealed class RunResultLine : Component
 {
     public Text? text;
 

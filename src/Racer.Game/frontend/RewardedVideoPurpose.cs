@@ -1,7 +1,7 @@
 namespace Racer.Game.Frontend;
 
 /// <summary>What a rewarded video asked for from the front end pays.</summary>
-public enum RewardedVideoPurpose
+internal enum RewardedVideoPurpose
 {
     /// <summary>Coins from the shop's coin button ("isWatchedCoinAd").</summary>
     Coins,

@@ -9,7 +9,7 @@ namespace Racer.Game.Frontend;
 /// locked and its caption reads "Next video in 12:34" (or tomorrow's time once today's are used up); then it reads
 /// its own caption again.
 /// </summary>
-public sealed class VideoWaitCaption : Component
+internal sealed class VideoWaitCaption : Component
 {
     public const string WaitEntry = "frontend.video.wait";
     public const string TomorrowEntry = "frontend.video.tomorrow";

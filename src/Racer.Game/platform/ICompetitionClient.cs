@@ -4,7 +4,7 @@ using Racer.Services.Competition;
 namespace Racer.Game.Platform;
 
 /// <summary>The backend's runs, boards and daily challenge, as the game uses them; the HTTP backend client has them.</summary>
-public interface ICompetitionClient
+internal interface ICompetitionClient
 {
     Task<RunAnswer> SubmitRunAsync(BackendSession session, RunSubmission run);
 

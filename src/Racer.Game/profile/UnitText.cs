@@ -7,7 +7,7 @@ namespace Racer.Game.Profile;
 /// Texts that name speeds and distances in kilometres ("above 100 km/h", "1.5 km"), rewritten in miles when the
 /// player chose miles: the figures are converted and rounded, in the language's decimal mark.
 /// </summary>
-public static partial class UnitText
+internal static partial class UnitText
 {
     [GeneratedRegex(@"(?<n>\d+(?:[.,]\d+)?)\s?(?<u>km/h|km/s|km)\b")]
     private static partial Regex Figures();

@@ -5,7 +5,7 @@ using Racer.Engine.UI;
 namespace Racer.Game.Race;
 
 /// <summary>Stacks the shown buttons of a column from the top, so a hidden one (RESTART online) leaves no gap.</summary>
-public sealed class ButtonColumn : Component
+internal sealed class ButtonColumn : Component
 {
     public float top = 220f;
     public float step = 110f;

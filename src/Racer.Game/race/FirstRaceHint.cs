@@ -8,7 +8,7 @@ namespace Racer.Game.Race;
 /// A new player's first race shows the keys and what pays for a few seconds after the start; once shown it is
 /// stored, so later races start without it.
 /// </summary>
-public sealed class FirstRaceHint : Component
+internal sealed class FirstRaceHint : Component
 {
     public const string ShownKey = "FirstRaceHintShown";
     public const float Seconds = 8f;

@@ -11,7 +11,7 @@ namespace Racer.Game.Rewards;
 /// "Last" as Unix seconds, "Video" + kind + "Day" and "Count"), so quitting does not reset it. A clock set back
 /// before the last paid video counts as the moment of that video.
 /// </summary>
-public static class VideoAllowance
+internal static class VideoAllowance
 {
     // This world's part of the game state.
     private sealed class PerWorld

@@ -7,7 +7,7 @@ namespace Racer.Game.UI;
 /// Keeps a button's caption inside the button with a margin on both sides: a word that is longer in some language
 /// ("SCHLIESSEN") is set smaller, down to <see cref="SmallestShare"/> of the caption's size.
 /// </summary>
-public sealed class CaptionFit : Component
+internal sealed class CaptionFit : Component
 {
     public const float SmallestShare = 0.6f;
 
