@@ -32,7 +32,8 @@ internal sealed class Glows : IDisposable
     private readonly List<Sprite> sprites = new();
     private readonly Texture2D texture;
 
-    private readonly record struct Blob(Vector3 Centre, float Size, Vector3 Normal);
+    /// <summary>One glowing spot of a bright part: its middle, its size across and the way it faces (zero: every way).</summary>
+    internal readonly record struct Blob(Vector3 Centre, float Size, Vector3 Normal);
 
     private readonly record struct Sprite(Vector3 At, float Size, Vector3 Colour, float Distance);
 
@@ -107,7 +108,7 @@ internal sealed class Glows : IDisposable
     }
 
     // Greedy: each point joins the first blob whose first point lies within BlobRadius, else starts one.
-    private static Blob[] BlobsOf(EngineMesh mesh, int subMesh)
+    internal static Blob[] BlobsOf(EngineMesh mesh, int subMesh)
     {
         var part = mesh.SubMeshes[subMesh];
         var first = new List<Vector3>();

@@ -71,6 +71,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         // The plainest variant, made now so a driver that cannot compile the shader says so at start.
         shaders.Get(new LitShaderKey(false, 0, 0, 0, 0));
+        // And the finishes' variants, per vertex and per pixel, so neither can fail later in a race.
+        shaders.Get(new LitShaderKey(true, 1, 0, 1, 0, GroundLightUse.PerPixel, FinishUse.PerVertex));
+        shaders.Get(new LitShaderKey(true, 1, PixelLightsPerObject, 1, 1, GroundLightUse.None, FinishUse.PerPixel));
     }
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
