@@ -30,6 +30,8 @@ internal static class Theme
     public static readonly Color Ink = Color.White;
     /// <summary>Captions on gold or green faces.</summary>
     public static readonly Color InkOnAccent = new(0.08f, 0.06f, 0.02f);
+    /// <summary>Quiet text on white badges.</summary>
+    public static readonly Color InkOnLight = new(0.3f, 0.3f, 0.3f);
 
     // Button states, as tints over a button's face.
     public static readonly Color Hover = new(0.88f, 0.9f, 0.95f);
