@@ -93,6 +93,25 @@ public sealed unsafe class SceneDrawer : IDisposable
     public bool GroundLightsOnly { get; set; }
 
     /// <summary>
+    /// With the shadow map (and per-pixel lights), the ground (see <see cref="IsGround"/>) still takes its shadows from
+    /// the flattened casters and its lamp light from the ground's picture: on a flat surface they are the same light,
+    /// and the road, most of the picture, then costs no shadow lookup and no light loop per pixel. Everything standing
+    /// on it (cars, rails, posts) keeps the shadow map and the per-pixel lights with their highlights; tall objects
+    /// (buildings) read the picture at their vertices.
+    /// </summary>
+    public bool GroundApart { get; set; }
+
+    /// <summary>
+    /// A renderer that is ground: it casts no shadow, is at most <see cref="GroundThickness"/> tall and spans at least
+    /// <see cref="GroundSpan"/> (the road's surface, its marks, verges, the sea).
+    /// </summary>
+    public static bool IsGround(MeshRenderer r, Bounds bounds) =>
+        !r.CastShadows && bounds.Size.Y <= GroundThickness && MathF.Max(bounds.Size.X, bounds.Size.Z) >= GroundSpan;
+
+    public const float GroundThickness = 1.5f;
+    public const float GroundSpan = 8f;
+
+    /// <summary>
     /// What this drawer draws (see <see cref="QualityPreset"/>): sets <see cref="GroundShadowsOnly"/> and
     /// <see cref="GroundLightsOnly"/>, the draw distance and the scenery's density.
     /// </summary>
@@ -104,6 +123,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             preset = value;
             GroundShadowsOnly = !value.ShadowMap;
             GroundLightsOnly = !value.PixelLights;
+            GroundApart = value.ShadowMap && value.GroundApart;
             groundShadows.Reach = value.GroundShadowReach;
         }
     }
@@ -166,8 +186,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         GatherLights(render, cam);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        bool ground = Shadows && GroundShadowsOnly && shadowLight is not null && groundShadows.Valid;
-        if (!ground && Shadows && shadowLight is { } sun && shadows.Valid)
+        bool ground = Shadows && (GroundShadowsOnly || GroundApart) && shadowLight is not null && groundShadows.Valid;
+        if (!GroundShadowsOnly && Shadows && shadowLight is { } sun && shadows.Valid)
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -282,9 +302,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!WithinReach(r, bounds)) continue;
             DrawnRenderers++;
             drawn.Add(r);
-            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
-            bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
-            var groundLit = !sceneGroundLight || !groundLights.Lights(bounds) ? GroundLightUse.None
+            bool isGround = GroundApart && IsGround(r, bounds);
+            // Tall objects (buildings) take the picture at their vertices as at Low: a light loop over the walls of a
+            // street would cost most of a night's frame for the soft glow at their foot.
+            bool byPicture = isGround || (GroundApart && bounds.Size.Y > TallObject);
+            uint lights = byPicture || (depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject) ? 0u : LightsReaching(bounds);
+            bool shadowed = !isGround && sceneShadowSamples > 0 && shadows.Reaches(bounds);
+            var groundLit = !sceneGroundLight || (GroundApart && !GroundLightsOnly && !byPicture) || !groundLights.Lights(bounds) ? GroundLightUse.None
                 : bounds.Size.Y > TallObject ? GroundLightUse.PerVertex : GroundLightUse.PerPixel;
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
@@ -379,7 +403,7 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight ? GroundLightUse.PerPixel : GroundLightUse.None);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight && (GroundLightsOnly || !GroundApart) ? GroundLightUse.PerPixel : GroundLightUse.None);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -468,8 +492,11 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
             // A highlight on a car costs a software rasteriser as much as the whole of the ground's picture: there
             // every point and spot light, the player's own beams too, lights by that picture alone.
-            else if (GroundLightsOnly && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
-            else Merge(candidates, PixelLight.Of(l), MaxCandidates);
+            else
+            {
+                if ((GroundLightsOnly || GroundApart) && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
+                if (!GroundLightsOnly) Merge(candidates, PixelLight.Of(l), MaxCandidates);
+            }
         }
     }
 
