@@ -19,7 +19,9 @@ internal sealed class DrawBatches
     private readonly Stack<Batch> spare = new();
     private readonly List<(int, int, EngineMaterial, uint, bool, GroundLightUse)> stale = new();
     private int frame;
-    private const int SweepEvery = 240;
+    // Often enough that groups whose key changed (at night a car's lights change as lamps pass) are back on the spare
+    // stack before new keys would need new groups.
+    private const int SweepEvery = 30;
 
     public sealed class Batch
     {

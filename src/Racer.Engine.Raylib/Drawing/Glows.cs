@@ -107,7 +107,7 @@ internal sealed class Glows : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    // Greedy: each point joins the first blob whose first point lies within BlobRadius, else starts one.
+    // Greedy: each point joins the latest blob whose first point lies within BlobRadius, else starts one.
     internal static Blob[] BlobsOf(EngineMesh mesh, int subMesh)
     {
         var part = mesh.SubMeshes[subMesh];
@@ -119,7 +119,8 @@ internal sealed class Glows : IDisposable
         {
             var p = mesh.Vertices[mesh.Indices[i]];
             var n = mesh.Normals[mesh.Indices[i]];
-            int k = first.FindIndex(f => Vector3.DistanceSquared(f, p) <= BlobRadius * BlobRadius);
+            int k = first.Count - 1;
+            while (k >= 0 && Vector3.DistanceSquared(first[k], p) > BlobRadius * BlobRadius) k--;
             if (k < 0)
             {
                 if (first.Count == MaxBlobs) return [];
