@@ -4,6 +4,7 @@ using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Race;
 
+using Racer.Game.UI;
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -12,9 +13,9 @@ namespace Racer.Game.Career;
 /// </summary>
 internal static class CareerRaceParts
 {
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
-    private static readonly Color ClaimColor = new(0.25f, 0.75f, 0.4f);
+    private static readonly Color Accent = Theme.Accent;
+    private static readonly Color Muted = Theme.Muted;
+    private static readonly Color ClaimColor = Theme.Good;
 
     /// <summary>Makes every race scene built from now on carry the career parts.</summary>
     public static void Install()
@@ -53,7 +54,7 @@ internal static class CareerRaceParts
         var phaseTitle = Label(block, "Phase Title", new Vector2(-60f, 150f), new Vector2(300f, 60f), 40f, Muted);
         VX_PhaseInfos.Describe(phaseTitle, "career.phase");
         outcome.phaseRewardNumber = Label(block, "Phase Reward Number", new Vector2(120f, 150f), new Vector2(120f, 70f), 56f, Accent, bold: true);
-        outcome.phaseRewardDescription = Label(block, "Phase Reward Description", new Vector2(0f, 70f), new Vector2(960f, 90f), 34f, Color.White);
+        outcome.phaseRewardDescription = Label(block, "Phase Reward Description", new Vector2(0f, 70f), new Vector2(960f, 90f), 34f, Theme.Ink);
 
         var rewardTitle = Label(block, "Reward Title", new Vector2(-110f, -10f), new Vector2(300f, 60f), 38f, Muted);
         VX_PhaseInfos.Describe(rewardTitle, "career.reward");

@@ -36,7 +36,7 @@ internal static class CareerScenes
         // Styled like the game's other buttons: dark face, white bold caption, the click sound.
         back.Object.GetComponent<Image>()!.Color = Theme.ButtonFace;
         var caption = back.Transform.GetChild(0).Object.GetComponent<Text>()!;
-        caption.Color = Racer.Engine.Core.Color.White;
+        caption.Color = Theme.Ink;
         caption.Bold = true;
         caption.FontSize = 34f;
         back.Object.AddComponent<VX_UIButtonSound>();

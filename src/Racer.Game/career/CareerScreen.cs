@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 
+using Racer.Game.UI;
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -16,11 +17,11 @@ internal static class CareerScreen
     public const float StripPadding = 30f;
     public const float StripHeight = 560f;
 
-    private static readonly Color Backdrop = new(0.06f, 0.08f, 0.13f, 0.96f);
-    private static readonly Color TileColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    private static readonly Color Done = new(0.25f, 0.75f, 0.4f);
-    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
+    private static readonly Color Backdrop = Theme.Sheet;
+    private static readonly Color TileColor = Theme.CardRaised;
+    private static readonly Color Accent = Theme.Accent;
+    private static readonly Color Done = Theme.Good;
+    private static readonly Color Muted = Theme.Muted;
 
     /// <summary>Builds the screen and returns its controller; <paramref name="offers"/> is hidden while it shows.</summary>
     public static VX_CarrierManager Build(Transform parent, SceneObject? offers = null)
@@ -50,7 +51,7 @@ internal static class CareerScreen
 
         var start = Ui.Button(root.Transform, "Start Phase Button", "", new Vector2(460f, 110f), new Vector2(0f, -420f));
         start.Object.GetComponent<Image>()!.Color = Accent;
-        Localised(start.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.start", bold: true, color: Color.Black);
+        Localised(start.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.start", bold: true, color: Theme.InkOnAccent);
         start.OnClick.AddListener(() => CareerLaunch.StartSelectedPhase());
 
         var manager = root.Object.AddComponent<VX_CarrierManager>();
@@ -95,12 +96,12 @@ internal static class CareerScreen
         reward.Color = Accent;
         reward.Bold = true;
 
-        var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, new Color(0f, 0f, 0f, 0.55f));
+        var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, Theme.Shade);
         Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Muted);
         lockCover.RaycastTarget = false;
         lockCover.Object.SetActive(false);
 
-        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(12f), new Color(1f, 0.78f, 0.2f, 0.22f));
+        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(12f), Theme.AccentDim);
         highlight.RaycastTarget = false;
         highlight.Object.SetActive(false);
 

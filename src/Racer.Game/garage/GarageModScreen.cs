@@ -120,7 +120,7 @@ internal static class GarageModScreen
         var buyPrice = Caption(buy);
         buyPrice.Alignment = TextAnchor.MiddleRight;
         buyPrice.Rect.AnchoredPosition = new Vector2(-30f, 0f);
-        Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 90f), new Vector2(-110f, 0f), 34f, Color.Black, bold: true).RaycastTarget = false;
+        Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 90f), new Vector2(-110f, 0f), 34f, Theme.InkOnAccent, bold: true).RaycastTarget = false;
         buy.Object.SetActive(false);
 
         var tiles = new List<(VX_GarageItem Item, Image Frame)>();

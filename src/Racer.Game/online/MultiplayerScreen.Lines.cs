@@ -32,7 +32,7 @@ internal static partial class MultiplayerScreen
     public static readonly Template RoomLine = new("Room Line", o =>
     {
         LineRoot(o);
-        var badge = Ui.Panel(o.Transform, "Room Number Badge", new Vector2(120f, 70f), Color.White, new Vector2(-570f, 0f));
+        var badge = Ui.Panel(o.Transform, "Room Number Badge", new Vector2(120f, 70f), Theme.Field, new Vector2(-570f, 0f));
         var number = Cell(badge.Object, "Room Number", 0f, 120f, 32f, TextAnchor.MiddleCenter);
         number.Color = Theme.InkOnLight;
         var name = Cell(o, "Room Name", -230f, 520f, 36f);
@@ -71,7 +71,7 @@ internal static partial class MultiplayerScreen
         winIcon.Value = "W";
         winIcon.Color = Muted;
         var wins = Cell(o, "Player Wins", 320f, 70f, 32f);
-        var readyImage = Ui.Panel(o.Transform, "Ready State", new Vector2(190f, 60f), Color.White, new Vector2(470f, 0f));
+        var readyImage = Ui.Panel(o.Transform, "Ready State", new Vector2(190f, 60f), Theme.Field, new Vector2(470f, 0f));
         var readyText = Cell(readyImage.Object, "Ready Text", 0f, 190f, 28f, TextAnchor.MiddleCenter);
         var readyBinding = Localised(readyText, "MP_NotReady", true, Theme.InkOnAccent);
         var kick = Ui.Button(o.Transform, "Kick Button", "X", new Vector2(60f, 60f), new Vector2(610f, 0f));

@@ -11,8 +11,8 @@ namespace Racer.Game.Online;
 /// <summary>Fills the race display's online strip: the lead slider, its message, the waiting notice and the name tags.</summary>
 internal static class OnlineRaceParts
 {
-    private static readonly Color TrackColor = new(0.2f, 0.2f, 0.22f, 0.9f);
-    private static readonly Color LeadColor = new(0.25f, 0.8f, 0.45f);
+    private static readonly Color TrackColor = Theme.Gauge;
+    private static readonly Color LeadColor = Theme.Good;
 
     /// <summary>Makes every race scene built from now on carry the online strip.</summary>
     public static void Install()
@@ -54,7 +54,7 @@ internal static class OnlineRaceParts
     // Over the middle of the race display, hidden until the relay stops answering.
     private static SceneObject LostConnectionPanel(SceneObject hud)
     {
-        var panel = Panel(hud, "Lost Connection Panel", Centre, Vector2.Zero, new Vector2(760f, 320f), new Color(0.06f, 0.06f, 0.08f, 0.92f));
+        var panel = Panel(hud, "Lost Connection Panel", Centre, Vector2.Zero, new Vector2(760f, 320f), Theme.Backdrop);
         Label(panel.Object, "Title", VX_UI_GameplayLumen.LostConnection, Centre, new Vector2(0f, 90f), new Vector2(700f, 64f), 46f, color: Accent, bold: true);
         Label(panel.Object, "Detail", "The race server stopped answering. The race is over.", Centre, new Vector2(0f, 20f), new Vector2(700f, 44f), 28f);
         Button(panel.Object, "Main Menu Button", "MAIN MENU", Centre, new Vector2(0f, -90f), new Vector2(340f, 84f),
@@ -71,7 +71,7 @@ internal static class OnlineRaceParts
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = new Vector2(320f, 56f);
         var back = o.AddComponent<Image>();
-        back.Color = new Color(0f, 0f, 0f, 0.55f);
+        back.Color = Theme.Shade;
         back.RaycastTarget = false;
         var group = o.AddComponent<AlphaGroup>();
         var label = Label(o, "Name", "", Centre, Vector2.Zero, new Vector2(320f, 56f), 32f, color: Accent, bold: true);

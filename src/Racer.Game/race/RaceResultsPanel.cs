@@ -16,8 +16,8 @@ internal static class RaceResultsPanel
     private const float TitleX = -300f, TitleWidth = 420f, TotalX = 270f;
 
     // Darker than the HUD's panels: the results are read over a stopped, often busy road.
-    private static readonly Color PanelBackdrop = new(0.03f, 0.04f, 0.07f, 0.9f);
-    private static readonly Color RaceNameColor = new(0.72f, 0.76f, 0.84f);
+    private static readonly Color PanelBackdrop = Theme.Backdrop;
+    private static readonly Color RaceNameColor = Theme.Muted;
 
     public static VX_UIGameOverPanel Build(World world)
     {

@@ -78,11 +78,11 @@ internal static class RaceSceneBuilder
         var controller = world.Create("Carrier Missions Controller", _ => { });
         var canvas = Kit.Canvas(world, "Mission Canvas", 11);
         var back = Kit.Panel(canvas, "Mission Backdrop", Kit.TopCentre, new Vector2(0f, -185f), new Vector2(300f, 110f),
-            new Color(0.10f, 0.12f, 0.18f, 0.78f)).Object;
+            Theme.HudBadge).Object;
         var first = Kit.Label(canvas, "Mission First Info", "", Kit.TopCentre, new Vector2(0f, -202f), new Vector2(280f, 70f), 56f,
             bold: true, color: Theme.Accent);
         var title = Kit.Label(first.Object, "Mission First Title", "", Kit.Centre, new Vector2(0f, 50f), new Vector2(280f, 36f), 26f,
-            color: new Color(0.80f, 0.84f, 0.90f));
+            color: Theme.HudMuted);
         var bound = title.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
         bound.Target = title;
         bound.Entry = "race.career.secondsLeft";
