@@ -13,7 +13,7 @@ internal static class RaceSceneBuilder
 {
     public static void Build(World world, RaceMap map)
     {
-        RaceScenes.LastRaceScene = map.BuildIndex;
+        RaceScenes.State.LastRaceScene = map.BuildIndex;
         // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
         bool twoWay = map.Traffic && GameModes.Find(PrefStore.GetInt(PrefKeys.SelectedModeIndex)) is { TwoWayTraffic: true };
 
