@@ -17,25 +17,20 @@ internal static class CareerScreen
     public const float StripPadding = 30f;
     public const float StripHeight = 560f;
 
-    private static readonly Color Backdrop = Theme.Sheet;
-    private static readonly Color TileColor = Theme.CardRaised;
-    private static readonly Color Accent = Theme.Accent;
-    private static readonly Color Done = Theme.Good;
-    private static readonly Color Muted = Theme.Muted;
 
     /// <summary>Builds the screen and returns its controller; <paramref name="offers"/> is hidden while it shows.</summary>
     public static VX_CarrierManager Build(Transform parent, SceneObject? offers = null)
     {
         var phases = CarrierPhaseCollector.Instance
                      ?? throw new InvalidOperationException("The career data is not loaded.");
-        var root = Ui.Panel(parent, "Career Screen", new Vector2(1920f, 1080f), Backdrop);
+        var root = Ui.Panel(parent, "Career Screen", new Vector2(1920f, 1080f), Theme.Sheet);
         root.Rect.Stretch();
 
-        Localised(Ui.Text(root.Transform, "Title", "", new Vector2(900f, 110f), 84f, new Vector2(0f, 440f)), "career.title", bold: true, color: Accent);
+        Localised(Ui.Text(root.Transform, "Title", "", new Vector2(900f, 110f), 84f, new Vector2(0f, 440f)), "career.title", bold: true, color: Theme.Accent);
         var coinsLabel = Ui.Text(root.Transform, "Coins Title", "", new Vector2(300f, 60f), 34f, new Vector2(600f, 470f));
-        Localised(coinsLabel, "career.coins", color: Muted);
+        Localised(coinsLabel, "career.coins", color: Theme.Muted);
         var coins = Ui.Text(root.Transform, "Current Currency", "0", new Vector2(400f, 80f), 56f, new Vector2(600f, 410f));
-        coins.Color = Accent;
+        coins.Color = Theme.Accent;
         coins.Bold = true;
 
         int count = phases.Count;
@@ -50,7 +45,7 @@ internal static class CareerScreen
         for (int i = 0; i < count; i++) tiles.Add(BuildTile(content.Transform, i, details));
 
         var start = Ui.Button(root.Transform, "Start Phase Button", "", new Vector2(460f, 110f), new Vector2(0f, -420f));
-        start.Object.GetComponent<Image>()!.Color = Accent;
+        Kit.Style(start, start.Object.GetComponent<Image>()!, Kit.Caption(start), ButtonStyle.Primary, 36f);
         Localised(start.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.start", bold: true, color: Theme.InkOnAccent);
         start.OnClick.AddListener(() => CareerLaunch.StartSelectedPhase());
 
@@ -71,7 +66,7 @@ internal static class CareerScreen
     // Children in this order: 0 number, 1 completed badge, 2 description, 3 reward, 4 lock, 5 selection highlight.
     private static VX_PhaseInfos BuildTile(Transform content, int phase, VX_CarrierDetailsPanelController details)
     {
-        var face = Ui.Panel(content, "Phase " + (phase + 1), TileSize, TileColor);
+        var face = Ui.Panel(content, "Phase " + (phase + 1), TileSize, Theme.CardRaised);
         var tile = face.Object;
         var rect = face.Rect;
         rect.SetAnchor(new Vector2(0f, 1f));
@@ -83,21 +78,21 @@ internal static class CareerScreen
 
         var number = Ui.Text(tile.Transform, "Phase Number", "", new Vector2(260f, 110f), 90f, new Vector2(0f, 160f));
         number.Bold = true;
-        number.Color = Accent;
+        number.Color = Theme.Accent;
 
-        var badge = Ui.Panel(tile.Transform, "Completed Badge", new Vector2(260f, 52f), Done, new Vector2(0f, 82f));
+        var badge = Ui.Panel(tile.Transform, "Completed Badge", new Vector2(260f, 52f), Theme.Good, new Vector2(0f, 82f));
         Localised(Ui.Text(badge.Transform, "Text", "", new Vector2(260f, 52f), 28f), "career.completed", bold: true);
         badge.Object.SetActive(false);
 
         var description = Ui.Text(tile.Transform, "Phase Description", "", new Vector2(260f, 200f), 27f, new Vector2(0f, -40f));
         var rewardLabel = Ui.Text(tile.Transform, "Phase Reward Title", "", new Vector2(260f, 40f), 24f, new Vector2(0f, -160f));
-        Localised(rewardLabel, "career.reward", color: Muted);
+        Localised(rewardLabel, "career.reward", color: Theme.Muted);
         var reward = Ui.Text(rewardLabel.Transform, "Phase Reward Amount", "", new Vector2(260f, 60f), 42f, new Vector2(0f, -45f));
-        reward.Color = Accent;
+        reward.Color = Theme.Accent;
         reward.Bold = true;
 
         var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, Theme.Shade);
-        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Muted);
+        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Theme.Muted);
         lockCover.RaycastTarget = false;
         lockCover.Object.SetActive(false);
 

@@ -40,11 +40,8 @@ internal static class LoadingScene
         var percent = Plain(root, "Loading Percent", "0%", new Vector2(300f, 60f), new Vector2(550f, -250f), 40f, Accent, bold: true,
             alignment: TextAnchor.MiddleRight);
         var barFrame = Panel(root, "Scene Bar Frame", new Vector2(1420f, 40f), new Vector2(0f, -310f), Theme.Frame);
-        var bar = Ui.Slider(barFrame.Transform, "Scene Bar", new Vector2(1400f, 24f), 0f, 100f);
+        var bar = Bar(barFrame.Transform, "Scene Bar", new Vector2(1400f, 24f), Vector2.Zero, max: 100f);
         bar.WholeNumbers = true;
-        bar.Object.GetComponent<Image>()!.Color = Theme.Well;
-        bar.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
-        bar.HandleRect!.Object.SetActive(false);
 
         int tip = 1 + (int)((uint)Environment.TickCount % TipCount);
         Label(root, "Tip", "frontend.tip." + tip, new Vector2(1400f, 80f), new Vector2(0f, -400f), 30f, Muted);

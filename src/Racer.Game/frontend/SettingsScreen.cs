@@ -117,12 +117,7 @@ internal static class SettingsScreen
     private static Slider Volume(Transform page, string name, string entry, float y, Action<float> changed, out Text value)
     {
         Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
-        var slider = Ui.Slider(page, name + " Slider", new Vector2(820f, 30f), 0f, 1f, new Vector2(60f, y));
-        slider.Object.GetComponent<Image>()!.Color = Theme.Well;
-        slider.Object.GetComponent<Image>()!.Sprite = Rounded;
-        slider.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
-        slider.HandleRect!.Object.GetComponent<Image>()!.Sprite = "circle";
-        slider.HandleRect.SizeDelta = new Vector2(36f, 36f);
+        var slider = Kit.Slider(page, name + " Slider", new Vector2(820f, 30f), new Vector2(60f, y));
         slider.OnValueChanged.AddListener(changed);
         value = Plain(page, name + " Value", "", new Vector2(160f, 60f), new Vector2(600f, y), 34f, Accent, bold: true, TextAnchor.MiddleRight);
         return slider;

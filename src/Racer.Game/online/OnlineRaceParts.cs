@@ -11,8 +11,6 @@ namespace Racer.Game.Online;
 /// <summary>Fills the race display's online strip: the lead slider, its message, the waiting notice and the name tags.</summary>
 internal static class OnlineRaceParts
 {
-    private static readonly Color TrackColor = Theme.Gauge;
-    private static readonly Color LeadColor = Theme.Good;
 
     /// <summary>Makes every race scene built from now on carry the online strip.</summary>
     public static void Install()
@@ -30,9 +28,9 @@ internal static class OnlineRaceParts
         // The sun of the night and rainy maps is lit plainly in an online race.
         if (SceneObject.Find("Sun") is { } sun && sun.GetComponent<VX_LightMultiplayer>() is null) sun.AddComponent<VX_LightMultiplayer>();
         if (scene.Hud.multiplayerPanel is not { } strip) return;
-        var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), TrackColor);
+        var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), Theme.Gauge);
         var fill = Fill(track.Object, "Fill");
-        fill.Object.AddComponent<Image>().Color = LeadColor;
+        fill.Object.AddComponent<Image>().Color = Theme.Good;
         var slider = track.Object.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;

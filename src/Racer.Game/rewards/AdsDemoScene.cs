@@ -85,21 +85,12 @@ internal static class AdsDemoScene
 
     private static Button VideoButton(Transform parent, string name, string entry, Vector2 position)
     {
-        var button = Ui.Button(parent, name, "", new Vector2(720f, 110f), position);
-        button.Object.GetComponent<Image>()!.Color = Theme.Accent;
-        button.Object.Transform.Find("Text")!.Object.AddComponent<LocalizedText>().Entry = entry;
-        return button;
+        return Kit.Button(parent, name, entry, new Vector2(720f, 110f), position, () => { }, ButtonStyle.Primary, 36f);
     }
 
     private static Toggle ReportingToggle(Transform parent, Vector2 position)
     {
-        var toggle = Ui.Toggle(parent, "Reporting Toggle", "", new Vector2(900f, 70f), ReportingSwitch.Enabled, position);
-        if (toggle.Object.GetComponentInChildren<Text>() is { } label)
-        {
-            label.Color = Theme.Ink;
-            label.Object.AddComponent<LocalizedText>().Entry = "ads.demo.reporting";
-        }
-        return toggle;
+        return Kit.Toggle(parent, "Reporting Toggle", new Vector2(900f, 70f), position, ReportingSwitch.Enabled, "ads.demo.reporting");
     }
 
     private static void Localised(Text text, string entry, Color color, bool bold = false)

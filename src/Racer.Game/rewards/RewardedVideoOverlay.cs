@@ -57,10 +57,8 @@ public sealed class RewardedVideoOverlay : Component
         overlay.SecondsLeftText.Color = Theme.Ink;
         overlay.secondsLeft = overlay.SecondsLeftText.Object.AddComponent<LocalizedText>();
 
-        var close = Ui.Button(obj.Transform, "Close Button", "", new Vector2(220f, 76f), new Vector2(820f, 470f));
-        close.Object.GetComponent<Image>()!.Color = Theme.Field;
-        var closeLabel = close.Object.Transform.Find("Text")!.Object;
-        closeLabel.AddComponent<LocalizedText>().Entry = CloseEntry;
+        var close = Kit.Button(obj.Transform, "Close Button", CloseEntry, new Vector2(220f, 76f), new Vector2(820f, 470f), () => { },
+            ButtonStyle.Secondary, 36f);
         close.OnClick.AddListener(() => overlay.CloseRequested?.Invoke());
         close.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         overlay.CloseButton = close;
