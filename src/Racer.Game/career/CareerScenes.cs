@@ -34,7 +34,7 @@ internal static class CareerScenes
 
         var back = Ui.Button(canvas.Transform, "Career Back Button", "BACK", new Vector2(260f, 90f), new Vector2(-780f, 440f));
         // Styled like the game's other buttons: dark face, white bold caption, the click sound.
-        back.Object.GetComponent<Image>()!.Color = RaceUi.ButtonColor;
+        back.Object.GetComponent<Image>()!.Color = Theme.ButtonFace;
         var caption = back.Transform.GetChild(0).Object.GetComponent<Text>()!;
         caption.Color = Racer.Engine.Core.Color.White;
         caption.Bold = true;

@@ -87,7 +87,7 @@ internal sealed class ChallengeCard : Component
         if (left == shownSecond) return;
         shownSecond = left;
         var time = TimeSpan.FromSeconds(left);
-        MenuUi.Localise(countdown, "competition.endsin", $"{(int)time.TotalHours:00}:{time.Minutes:00}:{time.Seconds:00}");
+        Kit.Localise(countdown, "competition.endsin", $"{(int)time.TotalHours:00}:{time.Minutes:00}:{time.Seconds:00}");
         // A day that ended while the menu was open gives way to the next one.
         if (left == 0) _ = Load();
     }

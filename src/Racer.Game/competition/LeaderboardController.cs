@@ -141,11 +141,11 @@ internal sealed class LeaderboardController : Component
 
     private void Highlight()
     {
-        if (ghostsSwitch is not null) MenuUi.Localise(MenuUi.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
+        if (ghostsSwitch is not null) Kit.Localise(Kit.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
         Tint(modeTabs, mode);
         Tint(mapTabs, map);
         Tint(periodTabs, period);
-        if (aroundMe?.Object.GetComponent<Image>() is { } a) a.Color = showAroundMe ? MenuUi.Accent : MenuUi.CardRaised;
+        if (aroundMe?.Object.GetComponent<Image>() is { } a) a.Color = showAroundMe ? Theme.Accent : Theme.CardRaised;
         if (boardTitle is not null) boardTitle.Value = Board;
     }
 
@@ -153,8 +153,8 @@ internal sealed class LeaderboardController : Component
     {
         for (int i = 0; i < tabs.Length; i++)
         {
-            if (tabs[i].Object.GetComponent<Image>() is { } image) image.Color = i == chosen ? MenuUi.Accent : MenuUi.CardRaised;
-            MenuUi.Caption(tabs[i]).Color = i == chosen ? new Color(0.08f, 0.06f, 0.02f) : Color.White;
+            if (tabs[i].Object.GetComponent<Image>() is { } image) image.Color = i == chosen ? Theme.Accent : Theme.CardRaised;
+            Kit.Caption(tabs[i]).Color = i == chosen ? new Color(0.08f, 0.06f, 0.02f) : Color.White;
         }
     }
 
@@ -170,16 +170,16 @@ internal sealed class LeaderboardController : Component
             if (!shown) continue;
             var r = records[index];
             bool own = r.UserId == ownId;
-            row.Backing.Color = own ? MenuUi.AccentDim : (i % 2 == 0 ? MenuUi.Card : MenuUi.CardRaised);
+            row.Backing.Color = own ? Theme.AccentDim : (i % 2 == 0 ? Theme.Card : Theme.CardRaised);
             row.Rank.Value = r.Rank.ToString(CultureInfo.InvariantCulture);
             row.Player.Value = own ? $"{r.Username} ({Word("competition.you", "you")})" : r.Username;
-            row.Player.Color = own ? MenuUi.Accent : Color.White;
+            row.Player.Color = own ? Theme.Accent : Color.White;
             row.Score.Value = r.Score.ToString("N0", CultureInfo.InvariantCulture);
             var cars = VX_PlayerCars.Instance?.cars;
             row.Car.Value = cars is not null && r.Car >= 0 && r.Car < cars.Length ? cars[r.Car].vehicleName : "";
             row.Date.Value = DateTimeOffset.FromUnixTimeMilliseconds(r.Time).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         }
-        if (page is not null) MenuUi.Localise(page, "competition.page", pageIndex + 1, pages);
+        if (page is not null) Kit.Localise(page, "competition.page", pageIndex + 1, pages);
     }
 
     private string Word(string entry, string fallback)
@@ -192,6 +192,6 @@ internal sealed class LeaderboardController : Component
     {
         if (status is null) return;
         status.Object.SetActive(entry is not null);
-        if (entry is not null) MenuUi.Localise(status, entry);
+        if (entry is not null) Kit.Localise(status, entry);
     }
 }

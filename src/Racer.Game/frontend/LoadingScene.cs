@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -71,7 +72,7 @@ internal static class LoadingScene
         stripe.RaycastTarget = false;
         Label(card.Transform, "Title", "frontend.connection.title", new Vector2(780f, 90f), new Vector2(0f, 130f), 54f, Color.White, bold: true);
         Label(card.Transform, "Message", "frontend.connection.message", new Vector2(760f, 130f), new Vector2(0f, 10f), 30f, Muted);
-        retry = Button(card.Transform, "Retry Button", "ui.retry", new Vector2(400f, 100f), new Vector2(0f, -140f), () => { }, primary: true);
+        retry = Button(card.Transform, "Retry Button", "ui.retry", new Vector2(400f, 100f), new Vector2(0f, -140f), () => { }, ButtonStyle.Primary);
         dim.Object.SetActive(false);
         return dim.Object;
     }

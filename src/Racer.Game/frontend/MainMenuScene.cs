@@ -14,7 +14,8 @@ using Racer.Game.Online;
 using Racer.Game.Profile;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 

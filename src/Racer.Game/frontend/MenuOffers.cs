@@ -5,7 +5,8 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -43,7 +44,7 @@ internal static class MenuOffers
         var body = Ui.Rect(parent, name, new Vector2(500f, 160f), new Vector2(0f, -25f));
         var text = Label(body.Transform, "Text", entry, new Vector2(480f, 80f), new Vector2(0f, 28f), 26f, Color.White, bold: true);
         if (car is not null) Localise(text, entry, car);
-        var watch = Button(body.Transform, "Watch Button", "frontend.video.watch", new Vector2(320f, 70f), new Vector2(0f, -45f), take, primary: true, fontSize: 30f);
+        var watch = Button(body.Transform, "Watch Button", "frontend.video.watch", new Vector2(320f, 70f), new Vector2(0f, -45f), take, ButtonStyle.Primary, fontSize: 30f);
         VideoWaitCaption.Attach(watch, purpose);
         var none = Label(body.Transform, "No Video", "frontend.video.none", new Vector2(470f, 60f), new Vector2(0f, -45f), 24f, Muted);
         var gate = body.Object.AddComponent<VideoButtonGate>();
@@ -68,7 +69,7 @@ internal static class MenuOffers
         Label(card.Transform, "Title", "frontend.confirm.title", new Vector2(760f, 80f), new Vector2(0f, 120f), 50f, Accent, bold: true);
         var text = Label(card.Transform, "Message", "frontend.confirm.message", new Vector2(740f, 120f), new Vector2(0f, 10f), 32f, Color.White);
         confirm.message = text.Object.GetComponent<LocalizedText>();
-        Button(card.Transform, "Confirm Buy Button", "frontend.confirm.buy", new Vector2(300f, 90f), new Vector2(170f, -120f), confirm.Confirm, primary: true);
+        Button(card.Transform, "Confirm Buy Button", "frontend.confirm.buy", new Vector2(300f, 90f), new Vector2(170f, -120f), confirm.Confirm, ButtonStyle.Primary);
         Button(card.Transform, "Confirm Cancel Button", "ui.cancel", new Vector2(300f, 90f), new Vector2(-170f, -120f), confirm.Close);
         dim.Object.SetActive(false);
         return confirm;
@@ -81,7 +82,7 @@ internal static class MenuOffers
         Label(card.Transform, "Title", title, new Vector2(760f, 80f), new Vector2(0f, 120f), 50f, Accent, bold: true);
         var text = Label(card.Transform, "Message", message, new Vector2(740f, 120f), new Vector2(0f, 10f), 30f, Muted);
         if (amount is { } a) Localise(text, message, Format.Coins(a));
-        Button(card.Transform, "OK Button", "ui.ok", new Vector2(300f, 90f), new Vector2(0f, -120f), () => dim.Object.SetActive(false), primary: true);
+        Button(card.Transform, "OK Button", "ui.ok", new Vector2(300f, 90f), new Vector2(0f, -120f), () => dim.Object.SetActive(false), ButtonStyle.Primary);
         dim.Object.SetActive(false);
         return dim.Object;
     }

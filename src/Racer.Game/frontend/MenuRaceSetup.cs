@@ -6,7 +6,8 @@ using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -25,7 +26,7 @@ internal static class MenuRaceSetup
         float height = online ? 780f : 700f;
         var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, height), new Vector2(0f, (760f - height) / 2f), new Color(0.03f, 0.04f, 0.07f, 0.7f));
         panel.RaycastTarget = false;
-        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, primary: true, fontSize: 58f);
+        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, ButtonStyle.Primary, fontSize: 58f);
         // The entries below PLAY close up when the online entry is not offered.
         float y = 130f, step = online ? 104f : 124f;
         Button Entry(string name, string entry)
@@ -97,7 +98,7 @@ internal static class MenuRaceSetup
         Button(root.Transform, "Maps Back Button", "frontend.back", new Vector2(260f, 84f), new Vector2(-700f, -255f), back);
         var start = Button(root.Transform, "Start Race Button", "frontend.menu.start", new Vector2(460f, 100f), new Vector2(600f, -255f),
             () => menu.CheckSceneAvailableAndStartRace(Racer.Engine.Prefs.PrefStore.GetInt(Racer.Game.Foundation.PrefKeys.SelectedSceneIndex,
-                FirstRunDefaults.FirstMap)), primary: true, fontSize: 44f);
+                FirstRunDefaults.FirstMap)), ButtonStyle.Primary, fontSize: 44f);
         start.Object.AddComponent<MenuKey>();
         root.Object.SetActive(false);
         return root.Object;
@@ -121,13 +122,13 @@ internal static class MenuRaceSetup
         lane.RaycastTarget = false;
         Label(card.Transform, "Name", "frontend.map." + map.BuildIndex, new Vector2(280f, 50f), new Vector2(0f, -65f), 34f, Color.White, bold: true)
             .RaycastTarget = false;
-        var owned = Label(card.Transform, "Owned", "ui.owned", new Vector2(280f, 40f), new Vector2(0f, -120f), 26f, MenuUi.Good, bold: true);
+        var owned = Label(card.Transform, "Owned", "ui.owned", new Vector2(280f, 40f), new Vector2(0f, -120f), 26f, Theme.Good, bold: true);
         owned.RaycastTarget = false;
 
         var cover = Panel(card.Transform, "Locked", MapCardSize, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
         cover.RaycastTarget = false;
         Label(cover.Transform, "Locked Text", "frontend.locked", new Vector2(280f, 50f), new Vector2(0f, 90f), 36f, Muted, bold: true);
-        var unlock = Button(cover.Transform, "Unlock Button", "", new Vector2(250f, 76f), new Vector2(0f, -130f), () => { }, primary: true, fontSize: 30f);
+        var unlock = Button(cover.Transform, "Unlock Button", "", new Vector2(250f, 76f), new Vector2(0f, -130f), () => { }, ButtonStyle.Primary, fontSize: 30f);
         var price = unlock.Object.AddComponent<BuyButton>();
         price.buyPrice = VX_MainMenuHandler.ScenePrice;
         price.priceDisplay = Caption(unlock);

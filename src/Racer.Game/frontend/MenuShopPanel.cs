@@ -6,7 +6,8 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -59,7 +60,7 @@ internal static class MenuShopPanel
             {
                 menu.SelectedRewardCar(car);
                 FrontendAds.Request(RewardedVideoPurpose.RewardCar);
-            }, primary: true, fontSize: 32f);
+            }, ButtonStyle.Primary, fontSize: 32f);
             VideoWaitCaption.Attach(watch, RewardedVideoPurpose.RewardCar);
             carButtons[i] = watch.Object;
         }
@@ -75,7 +76,7 @@ internal static class MenuShopPanel
         Label(coinTile.Transform, "Text", "frontend.shop.coinvideo", new Vector2(560f, 120f), new Vector2(80f, 50f), 34f, Color.White, bold: true,
             alignment: TextAnchor.MiddleLeft);
         var coinButton = Button(coinTile.Transform, "Coin Watch Button", "frontend.video.watch", new Vector2(340f, 80f), new Vector2(80f, -70f),
-            menu.WatchAndWin, primary: true, fontSize: 32f);
+            menu.WatchAndWin, ButtonStyle.Primary, fontSize: 32f);
         VideoWaitCaption.Attach(coinButton, RewardedVideoPurpose.Coins);
         var none = Label(frame.Transform, "No Video Notice", "frontend.video.none", new Vector2(1100f, 50f), new Vector2(170f, -390f), 28f, Muted);
 

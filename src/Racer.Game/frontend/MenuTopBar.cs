@@ -4,7 +4,8 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -55,7 +56,7 @@ internal static class MenuTopBar
         Place(coinsPill.Rect, new Vector2(1f, 0.5f), new Vector2(-800f, 0f));
         var coins = Coins(coinsPill.Transform, "Currency", new Vector2(290f, 60f), Vector2.Zero, 40f);
 
-        var shop = Button(bar.Transform, "Shop Button", "frontend.menu.shop", new Vector2(200f, 76f), Vector2.Zero, () => { }, primary: true, fontSize: 32f);
+        var shop = Button(bar.Transform, "Shop Button", "frontend.menu.shop", new Vector2(200f, 76f), Vector2.Zero, () => { }, ButtonStyle.Primary, fontSize: 32f);
         Place(shop.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-510f, 0f));
         var alert = Ui.Image(shop.Transform, "Shop Alert", "circle", new Vector2(30f, 30f));
         alert.Color = Bad;

@@ -5,7 +5,8 @@ using Racer.Engine.Platform;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 

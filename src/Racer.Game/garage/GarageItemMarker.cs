@@ -9,7 +9,7 @@ internal sealed class GarageItemMarker : Component
 {
     public List<(VX_GarageItem Item, Image Frame)> tiles = new();
 
-    private static readonly Color Normal = GarageWidgets.Tile;
+    private static readonly Color Normal = Theme.CardRaised;
     private static readonly Color Marked = new(0.36f, 0.3f, 0.12f, 1f);
 
     protected override void OnEnable()

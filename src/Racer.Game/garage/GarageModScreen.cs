@@ -6,7 +6,8 @@ using Racer.Game.Race;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
 using Racer.Kits.Vehicles;
-using static Racer.Game.UI.GarageWidgets;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Garage;
 
@@ -65,7 +66,7 @@ internal static class GarageModScreen
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5], buttons[6], buttons[7]);
         mods.orgButtonColor = ButtonFace;
 
-        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 70f), new Vector2(0f, -380f), () => Leave(garage), Bad);
+        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 70f), new Vector2(0f, -380f), () => Leave(garage), ButtonStyle.Danger);
         mods.backButton = back.Object;
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         foreach (var panel in panels)
@@ -115,7 +116,7 @@ internal static class GarageModScreen
         scroll.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, top - viewHeight / 2f);
         scroll.Object.GetComponent<Image>()!.Color = Color.Clear;
 
-        var buy = Button(panel.Transform, "Buy Button", null, new Vector2(420f, 90f), new Vector2(0f, -370f), () => { }, Accent, Color.Black);
+        var buy = Button(panel.Transform, "Buy Button", null, new Vector2(420f, 90f), new Vector2(0f, -370f), () => { }, ButtonStyle.Primary);
         var buyPrice = Caption(buy);
         buyPrice.Alignment = TextAnchor.MiddleRight;
         buyPrice.Rect.AnchoredPosition = new Vector2(-30f, 0f);
@@ -126,7 +127,7 @@ internal static class GarageModScreen
         for (int i = 0; i < count; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var tile = Ui.Panel(scroll.Content!.Transform, name + " Item " + i, TileSize, Tile);
+            var tile = Ui.Panel(scroll.Content!.Transform, name + " Item " + i, TileSize, CardRaised);
             tile.Sprite = Rounded;
             tile.Rect.SetAnchor(new Vector2(0f, 1f));
             tile.Rect.Pivot = new Vector2(0f, 1f);
@@ -154,7 +155,7 @@ internal static class GarageModScreen
     public static Image ClassPanel(Transform parent, string name, string titleEntry)
     {
         var panel = Panel(parent, name + " Panel", PanelSize, PanelAt, Card);
-        Label(panel.Transform, "Title", titleEntry, new Vector2(500f, 64f), new Vector2(-120f, 385f), 42f, Accent, bold: true, align: TextAnchor.MiddleLeft);
+        Label(panel.Transform, "Title", titleEntry, new Vector2(500f, 64f), new Vector2(-120f, 385f), 42f, Accent, bold: true, alignment: TextAnchor.MiddleLeft);
         return panel;
     }
 }

@@ -6,6 +6,8 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Game.Race;
 
+using Racer.Game.UI;
+
 namespace Racer.Game.Online;
 
 /// <summary>
@@ -14,12 +16,12 @@ namespace Racer.Game.Online;
 /// </summary>
 internal static partial class MultiplayerScreen
 {
-    private static readonly Color Backdrop = new(0.05f, 0.07f, 0.12f, 0.97f);
-    private static readonly Color PanelColor = new(0.11f, 0.14f, 0.21f, 0.96f);
-    private static readonly Color LineColor = new(0.17f, 0.21f, 0.31f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
-    private static readonly Color Go = new(0.25f, 0.75f, 0.4f);
+    private static readonly Color Backdrop = Theme.Sheet;
+    private static readonly Color PanelColor = Theme.Card;
+    private static readonly Color LineColor = Theme.CardRaised;
+    private static readonly Color Accent = Theme.Accent;
+    private static readonly Color Muted = Theme.Muted;
+    private static readonly Color Go = Theme.Good;
     public static readonly Vector2 LineSize = new(1300f, 96f);
 
     /// <summary>Builds the menu and returns its manager; <paramref name="onBack"/> runs when the player leaves it.</summary>
@@ -36,7 +38,7 @@ internal static partial class MultiplayerScreen
         m.connectionStatusText.Color = Muted;
         m.playerNameInput = Ui.Text(root.Transform, "Player Name", "", new Vector2(600f, 50f), 34f, new Vector2(600f, 460f));
         m.playerNameInput.Color = Muted;
-        var back = Button(root.Transform, "Back Button", "mp.back", new Vector2(240f, 80f), new Vector2(-800f, 460f), LineColor, Color.White);
+        var back = Button(root.Transform, "Back Button", "mp.back", new Vector2(240f, 80f), new Vector2(-800f, 460f), ButtonStyle.Secondary);
         back.OnClick.AddListener(() =>
         {
             m.LeaveRoom();
@@ -46,7 +48,7 @@ internal static partial class MultiplayerScreen
 
         m.connectingPanel = Notice(root.Transform, "Connecting Panel", "mp.connecting");
         // Shown once the client has stopped trying (attempts used up, or the player disconnected).
-        var retry = Button(m.connectingPanel.Transform, "Try Again Button", "mp.retry", new Vector2(360f, 80f), new Vector2(0f, -90f), Accent, Color.Black);
+        var retry = Button(m.connectingPanel.Transform, "Try Again Button", "mp.retry", new Vector2(360f, 80f), new Vector2(0f, -90f), ButtonStyle.Primary);
         retry.OnClick.AddListener(m.LoginButton);
         m.retryButton = retry.Object;
         m.loginPanel = Notice(root.Transform, "Login Panel", "mp.connecting");
@@ -66,7 +68,7 @@ internal static partial class MultiplayerScreen
     private static void BuildRoomList(Transform root, VX_LumenLobbyManager m)
     {
         var panel = Ui.Panel(root, "Room List Panel", new Vector2(1400f, 820f), PanelColor, new Vector2(0f, -30f));
-        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1300f, 60f), 40f, new Vector2(0f, 360f)), "mp.rooms", true, Color.White);
+        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1300f, 60f), 40f, new Vector2(0f, 360f)), "mp.rooms", true, Theme.Ink);
         var list = Ui.Rect(panel.Transform, "Room List", new Vector2(LineSize.X, 560f), new Vector2(0f, 40f));
         var content = Ui.Rect(list.Transform, "Content", LineSize);
         content.SetAnchor(new Vector2(0.5f, 1f));
@@ -74,11 +76,11 @@ internal static partial class MultiplayerScreen
         m.roomListContent = content.Transform;
         m.roomListEntryTemplate = RoomLine;
         m.emptyRoomListHint = Localised(Ui.Text(list.Transform, "Empty Hint", "", new Vector2(1200f, 50f), 30f, Vector2.Zero), "mp.norooms", false, Muted).Object;
-        Button(panel.Transform, "Create Room Button", "mp.create", new Vector2(400f, 100f), new Vector2(-440f, -330f), LineColor, Color.White)
+        Button(panel.Transform, "Create Room Button", "mp.create", new Vector2(400f, 100f), new Vector2(-440f, -330f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.CreateRoomMenuButton);
-        Button(panel.Transform, "Quick Match Button", "mp.quick", new Vector2(400f, 100f), new Vector2(0f, -330f), Accent, Color.Black)
+        Button(panel.Transform, "Quick Match Button", "mp.quick", new Vector2(400f, 100f), new Vector2(0f, -330f), ButtonStyle.Primary)
             .OnClick.AddListener(m.QuickMatchingButton);
-        Button(panel.Transform, "Refresh Button", "mp.refresh", new Vector2(400f, 100f), new Vector2(440f, -330f), LineColor, Color.White)
+        Button(panel.Transform, "Refresh Button", "mp.refresh", new Vector2(400f, 100f), new Vector2(440f, -330f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.ShowRoomsButton);
         m.roomListPanel = panel.Object;
     }
@@ -86,7 +88,7 @@ internal static partial class MultiplayerScreen
     private static void BuildCreateRoom(Transform root, VX_LumenLobbyManager m)
     {
         var panel = Ui.Panel(root, "Create Room Panel", new Vector2(1200f, 700f), PanelColor, new Vector2(0f, -30f));
-        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1100f, 60f), 40f, new Vector2(0f, 290f)), "mp.create", true, Color.White);
+        Localised(Ui.Text(panel.Transform, "Header", "", new Vector2(1100f, 60f), 40f, new Vector2(0f, 290f)), "mp.create", true, Theme.Ink);
         Localised(Ui.Text(panel.Transform, "Name Label", "", new Vector2(1000f, 40f), 28f, new Vector2(0f, 210f)), "mp.roomname", false, Muted);
         m.roomNameInput = Ui.InputField(panel.Transform, "Room Name Input", new Vector2(700f, 70f), "Room_1234", new Vector2(0f, 150f));
         m.roomNameInput.CharacterLimit = Racer.Services.Realtime.RelayWire.MaxNameLength;
@@ -102,7 +104,7 @@ internal static partial class MultiplayerScreen
             var b = Ui.Button(panel.Transform, "Map " + map.Name, map.Name, new Vector2(260f, 80f), new Vector2(-420f + i * 280f, 0f));
             b.Object.GetComponent<Image>()!.Color = LineColor;
             // The map's name as the menu shows it, not the scene's.
-            Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, MapEntry(map), false, Color.White);
+            Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, MapEntry(map), false, Theme.Ink);
             b.OnClick.AddListener(() =>
             {
                 PrefStore.SetString(PrefKeys.SelectedScene, map.Name);
@@ -110,16 +112,16 @@ internal static partial class MultiplayerScreen
             });
         }
         // A longer race: no lead wins before each car has covered a kilometre (off unless chosen).
-        var longRace = Button(panel.Transform, "Long Race Button", "mp.longrace.off", new Vector2(560f, 50f), new Vector2(0f, -166f), LineColor, Color.White);
+        var longRace = Button(panel.Transform, "Long Race Button", "mp.longrace.off", new Vector2(560f, 50f), new Vector2(0f, -166f), ButtonStyle.Secondary);
         var longRaceCaption = longRace.Object.Transform.GetChild(0).Object.GetComponent<LocalizedText>();
         longRace.OnClick.AddListener(() =>
         {
             m.longRace = !m.longRace;
             if (longRaceCaption is not null) longRaceCaption.Entry = m.longRace ? "mp.longrace.on" : "mp.longrace.off";
         });
-        Button(panel.Transform, "Create Button", "mp.createnow", new Vector2(400f, 100f), new Vector2(220f, -250f), Go, Color.Black)
+        Button(panel.Transform, "Create Button", "mp.createnow", new Vector2(400f, 100f), new Vector2(220f, -250f), ButtonStyle.Confirm)
             .OnClick.AddListener(m.CreateRoomButton);
-        Button(panel.Transform, "Cancel Button", "mp.cancel", new Vector2(400f, 100f), new Vector2(-220f, -250f), LineColor, Color.White)
+        Button(panel.Transform, "Cancel Button", "mp.cancel", new Vector2(400f, 100f), new Vector2(-220f, -250f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.ShowRoomsButton);
         m.createRoomPanel = panel.Object;
     }
@@ -147,30 +149,30 @@ internal static partial class MultiplayerScreen
         Localised(informer, "mp.waiting", false, Accent);
         m.modeInformer = informer.Object;
 
-        var ready = Button(panel.Transform, "Ready Button", "mp.ready", new Vector2(380f, 110f), new Vector2(-450f, -300f), Go, Color.Black);
+        var ready = Button(panel.Transform, "Ready Button", "mp.ready", new Vector2(380f, 110f), new Vector2(-450f, -300f), ButtonStyle.Confirm);
         ready.OnClick.AddListener(m.ReadyButton);
         m.readyOnImage = ready.Object.GetComponent<Image>();
-        var start = Button(panel.Transform, "Start Game Button", "mp.start", new Vector2(380f, 110f), new Vector2(0f, -300f), Color.White, Color.Black);
+        var start = Button(panel.Transform, "Start Game Button", "mp.start", new Vector2(380f, 110f), new Vector2(0f, -300f), ButtonStyle.Secondary);
         start.OnClick.AddListener(m.StartGameButton);
         m.startGameButton = start;
         m.startGameImage = start.Object.GetComponent<Image>();
-        Button(panel.Transform, "Leave Room Button", "mp.leave", new Vector2(380f, 110f), new Vector2(450f, -300f), LineColor, Color.White)
+        Button(panel.Transform, "Leave Room Button", "mp.leave", new Vector2(380f, 110f), new Vector2(450f, -300f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.LeaveRoom);
-        Button(panel.Transform, "Bots Button", "mp.bots", new Vector2(300f, 70f), new Vector2(0f, -160f), LineColor, Color.White)
+        Button(panel.Transform, "Bots Button", "mp.bots", new Vector2(300f, 70f), new Vector2(0f, -160f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.BotButton);
         m.playerListPanel = panel.Object;
     }
 
     private static void BuildKick(Transform root, VX_LumenLobbyManager m)
     {
-        var cover = Ui.Panel(root, "Kick Player Panel", new Vector2(1920f, 1080f), new Color(0f, 0f, 0f, 0.7f));
+        var cover = Ui.Panel(root, "Kick Player Panel", new Vector2(1920f, 1080f), Theme.Shade);
         var box = Ui.Panel(cover.Transform, "Box", new Vector2(900f, 420f), PanelColor);
-        Localised(Ui.Text(box.Transform, "Question", "", new Vector2(820f, 60f), 38f, new Vector2(0f, 120f)), "mp.kickask", true, Color.White);
+        Localised(Ui.Text(box.Transform, "Question", "", new Vector2(820f, 60f), 38f, new Vector2(0f, 120f)), "mp.kickask", true, Theme.Ink);
         m.kickPlayerText = Ui.Text(box.Transform, "Kick Name", "", new Vector2(820f, 60f), 44f, new Vector2(0f, 40f));
         m.kickPlayerText.Color = Accent;
-        Button(box.Transform, "Confirm Kick", "mp.kick", new Vector2(320f, 100f), new Vector2(-190f, -120f), new Color(0.85f, 0.3f, 0.25f), Color.White)
+        Button(box.Transform, "Confirm Kick", "mp.kick", new Vector2(320f, 100f), new Vector2(-190f, -120f), ButtonStyle.Danger)
             .OnClick.AddListener(m.KickPlayer);
-        Button(box.Transform, "Cancel Kick", "mp.cancel", new Vector2(320f, 100f), new Vector2(190f, -120f), LineColor, Color.White)
+        Button(box.Transform, "Cancel Kick", "mp.cancel", new Vector2(320f, 100f), new Vector2(190f, -120f), ButtonStyle.Secondary)
             .OnClick.AddListener(m.CancelKick);
         cover.Object.SetActive(false);
         m.kickPlayerPanel = cover.Object;
@@ -179,18 +181,13 @@ internal static partial class MultiplayerScreen
     private static SceneObject Notice(Transform root, string name, string entry)
     {
         var panel = Ui.Panel(root, name, new Vector2(900f, 300f), PanelColor);
-        Localised(Ui.Text(panel.Transform, "Text", "", new Vector2(820f, 80f), 44f), entry, true, Color.White);
+        Localised(Ui.Text(panel.Transform, "Text", "", new Vector2(820f, 80f), 44f), entry, true, Theme.Ink);
         panel.Object.SetActive(false);
         return panel.Object;
     }
 
-    private static Button Button(Transform parent, string name, string entry, Vector2 size, Vector2 position, Color color, Color textColor)
-    {
-        var b = Ui.Button(parent, name, "", size, position);
-        b.Object.GetComponent<Image>()!.Color = color;
-        Localised(b.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, entry, true, textColor);
-        return b;
-    }
+    private static Button Button(Transform parent, string name, string entry, Vector2 size, Vector2 position, ButtonStyle style) =>
+        Kit.Button(parent, name, entry, size, position, () => { }, style);
 
     internal static string MapEntry(RaceMap map) => "frontend.map." + map.BuildIndex;
 

@@ -3,7 +3,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.RaceUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Online;
 

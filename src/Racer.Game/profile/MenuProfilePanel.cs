@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Profile;
 

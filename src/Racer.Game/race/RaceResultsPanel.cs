@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
-using static Racer.Game.UI.RaceUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Race;
 
