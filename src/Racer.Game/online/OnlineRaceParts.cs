@@ -61,7 +61,7 @@ internal static class OnlineRaceParts
         status.RaycastTarget = false;
         rematch = button.Object.AddComponent<RematchButton>();
         rematch.button = button;
-        rematch.caption = button.Object.GetComponentInChildren<Text>();
+        rematch.caption = Caption(button);
         rematch.status = status;
     }
 
