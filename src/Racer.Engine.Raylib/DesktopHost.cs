@@ -161,6 +161,7 @@ public sealed class DesktopHost
                     {
                         Quality = quality;
                         scene.Preset = QualityPreset.For(quality);
+                        RenderSettings.ModelDetail = DetailOf(quality);
                         Log.Info($"Graphics quality: {quality} (chosen in the settings).");
                     }
                 }
@@ -268,6 +269,7 @@ public sealed class DesktopHost
         var renderer = GlEntries.Renderer();
         SoftwareRasterised = SoftwareRenderer.Matches(renderer);
         Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
+        RenderSettings.ModelDetail = DetailOf(Quality);
         Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
             : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
             : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
@@ -405,4 +407,7 @@ public sealed class DesktopHost
             SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
     }
+
+    // Models built after a change of preset take its detail; the ones already built keep theirs.
+    private static ModelDetail DetailOf(GraphicsQuality quality) => quality == GraphicsQuality.Low ? ModelDetail.Low : ModelDetail.High;
 }

@@ -98,6 +98,7 @@ internal static class GarageModScreen
     {
         var item = o.AddComponent<VX_UI_Color>();
         item.color = paint.Color;
+        item.finish = paint.Finish;
         item.price = paint.Price;
         return item;
     };
