@@ -40,14 +40,23 @@ internal static class ShowroomStage
         var round = Primitives.MakeCylinder(72);
         // See-through floor and turntable over the reflection: the mirror image shows through them, darkened. Unlit, so
         // the software rasteriser does not light a screen of floor; only the car takes the lights.
-        Flat(stage, "Floor", Primitives.Plane, new Vector3(120f, 1f, 120f), 0f, new Color(0.045f, 0.05f, 0.065f, 0.8f));
-        Flat(stage, "Light Pool", round, new Vector3(16f, 0.002f, 16f), 0.002f, new Color(0.09f, 0.095f, 0.12f, 0.7f));
+        Flat(stage, "Floor", Primitives.Plane, new Vector3(120f, 1f, 120f), 0f, new Color(0.045f, 0.05f, 0.065f, 0.72f));
+        Flat(stage, "Light Pool", round, new Vector3(16f, 0.002f, 16f), 0.002f, new Color(0.09f, 0.095f, 0.12f, 0.55f));
         var table = world.Create("Showroom Turntable", _ => { }, stage.Transform);
         var turntable = table.AddComponent<ShowroomTurntable>();
-        Flat(table, "Turntable Disc", round, new Vector3(6.8f, 0.004f, 6.8f), 0.006f, new Color(0.16f, 0.17f, 0.2f, 0.62f));
-        var ring = ShapeFactory.Create("Turntable Ring", round, new Material("Turntable Ring", new Color(1f, 0.78f, 0.2f)) { Emission = new Color(0.55f, 0.38f, 0.06f) },
-            table.Transform, new Vector3(0f, 0.003f, 0f), new Vector3(7.2f, 0.004f, 7.2f));
-        ring.CastShadows = false;
+        Flat(table, "Turntable Disc", round, new Vector3(6.8f, 0.004f, 6.8f), 0.006f, new Color(0.14f, 0.15f, 0.18f, 0.45f));
+        // The turntable's glowing rim, in straight pieces, so the reflection inside it stays clear.
+        var glow = new Material("Turntable Ring", new Color(1f, 0.78f, 0.2f)) { Emission = new Color(0.55f, 0.38f, 0.06f) };
+        const int pieces = 48;
+        const float rim = 3.5f;
+        for (int i = 0; i < pieces; i++)
+        {
+            float a = MathF.PI * 2f * i / pieces;
+            var piece = ShapeFactory.Box("Turntable Ring " + i, glow, table.Transform, new Vector3(MathF.Sin(a) * rim, 0.008f, MathF.Cos(a) * rim),
+                new Vector3(2f * rim * MathF.Tan(MathF.PI / pieces) * 1.04f, 0.01f, 0.12f));
+            piece.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            piece.CastShadows = false;
+        }
         // Overhead, a glowing panel that reads as the source of the key light; far above any line from the camera to the car.
         var panel = ShapeFactory.Create("Light Panel", round, new Material("Light Panel", new Color(0.9f, 0.92f, 1f)) { Unlit = true },
             stage.Transform, new Vector3(0f, 7.6f, 0f), new Vector3(5f, 0.05f, 5f));
@@ -98,7 +107,8 @@ internal sealed class ShowroomTurntable : Component
 {
     public float degreesPerSecond = 9f;
     public Transform? spot;
-    public float Angle { get; private set; }
+    /// <summary>Degrees turned so far; set to hold the car at a heading (with <see cref="degreesPerSecond"/> 0).</summary>
+    public float Angle { get; set; }
 
     private VX_ShowroomCamera? camera;
 
@@ -127,7 +137,7 @@ internal sealed class ShowroomReflection : Component
     public Transform? spot;
 
     /// <summary>How much of its colour the mirror image keeps.</summary>
-    public float shade = 0.55f;
+    public float shade = 0.7f;
 
     private readonly Dictionary<MeshRenderer, MeshRenderer> mirrors = new();
     private readonly List<MeshRenderer> sources = new();

@@ -131,6 +131,16 @@ public static class CarModelFactory
         return p;
     }
 
+    // A thin bar along a sloping pane's edge, from the roof at z = roofEnd down to the waist <paramref name="run"/> metres
+    // further toward <paramref name="way"/> (+1 the nose, -1 the tail).
+    private static void Pillar(ModelParts p, float x, float belt, float rise, float roofEnd, float run, float way)
+    {
+        float length = MathF.Sqrt(run * run + rise * rise);
+        float tilt = MathF.Atan2(rise, run) * way;
+        p.Add(ModelParts.Paint, Primitives.Box, new(x, belt + rise / 2f, roofEnd + way * run / 2f), new(0.07f, 0.05f, length),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt));
+    }
+
     private readonly record struct Detail(float Width, float Length, float Flank, float FrontTop, float RearTop, float HeadY, float HeadZ, float TailY,
         float Back, float WheelY, float WheelRadius, float Axle);
 
@@ -150,7 +160,15 @@ public static class CarModelFactory
         {
             float h = archTop - archLow;
             p.Box(ModelParts.Paint, new(0, archLow + h * 0.5f, z), new(width + flare * 2f, h, r * 2.3f));
-            p.Box(ModelParts.Trim, new(0, archTop - 0.02f, z), new(width + flare * 2f + 0.01f, 0.035f, r * 2.1f));
+        }
+
+        // Pillars along the windscreen's and rear window's edges, so the glass reads as framed panes.
+        float cabinH = f.Roof - belt;
+        foreach (float side in sides)
+        {
+            float x = side * (cabinW / 2f - 0.03f);
+            Pillar(p, x, belt, cabinH, f.RoofFront, f.Windscreen, 1f);
+            if (f.RearWindow > 0.02f) Pillar(p, x, belt, cabinH, f.RoofRear, f.RearWindow, -1f);
         }
 
         // Mirrors on stalks, painted.

@@ -50,7 +50,7 @@ public sealed class ModelParts
         SurfaceFinish paintFinish = SurfaceFinish.Gloss)
     {
         var pane = glass ?? new Color(0.08f, 0.11f, 0.16f);
-        if (detail == ModelDetail.High) pane = pane with { A = 0.62f };
+        if (detail == ModelDetail.High) pane = pane with { A = 0.86f };
         return new[]
         {
             new Material("Paint", paint) { Finish = paintFinish },
