@@ -140,6 +140,8 @@ public sealed class DesktopHost
         StartTimeline.Mark("audio");
         var video = new VideoDrawer(fonts);
         ui.RegisterTexture<VideoTexture>(video.Draw);
+        var pictures = new PixelPictures();
+        ui.RegisterTexture<PixelTexture>(pictures.Draw);
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
@@ -234,6 +236,7 @@ public sealed class DesktopHost
             audio.Detach(world);
             audio.Dispose();
             ui.Dispose();
+            pictures.Dispose();
             scene.Dispose();
             fonts.Dispose();
             CloseWindow();
