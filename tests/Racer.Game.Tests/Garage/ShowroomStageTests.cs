@@ -33,6 +33,18 @@ public class ShowroomStageTests
         return t0;
     }
 
+    // A stand-alone garage over a preference file of its own.
+    private static void InGarage(Action<GarageRig> test)
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"racer-stage-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var rig = new GarageRig(prefs);
+            test(rig);
+        }
+        finally { File.Delete(prefs); }
+    }
+
     private static bool IsUnder(SceneObject o, Transform root) => o.Transform == root || o.Transform.IsChildOf(root);
 
     /// <summary>Every drawn object other than the car and its reflection that lies between an orbit's eye and the car.</summary>
@@ -93,14 +105,11 @@ public class ShowroomStageTests
     [Fact]
     public void The_fixture_finds_a_box_put_between_the_camera_and_the_car()
     {
-        var prefs = Path.Combine(Path.GetTempPath(), $"racer-stage-{Guid.NewGuid():N}.json");
-        try
+        InGarage(rig =>
         {
-            using var rig = new GarageRig(prefs);
             ShapeFactory.Box("Stray Crate", new Material(Color.White), null, new Vector3(0f, 1f, 4.5f), new Vector3(1f, 1f, 1f));
             Assert.Contains(Blockers(SceneObject.FindObjectOfType<VX_ShowroomCamera>()!), b => b.StartsWith("Stray Crate", StringComparison.Ordinal));
-        }
-        finally { File.Delete(prefs); }
+        });
     }
 
     private static float Heading(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
@@ -108,10 +117,8 @@ public class ShowroomStageTests
     [Fact]
     public void The_turntable_turns_the_car_slowly_and_stops_while_the_player_drags()
     {
-        var prefs = Path.Combine(Path.GetTempPath(), $"racer-stage-{Guid.NewGuid():N}.json");
-        try
+        InGarage(rig =>
         {
-            using var rig = new GarageRig(prefs);
             var orbit = SceneObject.FindObjectOfType<VX_ShowroomCamera>()!;
             var car = rig.Car.Transform;
             float cameraAngle = orbit.angle;
@@ -132,17 +139,14 @@ public class ShowroomStageTests
             Assert.NotEqual(cameraAngle, orbit.angle);
             rig.Play(orbit.idleBeforeAutoTurn + 1f);
             Assert.NotEqual(held, Heading(car), 1);
-        }
-        finally { File.Delete(prefs); }
+        });
     }
 
     [Fact]
     public void The_floor_shows_a_mirror_image_of_the_car_on_show()
     {
-        var prefs = Path.Combine(Path.GetTempPath(), $"racer-stage-{Guid.NewGuid():N}.json");
-        try
+        InGarage(rig =>
         {
-            using var rig = new GarageRig(prefs);
             rig.Show(11);
             rig.Play(0.3f);
             var reflection = SceneObject.FindObjectOfType<ShowroomReflection>()!;
@@ -160,8 +164,7 @@ public class ShowroomStageTests
             rig.Show(2);
             rig.Play(0.3f);
             Assert.False(reflection.Mirrors.ContainsKey(body));
-        }
-        finally { File.Delete(prefs); }
+        });
     }
 
     [Fact]
