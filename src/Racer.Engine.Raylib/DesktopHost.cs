@@ -169,6 +169,7 @@ public sealed class DesktopHost
                 }
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
+                RenderWorld.Of(world).Detail = (RenderDetail)Quality;
                 uiSystem.SetScreenSize(size.X, size.Y);
                 long t0 = Stopwatch.GetTimestamp();
                 input.Read(world.Input);
