@@ -83,6 +83,12 @@ public class GlowAndFinishTests
         Assert.True(FinishLook.SeeThrough(new Material(Color.Black) { Finish = SurfaceFinish.Glass }));
         Assert.False(FinishLook.SeeThrough(new Material(Color.Black) { Finish = SurfaceFinish.Glass, Unlit = true }));
         Assert.False(FinishLook.SeeThrough(new Material(Color.White) { Finish = SurfaceFinish.Chrome }));
+        // A tail lamp's glass glows: opaque, its own colour, still shining.
+        var lamp = new Material(new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f), Finish = SurfaceFinish.Glass };
+        Assert.False(FinishLook.SeeThrough(lamp));
+        Assert.Equal((1f, 1f), (FinishLook.For(lamp).Albedo, FinishLook.For(lamp).Alpha));
+        Assert.True(FinishLook.For(lamp).Terms.X > 0f);
+        Assert.Equal(FinishLook.Glass, FinishLook.For(new Material(Color.Black) { Finish = SurfaceFinish.Glass }));
         Assert.True(FinishLook.SeeThrough(new Material(new Color(1f, 1f, 1f, 0.5f))));
         // Matte adds nothing; every other finish reflects or shines, and only glass lets light through.
         Assert.Equal(Vector4.Zero, FinishLook.Of(SurfaceFinish.Matte).Terms);

@@ -28,6 +28,17 @@ internal readonly record struct FinishLook(Vector4 Terms, float Sharpness, float
         _ => Matte,
     };
 
-    /// <summary>Whether a material is drawn see-through: its colour says so, or it is glass (unless it is unlit).</summary>
-    public static bool SeeThrough(Material m) => m.IsTransparent || (m.Finish == SurfaceFinish.Glass && !m.Unlit);
+    /// <summary>A lamp's lens: glass that shines and reflects but is opaque and keeps its colour, lit from within.</summary>
+    public static readonly FinishLook Lens = Glass with { Albedo = 1f, Alpha = 1f };
+
+    /// <summary>How a material's finish is drawn: glass that glows (a lamp) is a lens.</summary>
+    public static FinishLook For(Material m) => m.Finish == SurfaceFinish.Glass && Lit(m) ? Lens : Of(m.Finish);
+
+    /// <summary>
+    /// Whether a material is drawn see-through: its colour says so, or it is glass (unless it is unlit or a lamp's
+    /// glowing lens, behind which there is nothing to see).
+    /// </summary>
+    public static bool SeeThrough(Material m) => m.IsTransparent || (m.Finish == SurfaceFinish.Glass && !m.Unlit && !Lit(m));
+
+    private static bool Lit(Material m) => MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= Glows.EmissionThreshold;
 }

@@ -447,7 +447,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
         shader.SetSurface(m.Emission.Rgb(), m.Unlit);
-        var look = FinishLook.Of(m.Finish);
+        var look = FinishLook.For(m);
         shader.SetFinish(look);
         var colour = m.Color;
         if (look.Albedo != 1f || (look.Alpha < 1f && !m.IsTransparent))
