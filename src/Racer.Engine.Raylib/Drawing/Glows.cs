@@ -72,7 +72,7 @@ internal sealed class Glows : IDisposable
             if (b.Normal != Vector3.Zero && distance > 1e-3f)
                 facing = Math.Clamp(Vector3.Dot(Vector3.Normalize(Vector3.TransformNormal(b.Normal, toWorld)), toEye / distance) * 1.5f, 0f, 1f);
             if (facing <= 0f) continue;
-            sprites.Add(new Sprite(at, 0.35f + b.Size * 1.4f, colour * (0.45f * facing), distance));
+            sprites.Add(new Sprite(at, 0.3f + b.Size * 1.1f, colour * (0.4f * facing), distance));
         }
     }
 
