@@ -101,6 +101,7 @@ public sealed class DesktopHost
         }
         StartTimeline.Mark("window-open");
         SetIcon();
+        Controls.FrameMouse.Install();
         try
         {
             preparing.GetAwaiter().GetResult();
