@@ -24,15 +24,16 @@ internal sealed class ChallengeCard : Component
     public Text? unavailable;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Func<DateTimeOffset> Now = static () => DateTimeOffset.UtcNow;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The current UTC time; tests set their own.</summary>
-    public static Func<DateTimeOffset> Now { get => State.Now; set => State.Now = value; }
+    public static Func<DateTimeOffset> Now => State.Now;
 
     public DailyChallengeWire? Challenge { get; private set; }
 

@@ -142,20 +142,11 @@ internal sealed class LeaderboardController : Component
     private void Highlight()
     {
         if (ghostsSwitch is not null) Kit.Localise(Kit.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
-        Tint(modeTabs, mode);
-        Tint(mapTabs, map);
-        Tint(periodTabs, period);
-        if (aroundMe?.Object.GetComponent<Image>() is { } a) a.Color = showAroundMe ? Theme.Accent : Theme.CardRaised;
+        Kit.Choose(modeTabs, mode);
+        Kit.Choose(mapTabs, map);
+        Kit.Choose(periodTabs, period);
+        if (aroundMe is not null) Kit.Restyle(aroundMe, showAroundMe ? ButtonStyle.Primary : ButtonStyle.Secondary);
         if (boardTitle is not null) boardTitle.Value = Board;
-    }
-
-    private static void Tint(Button[] tabs, int chosen)
-    {
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            if (tabs[i].Object.GetComponent<Image>() is { } image) image.Color = i == chosen ? Theme.Accent : Theme.CardRaised;
-            Kit.Caption(tabs[i]).Color = i == chosen ? new Color(0.08f, 0.06f, 0.02f) : Color.White;
-        }
     }
 
     private void Show()
@@ -173,7 +164,7 @@ internal sealed class LeaderboardController : Component
             row.Backing.Color = own ? Theme.AccentDim : (i % 2 == 0 ? Theme.Card : Theme.CardRaised);
             row.Rank.Value = r.Rank.ToString(CultureInfo.InvariantCulture);
             row.Player.Value = own ? $"{r.Username} ({Word("competition.you", "you")})" : r.Username;
-            row.Player.Color = own ? Theme.Accent : Color.White;
+            row.Player.Color = own ? Theme.Accent : Theme.Ink;
             row.Score.Value = r.Score.ToString("N0", CultureInfo.InvariantCulture);
             var cars = VX_PlayerCars.Instance?.cars;
             row.Car.Value = cars is not null && r.Car >= 0 && r.Car < cars.Length ? cars[r.Car].vehicleName : "";

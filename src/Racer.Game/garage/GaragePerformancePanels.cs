@@ -62,7 +62,7 @@ internal static class GaragePerformancePanels
             mode.selectedColor = Accent;
         }
         Label(panel.Transform, "Camera", "garage.autoRotate", new Vector2(700f, 50f), new Vector2(0f, 40f), 32f, Muted, alignment: TextAnchor.MiddleLeft);
-        var toggle = Ui.Toggle(panel.Transform, "Auto Turn", "", new Vector2(120f, 70f), isOn: true, new Vector2(-290f, -40f));
+        var toggle = Kit.Toggle(panel.Transform, "Auto Turn", new Vector2(120f, 70f), new Vector2(-290f, -40f), isOn: true);
         toggle.OnValueChanged.AddListener(on => VX_ModHandler.Instance?.ToggleAutoRotation(on));
         return panel.Object;
     }

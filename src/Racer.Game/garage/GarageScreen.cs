@@ -82,7 +82,7 @@ internal static class GarageScreen
     private static SceneObject Badge(Transform parent, string name, string entry, Color colour, Vector2 at)
     {
         var b = Panel(parent, name, new Vector2(160f, 40f), at, colour);
-        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Color.Black, bold: true);
+        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true);
         return b.Object;
     }
 
@@ -96,7 +96,7 @@ internal static class GarageScreen
         var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyAndSelectCar, ButtonStyle.Primary);
         var buyLabel = Caption(buy);
         buyLabel.Rect.Stretch();
-        var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Color.Black, bold: true);
+        var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Theme.InkOnAccent, bold: true);
         buyWord.RaycastTarget = false;
         buyLabel.Alignment = TextAnchor.MiddleRight;
         buyLabel.Rect.AnchoredPosition = new Vector2(-30f, 0f);

@@ -30,7 +30,7 @@ internal sealed class VX_UI_RoomListLine : Component
         if (MapNameText is not null) MapNameText.Value = mapName;
         bool open = currentPlayers < maxPlayers;
         if (RoomStatus is not null) RoomStatus.Value = open ? $"{currentPlayers}/{maxPlayers}" : "Full";
-        if (roomNumberUI is not null) roomNumberUI.Color = open ? Color.White : Color.Black;
+        if (roomNumberUI is not null) roomNumberUI.Color = open ? Theme.Field : Theme.Ground;
         if (JoinRoomButton is not null)
         {
             JoinRoomButton.Interactable = open;

@@ -30,8 +30,8 @@ internal static class UserNamePopup
         field.CharacterLimit = 24;
         var box = field.Object.GetComponent<Image>()!;
         box.Sprite = Rounded;
-        box.Color = new Color(0.93f, 0.94f, 0.97f);
-        field.TextComponent!.Color = new Color(0.05f, 0.06f, 0.1f);
+        box.Color = Theme.Field;
+        field.TextComponent!.Color = Theme.FieldInk;
         field.TextComponent.FontSize = 44f;
         if (field.Placeholder is Text hint)
         {

@@ -230,9 +230,14 @@ internal static class Kit
     }
 
     /// <summary>An on/off box with a gold mark; the label, if any, sits to its right.</summary>
-    public static Toggle Toggle(Transform parent, string name, Vector2 size, Vector2 position, bool isOn)
+    public static Toggle Toggle(Transform parent, string name, Vector2 size, Vector2 position, bool isOn, string? entry = null)
     {
         var toggle = Ui.Toggle(parent, name, "", size, isOn, position);
+        if (toggle.Object.GetComponentInChildren<Text>() is { } label)
+        {
+            label.Color = Theme.Ink;
+            if (entry is not null) Localise(label, entry);
+        }
         if (toggle.TargetGraphic is Image box)
         {
             box.Sprite = Theme.Rounded;
@@ -253,10 +258,23 @@ internal static class Kit
 
     // --- values -----------------------------------------------------------------------------------------------
 
-    /// <summary>A bar: a dark track with a gold fill, for display only.</summary>
-    public static Slider Bar(Transform parent, string name, Vector2 size, Vector2 position, Color? track = null)
+    /// <summary>A slider the player drags: a rounded dark well, a gold fill and a round handle.</summary>
+    public static Slider Slider(Transform parent, string name, Vector2 size, Vector2 position)
     {
-        var bar = Ui.Slider(parent, name, size, 0f, 1f, position);
+        var slider = Ui.Slider(parent, name, size, 0f, 1f, position);
+        var well = slider.Object.GetComponent<Image>()!;
+        well.Color = Theme.Well;
+        well.Sprite = Theme.Rounded;
+        slider.FillRect!.Object.GetComponent<Image>()!.Color = Theme.Accent;
+        slider.HandleRect!.Object.GetComponent<Image>()!.Sprite = "circle";
+        slider.HandleRect.SizeDelta = new Vector2(size.Y * 1.2f, size.Y * 1.2f);
+        return slider;
+    }
+
+    /// <summary>A bar: a dark track with a gold fill from 0 to <paramref name="max"/>, for display only.</summary>
+    public static Slider Bar(Transform parent, string name, Vector2 size, Vector2 position, Color? track = null, float max = 1f)
+    {
+        var bar = Ui.Slider(parent, name, size, 0f, max, position);
         bar.Object.GetComponent<Image>()!.Color = track ?? Theme.Well;
         bar.FillRect!.Object.GetComponent<Image>()!.Color = Theme.Accent;
         bar.HandleRect!.Object.SetActive(false);

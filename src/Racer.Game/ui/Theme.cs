@@ -47,6 +47,29 @@ internal static class Theme
     public static readonly Color Row = new(0.08f, 0.1f, 0.15f, 0.9f);
     public static readonly Color CoinInner = new(0.85f, 0.6f, 0.1f);
 
+    // Surfaces of their own.
+    /// <summary>The floor behind a whole screen (loading, splash).</summary>
+    public static readonly Color Ground = new(0.03f, 0.04f, 0.07f);
+    /// <summary>A sunken area under a scroll list.</summary>
+    public static readonly Color Recess = new(0f, 0f, 0f, 0.2f);
+    /// <summary>A faint outline around a bar.</summary>
+    public static readonly Color Frame = new(1f, 1f, 1f, 0.08f);
+    /// <summary>A marked garage item: a dim gold card.</summary>
+    public static readonly Color Marked = new(0.36f, 0.3f, 0.12f);
+    /// <summary>The painted lane line on a map card.</summary>
+    public static readonly Color LaneMark = new(0.9f, 0.9f, 0.85f, 0.8f);
+
+    // The race HUD: badges over the road, each kind of bonus in its own colour.
+    public static readonly Color HudBadge = new(0.10f, 0.12f, 0.18f, 0.78f);
+    public static readonly Color HudMuted = new(0.80f, 0.84f, 0.90f);
+    public static readonly Color HudTimer = new(0.55f, 0.10f, 0.10f, 0.8f);
+    public static readonly Color HudCombo = new(0.85f, 0.45f, 0.05f, 0.88f);
+    public static readonly Color HudOpposite = new(0.75f, 0.12f, 0.20f, 0.88f);
+    public static readonly Color HudHighSpeed = new(0.10f, 0.40f, 0.80f, 0.88f);
+    public static readonly Color Gauge = new(0.2f, 0.2f, 0.22f, 0.9f);
+    public static readonly Color Nitro = new(0.2f, 0.75f, 1f);
+    public static readonly Color Bomb = new(0.95f, 0.25f, 0.15f);
+
     // Type scale, in reference pixels of a 1920×1080 canvas.
     public const float Title = 60f;
     public const float Heading = 44f;
