@@ -37,7 +37,7 @@ internal static class GarageModScreen
         {
             ("garage.class.paint", p => Items(p, "Paint", "garage.class.paint", prices.Paints.Count, i => Paint(prices.Paints[i]), i => prices.Paints[i].Name, i => prices.Paints[i].Color)),
             ("garage.class.wheels", p => Items(p, "Wheels", "garage.class.wheels", VX_Wheels.Instance.wheels.Length, i => new Func<SceneObject, VX_GarageItem>(o => { var w = o.AddComponent<VX_UIModificationWheel>(); w.wheelIndex = i; return w; }),
-                i => VX_Wheels.Instance.wheels[i].name, i => WheelDesigns.Of(VX_Wheels.Instance.wheels[i].style).Spoke)),
+                i => VX_Wheels.Instance.wheels[i].name, _ => null, picture: i => WheelIcon.Of(VX_Wheels.Instance.wheels[i].style))),
             ("garage.class.customisation", p => GaragePerformancePanels.Customisation(p)),
             ("garage.class.performance", p => GaragePerformancePanels.Performance(p)),
             ("garage.class.decals", p => GaragePerformancePanels.Decals(p, mods, Items(p, "Decals", "garage.class.decals", prices.Decals.Count + 1, Indexed<VX_UI_SetDecal>(prices.Decals),
@@ -99,13 +99,14 @@ internal static class GarageModScreen
     {
         var item = o.AddComponent<VX_UI_Color>();
         item.color = paint.Color;
+        item.finish = paint.Finish;
         item.price = paint.Price;
         return item;
     };
 
-    /// <summary>A class panel with a scrolling grid of item tiles and the buy button the items share.</summary>
+    /// <summary>A class panel with a scrolling grid of item tiles (each with a colour swatch or a picture) and the buy button the items share.</summary>
     public static SceneObject Items(Transform parent, string name, string titleEntry, int count, Func<int, Func<SceneObject, VX_GarageItem>> make,
-        Func<int, string?> caption, Func<int, Color?> swatch, bool withSlots = false)
+        Func<int, string?> caption, Func<int, Color?> swatch, bool withSlots = false, Func<int, UiTexture?>? picture = null)
     {
         var panel = ClassPanel(parent, name, titleEntry);
         float top = withSlots ? 220f : 300f;
@@ -136,6 +137,7 @@ internal static class GarageModScreen
             item.buyButton = buy;
             item.buyPrice = buyPrice;
             if (swatch(i) is { } c) Ui.Image(tile.Transform, "Swatch", Rounded, new Vector2(TileSize.X - 30f, 40f), new Vector2(0f, 30f)).Color = c;
+            if (picture?.Invoke(i) is { } texture) Ui.RawImage(tile.Transform, "Picture", texture, new Vector2(58f, 58f), new Vector2(0f, 33f)).RaycastTarget = false;
             var title = Label(tile.Transform, "Name", caption(i) is null ? "garage.none" : null, new Vector2(TileSize.X - 12f, 34f), new Vector2(0f, -14f), 20f, bold: true);
             if (caption(i) is { } text) title.Value = text;
             var tag = Ui.Rect(tile.Transform, "Price Tag", new Vector2(TileSize.X, 30f), new Vector2(0f, -46f));

@@ -47,6 +47,20 @@ internal static class OnlineRaceParts
         lumen.playerNameTagContent = tags.Transform;
         lumen.playerNameTag = NameTag;
         lumen.lostConnectionPanel = LostConnectionPanel(scene.Hud.Object);
+        if (Race.RaceSetup.Multiplayer && scene.GameOver.content is { } results) Rematch(results);
+    }
+
+    // Where the single-player results have RESTART (hidden online), with a line under the buttons for the rival's answer.
+    private static void Rematch(SceneObject results)
+    {
+        RematchButton? rematch = null;
+        var button = Button(results, "Rematch Button", "REMATCH", Centre, new Vector2(-250f, -292f), new Vector2(420f, 76f), () => rematch?.Press());
+        var status = Label(results, "Rematch Status", "", Centre, new Vector2(0f, -372f), new Vector2(900f, 44f), 28f, color: Accent);
+        status.RaycastTarget = false;
+        rematch = button.Object.AddComponent<RematchButton>();
+        rematch.button = button;
+        rematch.caption = Caption(button);
+        rematch.status = status;
     }
 
     // Over the middle of the race display, hidden until the relay stops answering.

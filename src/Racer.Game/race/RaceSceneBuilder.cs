@@ -65,7 +65,8 @@ internal static class RaceSceneBuilder
             sun.Color = map.SunColor;
             sun.Intensity = map.SunIntensity;
             sun.Shadows = map.Time == VX_GamePlayHandler.DayOrNight.Day ? LightShadows.Soft : LightShadows.None;
-            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, map.SunPitch * MathF.PI / 180f, 0f);
+            // The light shines away from where the sun stands.
+            o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll((map.SunAzimuth + 180f) * MathF.PI / 180f, map.SunPitch * MathF.PI / 180f, 0f);
         });
     }
 
