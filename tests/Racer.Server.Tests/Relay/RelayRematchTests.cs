@@ -147,24 +147,23 @@ public sealed class RelayRematchTests(RelayFixture relay) : IClassFixture<RelayF
         Pump(() => host.Client.LocalPlayer?.Ready == true, host);
         host.Client.LoadScene("HighwayDay");
         Pump(() => host.Client.IsLoadingScene, host);
-        host.Client.SceneLoaded();
-        host.SpawnCar();
-        int bot = host.Client.AllocateViewId();
-        host.Client.Spawn(bot, RelayWire.BotCarFolder + "Car0", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 0);
-        host.DriveTo(bot, 120f, [host]);
-        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
-        Pump(() => host.Wins.Any(), host);
+        // The host's car and its bot on the line; the bot drives off and its lead is claimed.
+        void RaceTheBot(int races)
+        {
+            host.Client.SceneLoaded();
+            host.SpawnCar();
+            int bot = host.Client.AllocateViewId();
+            host.Client.Spawn(bot, RelayWire.BotCarFolder + "Car0", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 0);
+            host.DriveTo(bot, 120f, [host]);
+            host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
+            Pump(() => host.Wins.Count() == races, host);
+        }
+        RaceTheBot(1);
 
         host.Client.Rematch();
         Pump(() => loads.Count == 2, host);
-        host.Client.SceneLoaded();
         // A bot again for the new race, and it is judged again.
-        host.SpawnCar();
-        int second = host.Client.AllocateViewId();
-        host.Client.Spawn(second, RelayWire.BotCarFolder + "Car0", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 0);
-        host.DriveTo(second, 120f, [host]);
-        host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, second);
-        Pump(() => host.Wins.Count() == 2, host);
+        RaceTheBot(2);
         Assert.Empty(host.Results);
     }
 }
