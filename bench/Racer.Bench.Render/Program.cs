@@ -30,13 +30,14 @@ public static class Program
 
     private static Racer.Bench.Race.AllocationSampler? Sampler;
 
-    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots, GraphicsQuality? Quality);
+    private sealed record Run(int Frames, bool? Antialiasing, bool Shadows, bool Profile, int Mode, int Car, string? Shots, GraphicsQuality? Quality, float Speed);
 
     private sealed record Result(double Fps, double CpuMs, bool Antialiasing, string? Profile, SceneSnapshot? Snapshot, GraphicsQuality Quality, double AllocatedPerSecond, double MainThreadAllocatedPerSecond);
 
     public static int Main(string[] args)
     {
         int frames = 600, car = 2, rounds = 3;
+        float speed = RaceRun.CruiseSpeed;
         bool? antialiasing = null;
         bool shadows = true, profile = false, limit = true;
 
@@ -64,6 +65,7 @@ public static class Program
                 case "--alloc-types": Sampler ??= new Racer.Bench.Race.AllocationSampler(); break;
                 case "--no-limit": limit = false; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--speed" when i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var kmh) && kmh is > 0f and <= 400f: speed = kmh; i++; break;
                 case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
                 default: Console.Error.WriteLine($"Unknown or incomplete option {args[i]}"); return 2;
             }
@@ -84,7 +86,7 @@ public static class Program
             {
                 string name = (map < 0 ? scene : $"{RaceMaps.ByIndex(map)?.Name ?? map.ToString(CultureInfo.InvariantCulture)} mode {mode}")
                     + (quality is { } q ? $" {q.ToString().ToLowerInvariant()}" : "");
-                var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"), quality);
+                var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"), quality, speed);
                 var ratios = new List<double>();
                 var cpuRatios = new List<double>();
                 // Game and limit in turns, so both see the same load on a shared machine.
@@ -166,7 +168,7 @@ public static class Program
         GameScenes.Register(world.Scenes.Registry);
         if (map >= 0)
         {
-            if (!RaceRun.Start(world, map, run.Mode, run.Car)) return failed;
+            if (!RaceRun.Start(world, map, run.Mode, run.Car, run.Speed)) return failed;
         }
         else world.Scenes.LoadScene(scene);
 

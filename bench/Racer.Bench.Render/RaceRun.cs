@@ -12,7 +12,10 @@ internal static class RaceRun
 {
     private const float Frame = 1f / 60f;
 
-    public static bool Start(World world, int map, int mode, int car)
+    /// <summary>The computer driver's speed unless one is asked for, km/h.</summary>
+    public const float CruiseSpeed = 160f;
+
+    public static bool Start(World world, int map, int mode, int car, float speed = CruiseSpeed)
     {
         RaceLaunch.Configure(mode, car);
         world.Scenes.LoadScene(map);
@@ -24,10 +27,12 @@ internal static class RaceRun
         var race = VX_GamePlayHandler.Instance!;
         var bot = race.player!.Object.AddComponent<AutopilotDriver>();
         bot.twoWay = race.mode == VX_GamePlayHandler.Mode.TwoWay;
-        bot.cruiseSpeed = 160f;
+        bot.cruiseSpeed = speed;
         race.player.canCrash = false;
-        // Up to speed, with the traffic around the car, before the window opens.
-        for (int i = 0; i < 300; i++) world.Step(Frame);
+        // Up to speed, with the traffic around the car, before the window opens: five seconds at least, longer while
+        // the car is still short of a high speed asked for.
+        var controller = race.player.Object.GetComponent<Racer.Kits.Vehicles.CarController>();
+        for (int i = 0; i < 300 || (i < 1800 && controller is not null && controller.speed < speed * 0.97f); i++) world.Step(Frame);
         return true;
     }
 }

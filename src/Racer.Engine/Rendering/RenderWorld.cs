@@ -69,6 +69,9 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>The detail the host draws at (its graphics quality), set by the host each frame; High until one does.</summary>
+    public RenderDetail Detail { get; set; } = RenderDetail.High;
+
     public Camera? MainCamera
     {
         get

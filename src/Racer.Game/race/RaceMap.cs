@@ -6,7 +6,11 @@ namespace Racer.Game.Race;
 /// <summary>Weather over a race map.</summary>
 public enum RaceWeather { Clear, Rain }
 
-/// <summary>How a race map looks and what it holds: sky, light, weather and the scenery along the road; the road, traffic and rules are shared.</summary>
+/// <summary>
+/// How a race map looks and what it holds: sky, light, weather and the scenery along the road; the road, traffic and
+/// rules are shared. The sun stands at <c>SunPitch</c> degrees over the horizon, <c>SunAzimuth</c> degrees round from
+/// straight ahead toward the right; the clouds cover <c>CloudCover</c> of the sky (0 to 1).
+/// </summary>
 public sealed record RaceMap(
     int BuildIndex,
     string Name,
@@ -22,8 +26,15 @@ public sealed record RaceMap(
     float FogEnd,
     bool Traffic = true,
     bool StreetLights = false,
-    RoadScenery Scenery = RoadScenery.Countryside)
+    RoadScenery Scenery = RoadScenery.Countryside,
+    float SunAzimuth = 145.6f,
+    float CloudCover = 0.35f)
 {
+    /// <summary>The colour of the clouds: white by day, lit from below at sunset, grey in the rain, dim at night.</summary>
+    public Color CloudColor => Weather == RaceWeather.Rain ? new Color(0.6f, 0.62f, 0.66f)
+        : Time == VX_GamePlayHandler.DayOrNight.Night ? new Color(0.16f, 0.18f, 0.26f)
+        : SunPitch < 20f ? new Color(1f, 0.72f, 0.58f) : new Color(0.97f, 0.98f, 1f);
+
     /// <summary>The ground beside the road: fields, pavement, sand.</summary>
     public Color GroundColor => Scenery switch
     {

@@ -40,6 +40,22 @@ internal static class RaceTrack
             road.scenery = map.Scenery;
             road.grass = map.GroundColor;
         });
+        world.Create("Sky", o =>
+        {
+            var sky = o.AddComponent<RoadSky>();
+            sky.radius = map.FogEnd * 0.9f;
+            sky.moon = map.Time == VX_GamePlayHandler.DayOrNight.Night;
+            sky.overcast = map.Weather == RaceWeather.Rain;
+            sky.cloudCover = map.CloudCover;
+            sky.cloudColor = map.CloudColor;
+        });
+        world.Create("Distant Scenery", o =>
+        {
+            var far = o.AddComponent<DistantScenery>();
+            far.scenery = map.Scenery;
+            far.fogEnd = map.FogEnd;
+            far.lit = map.StreetLights;
+        });
         if (map.Traffic)
             world.Create("VX_TrafficPooling", o =>
             {

@@ -9,7 +9,7 @@ public static class RoadMeshes
 {
     private static readonly Dictionary<string, Mesh> cache = new();
 
-    private static Mesh Cached(string key, Func<Mesh> make)
+    internal static Mesh Cached(string key, Func<Mesh> make)
     {
         // Shared by every world; tests run worlds side by side.
         lock (cache)
@@ -19,6 +19,24 @@ public static class RoadMeshes
         }
     }
 
+    /// <summary>Length of a lane line's dash, metres.</summary>
+    public const float DashLength = 3f;
+
+    /// <summary>
+    /// From the start of one dash to the next, metres: a 3 m dash and a 9.5 m gap, a quarter of a segment so the rhythm
+    /// runs on unbroken from segment to segment.
+    /// </summary>
+    public const float DashPeriod = 12.5f;
+
+    public const float LaneLineWidth = 0.15f;
+    public const float EdgeLineWidth = 0.2f;
+
+    /// <summary>How far in from the road's edge the solid edge lines run, metres.</summary>
+    public const float EdgeLineInset = 0.3f;
+
+    /// <summary>Centre of each of the two yellow lines at the middle of a two-way road, either side of X = 0.</summary>
+    public const float CentreLineOffset = 0.12f;
+
     /// <summary>
     /// White dashes between lanes of one direction, solid edge lines, and on a two-way road a double
     /// yellow line at the centre (sub-mesh 0 white, 1 yellow).
@@ -27,26 +45,32 @@ public static class RoadMeshes
     {
         var b = new MeshBuilder();
         float len = road.segmentLength, half = road.HalfWidth, y = 0.01f;
-        const float dash = 3f, period = 10f, line = 0.15f;
         void Stripe(float x, float z0, float z1, float width) =>
             b.Quad(new(x - width / 2, y, z0), new(x - width / 2, y, z1), new(x + width / 2, y, z1), new(x + width / 2, y, z0));
-        Stripe(-half + 0.3f, 0, len, line);
-        Stripe(half - 0.3f, 0, len, line);
-        for (int i = 1; i < road.lanes; i++)
-        {
-            float x = -half + i * road.laneWidth;
-            if (twoWay && MathF.Abs(x) < 0.01f) continue;
-            for (float z = 0; z + dash <= len + 1e-3f; z += period) Stripe(x, z, z + dash, line);
-        }
+        Stripe(-half + EdgeLineInset, 0, len, EdgeLineWidth);
+        Stripe(half - EdgeLineInset, 0, len, EdgeLineWidth);
+        foreach (float x in LaneLines(road, twoWay))
+            for (float z = 0; z + DashLength <= len + 1e-3f; z += DashPeriod) Stripe(x, z, z + DashLength, LaneLineWidth);
         b.NextSubMesh();
         if (twoWay)
         {
-            Stripe(-0.12f, 0, len, 0.12f);
-            Stripe(0.12f, 0, len, 0.12f);
+            Stripe(-CentreLineOffset, 0, len, 0.12f);
+            Stripe(CentreLineOffset, 0, len, 0.12f);
         }
         b.NextSubMesh();
         return b.Build("Road Markings");
     });
+
+    /// <summary>Where the dashed lines between lanes run: every lane boundary, but the centre of a two-way road.</summary>
+    public static IEnumerable<float> LaneLines(RoadSettings road, bool twoWay)
+    {
+        for (int i = 1; i < road.lanes; i++)
+        {
+            float x = -road.HalfWidth + i * road.laneWidth;
+            if (twoWay && MathF.Abs(x) < 0.01f) continue;
+            yield return x;
+        }
+    }
 
     /// <summary>A guard rail along a segment: the beam and its posts (sub-mesh 0 beam, 1 posts).</summary>
     public static Mesh Rail(float length) => Cached($"rail|{length}", () =>

@@ -12,7 +12,7 @@ namespace Racer.Kits.Racing;
 /// moved ahead of the player as it drives on. The road runs along +Z centred on X = 0; on a two-way
 /// road the lanes at X ≤ 0 carry the oncoming traffic.
 /// </summary>
-public sealed class VX_Road : Component
+public sealed partial class VX_Road : Component
 {
     public const float RailHeight = 1.1f;
     public const float RailThickness = 0.4f;
@@ -75,9 +75,12 @@ public sealed class VX_Road : Component
     private void Build()
     {
         var s = Settings;
-        var white = new Material("Marking", wet ? new Color(0.7f, 0.72f, 0.74f) : new Color(0.92f, 0.92f, 0.9f));
-        var yellow = new Material("Centre Line", wet ? new Color(0.75f, 0.6f, 0.12f) : new Color(0.95f, 0.75f, 0.1f));
-        var asphaltMat = new Material("Asphalt", wet ? new Color(asphalt.R * 0.6f, asphalt.G * 0.62f, asphalt.B * 0.7f) : asphalt);
+        // Paint a shade brighter than plain white, with a little glow of its own, so the lines still read in the fog
+        // and at speed; more on a night road, where the beads in the paint give the headlights back.
+        float glow = lampsLit ? 0.2f : 0.07f;
+        var white = new Material("Marking", wet ? new Color(0.74f, 0.76f, 0.78f) : new Color(0.97f, 0.97f, 0.95f)) { Emission = new Color(glow, glow, glow) };
+        var yellow = new Material("Centre Line", wet ? new Color(0.78f, 0.62f, 0.12f) : new Color(0.98f, 0.78f, 0.1f)) { Emission = new Color(glow, glow * 0.75f, 0f) };
+        MakeSurfaceMaterials();
         puddle = new Material("Puddle", new Color(0.2f, 0.23f, 0.28f)) { Emission = new Color(0.04f, 0.05f, 0.06f) };
         var grassMat = new Material("Grass", grass);
         var railMats = RoadMeshes.Materials(new Color(0.7f, 0.72f, 0.75f), new Color(0.45f, 0.45f, 0.48f));
@@ -89,17 +92,18 @@ public sealed class VX_Road : Component
         {
             var seg = new SceneObject(World, $"Road Segment {i}", Transform);
             seg.Transform.LocalPosition = new Vector3(0f, 0f, (i - 1) * s.segmentLength);
-            BuildSegment(seg, i, s, asphaltMat, grassMat, white, yellow, railMats, lampMats, treeMats);
+            BuildSegment(seg, i, s, grassMat, white, yellow, railMats, lampMats, treeMats);
             segments.Add(seg.Transform);
         }
     }
 
-    private void BuildSegment(SceneObject seg, int index, RoadSettings s, Material asphaltMat, Material grassMat, Material white, Material yellow,
+    private void BuildSegment(SceneObject seg, int index, RoadSettings s, Material grassMat, Material white, Material yellow,
         Material[] railMats, Material[] lampMats, Material[] treeMats)
     {
         float len = s.segmentLength, half = s.HalfWidth;
-        var surface = ShapeFactory.Create("Surface", Primitives.Box, asphaltMat, seg.Transform,
+        var surface = ShapeFactory.Create("Surface", RoadSurfaceMeshes.Surface(s, Shoulder), surfaceMats[0], seg.Transform,
             new Vector3(0f, -0.5f, len / 2f), new Vector3((half + Shoulder) * 2f, 1f, len));
+        surface.SharedMaterials = surfaceMats;
         surface.Object.Layer = KitLayers.Road;
         surface.CastShadows = false;
         surface.Object.AddComponent<BoxCollider>().Friction = 0.9f;
@@ -109,6 +113,7 @@ public sealed class VX_Road : Component
         var marks = ShapeFactory.Create("Markings", RoadMeshes.Markings(s, twoWay), white, seg.Transform, Vector3.Zero, Vector3.One);
         marks.SharedMaterials = new[] { white, yellow };
         marks.CastShadows = false;
+        AddDetail(seg, index, s);
 
         foreach (float side in stackalloc[] { -1f, 1f })
         {
@@ -276,6 +281,7 @@ public sealed class VX_Road : Component
 
     protected override void LateUpdate()
     {
+        ShowDetail(RenderWorld.Of(World).Detail);
         var t = target ?? CarSpawner.PlayerVehicle?.Transform;
         if (t is null || segments.Count == 0) return;
         var s = Settings;
