@@ -24,7 +24,7 @@ public sealed class OpeningTrafficTests
     {
         foreach (int seed in new[] { 11, 2024, 77_777 })
         {
-            using var race = new RaceHarness(scene, mode, car: 2, prefs: _ => RaceSeed.Requested = seed);
+            using var race = new RaceHarness(scene, mode, car: 2, prefs: _ => RaceSeed.State.Requested = seed);
             race.Play(RaceHarness.Frame);
             var pool = VX_TrafficPooling.Instance!;
             float startZ = race.Position.Z;
