@@ -75,20 +75,20 @@ public sealed class DistantScenery : Component
 
     private Func<float, float> MidHeights()
     {
-        var hills = SkyMeshes.Hills(seed, 8f, 34f, 5);
+        var hills = SkyMeshes.Hills(seed, 5f, 24f, 5);
         return scenery switch
         {
             // Blocks of towers: the height steps at every few degrees.
-            RoadScenery.City => az => 20f + 70f * Step(az, 2.5f, seed),
+            RoadScenery.City => az => 16f + 55f * Step(az, 2.5f, seed),
             // Mesas: hills cut flat at their tops.
-            RoadScenery.Desert => az => MathF.Min(hills(az) * 1.2f, 28f) - 6f,
+            RoadScenery.Desert => az => MathF.Min(hills(az) * 1.2f, 20f) - 4f,
             _ => az => hills(az) * LandAt(az),
         };
     }
 
     private Func<float, float> FarHeights()
     {
-        var peaks = SkyMeshes.Hills(seed + 7, 20f, 85f, 6);
+        var peaks = SkyMeshes.Hills(seed + 7, 12f, 58f, 6);
         return scenery == RoadScenery.City ? az => peaks(az) * 0.5f : az => peaks(az) * LandAt(az);
     }
 
@@ -116,7 +116,8 @@ public sealed class DistantScenery : Component
     private void AddRing(string name, float radius, Color colour, Func<float, float> heights, float follow, bool windows)
     {
         var b = new MeshBuilder();
-        SkyMeshes.Ring(b, radius, 180, heights);
+        // Only the arc ahead and to the sides: every view of the race camera looks forward.
+        SkyMeshes.Ring(b, radius, 120, heights, -120f, 120f);
         b.NextSubMesh();
         var mats = new List<Material> { new(name, colour) { Unlit = true } };
         if (windows)
@@ -168,7 +169,7 @@ public sealed class DistantScenery : Component
         var random = new Random(seed * 31 + variant);
         var b = new MeshBuilder();
         const int steps = 40;
-        float baseHeight = scenery switch { RoadScenery.City => 18f, RoadScenery.Desert => 7f, _ => 11f };
+        float baseHeight = scenery switch { RoadScenery.City => 14f, RoadScenery.Desert => 5f, _ => 8.5f };
         float prevH = baseHeight, prevZ = -ChunkLength / 2f;
         for (int i = 1; i <= steps; i++)
         {
