@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using Racer.Rules;
+using Racer.Server.Competition;
 using Racer.Server.Hosting;
 using Racer.Services.Backend;
 using Racer.Services.Competition;
@@ -16,8 +17,12 @@ public static class BoardLoad
 {
     public const string Board = "oneway-HighwayDay";
 
-    public static async Task RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds)
+    /// <summary>One phase's figures of the last round: requests a second and the median and 99th-percentile latency (ms).</summary>
+    public sealed record Phase(string Store, string Name, double PerSecond, double P50, double P99);
+
+    public static async Task<IReadOnlyList<Phase>> RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds)
     {
+        var last = new List<Phase>();
         var dir = Path.Combine(Path.GetTempPath(), "racer-bench-boards-" + Guid.NewGuid().ToString("N"));
         string? database = null, admin = null;
         try
@@ -64,11 +69,15 @@ public static class BoardLoad
                 ("storage read", (c, s, _) => c.ListStorageObjectsAsync(s, "PlayerData", s.UserId)),
             };
             for (int round = 1; round <= rounds; round++)
+            {
+                last.Clear();
                 foreach (var (name, call) in phases)
                 {
                     var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds));
                     Console.WriteLine($"round {round} {name,-16} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
+                    last.Add(new Phase(Describe(store), name, count / (double)seconds, p50, p99));
                 }
+            }
             foreach (var (c, _) in players) c.Dispose();
         }
         finally
@@ -80,6 +89,25 @@ public static class BoardLoad
                 await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c).ExecuteNonQueryAsync();
             }
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+        return last;
+    }
+
+    /// <summary>
+    /// The last round of every store as one table, each phase beside the storage read of the same store and run: its
+    /// share of the storage read's requests a second, and its p99 over the storage read's.
+    /// </summary>
+    public static void Report(IEnumerable<Phase> phases)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| store | phase | req/s | p50 | p99 | req/s ÷ storage read | p99 ÷ storage read |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var store in phases.GroupBy(p => p.Store))
+        {
+            var read = store.Single(p => p.Name == "storage read");
+            foreach (var p in store)
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"| {p.Store} | {p.Name} | {p.PerSecond:N0} | {p.P50:F2} ms | {p.P99:F2} ms | {p.PerSecond / read.PerSecond:F2} | {p.P99 / read.P99:F2} |"));
         }
     }
 
@@ -102,6 +130,8 @@ public static class BoardLoad
                 INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) {rows}
                 """;
             await cmd.ExecuteNonQueryAsync();
+            cmd.CommandText = BoardCounts.RebuildSql;
+            await cmd.ExecuteNonQueryAsync();
             return;
         }
         await using var pg = new NpgsqlConnection(store);
@@ -111,7 +141,8 @@ public static class BoardLoad
             INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) {rows.Replace("g % 14", "(g % 14)::int").Replace("(g * 7919)", "(g::bigint * 7919)")}
             """, pg) { CommandTimeout = 600 };
         await insert.ExecuteNonQueryAsync();
-        await new NpgsqlCommand("ANALYZE board_scores", pg).ExecuteNonQueryAsync();
+        await new NpgsqlCommand(BoardCounts.RebuildSql, pg) { CommandTimeout = 600 }.ExecuteNonQueryAsync();
+        await new NpgsqlCommand("ANALYZE board_scores; ANALYZE board_counts", pg).ExecuteNonQueryAsync();
     }
 
     private static async Task<(long Count, double P50, double P99)> LoadAsync((BackendClient, BackendSession)[] players,

@@ -5,7 +5,8 @@ using Racer.Rules;
 //   --seed-shots URL KEY DEVICE fills a running server for screenshots instead.
 //   --postgres-only skips SQLite.
 //   --records N (default 1,000,000)  --clients N (64)  --seconds S (5)  --rounds N (2)  --verify-only  --postgres CS
-var options = args.Select((a, i) => (a, i)).ToDictionary(x => x.a, x => x.i + 1 < args.Length ? args[x.i + 1] : "");
+var options = args.Select((a, i) => (a, i)).Where(x => x.a.StartsWith("--", StringComparison.Ordinal))
+    .ToDictionary(x => x.a, x => x.i + 1 < args.Length ? args[x.i + 1] : "");
 int Number(string name, int fallback) => options.TryGetValue(name, out var v) && int.TryParse(v, out var n) ? n : fallback;
 var content = RuleContent.Load(ContentFolder.Find());
 // --seed-shots URL KEY DEVICE: fill a running server's boards for the screenshots, and nothing else.
@@ -19,5 +20,7 @@ if (options.TryGetValue("--seed-shots", out var url))
 VerifyCost.Run(content, Number("--rounds", 2));
 if (options.ContainsKey("--verify-only")) return;
 int records = Number("--records", 1_000_000), clients = Number("--clients", 64), seconds = Number("--seconds", 5), rounds = Number("--rounds", 2);
-if (!options.ContainsKey("--postgres-only")) await BoardLoad.RunAsync(content, "sqlite", records, clients, seconds, rounds);
-if (options.TryGetValue("--postgres", out var postgres) && postgres.Length > 0) await BoardLoad.RunAsync(content, postgres, records, clients, seconds, rounds);
+var phases = new List<BoardLoad.Phase>();
+if (!options.ContainsKey("--postgres-only")) phases.AddRange(await BoardLoad.RunAsync(content, "sqlite", records, clients, seconds, rounds));
+if (options.TryGetValue("--postgres", out var postgres) && postgres.Length > 0) phases.AddRange(await BoardLoad.RunAsync(content, postgres, records, clients, seconds, rounds));
+BoardLoad.Report(phases);

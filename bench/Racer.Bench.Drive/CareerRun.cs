@@ -81,7 +81,7 @@ internal static class CareerRun
         PrefStore.SetInt(PrefKeys.ClickedObject, phase);
         string key = PrefKeys.CarKey(VX_PlayerCars.Instance!.cars[car].CarName);
         levels.Store(key);
-        RaceSeed.Requested = seed;
+        RaceSeed.State.Requested = seed;
         var mission = CarrierPhaseCollector.Instance!.carrierPhases[phase].phaseTasks[0];
         world.Scenes.LoadScene(MapOf(mission.sceneMode));
         try
@@ -105,7 +105,7 @@ internal static class CareerRun
         {
             UpgradeLevels.Clear(key);
             PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 0);
-            RaceSeed.Requested = null;
+            RaceSeed.State.Requested = null;
         }
     }
 

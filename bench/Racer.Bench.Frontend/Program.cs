@@ -49,5 +49,5 @@ public static class Program
 
     internal static HostOptions Window(int fps = 60) => new() { Width = 1280, Height = 720, TargetFrameRate = fps, VSync = fps > 0, Audio = false };
 
-    internal static void StubVideos() => FrontendAds.RewardedVideoRequest = _ => { };
+    internal static void StubVideos() => FrontendAds.State.RewardedVideoRequest = _ => { };
 }

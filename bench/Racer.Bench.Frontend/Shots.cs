@@ -45,8 +45,8 @@ public static class Shots
                 // A coin video has just paid: the button waits out its cool-down.
                 script.Then(() =>
                 {
-                    FrontendAds.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
-                    FrontendAds.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
+                    FrontendAds.State.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
+                    FrontendAds.State.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
                     VideoAllowance.Record(RewardKind.ShopCoins);
                 }, Path("shop-coins-wait"), settle: 5);
                 script.Then(() => ScreenScript.Click("Shop Close Button"));

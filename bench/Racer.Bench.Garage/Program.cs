@@ -17,6 +17,7 @@ namespace Racer.Bench.Garage;
 /// --shots DIR, a scripted tour that saves a picture of three cars and of every modification panel.
 /// Run under a virtual screen: bench/with-display.sh dotnet run -c Release --project bench/Racer.Bench.Garage
 /// Options: --frames N (measured frames, default 600), --car N (the car on display), --profile, --no-shadows, --shots DIR;
+/// --showroom DIR, every car on the stage from the side and three-quarters and the orbit at four angles; --quality low|medium|high;
 /// --dress N FILE writes a preference file in which car N wears a neon, a roof light, a spoiler and decals (for race
 /// pictures: dotnet run --project src/Racer -- --prefs FILE --scene 4 --car N).
 /// </summary>
@@ -27,7 +28,8 @@ public static class Program
     public static int Main(string[] args)
     {
         int frames = 600, car = 0;
-        string? shots = null;
+        string? shots = null, showroom = null;
+        GraphicsQuality? quality = null;
         bool profile = false, shadows = true;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +38,8 @@ public static class Program
                 case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0: frames = n; i++; break;
                 case "--car" when i + 1 < args.Length && int.TryParse(args[i + 1], out var c) && c >= 0: car = c; i++; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--showroom" when i + 1 < args.Length: showroom = args[++i]; break;
+                case "--quality" when i + 1 < args.Length && QualityPreset.TryParse(args[i + 1], out var q): quality = q; i++; break;
                 case "--profile": profile = true; break;
                 case "--no-shadows": shadows = false; break;
                 case "--dress" when i + 2 < args.Length && int.TryParse(args[i + 1], out var d): return DressedCar.Write(d, args[i + 2]);
@@ -54,7 +58,8 @@ public static class Program
         world.Scenes.LoadScene(GarageScenes.BuildIndex);
 
         var tour = shots is null ? null : new GarageTour(shots);
-        int total = tour?.Frames ?? WarmUpFrames + frames;
+        var stage = showroom is null ? null : new ShowroomTour(showroom, CarListLoader.Load(Path.Combine(content, CarListLoader.FileName)).cars.Length);
+        int total = stage?.Frames ?? tour?.Frames ?? WarmUpFrames + frames;
         var host = new DesktopHost(new HostOptions
         {
             VSync = false,
@@ -65,6 +70,7 @@ public static class Program
             QuitAfterFrames = total,
             ControlsPath = Path.Combine(Path.GetTempPath(), "racer-bench-controls.json"),
             ContentFolder = content,
+            Quality = quality,
         });
         var clock = new Stopwatch();
         var process = Process.GetCurrentProcess();
@@ -72,6 +78,7 @@ public static class Program
         host.FrameDrawn += h =>
         {
             tour?.OnFrame(h.Frame);
+            stage?.OnFrame(h.Frame);
             if (h.Frame == WarmUpFrames + frames) { process.Refresh(); cpuAtEnd = process.TotalProcessorTime; }
             if (h.Frame != WarmUpFrames) return;
             clock.Restart();
@@ -83,6 +90,7 @@ public static class Program
         clock.Stop();
         File.Delete(prefsFile);
         if (code != 0) return code;
+        if (tour is not null || stage is not null) return 0;
         if (tour is null)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"garage: {frames / clock.Elapsed.TotalSeconds:F1} frames/s over {frames} frames at 1280x720, car {car} on display{(host.Multisampled ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}"));

@@ -140,6 +140,8 @@ public sealed class DesktopHost
         StartTimeline.Mark("audio");
         var video = new VideoDrawer(fonts);
         ui.RegisterTexture<VideoTexture>(video.Draw);
+        var pictures = new PixelPictures();
+        ui.RegisterTexture<PixelTexture>(pictures.Draw);
         var uiSystem = UiSystem.Of(world);
         uiSystem.TextMeasurer = fonts;
         int exitCode = 0;
@@ -161,6 +163,7 @@ public sealed class DesktopHost
                     {
                         Quality = quality;
                         scene.Preset = QualityPreset.For(quality);
+                        RenderSettings.ModelDetail = DetailOf(quality);
                         Log.Info($"Graphics quality: {quality} (chosen in the settings).");
                     }
                 }
@@ -234,6 +237,7 @@ public sealed class DesktopHost
             audio.Detach(world);
             audio.Dispose();
             ui.Dispose();
+            pictures.Dispose();
             scene.Dispose();
             fonts.Dispose();
             CloseWindow();
@@ -269,6 +273,7 @@ public sealed class DesktopHost
         var renderer = GlEntries.Renderer();
         SoftwareRasterised = SoftwareRenderer.Matches(renderer);
         Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
+        RenderSettings.ModelDetail = DetailOf(Quality);
         Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
             : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
             : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
@@ -406,4 +411,7 @@ public sealed class DesktopHost
             SetWindowSize(windowedSize.Width, windowedSize.Height);
         }
     }
+
+    // Models built after a change of preset take its detail; the ones already built keep theirs.
+    private static ModelDetail DetailOf(GraphicsQuality quality) => quality == GraphicsQuality.Low ? ModelDetail.Low : ModelDetail.High;
 }

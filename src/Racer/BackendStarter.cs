@@ -17,14 +17,14 @@ public static class BackendStarter
     {
         if (settings.Server is { } url)
         {
-            ConnectionCredentials.Current = new ConnectionCredentials
+            ConnectionCredentials.Use(new ConnectionCredentials
             {
                 Scheme = url.Scheme,
                 Host = url.Host,
                 Port = url.Port,
                 ServerKey = settings.ServerKey ?? new ConnectionCredentials().ServerKey,
-            };
-            RelayEndpoint.Current = new RelayEndpoint(url.Host, settings.RelayPort ?? RelayEndpoint.DefaultPort);
+            });
+            RelayEndpoint.Use(new RelayEndpoint(url.Host, settings.RelayPort ?? RelayEndpoint.DefaultPort));
             Log.Info("Using the game backend at {Address}.", $"{url.Scheme}://{url.Host}:{url.Port}");
             return null;
         }
@@ -36,14 +36,14 @@ public static class BackendStarter
         EmbeddedBackend backend;
         try { backend = EmbeddedBackend.StartAsync(dataDir, new EmbeddedBackendSettings { Logs = Log.Factory }, cancellation).GetAwaiter().GetResult(); }
         catch (Exception e) when (BackendFolder.Describe(e, dataDir) is { } line) { throw new StartupException(line); }
-        ConnectionCredentials.Current = new ConnectionCredentials
+        ConnectionCredentials.Use(new ConnectionCredentials
         {
             Scheme = backend.Scheme,
             Host = backend.Host,
             Port = backend.Port,
             ServerKey = backend.ServerKey,
-        };
-        RelayEndpoint.Current = new RelayEndpoint(backend.Host, backend.RelayPort);
+        });
+        RelayEndpoint.Use(new RelayEndpoint(backend.Host, backend.RelayPort));
         StartTimeline.Mark("backend-up");
         Log.Info("The embedded game backend runs on {Address}.", backend.BaseUri);
         return backend;

@@ -59,8 +59,7 @@ public sealed class DesktopSettingsBridge(DesktopHost host, string controlsPath)
     /// <summary>Makes the bridge the game's, and remembers the windowed size when the game ends.</summary>
     public void Install(World world)
     {
-        HostSettings.Display = this;
-        HostSettings.Controls = this;
+        HostSettings.Install(this, this);
         world.Quitting += () =>
         {
             var (w, h) = host.WindowedSize;

@@ -163,8 +163,7 @@ public static class GameLauncher
         RaceCars.Install();
         if (settings.Mode is { } mode) RaceLaunch.Configure(mode, settings.Car ?? StoredCar());
         else if (settings.Car is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
-        Racer.Game.Frontend.FrontendSettings.ProbeAddress = settings.ProbeUrl?.ToString();
-        Racer.Game.Frontend.FrontendSettings.StoreLink = settings.StoreLink?.ToString();
+        Racer.Game.Frontend.FrontendSettings.Configure(settings.ProbeUrl?.ToString(), settings.StoreLink?.ToString());
     }
 
     // The services are made before the first scene, or (for the splash) on the loop as soon as the backend is up;

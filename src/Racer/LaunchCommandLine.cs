@@ -50,6 +50,7 @@ internal sealed class LaunchCommandLine
     public readonly Option<int> ChallengeAutoplay = Number("--challenge-autoplay", "KMH", "race the daily challenge by itself on the autopilot at this speed, print the verdict, quit", 1);
     public readonly Option<bool> ChallengeGhost = Flag("--challenge-ghost", "with --challenge-autoplay: race the ghost of the best other run on the challenge's board");
     public readonly Option<int> OnlineLeaveAfter = Number("--online-leave-after", "S", "with --online-autoplay: leave the race through the pause menu after S seconds", 0);
+    public readonly Option<int> OnlineRematches = Number("--online-rematches", "N", "with --online-autoplay: press REMATCH after each result, N times", 0);
 
     public LaunchCommandLine()
     {
@@ -62,7 +63,7 @@ internal sealed class LaunchCommandLine
             "The key of a configured server comes from RACER_SERVER_KEY or \"serverKey\" in the settings file, never the command line.")
         {
             Scene, Headless, Prefs, Data, Server, Settings, Controls, Width, Height, Fullscreen, Windowed, NoVsync, Fps,
-            NoAa, NoShadows, Quality, Mute, AudioFile, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter, ChallengeAutoplay, ChallengeGhost,
+            NoAa, NoShadows, Quality, Mute, AudioFile, Screenshot, Frames, LayoutReport, QuitAfter, Mode, Car, LogLevel, RelayPort, OnlineAutoplay, OnlineLeaveAfter, OnlineRematches, ChallengeAutoplay, ChallengeGhost,
             AdsFillRate, AdsReadyDelay, AdsClipLength, AdsConsent, AdsDeterministic, NoReporting, ResetBackend,
         };
     }

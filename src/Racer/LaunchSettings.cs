@@ -55,6 +55,9 @@ public sealed record LaunchSettings
     /// <summary>With <see cref="OnlineAutoplay"/>: seconds of racing before leaving through the pause menu.</summary>
     public int? OnlineLeaveAfter { get; init; }
 
+    /// <summary>With <see cref="OnlineAutoplay"/>: how many times to press REMATCH after a result.</summary>
+    public int OnlineRematches { get; init; }
+
     /// <summary>Races the daily challenge by itself on the autopilot at this speed in km/h.</summary>
     public int? ChallengeAutoplay { get; init; }
 

@@ -152,6 +152,7 @@ public static class LaunchSettingsReader
         if (Has(cli.RelayPort)) s = s with { RelayPort = Port(Get(cli.RelayPort).ToString(CultureInfo.InvariantCulture), "--relay-port") };
         if (Has(cli.OnlineAutoplay)) s = s with { OnlineAutoplay = Get(cli.OnlineAutoplay) };
         if (Has(cli.OnlineLeaveAfter)) s = s with { OnlineLeaveAfter = Get(cli.OnlineLeaveAfter) };
+        if (Has(cli.OnlineRematches)) s = s with { OnlineRematches = Get(cli.OnlineRematches) };
         if (Has(cli.ChallengeAutoplay)) s = s with { ChallengeAutoplay = Get(cli.ChallengeAutoplay) };
         if (Has(cli.ChallengeGhost)) s = s with { ChallengeGhost = true };
         if (Has(cli.LogLevel)) s = s with { LogLevel = ParseLogLevel(Get(cli.LogLevel), "--log-level") };

@@ -46,6 +46,7 @@ internal sealed class RunServices(World world, LaunchSettings settings, Task<Emb
                 var autoplay = o.AddComponent<Racer.Game.Online.OnlineAutoplay>();
                 autoplay.cruiseSpeed = speed;
                 autoplay.leaveAfter = settings.OnlineLeaveAfter ?? -1;
+                autoplay.rematches = settings.OnlineRematches;
                 // In a window the race-end panel stays up long enough to be seen.
                 autoplay.quitDelay = settings.Headless ? 3f : 10f;
             });

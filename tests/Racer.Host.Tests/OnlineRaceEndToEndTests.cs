@@ -75,3 +75,38 @@ public sealed class OnlineRaceLeftThroughPauseTests : OnlineRaceEndToEnd
         Assert.False(server.Process.Process.HasExited);
     }
 }
+
+[Collection(OnlineRaceEndToEnd.Collection)]
+public sealed class OnlineRematchTests : OnlineRaceEndToEnd
+{
+    private static int Count(string log, string line) => log.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+
+    [Fact]
+    public async Task Both_press_rematch_and_the_same_room_races_again_to_a_verdict_both_profiles_count()
+    {
+        var server = await rig.StartServerAsync("server");
+        var fast = rig.Game("fast", server, speed: 170, rematches: 1);
+        var slow = rig.Game("slow", server, speed: 40, rematches: 1);
+        Assert.True(fast.Exited(TimeSpan.FromSeconds(120)) && slow.Exited(TimeSpan.FromSeconds(15)), fast.Log + slow.Log);
+        Assert.Equal(2, Count(fast.Log, "Online race started"));
+        Assert.Equal(2, Count(fast.Log, WinLine));
+        Assert.Equal(2, Count(slow.Log, LoseLine));
+        Assert.Equal(1, Count(slow.Log, "Online rematch asked."));
+        Assert.Equal((2, 0), await rig.Record("fast", server));
+        Assert.Equal((0, 2), await rig.Record("slow", server));
+    }
+
+    [Fact]
+    public async Task One_presses_rematch_the_other_leaves_the_first_is_told_and_no_race_starts()
+    {
+        var server = await rig.StartServerAsync("server");
+        var asks = rig.Game("fast", server, speed: 170, rematches: 1);
+        var leaves = rig.Game("slow", server, speed: 40);
+        Assert.True(asks.Exited(TimeSpan.FromSeconds(90)) && leaves.Exited(TimeSpan.FromSeconds(15)), asks.Log + leaves.Log);
+        Assert.Contains("Online rematch asked.", asks.Log);
+        Assert.Contains("Online result: no rematch, the rival left", asks.Log);
+        Assert.Equal(1, Count(asks.Log, "Online race started"));
+        Assert.Equal((1, 0), await rig.Record("fast", server));
+        Assert.Equal((0, 1), await rig.Record("slow", server));
+    }
+}

@@ -34,13 +34,14 @@ internal sealed class OnlineRig : IDisposable
     }
 
     /// <summary>A headless game that quick-matches through <paramref name="node"/> and races on the autopilot at <paramref name="speed"/> km/h.</summary>
-    public RigProcess Game(string player, Node node, int speed, int? leaveAfter = null)
+    public RigProcess Game(string player, Node node, int speed, int? leaveAfter = null, int rematches = 0)
     {
         var data = PlayerFolder(player);
         var args = new List<string> { "--headless", "--data", data, "--server", $"http://127.0.0.1:{node.HttpPort}",
             "--relay-port", node.RelayPort.ToString(CultureInfo.InvariantCulture), "--scene", "multiplayer",
             "--online-autoplay", speed.ToString(CultureInfo.InvariantCulture), "--mute" };
         if (leaveAfter is { } s) args.AddRange(["--online-leave-after", s.ToString(CultureInfo.InvariantCulture)]);
+        if (rematches > 0) args.AddRange(["--online-rematches", rematches.ToString(CultureInfo.InvariantCulture)]);
         var game = Start(player, "Racer.dll", null, args.ToArray());
         // The second game starts once the first has its room, so quick match pairs them in a known order.
         Thread.Sleep(1500);

@@ -51,7 +51,8 @@ public sealed class CachedStoreHealthTests
     public async Task Callers_during_a_probe_wait_for_that_one_probe()
     {
         var check = new ScriptedCheck { Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
-        var health = new CachedStoreHealth(check, TimeProvider.System);
+        // Patient enough that a slow machine never turns the shared probe's answer into a timeout.
+        var health = new CachedStoreHealth(check, TimeProvider.System, patience: TimeSpan.FromMinutes(1));
 
         var waiting = Enumerable.Range(0, 16).Select(_ => health.CurrentAsync().AsTask()).ToArray();
         check.Gate.SetResult();

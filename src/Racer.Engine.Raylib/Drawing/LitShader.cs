@@ -56,6 +56,37 @@ internal sealed unsafe class LitShader : IDisposable
             }
         """;
 
+    // What a finish adds (see SurfaceFinish): `finish` = (highlight strength, reflection face-on, reflection at a
+    // grazing angle, tint by the base colour), `finishSharp` = 0 for a broad highlight (power 16) to 1 for a sharp one
+    // (power 64). The sky is the map's gradient seen along the reflected ray, the ground's dim colour below the horizon.
+    private const string FinishUniforms = """
+        uniform vec4 finish;
+        uniform float finishSharp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColour;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        """;
+
+    // The reflection's share in .w (Schlick's fresnel, the fifth power by products) and what the finish adds in .rgb:
+    // the sky and the sun's highlight, times `sunLight` (the shadow's visibility per pixel, 1 per vertex).
+    private const string FinishFunction = """
+        vec4 finishTerm(vec3 n, vec3 v, vec3 base, float sunLight)
+        {
+            float c = 1.0 - max(dot(n, v), 0.0);
+            float c2 = c * c;
+            float f = finish.y + (finish.z - finish.y) * c2 * c2 * c;
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(mix(skyHorizon, skyGround, clamp(-r.y * 3.0, 0.0, 1.0)), skyTop, clamp(r.y * 1.5, 0.0, 1.0));
+            float h = max(dot(n, normalize(sunDir + v)), 0.0) * step(0.0, dot(n, sunDir));
+            float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
+            float spec = mix(h16, h32 * h32, finishSharp) * finish.x * sunLight;
+            vec3 tint = mix(vec3(1.0), base, finish.w);
+            return vec4(tint * (sky * f + sunColour * spec), f);
+        }
+        """;
+
     // A Blinn-Phong highlight of power 48 by repeated squaring (x^32 * x^16): far cheaper than pow() on
     // software rasterisers, the same on graphics cards.
     private static string Shine(string p) => $$"""
@@ -108,6 +139,7 @@ internal sealed unsafe class LitShader : IDisposable
         out float groundWeight;
         uniform vec4 groundArea;
         {{(key.GroundLight == GroundLightUse.PerVertex ? "uniform sampler2D groundLight;" : "")}}
+        {{(key.Finish == FinishUse.PerVertex ? FinishUniforms + FinishFunction + "\nout float fragAlpha;" : "")}}
         {{($"out vec3 fragBase;\n        out vec3 fragSunColour;\n        out float fragClear;\n        uniform vec4 colDiffuse;\n        uniform vec3 emission;\n        uniform int unlit;\n        uniform vec3 fogColor;\n        uniform vec3 fogParams;\n        const int fogMode = {key.FogMode};")}}
         void main()
         {
@@ -165,7 +197,9 @@ internal sealed unsafe class LitShader : IDisposable
             else if (fogMode == 3) fog = 1.0 - exp(-(fogParams.z * eyeDistance) * (fogParams.z * eyeDistance));
             bool isUnlit = unlit == 1;
             float clear = isUnlit ? 1.0 : 1.0 - clamp(fog, 0.0, 1.0);
-            fragBase = isUnlit ? colDiffuse.rgb : mix(fogColor, colDiffuse.rgb * vertexLight + emission, clear);
+            {{(key.Finish == FinishUse.PerVertex
+                ? "vec4 shine = finishTerm(n, v, colDiffuse.rgb, 1.0);\n    fragAlpha = mix(colDiffuse.a, 1.0, shine.w);\n    fragBase = mix(fogColor, colDiffuse.rgb * vertexLight * (1.0 - shine.w) + emission + shine.rgb, clear);"
+                : "fragBase = isUnlit ? colDiffuse.rgb : mix(fogColor, colDiffuse.rgb * vertexLight + emission, clear);")}}
             fragSunColour = isUnlit ? vec3(0.0) : colDiffuse.rgb * vertexSun * clear;
             fragClear = isUnlit ? 0.0 : clear;
             {{(key.GroundLight == GroundLightUse.PerPixel ? "groundWeight *= isUnlit ? 0.0 : clear;" : "")}}
@@ -188,20 +222,33 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2DShadow shadowMap;
         uniform sampler2D groundLight;
         const int shadowSamples = {{key.ShadowSamples}};
-        {{(key.PixelLights > 0 ? Uniforms : "")}}
+        {{(key.PixelLights > 0 || key.Finish == FinishUse.PerPixel ? Uniforms : "")}}
+        {{(key.Finish == FinishUse.PerPixel ? FinishUniforms + FinishFunction + "\nuniform vec3 fogColor;" : "")}}
+        {{(key.Finish == FinishUse.PerVertex ? "in float fragAlpha;" : "")}}
         {{SunVisibility}}
         void main()
         {
             vec3 colour = fragBase;
-            {{(key.ShadowSamples > 0 || key.PixelLights > 0 ? "float visibility = sunVisibility();" : "")}}
+            {{(key.ShadowSamples > 0 || key.PixelLights > 0 || key.Finish == FinishUse.PerPixel ? "float visibility = sunVisibility();" : "")}}
             {{(key.ShadowSamples > 0 ? "colour += fragSunColour * visibility;" : "")}}
             {{(key.GroundLight == GroundLightUse.PerPixel ? "colour += colDiffuse.rgb * textureLod(groundLight, groundUv, 0.0).rgb * groundWeight;" : "")}}
-            {{(key.PixelLights > 0 ? PixelLightsPart(key.PixelLights) : "")}}
-            finalColor = vec4(colour, colDiffuse.a);
+            {{(key.PixelLights > 0 ? PixelLightsPart(key.PixelLights, key.Finish == FinishUse.PerPixel) : "")}}
+            {{(key.Finish == FinishUse.PerPixel ? PixelFinishPart(key.PixelLights > 0) : "")}}
+            finalColor = vec4(colour, {{key.Finish switch { FinishUse.PerVertex => "fragAlpha", FinishUse.PerPixel => "alpha", _ => "colDiffuse.a" }}});
         }
         """;
 
-    private static string PixelLightsPart(int count) => $$"""
+    // The finish per pixel: the fogged colour so far gives up the reflection's share of its lit part to the sky and
+    // the sun's highlight (thinned by the fog like the rest); glass grows opaque where it reflects.
+    private static string PixelFinishPart(bool haveView) => $$"""
+        {{(haveView ? "" : "vec3 n = normalize(fragNormal);\n    if (!gl_FrontFacing) n = -n;\n    vec3 v = normalize(viewPos - fragPosition);")}}
+            vec4 shineTerm = finishTerm(n, v, colDiffuse.rgb, visibility);
+            vec3 fogged = fogColor * (1.0 - fragClear);
+            colour = fogged + (colour - fogged) * (1.0 - shineTerm.w) + shineTerm.rgb * fragClear;
+            float alpha = mix(colDiffuse.a, 1.0, shineTerm.w);
+        """;
+
+    private static string PixelLightsPart(int count, bool finished) => $$"""
         vec3 n = normalize(fragNormal);
             // Lit from the side it is seen from, so single-sided shapes are lit on both faces.
             if (!gl_FrontFacing) n = -n;
@@ -210,11 +257,11 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 light = vec3(0.0);
             vec3 shine = vec3(0.0);
             {{Loop("p", withShine: true, count.ToString(System.Globalization.CultureInfo.InvariantCulture))}}
-            colour += (colDiffuse.rgb * light + shine) * fragClear;
+            colour += (colDiffuse.rgb * light + shine{{(finished ? " * (1.0 + 2.0 * finish.x)" : "")}}) * fragClear;
         """;
 
     private readonly int emission, unlit, ambientSky, ambientGround, viewPos, fogColor, fogParams,
-        vShadow, pShadow, lightVP, shadowMap, groundLight, groundArea;
+        vShadow, pShadow, lightVP, shadowMap, groundLight, groundArea, finish, finishSharp, sunDir, sunColour, skyTop, skyHorizon, skyGround;
     private readonly LightSlots vertexSlots, pixelSlots;
 
     public LitShader(LitShaderKey key)
@@ -238,6 +285,13 @@ internal sealed unsafe class LitShader : IDisposable
         shadowMap = Loc("shadowMap");
         groundLight = Loc("groundLight");
         groundArea = Loc("groundArea");
+        finish = Loc("finish");
+        finishSharp = Loc("finishSharp");
+        sunDir = Loc("sunDir");
+        sunColour = Loc("sunColour");
+        skyTop = Loc("skyTop");
+        skyHorizon = Loc("skyHorizon");
+        skyGround = Loc("skyGround");
         vertexSlots = new LightSlots(this, "v");
         pixelSlots = new LightSlots(this, "p");
     }
@@ -255,6 +309,27 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void SetView(Vector3 eye) => Set(viewPos, eye);
+
+    /// <summary>What the surface's finish adds (see <see cref="FinishLook"/>); only variants built with a finish take it.</summary>
+    public void SetFinish(in FinishLook look)
+    {
+        if (Key.Finish == FinishUse.None) return;
+        var f = look.Terms;
+        SetShaderValue(Shader, finish, &f, ShaderUniformDataType.Vec4);
+        float sharp = look.Sharpness;
+        SetShaderValue(Shader, finishSharp, &sharp, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sun's direction (towards it) and colour for highlights, and the sky a finish reflects.</summary>
+    public void SetSky(Vector3 towardsSun, Vector3 sun, Vector3 top, Vector3 horizon, Vector3 ground)
+    {
+        if (Key.Finish == FinishUse.None) return;
+        Set(sunDir, towardsSun);
+        Set(sunColour, sun);
+        Set(skyTop, top);
+        Set(skyHorizon, horizon);
+        Set(skyGround, ground);
+    }
 
     public void SetAmbient(Vector3 sky, Vector3 ground)
     {
@@ -328,7 +403,15 @@ internal sealed unsafe class LitShader : IDisposable
 /// per-pixel lights, the fog mode (0 none, 1 linear, 2 exponential, 3 exponential squared), the shadow lookups (0, 1)
 /// and whether and where it adds the light of the ground's picture (see <see cref="GroundLights"/>).
 /// </summary>
-internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None);
+internal readonly record struct LitShaderKey(bool Instanced, int VertexLights, int PixelLights, int FogMode, int ShadowSamples, GroundLightUse GroundLight = GroundLightUse.None, FinishUse Finish = FinishUse.None);
+
+/// <summary>Where a variant works out a surface's finish: not at all (matte), per vertex (cheap) or per pixel.</summary>
+internal enum FinishUse : byte
+{
+    None,
+    PerVertex,
+    PerPixel,
+}
 
 /// <summary>Up to <see cref="LitShader.MaxLights"/> lights in the shader's terms (mirrored space, type codes).</summary>
 internal sealed class LightSet

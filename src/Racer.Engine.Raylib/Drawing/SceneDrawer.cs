@@ -49,8 +49,14 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly ShadowMap shadows = new();
     private readonly GroundShadows groundShadows = new();
     private readonly GroundLights groundLights = new();
+    private readonly Glows glows = new();
+    private Func<float, float>? glowFade;
+    private Func<Vector3, Vector3>? mirror;
+    private float glowStrength;
     private readonly List<PixelLight> groundLightList = new();
     private Light? shadowLight;
+    // The sun highlights come from (towards it, engine space) and its colour; the sky a finish reflects.
+    private Vector3 sunTowards = Vector3.UnitY, sunColour, sceneSkyTop, sceneSkyHorizon;
     private RenderEnvironment? sceneEnv;
     private Vector3 sceneEye;
     private Matrix4x4 sceneLightVP;
@@ -65,6 +71,9 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         // The plainest variant, made now so a driver that cannot compile the shader says so at start.
         shaders.Get(new LitShaderKey(false, 0, 0, 0, 0));
+        // And the finishes' variants, per vertex and per pixel, so neither can fail later in a race.
+        shaders.Get(new LitShaderKey(true, 1, 0, 1, 0, GroundLightUse.PerPixel, FinishUse.PerVertex));
+        shaders.Get(new LitShaderKey(true, 1, PixelLightsPerObject, 1, 1, GroundLightUse.None, FinishUse.PerPixel));
     }
 
     /// <summary>Whether the sun's shadows are drawn.</summary>
@@ -84,6 +93,25 @@ public sealed unsafe class SceneDrawer : IDisposable
     public bool GroundLightsOnly { get; set; }
 
     /// <summary>
+    /// With the shadow map (and per-pixel lights), the ground (see <see cref="IsGround"/>) still takes its shadows from
+    /// the flattened casters and its lamp light from the ground's picture: on a flat surface they are the same light,
+    /// and the road, most of the picture, then costs no shadow lookup and no light loop per pixel. Everything standing
+    /// on it (cars, rails, posts) keeps the shadow map and the per-pixel lights with their highlights; tall objects
+    /// (buildings) read the picture at their vertices.
+    /// </summary>
+    public bool GroundApart { get; set; }
+
+    /// <summary>
+    /// A renderer that is ground: it casts no shadow, is at most <see cref="GroundThickness"/> tall and spans at least
+    /// <see cref="GroundSpan"/> (the road's surface, its marks, verges, the sea).
+    /// </summary>
+    public static bool IsGround(MeshRenderer r, Bounds bounds) =>
+        !r.CastShadows && bounds.Size.Y <= GroundThickness && MathF.Max(bounds.Size.X, bounds.Size.Z) >= GroundSpan;
+
+    public const float GroundThickness = 1.5f;
+    public const float GroundSpan = 8f;
+
+    /// <summary>
     /// What this drawer draws (see <see cref="QualityPreset"/>): sets <see cref="GroundShadowsOnly"/> and
     /// <see cref="GroundLightsOnly"/>, the draw distance and the scenery's density.
     /// </summary>
@@ -95,6 +123,7 @@ public sealed unsafe class SceneDrawer : IDisposable
             preset = value;
             GroundShadowsOnly = !value.ShadowMap;
             GroundLightsOnly = !value.PixelLights;
+            GroundApart = value.ShadowMap && value.GroundApart;
             groundShadows.Reach = value.GroundShadowReach;
         }
     }
@@ -121,6 +150,9 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDrawCalls { get; private set; }
+
+    /// <summary>Glow sprites drawn in the last frame.</summary>
+    public int GlowSprites { get; private set; }
 
     /// <summary>Lights evaluated per pixel in the last frame.</summary>
     public int PixelLights { get; private set; }
@@ -154,8 +186,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         GatherLights(render, cam);
         int samples = 0;
         var lightVP = Matrix4x4.Identity;
-        bool ground = Shadows && GroundShadowsOnly && shadowLight is not null && groundShadows.Valid;
-        if (!ground && Shadows && shadowLight is { } sun && shadows.Valid)
+        bool ground = Shadows && (GroundShadowsOnly || GroundApart) && shadowLight is not null && groundShadows.Valid;
+        if (!GroundShadowsOnly && Shadows && shadowLight is { } sun && shadows.Valid)
         {
             if (Profile) GlEntries.Finish();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -178,6 +210,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         sceneEye = cam.Transform.Position;
         sceneLightVP = lightVP;
         sceneShadowSamples = samples;
+        sceneSkyHorizon = (fog ? env.FogColor : env.SkyHorizon).Rgb();
+        sceneSkyTop = (fog ? EngineColor.Lerp(env.SkyTop, env.FogColor, 0.45f) : env.SkyTop).Rgb();
         sceneFog = !fog ? 0 : env.FogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         // A shorter draw distance pulls the fog in with it, so what is left out has faded away before it goes.
         reach = cam.FarClipPlane * Preset.DrawDistance;
@@ -197,7 +231,10 @@ public sealed unsafe class SceneDrawer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, Math.Max(cam.NearClipPlane + 0.01f, reach));
+        glowStrength = Preset.Glow ? Glows.Strength(env.AmbientLight.Rgb()) : 0f;
+        glows.Clear();
         Collect(render, cam);
+        if (glowStrength > 0f) GatherLampGlows(cam);
 
         BeginMode3D(rl);
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -231,6 +268,12 @@ public sealed unsafe class SceneDrawer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+        if (glowStrength > 0f)
+        {
+            glowFade ??= d => sceneFog == 0 ? 1f : 1f - sceneEnv!.FogAmount(d / fogScale);
+            glows.Draw(rl, pos, glowStrength, glowFade, mirror ??= Mirror);
+        }
+        GlowSprites = glows.Drawn;
         Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
         Rlgl.DisableTexture();
         if (sceneGroundLight)
@@ -259,9 +302,13 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (!WithinReach(r, bounds)) continue;
             DrawnRenderers++;
             drawn.Add(r);
-            uint lights = depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject ? 0u : LightsReaching(bounds);
-            bool shadowed = sceneShadowSamples > 0 && shadows.Reaches(bounds);
-            var groundLit = !sceneGroundLight || !groundLights.Lights(bounds) ? GroundLightUse.None
+            bool isGround = GroundApart && IsGround(r, bounds);
+            // Tall objects (buildings) take the picture at their vertices as at Low: a light loop over the walls of a
+            // street would cost most of a night's frame for the soft glow at their foot.
+            bool byPicture = isGround || (GroundApart && bounds.Size.Y > TallObject);
+            uint lights = byPicture || (depth > PixelLightDistance && bounds.Size.LengthSquared() < LargeObject * LargeObject) ? 0u : LightsReaching(bounds);
+            bool shadowed = !isGround && sceneShadowSamples > 0 && shadows.Reaches(bounds);
+            var groundLit = !sceneGroundLight || (GroundApart && !GroundLightsOnly && !byPicture) || !groundLights.Lights(bounds) ? GroundLightUse.None
                 : bounds.Size.Y > TallObject ? GroundLightUse.PerVertex : GroundLightUse.PerPixel;
             // raylib takes column-major matrices: the transpose of System.Numerics' row-vector form.
             var model = Matrix4x4.Transpose(toWorld * MirrorX);
@@ -270,12 +317,26 @@ public sealed unsafe class SceneDrawer : IDisposable
             {
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
-                if (m.IsTransparent) anyTransparent = true;
-                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, Glows(m) ? GroundLightUse.None : groundLit);
+                if (FinishLook.SeeThrough(m)) anyTransparent = true;
+                else opaque.Add(mesh, s, m, depth, model, lights, shadowed, OutshinesLamps(m) ? GroundLightUse.None : groundLit);
+                if (glowStrength > 0f && !m.Unlit && MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= Glows.EmissionThreshold)
+                    glows.AddSurface(mesh, s, toWorld, m.Emission.Rgb(), sceneEye);
             }
             if (anyTransparent) transparent.Add((r, model, depth, lights));
         }
         opaque.SortNearestFirst();
+    }
+
+    // Street lamps, sirens and neon glow where they hang; headlights glow through their lenses (see Collect).
+    private void GatherLampGlows(EngineCamera cam)
+    {
+        foreach (var l in nearLights)
+        {
+            if (l.Type != LightType.Point) continue;
+            var at = l.Position;
+            if (Vector3.DistanceSquared(at, sceneEye) > reach * reach || !cam.MaySee(new Bounds(at - Vector3.One, at + Vector3.One))) continue;
+            glows.AddLight(at, 1.2f + l.Range * 0.08f, l.Color.Rgb(MathF.Min(l.Intensity, 1.5f) * 0.5f), sceneEye);
+        }
     }
 
     // Nearer than the draw distance; scenery beyond its own share of it at half density (every other object, the
@@ -291,7 +352,7 @@ public sealed unsafe class SceneDrawer : IDisposable
 
     // A surface that glows this bright (lit windows, lamps) shows nothing of a street lamp's light on it: it skips the
     // lookup of the ground's picture.
-    private static bool Glows(EngineMaterial m) => MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= 0.5f;
+    private static bool OutshinesLamps(EngineMaterial m) => MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= 0.5f;
 
     // The nearest few point and spot lights whose reach touches the box (a spot only ahead of itself).
     private uint LightsReaching(Bounds bounds)
@@ -337,12 +398,12 @@ public sealed unsafe class SceneDrawer : IDisposable
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
                 var m = r.MaterialFor(s);
-                if (m is null || !m.IsTransparent || mesh.SubMeshes[s].Count == 0) continue;
+                if (m is null || !FinishLook.SeeThrough(m) || mesh.SubMeshes[s].Count == 0) continue;
                 var gpu = meshes.Get(mesh, s);
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight ? GroundLightUse.PerPixel : GroundLightUse.None);
+                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight && (GroundLightsOnly || !GroundApart) ? GroundLightUse.PerPixel : GroundLightUse.None);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -369,7 +430,8 @@ public sealed unsafe class SceneDrawer : IDisposable
         pixelLights.CopyFrom(globalPixelLights);
         for (int j = 0; lights != 0 && !pixelLights.IsFull; j++, lights >>= 1)
             if ((lights & 1) != 0) AddLight(pixelLights, candidates[j]);
-        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, groundLit));
+        var finishUse = m.Finish == SurfaceFinish.Matte || m.Unlit ? FinishUse.None : Preset.PixelFinish ? FinishUse.PerPixel : FinishUse.PerVertex;
+        var (shader, material) = shaders.Get(new LitShaderKey(instancedDraw, vertexLights.Count, pixelLights.Count, sceneFog, shadowed ? sceneShadowSamples : 0, groundLit, finishUse));
         if (shader.SceneStamp != sceneStamp)
         {
             shader.SceneStamp = sceneStamp;
@@ -380,11 +442,17 @@ public sealed unsafe class SceneDrawer : IDisposable
             shader.SetVertexLights(vertexLights);
             shader.SetShadow(sceneLightVP, ShadowMap.TextureSlot);
             if (sceneGroundLight) shader.SetGroundLight(groundLights.Area.ShaderValue, GroundLights.TextureSlot);
+            shader.SetSky(Mirror(sunTowards), sunColour, sceneSkyTop, sceneSkyHorizon, env.AmbientLight.Rgb(0.55f));
         }
         if (pixelLights.Count > 0) shader.SetPixelLights(pixelLights);
         PixelLights = Math.Max(PixelLights, pixelLights.Count);
         shader.SetSurface(m.Emission.Rgb(), m.Unlit);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRl();
+        var look = FinishLook.Of(m.Finish);
+        shader.SetFinish(look);
+        var colour = m.Color;
+        if (look.Albedo != 1f || (look.Alpha < 1f && !m.IsTransparent))
+            colour = new EngineColor(colour.R * look.Albedo, colour.G * look.Albedo, colour.B * look.Albedo, m.IsTransparent ? colour.A : look.Alpha);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRl();
         return (shader, material);
     }
 
@@ -399,6 +467,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         groundLightList.Clear();
         PixelLights = 0;
         shadowLight = null;
+        sunColour = Vector3.Zero;
         var lights = render.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -406,6 +475,11 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (l.Intensity <= 0f) continue;
             // The first sun that casts shadows gets the shadow map; other lights shine through.
             if (shadowLight is null && l.Type == LightType.Directional && l.CastsShadows) shadowLight = l;
+            if (l.Type == LightType.Directional && (l == shadowLight || sunColour == Vector3.Zero))
+            {
+                sunTowards = -Vector3.Normalize(l.Direction);
+                sunColour = l.Color.Rgb(l.Intensity);
+            }
             if (l.Type == LightType.Directional)
                 AddLight(l.RenderMode == LightRenderMode.ForcePixel ? globalPixelLights : vertexLights, l);
             else nearLights.Add(l);
@@ -418,8 +492,11 @@ public sealed unsafe class SceneDrawer : IDisposable
             if (l.RenderMode == LightRenderMode.ForceVertex) AddLight(vertexLights, l);
             // A highlight on a car costs a software rasteriser as much as the whole of the ground's picture: there
             // every point and spot light, the player's own beams too, lights by that picture alone.
-            else if (GroundLightsOnly && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
-            else Merge(candidates, PixelLight.Of(l), MaxCandidates);
+            else
+            {
+                if ((GroundLightsOnly || GroundApart) && groundLights.Valid) Merge(groundLightList, PixelLight.Of(l), GroundLights.MaxLights);
+                if (!GroundLightsOnly) Merge(candidates, PixelLight.Of(l), MaxCandidates);
+            }
         }
     }
 
@@ -469,6 +546,7 @@ public sealed unsafe class SceneDrawer : IDisposable
         shadows.Dispose();
         groundShadows.Dispose();
         groundLights.Dispose();
+        glows.Dispose();
         meshes.Dispose();
         shaders.Dispose();
     }

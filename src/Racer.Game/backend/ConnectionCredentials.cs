@@ -9,15 +9,19 @@ public sealed class ConnectionCredentials
     public const string DeviceIdentifierPrefName = "nimbus.deviceUniqueIdentifier";
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public ConnectionCredentials Current = new();
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The credentials a new connection starts with; the host sets them from its settings or its embedded server.</summary>
-    public static ConnectionCredentials Current { get => State.Current; set => State.Current = value; }
+    public static ConnectionCredentials Current => State.Current;
+
+    /// <summary>Points this world's game at a backend.</summary>
+    public static void Use(ConnectionCredentials credentials) => State.Current = credentials;
 
     public string Scheme = "http";
 

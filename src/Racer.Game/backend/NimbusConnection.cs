@@ -34,7 +34,7 @@ public sealed class NimbusConnection : PersistentSingleton<NimbusConnection>
     {
         if (!ReferenceEquals(instance, this)) return;
         // Races add their distance, wins and losses to the profile this connection loads.
-        RaceProfile.Current ??= new PlayerDataRaceProfile();
+        RaceProfile.State.Current ??= new PlayerDataRaceProfile();
         BeginConnection();
     }
 

@@ -11,25 +11,26 @@ internal static class RacerBaseData
     public const string AppKey = "app";
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public NimbusConnection? _nimbusConnection;
         public BaseAppSettings? AppSettings;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static NimbusConnection? _nimbusConnection { get => State._nimbusConnection; set => State._nimbusConnection = value; }
-    public static BaseAppSettings? AppSettings { get => State.AppSettings; set => State.AppSettings = value; }
+    public static NimbusConnection? _nimbusConnection => State._nimbusConnection;
+    public static BaseAppSettings? AppSettings => State.AppSettings;
 
-    public static void SetConnection(NimbusConnection connection) => _nimbusConnection = connection;
+    public static void SetConnection(NimbusConnection connection) => State._nimbusConnection = connection;
 
     public static async Task GetBaseStorage()
     {
         var list = await GetNimbusData(SettingsCollection);
         if (list.Count == 0) throw new InvalidOperationException("{} collection objects not found");
         foreach (var o in list)
-            if (o.Key == AppKey) AppSettings = Deserialize(o.Value);
+            if (o.Key == AppKey) State.AppSettings = Deserialize(o.Value);
     }
 
     /// <summary>Up to 100 objects of the collection owned by the game itself.</summary>

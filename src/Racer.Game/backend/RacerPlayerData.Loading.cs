@@ -35,7 +35,7 @@ internal static partial class RacerPlayerData
             settings = await GetNimbusData(PlayerSettingsCollection);
         }
         DispatchSettings(settings);
-        isNimbusLoaded = true;
+        State.isNimbusLoaded = true;
     }
 
     /// <summary>Up to 100 objects of the collection owned by the session's user.</summary>
@@ -48,24 +48,24 @@ internal static partial class RacerPlayerData
 
     public static void Dispatch(IReadOnlyList<StorageObject> list)
     {
-        PlayerName = new PlayerName { Name = _nimbusConnection?.User?.Username };
+        State.PlayerName = new PlayerName { Name = _nimbusConnection?.User?.Username };
         foreach (var o in list)
         {
             switch (o.Key)
             {
-                case "level": PlayerLevel = Deserialize<PlayerLevel>(_levelStorage, o.Value); break;
-                case "coin": PlayerCoin = Deserialize<PlayerCoins>(_coinStorage, o.Value); break;
-                case "distance": PlayerDistance = Deserialize<PlayerDistance>(_distanceStorage, o.Value); break;
-                case "ranking": PlayerRanking = Deserialize<PlayerRanking>(_rankingStorage, o.Value); break;
-                case "win": PlayerWin = Deserialize<PlayerWin>(_winStorage, o.Value); break;
-                case "lose": PlayerLose = Deserialize<PlayerLose>(_loseStorage, o.Value); break;
-                case "exp": PlayerExp = Deserialize<PlayerExp>(_expStorage, o.Value); break;
+                case "level": State.PlayerLevel = Deserialize<PlayerLevel>(_levelStorage, o.Value); break;
+                case "coin": State.PlayerCoin = Deserialize<PlayerCoins>(_coinStorage, o.Value); break;
+                case "distance": State.PlayerDistance = Deserialize<PlayerDistance>(_distanceStorage, o.Value); break;
+                case "ranking": State.PlayerRanking = Deserialize<PlayerRanking>(_rankingStorage, o.Value); break;
+                case "win": State.PlayerWin = Deserialize<PlayerWin>(_winStorage, o.Value); break;
+                case "lose": State.PlayerLose = Deserialize<PlayerLose>(_loseStorage, o.Value); break;
+                case "exp": State.PlayerExp = Deserialize<PlayerExp>(_expStorage, o.Value); break;
             }
         }
         // The server makes its records with the first result it records; until then they read as their defaults.
-        PlayerRanking ??= RecordJson.Deserialize<PlayerRanking>(_rankingStorage.code);
-        PlayerWin ??= RecordJson.Deserialize<PlayerWin>(_winStorage.code);
-        PlayerLose ??= RecordJson.Deserialize<PlayerLose>(_loseStorage.code);
+        State.PlayerRanking ??= RecordJson.Deserialize<PlayerRanking>(_rankingStorage.code);
+        State.PlayerWin ??= RecordJson.Deserialize<PlayerWin>(_winStorage.code);
+        State.PlayerLose ??= RecordJson.Deserialize<PlayerLose>(_loseStorage.code);
         ApplyPending(PlayerLevel, _levelStorage);
         ApplyPending(PlayerDistance, _distanceStorage);
         ApplyPending(PlayerWin, _winStorage);
@@ -76,17 +76,17 @@ internal static partial class RacerPlayerData
     public static void DispatchSettings(IReadOnlyList<StorageObject> list)
     {
         foreach (var o in list)
-            if (o.Key == playerSettingsStorage.key) PlayerSettings = Deserialize<PlayerSettings>(playerSettingsStorage, o.Value);
+            if (o.Key == playerSettingsStorage.key) State.PlayerSettings = Deserialize<PlayerSettings>(playerSettingsStorage, o.Value);
         ApplyPending(PlayerSettings, playerSettingsStorage);
     }
 
     /// <summary>Makes the device's coin balance the profile's, and its stored name the profile's name until the account's replaces it.</summary>
     public static async Task ReWritePreNimbus()
     {
-        PlayerCoin = new PlayerCoins { Coin = PrefStore.GetInt(PrefKeys.Currency, 0) };
-        _coinStorage.code = Serialize(PlayerCoin);
+        State.PlayerCoin = new PlayerCoins { Coin = PrefStore.GetInt(PrefKeys.Currency, 0) };
+        _coinStorage.code = Serialize(PlayerCoin!);
         await WriteObject(_coinStorage);
-        if (PrefStore.HasKey(PrefKeys.PlayerName)) PlayerName = new PlayerName { Name = PrefStore.GetString(PrefKeys.PlayerName) };
+        if (PrefStore.HasKey(PrefKeys.PlayerName)) State.PlayerName = new PlayerName { Name = PrefStore.GetString(PrefKeys.PlayerName) };
     }
 
     public static Task WriteDefaultData() => WriteDefaultData(null);

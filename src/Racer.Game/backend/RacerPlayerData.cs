@@ -15,7 +15,7 @@ internal static partial class RacerPlayerData
     public const string DefaultSettingsText = "{\"musicOff\": false,\"soundOff\" : false,\"vibration\" : true, \"isFirstTime\" : true}";
 
     // This world's profile: descriptions at their defaults and records unset until the profile loads.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public StorageData _levelStorage = new(PlayerDataCollection, "level", "{\"level\": 1}");
         public StorageData _coinStorage = new(PlayerDataCollection, "coin", "{\"coin\": 100}");
@@ -45,34 +45,35 @@ internal static partial class RacerPlayerData
         public readonly Dictionary<StorageData, Task> writeTails = new();
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static StorageData _levelStorage { get => State._levelStorage; set => State._levelStorage = value; }
-    public static StorageData _coinStorage { get => State._coinStorage; set => State._coinStorage = value; }
-    public static StorageData _distanceStorage { get => State._distanceStorage; set => State._distanceStorage = value; }
-    public static StorageData _rankingStorage { get => State._rankingStorage; set => State._rankingStorage = value; }
-    public static StorageData _winStorage { get => State._winStorage; set => State._winStorage = value; }
-    public static StorageData _loseStorage { get => State._loseStorage; set => State._loseStorage = value; }
-    public static StorageData _expStorage { get => State._expStorage; set => State._expStorage = value; }
-    public static StorageData _energyStorage { get => State._energyStorage; set => State._energyStorage = value; }
-    public static StorageData _energyDrinkStorage { get => State._energyDrinkStorage; set => State._energyDrinkStorage = value; }
+    public static StorageData _levelStorage => State._levelStorage;
+    public static StorageData _coinStorage => State._coinStorage;
+    public static StorageData _distanceStorage => State._distanceStorage;
+    public static StorageData _rankingStorage => State._rankingStorage;
+    public static StorageData _winStorage => State._winStorage;
+    public static StorageData _loseStorage => State._loseStorage;
+    public static StorageData _expStorage => State._expStorage;
+    public static StorageData _energyStorage => State._energyStorage;
+    public static StorageData _energyDrinkStorage => State._energyDrinkStorage;
 
-    public static StorageData playerSettingsStorage { get => State.playerSettingsStorage; set => State.playerSettingsStorage = value; }
-    public static List<StorageData>? _playerDataStorages { get => State._playerDataStorages; set => State._playerDataStorages = value; }
-    public static NimbusConnection? _nimbusConnection { get => State._nimbusConnection; set => State._nimbusConnection = value; }
+    public static StorageData playerSettingsStorage => State.playerSettingsStorage;
+    public static List<StorageData>? _playerDataStorages => State._playerDataStorages;
+    public static NimbusConnection? _nimbusConnection => State._nimbusConnection;
 
-    public static PlayerName? PlayerName { get => State.PlayerName; set => State.PlayerName = value; }
-    public static PlayerLevel? PlayerLevel { get => State.PlayerLevel; set => State.PlayerLevel = value; }
-    public static PlayerCoins? PlayerCoin { get => State.PlayerCoin; set => State.PlayerCoin = value; }
-    public static PlayerDistance? PlayerDistance { get => State.PlayerDistance; set => State.PlayerDistance = value; }
-    public static PlayerRanking? PlayerRanking { get => State.PlayerRanking; set => State.PlayerRanking = value; }
-    public static PlayerWin? PlayerWin { get => State.PlayerWin; set => State.PlayerWin = value; }
-    public static PlayerLose? PlayerLose { get => State.PlayerLose; set => State.PlayerLose = value; }
-    public static PlayerExp? PlayerExp { get => State.PlayerExp; set => State.PlayerExp = value; }
-    public static PlayerSettings? PlayerSettings { get => State.PlayerSettings; set => State.PlayerSettings = value; }
+    public static PlayerName? PlayerName => State.PlayerName;
+    public static PlayerLevel? PlayerLevel => State.PlayerLevel;
+    public static PlayerCoins? PlayerCoin => State.PlayerCoin;
+    public static PlayerDistance? PlayerDistance => State.PlayerDistance;
+    public static PlayerRanking? PlayerRanking => State.PlayerRanking;
+    public static PlayerWin? PlayerWin => State.PlayerWin;
+    public static PlayerLose? PlayerLose => State.PlayerLose;
+    public static PlayerExp? PlayerExp => State.PlayerExp;
+    public static PlayerSettings? PlayerSettings => State.PlayerSettings;
 
     /// <summary>Becomes true once the profile has been loaded.</summary>
-    public static bool isNimbusLoaded { get => State.isNimbusLoaded; set => State.isNimbusLoaded = value; }
+    public static bool isNimbusLoaded => State.isNimbusLoaded;
 
     /// <summary>Raised after every local change of a record, with the object and the record's JSON text.</summary>
     public static event Action<StorageData, string>? OnStackUpdate { add => State.OnStackUpdate += value; remove => State.OnStackUpdate -= value; }
@@ -84,13 +85,13 @@ internal static partial class RacerPlayerData
 
     public static void SetConnection(NimbusConnection connection)
     {
-        _nimbusConnection = connection;
-        _playerDataStorages =
+        State._nimbusConnection = connection;
+        State._playerDataStorages =
         [
             _levelStorage, _coinStorage, _distanceStorage, _rankingStorage, _winStorage, _loseStorage, _expStorage,
             _energyStorage, _energyDrinkStorage,
         ];
-        VX_API.ProfileCoins = static () => PlayerCoin?.Coin;
+        VX_API.State.ProfileCoins = static () => PlayerCoin?.Coin;
         if (subscribed) return;
         subscribed = true;
         OnStackUpdate += WriteData;

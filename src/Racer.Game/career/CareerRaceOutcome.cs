@@ -9,6 +9,7 @@ using Racer.Game.Foundation;
 using Racer.Game.Platform;
 using Racer.Game.Race;
 
+using Racer.Game.UI;
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -24,7 +25,7 @@ internal sealed class CareerRaceOutcome : Component, ICareerOutcome
     /// <summary>What the claim button says once the reward is paid.</summary>
     public const string ClaimedEntry = "race.career.claimed";
 
-    private static readonly Color ClaimedColor = new(0.3f, 0.34f, 0.4f, 0.9f);
+    private static readonly Color ClaimedColor = Theme.Track;
 
     /// <summary>Real seconds between the race end and the outcome.</summary>
     public const float RevealDelay = 0.5f;
@@ -37,7 +38,7 @@ internal sealed class CareerRaceOutcome : Component, ICareerOutcome
     public string[] phaseStateImages = { "mission_completed", "mission_failed" };
 
     /// <summary>Tints of the completed [0] and failed [1] pictures.</summary>
-    public Color[] phaseStateColors = { new(0.25f, 0.75f, 0.4f), new(0.85f, 0.25f, 0.22f) };
+    public Color[] phaseStateColors = { Theme.Good, new(0.85f, 0.25f, 0.22f) };
 
 
     public Image? phaseStateImage;

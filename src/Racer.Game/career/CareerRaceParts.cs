@@ -4,6 +4,7 @@ using Racer.Engine.UI;
 using Racer.Game.Career;
 using Racer.Game.Race;
 
+using Racer.Game.UI;
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -12,9 +13,6 @@ namespace Racer.Game.Career;
 /// </summary>
 internal static class CareerRaceParts
 {
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
-    private static readonly Color ClaimColor = new(0.25f, 0.75f, 0.4f);
 
     /// <summary>Makes every race scene built from now on carry the career parts.</summary>
     public static void Install()
@@ -46,26 +44,26 @@ internal static class CareerRaceParts
 
     private static void BuildBlock(Transform block, CareerRaceOutcome outcome)
     {
-        outcome.completeOrFailureTxt = Label(block, "Complete Or Failure", new Vector2(0f, 350f), new Vector2(1000f, 100f), 72f, Accent, bold: true);
+        outcome.completeOrFailureTxt = Label(block, "Complete Or Failure", new Vector2(0f, 350f), new Vector2(1000f, 100f), 72f, Theme.Accent, bold: true);
         outcome.phaseStateImage = Ui.Panel(block, "Phase State Image", new Vector2(110f, 110f), Color.White, new Vector2(0f, 240f));
         outcome.phaseStateImage.RaycastTarget = false;
 
-        var phaseTitle = Label(block, "Phase Title", new Vector2(-60f, 150f), new Vector2(300f, 60f), 40f, Muted);
+        var phaseTitle = Label(block, "Phase Title", new Vector2(-60f, 150f), new Vector2(300f, 60f), 40f, Theme.Muted);
         VX_PhaseInfos.Describe(phaseTitle, "career.phase");
-        outcome.phaseRewardNumber = Label(block, "Phase Reward Number", new Vector2(120f, 150f), new Vector2(120f, 70f), 56f, Accent, bold: true);
-        outcome.phaseRewardDescription = Label(block, "Phase Reward Description", new Vector2(0f, 70f), new Vector2(960f, 90f), 34f, Color.White);
+        outcome.phaseRewardNumber = Label(block, "Phase Reward Number", new Vector2(120f, 150f), new Vector2(120f, 70f), 56f, Theme.Accent, bold: true);
+        outcome.phaseRewardDescription = Label(block, "Phase Reward Description", new Vector2(0f, 70f), new Vector2(960f, 90f), 34f, Theme.Ink);
 
-        var rewardTitle = Label(block, "Reward Title", new Vector2(-110f, -10f), new Vector2(300f, 60f), 38f, Muted);
+        var rewardTitle = Label(block, "Reward Title", new Vector2(-110f, -10f), new Vector2(300f, 60f), 38f, Theme.Muted);
         VX_PhaseInfos.Describe(rewardTitle, "career.reward");
-        outcome.phaseRewardAmount = Label(block, "Phase Reward Amount", new Vector2(120f, -10f), new Vector2(260f, 70f), 52f, Accent, bold: true);
+        outcome.phaseRewardAmount = Label(block, "Phase Reward Amount", new Vector2(120f, -10f), new Vector2(260f, 70f), 52f, Theme.Accent, bold: true);
 
         var claim = Ui.Button(block, "Claim Phase Reward", "", new Vector2(420f, 90f), new Vector2(0f, -140f));
-        claim.Object.GetComponent<Image>()!.Color = ClaimColor;
+        Kit.Style(claim, claim.Object.GetComponent<Image>()!, Kit.Caption(claim), ButtonStyle.Confirm, 36f);
         VX_PhaseInfos.Describe(claim.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.claim");
         outcome.claimPhaseReward = claim;
         // Beside MAIN MENU once the reward is claimed, the pair centred under the block.
         var next = Ui.Button(block, "Next Phase Button", "", new Vector2(420f, 90f), new Vector2(-250f, -340f));
-        next.Object.GetComponent<Image>()!.Color = ClaimColor;
+        Kit.Style(next, next.Object.GetComponent<Image>()!, Kit.Caption(next), ButtonStyle.Confirm, 36f);
         VX_PhaseInfos.Describe(next.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.next");
         next.OnClick.AddListener(outcome.NextPhase);
         next.Object.SetActive(false);
@@ -83,7 +81,7 @@ internal static class CareerRaceParts
         var row = Ui.Rect(block, name + " Row", new Vector2(960f, 48f), new Vector2(0f, y));
         var label = Ui.Text(row.Transform, "Title", "", new Vector2(700f, 48f), 30f, new Vector2(-120f, 0f));
         label.Alignment = TextAnchor.MiddleLeft;
-        label.Color = Muted;
+        label.Color = Theme.Muted;
         VX_PhaseInfos.Describe(label, entry);
         var value = Ui.Text(row.Transform, name, "", new Vector2(220f, 48f), 34f, new Vector2(360f, 0f));
         value.Alignment = TextAnchor.MiddleRight;

@@ -32,15 +32,9 @@ internal static class CareerScenes
         CareerScreen.Build(canvas.Transform);
         PrefStore.SetInt(PrefKeys.IsCarrierModeActive, 1);
 
-        var back = Ui.Button(canvas.Transform, "Career Back Button", "BACK", new Vector2(260f, 90f), new Vector2(-780f, 440f));
-        // Styled like the game's other buttons: dark face, white bold caption, the click sound.
-        back.Object.GetComponent<Image>()!.Color = RaceUi.ButtonColor;
-        var caption = back.Transform.GetChild(0).Object.GetComponent<Text>()!;
-        caption.Color = Racer.Engine.Core.Color.White;
-        caption.Bold = true;
-        caption.FontSize = 34f;
-        back.Object.AddComponent<VX_UIButtonSound>();
-        back.OnClick.AddListener(Leave);
+        var back = Kit.Button(canvas.Transform, "Career Back Button", null, new Vector2(260f, 90f), new Vector2(-780f, 440f), Leave,
+            ButtonStyle.Quiet, Theme.ButtonText);
+        Kit.Caption(back).Value = "BACK";
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
     }
 

@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Career;
 
+using Racer.Game.UI;
 namespace Racer.Game.Career;
 
 /// <summary>
@@ -16,25 +17,20 @@ internal static class CareerScreen
     public const float StripPadding = 30f;
     public const float StripHeight = 560f;
 
-    private static readonly Color Backdrop = new(0.06f, 0.08f, 0.13f, 0.96f);
-    private static readonly Color TileColor = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
-    private static readonly Color Done = new(0.25f, 0.75f, 0.4f);
-    private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
 
     /// <summary>Builds the screen and returns its controller; <paramref name="offers"/> is hidden while it shows.</summary>
     public static VX_CarrierManager Build(Transform parent, SceneObject? offers = null)
     {
         var phases = CarrierPhaseCollector.Instance
                      ?? throw new InvalidOperationException("The career data is not loaded.");
-        var root = Ui.Panel(parent, "Career Screen", new Vector2(1920f, 1080f), Backdrop);
+        var root = Ui.Panel(parent, "Career Screen", new Vector2(1920f, 1080f), Theme.Sheet);
         root.Rect.Stretch();
 
-        Localised(Ui.Text(root.Transform, "Title", "", new Vector2(900f, 110f), 84f, new Vector2(0f, 440f)), "career.title", bold: true, color: Accent);
+        Localised(Ui.Text(root.Transform, "Title", "", new Vector2(900f, 110f), 84f, new Vector2(0f, 440f)), "career.title", bold: true, color: Theme.Accent);
         var coinsLabel = Ui.Text(root.Transform, "Coins Title", "", new Vector2(300f, 60f), 34f, new Vector2(600f, 470f));
-        Localised(coinsLabel, "career.coins", color: Muted);
+        Localised(coinsLabel, "career.coins", color: Theme.Muted);
         var coins = Ui.Text(root.Transform, "Current Currency", "0", new Vector2(400f, 80f), 56f, new Vector2(600f, 410f));
-        coins.Color = Accent;
+        coins.Color = Theme.Accent;
         coins.Bold = true;
 
         int count = phases.Count;
@@ -49,8 +45,8 @@ internal static class CareerScreen
         for (int i = 0; i < count; i++) tiles.Add(BuildTile(content.Transform, i, details));
 
         var start = Ui.Button(root.Transform, "Start Phase Button", "", new Vector2(460f, 110f), new Vector2(0f, -420f));
-        start.Object.GetComponent<Image>()!.Color = Accent;
-        Localised(start.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.start", bold: true, color: Color.Black);
+        Kit.Style(start, start.Object.GetComponent<Image>()!, Kit.Caption(start), ButtonStyle.Primary, 36f);
+        Localised(start.Object.Transform.GetChild(0).Object.GetComponent<Text>()!, "career.start", bold: true, color: Theme.InkOnAccent);
         start.OnClick.AddListener(() => CareerLaunch.StartSelectedPhase());
 
         var manager = root.Object.AddComponent<VX_CarrierManager>();
@@ -70,7 +66,7 @@ internal static class CareerScreen
     // Children in this order: 0 number, 1 completed badge, 2 description, 3 reward, 4 lock, 5 selection highlight.
     private static VX_PhaseInfos BuildTile(Transform content, int phase, VX_CarrierDetailsPanelController details)
     {
-        var face = Ui.Panel(content, "Phase " + (phase + 1), TileSize, TileColor);
+        var face = Ui.Panel(content, "Phase " + (phase + 1), TileSize, Theme.CardRaised);
         var tile = face.Object;
         var rect = face.Rect;
         rect.SetAnchor(new Vector2(0f, 1f));
@@ -82,25 +78,25 @@ internal static class CareerScreen
 
         var number = Ui.Text(tile.Transform, "Phase Number", "", new Vector2(260f, 110f), 90f, new Vector2(0f, 160f));
         number.Bold = true;
-        number.Color = Accent;
+        number.Color = Theme.Accent;
 
-        var badge = Ui.Panel(tile.Transform, "Completed Badge", new Vector2(260f, 52f), Done, new Vector2(0f, 82f));
+        var badge = Ui.Panel(tile.Transform, "Completed Badge", new Vector2(260f, 52f), Theme.Good, new Vector2(0f, 82f));
         Localised(Ui.Text(badge.Transform, "Text", "", new Vector2(260f, 52f), 28f), "career.completed", bold: true);
         badge.Object.SetActive(false);
 
         var description = Ui.Text(tile.Transform, "Phase Description", "", new Vector2(260f, 200f), 27f, new Vector2(0f, -40f));
         var rewardLabel = Ui.Text(tile.Transform, "Phase Reward Title", "", new Vector2(260f, 40f), 24f, new Vector2(0f, -160f));
-        Localised(rewardLabel, "career.reward", color: Muted);
+        Localised(rewardLabel, "career.reward", color: Theme.Muted);
         var reward = Ui.Text(rewardLabel.Transform, "Phase Reward Amount", "", new Vector2(260f, 60f), 42f, new Vector2(0f, -45f));
-        reward.Color = Accent;
+        reward.Color = Theme.Accent;
         reward.Bold = true;
 
-        var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, new Color(0f, 0f, 0f, 0.55f));
-        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Muted);
+        var lockCover = Ui.Panel(tile.Transform, "Locked", TileSize, Theme.Shade);
+        Localised(Ui.Text(lockCover.Transform, "Text", "", new Vector2(260f, 60f), 40f, new Vector2(0f, 82f)), "career.locked", bold: true, color: Theme.Muted);
         lockCover.RaycastTarget = false;
         lockCover.Object.SetActive(false);
 
-        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(12f), new Color(1f, 0.78f, 0.2f, 0.22f));
+        var highlight = Ui.Panel(tile.Transform, "Selected", TileSize + new Vector2(12f), Theme.AccentDim);
         highlight.RaycastTarget = false;
         highlight.Object.SetActive(false);
 

@@ -1,3 +1,4 @@
+using Racer.Game.Foundation;
 using Racer.Engine.Core;
 using Racer.Engine.Diagnostics;
 using Racer.Game.Backend;
@@ -75,7 +76,7 @@ public sealed class ChallengeAutoplay : Component
         {
             var pilot = car.Object.AddComponent<AutopilotDriver>();
             pilot.cruiseSpeed = cruiseSpeed;
-            pilot.twoWay = race.mode == VX_GamePlayHandler.Mode.TwoWay;
+            pilot.twoWay = GameModes.RulesOf((int)race.mode).TwoWayTraffic;
             Log.Info($"Challenge race started on {race.mode}; driving at {cruiseSpeed} km/h.");
         }
         raced += dt;

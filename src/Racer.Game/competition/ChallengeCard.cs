@@ -24,15 +24,16 @@ internal sealed class ChallengeCard : Component
     public Text? unavailable;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Func<DateTimeOffset> Now = static () => DateTimeOffset.UtcNow;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The current UTC time; tests set their own.</summary>
-    public static Func<DateTimeOffset> Now { get => State.Now; set => State.Now = value; }
+    public static Func<DateTimeOffset> Now => State.Now;
 
     public DailyChallengeWire? Challenge { get; private set; }
 
@@ -87,7 +88,7 @@ internal sealed class ChallengeCard : Component
         if (left == shownSecond) return;
         shownSecond = left;
         var time = TimeSpan.FromSeconds(left);
-        MenuUi.Localise(countdown, "competition.endsin", $"{(int)time.TotalHours:00}:{time.Minutes:00}:{time.Seconds:00}");
+        Kit.Localise(countdown, "competition.endsin", $"{(int)time.TotalHours:00}:{time.Minutes:00}:{time.Seconds:00}");
         // A day that ended while the menu was open gives way to the next one.
         if (left == 0) _ = Load();
     }

@@ -11,16 +11,17 @@ namespace Racer.Game.Competition;
 internal static class ChallengeRace
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public DailyChallengeWire? Current;
         public int? playersCar;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The day's challenge as the server handed it out; null once the player races anything else.</summary>
-    public static DailyChallengeWire? Current { get => State.Current; set => State.Current = value; }
+    public static DailyChallengeWire? Current => State.Current;
 
     /// <summary>The challenge's day when this trace races it, or null.</summary>
     public static string? DayOf(RunTrace trace) =>
@@ -38,8 +39,8 @@ internal static class ChallengeRace
     public static string Prepare(DailyChallengeWire challenge)
     {
         playersCar ??= PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex);
-        Current = challenge;
-        RaceSeed.Requested = challenge.Seed;
+        State.Current = challenge;
+        RaceSeed.State.Requested = challenge.Seed;
         RaceLaunch.Configure(challenge.Mode, challenge.Car);
         PrefStore.SetString(PrefKeys.SelectedScene, challenge.Map);
         VX_GamePlayHandler.OnPlayerSpawned -= Stock;
@@ -51,8 +52,8 @@ internal static class ChallengeRace
     public static void End()
     {
         if (Current is null) return;
-        Current = null;
-        RaceSeed.Requested = null;
+        State.Current = null;
+        RaceSeed.State.Requested = null;
         VX_GamePlayHandler.OnPlayerSpawned -= Stock;
         if (playersCar is { } car) PrefStore.SetInt(PrefKeys.SelectedPlayerCarIndex, car);
         playersCar = null;

@@ -3,7 +3,8 @@ using Racer.Engine;
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Competition;
 
@@ -22,11 +23,11 @@ internal static class CompetitionMenu
         Label(t, "Challenge Title", "competition.challenge", new Vector2(520f, 50f), new Vector2(0f, 90f), 34f, Accent, bold: true);
         var body = Ui.Rect(t, "Challenge Body", new Vector2(560f, 200f), new Vector2(0f, -20f));
         card.body = body.Object;
-        card.details = Plain(body.Transform, "Challenge Details", "", new Vector2(530f, 40f), new Vector2(0f, 55f), 26f, Color.White, bold: true);
+        card.details = Plain(body.Transform, "Challenge Details", "", new Vector2(530f, 40f), new Vector2(0f, 55f), 26f, Theme.Ink, bold: true);
         card.rule = Plain(body.Transform, "Challenge Rule", "", new Vector2(530f, 36f), new Vector2(0f, 18f), 22f, Muted);
         card.countdown = Plain(body.Transform, "Challenge Countdown", "", new Vector2(300f, 40f), new Vector2(-110f, -45f), 26f, Accent, bold: true);
         card.race = Button(body.Transform, "Challenge Race Button", "competition.race", new Vector2(200f, 70f), new Vector2(150f, -45f), card.Race,
-            primary: true, fontSize: 30f);
+            ButtonStyle.Primary, fontSize: 30f);
         card.unavailable = Label(t, "Challenge Unavailable", "competition.challenge.none", new Vector2(520f, 90f), new Vector2(0f, -10f), 24f, Muted);
         var open = Button(home, "Leaderboards Button", "competition.title", new Vector2(560f, 80f), Vector2.Zero, () => boards.Object.SetActive(true),
             fontSize: 30f);

@@ -31,7 +31,7 @@ internal static class CompetitionRaceParts
     {
         AddGhost(race);
         if (race.GameOver.content is not { } content) return;
-        var line = MenuUi.Plain(content.Transform, "Board Line", "", new Vector2(1000f, 40f), new Vector2(0f, -229f), 28f, MenuUi.Muted, bold: true);
+        var line = Kit.Plain(content.Transform, "Board Line", "", new Vector2(1000f, 40f), new Vector2(0f, -229f), 28f, Theme.Muted, bold: true);
         // On the panel's own object, which is live from the start: the run ends before the results block shows.
         race.GameOver.Object.AddComponent<RunResultLine>().text = line;
     }
@@ -44,7 +44,7 @@ internal static class CompetitionRaceParts
         var words = Racer.Engine.Localisation.LocalisationService.Of(race.World);
         string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
         ghost.SetWords(g.Name + " · " + Word("competition.ghost.ahead", "Ghost {0} m ahead"), g.Name + " · " + Word("competition.ghost.behind", "Ghost {0} m behind"));
-        ghost.gapText = MenuUi.Plain(race.Hud.Object.Transform, "Ghost Gap", "", new Vector2(700f, 50f), new Vector2(0f, 330f), 34f,
+        ghost.gapText = Kit.Plain(race.Hud.Object.Transform, "Ghost Gap", "", new Vector2(700f, 50f), new Vector2(0f, 330f), 34f,
             new Racer.Engine.Core.Color(0.6f, 0.85f, 1f), bold: true);
     }
 }

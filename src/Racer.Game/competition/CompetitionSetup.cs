@@ -29,16 +29,17 @@ public sealed class CompetitionSetup : Component
     private Task? flushing;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public RunAnswer? LastAnswer;
         public Action<RunAnswer>? AnswerReceived;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The server's verdict on the run raced last (null until it arrives).</summary>
-    public static RunAnswer? LastAnswer { get => State.LastAnswer; private set => State.LastAnswer = value; }
+    public static RunAnswer? LastAnswer => State.LastAnswer;
 
     /// <summary>Raised on the main thread for every verdict the server gives.</summary>
     public static event Action<RunAnswer>? AnswerReceived { add => State.AnswerReceived += value; remove => State.AnswerReceived -= value; }
@@ -78,7 +79,7 @@ public sealed class CompetitionSetup : Component
 
     private void Recorded(RunTrace trace, RunClaim claim)
     {
-        LastAnswer = null;
+        State.LastAnswer = null;
         var run = new RunSubmission(Guid.NewGuid().ToString("N"), Convert.ToBase64String(trace.Encode()),
             new RunClaimWire(claim.Score, [.. claim.Coins], claim.Experience, claim.NearMisses), ChallengeRace.DayOf(trace));
         queue!.Enqueue(run);
@@ -108,7 +109,7 @@ public sealed class CompetitionSetup : Component
         if (uploader!.LastError is { } error) Log.Info($"Runs wait to be sent ({Queued} queued): {error}");
         foreach (var answer in answers)
         {
-            LastAnswer = answer;
+            State.LastAnswer = answer;
             if (answer.IsAccepted && answer.RewardCoins > 0) VX_API.AddCurrency(answer.RewardCoins);
             if (!answer.IsAccepted) Log.Warning($"The server did not count run {answer.Id}: {answer.Reason}");
             State.AnswerReceived?.Invoke(answer);

@@ -17,32 +17,33 @@ internal static class GhostRace
     public static bool Enabled { get => PrefStore.GetInt(SettingKey, 1) == 1; set => PrefStore.SetInt(SettingKey, value ? 1 : 0); }
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public (RunTrace Trace, string Name)? Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The run raced as a ghost, with the name shown over it; null for no ghost.</summary>
-    public static (RunTrace Trace, string Name)? Current { get => State.Current; private set => State.Current = value; }
+    public static (RunTrace Trace, string Name)? Current => State.Current;
 
     /// <summary>Makes the next race the ghost's road; answers the scene to load.</summary>
     public static int Prepare(RunTrace trace, string name)
     {
-        Current = (trace, name);
-        RaceSeed.Requested = trace.Seed;
+        State.Current = (trace, name);
+        RaceSeed.State.Requested = trace.Seed;
         RaceLaunch.Configure(trace.Mode, PrefStore.GetInt(Racer.Game.Foundation.PrefKeys.SelectedPlayerCarIndex));
         return 3 + Math.Max(0, Boards.Maps.ToList().IndexOf(trace.Map));
     }
 
     /// <summary>Races a run's ghost in the race already prepared (the daily challenge: its road is the run's too).</summary>
-    public static void Attach(RunTrace trace, string name) => Current = (trace, name);
+    public static void Attach(RunTrace trace, string name) => State.Current = (trace, name);
 
     public static void End()
     {
         if (Current is null) return;
-        Current = null;
-        RaceSeed.Requested = null;
+        State.Current = null;
+        RaceSeed.State.Requested = null;
     }
 }

@@ -141,21 +141,12 @@ internal sealed class LeaderboardController : Component
 
     private void Highlight()
     {
-        if (ghostsSwitch is not null) MenuUi.Localise(MenuUi.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
-        Tint(modeTabs, mode);
-        Tint(mapTabs, map);
-        Tint(periodTabs, period);
-        if (aroundMe?.Object.GetComponent<Image>() is { } a) a.Color = showAroundMe ? MenuUi.Accent : MenuUi.CardRaised;
+        if (ghostsSwitch is not null) Kit.Localise(Kit.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
+        Kit.Choose(modeTabs, mode);
+        Kit.Choose(mapTabs, map);
+        Kit.Choose(periodTabs, period);
+        if (aroundMe is not null) Kit.Restyle(aroundMe, showAroundMe ? ButtonStyle.Primary : ButtonStyle.Secondary);
         if (boardTitle is not null) boardTitle.Value = Board;
-    }
-
-    private static void Tint(Button[] tabs, int chosen)
-    {
-        for (int i = 0; i < tabs.Length; i++)
-        {
-            if (tabs[i].Object.GetComponent<Image>() is { } image) image.Color = i == chosen ? MenuUi.Accent : MenuUi.CardRaised;
-            MenuUi.Caption(tabs[i]).Color = i == chosen ? new Color(0.08f, 0.06f, 0.02f) : Color.White;
-        }
     }
 
     private void Show()
@@ -170,16 +161,16 @@ internal sealed class LeaderboardController : Component
             if (!shown) continue;
             var r = records[index];
             bool own = r.UserId == ownId;
-            row.Backing.Color = own ? MenuUi.AccentDim : (i % 2 == 0 ? MenuUi.Card : MenuUi.CardRaised);
+            row.Backing.Color = own ? Theme.AccentDim : (i % 2 == 0 ? Theme.Card : Theme.CardRaised);
             row.Rank.Value = r.Rank.ToString(CultureInfo.InvariantCulture);
             row.Player.Value = own ? $"{r.Username} ({Word("competition.you", "you")})" : r.Username;
-            row.Player.Color = own ? MenuUi.Accent : Color.White;
+            row.Player.Color = own ? Theme.Accent : Theme.Ink;
             row.Score.Value = r.Score.ToString("N0", CultureInfo.InvariantCulture);
             var cars = VX_PlayerCars.Instance?.cars;
             row.Car.Value = cars is not null && r.Car >= 0 && r.Car < cars.Length ? cars[r.Car].vehicleName : "";
             row.Date.Value = DateTimeOffset.FromUnixTimeMilliseconds(r.Time).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         }
-        if (page is not null) MenuUi.Localise(page, "competition.page", pageIndex + 1, pages);
+        if (page is not null) Kit.Localise(page, "competition.page", pageIndex + 1, pages);
     }
 
     private string Word(string entry, string fallback)
@@ -192,6 +183,6 @@ internal sealed class LeaderboardController : Component
     {
         if (status is null) return;
         status.Object.SetActive(entry is not null);
-        if (entry is not null) MenuUi.Localise(status, entry);
+        if (entry is not null) Kit.Localise(status, entry);
     }
 }

@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
 using Racer.Rules.Runs;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Competition;
 
@@ -54,7 +55,7 @@ internal static class LeaderboardScreen
         c.status = Label(t, "Status", "competition.loading", new Vector2(1400f, 60f), new Vector2(0f, -100f), 34f, Muted);
         c.boardTitle = Plain(t, "Board", "", new Vector2(600f, 40f), new Vector2(-600f, -478f), 24f, Muted, alignment: TextAnchor.MiddleLeft);
         Button(t, "Previous Page Button", "competition.prev", new Vector2(200f, 64f), new Vector2(-330f, -478f), () => c.Page(-1), fontSize: 28f);
-        c.page = Plain(t, "Page", "", new Vector2(260f, 60f), new Vector2(-100f, -478f), 28f, Color.White);
+        c.page = Plain(t, "Page", "", new Vector2(260f, 60f), new Vector2(-100f, -478f), 28f, Theme.Ink);
         Button(t, "Next Page Button", "competition.next", new Vector2(200f, 64f), new Vector2(130f, -478f), () => c.Page(1), fontSize: 28f);
         c.aroundMe = Button(t, "Around Me Button", "competition.aroundme", new Vector2(330f, 64f), new Vector2(450f, -478f), c.ToggleAroundMe, fontSize: 28f);
         Label(t, "Keys", "competition.keys", new Vector2(1500f, 40f), new Vector2(0f, -528f), 22f, Muted);
@@ -76,8 +77,8 @@ internal static class LeaderboardScreen
 
     private static void Columns(Transform row, out Text rank, out Text player, out Text score, out Text car, out Text date)
     {
-        rank = Plain(row, "Rank", "", new Vector2(120f, 50f), new Vector2(-670f, 0f), 30f, Color.White, bold: true);
-        player = Plain(row, "Player", "", new Vector2(520f, 50f), new Vector2(-330f, 0f), 30f, Color.White, alignment: TextAnchor.MiddleLeft);
+        rank = Plain(row, "Rank", "", new Vector2(120f, 50f), new Vector2(-670f, 0f), 30f, Theme.Ink, bold: true);
+        player = Plain(row, "Player", "", new Vector2(520f, 50f), new Vector2(-330f, 0f), 30f, Theme.Ink, alignment: TextAnchor.MiddleLeft);
         score = Plain(row, "Score", "", new Vector2(220f, 50f), new Vector2(120f, 0f), 30f, Accent, bold: true, alignment: TextAnchor.MiddleRight);
         car = Plain(row, "Car", "", new Vector2(300f, 50f), new Vector2(400f, 0f), 26f, Muted);
         date = Plain(row, "Date", "", new Vector2(200f, 50f), new Vector2(640f, 0f), 26f, Muted);

@@ -9,24 +9,25 @@ namespace Racer.Game.Competition;
 internal static class RaceSeed
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public int? Requested;
         public int Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The seed every following race uses until cleared; null lets each race pick its own.</summary>
-    public static int? Requested { get => State.Requested; set => State.Requested = value; }
+    public static int? Requested => State.Requested;
 
     /// <summary>The seed of the race built last.</summary>
-    public static int Current { get => State.Current; private set => State.Current = value; }
+    public static int Current => State.Current;
 
     /// <summary>Chooses the seed of a race being built and answers the random its road draws from.</summary>
     public static Random Begin()
     {
-        Current = Requested ?? Random.Shared.Next(1, int.MaxValue);
+        State.Current = Requested ?? Random.Shared.Next(1, int.MaxValue);
         return new Random(Current);
     }
 }

@@ -53,11 +53,11 @@ internal sealed class RunResultLine : Component
         if (text is null) return;
         if (!answer.IsAccepted)
         {
-            MenuUi.Localise(text, "competition.notcounted", answer.Reason ?? "");
-            text.Color = MenuUi.Bad;
+            Kit.Localise(text, "competition.notcounted", answer.Reason ?? "");
+            text.Color = Theme.Bad;
             return;
         }
-        text.Color = MenuUi.Accent;
+        text.Color = Theme.Accent;
         var parts = new List<string>();
         var words = Racer.Engine.Localisation.LocalisationService.Of(World);
         string Word(string entry, params object[] args) =>
@@ -78,7 +78,7 @@ internal sealed class RunResultLine : Component
     private void Say(string entry)
     {
         if (text is null) return;
-        text.Color = MenuUi.Muted;
-        MenuUi.Localise(text, entry).Enabled = true;
+        text.Color = Theme.Muted;
+        Kit.Localise(text, entry).Enabled = true;
     }
 }

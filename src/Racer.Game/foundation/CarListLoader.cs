@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Racer.Engine.Core;
+using Racer.Engine.Rendering;
 using Racer.Kits.Vehicles;
 
 namespace Racer.Game.Foundation;
@@ -69,9 +70,40 @@ internal static class CarListLoader
             EngineTorque = r.Float(m, at, "engineTorque", 10f, 10_000f),
             BrakeTorque = r.Float(m, at, "brakeTorque", 10f, 100_000f),
             BodyColor = ParseColor(r, at, r.String(m, at, "bodyColor", "#FFFFFF")),
+            PaintFinish = ReadFinish(r, m, at, "paintFinish"),
         };
+        if (m.TryGetProperty("shape", out _)) model = model with { Shape = ReadShape(r, r.Object(m, at, "shape"), at + ".shape", BodyShape.Of(style)) };
         return model;
     }
+
+    /// <summary>"gloss" (the default), "metallic" or "matte".</summary>
+    public static SurfaceFinish ReadFinish(ContentReader r, JsonElement e, string at, string name) => r.String(e, at, name, "gloss") switch
+    {
+        "gloss" => SurfaceFinish.Gloss,
+        "metallic" => SurfaceFinish.Metallic,
+        "matte" => SurfaceFinish.Matte,
+        var other => throw r.Fail(at, name, $"'{other}' is not one of gloss, metallic, matte"),
+    };
+
+    // A car's own proportions; what it leaves out comes from its class. Its features (scoop, wing, ducktail) and wheel
+    // size stay its class's, so the plain body keeps its parts and the car its grip.
+    private static BodyShape ReadShape(ContentReader r, JsonElement e, string at, BodyShape c) => c with
+    {
+        Clearance = r.Float(e, at, "clearance", 0.05f, 0.5f, c.Clearance),
+        Belt = r.Float(e, at, "belt", 0.25f, 0.8f, c.Belt),
+        RoofRear = r.Float(e, at, "roofRear", -0.5f, 0.3f, c.RoofRear),
+        RoofFront = r.Float(e, at, "roofFront", -0.3f, 0.4f, c.RoofFront),
+        Windscreen = r.Float(e, at, "windscreen", 0.05f, 0.4f, c.Windscreen),
+        RearWindow = r.Float(e, at, "rearWindow", 0f, 0.4f, c.RearWindow),
+        CabinWidth = r.Float(e, at, "cabinWidth", 0.5f, 1f, c.CabinWidth),
+        Nose = c.Nose > 0f ? r.Float(e, at, "nose", 0.05f, 0.4f, c.Nose) : 0f,
+        NoseDrop = r.Float(e, at, "noseDrop", 0.1f, 0.9f, c.NoseDrop),
+        Tail = r.Float(e, at, "tail", 0f, 0.3f, c.Tail),
+        TailDrop = r.Float(e, at, "tailDrop", 0.1f, 0.9f, c.TailDrop),
+        Arches = r.Float(e, at, "arches", 0f, 0.2f, c.Arches),
+        Trim = r.Int(e, at, "trim", 0, 3, c.Trim),
+        WingHeight = r.Float(e, at, "wingHeight", 0.12f, 0.8f, c.WingHeight),
+    };
 
     // Level 5 may not be weaker than the car as it comes.
     private static UpgradeCeilings ReadUpgrades(ContentReader r, JsonElement u, string at, CarBuildSpec model)

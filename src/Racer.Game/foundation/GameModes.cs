@@ -1,3 +1,5 @@
+using Racer.Game.Race;
+
 namespace Racer.Game.Foundation;
 
 /// <summary>What the race display adds for a mode.</summary>
@@ -13,14 +15,19 @@ internal enum ModeHud
 /// <summary>
 /// One single-player mode. <see cref="Index"/> is both the stored mode choice ("SelectedModeIndex") and the race
 /// controller's mode value; <see cref="BestScoreKey"/> keeps its best score; <see cref="Entry"/> names it in the string
-/// tables (its card's text is the entry followed by ".info"); <see cref="TwoWayTraffic"/> puts oncoming lanes on the
-/// road; <see cref="Career"/> says whether career phases race in it.
+/// tables (its card's text is the entry followed by ".info"); <see cref="Rules"/> are what makes the race its own (what
+/// scores, when it ends, the display, oncoming lanes); <see cref="Career"/> says whether career phases race in it.
 /// </summary>
-internal sealed record GameMode(int Index, string Entry, string BestScoreKey, ModeHud Hud, bool TwoWayTraffic, bool Career);
+internal sealed record GameMode(int Index, string Entry, string BestScoreKey, ModeRules Rules, bool Career)
+{
+    public ModeHud Hud => Rules.Hud;
+
+    public bool TwoWayTraffic => Rules.TwoWayTraffic;
+}
 
 /// <summary>
 /// The single-player modes, in menu order: the one table the menu's cards, the best scores, the launch checks and
-/// the race display walk. Adding a mode is one entry here (and its rules in the race); the table is the world's, so
+/// the race display walk. Adding a mode is one entry here and its <see cref="ModeRules"/>; the table is the world's, so
 /// a test can add a mode of its own.
 /// </summary>
 internal static class GameModes
@@ -30,10 +37,10 @@ internal static class GameModes
 
     private static readonly GameMode[] BuiltIn =
     {
-        new(0, "frontend.mode.0", PrefKeys.BestScoreOneWay, ModeHud.Plain, TwoWayTraffic: false, Career: true),
-        new(1, "frontend.mode.1", PrefKeys.BestScoreTwoWay, ModeHud.Plain, TwoWayTraffic: true, Career: true),
-        new(2, "frontend.mode.2", PrefKeys.BestScoreTimeAttack, ModeHud.Clock, TwoWayTraffic: false, Career: false),
-        new(3, "frontend.mode.3", PrefKeys.BestScoreBomb, ModeHud.BombCharge, TwoWayTraffic: false, Career: true),
+        new(0, "frontend.mode.0", PrefKeys.BestScoreOneWay, new OneWayRules(), Career: true),
+        new(1, "frontend.mode.1", PrefKeys.BestScoreTwoWay, new TwoWayRules(), Career: true),
+        new(2, "frontend.mode.2", PrefKeys.BestScoreTimeAttack, new TimeAttackRules(), Career: false),
+        new(3, "frontend.mode.3", PrefKeys.BestScoreBomb, new SpeedBombRules(), Career: true),
     };
 
     // The world's table: the built-in modes and any added since.
@@ -55,10 +62,14 @@ internal static class GameModes
         return null;
     }
 
+    /// <summary>The rules a race of that mode value plays by: its entry's, or the shared rules for the online race.</summary>
+    public static ModeRules RulesOf(int index) => Find(index)?.Rules ?? ModeRules.Shared;
+
     /// <summary>Adds a mode after the others; its index and best-score key must be new.</summary>
     public static void Add(GameMode mode)
     {
         ArgumentNullException.ThrowIfNull(mode);
+        ArgumentNullException.ThrowIfNull(mode.Rules);
         if (mode.Index < 0 || mode.Index == Multiplayer || Find(mode.Index) is not null)
             throw new ArgumentException($"Mode index {mode.Index} is taken.", nameof(mode));
         if (All.Any(m => m.BestScoreKey == mode.BestScoreKey))

@@ -8,26 +8,27 @@ namespace Racer.Game.Foundation;
 internal static class VX_API
 {
     // The current world's subscribers and profile hook.
-    private sealed class State
+    internal sealed class PerWorld
     {
         public Action<int>? CoinsChanged;
         public Action<int>? ExpGained;
         public Func<int?>? ProfileCoins;
     }
 
-    private static State S => GameState.Part<State>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>Raised after every spend (negative delta) and earn (positive delta).</summary>
-    public static event Action<int>? OnPlayerCoinsChanged { add => S.CoinsChanged += value; remove => S.CoinsChanged -= value; }
+    public static event Action<int>? OnPlayerCoinsChanged { add => State.CoinsChanged += value; remove => State.CoinsChanged -= value; }
 
     /// <summary>Raised after an earn in a gameplay scene, with the experience granted (possibly 0).</summary>
-    public static event Action<int>? OnPlayerExpGained { add => S.ExpGained += value; remove => S.ExpGained -= value; }
+    public static event Action<int>? OnPlayerExpGained { add => State.ExpGained += value; remove => State.ExpGained -= value; }
 
     /// <summary>
     /// The profile's coin record once the backend synchroniser has created it; null before.
     /// Set by the profile synchroniser.
     /// </summary>
-    public static Func<int?>? ProfileCoins { get => S.ProfileCoins; set => S.ProfileCoins = value; }
+    public static Func<int?>? ProfileCoins => State.ProfileCoins;
 
     public static int GetCurrency() => ProfileCoins?.Invoke() ?? PrefStore.GetInt(PrefKeys.Currency, 0);
 
@@ -35,13 +36,13 @@ internal static class VX_API
     public static void ConsumeCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, GetCurrency() - amount);
-        S.CoinsChanged?.Invoke(-amount);
+        State.CoinsChanged?.Invoke(-amount);
     }
 
     public static void AddCurrency(int amount)
     {
         PrefStore.SetInt(PrefKeys.Currency, amount + GetCurrency());
-        S.CoinsChanged?.Invoke(amount);
+        State.CoinsChanged?.Invoke(amount);
         AddExp(amount);
     }
 
@@ -50,7 +51,7 @@ internal static class VX_API
     {
         int scene = SceneManager.ActiveScene.BuildIndex;
         if (scene < 3 || scene == 7) return;
-        S.ExpGained?.Invoke(Racer.Rules.ScoreRules.Experience(amount));
+        State.ExpGained?.Invoke(Racer.Rules.ScoreRules.Experience(amount));
     }
 
     public static bool OwnedVehicle(int carIndex) => PrefStore.HasKey(PrefKeys.CarOwned(CarName(carIndex)));

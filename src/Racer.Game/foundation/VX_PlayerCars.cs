@@ -12,13 +12,14 @@ public sealed class VX_PlayerCars
     public const string ResourceName = "VX_PlayerCars";
 
     // The current world's loaded list and car builder.
-    private sealed class State
+    internal sealed class PerWorld
     {
         public VX_PlayerCars? Cached;
         public Action<SceneObject, Cars>? CarBuilder;
     }
 
-    private static State S => GameState.Part<State>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The vehicle template for the speed-bomb mode (not read by the race logic).</summary>
     public Template? bombedVehicleForBombMode;
@@ -29,14 +30,14 @@ public sealed class VX_PlayerCars
     /// Fills a car template's object with its model and car controller. Set by the racing code;
     /// until then a template yields a bare object with the car's name.
     /// </summary>
-    public static Action<SceneObject, Cars>? CarBuilder { get => S.CarBuilder; set => S.CarBuilder = value; }
+    public static Action<SceneObject, Cars>? CarBuilder => State.CarBuilder;
 
     /// <summary>The car list, loaded from the resources on first use and cached; null if there is none.</summary>
     public static VX_PlayerCars? Instance
     {
         get
         {
-            var s = S;
+            var s = State;
             if (s.Cached is not null) return s.Cached;
             var loaded = GameResources.Load<VX_PlayerCars>(ResourceName);
             if (loaded is not null) s.Cached = loaded;
@@ -45,7 +46,7 @@ public sealed class VX_PlayerCars
     }
 
     /// <summary>Forgets the list a world has cached, once it registered a new one.</summary>
-    internal static void ForgetLoaded(World world) => GameState.Of(world).Get<State>().Cached = null;
+    internal static void ForgetLoaded(World world) => GameState.Of(world).Get<PerWorld>().Cached = null;
 
     /// <summary>One selectable car.</summary>
     public sealed class Cars

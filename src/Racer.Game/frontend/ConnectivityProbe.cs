@@ -11,14 +11,15 @@ internal static class ConnectivityProbe
     public const float Pause = 1f;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IConnectivityProbe Current = new HttpConnectivityProbe();
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IConnectivityProbe Current { get => State.Current; set => State.Current = value; }
+    public static IConnectivityProbe Current => State.Current;
 
     /// <summary>One probe of the configured address.</summary>
     public static Task<bool> Check() => Current.CheckAsync(FrontendSettings.EffectiveProbeAddress, Timeout);

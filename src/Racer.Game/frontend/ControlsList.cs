@@ -2,6 +2,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>The controls table of the settings screen: each action's keys and gamepad buttons, and its conflicts.</summary>
@@ -17,9 +18,9 @@ internal sealed class ControlsList : Component
         public Button? padButton;
     }
 
-    private static readonly Color Waiting = new(1f, 0.78f, 0.2f);
-    private static readonly Color Idle = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color DarkText = new(0.08f, 0.06f, 0.02f);
+    private static readonly Color Waiting = Theme.Accent;
+    private static readonly Color Idle = Theme.CardRaised;
+    private static readonly Color DarkText = Theme.InkOnAccent;
 
     public SettingsController? settings;
     public readonly List<Row> rows = new();
@@ -58,7 +59,7 @@ internal sealed class ControlsList : Component
     private static void Mark(Button? button, Text? caption, bool waiting)
     {
         if (button?.TargetGraphic is Image image) image.Color = waiting ? Waiting : Idle;
-        if (caption is not null) caption.Color = waiting ? DarkText : Color.White;
+        if (caption is not null) caption.Color = waiting ? DarkText : Theme.Ink;
     }
 
     private static string Names(IReadOnlyList<string>? names) =>

@@ -9,7 +9,7 @@ namespace Racer.Game.Frontend;
 internal static class FrontendAds
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Func<RewardedVideoPurpose, long>? WaitSeconds;
         public Func<RewardedVideoPurpose, int>? LeftToday;
@@ -18,21 +18,22 @@ internal static class FrontendAds
         public Action<RewardedVideoPurpose>? Paid;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>Shows a rewarded video for a purpose whose keys the front end has already written.</summary>
-    public static Action<RewardedVideoPurpose>? RewardedVideoRequest { get => State.RewardedVideoRequest; set => State.RewardedVideoRequest = value; }
+    public static Action<RewardedVideoPurpose>? RewardedVideoRequest => State.RewardedVideoRequest;
 
     /// <summary>Whether a video can be asked for now; null means whenever a request hook is set.</summary>
-    public static Func<bool>? IsVideoReady { get => State.IsVideoReady; set => State.IsVideoReady = value; }
+    public static Func<bool>? IsVideoReady => State.IsVideoReady;
 
     public static bool VideoAvailable => RewardedVideoRequest is not null && (IsVideoReady?.Invoke() ?? true);
 
     /// <summary>Seconds until a video for that purpose may pay again (its cool-down or daily limit); null is always 0.</summary>
-    public static Func<RewardedVideoPurpose, long>? WaitSeconds { get => State.WaitSeconds; set => State.WaitSeconds = value; }
+    public static Func<RewardedVideoPurpose, long>? WaitSeconds => State.WaitSeconds;
 
     /// <summary>Videos for that purpose that may still pay today; null means no limit.</summary>
-    public static Func<RewardedVideoPurpose, int>? LeftToday { get => State.LeftToday; set => State.LeftToday = value; }
+    public static Func<RewardedVideoPurpose, int>? LeftToday => State.LeftToday;
 
     public static long SecondsUntilNext(RewardedVideoPurpose purpose) => WaitSeconds?.Invoke(purpose) ?? 0;
 

@@ -63,7 +63,7 @@ internal static class FrontendRaceParts
             foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
                 if (EntryOf(text) is { } entry && words.Has(entry))
                 {
-                    var bound = MenuUi.Localise(text, entry);
+                    var bound = Kit.Localise(text, entry);
                     if (MileEntries.TryGetValue(entry, out var miles) && words.Has(miles)) units.labels.Add((bound, entry, miles));
                 }
         string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
@@ -96,8 +96,8 @@ internal static class FrontendRaceParts
         link.settings = settings;
         link.pausedButtons = buttons;
         // Below the pause menu's own buttons, in its look.
-        var button = RaceUi.Button(buttons, "Settings Button", "SETTINGS", RaceUi.Centre, new Vector2(0f, -330f), new Vector2(480f, 90f), link.Open);
+        var button = Kit.Button(buttons, "Settings Button", "SETTINGS", Kit.Centre, new Vector2(0f, -330f), new Vector2(480f, 90f), link.Open);
         if (button.Transform.ChildCount > 0 && button.Transform.GetChild(0).Object.GetComponent<Text>() is { } caption && LocalisationService.Of(race.World).Has("frontend.menu.settings"))
-            MenuUi.Localise(caption, "frontend.menu.settings");
+            Kit.Localise(caption, "frontend.menu.settings");
     }
 }

@@ -10,19 +10,27 @@ public static class FrontendSettings
     public const string HealthPath = "/healthcheck";
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public string? ProbeAddress;
         public string? StoreLink;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The address the connectivity probe asks; null asks the configured backend's health check.</summary>
-    public static string? ProbeAddress { get => State.ProbeAddress; set => State.ProbeAddress = value; }
+    public static string? ProbeAddress => State.ProbeAddress;
 
     /// <summary>The store page the update panel opens when the app settings carry none.</summary>
-    public static string? StoreLink { get => State.StoreLink; set => State.StoreLink = value; }
+    public static string? StoreLink => State.StoreLink;
+
+    /// <summary>Takes this world's connectivity check address and store page from the launch settings.</summary>
+    public static void Configure(string? probeAddress, string? storeLink)
+    {
+        State.ProbeAddress = probeAddress;
+        State.StoreLink = storeLink;
+    }
 
     /// <summary>The probe address in force: the configured one, else the backend's health check.</summary>
     public static string EffectiveProbeAddress

@@ -6,16 +6,24 @@ namespace Racer.Game.Frontend;
 public static class HostSettings
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IDisplayOptions? Display;
         public IControlsEditor? Controls;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IDisplayOptions? Display { get => State.Display; set => State.Display = value; }
-    public static IControlsEditor? Controls { get => State.Controls; set => State.Controls = value; }
+    public static IDisplayOptions? Display => State.Display;
+    public static IControlsEditor? Controls => State.Controls;
+
+    /// <summary>Gives this world's settings screen the host's display options and controls editor.</summary>
+    public static void Install(IDisplayOptions? display, IControlsEditor? controls)
+    {
+        State.Display = display;
+        State.Controls = controls;
+    }
 
     // Stored choices the host applies at the next start.
     public const string FullscreenKey = "Fullscreen";

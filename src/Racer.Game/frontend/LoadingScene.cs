@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -19,31 +20,28 @@ internal static class LoadingScene
 
     public static void Build(World world)
     {
-        StartupScenes.Camera(world, new Color(0.03f, 0.04f, 0.07f));
+        StartupScenes.Camera(world, Theme.Ground);
         var canvas = Ui.Canvas(world, "Loading Canvas");
         var root = canvas.Transform;
-        var back = Ui.Panel(root, "Backdrop", Vector2.Zero, new Color(0.03f, 0.04f, 0.07f));
+        var back = Ui.Panel(root, "Backdrop", Vector2.Zero, Theme.Ground);
         back.Rect.Stretch();
         // Speed lines across the backdrop.
         for (int i = 0; i < 7; i++)
         {
-            var line = Ui.Panel(root, "Speed Line " + (i + 1), new Vector2(900f + i * 130f, 6f), new Color(1f, 0.78f, 0.2f, 0.05f + 0.012f * i),
+            var line = Ui.Panel(root, "Speed Line " + (i + 1), new Vector2(900f + i * 130f, 6f), Theme.Accent.WithAlpha(0.05f + 0.012f * i),
                 new Vector2(-260f + i * 90f, 40f - i * 30f));
             line.Sprite = Rounded;
         }
         Plain(root, "Title", "RACER", new Vector2(1400f, 200f), new Vector2(0f, 300f), 190f, Accent, bold: true);
         Label(root, "Subtitle", "frontend.loading.subtitle", new Vector2(1400f, 60f), new Vector2(0f, 180f), 36f, Muted);
 
-        var caption = Label(root, "Loading", "ui.loading", new Vector2(600f, 60f), new Vector2(-400f, -250f), 36f, Color.White, bold: true,
+        var caption = Label(root, "Loading", "ui.loading", new Vector2(600f, 60f), new Vector2(-400f, -250f), 36f, Theme.Ink, bold: true,
             alignment: TextAnchor.MiddleLeft);
         var percent = Plain(root, "Loading Percent", "0%", new Vector2(300f, 60f), new Vector2(550f, -250f), 40f, Accent, bold: true,
             alignment: TextAnchor.MiddleRight);
-        var barFrame = Panel(root, "Scene Bar Frame", new Vector2(1420f, 40f), new Vector2(0f, -310f), new Color(1f, 1f, 1f, 0.08f));
-        var bar = Ui.Slider(barFrame.Transform, "Scene Bar", new Vector2(1400f, 24f), 0f, 100f);
+        var barFrame = Panel(root, "Scene Bar Frame", new Vector2(1420f, 40f), new Vector2(0f, -310f), Theme.Frame);
+        var bar = Bar(barFrame.Transform, "Scene Bar", new Vector2(1400f, 24f), Vector2.Zero, max: 100f);
         bar.WholeNumbers = true;
-        bar.Object.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.05f);
-        bar.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
-        bar.HandleRect!.Object.SetActive(false);
 
         int tip = 1 + (int)((uint)Environment.TickCount % TipCount);
         Label(root, "Tip", "frontend.tip." + tip, new Vector2(1400f, 80f), new Vector2(0f, -400f), 30f, Muted);
@@ -69,9 +67,9 @@ internal static class LoadingScene
         var card = Panel(dim.Transform, "Card", new Vector2(860f, 440f), Vector2.Zero, Sheet);
         var stripe = Panel(card.Transform, "Stripe", new Vector2(860f, 10f), new Vector2(0f, 215f), Bad);
         stripe.RaycastTarget = false;
-        Label(card.Transform, "Title", "frontend.connection.title", new Vector2(780f, 90f), new Vector2(0f, 130f), 54f, Color.White, bold: true);
+        Label(card.Transform, "Title", "frontend.connection.title", new Vector2(780f, 90f), new Vector2(0f, 130f), 54f, Theme.Ink, bold: true);
         Label(card.Transform, "Message", "frontend.connection.message", new Vector2(760f, 130f), new Vector2(0f, 10f), 30f, Muted);
-        retry = Button(card.Transform, "Retry Button", "ui.retry", new Vector2(400f, 100f), new Vector2(0f, -140f), () => { }, primary: true);
+        retry = Button(card.Transform, "Retry Button", "ui.retry", new Vector2(400f, 100f), new Vector2(0f, -140f), () => { }, ButtonStyle.Primary);
         dim.Object.SetActive(false);
         return dim.Object;
     }

@@ -14,7 +14,8 @@ using Racer.Game.Online;
 using Racer.Game.Profile;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -192,7 +193,7 @@ public static class MainMenuScene
         var canvas = Ui.Canvas(parent.Object.World, "Garage Canvas", 1);
         canvas.Transform.SetParent(parent);
         var garage = GarageScreen.Build(canvas.Transform, () => menu.ShowMainCanvas(1), menu.carSpawnLocation);
-        garage.CarSelected += index => VX_MainMenuHandler.carTemplate = VX_MainMenuHandler.TemplateOf(index);
+        garage.CarSelected += index => VX_MainMenuHandler.State.carTemplate = VX_MainMenuHandler.TemplateOf(index);
         return canvas.Object;
     }
 
@@ -200,7 +201,7 @@ public static class MainMenuScene
     {
         var plate = Ui.Rect(canvas, "Car Plate", new Vector2(700f, 120f));
         Place(plate, new Vector2(0.5f, 0f), new Vector2(200f, 90f));
-        var name = Plain(plate.Transform, "Car Name", "", new Vector2(700f, 70f), new Vector2(0f, 20f), 54f, Color.White, bold: true);
+        var name = Plain(plate.Transform, "Car Name", "", new Vector2(700f, 70f), new Vector2(0f, 20f), 54f, Theme.Ink, bold: true);
         Label(plate.Transform, "Caption", "frontend.menu.selectedcar", new Vector2(700f, 40f), new Vector2(0f, -35f), 26f, Accent);
         plate.Object.AddComponent<ShowroomPlate>().carName = name;
     }

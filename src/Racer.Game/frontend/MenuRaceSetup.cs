@@ -6,7 +6,8 @@ using Racer.Game.Foundation;
 using Racer.Game.Frontend;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -23,9 +24,9 @@ internal static class MenuRaceSetup
         var root = Ui.Rect(canvas, "Options Menu", new Vector2(520f, 760f));
         Place(root, new Vector2(0f, 0.5f), new Vector2(300f, -40f));
         float height = online ? 780f : 700f;
-        var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, height), new Vector2(0f, (760f - height) / 2f), new Color(0.03f, 0.04f, 0.07f, 0.7f));
+        var panel = Panel(root.Transform, "Column Backdrop", new Vector2(520f, height), new Vector2(0f, (760f - height) / 2f), Theme.Overlay);
         panel.RaycastTarget = false;
-        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, primary: true, fontSize: 58f);
+        var play = Button(root.Transform, "Play Button", "frontend.menu.play", new Vector2(440f, 140f), new Vector2(0f, 270f), () => { }, ButtonStyle.Primary, fontSize: 58f);
         // The entries below PLAY close up when the online entry is not offered.
         float y = 130f, step = online ? 104f : 124f;
         Button Entry(string name, string entry)
@@ -66,7 +67,7 @@ internal static class MenuRaceSetup
             var card = Button(root.Transform, "Mode " + mode, "", new Vector2(528f, 238f * scale), at, () => picked(mode));
             card.Object.GetComponent<Image>()!.Color = Card;
             Caption(card).Object.SetActive(false);
-            Label(card.Transform, "Name", modes[i].Entry, new Vector2(480f, 60f), new Vector2(0f, 70f * scale), 44f * scale, Color.White, bold: true).RaycastTarget = false;
+            Label(card.Transform, "Name", modes[i].Entry, new Vector2(480f, 60f), new Vector2(0f, 70f * scale), 44f * scale, Theme.Ink, bold: true).RaycastTarget = false;
             Label(card.Transform, "Info", modes[i].Entry + ".info", new Vector2(480f, 70f), new Vector2(0f, 5f * scale), 26f * scale, Muted).RaycastTarget = false;
             Label(card.Transform, "Best Title", "frontend.best", new Vector2(220f, 40f), new Vector2(-120f, -72f * scale), 26f * scale, Muted, alignment: TextAnchor.MiddleLeft);
             scores[i] = Plain(card.Transform, "Best Score", "0", new Vector2(260f, 50f), new Vector2(110f, -72f * scale), 40f * scale, Accent, bold: true, TextAnchor.MiddleRight);
@@ -85,7 +86,7 @@ internal static class MenuRaceSetup
         Place(root.Rect, new Vector2(0.5f, 0.5f), new Vector2(0f, -90f));
         Label(root.Transform, "Title", "frontend.maps.title", new Vector2(900f, 80f), new Vector2(-380f, 260f), 56f, Accent, bold: true,
             alignment: TextAnchor.MiddleLeft);
-        var mode = Plain(root.Transform, "Chosen Mode", "", new Vector2(600f, 60f), new Vector2(500f, 260f), 36f, Color.White, bold: true,
+        var mode = Plain(root.Transform, "Chosen Mode", "", new Vector2(600f, 60f), new Vector2(500f, 260f), 36f, Theme.Ink, bold: true,
             alignment: TextAnchor.MiddleRight);
         root.Object.AddComponent<MenuModeLabel>().label = Localise(mode, MenuModeLabel.EntryOf(0));
 
@@ -97,7 +98,7 @@ internal static class MenuRaceSetup
         Button(root.Transform, "Maps Back Button", "frontend.back", new Vector2(260f, 84f), new Vector2(-700f, -255f), back);
         var start = Button(root.Transform, "Start Race Button", "frontend.menu.start", new Vector2(460f, 100f), new Vector2(600f, -255f),
             () => menu.CheckSceneAvailableAndStartRace(Racer.Engine.Prefs.PrefStore.GetInt(Racer.Game.Foundation.PrefKeys.SelectedSceneIndex,
-                FirstRunDefaults.FirstMap)), primary: true, fontSize: 44f);
+                FirstRunDefaults.FirstMap)), ButtonStyle.Primary, fontSize: 44f);
         start.Object.AddComponent<MenuKey>();
         root.Object.SetActive(false);
         return root.Object;
@@ -117,17 +118,17 @@ internal static class MenuRaceSetup
         horizon.RaycastTarget = false;
         var road = Panel(card.Transform, "Road", new Vector2(270f, 50f), new Vector2(0f, -5f), map.RoadColor, rounded: false);
         road.RaycastTarget = false;
-        var lane = Panel(card.Transform, "Lane Mark", new Vector2(200f, 4f), new Vector2(0f, -5f), new Color(0.9f, 0.9f, 0.85f, 0.8f), rounded: false);
+        var lane = Panel(card.Transform, "Lane Mark", new Vector2(200f, 4f), new Vector2(0f, -5f), Theme.LaneMark, rounded: false);
         lane.RaycastTarget = false;
-        Label(card.Transform, "Name", "frontend.map." + map.BuildIndex, new Vector2(280f, 50f), new Vector2(0f, -65f), 34f, Color.White, bold: true)
+        Label(card.Transform, "Name", "frontend.map." + map.BuildIndex, new Vector2(280f, 50f), new Vector2(0f, -65f), 34f, Theme.Ink, bold: true)
             .RaycastTarget = false;
-        var owned = Label(card.Transform, "Owned", "ui.owned", new Vector2(280f, 40f), new Vector2(0f, -120f), 26f, MenuUi.Good, bold: true);
+        var owned = Label(card.Transform, "Owned", "ui.owned", new Vector2(280f, 40f), new Vector2(0f, -120f), 26f, Theme.Good, bold: true);
         owned.RaycastTarget = false;
 
-        var cover = Panel(card.Transform, "Locked", MapCardSize, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        var cover = Panel(card.Transform, "Locked", MapCardSize, Vector2.Zero, Theme.Shade);
         cover.RaycastTarget = false;
         Label(cover.Transform, "Locked Text", "frontend.locked", new Vector2(280f, 50f), new Vector2(0f, 90f), 36f, Muted, bold: true);
-        var unlock = Button(cover.Transform, "Unlock Button", "", new Vector2(250f, 76f), new Vector2(0f, -130f), () => { }, primary: true, fontSize: 30f);
+        var unlock = Button(cover.Transform, "Unlock Button", "", new Vector2(250f, 76f), new Vector2(0f, -130f), () => { }, ButtonStyle.Primary, fontSize: 30f);
         var price = unlock.Object.AddComponent<BuyButton>();
         price.buyPrice = VX_MainMenuHandler.ScenePrice;
         price.priceDisplay = Caption(unlock);

@@ -4,7 +4,8 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -16,7 +17,7 @@ internal static class MenuTopBar
 
     public static Parts Build(Transform canvas, VX_MainMenuHandler menu)
     {
-        var bar = Ui.Panel(canvas, "Top Bar", new Vector2(0f, 120f), new Color(0.02f, 0.03f, 0.05f, 0.82f));
+        var bar = Ui.Panel(canvas, "Top Bar", new Vector2(0f, 120f), Theme.Well);
         bar.Rect.AnchorMin = new Vector2(0f, 1f);
         bar.Rect.AnchorMax = new Vector2(1f, 1f);
         bar.Rect.Pivot = new Vector2(0.5f, 1f);
@@ -34,8 +35,8 @@ internal static class MenuTopBar
         badge.Color = Accent;
         badge.RaycastTarget = false;
         Place(badge.Rect, new Vector2(0f, 0.5f), new Vector2(52f, 0f));
-        var level = Plain(badge.Transform, "Level", "1", new Vector2(78f, 78f), Vector2.Zero, 38f, new Color(0.08f, 0.06f, 0.02f), bold: true);
-        var name = Plain(chip.Transform, "Player Name", "", new Vector2(300f, 44f), Vector2.Zero, 32f, Color.White, bold: true, TextAnchor.MiddleLeft);
+        var level = Plain(badge.Transform, "Level", "1", new Vector2(78f, 78f), Vector2.Zero, 38f, Theme.InkOnAccent, bold: true);
+        var name = Plain(chip.Transform, "Player Name", "", new Vector2(300f, 44f), Vector2.Zero, 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
         Place(name.Rect, new Vector2(0f, 0.5f), new Vector2(260f, 16f));
         var exp = Plain(chip.Transform, "Experience", "", new Vector2(160f, 30f), Vector2.Zero, 22f, Muted, alignment: TextAnchor.MiddleRight);
         Place(exp.Rect, new Vector2(1f, 0.5f), new Vector2(-100f, 16f));
@@ -55,7 +56,7 @@ internal static class MenuTopBar
         Place(coinsPill.Rect, new Vector2(1f, 0.5f), new Vector2(-800f, 0f));
         var coins = Coins(coinsPill.Transform, "Currency", new Vector2(290f, 60f), Vector2.Zero, 40f);
 
-        var shop = Button(bar.Transform, "Shop Button", "frontend.menu.shop", new Vector2(200f, 76f), Vector2.Zero, () => { }, primary: true, fontSize: 32f);
+        var shop = Button(bar.Transform, "Shop Button", "frontend.menu.shop", new Vector2(200f, 76f), Vector2.Zero, () => { }, ButtonStyle.Primary, fontSize: 32f);
         Place(shop.Object.GetComponent<RectTransform>()!, new Vector2(1f, 0.5f), new Vector2(-510f, 0f));
         var alert = Ui.Image(shop.Transform, "Shop Alert", "circle", new Vector2(30f, 30f));
         alert.Color = Bad;

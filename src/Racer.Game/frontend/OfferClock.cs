@@ -14,15 +14,16 @@ internal static class OfferClock
     public const int OfferSeconds = 1200;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Func<long> Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The current UTC time in whole Unix seconds; tests set their own.</summary>
-    public static Func<long> Now { get => State.Now; set => State.Now = value; }
+    public static Func<long> Now => State.Now;
 
     public static string NowText() => Now().ToString(CultureInfo.InvariantCulture);
 

@@ -1,6 +1,7 @@
 using Racer.Engine.Core;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
 namespace Racer.Game.Frontend;
 
 /// <summary>A row of choice buttons; the one <see cref="current"/> names is drawn gold.</summary>
@@ -9,9 +10,9 @@ internal sealed class OptionButtons : Component
     public Button[] buttons = Array.Empty<Button>();
     public Func<int>? current;
 
-    private static readonly Color Chosen = new(1f, 0.78f, 0.2f);
-    private static readonly Color Other = new(0.16f, 0.2f, 0.3f);
-    private static readonly Color DarkText = new(0.08f, 0.06f, 0.02f);
+    private static readonly Color Chosen = Theme.Accent;
+    private static readonly Color Other = Theme.CardRaised;
+    private static readonly Color DarkText = Theme.InkOnAccent;
 
     protected override void LateUpdate()
     {
@@ -26,7 +27,7 @@ internal sealed class OptionButtons : Component
             }
             if (b.Transform.ChildCount > 0 && b.Transform.GetChild(0).Object.GetComponent<Text>() is { } caption)
             {
-                var text = i == chosen ? DarkText : Color.White;
+                var text = i == chosen ? DarkText : Theme.Ink;
                 if (caption.Color != text) caption.Color = text;
             }
         }

@@ -5,7 +5,8 @@ using Racer.Engine.Platform;
 using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -101,7 +102,7 @@ internal static class SettingsScreen
         {
             string action = actions[i];
             float y = 295f - i * rowHeight;
-            Label(page, "Action " + action, "frontend.controls." + action, new Vector2(360f, rowHeight), new Vector2(-560f, y), 28f, Color.White, bold: true,
+            Label(page, "Action " + action, "frontend.controls." + action, new Vector2(360f, rowHeight), new Vector2(-560f, y), 28f, Theme.Ink, bold: true,
                 TextAnchor.MiddleLeft);
             var keys = Button(page, "Keys " + action, "", new Vector2(420f, rowHeight - 8f), new Vector2(-90f, y), () => settings.BeginCapture(action, false), fontSize: 26f);
             var pad = Button(page, "Pad " + action, "", new Vector2(420f, rowHeight - 8f), new Vector2(360f, y), () => settings.BeginCapture(action, true), fontSize: 26f);
@@ -115,13 +116,8 @@ internal static class SettingsScreen
 
     private static Slider Volume(Transform page, string name, string entry, float y, Action<float> changed, out Text value)
     {
-        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Color.White, bold: true, TextAnchor.MiddleLeft);
-        var slider = Ui.Slider(page, name + " Slider", new Vector2(820f, 30f), 0f, 1f, new Vector2(60f, y));
-        slider.Object.GetComponent<Image>()!.Color = new Color(0.02f, 0.03f, 0.05f);
-        slider.Object.GetComponent<Image>()!.Sprite = Rounded;
-        slider.FillRect!.Object.GetComponent<Image>()!.Color = Accent;
-        slider.HandleRect!.Object.GetComponent<Image>()!.Sprite = "circle";
-        slider.HandleRect.SizeDelta = new Vector2(36f, 36f);
+        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
+        var slider = Kit.Slider(page, name + " Slider", new Vector2(820f, 30f), new Vector2(60f, y));
         slider.OnValueChanged.AddListener(changed);
         value = Plain(page, name + " Value", "", new Vector2(160f, 60f), new Vector2(600f, y), 34f, Accent, bold: true, TextAnchor.MiddleRight);
         return slider;
@@ -130,7 +126,7 @@ internal static class SettingsScreen
     /// <summary>A labelled row of choices; a caption "locale:xx" shows that language's own name, "=text" a fixed text.</summary>
     private static void Choices(Transform page, string name, string entry, float y, string[] captions, Action<int> choose, Func<int> current)
     {
-        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Color.White, bold: true, TextAnchor.MiddleLeft);
+        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
         var row = Ui.Rect(page, name + " Choices", new Vector2(1060f, 70f), new Vector2(180f, y));
         var buttons = new Button[captions.Length];
         float width = Math.Min(250f, (1060f - (captions.Length - 1) * 14f) / captions.Length);

@@ -6,7 +6,8 @@ using Racer.Engine.UI;
 using Racer.Game.Backend;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Frontend;
 
@@ -31,7 +32,7 @@ internal static class StartupScenes
         var card = Panel(popup.Transform, "Card", new Vector2(900f, 460f), Vector2.Zero, Sheet);
         Label(card.Transform, "Title", "frontend.update.title", new Vector2(820f, 90f), new Vector2(0f, 150f), 56f, Accent, bold: true);
         Label(card.Transform, "Message", "frontend.update.message", new Vector2(780f, 140f), new Vector2(0f, 20f), 32f, Muted);
-        var update = Button(card.Transform, "Update Button", "frontend.update.button", new Vector2(440f, 100f), new Vector2(0f, -140f), () => { }, primary: true);
+        var update = Button(card.Transform, "Update Button", "frontend.update.button", new Vector2(440f, 100f), new Vector2(0f, -140f), () => { }, ButtonStyle.Primary);
         update.Object.AddComponent<LinkButton>();
         popup.Object.SetActive(false);
         var holder = canvas.Object.World.Create("Force Update", _ => { }, canvas);

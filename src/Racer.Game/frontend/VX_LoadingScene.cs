@@ -38,15 +38,16 @@ internal sealed class VX_LoadingScene : Component
     public event Action? onConnectionLost;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public int screenTag;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The build index the next loading scene loads.</summary>
-    public static int screenTag { get => State.screenTag; set => State.screenTag = value; }
+    public static int screenTag => State.screenTag;
 
     public bool loadingFlag;
     private bool _loadBarAvailable = true;
@@ -69,7 +70,7 @@ internal sealed class VX_LoadingScene : Component
     /// <summary>Loads a scene through the loading scene.</summary>
     public static void LoadThroughGate(int buildIndex)
     {
-        screenTag = buildIndex;
+        State.screenTag = buildIndex;
         SceneManager.LoadScene(BuildIndex);
     }
 
@@ -114,7 +115,7 @@ internal sealed class VX_LoadingScene : Component
         {
             await World.Delay(CarTemplateDelayMs / 1000f, realTime: true);
             if (Object.IsDestroyed) return;
-            VX_MainMenuHandler.carTemplate = VX_MainMenuHandler.TemplateOf(PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
+            VX_MainMenuHandler.State.carTemplate = VX_MainMenuHandler.TemplateOf(PrefStore.GetInt(PrefKeys.SelectedPlayerCarIndex));
         }
         catch (Exception e)
         {

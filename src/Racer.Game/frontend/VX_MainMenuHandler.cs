@@ -23,13 +23,14 @@ public sealed partial class VX_MainMenuHandler : Component
     public const int ScenePrice = 15000;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public VX_MainMenuHandler? stored;
         public Template? carTemplate;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     private static VX_MainMenuHandler? stored { get => State.stored; set => State.stored = value; }
 
@@ -37,7 +38,7 @@ public sealed partial class VX_MainMenuHandler : Component
     public SceneObject? currentCar;
 
     /// <summary>The selected car's template; set by the loading scene and by the garage's select action.</summary>
-    public static Template? carTemplate { get => State.carTemplate; set => State.carTemplate = value; }
+    public static Template? carTemplate => State.carTemplate;
 
     public int carIndex = 1;
     public SceneObject? optionsMenu, modsSelectionMenu, sceneSelectionMenu;
@@ -87,7 +88,7 @@ public sealed partial class VX_MainMenuHandler : Component
         // Opened without the gate (a direct --scene 2), the menu still needs what a first run writes.
         FirstRunDefaults.Apply();
         carIndex = StoredCarIndex();
-        carTemplate ??= TemplateOf(carIndex);
+        State.carTemplate ??= TemplateOf(carIndex);
         SpawnShowroomCar();
         CurrencyUpdater();
     }

@@ -15,6 +15,6 @@ internal sealed class DecalSlotPicker : Component
     public void Pick(int slot)
     {
         mods?.SetDecalIndex(slot);
-        for (int i = 0; i < buttons.Length; i++) buttons[i].Color = i == slot ? GarageWidgets.Accent : GarageWidgets.ButtonFace;
+        for (int i = 0; i < buttons.Length; i++) buttons[i].Color = i == slot ? Theme.Accent : Theme.ButtonFace;
     }
 }

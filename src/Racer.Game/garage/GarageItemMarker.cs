@@ -9,8 +9,8 @@ internal sealed class GarageItemMarker : Component
 {
     public List<(VX_GarageItem Item, Image Frame)> tiles = new();
 
-    private static readonly Color Normal = GarageWidgets.Tile;
-    private static readonly Color Marked = new(0.36f, 0.3f, 0.12f, 1f);
+    private static readonly Color Normal = Theme.CardRaised;
+    private static readonly Color Marked = Theme.Marked;
 
     protected override void OnEnable()
     {

@@ -6,7 +6,8 @@ using Racer.Game.Race;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
 using Racer.Kits.Vehicles;
-using static Racer.Game.UI.GarageWidgets;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Garage;
 
@@ -36,7 +37,7 @@ internal static class GarageModScreen
         {
             ("garage.class.paint", p => Items(p, "Paint", "garage.class.paint", prices.Paints.Count, i => Paint(prices.Paints[i]), i => prices.Paints[i].Name, i => prices.Paints[i].Color)),
             ("garage.class.wheels", p => Items(p, "Wheels", "garage.class.wheels", VX_Wheels.Instance.wheels.Length, i => new Func<SceneObject, VX_GarageItem>(o => { var w = o.AddComponent<VX_UIModificationWheel>(); w.wheelIndex = i; return w; }),
-                i => VX_Wheels.Instance.wheels[i].name, i => WheelDesigns.Of(VX_Wheels.Instance.wheels[i].style).Spoke)),
+                i => VX_Wheels.Instance.wheels[i].name, _ => null, picture: i => WheelIcon.Of(VX_Wheels.Instance.wheels[i].style))),
             ("garage.class.customisation", p => GaragePerformancePanels.Customisation(p)),
             ("garage.class.performance", p => GaragePerformancePanels.Performance(p)),
             ("garage.class.decals", p => GaragePerformancePanels.Decals(p, mods, Items(p, "Decals", "garage.class.decals", prices.Decals.Count + 1, Indexed<VX_UI_SetDecal>(prices.Decals),
@@ -65,7 +66,7 @@ internal static class GarageModScreen
             (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5], buttons[6], buttons[7]);
         mods.orgButtonColor = ButtonFace;
 
-        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 70f), new Vector2(0f, -380f), () => Leave(garage), Bad);
+        var back = Button(menu.Transform, "Back Button", "garage.back", new Vector2(400f, 70f), new Vector2(0f, -380f), () => Leave(garage), ButtonStyle.Danger);
         mods.backButton = back.Object;
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         foreach (var panel in panels)
@@ -98,13 +99,14 @@ internal static class GarageModScreen
     {
         var item = o.AddComponent<VX_UI_Color>();
         item.color = paint.Color;
+        item.finish = paint.Finish;
         item.price = paint.Price;
         return item;
     };
 
-    /// <summary>A class panel with a scrolling grid of item tiles and the buy button the items share.</summary>
+    /// <summary>A class panel with a scrolling grid of item tiles (each with a colour swatch or a picture) and the buy button the items share.</summary>
     public static SceneObject Items(Transform parent, string name, string titleEntry, int count, Func<int, Func<SceneObject, VX_GarageItem>> make,
-        Func<int, string?> caption, Func<int, Color?> swatch, bool withSlots = false)
+        Func<int, string?> caption, Func<int, Color?> swatch, bool withSlots = false, Func<int, UiTexture?>? picture = null)
     {
         var panel = ClassPanel(parent, name, titleEntry);
         float top = withSlots ? 220f : 300f;
@@ -115,18 +117,18 @@ internal static class GarageModScreen
         scroll.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, top - viewHeight / 2f);
         scroll.Object.GetComponent<Image>()!.Color = Color.Clear;
 
-        var buy = Button(panel.Transform, "Buy Button", null, new Vector2(420f, 90f), new Vector2(0f, -370f), () => { }, Accent, Color.Black);
+        var buy = Button(panel.Transform, "Buy Button", null, new Vector2(420f, 90f), new Vector2(0f, -370f), () => { }, ButtonStyle.Primary);
         var buyPrice = Caption(buy);
         buyPrice.Alignment = TextAnchor.MiddleRight;
         buyPrice.Rect.AnchoredPosition = new Vector2(-30f, 0f);
-        Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 90f), new Vector2(-110f, 0f), 34f, Color.Black, bold: true).RaycastTarget = false;
+        Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 90f), new Vector2(-110f, 0f), 34f, Theme.InkOnAccent, bold: true).RaycastTarget = false;
         buy.Object.SetActive(false);
 
         var tiles = new List<(VX_GarageItem Item, Image Frame)>();
         for (int i = 0; i < count; i++)
         {
             int col = i % Columns, row = i / Columns;
-            var tile = Ui.Panel(scroll.Content!.Transform, name + " Item " + i, TileSize, Tile);
+            var tile = Ui.Panel(scroll.Content!.Transform, name + " Item " + i, TileSize, CardRaised);
             tile.Sprite = Rounded;
             tile.Rect.SetAnchor(new Vector2(0f, 1f));
             tile.Rect.Pivot = new Vector2(0f, 1f);
@@ -135,6 +137,7 @@ internal static class GarageModScreen
             item.buyButton = buy;
             item.buyPrice = buyPrice;
             if (swatch(i) is { } c) Ui.Image(tile.Transform, "Swatch", Rounded, new Vector2(TileSize.X - 30f, 40f), new Vector2(0f, 30f)).Color = c;
+            if (picture?.Invoke(i) is { } texture) Ui.RawImage(tile.Transform, "Picture", texture, new Vector2(58f, 58f), new Vector2(0f, 33f)).RaycastTarget = false;
             var title = Label(tile.Transform, "Name", caption(i) is null ? "garage.none" : null, new Vector2(TileSize.X - 12f, 34f), new Vector2(0f, -14f), 20f, bold: true);
             if (caption(i) is { } text) title.Value = text;
             var tag = Ui.Rect(tile.Transform, "Price Tag", new Vector2(TileSize.X, 30f), new Vector2(0f, -46f));
@@ -154,7 +157,7 @@ internal static class GarageModScreen
     public static Image ClassPanel(Transform parent, string name, string titleEntry)
     {
         var panel = Panel(parent, name + " Panel", PanelSize, PanelAt, Card);
-        Label(panel.Transform, "Title", titleEntry, new Vector2(500f, 64f), new Vector2(-120f, 385f), 42f, Accent, bold: true, align: TextAnchor.MiddleLeft);
+        Label(panel.Transform, "Title", titleEntry, new Vector2(500f, 64f), new Vector2(-120f, 385f), 42f, Accent, bold: true, alignment: TextAnchor.MiddleLeft);
         return panel;
     }
 }

@@ -3,7 +3,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
-using static Racer.Game.UI.GarageWidgets;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Garage;
 
@@ -24,11 +25,11 @@ internal static class GaragePerformancePanels
         for (int i = 0; i < Rows.Length; i++)
         {
             var (entry, kind) = Rows[i];
-            var row = Panel(panel.Transform, "Row " + kind, new Vector2(740f, 130f), new Vector2(0f, 270f - i * 145f), Tile);
-            Label(row.Transform, "Name", entry, new Vector2(260f, 50f), new Vector2(-220f, 28f), 32f, bold: true, align: TextAnchor.MiddleLeft);
+            var row = Panel(panel.Transform, "Row " + kind, new Vector2(740f, 130f), new Vector2(0f, 270f - i * 145f), CardRaised);
+            Label(row.Transform, "Name", entry, new Vector2(260f, 50f), new Vector2(-220f, 28f), 32f, bold: true, alignment: TextAnchor.MiddleLeft);
             var upgrade = row.Object.AddComponent<VX_UIUpgradeButton>();
             upgrade.kind = kind;
-            upgrade.levelText = Label(row.Transform, "Level", null, new Vector2(260f, 36f), new Vector2(-220f, -30f), 24f, Muted, align: TextAnchor.MiddleLeft);
+            upgrade.levelText = Label(row.Transform, "Level", null, new Vector2(260f, 36f), new Vector2(-220f, -30f), 24f, Muted, alignment: TextAnchor.MiddleLeft);
             if (kind != VehicleUpgradeKind.Nitro)
             {
                 upgrade.pips = new Image[VX_LevelledUpgrade.MaxLevel];
@@ -39,7 +40,7 @@ internal static class GaragePerformancePanels
                 }
             }
             upgrade.priceText = Label(row.Transform, "Price", null, new Vector2(200f, 40f), new Vector2(60f, -30f), 28f, Accent, bold: true);
-            var buy = Button(row.Transform, "Upgrade", "garage.upgrade", new Vector2(200f, 84f), new Vector2(250f, 0f), upgrade.Buy, Accent, Color.Black, 28f);
+            var buy = Button(row.Transform, "Upgrade", "garage.upgrade", new Vector2(200f, 84f), new Vector2(250f, 0f), upgrade.Buy, ButtonStyle.Primary, 28f);
             upgrade.buttonFace = buy.Object.GetComponent<Image>();
         }
         return panel.Object;
@@ -49,7 +50,7 @@ internal static class GaragePerformancePanels
     public static SceneObject Customisation(Transform parent)
     {
         var panel = GarageModScreen.ClassPanel(parent, "Customisation", "garage.class.customisation");
-        Label(panel.Transform, "Gearbox", "garage.gearbox", new Vector2(700f, 50f), new Vector2(0f, 260f), 32f, Muted, align: TextAnchor.MiddleLeft);
+        Label(panel.Transform, "Gearbox", "garage.gearbox", new Vector2(700f, 50f), new Vector2(0f, 260f), 32f, Muted, alignment: TextAnchor.MiddleLeft);
         foreach (var (entry, auto, x) in new[] { ("garage.gear.auto", true, -185f), ("garage.gear.manual", false, 185f) })
         {
             VX_SetGearMode? mode = null;
@@ -60,8 +61,8 @@ internal static class GaragePerformancePanels
             mode.defaultColor = ButtonFace;
             mode.selectedColor = Accent;
         }
-        Label(panel.Transform, "Camera", "garage.autoRotate", new Vector2(700f, 50f), new Vector2(0f, 40f), 32f, Muted, align: TextAnchor.MiddleLeft);
-        var toggle = Ui.Toggle(panel.Transform, "Auto Turn", "", new Vector2(120f, 70f), isOn: true, new Vector2(-290f, -40f));
+        Label(panel.Transform, "Camera", "garage.autoRotate", new Vector2(700f, 50f), new Vector2(0f, 40f), 32f, Muted, alignment: TextAnchor.MiddleLeft);
+        var toggle = Kit.Toggle(panel.Transform, "Auto Turn", new Vector2(120f, 70f), new Vector2(-290f, -40f), isOn: true);
         toggle.OnValueChanged.AddListener(on => VX_ModHandler.Instance?.ToggleAutoRotation(on));
         return panel.Object;
     }
@@ -69,7 +70,7 @@ internal static class GaragePerformancePanels
     /// <summary>Adds the slot choice (roof, tail, left, right) above the decal items.</summary>
     public static SceneObject Decals(Transform parent, VX_ModHandler mods, SceneObject panel)
     {
-        Label(panel.Transform, "Slot Title", "garage.slot", new Vector2(300f, 40f), new Vector2(-220f, 310f), 26f, Muted, align: TextAnchor.MiddleLeft);
+        Label(panel.Transform, "Slot Title", "garage.slot", new Vector2(300f, 40f), new Vector2(-220f, 310f), 26f, Muted, alignment: TextAnchor.MiddleLeft);
         string[] slots = { "garage.slot.roof", "garage.slot.tail", "garage.slot.left", "garage.slot.right" };
         var picker = panel.AddComponent<DecalSlotPicker>();
         picker.mods = mods;

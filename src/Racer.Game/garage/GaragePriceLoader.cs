@@ -40,7 +40,7 @@ internal static class GaragePriceLoader
         {
             Levels = levels,
             Nitro = Price(r, upgrades, "upgrades", "nitro"),
-            Paints = Items(r, root, "paints", int.MaxValue, (e, at, name, price) => new GaragePrices.Paint(name, Colour(r, e, at), price)),
+            Paints = Items(r, root, "paints", int.MaxValue, (e, at, name, price) => new GaragePrices.Paint(name, Colour(r, e, at), price, CarListLoader.ReadFinish(r, e, at, "finish"))),
             Neons = Items(r, root, "neons", Kits.Racing.VX_VehicleUpgrade_NeonManager.Colours.Length, Plain),
             Decals = Items(r, root, "decals", DecalDesigns.All.Count, Plain),
             Spoilers = Items(r, root, "spoilers", SpoilerDesigns.All.Count, Plain),

@@ -1,4 +1,5 @@
 using Racer.Engine.Core;
+using Racer.Engine.Rendering;
 using Racer.Kits.Racing;
 
 namespace Racer.Game.Garage;
@@ -12,7 +13,7 @@ internal sealed class GaragePrices
     public sealed record Item(string Name, int Price);
 
     /// <summary>A paint for sale.</summary>
-    public sealed record Paint(string Name, Color Color, int Price);
+    public sealed record Paint(string Name, Color Color, int Price, SurfaceFinish Finish = SurfaceFinish.Gloss);
 
     /// <summary>Prices of levels 1 to 5 of each levelled upgrade.</summary>
     public IReadOnlyDictionary<VehicleUpgradeKind, int[]> Levels { get; init; } = new Dictionary<VehicleUpgradeKind, int[]>();

@@ -6,7 +6,8 @@ using Racer.Engine.UI;
 using Racer.Game.Race;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
-using static Racer.Game.UI.GarageWidgets;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Garage;
 
@@ -42,7 +43,7 @@ internal static class GarageScreen
         handler.purchasedAudio = root.Object.AddComponent<AudioSource>();
         handler.purchasedAudio.Clip = KitClips.Find(ProceduralClips.Purchase);
 
-        Label(root.Transform, "Title", "garage.title", new Vector2(600f, 100f), new Vector2(-640f, 470f), 72f, Accent, bold: true, align: TextAnchor.MiddleLeft);
+        Label(root.Transform, "Title", "garage.title", new Vector2(600f, 100f), new Vector2(-640f, 470f), 72f, Accent, bold: true, alignment: TextAnchor.MiddleLeft);
         var coinCard = Panel(root.Transform, "Coins", new Vector2(380f, 96f), new Vector2(740f, 470f), Card);
         Ui.Image(coinCard.Transform, "Coin", "circle", new Vector2(52f, 52f), new Vector2(-140f, 0f)).Color = Accent;
         Label(coinCard.Transform, "Coins Title", "garage.coins", new Vector2(200f, 30f), new Vector2(40f, 24f), 22f, Muted);
@@ -67,8 +68,8 @@ internal static class GarageScreen
     {
         var card = Panel(parent, "Car Card", new Vector2(500f, 450f), new Vector2(-680f, 150f), Card);
         var t = card.Transform;
-        handler.vehicleNameText = Label(t, "Vehicle Name", null, new Vector2(450f, 70f), new Vector2(0f, 170f), 46f, bold: true, align: TextAnchor.MiddleLeft);
-        handler.carCountText = Label(t, "Car Count", null, new Vector2(160f, 40f), new Vector2(150f, 118f), 26f, Muted, align: TextAnchor.MiddleRight);
+        handler.vehicleNameText = Label(t, "Vehicle Name", null, new Vector2(450f, 70f), new Vector2(0f, 170f), 46f, bold: true, alignment: TextAnchor.MiddleLeft);
+        handler.carCountText = Label(t, "Car Count", null, new Vector2(160f, 40f), new Vector2(150f, 118f), 26f, Muted, alignment: TextAnchor.MiddleRight);
         handler.ownedBadge = Badge(t, "Owned Badge", "garage.owned", Good, new Vector2(-150f, 118f));
         handler.lockedBadge = Badge(t, "Locked Badge", "garage.locked", Bad, new Vector2(-150f, 118f));
         handler.selectedBadge = Badge(t, "Selected Badge", "garage.selected", Accent, new Vector2(20f, 118f));
@@ -81,7 +82,7 @@ internal static class GarageScreen
     private static SceneObject Badge(Transform parent, string name, string entry, Color colour, Vector2 at)
     {
         var b = Panel(parent, name, new Vector2(160f, 40f), at, colour);
-        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Color.Black, bold: true);
+        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true);
         return b.Object;
     }
 
@@ -92,19 +93,19 @@ internal static class GarageScreen
         var right = Button(parent, "Next Car", null, new Vector2(110f, 100f), new Vector2(885f, -420f), handler.PositiveCarIndex, fontSize: 60f);
         Caption(right).Value = ">";
 
-        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyAndSelectCar, Accent, Color.Black);
+        var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyAndSelectCar, ButtonStyle.Primary);
         var buyLabel = Caption(buy);
         buyLabel.Rect.Stretch();
-        var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Color.Black, bold: true);
+        var buyWord = Label(buy.Transform, "Buy Word", "garage.buy", new Vector2(160f, 100f), new Vector2(-110f, 0f), 36f, Theme.InkOnAccent, bold: true);
         buyWord.RaycastTarget = false;
         buyLabel.Alignment = TextAnchor.MiddleRight;
         buyLabel.Rect.AnchoredPosition = new Vector2(-30f, 0f);
         handler.buyCarButton = buy.Object;
         handler.buyCarPrice = buyLabel;
 
-        var select = Button(parent, "Select Car Button", "garage.select", new Vector2(360f, 100f), new Vector2(-170f, -420f), handler.SelectCar, Accent, Color.Black);
+        var select = Button(parent, "Select Car Button", "garage.select", new Vector2(360f, 100f), new Vector2(-170f, -420f), handler.SelectCar, ButtonStyle.Primary);
         handler.selectCarButton = select.Object;
-        var modify = Button(parent, "Modify Button", "garage.modify", new Vector2(300f, 100f), new Vector2(200f, -420f), () => OpenMods(handler), Good, Color.Black);
+        var modify = Button(parent, "Modify Button", "garage.modify", new Vector2(300f, 100f), new Vector2(200f, -420f), () => OpenMods(handler), ButtonStyle.Confirm);
         handler.modCarPanel = modify.Object;
         var upgrade = Button(parent, "Upgrade Button", "garage.class.performance", new Vector2(320f, 100f), new Vector2(540f, -420f), () => OpenMods(handler, performance: true));
         handler.upgradeButton = upgrade.Object;
@@ -112,10 +113,10 @@ internal static class GarageScreen
         back.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
 
         var reward = Button(parent, "Reward Car Button", "garage.rewardCar", new Vector2(420f, 80f), new Vector2(700f, 300f),
-            () => handler.SelectedRewardCar(handler.carIndex), new Color(0.35f, 0.22f, 0.6f), fontSize: 26f);
+            () => handler.SelectedRewardCar(handler.carIndex), ButtonStyle.Reward, fontSize: 26f);
         handler.rewardCarButton = reward.Object;
         var watch = Button(parent, "Watch And Win Button", "garage.watchAndWin", new Vector2(420f, 80f), new Vector2(700f, 200f),
-            handler.WatchAndWin, new Color(0.35f, 0.22f, 0.6f), fontSize: 26f);
+            handler.WatchAndWin, ButtonStyle.Reward, fontSize: 26f);
         handler.watchAndWinButton = watch.Object;
     }
 

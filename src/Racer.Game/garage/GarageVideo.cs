@@ -12,12 +12,13 @@ internal enum GarageVideo { RewardCar, WatchAndWin }
 internal static class GarageVideos
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Action<GarageVideo>? Request;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static Action<GarageVideo>? Request { get => State.Request; set => State.Request = value; }
+    public static Action<GarageVideo>? Request => State.Request;
 }

@@ -125,7 +125,7 @@ internal sealed class VX_GarageMenuHandler : Component
 
     private void CreateCars()
     {
-        VX_PlayerCars.CarBuilder ??= RaceCars.Build;
+        VX_PlayerCars.State.CarBuilder ??= RaceCars.Build;
         var spot = carSpawnLocation ?? Transform;
         var cars = Cars;
         createdCars = new SceneObject[cars.Length];

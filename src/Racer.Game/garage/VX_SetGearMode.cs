@@ -3,14 +3,15 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Kits.Vehicles;
 
+using Racer.Game.UI;
 namespace Racer.Game.Garage;
 
 /// <summary>One of the two gearbox buttons (automatic or manual); it lights up while its choice is the one in force.</summary>
 internal sealed class VX_SetGearMode : Component
 {
     public bool isAutoButton;
-    public Color defaultColor = new(0.16f, 0.19f, 0.26f, 0.95f);
-    public Color selectedColor = new(1f, 0.76f, 0.16f);
+    public Color defaultColor = Theme.CardRaised;
+    public Color selectedColor = Theme.Accent;
     private Image? _image;
 
     public event Action? OnGearSelection;

@@ -3,6 +3,7 @@ using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 using Racer.Kits.Racing;
 
+using Racer.Game.UI;
 namespace Racer.Game.Garage;
 
 /// <summary>
@@ -15,10 +16,10 @@ internal sealed class VX_UIUpgradeButton : Component
     public Text? levelText;
     public Text? priceText;
     public Image[] pips = Array.Empty<Image>();
-    public Color pipOn = new(1f, 0.76f, 0.16f), pipOff = new(0.25f, 0.28f, 0.35f);
+    public Color pipOn = Theme.Accent, pipOff = Theme.Track;
 
     /// <summary>The face of an upgrade that cannot be bought now: at the top level, or costing more than the coins.</summary>
-    public Color unavailableFace = new(0.2f, 0.22f, 0.27f, 0.9f);
+    public Color unavailableFace = Theme.Track;
 
     /// <summary>The UPGRADE button's face.</summary>
     public Image? buttonFace;

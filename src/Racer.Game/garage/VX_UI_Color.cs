@@ -1,5 +1,6 @@
 using Racer.Engine.Core;
 using Racer.Engine.Prefs;
+using Racer.Engine.Rendering;
 using Racer.Game.Foundation;
 using Racer.Kits.Racing;
 
@@ -9,6 +10,7 @@ namespace Racer.Game.Garage;
 internal sealed class VX_UI_Color : VX_GarageItem
 {
     public Color color = Color.White;
+    public SurfaceFinish finish = SurfaceFinish.Gloss;
 
     public VX_UI_Color() => price = 5000;
 
@@ -16,7 +18,7 @@ internal sealed class VX_UI_Color : VX_GarageItem
 
     protected override bool IsOwned(string car) => PrefStore.HasKey(PrefKeys.OwnedPaint(car, color));
 
-    protected override void Show(SceneObject car) => car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>(true)?.Paint(color);
+    protected override void Show(SceneObject car) => car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>(true)?.Paint(color, finish);
 
     protected override void Select(SceneObject car) => UpgradeCarPaint(car);
 
@@ -30,7 +32,7 @@ internal sealed class VX_UI_Color : VX_GarageItem
     /// <summary>Applies the paint, keeps it as the car's colour and marks it owned.</summary>
     public void UpgradeCarPaint(SceneObject car)
     {
-        if (car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>(true) is { } paint) paint.PaintCar(color);
+        if (car.GetComponentInChildren<VX_VehicleUpgrade_PaintManager>(true) is { } paint) paint.PaintCar(color, finish);
         Grant(car.Name);
     }
 }

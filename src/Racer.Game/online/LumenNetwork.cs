@@ -17,17 +17,18 @@ namespace Racer.Game.Online;
 internal static class LumenNetwork
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public World? world;
         public RelayClient? Client;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     private static World? world { get => State.world; set => State.world = value; }
 
-    public static RelayClient? Client { get => State.Client; private set => State.Client = value; }
+    public static RelayClient? Client => State.Client;
 
     /// <summary>The client, made and hooked to the world on first use.</summary>
     public static RelayClient Require()
@@ -36,8 +37,8 @@ internal static class LumenNetwork
         if (Client is not null && world == w) return Client;
         Shutdown();
         world = w;
-        Client = new RelayClient();
-        Client.SceneLoadRequested += LoadRoomScene;
+        State.Client = new RelayClient();
+        Client!.SceneLoadRequested += LoadRoomScene;
         Client.RaceResult += RecordResult;
         Client.TransformReceived += t =>
             NetworkViews.Find(t.ViewId)?.Receive(Racer.Engine.Timing.Time.RealTimeSinceStartup, t.Position, t.Rotation, t.Velocity);
@@ -46,7 +47,7 @@ internal static class LumenNetwork
         if (w.GetSystem<RelayPump>() is null) w.AddSystem(new RelayPump());
         w.Scenes.SceneLoaded += SceneLoaded;
         w.Quitting += Shutdown;
-        RaceNetwork.Current = new RelayRaceNetwork(Client);
+        RaceNetwork.State.Current = new RelayRaceNetwork(Client);
         return Client;
     }
 
@@ -63,14 +64,14 @@ internal static class LumenNetwork
     {
         if (Client is null) return;
         Client.Dispose();
-        Client = null;
+        State.Client = null;
         if (world is not null)
         {
             world.Scenes.SceneLoaded -= SceneLoaded;
             world.Quitting -= Shutdown;
         }
         world = null;
-        if (RaceNetwork.Current is RelayRaceNetwork) RaceNetwork.Current = null;
+        if (RaceNetwork.Current is RelayRaceNetwork) RaceNetwork.State.Current = null;
         NetworkViews.Clear();
     }
 

@@ -16,7 +16,7 @@ internal static class NetworkTemplates
             : resource.StartsWith(RelayWire.BotCarFolder, StringComparison.Ordinal) ? RelayWire.BotCarFolder : null;
         if (folder is not null)
         {
-            VX_PlayerCars.CarBuilder ??= RaceCars.Build;
+            VX_PlayerCars.State.CarBuilder ??= RaceCars.Build;
             var name = resource[folder.Length..];
             return VX_PlayerCars.Instance?.cars.FirstOrDefault(c => c.playerCar?.Name == name)?.playerCar;
         }

@@ -9,7 +9,7 @@ namespace Racer.Game.Online;
 
 /// <summary>
 /// Plays the online flow by itself for automated runs: quick match, ready, start as host, race on the kit's
-/// autopilot, optionally leave through the pause menu, report the result and quit.
+/// autopilot, optionally leave through the pause menu, press REMATCH after a result, report each result and quit.
 /// </summary>
 public sealed class OnlineAutoplay : Component
 {
@@ -21,6 +21,9 @@ public sealed class OnlineAutoplay : Component
     /// <summary>Seconds of racing before leaving through the pause menu; negative to race to the end.</summary>
     public float leaveAfter = -1f;
 
+    /// <summary>How many times REMATCH is pressed on the results; each press is one more race if the rival presses too.</summary>
+    public int rematches;
+
     /// <summary>Real seconds from the result (or leaving) to quitting.</summary>
     public float quitDelay = 3f;
 
@@ -29,7 +32,8 @@ public sealed class OnlineAutoplay : Component
 
     private readonly System.Diagnostics.Stopwatch alive = System.Diagnostics.Stopwatch.StartNew();
     private bool matched, readied, started, left;
-    private float raced, quitIn = -1f;
+    private float raced, quitIn = -1f, rematchIn = -1f;
+    private RematchButton? pressed;
     private RelayClient? client;
 
     protected override void Awake() => Object.DontDestroyOnLoad();
@@ -61,6 +65,13 @@ public sealed class OnlineAutoplay : Component
             if (tooLong) Log.Error(ResultLine + "none (gave up)");
             Racer.Engine.Platform.Application.Quit();
             return;
+        }
+        if (rematchIn >= 0f && (rematchIn -= dt) < 0f) PressRematch();
+        if (pressed.Exists() && pressed!.Now == RematchButton.Standing.RivalLeft)
+        {
+            Log.Info(ResultLine + "no rematch, the rival left");
+            pressed = null;
+            quitIn = quitDelay;
         }
         client ??= LumenNetwork.Client;
         if (client is null) return;
@@ -96,6 +107,7 @@ public sealed class OnlineAutoplay : Component
         {
             var pilot = car.Object.AddComponent<AutopilotDriver>();
             pilot.cruiseSpeed = cruiseSpeed;
+            raced = 0f;
             Log.Info($"Online race started; driving at {cruiseSpeed} km/h.");
         }
         raced += dt;
@@ -115,6 +127,24 @@ public sealed class OnlineAutoplay : Component
     {
         bool won = VX_GamePlayHandler.Instance?.player?.lumenView?.ViewId == viewId;
         Log.Info(ResultLine + (won ? "Win!" : "Lose!") + $" (frame {Racer.Engine.Timing.Time.FrameCount})");
-        if (quitIn < 0f) quitIn = quitDelay;
+        if (rematches > 0 && !left)
+        {
+            rematches--;
+            // Once the results panel is up.
+            rematchIn = 2f;
+        }
+        else if (quitIn < 0f) quitIn = quitDelay;
+    }
+
+    // The results panel's button, as the player presses it.
+    private void PressRematch()
+    {
+        pressed = SceneObject.FindObjectOfType<RematchButton>();
+        if (pressed?.button?.Click() is true) Log.Info("Online rematch asked.");
+        else
+        {
+            Log.Error(ResultLine + "none (no REMATCH button to press)");
+            quitIn = quitDelay;
+        }
     }
 }

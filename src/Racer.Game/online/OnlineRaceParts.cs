@@ -3,15 +3,14 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Race;
 using Racer.Game.UI;
-using static Racer.Game.UI.RaceUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Online;
 
 /// <summary>Fills the race display's online strip: the lead slider, its message, the waiting notice and the name tags.</summary>
 internal static class OnlineRaceParts
 {
-    private static readonly Color TrackColor = new(0.2f, 0.2f, 0.22f, 0.9f);
-    private static readonly Color LeadColor = new(0.25f, 0.8f, 0.45f);
 
     /// <summary>Makes every race scene built from now on carry the online strip.</summary>
     public static void Install()
@@ -29,9 +28,9 @@ internal static class OnlineRaceParts
         // The sun of the night and rainy maps is lit plainly in an online race.
         if (SceneObject.Find("Sun") is { } sun && sun.GetComponent<VX_LightMultiplayer>() is null) sun.AddComponent<VX_LightMultiplayer>();
         if (scene.Hud.multiplayerPanel is not { } strip) return;
-        var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), TrackColor);
+        var track = Panel(strip, "Lead Track", Centre, new Vector2(0f, -14f), new Vector2(640f, 26f), Theme.Gauge);
         var fill = Fill(track.Object, "Fill");
-        fill.Object.AddComponent<Image>().Color = LeadColor;
+        fill.Object.AddComponent<Image>().Color = Theme.Good;
         var slider = track.Object.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
@@ -48,12 +47,26 @@ internal static class OnlineRaceParts
         lumen.playerNameTagContent = tags.Transform;
         lumen.playerNameTag = NameTag;
         lumen.lostConnectionPanel = LostConnectionPanel(scene.Hud.Object);
+        if (Race.RaceSetup.Multiplayer && scene.GameOver.content is { } results) Rematch(results);
+    }
+
+    // Where the single-player results have RESTART (hidden online), with a line under the buttons for the rival's answer.
+    private static void Rematch(SceneObject results)
+    {
+        RematchButton? rematch = null;
+        var button = Button(results, "Rematch Button", "REMATCH", Centre, new Vector2(-250f, -292f), new Vector2(420f, 76f), () => rematch?.Press());
+        var status = Label(results, "Rematch Status", "", Centre, new Vector2(0f, -372f), new Vector2(900f, 44f), 28f, color: Accent);
+        status.RaycastTarget = false;
+        rematch = button.Object.AddComponent<RematchButton>();
+        rematch.button = button;
+        rematch.caption = Caption(button);
+        rematch.status = status;
     }
 
     // Over the middle of the race display, hidden until the relay stops answering.
     private static SceneObject LostConnectionPanel(SceneObject hud)
     {
-        var panel = Panel(hud, "Lost Connection Panel", Centre, Vector2.Zero, new Vector2(760f, 320f), new Color(0.06f, 0.06f, 0.08f, 0.92f));
+        var panel = Panel(hud, "Lost Connection Panel", Centre, Vector2.Zero, new Vector2(760f, 320f), Theme.Backdrop);
         Label(panel.Object, "Title", VX_UI_GameplayLumen.LostConnection, Centre, new Vector2(0f, 90f), new Vector2(700f, 64f), 46f, color: Accent, bold: true);
         Label(panel.Object, "Detail", "The race server stopped answering. The race is over.", Centre, new Vector2(0f, 20f), new Vector2(700f, 44f), 28f);
         Button(panel.Object, "Main Menu Button", "MAIN MENU", Centre, new Vector2(0f, -90f), new Vector2(340f, 84f),
@@ -70,7 +83,7 @@ internal static class OnlineRaceParts
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = new Vector2(320f, 56f);
         var back = o.AddComponent<Image>();
-        back.Color = new Color(0f, 0f, 0f, 0.55f);
+        back.Color = Theme.Shade;
         back.RaycastTarget = false;
         var group = o.AddComponent<AlphaGroup>();
         var label = Label(o, "Name", "", Centre, Vector2.Zero, new Vector2(320f, 56f), 32f, color: Accent, bold: true);

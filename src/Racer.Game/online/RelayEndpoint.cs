@@ -9,12 +9,16 @@ public sealed record RelayEndpoint(string Host, int Port)
     public const int DefaultPort = 7351;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public RelayEndpoint? Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static RelayEndpoint? Current { get => State.Current; set => State.Current = value; }
+    public static RelayEndpoint? Current => State.Current;
+
+    /// <summary>Points this world's online races at a relay.</summary>
+    public static void Use(RelayEndpoint endpoint) => State.Current = endpoint;
 }

@@ -21,7 +21,7 @@ internal sealed class VX_LumenHandler : Component
     private RelayClient? client;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public VX_LumenHandler? Instance;
         public Action<int>? OnNetworkPlayerSpawned;
@@ -30,10 +30,11 @@ internal sealed class VX_LumenHandler : Component
         public double verdictAt = double.NegativeInfinity, rivalLeftAt = double.NegativeInfinity;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The started, enabled handler; none when no handler runs.</summary>
-    public static VX_LumenHandler? Instance { get => State.Instance; private set => State.Instance = value; }
+    public static VX_LumenHandler? Instance => State.Instance;
 
     /// <summary>The opponent's car has spawned (its view id).</summary>
     public static event Action<int>? OnNetworkPlayerSpawned { add => State.OnNetworkPlayerSpawned += value; remove => State.OnNetworkPlayerSpawned -= value; }
@@ -67,7 +68,7 @@ internal sealed class VX_LumenHandler : Component
         return handler;
     }
 
-    protected override void Start() => Instance = this;
+    protected override void Start() => State.Instance = this;
 
     protected override void OnEnable()
     {
@@ -118,7 +119,7 @@ internal sealed class VX_LumenHandler : Component
 
     protected override void OnDisable()
     {
-        if (Instance == this) Instance = null;
+        if (Instance == this) State.Instance = null;
         if (client is null) return;
         client.CallReceived -= OnCall;
         client.LeftRoom -= OnLeftRoom;

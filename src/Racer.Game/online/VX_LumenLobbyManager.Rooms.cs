@@ -5,6 +5,8 @@ using Racer.Engine.UI;
 using Racer.Game.Foundation;
 using Racer.Services.Realtime;
 
+using Racer.Game.UI;
+
 namespace Racer.Game.Online;
 
 // Rooms: the list, creating and joining, the players, ready and start, kicking and leaving.
@@ -180,12 +182,16 @@ internal sealed partial class VX_LumenLobbyManager
             bool allReady = count == room.MaxPlayers || room.Properties.GetValueOrDefault("bots") is true && count == 1;
             foreach (var line in playerListEntries.Values)
                 if (line.PlayerNameText?.Value != WaitingPlayer) allReady &= line.isPlayerReady;
-            if (startGameImage is not null) startGameImage.Color = allReady ? new Color(0f, 1f, 0f) : Color.White;
-            if (startGameButton is not null) startGameButton.Interactable = allReady;
+            if (startGameButton is not null)
+            {
+                Kit.Restyle(startGameButton, allReady ? ButtonStyle.Confirm : ButtonStyle.Secondary);
+                startGameButton.Interactable = allReady;
+            }
         }
         else startGameButton?.Object.SetActive(false);
         bool ready = client?.LocalProperties.GetValueOrDefault("Ready") is true;
-        if (readyOnImage is not null) readyOnImage.Color = ready ? Color.White : new Color(0f, 1f, 0f);
+        if (readyOnImage?.Object.GetComponent<Button>() is { } readyButton)
+            Kit.Restyle(readyButton, ready ? ButtonStyle.Secondary : ButtonStyle.Confirm);
     }
 
     public void ReadyButton()

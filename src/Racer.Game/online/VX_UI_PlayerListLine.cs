@@ -2,6 +2,8 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
+
 namespace Racer.Game.Online;
 
 /// <summary>One player of the room: level, name, car, wins and ready state, and the host's kick button.</summary>
@@ -14,8 +16,8 @@ internal sealed class VX_UI_PlayerListLine : Component
     public LocalizedText? playerReadyText;
     public Image? playerReadyImage;
     public SceneObject? kickButton;
-    public Color readySprite = new(0.25f, 0.8f, 0.45f);
-    public Color unReadySprite = new(0.8f, 0.3f, 0.25f);
+    public Color readySprite = Theme.Good;
+    public Color unReadySprite = Theme.Bad;
     public string playerName = "";
     public int actorNumber;
     public bool isPlayerReady;

@@ -2,6 +2,8 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
+
 namespace Racer.Game.Online;
 
 /// <summary>One open room of the lobby's list, with its join button.</summary>
@@ -14,8 +16,8 @@ internal sealed class VX_UI_RoomListLine : Component
     public Text? RoomStatus;
     public Button? JoinRoomButton;
     public LocalizedText? joinLabel;
-    public Color joinBG = new(0.25f, 0.75f, 0.4f);
-    public Color fullBG = new(0.35f, 0.35f, 0.38f);
+    public Color joinBG = Theme.Good;
+    public Color fullBG = Theme.Track;
     public string roomName = "";
 
     protected override void Awake() => JoinRoomButton?.OnClick.AddListener(Join);
@@ -28,7 +30,7 @@ internal sealed class VX_UI_RoomListLine : Component
         if (MapNameText is not null) MapNameText.Value = mapName;
         bool open = currentPlayers < maxPlayers;
         if (RoomStatus is not null) RoomStatus.Value = open ? $"{currentPlayers}/{maxPlayers}" : "Full";
-        if (roomNumberUI is not null) roomNumberUI.Color = open ? Color.White : Color.Black;
+        if (roomNumberUI is not null) roomNumberUI.Color = open ? Theme.Field : Theme.Ground;
         if (JoinRoomButton is not null)
         {
             JoinRoomButton.Interactable = open;

@@ -13,7 +13,9 @@ internal static class BackendPlatform
 
     private static PerWorld State => GameState.Part<PerWorld>();
 
-    private static IBackendClientFactory? factory { get => State.factory; set => State.factory = value; }
+    /// <summary>How this world's game reaches its backend: over HTTP unless <see cref="Use"/> gave another way.</summary>
+    public static IBackendClientFactory Factory => State.factory ??= new BackendHttpFactory();
 
-    public static IBackendClientFactory Factory { get => factory ??= new BackendHttpFactory(); set => factory = value; }
+    /// <summary>Makes this world's game reach its backend through <paramref name="factory"/> (a test's server in memory).</summary>
+    public static void Use(IBackendClientFactory factory) => State.factory = factory;
 }

@@ -21,12 +21,13 @@ internal interface IRaceAds
 internal static class RaceAds
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IRaceAds? Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IRaceAds? Current { get => State.Current; set => State.Current = value; }
+    public static IRaceAds? Current => State.Current;
 }

@@ -17,12 +17,13 @@ internal interface IRaceProfile
 internal static class RaceProfile
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IRaceProfile? Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IRaceProfile? Current { get => State.Current; set => State.Current = value; }
+    public static IRaceProfile? Current => State.Current;
 }

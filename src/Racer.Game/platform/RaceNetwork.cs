@@ -6,15 +6,16 @@ namespace Racer.Game.Platform;
 internal static class RaceNetwork
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IRaceNetwork? Current;
         public Action<int>? PlayerWon;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IRaceNetwork? Current { get => State.Current; set => State.Current = value; }
+    public static IRaceNetwork? Current => State.Current;
 
     /// <summary>A player has won the online race; the argument is the view id of the winning car.</summary>
     public static event Action<int>? PlayerWon { add => State.PlayerWon += value; remove => State.PlayerWon -= value; }

@@ -6,12 +6,13 @@ namespace Racer.Game.Platform;
 internal static class RewardedAds
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public IRewardedAds? Current;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
-    public static IRewardedAds? Current { get => State.Current; set => State.Current = value; }
+    public static IRewardedAds? Current => State.Current;
 }

@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Profile;
 
@@ -25,8 +26,8 @@ internal static class MenuProfilePanel
 
         var badge = Ui.Image(card.Transform, "Level Badge", "circle", new Vector2(150f, 150f), new Vector2(-440f, 170f));
         badge.Color = Accent;
-        var level = Plain(badge.Transform, "Level", "", new Vector2(150f, 150f), Vector2.Zero, 70f, new Color(0.08f, 0.06f, 0.02f), bold: true);
-        var name = Plain(card.Transform, "Player Name", "", new Vector2(560f, 80f), new Vector2(-60f, 200f), 58f, Color.White, bold: true,
+        var level = Plain(badge.Transform, "Level", "", new Vector2(150f, 150f), Vector2.Zero, 70f, Theme.InkOnAccent, bold: true);
+        var name = Plain(card.Transform, "Player Name", "", new Vector2(560f, 80f), new Vector2(-60f, 200f), 58f, Theme.Ink, bold: true,
             TextAnchor.MiddleLeft);
         var rename = Button(card.Transform, "Rename Button", "frontend.profile.rename", new Vector2(260f, 76f), new Vector2(420f, 200f), () => { });
         var exp = Plain(card.Transform, "Experience", "", new Vector2(300f, 40f), new Vector2(370f, 130f), 28f, Muted, alignment: TextAnchor.MiddleRight);
@@ -52,7 +53,7 @@ internal static class MenuProfilePanel
             var at = new Vector2(-370f + (i % 3) * 370f, -10f - (i / 3) * 185f);
             var tile = Panel(card.Transform, "Stat " + stats[i].Type, new Vector2(340f, 170f), at, Card);
             Label(tile.Transform, "Name", stats[i].Entry, new Vector2(310f, 44f), new Vector2(0f, 45f), 28f, Muted);
-            var value = Plain(tile.Transform, "Value", "", new Vector2(310f, 70f), new Vector2(0f, -20f), 50f, Color.White, bold: true);
+            var value = Plain(tile.Transform, "Value", "", new Vector2(310f, 70f), new Vector2(0f, -20f), 50f, Theme.Ink, bold: true);
             Show(stats[i].Type, value);
             if (stats[i].Type == PlayerDataType.playerDistance)
             {

@@ -119,8 +119,8 @@ internal sealed class PlayerUserNameManager : Component
             Fail(UserNameFailure.Refused);
             return;
         }
-        RacerPlayerData.PlayerName ??= new PlayerDataStack.PlayerName();
-        RacerPlayerData.PlayerName.Name = name;
+        RacerPlayerData.State.PlayerName ??= new PlayerDataStack.PlayerName();
+        RacerPlayerData.PlayerName!.Name = name;
         RacerPlayerData.UpdatePLayerSettings(false);
         // The balance may have changed while the answer was awaited: never charge more than there is.
         int price = _changePrice;

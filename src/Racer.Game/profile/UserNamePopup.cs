@@ -5,7 +5,8 @@ using Racer.Engine.UI;
 using Racer.Game.Frontend;
 using Racer.Game.Profile;
 using Racer.Game.UI;
-using static Racer.Game.UI.MenuUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Profile;
 
@@ -29,8 +30,8 @@ internal static class UserNamePopup
         field.CharacterLimit = 24;
         var box = field.Object.GetComponent<Image>()!;
         box.Sprite = Rounded;
-        box.Color = new Color(0.93f, 0.94f, 0.97f);
-        field.TextComponent!.Color = new Color(0.05f, 0.06f, 0.1f);
+        box.Color = Theme.Field;
+        field.TextComponent!.Color = Theme.FieldInk;
         field.TextComponent.FontSize = 44f;
         if (field.Placeholder is Text hint)
         {
@@ -48,8 +49,8 @@ internal static class UserNamePopup
         }
 
         var manager = dim.Object.AddComponent<PlayerUserNameManager>();
-        var ok = Button(card.Transform, "Name Confirm Button", "frontend.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, primary: true);
-        var buy = Button(card.Transform, "Name Buy Button", "", new Vector2(420f, 100f), new Vector2(170f, -180f), () => { }, primary: true, fontSize: 34f);
+        var ok = Button(card.Transform, "Name Confirm Button", "frontend.confirm", new Vector2(380f, 100f), new Vector2(0f, -180f), manager.OnUserNameChange, ButtonStyle.Primary);
+        var buy = Button(card.Transform, "Name Buy Button", "", new Vector2(420f, 100f), new Vector2(170f, -180f), () => { }, ButtonStyle.Primary, fontSize: 34f);
         var price = buy.Object.AddComponent<BuyButton>();
         price.buyPrice = RenamePrice;
         var priceText = Caption(buy);

@@ -8,7 +8,7 @@ namespace Racer.Game.Race;
 public static class RaceCars
 {
     /// <summary>Sets the car list's builder; call once before any car is spawned.</summary>
-    public static void Install() => VX_PlayerCars.CarBuilder = Build;
+    public static void Install() => VX_PlayerCars.State.CarBuilder = Build;
 
     public static void Build(SceneObject root, VX_PlayerCars.Cars car)
     {

@@ -2,7 +2,8 @@ using System.Numerics;
 using Racer.Engine;
 using Racer.Engine.UI;
 using Racer.Game.UI;
-using static Racer.Game.UI.RaceUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Race;
 
@@ -15,7 +16,7 @@ internal static class RacePauseMenu
         var handler = canvas.AddComponent<VX_UIOptionsHandler>();
 
 
-        var menu = Panel(canvas, "Paused Menu", Centre, Vector2.Zero, new Vector2(1920f, 1080f), Backdrop).Object;
+        var menu = Panel(canvas, "Paused Menu", Centre, Vector2.Zero, new Vector2(1920f, 1080f), Overlay).Object;
         Label(menu, "Title", "PAUSED", Centre, new Vector2(0f, 330f), new Vector2(800f, 120f), 96f, color: Accent, bold: true);
 
         var buttons = Rect(menu, "Paused Buttons", Centre, new Vector2(0f, -40f), new Vector2(520f, 560f)).Object;

@@ -4,7 +4,8 @@ using Racer.Engine.Core;
 using Racer.Engine.UI;
 using Racer.Game.UI;
 using Racer.Kits.Racing;
-using static Racer.Game.UI.RaceUi;
+using static Racer.Game.UI.Kit;
+using static Racer.Game.UI.Theme;
 
 namespace Racer.Game.Race;
 
@@ -15,8 +16,6 @@ internal static class RaceResultsPanel
     private const float TitleX = -300f, TitleWidth = 420f, TotalX = 270f;
 
     // Darker than the HUD's panels: the results are read over a stopped, often busy road.
-    private static readonly Color PanelBackdrop = new(0.03f, 0.04f, 0.07f, 0.9f);
-    private static readonly Color RaceNameColor = new(0.72f, 0.76f, 0.84f);
 
     public static VX_UIGameOverPanel Build(World world)
     {
@@ -26,10 +25,10 @@ internal static class RaceResultsPanel
         var root = Fill(canvas, "VX_UI GameOver Panel").Object;
         var panel = root.AddComponent<VX_UIGameOverPanel>();
 
-        var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
+        var content = Panel(root, "Content", Centre, Vector2.Zero, new Vector2(1100f, 860f), Theme.Backdrop).Object;
         Label(content, "Title", "RACE OVER", Centre, new Vector2(0f, 382f), new Vector2(900f, 76f), 66f, color: Accent, bold: true);
         // What was raced: the mode and the map.
-        panel.raceName = Label(content, "Race Name", "", Centre, new Vector2(0f, 332f), new Vector2(900f, 36f), 28f, color: RaceNameColor);
+        panel.raceName = Label(content, "Race Name", "", Centre, new Vector2(0f, 332f), new Vector2(900f, 36f), 28f, color: Theme.Muted);
         panel.winOrLoseText = Label(content, "Win Or Lose", "", Centre, new Vector2(0f, 284f), new Vector2(900f, 56f), 50f, bold: true);
         panel.endReason = Label(content, "End Reason", "", Centre, new Vector2(0f, 284f), new Vector2(900f, 50f), 36f, bold: true);
         Label(content, "Score Title", "SCORE", Centre, new Vector2(TitleX, 192f), new Vector2(TitleWidth, 60f), 40f, TextAnchor.MiddleLeft);
@@ -54,7 +53,7 @@ internal static class RaceResultsPanel
         doubleClaim.Object.SetActive(false);
         content.SetActive(false);
 
-        var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), PanelBackdrop).Object;
+        var career = Panel(root, "Mission Completed Panel", Centre, Vector2.Zero, new Vector2(1100f, 860f), Theme.Backdrop).Object;
         var retry = Button(career, "Mission Retry Button", "RETRY", Centre, new Vector2(-250f, -340f), new Vector2(420f, 90f),
             () => VX_GamePlayHandler.Instance?.RestartGame());
         // MAIN MENU means the main menu, not the career screen the menu would reopen after a career race.

@@ -13,7 +13,7 @@ internal static class RaceSceneBuilder
 {
     public static void Build(World world, RaceMap map)
     {
-        RaceScenes.LastRaceScene = map.BuildIndex;
+        RaceScenes.State.LastRaceScene = map.BuildIndex;
         // Free drive has no traffic and no oncoming lanes, whatever mode was chosen last.
         bool twoWay = map.Traffic && GameModes.Find(PrefStore.GetInt(PrefKeys.SelectedModeIndex)) is { TwoWayTraffic: true };
 
@@ -77,13 +77,13 @@ internal static class RaceSceneBuilder
     private static CareerObjects BuildCareerObjects(World world)
     {
         var controller = world.Create("Carrier Missions Controller", _ => { });
-        var canvas = RaceUi.Canvas(world, "Mission Canvas", 11);
-        var back = RaceUi.Panel(canvas, "Mission Backdrop", RaceUi.TopCentre, new Vector2(0f, -185f), new Vector2(300f, 110f),
-            new Color(0.10f, 0.12f, 0.18f, 0.78f)).Object;
-        var first = RaceUi.Label(canvas, "Mission First Info", "", RaceUi.TopCentre, new Vector2(0f, -202f), new Vector2(280f, 70f), 56f,
-            bold: true, color: RaceUi.Accent);
-        var title = RaceUi.Label(first.Object, "Mission First Title", "", RaceUi.Centre, new Vector2(0f, 50f), new Vector2(280f, 36f), 26f,
-            color: new Color(0.80f, 0.84f, 0.90f));
+        var canvas = Kit.Canvas(world, "Mission Canvas", 11);
+        var back = Kit.Panel(canvas, "Mission Backdrop", Kit.TopCentre, new Vector2(0f, -185f), new Vector2(300f, 110f),
+            Theme.HudBadge).Object;
+        var first = Kit.Label(canvas, "Mission First Info", "", Kit.TopCentre, new Vector2(0f, -202f), new Vector2(280f, 70f), 56f,
+            bold: true, color: Theme.Accent);
+        var title = Kit.Label(first.Object, "Mission First Title", "", Kit.Centre, new Vector2(0f, 50f), new Vector2(280f, 36f), 26f,
+            color: Theme.HudMuted);
         var bound = title.Object.AddComponent<Racer.Engine.Localisation.LocalizedText>();
         bound.Target = title;
         bound.Entry = "race.career.secondsLeft";
@@ -91,7 +91,7 @@ internal static class RaceSceneBuilder
         labeller.countdown = first;
         labeller.title = title.Object;
         labeller.backdrop = back;
-        var second = RaceUi.Label(canvas, "Mission Second Info", "", RaceUi.TopCentre, new Vector2(0f, -290f), new Vector2(900f, 60f), 34f,
+        var second = Kit.Label(canvas, "Mission Second Info", "", Kit.TopCentre, new Vector2(0f, -290f), new Vector2(900f, 60f), 34f,
             bold: true).Object;
         second.SetActive(false);
         labeller.hideAtEnd = new[] { back, first.Object, second };

@@ -7,16 +7,16 @@ namespace Racer.Game.Race;
 internal static class RaceScenes
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public int LastRaceScene = RaceMaps.Day.BuildIndex;
         public Action<RaceSceneContext>? Building;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The race scene built last, where the stand-in menu goes back to.</summary>
-    public static int LastRaceScene { get => State.LastRaceScene; internal set => State.LastRaceScene = value; }
+    public static int LastRaceScene => State.LastRaceScene;
 
     /// <summary>Raised while a race scene is built, after its own objects: the career and online parts add theirs.</summary>
     public static event Action<RaceSceneContext>? Building { add => State.Building += value; remove => State.Building -= value; }

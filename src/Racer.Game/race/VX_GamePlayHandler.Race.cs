@@ -78,7 +78,7 @@ public sealed partial class VX_GamePlayHandler
     private Template? CarTemplate()
     {
         // A car list whose templates nobody made drivable yet gets the race's cars.
-        VX_PlayerCars.CarBuilder ??= RaceCars.Build;
+        VX_PlayerCars.State.CarBuilder ??= RaceCars.Build;
         var cars = VX_PlayerCars.Instance?.cars;
         if (cars is null || cars.Length == 0)
         {

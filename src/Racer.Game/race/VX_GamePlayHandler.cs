@@ -48,7 +48,7 @@ public sealed partial class VX_GamePlayHandler : Component
     public AudioSource? gameplaySoundtrack;
 
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public Action? OnCountDownStarted;
         public Action? OnRaceStarted;
@@ -59,7 +59,8 @@ public sealed partial class VX_GamePlayHandler : Component
         public VX_GamePlayHandler? Instance;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     public static event Action? OnCountDownStarted { add => State.OnCountDownStarted += value; remove => State.OnCountDownStarted -= value; }
     public static event Action? OnRaceStarted { add => State.OnRaceStarted += value; remove => State.OnRaceStarted -= value; }
@@ -69,14 +70,14 @@ public sealed partial class VX_GamePlayHandler : Component
     public static event Action? OnResumed { add => State.OnResumed += value; remove => State.OnResumed -= value; }
 
     /// <summary>The scene's race controller, or none outside race scenes.</summary>
-    public static VX_GamePlayHandler? Instance { get => State.Instance; private set => State.Instance = value; }
+    public static VX_GamePlayHandler? Instance => State.Instance;
 
     /// <summary>The career evaluator riding along in a career race, if the scene has one.</summary>
     public ICareerRace? CareerRace => carrierMissionsController?.GetComponent<ICareerRace>();
 
     protected override void Awake()
     {
-        Instance = this;
+        State.Instance = this;
         Time.TimeScale = 1f;
         AudioListener.Volume = 0f;
         AudioListener.Pause = false;
@@ -105,7 +106,7 @@ public sealed partial class VX_GamePlayHandler : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        if (Instance == this) State.Instance = null;
     }
 
     protected override void Update()

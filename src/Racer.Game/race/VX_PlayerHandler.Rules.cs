@@ -1,4 +1,5 @@
 using System.Numerics;
+using Racer.Game.Foundation;
 using Racer.Rules;
 
 namespace Racer.Game.Race;
@@ -33,7 +34,8 @@ public sealed partial class VX_PlayerHandler
         if (speed > requiredSpeedForMissionTwo) requiredSpeedTimeTwo += dt;
         if (speed > requiredSpeedForMissionThree) requiredSpeedTimeThree += dt;
 
-        if (speed >= minimumSpeedForHighSpeed / 2f && position.X <= 0f && mode == VX_GamePlayHandler.Mode.TwoWay)
+        var rules = GameModes.RulesOf((int)mode);
+        if (speed >= minimumSpeedForHighSpeed / 2f && position.X <= 0f && rules.ScoresOppositeLane)
         {
             opposideDirectionCurrent += dt;
             opposideDirectionTotal += dt;
@@ -41,33 +43,31 @@ public sealed partial class VX_PlayerHandler
         else
         {
             // A career run of near misses in the opposite lanes breaks when the car leaves them.
-            if (careerRace && mode == VX_GamePlayHandler.Mode.TwoWay) nearMisses = 0;
+            if (careerRace && rules.ScoresOppositeLane) nearMisses = 0;
             opposideDirectionCurrent = 0f;
         }
 
-        if (mode == VX_GamePlayHandler.Mode.TimeAttack)
-        {
-            timeLeft -= dt;
-            if (timeLeft < 0f)
-            {
-                timeLeft = 0f;
-                endReason = RaceEndReason.TimeUp;
-                if (RaceSetup.CareerRace) MissionState();
-                else GameOver();
-                return false;
-            }
-        }
-
         comboTime += dt;
-
-        if (mode == VX_GamePlayHandler.Mode.Bomb && !ApplyBomb(dt)) return false;
+        if (!rules.Frame(this, dt)) return false;
 
         if (comboTime >= 2f) combo = 0;
         return true;
     }
 
-    // Arms, charges and drains the speed bomb; false when it went off.
-    private bool ApplyBomb(float dt)
+    /// <summary>Counts the time attack's clock down; false when it ran out and ended the race.</summary>
+    internal bool CountDownClock(float dt)
+    {
+        timeLeft -= dt;
+        if (timeLeft >= 0f) return true;
+        timeLeft = 0f;
+        endReason = RaceEndReason.TimeUp;
+        if (RaceSetup.CareerRace) MissionState();
+        else GameOver();
+        return false;
+    }
+
+    /// <summary>Arms, charges and drains the speed bomb; false when it went off.</summary>
+    internal bool ApplyBomb(float dt)
     {
         if (speed > BombSpeed)
         {

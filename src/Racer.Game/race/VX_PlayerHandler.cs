@@ -158,12 +158,13 @@ public sealed partial class VX_PlayerHandler : Component
         CrashSound(impact);
         combo = 0;
         float severity = impact / MathF.Max(minimumCollisionForGameOver, 1f);
-        bool ending = collision.Object.Layer == Kit.trafficCarLayer && VX_GamePlayHandler.Instance.mode != VX_GamePlayHandler.Mode.Bomb;
+        var rules = GameModes.RulesOf((int)VX_GamePlayHandler.Instance.mode);
+        bool ending = collision.Object.Layer == Kit.trafficCarLayer && rules.CrashEndsRace;
         CrashFeedback.Hit(VX_GamePlayHandler.Instance, collision.Point, collision.Normal, severity, ending);
         if (collision.Object.Layer != Kit.trafficCarLayer) return;
-        if (VX_GamePlayHandler.Instance.mode == VX_GamePlayHandler.Mode.Bomb)
+        if (!rules.CrashEndsRace)
         {
-            bombHealth -= impact * 3f;
+            rules.Hit(this, impact);
             return;
         }
         Freeze();

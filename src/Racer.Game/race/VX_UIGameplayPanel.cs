@@ -93,7 +93,7 @@ internal sealed class VX_UIGameplayPanel : Component
         Slide(oppositeDirectionImage, oppositeDirectionDefPos, player.opposideDirectionCurrent > 0.1f, -BadgeOffset, t);
         Slide(bombRect, bombDefPos, player.bombTriggered, -BadgeOffset, t);
 
-        var hud = VX_GamePlayHandler.Instance is { } race && GameModes.Find((int)race.mode) is { } m ? m.Hud : ModeHud.Plain;
+        var hud = VX_GamePlayHandler.Instance is { } race ? GameModes.RulesOf((int)race.mode).Hud : ModeHud.Plain;
         timeAttackImage?.Object.SetActive(hud == ModeHud.Clock);
         bombSlider?.Object.SetActive(hud == ModeHud.BombCharge);
     }
@@ -124,7 +124,8 @@ internal sealed class VX_UIGameplayPanel : Component
         HudText.SetFixed(oppositeDirection, player.opposideDirectionCurrent, 1);
         HudText.SetFixed(timeLeft, player.timeLeft, 1);
         HudText.SetInt(combo, player.combo);
-        if (VX_GamePlayHandler.Instance?.mode == VX_GamePlayHandler.Mode.Bomb && bombSlider is not null)
+        var hud = VX_GamePlayHandler.Instance is { } race ? GameModes.RulesOf((int)race.mode).Hud : ModeHud.Plain;
+        if (hud == ModeHud.BombCharge && bombSlider is not null)
             bombSlider.Value = player.bombHealth / 100f;
         bool fitted = player.carController is { useNOS: true };
         if (nitroGauge is not null)

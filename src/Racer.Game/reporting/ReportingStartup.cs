@@ -10,7 +10,7 @@ public static class ReportingStartup
 
     public static QuillSetup Create(World world, string dataFolder, bool allowed)
     {
-        ReportingSwitch.AllowedByLaunch = allowed;
+        ReportingSwitch.State.AllowedByLaunch = allowed;
         QuillSetup setup = null!;
         var obj = world.Create(ObjectName, o =>
         {

@@ -11,15 +11,16 @@ namespace Racer.Game.Reporting;
 internal static class ReportingSwitch
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public bool AllowedByLaunch = true;
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>False when the launch settings turned reporting off for this run.</summary>
-    public static bool AllowedByLaunch { get => State.AllowedByLaunch; set => State.AllowedByLaunch = value; }
+    public static bool AllowedByLaunch => State.AllowedByLaunch;
 
     public static bool PlayerSetting { get => PrefStore.GetInt(AdsPrefKeys.ReportingEnabled, 1) != 0; set => PrefStore.SetInt(AdsPrefKeys.ReportingEnabled, value ? 1 : 0); }
 

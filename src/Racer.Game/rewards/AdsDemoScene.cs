@@ -10,6 +10,7 @@ using Racer.Game.Foundation;
 using Racer.Game.Race;
 using Racer.Game.Reporting;
 
+using Racer.Game.UI;
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -42,14 +43,14 @@ internal static class AdsDemoScene
         Racer.Game.Foundation.SceneLocales.Ensure(world);
         var canvas = Ui.Canvas(world, "Rewards Canvas");
         var root = canvas.Transform;
-        var backdrop = Ui.Panel(root, "Backdrop", Vector2.Zero, new Color(0.06f, 0.08f, 0.13f));
+        var backdrop = Ui.Panel(root, "Backdrop", Vector2.Zero, Theme.Sheet);
         backdrop.Rect.Stretch();
         Localised(Ui.Text(root, "Title", "", new Vector2(1200f, 110f), 72f, new Vector2(0f, 420f)), "ads.demo.title", CoinBurst.Gold, bold: true);
 
-        var coinBox = Ui.Panel(root, "Coin Box", new Vector2(420f, 90f), new Color(0f, 0f, 0f, 0.45f), new Vector2(700f, 430f));
+        var coinBox = Ui.Panel(root, "Coin Box", new Vector2(420f, 90f), Theme.Shade, new Vector2(700f, 430f));
         Ui.Panel(coinBox.Transform, "Coin Icon", new Vector2(60f, 60f), CoinBurst.Gold, new Vector2(-160f, 0f)).Sprite = "circle";
         var coins = Ui.Text(coinBox.Transform, "Currency", Racer.Game.Frontend.Format.Coins(VX_API.GetCurrency()), new Vector2(300f, 80f), 52f, new Vector2(40f, 0f));
-        coins.Color = Color.White;
+        coins.Color = Theme.Ink;
         coins.Bold = true;
 
         var ads = canvas.Object.AddComponent<TrafficAdsManager>();
@@ -64,7 +65,7 @@ internal static class AdsDemoScene
         car.OnClick.AddListener(() => { PrefStore.SetInt(PrefKeys.RewardCarIndex, DemoRewardCar); ads.ShowRewardedVideo(true); });
 
         var status = Ui.Text(root, "Video Status", "", new Vector2(1200f, 60f), 34f, new Vector2(0f, -200f));
-        status.Color = new Color(0.75f, 0.8f, 0.9f);
+        status.Color = Theme.Muted;
         var statusText = status.Object.AddComponent<LocalizedText>();
         var reporting = ReportingToggle(root, new Vector2(0f, -320f));
 
@@ -84,21 +85,12 @@ internal static class AdsDemoScene
 
     private static Button VideoButton(Transform parent, string name, string entry, Vector2 position)
     {
-        var button = Ui.Button(parent, name, "", new Vector2(720f, 110f), position);
-        button.Object.GetComponent<Image>()!.Color = new Color(0.98f, 0.78f, 0.2f);
-        button.Object.Transform.Find("Text")!.Object.AddComponent<LocalizedText>().Entry = entry;
-        return button;
+        return Kit.Button(parent, name, entry, new Vector2(720f, 110f), position, () => { }, ButtonStyle.Primary, 36f);
     }
 
     private static Toggle ReportingToggle(Transform parent, Vector2 position)
     {
-        var toggle = Ui.Toggle(parent, "Reporting Toggle", "", new Vector2(900f, 70f), ReportingSwitch.Enabled, position);
-        if (toggle.Object.GetComponentInChildren<Text>() is { } label)
-        {
-            label.Color = Color.White;
-            label.Object.AddComponent<LocalizedText>().Entry = "ads.demo.reporting";
-        }
-        return toggle;
+        return Kit.Toggle(parent, "Reporting Toggle", new Vector2(900f, 70f), position, ReportingSwitch.Enabled, "ads.demo.reporting");
     }
 
     private static void Localised(Text text, string entry, Color color, bool bold = false)

@@ -25,7 +25,7 @@ internal static class AdsRaceParts
         var buttons = panel.Object.AddComponent<RaceDoubleReward>();
         buttons.ads = ads;
         buttons.panel = panel;
-        RaceAds.Current = ads;
+        RaceAds.State.Current = ads;
 
         if (panel.totalMoney is { } total && panel.Object.GetComponent<RectTransform>() is { } layer)
         {

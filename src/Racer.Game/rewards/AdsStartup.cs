@@ -10,7 +10,7 @@ public static class AdsStartup
 
     public static LocalRewardedAds Create(World world, AdsSettings settings)
     {
-        VideoAllowance.Settings = settings;
+        VideoAllowance.State.Settings = settings;
         LocalRewardedAds ads = null!;
         var obj = world.Create(ObjectName, o =>
         {
@@ -19,7 +19,7 @@ public static class AdsStartup
             o.AddComponent<AdManager>().consent = settings.Consent;
         });
         obj.DontDestroyOnLoad();
-        RewardedAds.Current = ads;
+        RewardedAds.State.Current = ads;
         FrontendAdsBridge.Install(world);
         return ads;
     }

@@ -10,7 +10,7 @@ namespace Racer.Game.Rewards;
 /// <summary>Builds a coin rewarder on a screen: the coin template, the flight path and the clink.</summary>
 internal static class CoinBurst
 {
-    public static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    public static readonly Color Gold = Theme.Accent;
 
     /// <summary>One flying coin: a small gold disc with its path mover.</summary>
     public static readonly Template Coin = new("Reward Coin", o =>

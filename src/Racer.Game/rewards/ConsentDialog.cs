@@ -3,6 +3,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
 namespace Racer.Game.Rewards;
 
 /// <summary>The one-time question whether rewarded videos may be offered; the answer goes to <see cref="Answered"/>.</summary>
@@ -23,15 +24,15 @@ internal sealed class ConsentDialog : Component
         obj.AddComponent<Canvas>().SortOrder = SortOrder;
         var dialog = obj.AddComponent<ConsentDialog>();
 
-        var shade = Ui.Panel(obj.Transform, "Shade", Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
+        var shade = Ui.Panel(obj.Transform, "Shade", Vector2.Zero, Theme.Shade);
         shade.Rect.Stretch();
         shade.RaycastTarget = true;
-        var box = Ui.Panel(obj.Transform, "Box", new Vector2(1100f, 560f), new Color(0.08f, 0.1f, 0.16f, 0.97f));
-        Localised(Ui.Text(box.Transform, "Title", "", new Vector2(1000f, 90f), 60f, new Vector2(0f, 190f)), "ads.consent.title", new Color(1f, 0.78f, 0.18f), bold: true);
-        Localised(Ui.Text(box.Transform, "Body", "", new Vector2(960f, 240f), 36f, new Vector2(0f, 30f)), "ads.consent.body", Color.White);
+        var box = Ui.Panel(obj.Transform, "Box", new Vector2(1100f, 560f), Theme.Card);
+        Localised(Ui.Text(box.Transform, "Title", "", new Vector2(1000f, 90f), 60f, new Vector2(0f, 190f)), "ads.consent.title", Theme.Accent, bold: true);
+        Localised(Ui.Text(box.Transform, "Body", "", new Vector2(960f, 240f), 36f, new Vector2(0f, 30f)), "ads.consent.body", Theme.Ink);
 
-        dialog.AllowButton = Choice(box.Transform, "Allow Button", "ads.consent.allow", new Vector2(-240f, -190f), new Color(0.25f, 0.75f, 0.4f));
-        dialog.RefuseButton = Choice(box.Transform, "Refuse Button", "ads.consent.refuse", new Vector2(240f, -190f), new Color(0.8f, 0.82f, 0.86f));
+        dialog.AllowButton = Choice(box.Transform, "Allow Button", "ads.consent.allow", new Vector2(-240f, -190f), ButtonStyle.Confirm);
+        dialog.RefuseButton = Choice(box.Transform, "Refuse Button", "ads.consent.refuse", new Vector2(240f, -190f), ButtonStyle.Secondary);
         dialog.AllowButton.OnClick.AddListener(() => dialog.Answer(true));
         dialog.RefuseButton.OnClick.AddListener(() => dialog.Answer(false));
         obj.GetComponent<Canvas>()!.DefaultButton = dialog.AllowButton;
@@ -45,13 +46,8 @@ internal sealed class ConsentDialog : Component
         Answered?.Invoke(allowed);
     }
 
-    private static Button Choice(Transform parent, string name, string entry, Vector2 position, Color color)
-    {
-        var button = Ui.Button(parent, name, "", new Vector2(400f, 100f), position);
-        button.Object.GetComponent<Image>()!.Color = color;
-        button.Object.Transform.Find("Text")!.Object.AddComponent<LocalizedText>().Entry = entry;
-        return button;
-    }
+    private static Button Choice(Transform parent, string name, string entry, Vector2 position, ButtonStyle style) =>
+        Kit.Button(parent, name, entry, new Vector2(400f, 100f), position, () => { }, style, 36f);
 
     private static void Localised(Text text, string entry, Color color, bool bold = false)
     {

@@ -21,10 +21,10 @@ internal static class FrontendAdsBridge
 
     public static void Install(World world)
     {
-        FrontendAds.RewardedVideoRequest = Request;
-        FrontendAds.IsVideoReady = () => RewardedAds.Current is { IsRewardedVideoReady: true };
-        FrontendAds.WaitSeconds = purpose => VideoAllowance.SecondsUntilNext(KindOf(purpose));
-        FrontendAds.LeftToday = purpose => VideoAllowance.LeftToday(KindOf(purpose));
+        FrontendAds.State.RewardedVideoRequest = Request;
+        FrontendAds.State.IsVideoReady = () => RewardedAds.Current is { IsRewardedVideoReady: true };
+        FrontendAds.State.WaitSeconds = purpose => VideoAllowance.SecondsUntilNext(KindOf(purpose));
+        FrontendAds.State.LeftToday = purpose => VideoAllowance.LeftToday(KindOf(purpose));
         world.Scenes.SceneLoaded -= SceneLoaded;
         world.Scenes.SceneLoaded += SceneLoaded;
     }

@@ -6,6 +6,7 @@ using Racer.Engine.UI;
 using Racer.Engine.Video;
 using Racer.Game.Race;
 
+using Racer.Game.UI;
 namespace Racer.Game.Rewards;
 
 /// <summary>
@@ -51,15 +52,13 @@ public sealed class RewardedVideoOverlay : Component
         picture.Rect.Stretch();
         picture.RaycastTarget = false;
 
-        var badge = Ui.Panel(obj.Transform, "Seconds Left Badge", new Vector2(420f, 76f), new Color(0f, 0f, 0f, 0.6f), new Vector2(-720f, 470f));
+        var badge = Ui.Panel(obj.Transform, "Seconds Left Badge", new Vector2(420f, 76f), Theme.Shade, new Vector2(-720f, 470f));
         overlay.SecondsLeftText = Ui.Text(badge.Transform, "Seconds Left", "", new Vector2(400f, 70f), 38f);
-        overlay.SecondsLeftText.Color = Color.White;
+        overlay.SecondsLeftText.Color = Theme.Ink;
         overlay.secondsLeft = overlay.SecondsLeftText.Object.AddComponent<LocalizedText>();
 
-        var close = Ui.Button(obj.Transform, "Close Button", "", new Vector2(220f, 76f), new Vector2(820f, 470f));
-        close.Object.GetComponent<Image>()!.Color = new Color(0.95f, 0.95f, 0.97f, 0.92f);
-        var closeLabel = close.Object.Transform.Find("Text")!.Object;
-        closeLabel.AddComponent<LocalizedText>().Entry = CloseEntry;
+        var close = Kit.Button(obj.Transform, "Close Button", CloseEntry, new Vector2(220f, 76f), new Vector2(820f, 470f), () => { },
+            ButtonStyle.Secondary, 36f);
         close.OnClick.AddListener(() => overlay.CloseRequested?.Invoke());
         close.Object.AddComponent<VX_UIKeyEnter>().inputName = InputNames.Cancel;
         overlay.CloseButton = close;

@@ -130,7 +130,7 @@ public sealed class TrafficAdsManager : Component, IRaceAds
     protected override void OnDestroy()
     {
         Release();
-        if (ReferenceEquals(RaceAds.Current, this)) RaceAds.Current = null;
+        if (ReferenceEquals(RaceAds.Current, this)) RaceAds.State.Current = null;
     }
 
     private PendingReward? ShopReward()

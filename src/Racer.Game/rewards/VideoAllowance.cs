@@ -14,15 +14,16 @@ namespace Racer.Game.Rewards;
 internal static class VideoAllowance
 {
     // This world's part of the game state.
-    private sealed class PerWorld
+    internal sealed class PerWorld
     {
         public AdsSettings Settings = new();
     }
 
-    private static PerWorld State => GameState.Part<PerWorld>();
+    /// <summary>This world's part; writes go through it, the static names above only read.</summary>
+    internal static PerWorld State => GameState.Part<PerWorld>();
 
     /// <summary>The limits in force (the launch settings; defaults until the ads service starts).</summary>
-    public static AdsSettings Settings { get => State.Settings; set => State.Settings = value; }
+    public static AdsSettings Settings => State.Settings;
 
     private const long SecondsPerDay = 86400;
 

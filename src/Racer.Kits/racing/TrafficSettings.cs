@@ -16,6 +16,15 @@ public sealed class TrafficSettings
     public float spawnAhead = 420f;
     public float spawnNearest = 120f;
 
+    /// <summary>
+    /// No car is placed nearer than this ahead of the player in its lane, nor inside the player's stopping distance when
+    /// that is longer, metres.
+    /// </summary>
+    public float clearAhead = 60f;
+
+    /// <summary>Trucks and buses keep to the slowest lane of their direction and never change lanes on their own.</summary>
+    public bool heavyInSlowLane = true;
+
     /// <summary>A car this far behind the player is recycled ahead.</summary>
     public float despawnBehind = 40f;
 

@@ -29,8 +29,14 @@ public sealed class VX_ShowroomCamera : Component
     public float orbitSpeed = 120f;
     public float zoomSpeed = 6f;
 
-    /// <summary>Turns on its own when nobody steers.</summary>
+    /// <summary>Turns on its own when nobody steers (with <see cref="carTurns"/>, the turntable turns the car instead).</summary>
     public bool orbitingNow = true;
+
+    /// <summary>The car stands on a turntable that turns it: the camera then holds still when nobody steers.</summary>
+    public bool carTurns;
+
+    /// <summary>Whether the player turns the camera now, or let go less than <see cref="idleBeforeAutoTurn"/> ago.</summary>
+    public bool PlayerSteering => idle < idleBeforeAutoTurn;
 
     /// <summary>The orbit input set by buttons of the screen (-1 to 1), added to the orbit axes.</summary>
     public float orbitX, orbitY;
@@ -71,7 +77,7 @@ public sealed class VX_ShowroomCamera : Component
         if (MathF.Abs(x) > 0.05f || MathF.Abs(y) > 0.05f) idle = 0f;
         else idle += dt;
         angle += x * orbitSpeed * dt;
-        if (orbitingNow && idle >= idleBeforeAutoTurn) angle += autoTurnSpeed * dt;
+        if (orbitingNow && !carTurns && idle >= idleBeforeAutoTurn) angle += autoTurnSpeed * dt;
         angle %= 360f;
         pitch = Math.Clamp(pitch + y * orbitSpeed * 0.5f * dt, minPitch, maxPitch);
         distance = Math.Clamp(distance - zoom * zoomSpeed * dt, minDistance, maxDistance);

@@ -59,29 +59,85 @@ public sealed partial class VX_TrafficPooling
         return true;
     }
 
-    private void TryPlace(float from, float to, int tries)
+    // Seconds before braking and the deceleration a player's car manages, for the stopping distance kept clear.
+    private const float ReactionSeconds = 1f, Braking = 7f;
+
+    /// <summary>How far ahead of a player at that speed (m/s) no car is placed in its lane: it could not stop short of one.</summary>
+    public float ClearAhead(float speed)
     {
-        if (idle.Count == 0) return;
+        float v = MathF.Max(0f, speed);
+        return MathF.Max(Settings.clearAhead, v * ReactionSeconds + v * v / (2f * Braking));
+    }
+
+    private static bool Heavy(VX_TrafficCar car) => car.kind is TrafficCarKind.Truck or TrafficCarKind.Bus;
+
+    /// <summary>The slowest lane of a direction, where trucks and buses drive.</summary>
+    public int SlowLane(int direction)
+    {
+        int slow = -1;
+        for (int lane = 0; lane < Road.lanes; lane++)
+            if (LaneDirection(lane) == direction && (slow < 0 || MathF.Abs(LaneSpeeds[lane]) < MathF.Abs(LaneSpeeds[slow]))) slow = lane;
+        return slow;
+    }
+
+    // The lane whose centre is nearest the player, or -1 without one.
+    private int PlayerLane()
+    {
+        if (Target is not { } player) return -1;
+        int best = -1;
+        for (int lane = 0; lane < Road.lanes; lane++)
+            if (best < 0 || MathF.Abs(Road.LaneX(lane) - player.Position.X) < MathF.Abs(Road.LaneX(best) - player.Position.X)) best = lane;
+        return best;
+    }
+
+    /// <remarks>
+    /// New cars come in beyond what the player can make out clearly, and never inside its stopping distance in its lane.
+    /// A lane of the player's direction that runs faster than the player fills from behind it instead (out of sight
+    /// behind the camera, in another lane), so a player still slow at the start is passed by traffic rather than left
+    /// on an empty road. The opening spreads its cars over the whole stretch those rules allow, and puts the first few
+    /// (<paramref name="near"/>) of such lanes beside or just behind the player, so traffic passes it from the first metre.
+    /// Answers where the car went, or null.
+    /// </remarks>
+    private (int Lane, float Z)? TryPlace(float playerZ, bool opening, int tries, bool near)
+    {
+        if (idle.Count == 0) return null;
         var car = idle.Peek();
         var road = Road;
+        var s = Settings;
+        float speed = MathF.Max(0f, TargetSpeed), clear = ClearAhead(speed);
+        float ahead = opening ? playerZ + clear : playerZ + MathF.Max(clear, MathF.Max(s.spawnNearest, s.spawnAhead * 0.6f));
+        float behind = playerZ - s.despawnBehind + 5f;
+        int playerLane = PlayerLane();
         // Two-way, each direction holds half the traffic: oncoming cars cross the stretch much sooner.
         int wantDirection = twoWay ? (CountDirection(1) > CountDirection(-1) ? -1 : 1) : 0;
         for (int i = 0; i < tries; i++)
         {
             int lane = random.Next(road.lanes);
             if (wantDirection != 0 && LaneDirection(lane) != wantDirection) lane = road.lanes - 1 - lane;
+            if (s.heavyInSlowLane && Heavy(car)) lane = SlowLane(LaneDirection(lane));
+            bool fromBehind = lane != playerLane && LaneDirection(lane) > 0 && LaneSpeed(lane) > speed + 2f;
+            float from = fromBehind ? behind : ahead;
+            float to = fromBehind && !opening ? playerZ - 15f : fromBehind && near ? playerZ + clear : playerZ + s.spawnAhead;
             float z = from + (float)random.NextDouble() * (to - from);
+            if (lane == playerLane && z < playerZ + clear) continue;
             if (!IsFree(lane, z, car.length, car, gapScale: 1.5f) || !LeavesOpenLane(lane, z, car.length, car)) continue;
-            float x = road.LaneX(lane);
-            var size = TrafficModelFactory.Size(car.kind, 0);
-            // Nothing else may be there either: the player, a car out of the pool, a wreck.
-            var centre = new Vector3(x, car.Transform.Position.Y + 0.2f + size.Y / 2f, z);
-            int hits = Physics.OverlapBox(centre, new Vector3(car.width / 2f + 0.3f, size.Y / 2f, car.length / 2f + 1f), overlapBuffer,
-                Quaternion.Identity, ~((1 << KitLayers.Road) | (1 << KitLayers.Rail) | (1 << KitLayers.Scenery)), QueryTriggerInteraction.Ignore);
-            if (HasOtherThan(car, hits)) continue;
+            if (Occupied(car, road.LaneX(lane), z, MathF.Max(z, playerZ + 5f))) continue;
             Show(car, lane, z);
-            return;
+            return (lane, z);
         }
+        return null;
+    }
+
+    // Nothing else may be there either: the player, a car out of the pool, a wreck, another race car; a car placed
+    // behind the player needs its lane clear up to the player.
+    private bool Occupied(VX_TrafficCar car, float x, float z, float clearTo)
+    {
+        var size = TrafficModelFactory.Size(car.kind, 0);
+        float back = z - car.length / 2f - 1f, front = MathF.Max(z + car.length / 2f + 1f, clearTo);
+        var centre = new Vector3(x, car.Transform.Position.Y + 0.2f + size.Y / 2f, (back + front) / 2f);
+        int hits = Physics.OverlapBox(centre, new Vector3(car.width / 2f + 0.3f, size.Y / 2f, (front - back) / 2f), overlapBuffer,
+            Quaternion.Identity, ~((1 << KitLayers.Road) | (1 << KitLayers.Rail) | (1 << KitLayers.Scenery)), QueryTriggerInteraction.Ignore);
+        return HasOtherThan(car, hits);
     }
 
     private int CountDirection(int direction)
@@ -271,6 +327,7 @@ public sealed partial class VX_TrafficPooling
 
     private void TryLaneChange(VX_TrafficCar car)
     {
+        if (Settings.heavyInSlowLane && Heavy(car)) return;
         int first = random.Next(2) == 0 ? -1 : 1;
         for (int k = 0; k < 2; k++)
         {

@@ -18,6 +18,9 @@ public sealed partial class VX_TrafficPooling : Component
     // Placements tried per frame once the road is filled: new cars trickle in far ahead.
     private const int PlacementsPerFrame = 2;
 
+    // Cars the opening puts beside or just behind the player, in lanes faster than it, to pass it at the start.
+    private const int OpeningNear = 2;
+
     // This world's part of the kit's state.
     private sealed class PerWorld
     {
@@ -85,6 +88,9 @@ public sealed partial class VX_TrafficPooling : Component
 
     /// <summary>Kilometres the target has driven forward (the floating origin's shifts left out).</summary>
     public float DistanceKm { get; set; }
+
+    /// <summary>The target's speed along the road, m/s, as measured between frames.</summary>
+    public float TargetSpeed { get; private set; }
 
     /// <summary>How many cars the road should hold now, between behind the player and the far end ahead.</summary>
     public int TargetCount
@@ -183,30 +189,35 @@ public sealed partial class VX_TrafficPooling : Component
         var s = Settings;
         if (!filled)
         {
+            // The whole stretch holds its share from the first frame, so the race opens in traffic.
             filled = true;
-            for (int n = TargetCount; n > 0 && idle.Count > 0; n--) TryPlace(z + 40f, z + s.spawnAhead, tries: 12);
+            int near = 0;
+            for (int n = TargetCount; n > 0 && idle.Count > 0; n--)
+                if (TryPlace(z, opening: true, tries: 12, near: near < OpeningNear) is { } placed && placed.Z < z + ClearAhead(TargetSpeed)) near++;
             return;
         }
         for (int i = active.Count - 1; i >= 0; i--)
         {
             var car = active[i];
             float rel = car.Transform.Position.Z - z;
-            if (!car.Object.ActiveSelf || rel < -s.despawnBehind || rel > s.spawnAhead + 150f) Hide(car);
+            // A car that has pulled away from a slower player would never be met again.
+            bool outrun = car.direction > 0 && rel > s.spawnAhead && car.currentSpeed > TargetSpeed;
+            if (!car.Object.ActiveSelf || rel < -s.despawnBehind || rel > s.spawnAhead + 150f || outrun) Hide(car);
         }
-        // New cars come in beyond what the player can make out clearly.
-        float from = MathF.Max(s.spawnNearest, s.spawnAhead * 0.6f);
         int wanted = TargetCount;
-        for (int n = 0; n < PlacementsPerFrame && active.Count < wanted && idle.Count > 0; n++) TryPlace(z + from, z + s.spawnAhead, tries: 4);
+        for (int n = 0; n < PlacementsPerFrame && active.Count < wanted && idle.Count > 0; n++) TryPlace(z, opening: false, tries: 4, near: false);
     }
 
-    // Forward progress of the target; the floating origin's jump back is not driving.
+    // Forward progress and speed of the target; the floating origin's jump back is neither.
     private void TrackDistance(float z)
     {
         if (!float.IsNaN(lastZ))
         {
             float dz = z - lastZ;
+            if (dz > -100f && dz < 100f && Time.DeltaTime > 0f) TargetSpeed = dz / Time.DeltaTime;
             if (dz > 0f && dz < 100f) DistanceKm += dz / 1000f;
         }
+        else if (target is null && CarSpawner.PlayerVehicle?.Rigid is { } body) TargetSpeed = body.Velocity.Z;
         lastZ = z;
     }
 

@@ -19,24 +19,32 @@ public sealed class VX_VehicleUpgrade_PaintManager : Component
     protected override void Awake() =>
         bodyRenderer ??= Transform.Root.Find(CarModelFactory.BodyName)?.Object.GetComponent<MeshRenderer>();
 
-    /// <summary>Shows the stored paint (car key + "BodyColor", else the kit's default) on every painted part.</summary>
-    public void Initialize() => Paint(StoredColor);
+    /// <summary>Shows the stored paint (car key + "BodyColor", else the kit's default) on every painted part, in its stored finish.</summary>
+    public void Initialize() => Paint(StoredColor, StoredFinish);
+
+    /// <summary>The finish of the paint last kept (car key + "BodyColor" + "Finish"); null when none was kept, so the car wears its own.</summary>
+    public SurfaceFinish? StoredFinish => PrefStore.HasKey(FinishKey) ? (SurfaceFinish)Math.Clamp(PrefStore.GetInt(FinishKey), 0, (int)SurfaceFinish.Rubber) : null;
+
+    private string FinishKey => ColorKey + "Finish";
 
     public Color StoredColor => PrefStore.GetColor(ColorKey, VX_VeloraProperties.Instance._defaultBodyColor);
 
     private string ColorKey => CarKeys.CarKey(this) + CarKeys.BodyColor;
 
-    /// <summary>Shows a colour without keeping it.</summary>
-    public void Paint(Color color)
+    /// <summary>Shows a colour (in <paramref name="finish"/>, if given) without keeping it.</summary>
+    public void Paint(Color color, SurfaceFinish? finish = null)
     {
+        SetFinish(finish);
         var parts = Parts;
         foreach (var p in parts) p.UpdatePaint(color);
         if (parts.Length == 0) SetBody(color);
     }
 
     /// <summary>Applies a colour and keeps it as the car's paint, owned; a car without painted parts keeps it too.</summary>
-    public void PaintCar(Color color)
+    public void PaintCar(Color color, SurfaceFinish? finish = null)
     {
+        SetFinish(finish);
+        if (finish is { } f) PrefStore.SetInt(FinishKey, (int)f);
         var parts = Parts;
         foreach (var p in parts) p.UpgradeCarPaint(color);
         if (parts.Length > 0 && HasBodyPart(parts)) return;
@@ -55,6 +63,11 @@ public sealed class VX_VehicleUpgrade_PaintManager : Component
 
     /// <summary>The colour the body shows now.</summary>
     public Color? BodyColor => bodyRenderer?.Materials.Length > 0 ? bodyRenderer.Materials[ModelParts.Paint].Color : null;
+
+    private void SetFinish(SurfaceFinish? finish)
+    {
+        if (finish is { } f && bodyRenderer is { } r && r.Materials.Length > 0) r.Materials[ModelParts.Paint].Finish = f;
+    }
 
     private void SetBody(Color color)
     {

@@ -154,6 +154,7 @@ public sealed class VX_VeloraProperties
             laneChangesPerMinute = r.Number(e, "traffic", "laneChangesPerMinute", 1.2f, 0f, 60f),
             signalSeconds = r.Number(e, "traffic", "signalSeconds", 1.2f, 0f, 10f),
             openLaneStretch = r.Number(e, "traffic", "openLaneStretch", 28f, 0f, 500f),
+            clearAhead = r.Number(e, "traffic", "clearAhead", 60f, 0f, 1000f),
         };
         if (e.TryGetProperty("densityOneWay", out _)) t.densityOneWay = ParseDensity(r, r.Object(e, "traffic", "densityOneWay"), "traffic.densityOneWay");
         if (e.TryGetProperty("densityTwoWay", out _)) t.densityTwoWay = ParseDensity(r, r.Object(e, "traffic", "densityTwoWay"), "traffic.densityTwoWay");

@@ -25,6 +25,6 @@ public readonly record struct BodyFrame(
     public static BodyFrame Of(CarBuildSpec design, float wheelRadius)
     {
         float ground = -(wheelRadius + design.SuspensionDistance * 0.6f);
-        return Of(design.Length, design.Width, design.Height, ground, BodyShape.Of(design.BodyStyle));
+        return Of(design.Length, design.Width, design.Height, ground, design.ModelShape);
     }
 }

@@ -1,12 +1,17 @@
 namespace Racer.Kits.Vehicles;
 
 /// <summary>
-/// Proportions of a body class, as shares of the car's length and height; <see cref="Nose"/> is the share
-/// of the length over which a sloping nose falls to the bumper.
+/// Proportions of a body, as shares of the car's length and height. <see cref="Nose"/> is the share of the length
+/// over which a sloping nose falls to the bumper, by <see cref="NoseDrop"/> of the body's height; <see cref="Tail"/> and
+/// <see cref="TailDrop"/> the same for a boot that falls to the rear bumper. <see cref="Arches"/>: how far the wheel
+/// arches flare out of the body side (m); <see cref="Trim"/> from 0 (plain) to 3 (splitter, diffuser, skirts, chrome,
+/// light bars); <see cref="WingHeight"/>: the wing's height over the waist line (m). The sloping tail, arches and trim are
+/// built at <see cref="Racer.Engine.Rendering.ModelDetail.High"/> only.
 /// </summary>
 public readonly record struct BodyShape(
     float Clearance, float Belt, float RoofRear, float RoofFront, float Windscreen, float RearWindow,
-    float CabinWidth, bool HoodScoop, bool Wing, bool Ducktail, float WheelScale, float Nose = 0f)
+    float CabinWidth, bool HoodScoop, bool Wing, bool Ducktail, float WheelScale, float Nose = 0f,
+    float NoseDrop = 0.5f, float Tail = 0f, float TailDrop = 0.3f, float Arches = 0f, int Trim = 0, float WingHeight = 0.34f)
 {
     /// <summary>The shape of a class; unknown classes are built as saloons.</summary>
     public static BodyShape Of(string style) => style switch

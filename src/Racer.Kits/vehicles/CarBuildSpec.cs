@@ -1,4 +1,5 @@
 using Racer.Engine.Core;
+using Racer.Engine.Rendering;
 
 namespace Racer.Kits.Vehicles;
 
@@ -20,6 +21,15 @@ public sealed record CarBuildSpec
     public Color BodyColor { get; init; } = Color.White;
     public float WheelRadius { get; init; } = 0.34f;
     public float SuspensionDistance { get; init; } = 0.2f;
+
+    /// <summary>The car's own body proportions; null wears its class's (<see cref="BodyShape.Of"/>).</summary>
+    public BodyShape? Shape { get; init; }
+
+    /// <summary>How the paint it comes in takes the light: gloss, metallic or matte.</summary>
+    public SurfaceFinish PaintFinish { get; init; } = SurfaceFinish.Gloss;
+
+    /// <summary>The shape its model is built with: its own, else its class's.</summary>
+    public BodyShape ModelShape => Shape ?? BodyShape.Of(BodyStyle);
 
     public static readonly IReadOnlyList<string> BodyStyles = new[] { "hatchback", "sedan", "coupe", "muscle", "suv", "supercar" };
 }

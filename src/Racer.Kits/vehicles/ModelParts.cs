@@ -6,11 +6,11 @@ namespace Racer.Kits.Vehicles;
 
 /// <summary>
 /// Writes a procedural model into one mesh with one sub-mesh per part kind, so a whole car draws
-/// in a handful of calls: body paint, glass, dark trim, head lamps, tail lamps and a second body colour.
+/// in a handful of calls: body paint, glass, dark trim, head lamps, tail lamps, a second body colour and chrome.
 /// </summary>
 public sealed class ModelParts
 {
-    public const int Paint = 0, Glass = 1, Trim = 2, HeadLamp = 3, TailLamp = 4, Secondary = 5, Count = 6;
+    public const int Paint = 0, Glass = 1, Trim = 2, HeadLamp = 3, TailLamp = 4, Secondary = 5, Chrome = 6, Count = 7;
 
     private readonly List<(Mesh Mesh, Matrix4x4 At)>[] parts = new List<(Mesh, Matrix4x4)>[Count];
 
@@ -42,14 +42,24 @@ public sealed class ModelParts
         return b.Build(name);
     }
 
-    /// <summary>Materials in sub-mesh order, the body in <paramref name="paint"/>.</summary>
-    public static Material[] Materials(Color paint, Color? glass = null, Color? secondary = null) => new[]
+    /// <summary>
+    /// Materials in sub-mesh order, the body in <paramref name="paint"/> with <paramref name="paintFinish"/>. At High detail
+    /// the glass lets the cabin show through it dimly; at Low it is a dark opaque block, as the plain body has no cabin.
+    /// </summary>
+    public static Material[] Materials(Color paint, Color? glass = null, Color? secondary = null, ModelDetail detail = ModelDetail.Low,
+        SurfaceFinish paintFinish = SurfaceFinish.Gloss)
     {
-        new Material("Paint", paint),
-        new Material("Glass", glass ?? new Color(0.08f, 0.11f, 0.16f)),
-        new Material("Trim", new Color(0.07f, 0.07f, 0.08f)),
-        new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f) },
-        new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f) },
-        new Material("Secondary", secondary ?? new Color(0.85f, 0.85f, 0.83f)),
-    };
+        var pane = glass ?? new Color(0.08f, 0.11f, 0.16f);
+        if (detail == ModelDetail.High) pane = pane with { A = 0.86f };
+        return new[]
+        {
+            new Material("Paint", paint) { Finish = paintFinish },
+            new Material("Glass", pane) { Finish = SurfaceFinish.Glass },
+            new Material("Trim", new Color(0.07f, 0.07f, 0.08f)),
+            new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f), Finish = SurfaceFinish.Glass },
+            new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f), Finish = SurfaceFinish.Glass },
+            new Material("Secondary", secondary ?? new Color(0.85f, 0.85f, 0.83f)) { Finish = SurfaceFinish.Gloss },
+            new Material("Chrome", new Color(0.82f, 0.83f, 0.86f)) { Finish = SurfaceFinish.Chrome },
+        };
+    }
 }

@@ -28,13 +28,13 @@ public static class LeaderboardsApi
         string board, string? period, string? limit, string? cursor)
     {
         if (Check(board, ref period, limit, out int n) is { } problem) return problem;
-        long offset = 0;
+        BoardPlace? after = null;
         if (!string.IsNullOrEmpty(cursor))
         {
             if (CompetitionService.DecodeCursor(cursor) is not { } from) return ApiProblems.BadRequest("The cursor is not valid.");
-            offset = from;
+            after = from;
         }
-        return TypedResults.Ok(await competition.ListAsync(board, period!, offset, n, SessionFilter.UserId(context)));
+        return TypedResults.Ok(await competition.ListAsync(board, period!, after, n, SessionFilter.UserId(context)));
     }
 
     private static async Task<Results<Ok<LeaderboardPage>, ProblemHttpResult>> AroundMe(HttpContext context, CompetitionService competition,

@@ -17,6 +17,8 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
 {
     public const int MaxIdLength = 64;
 
+    private readonly TopPages tops = new(time);
+
     /// <summary>Largest encoded trace a run may carry (half an hour of race, with room for its events).</summary>
     public const int MaxTraceBytes = 192 * 1024;
 
@@ -66,11 +68,11 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
             foreach (var b in challenge is null ? [board] : new[] { board, Boards.Of(trace.Mode, trace.Map) })
                 foreach (var p in BoardPeriods.Names) boards.Add((b, BoardPeriods.Key(p, now)));
         }
-        var previous = verdict.Accepted ? await RanksAsync(board, userId, now) : new BoardRanks(null, null, null);
-        var previousBest = verdict.Accepted ? await runs.FindBoardRowAsync(board, BoardPeriods.Key(CompetitionRoutes.All, now), userId) : null;
+        var previous = verdict.Accepted ? await RanksAsync(board, userId, now) : (new BoardRanks(null, null, null), null);
         var added = await runs.AddRunAsync(run, boards, challenge is null ? null : new ChallengeReward(challenge.DayText, challengeReward));
+        if (added.Added && verdict.Accepted) tops.Wrote(boards, run.Score);
         if (!verdict.Accepted) log.LogInformation("Rejected run {Run} of {User}: {Reason}.", run.Id, userId, verdict.Reason);
-        var answer = await AnswerAsync(added.Run, userId, added.Added, added.Rewarded, previous, previousBest);
+        var answer = await AnswerAsync(added.Run, userId, added.Added, added.Rewarded, previous.Ranks, previous.AllTime);
         if (added.Added && answer.IsAccepted && answer.Ranks.All is { } rank) await WriteRankingAsync(userId, rank);
         return answer;
     }
@@ -99,20 +101,19 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
         if (run.UserId != caller) throw new StoreConflictException($"The run id \"{run.Id}\" is another player's.");
         var empty = new BoardRanks(null, null, null);
         if (run.Status != RunAnswer.Accepted) return new RunAnswer(run.Id, run.Status, run.Reason, run.Board, 0, empty, empty, false, 0);
-        var ranks = await RanksAsync(run.Board, caller, DateTimeOffset.FromUnixTimeMilliseconds(run.CreateTime));
+        var (ranks, _) = await RanksAsync(run.Board, caller, DateTimeOffset.FromUnixTimeMilliseconds(run.CreateTime));
         bool best = added && (previousBest is null || previousBest.Score < run.Score);
         return new RunAnswer(run.Id, run.Status, null, run.Board, run.Score, ranks, previous ?? empty, best, rewarded ? challengeReward : 0);
     }
 
-    public async Task<BoardRanks> RanksAsync(string board, string userId, DateTimeOffset at)
+    /// <summary>The player's ranks in each period of a board, and their all-time row.</summary>
+    public async Task<(BoardRanks Ranks, BoardRow? AllTime)> RanksAsync(string board, string userId, DateTimeOffset at)
     {
-        var ranks = new long?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var period = BoardPeriods.Key(BoardPeriods.Names[i], at);
-            if (await runs.FindBoardRowAsync(board, period, userId) is { } row) ranks[i] = await runs.RankAsync(board, period, row);
-        }
-        return new BoardRanks(ranks[0], ranks[1], ranks[2]);
+        var periods = BoardPeriods.Names.Select(p => BoardPeriods.Key(p, at)).ToList();
+        var standings = await runs.StandingsAsync(board, periods, userId);
+        long? Rank(int i) => standings.FirstOrDefault(s => s.Period == periods[i])?.Rank;
+        int all = BoardPeriods.Names.ToList().IndexOf(CompetitionRoutes.All);
+        return (new BoardRanks(Rank(0), Rank(1), Rank(2)), standings.FirstOrDefault(s => s.Period == periods[all])?.Row);
     }
 
     // The profile's "ranking" record: the player's all-time place on the board last raced.
@@ -130,12 +131,23 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
             && DateOnly.TryParseExact(board["daily-".Length..], "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
                 System.Globalization.DateTimeStyles.None, out _));
 
-    public async Task<LeaderboardPage> ListAsync(string board, string period, long offset, int limit, string caller)
+    /// <summary>
+    /// A page in rank order: the first, or the one after the cursor's place. The first pages of a board are kept for a
+    /// moment (see <see cref="TopPages"/>); a page after a cursor reads the rank index from that place on.
+    /// </summary>
+    public async Task<LeaderboardPage> ListAsync(string board, string period, BoardPlace? after, int limit, string caller)
     {
         var key = BoardPeriods.Key(period, Now);
-        var rows = await runs.ListBoardAsync(board, key, offset, limit + 1);
-        var records = rows.Take(limit).Select((r, i) => Record(r, offset + i + 1)).ToList();
-        string? cursor = rows.Count > limit ? EncodeCursor(offset + limit) : null;
+        IReadOnlyList<BoardRow> rows;
+        long first = 1;
+        if (after is { } place)
+        {
+            rows = await runs.ListBoardBesideAsync(board, key, place, limit + 1, ahead: false);
+            if (rows.Count > 0) first = await runs.RankAsync(board, key, rows[0].Place);
+        }
+        else rows = await tops.ReadAsync(board, key, limit + 1, () => runs.ListBoardAsync(board, key, 0, TopPages.Kept + 1));
+        var records = rows.Take(limit).Select((r, i) => Record(r, first + i)).ToList();
+        string? cursor = rows.Count > limit ? EncodeCursor(rows[limit - 1].Place) : null;
         return new LeaderboardPage(board, period, records, cursor, await OwnAsync(board, key, caller));
     }
 
@@ -143,26 +155,46 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
     public async Task<LeaderboardPage> AroundAsync(string board, string period, int limit, string caller)
     {
         var key = BoardPeriods.Key(period, Now);
-        var own = await OwnAsync(board, key, caller);
-        long offset = own is null ? 0 : Math.Max(0, own.Rank - 1 - limit / 2);
-        var rows = await runs.ListBoardAsync(board, key, offset, limit);
-        return new LeaderboardPage(board, period, rows.Select((r, i) => Record(r, offset + i + 1)).ToList(), null, own);
+        if ((await runs.StandingsAsync(board, [key], caller)) is not [var standing, ..])
+        {
+            var top = await tops.ReadAsync(board, key, limit, () => runs.ListBoardAsync(board, key, 0, TopPages.Kept + 1));
+            return new LeaderboardPage(board, period, top.Select((r, i) => Record(r, i + 1)).ToList(), null, null);
+        }
+        var (own, rank) = (standing.Row, standing.Rank);
+        // Half above; more above when the board ends below, more below when it ends above.
+        var above = await runs.ListBoardBesideAsync(board, key, own.Place, limit - 1, ahead: true);
+        var below = await runs.ListBoardBesideAsync(board, key, own.Place, limit - 1, ahead: false);
+        int upTo = Math.Min(above.Count, Math.Max((limit - 1) / 2, limit - 1 - below.Count));
+        int downTo = Math.Min(below.Count, limit - 1 - upTo);
+        var rows = above.Skip(above.Count - upTo).Append(own).Concat(below.Take(downTo));
+        return new LeaderboardPage(board, period, rows.Select((r, i) => Record(r, rank - upTo + i)).ToList(), null, Record(own, rank));
     }
 
+    /// <summary>Forgets the kept top rows (an operator removed a run from a board).</summary>
+    public void Forget() => tops.Forget();
+
     private async Task<LeaderboardRecord?> OwnAsync(string board, string key, string caller) =>
-        await runs.FindBoardRowAsync(board, key, caller) is { } row ? Record(row, await runs.RankAsync(board, key, row)) : null;
+        (await runs.StandingsAsync(board, [key], caller)) is [var own, ..] ? Record(own.Row, own.Rank) : null;
 
     private static LeaderboardRecord Record(BoardRow r, long rank) => new(rank, r.UserId, r.Username, r.Score, r.Car, r.Achieved, r.RunId);
 
-    public static string EncodeCursor(long offset) => Convert.ToBase64String(BitConverter.GetBytes(offset));
-
-    public static long? DecodeCursor(string cursor)
+    // A cursor is the place of a page's last row: points, time and run id, in URL-safe base64.
+    public static string EncodeCursor(BoardPlace place)
     {
-        try
-        {
-            var bytes = Convert.FromBase64String(cursor);
-            return bytes.Length == 8 && BitConverter.ToInt64(bytes) is >= 0 and var n ? n : null;
-        }
-        catch (FormatException) { return null; }
+        var id = System.Text.Encoding.ASCII.GetBytes(place.RunId);
+        var bytes = new byte[16 + id.Length];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0, 8), place.Score);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8, 8), place.Achieved);
+        id.CopyTo(bytes, 16);
+        return System.Buffers.Text.Base64Url.EncodeToString(bytes);
+    }
+
+    public static BoardPlace? DecodeCursor(string cursor)
+    {
+        if (cursor.Length > 128 || !System.Buffers.Text.Base64Url.IsValid(cursor)) return null;
+        var bytes = System.Buffers.Text.Base64Url.DecodeFromChars(cursor);
+        if (bytes.Length < 17) return null;
+        var id = System.Text.Encoding.ASCII.GetString(bytes, 16, bytes.Length - 16);
+        return CheckId(id) is null ? new BoardPlace(BitConverter.ToInt64(bytes, 0), BitConverter.ToInt64(bytes, 8), id) : null;
     }
 }

@@ -19,10 +19,19 @@ public interface ICompetitionStore
     /// <summary>Rows in rank order from <paramref name="offset"/> (0 is rank 1).</summary>
     Task<IReadOnlyList<BoardRow>> ListBoardAsync(string board, string period, long offset, int limit);
 
+    /// <summary>
+    /// Up to <paramref name="limit"/> rows next to a place, in rank order: those just ahead of it, or those just behind it.
+    /// The place need not be on the board (a page's last row that has since moved).
+    /// </summary>
+    Task<IReadOnlyList<BoardRow>> ListBoardBesideAsync(string board, string period, BoardPlace place, int limit, bool ahead);
+
     Task<BoardRow?> FindBoardRowAsync(string board, string period, string userId);
 
-    /// <summary>The row's rank: one more than the rows ahead of it.</summary>
-    Task<long> RankAsync(string board, string period, BoardRow row);
+    /// <summary>The player's rows in up to three periods of a board, each with its rank, in one read.</summary>
+    Task<IReadOnlyList<BoardStanding>> StandingsAsync(string board, IReadOnlyList<string> periods, string userId);
+
+    /// <summary>The place's rank: one more than the rows ahead of it (read from the board's score counts).</summary>
+    Task<long> RankAsync(string board, string period, BoardPlace place);
 
     /// <summary>
     /// Removes an accepted run from every board (see <see cref="RunRemoval"/>) and logs it, in one transaction; false, and

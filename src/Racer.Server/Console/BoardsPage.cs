@@ -56,7 +56,7 @@ internal static class BoardsPage
         return ConsolePage.Show("Boards", body.ToString(), session);
     }
 
-    public static async Task<IResult> Remove(HttpContext c, ConsoleHost host, ICompetitionStore runs, string id)
+    public static async Task<IResult> Remove(HttpContext c, ConsoleHost host, ICompetitionStore runs, CompetitionService competition, string id)
     {
         var (session, form, refusal) = await host.WriteAsync(c);
         if (refusal is not null) return refusal;
@@ -66,6 +66,7 @@ internal static class BoardsPage
                 StatusCodes.Status400BadRequest);
         if (!await runs.RemoveRunAsync(id, host.Entry(session!.Operator, "remove run", id, reason)))
             return ConsolePage.Show("Boards", Notice($"There is no accepted run {id}; nothing was changed.", bad: true), session, StatusCodes.Status404NotFound);
+        competition.Forget();
         host.Log.LogInformation("{Operator} removed run {Run} from the boards.", session.Operator, id);
         string board = c.Request.Query["board"].ToString(), period = c.Request.Query["period"].ToString();
         return Results.Redirect($"/console/boards?board={Uri.EscapeDataString(board)}&period={Uri.EscapeDataString(period)}&removed={Uri.EscapeDataString(id)}");

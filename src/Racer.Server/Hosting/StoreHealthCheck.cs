@@ -35,7 +35,7 @@ public sealed class StoreHealthCheck(IBackendStore store, StoreStatus status) : 
 /// probe that has not answered within <see cref="Patience"/> counts as a failure, so the address reports a failing
 /// store within <see cref="Fresh"/> + <see cref="Patience"/> (under a second) even when the store hangs.
 /// </summary>
-public sealed class CachedStoreHealth(IHealthCheck check, TimeProvider time)
+public sealed class CachedStoreHealth(IHealthCheck check, TimeProvider time, TimeSpan? patience = null)
 {
     public static readonly TimeSpan Fresh = TimeSpan.FromMilliseconds(250);
     public static readonly TimeSpan Patience = TimeSpan.FromMilliseconds(700);
@@ -75,7 +75,7 @@ public sealed class CachedStoreHealth(IHealthCheck check, TimeProvider time)
 
     private async Task<HealthStatus> WaitAsync(Task<HealthStatus> running)
     {
-        var left = Patience - time.GetElapsedTime(probeStarted);
+        var left = (patience ?? Patience) - time.GetElapsedTime(probeStarted);
         if (left <= TimeSpan.Zero) return HealthStatus.Unhealthy;
         try { return await running.WaitAsync(left, time); }
         catch (TimeoutException) { return HealthStatus.Unhealthy; }

@@ -29,6 +29,9 @@ public sealed class RelayRoom(string name, Dictionary<string, object> properties
 
     public bool IsFull => Actors.Count >= MaxPlayers;
 
+    /// <summary>Players who asked for another race since the last one was decided.</summary>
+    public HashSet<int> Rematch { get; } = new();
+
     /// <summary>The room's "bots" property: the host may race a bot when it is alone.</summary>
     public bool Bots => Properties.TryGetValue("bots", out var b) && b is true;
 

@@ -35,6 +35,7 @@ public sealed partial class RelayServer
             RelayOp.Spawn => OnSpawn(actor, ref r),
             RelayOp.LoadScene => r.TryString(RelayWire.MaxNameLength, out var scene) && r.AtEnd && LoadScene(actor, scene),
             RelayOp.Kick => r.TryInt(out var target) && r.AtEnd && Kick(actor, target),
+            RelayOp.Rematch => r.AtEnd && AskRematch(actor),
             _ => false,
         };
         malformed = !handled && !r.AtEnd;

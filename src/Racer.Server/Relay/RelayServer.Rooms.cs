@@ -137,6 +137,7 @@ public sealed partial class RelayServer
         if (room.RaceStarted && !room.RaceDecided && room.Other(actor) is { } stayer) Decide(room, stayer, actor, "left the race");
 
         room.Actors.Remove(actor);
+        room.Rematch.Remove(actor.ActorNumber);
         room.Buffered.RemoveAll(b => b.Sender == actor.ActorNumber);
         var gone = room.Views.Values.Where(v => v.Owner == actor.ActorNumber).Select(v => v.ViewId).ToList();
         foreach (var id in gone)

@@ -7,6 +7,17 @@ namespace Racer.Server.Storage;
 public sealed partial class PostgresBackendStore : ICompetitionStore
 {
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
+    private const string BoardRowColumns = "b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car";
+
+    // The players ahead through the board's score counts (see BoardCounts).
+    private static readonly string RankSql = $"""
+        SELECT {BoardCounts.RankSql} FROM (SELECT $1::text AS board, $2::text AS period, $3::bigint AS score, $4::bigint AS achieved, $5::text AS run_id) b
+        """;
+
+    private static readonly string StandingsSql = $"""
+        SELECT {BoardRowColumns}, b.period, {BoardCounts.RankSql} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+        WHERE b.board = $1 AND b.period = ANY($2) AND b.user_id = $3
+        """;
 
     public Task<StoredRun?> FindRunAsync(string runId) => ReadAsync(c => FindRunAsync(c, null, runId));
 
@@ -35,16 +46,10 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
                 if (await insert.ExecuteNonQueryAsync() == 0)
                     return new RunAdded((await FindRunAsync(c, tx, run.Id))!, false, false);
             }
+            var counts = new List<(string, string, int, long, int)>();
             foreach (var (board, period) in boards.OrderBy(b => b.Board, StringComparer.Ordinal).ThenBy(b => b.Period, StringComparer.Ordinal))
-            {
-                await using var upsert = Command(c, tx, """
-                    INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($1, $2, $3, $4, $5, $6, $7)
-                    ON CONFLICT (board, period, user_id) DO UPDATE SET
-                        score = excluded.score, achieved = excluded.achieved, run_id = excluded.run_id, car = excluded.car
-                    WHERE excluded.score > board_scores.score
-                    """, board, period, run.UserId, run.Score, run.CreateTime, run.Id, run.Car);
-                await upsert.ExecuteNonQueryAsync();
-            }
+                await PutBestAsync(c, tx, board, period, run.UserId, run.Score, run.CreateTime, run.Id, run.Car, counts);
+            await CountAsync(c, tx, counts);
             bool rewarded = false;
             if (reward is { } r)
             {
@@ -58,40 +63,121 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
         });
 
     public Task<IReadOnlyList<BoardRow>> ListBoardAsync(string board, string period, long offset, int limit) =>
+        ReadAsync<IReadOnlyList<BoardRow>>(async c => await ReadRowsAsync(Command(c, null, $"""
+            SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+            WHERE b.board = $1 AND b.period = $2 ORDER BY b.score DESC, b.achieved, b.run_id LIMIT $3 OFFSET $4
+            """, board, period, limit, offset), []));
+
+    // Two ranges of the rank index each way: the same points beyond the place, then the points beyond them.
+    public Task<IReadOnlyList<BoardRow>> ListBoardBesideAsync(string board, string period, BoardPlace place, int limit, bool ahead) =>
         ReadAsync<IReadOnlyList<BoardRow>>(async c =>
         {
-            await using var cmd = Command(c, null, """
-                SELECT b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car FROM board_scores b
-                LEFT JOIN users u ON u.id = b.user_id
-                WHERE b.board = $1 AND b.period = $2 ORDER BY b.score DESC, b.achieved, b.run_id LIMIT $3 OFFSET $4
-                """, board, period, limit, offset);
-            await using var r = await cmd.ExecuteReaderAsync();
-            var rows = new List<BoardRow>();
-            while (await r.ReadAsync()) rows.Add(new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)));
+            var rows = await ReadRowsAsync(Command(c, null, ahead ? $"""
+                SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+                WHERE b.board = $1 AND b.period = $2 AND b.score = $3 AND (b.achieved, b.run_id) < ($4, $5)
+                ORDER BY b.achieved DESC, b.run_id DESC LIMIT $6
+                """ : $"""
+                SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+                WHERE b.board = $1 AND b.period = $2 AND b.score = $3 AND (b.achieved, b.run_id) > ($4, $5)
+                ORDER BY b.achieved, b.run_id LIMIT $6
+                """, board, period, place.Score, place.Achieved, place.RunId, limit), []);
+            if (rows.Count < limit)
+                await ReadRowsAsync(Command(c, null, ahead ? $"""
+                    SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+                    WHERE b.board = $1 AND b.period = $2 AND b.score > $3 ORDER BY b.score, b.achieved DESC, b.run_id DESC LIMIT $4
+                    """ : $"""
+                    SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+                    WHERE b.board = $1 AND b.period = $2 AND b.score < $3 ORDER BY b.score DESC, b.achieved, b.run_id LIMIT $4
+                    """, board, period, place.Score, limit - rows.Count), rows);
+            if (ahead) rows.Reverse();
             return rows;
         });
 
+    private static async Task<List<BoardRow>> ReadRowsAsync(NpgsqlCommand command, List<BoardRow> rows)
+    {
+        await using (command)
+        await using (var r = await command.ExecuteReaderAsync())
+            while (await r.ReadAsync()) rows.Add(new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)));
+        return rows;
+    }
+
     public Task<BoardRow?> FindBoardRowAsync(string board, string period, string userId) =>
+        ReadAsync(async c => (await ReadRowsAsync(Command(c, null, $"""
+            SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+            WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
+            """, board, period, userId), [])).FirstOrDefault());
+
+    public Task<long> RankAsync(string board, string period, BoardPlace place) =>
         ReadAsync(async c =>
         {
-            await using var cmd = Command(c, null, """
-                SELECT b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car FROM board_scores b
-                LEFT JOIN users u ON u.id = b.user_id WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
-                """, board, period, userId);
-            await using var r = await cmd.ExecuteReaderAsync();
-            return await r.ReadAsync() ? new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)) : null;
+            await using var cmd = Command(c, null, RankSql, board, period, place.Score, place.Achieved, place.RunId);
+            return (long)(await cmd.ExecuteScalarAsync())!;
         });
 
-    public Task<long> RankAsync(string board, string period, BoardRow row) =>
-        ReadAsync(async c =>
+    public Task<IReadOnlyList<BoardStanding>> StandingsAsync(string board, IReadOnlyList<string> periods, string userId) =>
+        ReadAsync<IReadOnlyList<BoardStanding>>(async c =>
         {
-            await using var cmd = Command(c, null, """
-                SELECT (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score > $3)
-                     + (SELECT COUNT(*) FROM board_scores WHERE board = $1 AND period = $2 AND score = $3
-                            AND (achieved < $4 OR (achieved = $4 AND run_id < $5)))
-                """, board, period, row.Score, row.Achieved, row.RunId);
-            return 1 + (long)(await cmd.ExecuteScalarAsync())!;
+            await using var cmd = Command(c, null, StandingsSql, board, periods.ToArray(), userId);
+            await using var r = await cmd.ExecuteReaderAsync();
+            var standings = new List<BoardStanding>();
+            while (await r.ReadAsync())
+                standings.Add(new BoardStanding(r.GetString(6),
+                    new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)), r.GetInt64(7)));
+            return standings;
         });
+
+    // A player's best in one board and period: only more points replace it. A first row is inserted or found taken (by
+    // the same player's run on another node, which the insert waits for); an existing row is locked before it is read,
+    // so the count changes always start from the best that is really replaced.
+    private static async Task PutBestAsync(NpgsqlConnection c, NpgsqlTransaction tx, string board, string period, string userId, long score,
+        long achieved, string runId, int car, List<(string, string, int, long, int)> counts)
+    {
+        await using (var insert = Command(c, tx, """
+            INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($1, $2, $3, $4, $5, $6, $7)
+            ON CONFLICT (board, period, user_id) DO NOTHING
+            """, board, period, userId, score, achieved, runId, car))
+        {
+            if (await insert.ExecuteNonQueryAsync() == 1)
+            {
+                Note(counts, board, period, null, score);
+                return;
+            }
+        }
+        long old;
+        await using (var find = Command(c, tx, "SELECT score FROM board_scores WHERE board = $1 AND period = $2 AND user_id = $3 FOR UPDATE",
+                         board, period, userId))
+            old = (long)(await find.ExecuteScalarAsync())!;
+        if (old >= score) return;
+        await using (var update = Command(c, tx, """
+            UPDATE board_scores SET score = $4, achieved = $5, run_id = $6, car = $7 WHERE board = $1 AND period = $2 AND user_id = $3
+            """, board, period, userId, score, achieved, runId, car))
+            await update.ExecuteNonQueryAsync();
+        Note(counts, board, period, old, score);
+    }
+
+    private static void Note(List<(string, string, int, long, int)> counts, string board, string period, long? old, long? now)
+    {
+        foreach (var (level, bucket, delta) in BoardCounts.Changes(old, now)) counts.Add((board, period, level, bucket, delta));
+    }
+
+    // One statement for every count a transaction changes, in one order for every transaction, so two writers on the
+    // same buckets wait for each other rather than deadlock.
+    private static async Task CountAsync(NpgsqlConnection c, NpgsqlTransaction tx, List<(string Board, string Period, int Level, long Bucket, int Delta)> counts)
+    {
+        if (counts.Count == 0) return;
+        var sorted = counts.GroupBy(x => (x.Board, x.Period, x.Level, x.Bucket)).Select(g => (g.Key, Delta: g.Sum(x => x.Delta)))
+            .Where(x => x.Delta != 0)
+            .OrderBy(x => x.Key.Board, StringComparer.Ordinal).ThenBy(x => x.Key.Period, StringComparer.Ordinal).ThenBy(x => x.Key.Level)
+            .ThenBy(x => x.Key.Bucket).ToList();
+        if (sorted.Count == 0) return;
+        await using var cmd = Command(c, tx, """
+            INSERT INTO board_counts (board, period, level, bucket, n)
+            SELECT b, p, l, k, n FROM unnest($1::text[], $2::text[], $3::int[], $4::bigint[], $5::int[]) WITH ORDINALITY AS d(b, p, l, k, n, i) ORDER BY i
+            ON CONFLICT (board, period, level, bucket) DO UPDATE SET n = board_counts.n + excluded.n
+            """, sorted.Select(x => x.Key.Board).ToArray(), sorted.Select(x => x.Key.Period).ToArray(), sorted.Select(x => x.Key.Level).ToArray(),
+            sorted.Select(x => x.Key.Bucket).ToArray(), sorted.Select(x => x.Delta).ToArray());
+        await cmd.ExecuteNonQueryAsync();
+    }
 
     public Task<IReadOnlyList<StoredRun>> ListRejectedRunsAsync(int limit) =>
         ReadAsync<IReadOnlyList<StoredRun>>(async c =>
@@ -117,6 +203,8 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             await using (var gone = Command(c, tx, "DELETE FROM board_scores WHERE run_id = $1 RETURNING board, period", runId))
             await using (var r = await gone.ExecuteReaderAsync())
                 while (await r.ReadAsync()) places.Add((r.GetString(0), r.GetString(1)));
+            var counts = new List<(string, string, int, long, int)>();
+            foreach (var (board, period) in places) Note(counts, board, period, run.Score, null);
             if (places.Count > 0)
             {
                 var others = new List<StoredRun>();
@@ -125,13 +213,11 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
                     while (await r.ReadAsync()) others.Add(ReadRun(r));
                 foreach (var (board, period) in places)
                 {
-                    if (RunRemoval.Best(others, board, period) is not { } best) continue;
-                    await using var put = Command(c, tx,
-                        "INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($1, $2, $3, $4, $5, $6, $7)",
-                        board, period, run.UserId, best.Score, best.CreateTime, best.Id, best.Car);
-                    await put.ExecuteNonQueryAsync();
+                    if (RunRemoval.Best(others, board, period) is { } best)
+                        await PutBestAsync(c, tx, board, period, run.UserId, best.Score, best.CreateTime, best.Id, best.Car, counts);
                 }
             }
+            await CountAsync(c, tx, counts);
             await AddAuditAsync(c, tx, audit);
             return true;
         });

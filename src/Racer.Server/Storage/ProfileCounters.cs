@@ -17,6 +17,8 @@ public static class ProfileCounters
             var objects = await store.ListObjectsAsync(userId, ServerOwnedRecords.Collection, 0, null, BackendWire.MaxListLimit).ConfigureAwait(false);
             var stored = objects.FirstOrDefault(o => o.Key == key);
             int value = change(Read(stored, key));
+            // Writing the value it holds would change nothing but its version.
+            if (stored is not null && Read(stored, key) == value) return value;
             try
             {
                 await store.WriteObjectsAsync(userId, [new StorageWrite(ServerOwnedRecords.Collection, key, $"{{\"{key}\":{value}}}", stored?.Version ?? "*")],

@@ -147,6 +147,14 @@ public sealed partial class RelayClient
         SendReliable();
     }
 
+    /// <summary>Asks for another race in this room once the last is decided; the relay starts it when every player has asked.</summary>
+    public void Rematch()
+    {
+        if (Room is null) return;
+        Begin(RelayOp.Rematch);
+        SendReliable();
+    }
+
     public void Kick(int actorNumber)
     {
         Begin(RelayOp.Kick).Put(actorNumber);

@@ -82,6 +82,7 @@ public sealed partial class RelayClient
             {
                 if (!r.TryInt(out var number) || Room?.Find(number) is not { } p) return false;
                 Room.Players.Remove(p);
+                Room.RematchAsked.Remove(number);
                 Hold(() => PlayerLeft?.Invoke(p));
                 return true;
             }
@@ -124,8 +125,16 @@ public sealed partial class RelayClient
             case RelayEvent.LoadScene:
             {
                 if (!r.TryString(RelayWire.MaxNameLength, out var scene)) return false;
+                Room?.RematchAsked.Clear();
                 IsLoadingScene = true;
                 SceneLoadRequested?.Invoke(scene);
+                return true;
+            }
+            case RelayEvent.RematchAsked:
+            {
+                if (!r.TryInt(out var number) || Room?.Find(number) is null) return false;
+                Room.RematchAsked.Add(number);
+                RematchAsked?.Invoke(number);
                 return true;
             }
             case RelayEvent.RaceResult:

@@ -89,6 +89,9 @@ public sealed partial class RelayClient : IDisposable
     public event Action<TransformState>? TransformReceived;
     public event Action<string>? SceneLoadRequested;
 
+    /// <summary>A player of the room (this one too) asked for a rematch: its actor number.</summary>
+    public event Action<int>? RematchAsked;
+
     /// <summary>The relay recorded this player's race result: won, then the profile's new win and loss counts.</summary>
     public event Action<bool, int, int>? RaceResult;
 

@@ -25,4 +25,7 @@ public enum RelayEvent : byte
 
     /// <summary>The room is (or goes) on another node: its host, port and the room's name.</summary>
     Redirect = 69,
+
+    /// <summary>A player of the room asked for a rematch (its actor number); when every player has, the scene loads again.</summary>
+    RematchAsked = 70,
 }

@@ -16,4 +16,7 @@ public enum RelayOp : byte
     Transform = 11,
     LoadScene = 12,
     Kick = 13,
+
+    /// <summary>After a decided race: this player wants another in the same room.</summary>
+    Rematch = 14,
 }

@@ -10,6 +10,9 @@ public sealed class RelayRoomState(string name, int masterActor, Dictionary<stri
     /// <summary>In joining order.</summary>
     public List<RelayPlayer> Players { get; } = new();
 
+    /// <summary>Players who asked for a rematch since the last race was decided.</summary>
+    public HashSet<int> RematchAsked { get; } = new();
+
     public int MaxPlayers => RelayWire.MaxPlayersPerRoom;
 
     public string Scene => Properties.GetValueOrDefault("scene") as string ?? "";

@@ -60,7 +60,7 @@ public sealed class BackendRig : IDisposable
     private World Launch()
     {
         var world = new World(new WorldOptions { Prefs = Prefs, Platform = Platform });
-        BackendPlatform.Factory = factory;
+        BackendPlatform.Use(factory);
         foreach (var i in new[] { 0, 1, 2, 3 }) world.Scenes.Registry.Register(i, "Scene" + i, _ => { });
         return world;
     }

@@ -33,7 +33,7 @@ public class ForceUpdateTests
     {
         using var rig = new BackendRig();
         rig.Platform.Version = version;
-        if (settings is not null) RacerBaseData.AppSettings = RacerBaseData.Deserialize(settings);
+        if (settings is not null) RacerBaseData.State.AppSettings = RacerBaseData.Deserialize(settings);
         Racer.Engine.Core.SceneObject? popUp = null;
         rig.World.Create("Update", o =>
         {

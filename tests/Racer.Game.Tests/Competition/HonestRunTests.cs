@@ -19,7 +19,7 @@ public sealed class HonestRunTests
     {
         (RunTrace, RunClaim)? finished = null;
         void Done(RunTrace t, RunClaim c) => finished = (t, c);
-        using var race = new RaceHarness(scene, mode, car, prefs: _ => RaceSeed.Requested = seed, setup: () => RunRecorder.Finished += Done);
+        using var race = new RaceHarness(scene, mode, car, prefs: _ => RaceSeed.State.Requested = seed, setup: () => RunRecorder.Finished += Done);
         // The garage's levels are in the car before the countdown ends, as a stored upgrade would be.
         Assert.True(race.PlayUntil(() => race.Race.player is not null, 2f));
         foreach (var u in race.Player.Object.GetComponentsInChildren<VX_LevelledUpgrade>(includeInactive: true))

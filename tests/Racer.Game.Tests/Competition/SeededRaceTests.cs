@@ -11,7 +11,7 @@ public sealed class SeededRaceTests
     private static (int Seed, string Road) Drive(int? seed, int scene, int mode, float seconds = 25f)
     {
         // Asked for after the harness's fresh world and before the scene builds, as the menu would.
-        using var race = new RaceHarness(scene, mode, car: 2, prefs: _ => RaceSeed.Requested = seed).Started();
+        using var race = new RaceHarness(scene, mode, car: 2, prefs: _ => RaceSeed.State.Requested = seed).Started();
         race.Bot(160f);
         race.Play(seconds);
         var pool = VX_TrafficPooling.Instance!;

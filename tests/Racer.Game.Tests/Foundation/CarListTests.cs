@@ -45,7 +45,7 @@ public class CarListTests
         using var game = new GameTestWorld();
         var car = VX_PlayerCars.Instance!.cars[1];
         Racer.Engine.Core.SceneObject? built = null;
-        VX_PlayerCars.CarBuilder = (o, entry) => { built = o; Assert.Same(car, entry); };
+        VX_PlayerCars.State.CarBuilder = (o, entry) => { built = o; Assert.Same(car, entry); };
 
         var copy = Racer.Engine.Core.SceneObject.Instantiate(car.playerCar!);
 

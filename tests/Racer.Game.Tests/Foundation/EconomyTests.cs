@@ -59,7 +59,7 @@ public class EconomyTests
         game.LoadScene(2);
         PrefStore.SetInt("Currency", 10);
         int? profile = null;
-        VX_API.ProfileCoins = () => profile;
+        VX_API.State.ProfileCoins = () => profile;
         Assert.Equal(10, VX_API.GetCurrency());
 
         profile = 5000;

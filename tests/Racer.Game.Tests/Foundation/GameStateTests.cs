@@ -19,10 +19,10 @@ public class GameStateTests
         using (var first = new GameTestWorld())
         {
             VX_API.OnPlayerCoinsChanged += _ => heard++;
-            VX_API.ProfileCoins = () => 77;
-            RaceNetwork.Current = new InMemoryRaceNetwork();
-            RacerPlayerData.isNimbusLoaded = true;
-            RacerPlayerData.PlayerName = new PlayerName { Name = "Old" };
+            VX_API.State.ProfileCoins = () => 77;
+            RaceNetwork.State.Current = new InMemoryRaceNetwork();
+            RacerPlayerData.State.isNimbusLoaded = true;
+            RacerPlayerData.State.PlayerName = new PlayerName { Name = "Old" };
             Assert.Equal(77, VX_API.GetCurrency());
         }
 

@@ -15,8 +15,8 @@ public class CaptionFitTests
     {
         using var game = new GameTestWorld();
         var canvas = Racer.Engine.UI.Ui.Canvas(game.World, "Canvas");
-        var button = MenuUi.Button(canvas.Transform, "Close", "", new Vector2(200f, 76f), Vector2.Zero, () => { });
-        var caption = MenuUi.Caption(button);
+        var button = Kit.Button(canvas.Transform, "Close", "", new Vector2(200f, 76f), Vector2.Zero, () => { });
+        var caption = Kit.Caption(button);
         float designed = caption.FontSize;
         caption.Value = word;
         game.World.StepFrames(1);

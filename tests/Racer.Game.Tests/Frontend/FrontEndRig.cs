@@ -30,8 +30,8 @@ public sealed class FrontEndRig : IDisposable
         game = new GameTestWorld(platform: new FixedPlatform(version, "n/a"));
         Server = new BackendMemoryServer();
         Server.Put(BackendWire.SystemUserId, "settings", "app", appSettings);
-        BackendPlatform.Factory = Server;
-        ConnectivityProbe.Current = Probe;
+        BackendPlatform.Use(Server);
+        ConnectivityProbe.State.Current = Probe;
         var locales = LocalisationService.Of(World);
         locales.Use(LocaleCatalog.Load(LocaleCatalog.FindContentFolder()!));
         locales.ApplyStoredLocale(World.Prefs);

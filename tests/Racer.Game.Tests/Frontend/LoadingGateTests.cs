@@ -109,9 +109,9 @@ public class LoadingGateTests
     public void The_probe_asks_the_configured_backends_health_check_unless_an_address_is_set()
     {
         using var rig = new FrontEndRig();
-        ConnectionCredentials.Current = new ConnectionCredentials { Scheme = "http", Host = "10.1.2.3", Port = 7350 };
+        ConnectionCredentials.State.Current = new ConnectionCredentials { Scheme = "http", Host = "10.1.2.3", Port = 7350 };
         Assert.Equal("http://10.1.2.3:7350/healthcheck", FrontendSettings.EffectiveProbeAddress);
-        FrontendSettings.ProbeAddress = "https://status.example/ping";
+        FrontendSettings.State.ProbeAddress = "https://status.example/ping";
         Assert.Equal("https://status.example/ping", FrontendSettings.EffectiveProbeAddress);
     }
 

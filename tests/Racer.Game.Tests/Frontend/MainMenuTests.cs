@@ -152,7 +152,7 @@ public class MainMenuTests
     public void A_section_move_ends_short_of_its_target_and_the_markers_follow_once_it_has()
     {
         using var rig = new FrontEndRig();
-        FrontendAds.RewardedVideoRequest = _ => { };
+        FrontendAds.State.RewardedVideoRequest = _ => { };
         VX_API_Unlock(rig);
         rig.ReachMenu();
         FrontEndRig.Click("Shop Button");

@@ -11,11 +11,11 @@ public class OfferTests : IDisposable
     private long now = 1_800_000_000;
     private readonly GameTestWorld game = new(registerContent: false);
 
-    public OfferTests() => OfferClock.Now = () => now;
+    public OfferTests() => OfferClock.State.Now = () => now;
 
     public void Dispose()
     {
-        OfferClock.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        OfferClock.State.Now = static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         game.Dispose();
     }
 
@@ -85,7 +85,7 @@ public class OfferTests : IDisposable
     public void An_offers_cool_down_starts_when_its_reward_is_paid_not_when_its_button_is_pressed()
     {
         var asked = new List<RewardedVideoPurpose>();
-        FrontendAds.RewardedVideoRequest = asked.Add;
+        FrontendAds.State.RewardedVideoRequest = asked.Add;
         PrefStore.SetInt("activeOffer", 1);
         var menu = game.World.Create("Menu", o => o.AddComponent<VX_MainMenuHandler>()).GetComponent<VX_MainMenuHandler>()!;
 

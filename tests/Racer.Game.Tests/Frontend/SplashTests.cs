@@ -33,7 +33,7 @@ public class SplashTests
     {
         using var game = new GameTestWorld(registerContent: false).WithEmptyScenes(0, 1, 2);
         game.LoadScene(0);
-        VX_LoadingScene.screenTag = 0;
+        VX_LoadingScene.State.screenTag = 0;
         var (_, sound) = Splash(game, StudioIntro.Create());
         game.World.RunFor(0.9f);
         Assert.False(sound.IsPlaying);

@@ -25,7 +25,7 @@ public class WindowSizeChoiceTests
         using var game = new GameTestWorld();
         RaceCars.Install();
         var display = new Display((1280, 720));
-        HostSettings.Display = display;
+        HostSettings.State.Display = display;
         GameScenes.Register(game.World.Scenes.Registry);
         game.LoadScene(MainMenuScene.BuildIndex);
         var screen = SceneObject.FindObjectOfType<SettingsController>(includeInactive: true)!;

@@ -276,7 +276,7 @@ public sealed class GarageFlowTests : IDisposable
         }
         var asked = new List<(GarageVideo, int, int)>();
         using (var g = new GarageRig(prefs, coins: 0, before: () =>
-                   GarageVideos.Request = v => asked.Add((v, PrefStore.GetInt(PrefKeys.RewardCarIndex), PrefStore.GetInt(PrefKeys.IsWatchedCoinAd)))))
+                   GarageVideos.State.Request = v => asked.Add((v, PrefStore.GetInt(PrefKeys.RewardCarIndex), PrefStore.GetInt(PrefKeys.IsWatchedCoinAd)))))
         {
             g.Show(3);
             Assert.True(g.Garage.rewardCarButton!.ActiveSelf);

@@ -71,13 +71,13 @@ public sealed class OnlineWidgetTests
         {
             foreach (var offered in new[] { false, true, false })
             {
-                Racer.Game.Backend.RacerBaseData.AppSettings = new Racer.Game.Backend.BaseDataStack.BaseAppSettings { Multiplayer = offered };
+                Racer.Game.Backend.RacerBaseData.State.AppSettings = new Racer.Game.Backend.BaseDataStack.BaseAppSettings { Multiplayer = offered };
                 controller.Enabled = false;
                 controller.Enabled = true;
                 Assert.Equal(offered, entry.ActiveSelf);
             }
         }
-        finally { Racer.Game.Backend.RacerBaseData.AppSettings = null; }
+        finally { Racer.Game.Backend.RacerBaseData.State.AppSettings = null; }
     }
 }
 

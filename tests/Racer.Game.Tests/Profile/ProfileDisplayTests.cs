@@ -21,7 +21,7 @@ public class ProfileDisplayTests : IDisposable
     [Fact]
     public void Distance_shows_three_decimals_in_km_or_miles_and_swapping_twice_returns_to_km()
     {
-        RacerPlayerData.PlayerDistance = new PlayerDistance { Distance = 12.3456f };
+        RacerPlayerData.State.PlayerDistance = new PlayerDistance { Distance = 12.3456f };
         var distance = Field("Distance");
         var ui = game.World.Create("Profile", o => o.AddComponent<PlayerDataUI>()).GetComponent<PlayerDataUI>()!;
         ui._playerDataUIDisplays.Add(new PlayerDataUIDisplay { DataType = PlayerDataType.playerDistance, displayField = distance });
@@ -44,14 +44,14 @@ public class ProfileDisplayTests : IDisposable
     public void Experience_shows_against_the_levels_aim_and_unset_records_show_a_placeholder()
     {
         var level = game.World.Create("Levels", o => o.AddComponent<LevelManager>()).GetComponent<LevelManager>()!;
-        RacerPlayerData.PlayerLevel = new PlayerLevel { Level = 2 };
-        RacerPlayerData.PlayerExp = new PlayerExp { Exp = 120 };
+        RacerPlayerData.State.PlayerLevel = new PlayerLevel { Level = 2 };
+        RacerPlayerData.State.PlayerExp = new PlayerExp { Exp = 120 };
         level.SetLevel();
         Assert.Equal("120/750", ProfileText.Of(PlayerDataType.playerExp));
         Assert.Equal("2", ProfileText.Of(PlayerDataType.playerLevel));
 
-        RacerPlayerData.PlayerWin = null;
-        RacerPlayerData.PlayerName = null;
+        RacerPlayerData.State.PlayerWin = null;
+        RacerPlayerData.State.PlayerName = null;
         Assert.Equal(ProfileText.Placeholder, ProfileText.Of(PlayerDataType.playerWin));
         Assert.Equal(ProfileText.Placeholder, ProfileText.Of(PlayerDataType.playerName));
         Assert.Null(ProfileText.Of((PlayerDataType)42));

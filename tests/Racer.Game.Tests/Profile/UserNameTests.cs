@@ -20,9 +20,9 @@ public class UserNameTests : IDisposable
 
     public UserNameTests()
     {
-        ConnectivityProbe.Current = probe;
-        RacerPlayerData.PlayerSettings = new PlayerSettings { IsFirstTime = false };
-        RacerPlayerData.PlayerName = new PlayerName { Name = "Old" };
+        ConnectivityProbe.State.Current = probe;
+        RacerPlayerData.State.PlayerSettings = new PlayerSettings { IsFirstTime = false };
+        RacerPlayerData.State.PlayerName = new PlayerName { Name = "Old" };
         Racer.Engine.Prefs.PrefStore.SetInt("Currency", 600);
     }
 
@@ -68,7 +68,7 @@ public class UserNameTests : IDisposable
     [Fact]
     public void The_first_naming_is_free_shows_only_confirm_and_clears_the_first_run()
     {
-        RacerPlayerData.PlayerSettings = new PlayerSettings { IsFirstTime = true };
+        RacerPlayerData.State.PlayerSettings = new PlayerSettings { IsFirstTime = true };
         var m = Manager(firstRun: true);
         Assert.Equal("", m._inputField!.Value);
         Assert.True(m.okButton!.Object.ActiveSelf);

@@ -129,8 +129,8 @@ public class RaceFlowTests
     [Fact]
     public void A_mode_added_to_the_table_is_launched_shown_and_keeps_its_own_best_score()
     {
-        // A fifth single-player mode after the online one: one entry in the table, nothing else.
-        var extra = new GameMode(5, "frontend.mode.0", "bestScoreTestMode", ModeHud.Plain, TwoWayTraffic: true, Career: false);
+        // A fifth single-player mode after the online one: one entry in the table and its rules, nothing else.
+        var extra = new GameMode(5, "frontend.mode.0", "bestScoreTestMode", new TestModeRules(), Career: false);
         using var race = new RaceHarness(mode: 5, setup: () => GameModes.Add(extra)).Started();
         Assert.Equal((VX_GamePlayHandler.Mode)5, race.Race.mode);
         Assert.Contains(SceneObject.FindObjectsOfType<VX_TrafficCar>(includeInactive: true), car => car.Transform.Position.X < 0f);
@@ -138,12 +138,17 @@ public class RaceFlowTests
         var hud = SceneObject.FindObjectOfType<VX_UIGameplayPanel>()!;
         Assert.False(hud.timeAttackImage!.Object.ActiveSelf || hud.bombSlider!.Object.ActiveSelf, "a plain mode shows no clock or bomb");
 
-        race.Player.score = 4321.5f;
-        race.Player.GameOver();
+        Assert.Equal(RaceEndReason.None, race.Player.endReason);
+
+        // The mode's rules end the race once the score reaches their goal; nothing else ends it here.
+        race.Player.score = TestModeRules.Goal + 321.5f;
         race.Play(1.2f);
-        Assert.Equal(4321, PrefStore.GetInt("bestScoreTestMode"));
+        Assert.Equal(RaceEndReason.Decided, race.Player.endReason);
+        int best = (int)race.Player.score;
+        Assert.True(best >= 4321, $"best {best}");
+        Assert.Equal(best, PrefStore.GetInt("bestScoreTestMode"));
         Assert.All(PrefKeys.BestScores.Take(4), key => Assert.Equal(0, PrefStore.GetInt(key)));
-        Assert.Equal(new[] { 0, 0, 0, 0, 4321 }, VX_API.GetHighScores());
+        Assert.Equal(new[] { 0, 0, 0, 0, best }, VX_API.GetHighScores());
         Assert.Throws<ArgumentException>(() => GameModes.Add(extra with { BestScoreKey = "another" }));
         Assert.Throws<ArgumentException>(() => GameModes.Add(extra with { Index = GameModes.Multiplayer, BestScoreKey = "another" }));
     }
@@ -312,5 +317,20 @@ public class RaceFlowTests
         Assert.Equal(0.4f, AudioListener.Volume, 0.04f);
         race.Play(0.5f);
         Assert.Equal(0.8f, AudioListener.Volume);
+    }
+
+    // The test-only mode's rules: oncoming lanes, and the race ends when the score reaches a goal.
+    private sealed class TestModeRules : ModeRules
+    {
+        public const float Goal = 4000f;
+
+        public override bool TwoWayTraffic => true;
+
+        public override bool Frame(VX_PlayerHandler car, float dt)
+        {
+            if (car.score < Goal) return true;
+            car.GameOver();
+            return false;
+        }
     }
 }

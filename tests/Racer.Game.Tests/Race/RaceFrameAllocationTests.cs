@@ -27,7 +27,7 @@ public class RaceFrameAllocationTests
         using var race = new RaceHarness(scene: 3, mode: mode, setup: () =>
         {
             RaceScenes.Building += SeedTraffic;
-            Racer.Game.Competition.RaceSeed.Requested = TrafficSeed;
+            Racer.Game.Competition.RaceSeed.State.Requested = TrafficSeed;
         }).Started();
         race.Bot(160f);
         race.Player.canCrash = false;

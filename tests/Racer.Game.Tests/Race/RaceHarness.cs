@@ -25,7 +25,7 @@ public sealed class RaceHarness : IDisposable
         Action? setup = null)
     {
         game = new GameTestWorld();
-        RaceNetwork.Current = network;
+        RaceNetwork.State.Current = network;
         setup?.Invoke();
         RaceCars.Install();
         RaceScenes.Register(World.Scenes.Registry);

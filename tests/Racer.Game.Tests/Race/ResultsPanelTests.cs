@@ -59,7 +59,7 @@ public class ResultsPanelTests
     {
         var profile = new Profile();
         using var race = new RaceHarness(scene: 3).Started();
-        RaceProfile.Current = profile;
+        RaceProfile.State.Current = profile;
         race.Drive();
         race.Play(3f);
         var traffic = VX_TrafficPooling.Instance!.container!;
@@ -81,7 +81,7 @@ public class ResultsPanelTests
         var profile = new Profile();
         var net = new InMemoryRaceNetwork();
         using var race = new RaceHarness(scene: 3, prefs: RaceHarness.Online, network: net);
-        RaceProfile.Current = profile;
+        RaceProfile.State.Current = profile;
         race.Play(0.1f);
         race.Race.StartRace();
         Assert.False(Panel.restartButton!.ActiveSelf);

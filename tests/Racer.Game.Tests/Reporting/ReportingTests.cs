@@ -57,7 +57,7 @@ public class ReportingTests
         Assert.Contains(report.LogLines, l => l.Contains("the line before the crash", StringComparison.Ordinal));
         Assert.False(string.IsNullOrEmpty(report.Version));
         Assert.Equal(queued * 2, app.Queued);
-        ReportingSwitch.AllowedByLaunch = true;
+        ReportingSwitch.State.AllowedByLaunch = true;
         Directory.Delete(folder, recursive: true);
     }
 }

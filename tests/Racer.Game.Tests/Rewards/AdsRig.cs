@@ -21,7 +21,7 @@ public sealed class AdsRig : IDisposable
         game = new GameTestWorld().WithEmptyScenes(2);
         setup?.Invoke();
         game.LoadScene(2);
-        RewardedAds.Current = Video;
+        RewardedAds.State.Current = Video;
         PrefStore.SetInt(PrefKeys.Currency, coins);
         var canvas = Ui.Canvas(World, "Screen");
         Figure = Ui.Text(canvas.Transform, "Currency", coins.ToString(System.Globalization.CultureInfo.InvariantCulture), new(300f, 80f));

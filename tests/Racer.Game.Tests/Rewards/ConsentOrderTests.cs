@@ -28,7 +28,7 @@ public class ConsentOrderTests
         }
         finally
         {
-            RewardedAds.Current = null;
+            RewardedAds.State.Current = null;
         }
     }
 }

@@ -19,7 +19,7 @@ public class FrontendAdsBridgeTests
         using var game = new GameTestWorld();
         try
         {
-            RewardedAds.Current = video;
+            RewardedAds.State.Current = video;
             RaceCars.Install();
             GameScenes.Register(game.World.Scenes.Registry);
             FrontendAdsBridge.Install(game.World);
@@ -50,7 +50,7 @@ public class FrontendAdsBridgeTests
         }
         finally
         {
-            RewardedAds.Current = null;
+            RewardedAds.State.Current = null;
         }
     }
 

@@ -29,7 +29,7 @@ public class LocalRewardedAdsTests
 
         public void Dispose()
         {
-            RewardedAds.Current = null;
+            RewardedAds.State.Current = null;
             Game.Dispose();
         }
     }

@@ -20,7 +20,7 @@ public class RaceDoubleRewardTests
             Harness = new RaceHarness(scene: 7, setup: () =>
             {
                 AdsRaceParts.Install();
-                RewardedAds.Current = Video;
+                RewardedAds.State.Current = Video;
             }).Started();
             Harness.Player.Enabled = false;
         }

@@ -16,8 +16,8 @@ public class VideoLimitTests
     // The clock and the limits of these tests, in the rig's world.
     private AdsRig Rig(string screenTag = TrafficAdsManager.MainMenuTag) => new(screenTag, coins: 0, setup: () =>
     {
-        OfferClock.Now = () => now;
-        VideoAllowance.Settings = new AdsSettings { CoinVideo = new VideoLimit(30, 2), RaceDoubleVideo = new VideoLimit(10, 1) };
+        OfferClock.State.Now = () => now;
+        VideoAllowance.State.Settings = new AdsSettings { CoinVideo = new VideoLimit(30, 2), RaceDoubleVideo = new VideoLimit(10, 1) };
     });
 
     private static bool WatchCoinVideo(AdsRig rig)
@@ -79,10 +79,10 @@ public class VideoLimitTests
     public void The_button_reads_the_wait_is_locked_meanwhile_and_reads_its_caption_again_when_the_video_is_ready()
     {
         using var rig = Rig();
-        FrontendAds.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
-        FrontendAds.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
+        FrontendAds.State.WaitSeconds = p => VideoAllowance.SecondsUntilNext(FrontendAdsBridge.KindOf(p));
+        FrontendAds.State.LeftToday = p => VideoAllowance.LeftToday(FrontendAdsBridge.KindOf(p));
         var canvas = Ui.Canvas(rig.World, "Shop");
-        var button = MenuUi.Button(canvas.Transform, "Coin Watch Button", "frontend.video.watch", new(340f, 80f), new(0f, 0f), () => { });
+        var button = Kit.Button(canvas.Transform, "Coin Watch Button", "frontend.video.watch", new(340f, 80f), new(0f, 0f), () => { });
         var wait = VideoWaitCaption.Attach(button, RewardedVideoPurpose.Coins);
         var caption = button.Object.GetComponentInChildren<Text>()!;
         rig.Play(0.1f);
@@ -113,7 +113,7 @@ public class VideoLimitTests
     public void The_race_end_double_is_offered_only_while_its_limit_allows()
     {
         using var rig = Rig("race");
-        rig.Ads.totalGold = MenuUi.Plain(Ui.Canvas(rig.World, "Panel").Transform, "Total", "500", new(200f, 60f), default, 30f, Racer.Engine.Core.Color.White);
+        rig.Ads.totalGold = Kit.Plain(Ui.Canvas(rig.World, "Panel").Transform, "Total", "500", new(200f, 60f), default, 30f, Racer.Engine.Core.Color.White);
         rig.Ads.raceEarnings = 500;
         Assert.True(rig.Ads.IsRewardedVideoAvailable);
         VideoAllowance.Record(RewardKind.RaceDouble);

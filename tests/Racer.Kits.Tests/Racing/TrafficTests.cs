@@ -50,7 +50,9 @@ public class TrafficTests
             enabled++;
             foreach (var other in pool.Cars)
                 if (other != car && other.Object.ActiveSelf && Overlap(car, other)) spawnedOnTop.Add($"{car.Name} on {other.Name}");
-            if (MathF.Abs(car.Transform.Position.Z - pacer.Transform.Position.Z) < 30f) spawnedOnTop.Add($"{car.Name} next to the player");
+            // Near the player only in another lane (traffic faster than it comes in from behind), never in its own.
+            var rel = car.Transform.Position - pacer.Transform.Position;
+            if (MathF.Abs(rel.Z) < 30f && MathF.Abs(rel.X) < pool.Road.laneWidth * 0.9f) spawnedOnTop.Add($"{car.Name} next to the player in its lane");
         }
         VX_TrafficPooling.OnTrafficCarEnabled += OnEnabled;
         try

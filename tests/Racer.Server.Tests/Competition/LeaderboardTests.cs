@@ -37,7 +37,7 @@ public sealed class LeaderboardTests
         Assert.Equal([d, c, b, a], order.Select(r => r.UserId));
         Assert.Equal([950L, 900, 500, 500], order.Select(r => r.Score));
         Assert.Equal(better.Id, order[0].RunId);
-        foreach (var (row, rank) in order.Select((r, i) => (r, i + 1L))) Assert.Equal(rank, await runs.RankAsync("oneway-HighwayDay", "all", row));
+        foreach (var (row, rank) in order.Select((r, i) => (r, i + 1L))) Assert.Equal(rank, await runs.RankAsync("oneway-HighwayDay", "all", row.Place));
         Assert.Equal([b, a], (await runs.ListBoardAsync("oneway-HighwayDay", "all", 2, 2)).Select(r => r.UserId));
         Assert.Empty(await runs.ListBoardAsync("oneway-HighwayDay", "day:2030-01-01", 0, 10));
         Assert.Null(await runs.FindBoardRowAsync("twoway-HighwayDay", "all", a));

@@ -58,6 +58,15 @@ public sealed class RelayFixture : IAsyncLifetime, IAsyncDisposable
         return player;
     }
 
+    /// <summary>The player's wins and losses as the store holds them in the profile records.</summary>
+    public async Task<(int Wins, int Losses)> Record(TestPlayer p)
+    {
+        var objects = await Store.ListObjectsAsync(p.UserId, RelayServer.ProfileCollection, 0, null, 100);
+        int Read(string key) => objects.FirstOrDefault(o => o.Key == key) is { } o
+            ? System.Text.Json.JsonDocument.Parse(o.Value).RootElement.GetProperty(key).GetInt32() : 0;
+        return (Read("win"), Read("lose"));
+    }
+
     public BackendClient Backend() => new(Server.Scheme, Server.Host, Server.Port, Server.ServerKey,
         new BackendClientOptions { Timeout = TimeSpan.FromSeconds(5), Retries = 0 });
 

@@ -10,14 +10,6 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
 {
     private static string Room() => "race-" + Guid.NewGuid().ToString("N")[..8];
 
-    private async Task<(int Wins, int Losses)> Record(TestPlayer p)
-    {
-        var objects = await relay.Store.ListObjectsAsync(p.UserId, RelayServer.ProfileCollection, 0, null, 100);
-        int Read(string key) => objects.FirstOrDefault(o => o.Key == key) is { } o
-            ? System.Text.Json.JsonDocument.Parse(o.Value).RootElement.GetProperty(key).GetInt32() : 0;
-        return (Read("win"), Read("lose"));
-    }
-
     [Fact]
     public async Task Transforms_reach_the_other_player_and_stale_ones_are_dropped()
     {
@@ -65,14 +57,14 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         Assert.Equal(hostCar, guest.Wins.Single().IntArgument);
         Assert.Equal((true, 1, 0), host.Results.Single());
         Assert.Equal((false, 0, 1), guest.Results.Single());
-        Assert.Equal((1, 0), await Record(host));
-        Assert.Equal((0, 1), await Record(guest));
+        Assert.Equal((1, 0), await relay.Record(host));
+        Assert.Equal((0, 1), await relay.Record(guest));
 
         // Leaving after the result changes nothing.
         guest.Client.LeaveRoom();
         Settle(host, guest);
-        Assert.Equal((1, 0), await Record(host));
-        Assert.Equal((0, 1), await Record(guest));
+        Assert.Equal((1, 0), await relay.Record(host));
+        Assert.Equal((0, 1), await relay.Record(guest));
     }
 
     [Fact]
@@ -139,12 +131,12 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         Pump(() => guest.Results.Count == 1, host, guest);
         Assert.Equal(guestCar, guest.Wins.Single().IntArgument);
         Assert.Equal((true, 1, 0), guest.Results.Single());
-        Pump(() => Record(host).Result == (0, 1), host, guest);
+        Pump(() => relay.Record(host).Result == (0, 1), host, guest);
 
         guest.Client.LeaveRoom();
         Settle(host, guest);
-        Assert.Equal((0, 1), await Record(host));
-        Assert.Equal((1, 0), await Record(guest));
+        Assert.Equal((0, 1), await relay.Record(host));
+        Assert.Equal((1, 0), await relay.Record(guest));
     }
 
     [Fact]
@@ -156,7 +148,7 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         host.Client.LeaveRoom();
         Settle(host, guest);
         Assert.Empty(guest.Results);
-        Assert.Equal((0, 0), await Record(host));
+        Assert.Equal((0, 0), await relay.Record(host));
     }
 
     [Fact]
@@ -255,7 +247,7 @@ public sealed class RelayRaceTests(RelayFixture relay) : IClassFixture<RelayFixt
         Settle(host);
         Assert.Single(host.Wins);
         Assert.Empty(host.Results);
-        Assert.Equal((0, 0), await Record(host));
+        Assert.Equal((0, 0), await relay.Record(host));
     }
 
     [Fact]

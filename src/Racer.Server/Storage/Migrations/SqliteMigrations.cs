@@ -83,5 +83,22 @@ public static class SqliteMigrations
                 target TEXT NOT NULL,
                 detail TEXT NOT NULL);
             """),
+        // How many players hold each score of a board and period, in buckets of 1, 16, 256, 4,096 and 65,536 points (levels
+        // 0 to 4), so a rank is a sum of a few count rows; built here from the boards' rows.
+        Migration.Sql(7, "score counts of the boards", """
+            CREATE TABLE IF NOT EXISTS board_counts (
+                board TEXT NOT NULL, period TEXT NOT NULL, level INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL,
+                PRIMARY KEY (board, period, level, bucket)) WITHOUT ROWID;
+            INSERT INTO board_counts (board, period, level, bucket, n)
+                SELECT board, period, 0, score >> 0, COUNT(*) FROM board_scores GROUP BY board, period, score >> 0;
+            INSERT INTO board_counts (board, period, level, bucket, n)
+                SELECT board, period, 1, score >> 4, COUNT(*) FROM board_scores GROUP BY board, period, score >> 4;
+            INSERT INTO board_counts (board, period, level, bucket, n)
+                SELECT board, period, 2, score >> 8, COUNT(*) FROM board_scores GROUP BY board, period, score >> 8;
+            INSERT INTO board_counts (board, period, level, bucket, n)
+                SELECT board, period, 3, score >> 12, COUNT(*) FROM board_scores GROUP BY board, period, score >> 12;
+            INSERT INTO board_counts (board, period, level, bucket, n)
+                SELECT board, period, 4, score >> 16, COUNT(*) FROM board_scores GROUP BY board, period, score >> 16;
+            """),
     ];
 }
