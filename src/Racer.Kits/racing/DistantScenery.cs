@@ -8,8 +8,8 @@ namespace Racer.Kits.Racing;
 /// <summary>
 /// The land far from the road, in bands that move at their own pace: a near band (tree line, rocky ridge, a row of
 /// blocks) standing in the world beside the road and passing by, lit and fogged like the rest, and two rings of hills,
-/// mountains or a skyline far beyond, unlit and tinted by the fog at their distance, that follow the camera and only
-/// shift a little when it moves across. Drawn from Medium up.
+/// mountains far beyond, unlit and tinted by the fog at their distance, that follow the camera and only shift a little
+/// when it moves across; the city has its skyline alone. Drawn from Medium up.
 /// </summary>
 public sealed class DistantScenery : Component
 {
@@ -52,10 +52,13 @@ public sealed class DistantScenery : Component
     {
         var env = RenderSettings.Environment;
         var (nearColour, midColour, farColour) = Colours();
-        BuildNearBand(nearColour);
         float mid = fogEnd * 0.55f, far = fogEnd * 0.82f;
-        AddRing("Hills", mid, Tinted(midColour, env, mid), MidHeights(), 0.25f, lit && scenery == RoadScenery.City);
-        AddRing("Mountains", far, Tinted(farColour, env, far), FarHeights(), 0.1f, false);
+        bool city = scenery == RoadScenery.City;
+        // The city's own blocks line the road and hide all but the skyline at its end: a band or mountains behind
+        // them would only be drawn over.
+        if (!city) BuildNearBand(nearColour);
+        AddRing(city ? "Skyline" : "Hills", mid, Tinted(midColour, env, mid), MidHeights(), 0.25f, lit && city);
+        if (!city) AddRing("Mountains", far, Tinted(farColour, env, far), FarHeights(), 0.1f, false);
         Place();
     }
 
@@ -108,7 +111,7 @@ public sealed class DistantScenery : Component
         var r = ShapeFactory.Create(name, mesh, materials[0], parent, Vector3.Zero, Vector3.One);
         r.SharedMaterials = materials;
         r.CastShadows = false;
-        r.Object.Layer = KitLayers.Scenery;
+        // Not on the scenery layer: the host thins that out with distance, which would leave gaps in the band.
         parts.Add(r);
         return r;
     }
@@ -124,7 +127,7 @@ public sealed class DistantScenery : Component
         {
             // Rows of lit windows over the towers' faces, a little in front of them.
             var random = new Random(seed + 3);
-            for (int i = 0; i < 700; i++)
+            for (int i = 0; i < 300; i++)
             {
                 float az = -120f + 240f * (float)random.NextDouble();
                 float top = heights(az) - 3f;
