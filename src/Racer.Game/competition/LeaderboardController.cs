@@ -161,7 +161,7 @@ internal sealed class LeaderboardController : Component
             if (!shown) continue;
             var r = records[index];
             bool own = r.UserId == ownId;
-            row.Backing.Color = own ? Theme.AccentDim : (i % 2 == 0 ? Theme.Card : Theme.CardRaised);
+            Kit.ShadeRow(row.Backing, i, own);
             row.Rank.Value = r.Rank.ToString(CultureInfo.InvariantCulture);
             row.Player.Value = own ? $"{r.Username} ({Word("competition.you", "you")})" : r.Username;
             row.Player.Color = own ? Theme.Accent : Theme.Ink;

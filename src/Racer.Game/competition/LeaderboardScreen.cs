@@ -46,8 +46,7 @@ internal static class LeaderboardScreen
         var rows = new LeaderboardController.Row[LeaderboardController.RowsPerPage];
         for (int i = 0; i < rows.Length; i++)
         {
-            var backing = Panel(t, "Row " + i, new Vector2(1500f, 48f), new Vector2(0f, 55f - i * 52f), Card);
-            backing.RaycastTarget = false;
+            var backing = ListRow(t, "Row " + i, new Vector2(1500f, 48f), new Vector2(0f, 55f - i * 52f));
             Columns(backing.Transform, out var rank, out var player, out var score, out var car, out var date);
             rows[i] = new LeaderboardController.Row(backing.Object, backing, rank, player, score, car, date);
         }

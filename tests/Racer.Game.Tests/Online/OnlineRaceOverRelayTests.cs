@@ -145,7 +145,8 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
             Thread.Sleep(15);
             // Catching up from the start at no more than 0.9 m a frame of at least 15 ms: under 216 km/h.
             MoveOther(otherCar, z = MathF.Min(race.player!.Transform.Position.Z + 5f, z + 0.9f));
-            return driving.Elapsed.TotalSeconds > 1.5;
+            // A loaded machine steps fewer frames a second: drive on until the race has paid something.
+            return driving.Elapsed.TotalSeconds > 1.5 && race.player!.CoinAmounts().Sum() > 0;
         });
         relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
         Assert.False(race.player!.crashed);
