@@ -18,9 +18,15 @@ public static class BoardLoad
     public const string Board = "oneway-HighwayDay";
 
     /// <summary>One phase's figures of the last round: requests a second and the median and 99th-percentile latency (ms).</summary>
-    public sealed record Phase(string Store, string Name, double PerSecond, double P50, double P99);
+    public sealed record Phase(string Store, string Name, string Load, double PerSecond, double P50, double P99);
 
-    public static async Task<IReadOnlyList<Phase>> RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds)
+    /// <summary>
+    /// Each phase saturated (every client sends its next request when the last is answered: the throughput), then, with
+    /// <paramref name="rate"/> above 0, at that many requests a second offered by the same clients on a fixed schedule,
+    /// each latency counted from the moment its request was due (so a stall counts for every request it held up).
+    /// </summary>
+    public static async Task<IReadOnlyList<Phase>> RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds,
+        int rate)
     {
         var last = new List<Phase>();
         var dir = Path.Combine(Path.GetTempPath(), "racer-bench-boards-" + Guid.NewGuid().ToString("N"));
@@ -71,12 +77,14 @@ public static class BoardLoad
             for (int round = 1; round <= rounds; round++)
             {
                 last.Clear();
-                foreach (var (name, call) in phases)
-                {
-                    var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds));
-                    Console.WriteLine($"round {round} {name,-16} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
-                    last.Add(new Phase(Describe(store), name, count / (double)seconds, p50, p99));
-                }
+                foreach (int offered in rate > 0 ? new[] { 0, rate } : [0])
+                    foreach (var (name, call) in phases)
+                    {
+                        var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds), offered);
+                        string load = offered == 0 ? "saturated" : $"{offered:N0}/s";
+                        Console.WriteLine($"round {round} {name,-16} {load,-10} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
+                        last.Add(new Phase(Describe(store), name, load, count / (double)seconds, p50, p99));
+                    }
             }
             foreach (var (c, _) in players) c.Dispose();
         }
@@ -100,14 +108,14 @@ public static class BoardLoad
     public static void Report(IEnumerable<Phase> phases)
     {
         Console.WriteLine();
-        Console.WriteLine("| store | phase | req/s | p50 | p99 | req/s ÷ storage read | p99 ÷ storage read |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
-        foreach (var store in phases.GroupBy(p => p.Store))
+        Console.WriteLine("| store | load | phase | req/s | p50 | p99 | req/s ÷ storage read | p99 ÷ storage read |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        foreach (var run in phases.GroupBy(p => (p.Store, p.Load)))
         {
-            var read = store.Single(p => p.Name == "storage read");
-            foreach (var p in store)
+            var read = run.Single(p => p.Name == "storage read");
+            foreach (var p in run)
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"| {p.Store} | {p.Name} | {p.PerSecond:N0} | {p.P50:F2} ms | {p.P99:F2} ms | {p.PerSecond / read.PerSecond:F2} | {p.P99 / read.P99:F2} |"));
+                    $"| {p.Store} | {p.Load} | {p.Name} | {p.PerSecond:N0} | {p.P50:F2} ms | {p.P99:F2} ms | {p.PerSecond / read.PerSecond:F2} | {p.P99 / read.P99:F2} |"));
         }
     }
 
@@ -146,18 +154,24 @@ public static class BoardLoad
     }
 
     private static async Task<(long Count, double P50, double P99)> LoadAsync((BackendClient, BackendSession)[] players,
-        Func<BackendClient, BackendSession, int, Task> call, TimeSpan length)
+        Func<BackendClient, BackendSession, int, Task> call, TimeSpan length, int rate)
     {
-        var until = Stopwatch.GetTimestamp() + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        long begin = Stopwatch.GetTimestamp();
+        var until = begin + (long)(length.TotalSeconds * Stopwatch.Frequency);
+        // Paced: client i's k-th request is due at begin + (k * clients + i) / rate.
+        double tick = rate > 0 ? Stopwatch.Frequency / (double)rate : 0;
         var latencies = await Task.WhenAll(players.Select(async (p, i) =>
         {
             var mine = new List<double>();
             int n = i;
-            while (Stopwatch.GetTimestamp() < until)
+            for (long k = 0; ; k++)
             {
-                long start = Stopwatch.GetTimestamp();
+                long due = rate > 0 ? begin + (long)((k * players.Length + i) * tick) : Stopwatch.GetTimestamp();
+                if (due >= until) break;
+                long wait = due - Stopwatch.GetTimestamp();
+                if (wait > 0) await Task.Delay(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
                 await call(p.Item1, p.Item2, n++);
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                mine.Add(Stopwatch.GetElapsedTime(due).TotalMilliseconds);
             }
             return mine;
         }));

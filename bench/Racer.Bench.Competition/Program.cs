@@ -5,6 +5,7 @@ using Racer.Rules;
 //   --seed-shots URL KEY DEVICE fills a running server for screenshots instead.
 //   --postgres-only skips SQLite.
 //   --records N (default 1,000,000)  --clients N (64)  --seconds S (5)  --rounds N (2)  --verify-only  --postgres CS
+//   --rate R also runs every phase at R requests a second offered by the same clients (latency from when each was due).
 var options = args.Select((a, i) => (a, i)).Where(x => x.a.StartsWith("--", StringComparison.Ordinal))
     .ToDictionary(x => x.a, x => x.i + 1 < args.Length ? args[x.i + 1] : "");
 int Number(string name, int fallback) => options.TryGetValue(name, out var v) && int.TryParse(v, out var n) ? n : fallback;
@@ -19,8 +20,9 @@ if (options.TryGetValue("--seed-shots", out var url))
 
 VerifyCost.Run(content, Number("--rounds", 2));
 if (options.ContainsKey("--verify-only")) return;
+int rate = Number("--rate", 0);
 int records = Number("--records", 1_000_000), clients = Number("--clients", 64), seconds = Number("--seconds", 5), rounds = Number("--rounds", 2);
 var phases = new List<BoardLoad.Phase>();
-if (!options.ContainsKey("--postgres-only")) phases.AddRange(await BoardLoad.RunAsync(content, "sqlite", records, clients, seconds, rounds));
-if (options.TryGetValue("--postgres", out var postgres) && postgres.Length > 0) phases.AddRange(await BoardLoad.RunAsync(content, postgres, records, clients, seconds, rounds));
+if (!options.ContainsKey("--postgres-only")) phases.AddRange(await BoardLoad.RunAsync(content, "sqlite", records, clients, seconds, rounds, rate));
+if (options.TryGetValue("--postgres", out var postgres) && postgres.Length > 0) phases.AddRange(await BoardLoad.RunAsync(content, postgres, records, clients, seconds, rounds, rate));
 BoardLoad.Report(phases);

@@ -54,6 +54,8 @@ public static class Shots
                 script.Then(() => ScreenScript.Click("Career Back Button"));
                 script.Then(() => ScreenScript.Click("Garage Button"), Path("garage"));
                 script.Then(() => Racer.Game.Garage.VX_GarageMenuHandler.Instance!.Back());
+                script.Then(() => ScreenScript.Click("Multiplayer Button"), Path("online-rooms"), settle: 180);
+                script.Then(() => ScreenScript.Click("Back Button"), settle: 5);
             }
             script.Then(() => ScreenScript.Click("Settings Menu Button"), Path("settings"));
             if (lang == "en")

@@ -166,6 +166,8 @@ public static class Program
         LocalisationService.Of(world).Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         world.Scenes.Registry.Register(0, "boxes", BoxField.Build);
         GameScenes.Register(world.Scenes.Registry);
+        // The world is built before the window opens: its models take the detail of the preset measured.
+        if (run.Quality is { } quality) DesktopHost.UseModelDetailOf(quality);
         if (map >= 0)
         {
             if (!RaceRun.Start(world, map, run.Mode, run.Car, run.Speed)) return failed;

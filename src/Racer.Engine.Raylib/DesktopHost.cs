@@ -24,7 +24,12 @@ public sealed class DesktopHost
     private (int Width, int Height) windowedSize;
     private string? rayFolder;
 
-    public DesktopHost(HostOptions options) => this.options = options;
+    public DesktopHost(HostOptions options)
+    {
+        this.options = options;
+        // A preset chosen at launch is known before the window opens: the first scene, built beside it, takes its detail.
+        if (options.Quality is { } quality) UseModelDetailOf(quality);
+    }
 
     // The software-renderer notice is given once per run, not once per window.
     private static bool softwareNoticeGiven;
@@ -101,6 +106,7 @@ public sealed class DesktopHost
         }
         StartTimeline.Mark("window-open");
         SetIcon();
+        Controls.FrameMouse.Install();
         try
         {
             preparing.GetAwaiter().GetResult();
@@ -163,7 +169,7 @@ public sealed class DesktopHost
                     {
                         Quality = quality;
                         scene.Preset = QualityPreset.For(quality);
-                        RenderSettings.ModelDetail = DetailOf(quality);
+                        UseModelDetailOf(quality);
                         Log.Info($"Graphics quality: {quality} (chosen in the settings).");
                     }
                 }
@@ -273,7 +279,7 @@ public sealed class DesktopHost
         var renderer = GlEntries.Renderer();
         SoftwareRasterised = SoftwareRenderer.Matches(renderer);
         Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
-        RenderSettings.ModelDetail = DetailOf(Quality);
+        UseModelDetailOf(Quality);
         Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
             : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
             : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
@@ -412,6 +418,6 @@ public sealed class DesktopHost
         }
     }
 
-    // Models built after a change of preset take its detail; the ones already built keep theirs.
-    private static ModelDetail DetailOf(GraphicsQuality quality) => quality == GraphicsQuality.Low ? ModelDetail.Low : ModelDetail.High;
+    /// <summary>Models built from now on take the detail of <paramref name="quality"/> (Low for Low, else High); the ones already built keep theirs.</summary>
+    public static void UseModelDetailOf(GraphicsQuality quality) => RenderSettings.ModelDetail = quality == GraphicsQuality.Low ? ModelDetail.Low : ModelDetail.High;
 }

@@ -40,6 +40,31 @@ public sealed partial class FakeInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Moves the pointer to a point of the screen.</summary>
+    public void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Presses and lets go of a mouse button (1 is the left) in one go, both events sent together.</summary>
+    public void QuickClick(uint button = 1)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Holds a mouse button down for a while, as a deliberate click does.</summary>
+    public void SlowClick(int milliseconds, uint button = 1)
+    {
+        XTestFakeButtonEvent(display, button, 1, 0);
+        XFlush(display);
+        Thread.Sleep(milliseconds);
+        XTestFakeButtonEvent(display, button, 0, 0);
+        XFlush(display);
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     public const ulong F12 = 0xffc9;
@@ -58,4 +83,10 @@ public sealed partial class FakeInput : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 }

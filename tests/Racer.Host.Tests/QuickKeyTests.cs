@@ -15,37 +15,13 @@ public class QuickKeyTests
             // A file of the name raylib's own capture uses is the player's and stays as it was.
             File.WriteAllText(Path.Combine(work, "screenshot000.png"), "mine");
             using var screen = new VirtualScreen(1280, 720);
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = work };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Racer.dll"), "--mute", "--scene", "gallery", "--data", folder,
-                         "--controls", Path.Combine(folder, "controls.json") })
-                psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = screen.Display;
-            psi.Environment["HOME"] = folder;
-            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-            psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "share");
-            using var game = Process.Start(psi)!;
-            var output = new System.Text.StringBuilder();
-            game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-            game.BeginErrorReadLine();
-            game.BeginOutputReadLine();
-            string Output() { lock (output) return output.ToString(); }
-            bool WaitFor(string text, double seconds)
-            {
-                var clock = Stopwatch.StartNew();
-                while (clock.Elapsed.TotalSeconds < seconds && !game.HasExited)
-                {
-                    if (Output().Contains(text, StringComparison.Ordinal)) return true;
-                    Thread.Sleep(50);
-                }
-                return Output().Contains(text, StringComparison.Ordinal);
-            }
+            using var game = new WindowGame(screen, folder, work, "--scene", "gallery");
             try
             {
-                Assert.True(WaitFor("First frame shown", 60), Output());
+                Assert.True(game.WaitFor("First frame shown", 60), game.Output());
                 Thread.Sleep(500);
                 using (var keys = FakeInput.Open(screen.Display)) keys.QuickPress(FakeInput.F12);
-                Assert.True(WaitFor("Screenshot saved to", 20), "a quick F12 was lost: " + Output());
+                Assert.True(game.WaitFor("Screenshot saved to", 20), "a quick F12 was lost: " + game.Output());
                 Thread.Sleep(1100);
                 // A held F12 is the one raylib also takes its own picture of.
                 using (var keys = FakeInput.Open(screen.Display)) keys.SlowPress(FakeInput.F12, 250);
@@ -55,9 +31,7 @@ public class QuickKeyTests
             }
             finally
             {
-                // A quit signal lets the game close as a player's quit does (its own folders go with it).
-                using (var quit = Process.Start("kill", ["-TERM", game.Id.ToString()])) quit.WaitForExit();
-                if (!game.WaitForExit(15000)) game.Kill(entireProcessTree: true);
+                game.Quit();
             }
             var pictures = Directory.GetFiles(Path.Combine(folder, "Pictures"), "*.png");
             Assert.Equal(2, pictures.Length);

@@ -21,6 +21,7 @@ public sealed class InputReader
     public void Read(InputState input)
     {
         FrameKeys.Drain();
+        FrameMouse.Drain();
         bool focus = IsWindowFocused();
         if (!focus)
         {
@@ -107,7 +108,7 @@ public sealed class InputReader
     private static bool IsPressed(InputSource s, bool pad) => s.Kind switch
     {
         InputSourceKind.Key => FrameKeys.WasPressed((KeyboardKey)s.Code),
-        InputSourceKind.Mouse => IsMouseButtonPressed((MouseButton)s.Code),
+        InputSourceKind.Mouse => FrameMouse.WasPressed((MouseButton)s.Code),
         _ => pad && IsGamepadButtonPressed(Pad, (GamepadButton)s.Code),
     };
 }

@@ -23,7 +23,7 @@ internal sealed class LeaderboardController : Component
     public static readonly string[] Periods = [CompetitionRoutes.Daily, CompetitionRoutes.Weekly, CompetitionRoutes.All];
 
     public Button[] modeTabs = [], mapTabs = [], periodTabs = [];
-    public Button? aroundMe, ghostsSwitch;
+    public Button? aroundMe;
     public Row[] rows = [];
     public Text? status, page, boardTitle;
     public Action? close;
@@ -111,15 +111,10 @@ internal sealed class LeaderboardController : Component
         }
     }
 
-    public void ToggleGhosts()
-    {
-        GhostRace.Enabled = !GhostRace.Enabled;
-        Highlight();
-    }
-
-    /// <summary>Races the player's own best run on this board as a ghost, or the run just above it.</summary>
+    /// <summary>Races the player's own best run on this board as a ghost, or the run just above it; with ghosts off in the settings, says so.</summary>
     public async void RaceGhost(bool above)
     {
+        if (!GhostRace.Enabled) { SetStatus("competition.ghost.off"); return; }
         if (NimbusConnection.instance is not { Session: { } session, Client: ICompetitionClient client }) { SetStatus("competition.offline"); return; }
         try
         {
@@ -141,7 +136,6 @@ internal sealed class LeaderboardController : Component
 
     private void Highlight()
     {
-        if (ghostsSwitch is not null) Kit.Localise(Kit.Caption(ghostsSwitch), GhostRace.Enabled ? "competition.ghosts.on" : "competition.ghosts.off");
         Kit.Choose(modeTabs, mode);
         Kit.Choose(mapTabs, map);
         Kit.Choose(periodTabs, period);
@@ -161,7 +155,7 @@ internal sealed class LeaderboardController : Component
             if (!shown) continue;
             var r = records[index];
             bool own = r.UserId == ownId;
-            row.Backing.Color = own ? Theme.AccentDim : (i % 2 == 0 ? Theme.Card : Theme.CardRaised);
+            Kit.ShadeRow(row.Backing, i, own);
             row.Rank.Value = r.Rank.ToString(CultureInfo.InvariantCulture);
             row.Player.Value = own ? $"{r.Username} ({Word("competition.you", "you")})" : r.Username;
             row.Player.Color = own ? Theme.Accent : Theme.Ink;

@@ -28,7 +28,6 @@ internal static class LeaderboardScreen
         Label(t, "Title", "competition.title", new Vector2(900f, 90f), new Vector2(0f, 470f), 64f, Accent, bold: true);
         // BACK does what Escape does: whatever close the menu gives the controller, set after this is built.
         Button(t, "Leaderboards Back Button", "competition.back", new Vector2(240f, 84f), new Vector2(-800f, 470f), () => (c.close ?? close)());
-        c.ghostsSwitch = Button(t, "Ghosts Switch", "competition.ghosts.on", new Vector2(260f, 64f), new Vector2(-530f, 470f), c.ToggleGhosts, fontSize: 24f);
         // Inside the narrowest window (1024×600 leaves the canvas about 1 880 units wide).
         Button(t, "Ghost Best Button", "competition.ghost.best", new Vector2(240f, 64f), new Vector2(540f, 470f), () => c.RaceGhost(above: false), fontSize: 22f);
         Button(t, "Ghost Above Button", "competition.ghost.above", new Vector2(240f, 64f), new Vector2(790f, 470f), () => c.RaceGhost(above: true), fontSize: 22f);
@@ -46,8 +45,7 @@ internal static class LeaderboardScreen
         var rows = new LeaderboardController.Row[LeaderboardController.RowsPerPage];
         for (int i = 0; i < rows.Length; i++)
         {
-            var backing = Panel(t, "Row " + i, new Vector2(1500f, 48f), new Vector2(0f, 55f - i * 52f), Card);
-            backing.RaycastTarget = false;
+            var backing = ListRow(t, "Row " + i, new Vector2(1500f, 48f), new Vector2(0f, 55f - i * 52f));
             Columns(backing.Transform, out var rank, out var player, out var score, out var car, out var date);
             rows[i] = new LeaderboardController.Row(backing.Object, backing, rank, player, score, car, date);
         }

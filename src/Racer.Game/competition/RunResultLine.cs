@@ -8,8 +8,8 @@ using Racer.Services.Competition;
 namespace Racer.Game.Competition;
 
 /// <summary>
-/// The results panel's line about the board: "NEW BEST!", the rank and how it moved once the server has counted the
-/// run, or that the run waits to be sent, or why the server did not count it.
+/// The results panel's line about the board: "NEW BEST!", the all-time rank and how it moved, and today's rank where it
+/// differs, once the server has counted the run; or that the run waits to be sent, or why the server did not count it.
 /// </summary>
 internal sealed class RunResultLine : Component
 {
@@ -70,6 +70,8 @@ internal sealed class RunResultLine : Component
             else if (before > rank) parts.Add(Word("competition.rankup", before - rank));
             else if (before < rank) parts.Add(Word("competition.rankdown", rank - before));
         }
+        // Today's place too: on a long board it is the one a player can still climb.
+        if (answer.Ranks.Daily is { } today && today != answer.Ranks.All) parts.Add(Word("competition.rankedtoday", today));
         if (answer.RewardCoins > 0) parts.Add(Word("competition.rewardpaid", answer.RewardCoins));
         if (text.Object.GetComponent<Racer.Engine.Localisation.LocalizedText>() is { } bound) bound.Enabled = false;
         text.Value = string.Join("   ", parts);

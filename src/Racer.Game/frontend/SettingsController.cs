@@ -18,6 +18,9 @@ internal sealed class SettingsController : Component
     public Text? masterValue, musicValue, effectsValue;
     public Slider? master, music, effects;
 
+    /// <summary>Keys and the gamepad on the general page.</summary>
+    public SettingsRows? rows;
+
     /// <summary>Raised when the list of controls changed (a rebind, a reset).</summary>
     public event Action? ControlsChanged;
 

@@ -18,6 +18,8 @@ internal static class SettingsScreen
 {
     private static readonly string[] Languages = { "en", "tr", "de", "es" };
 
+    private const float RowStep = 56f, RowHeight = 52f, ChoiceHeight = 50f;
+
     /// <summary>Builds the screen (hidden) under a parent rect; <paramref name="onBack"/> runs after it closes.</summary>
     public static SettingsController Build(Transform parent, Action onBack)
     {
@@ -51,35 +53,39 @@ internal static class SettingsScreen
 
     private static void BuildGeneral(Transform page, SettingsController settings)
     {
-        // Twelve rows down to the version line under the page.
-        const float step = 62f;
+        // Thirteen rows down to the version line under the page: a row's buttons are 50 high, 6 apart.
+        const float step = RowStep;
         float y = 340f;
-        settings.master = Volume(page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
-        settings.music = Volume(page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);
-        settings.effects = Volume(page, "Effects", "frontend.settings.effects", y -= step, settings.SetEffects, out settings.effectsValue);
+        var nav = page.Object.AddComponent<SettingsRows>();
+        settings.rows = nav;
+        settings.master = Volume(nav, page, "Master", "frontend.settings.master", y, settings.SetMaster, out settings.masterValue);
+        settings.music = Volume(nav, page, "Music", "frontend.settings.music", y -= step, settings.SetMusic, out settings.musicValue);
+        settings.effects = Volume(nav, page, "Effects", "frontend.settings.effects", y -= step, settings.SetEffects, out settings.effectsValue);
 
-        Choices(page, "Language", "ui.language", y -= step, Languages.Select(c => "locale:" + c).ToArray(),
+        Choices(nav, page, "Language", "ui.language", y -= step, Languages.Select(c => "locale:" + c).ToArray(),
             i => settings.ChangeLanguage(Languages[i]), () => Array.IndexOf(Languages, LocalisationService.Of(page.Object.World).SelectedLocale?.Code));
-        Choices(page, "Units", "frontend.settings.units", y -= step, new[] { "frontend.units.km", "frontend.units.mi" }, settings.SetUnits,
+        Choices(nav, page, "Units", "frontend.settings.units", y -= step, new[] { "frontend.units.km", "frontend.units.mi" }, settings.SetUnits,
             () => SettingsController.Units);
-        Choices(page, "Camera", "frontend.settings.camera", y -= step,
+        Choices(nav, page, "Camera", "frontend.settings.camera", y -= step,
             new[] { "frontend.camera.0", "frontend.camera.1", "frontend.camera.2", "frontend.camera.3" }, settings.SetCameraView,
             () => SettingsController.CameraView);
 
         var display = Ui.Rect(page, "Display", new Vector2(1560f, 4f * step), new Vector2(0f, y - 2.5f * step));
-        Choices(display.Transform, "Fullscreen", "frontend.settings.fullscreen", 1.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
+        Choices(nav, display.Transform, "Fullscreen", "frontend.settings.fullscreen", 1.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetFullscreen(i == 0),
             () => SettingsController.Fullscreen);
-        Choices(display.Transform, "VSync", "frontend.settings.vsync", 0.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
+        Choices(nav, display.Transform, "VSync", "frontend.settings.vsync", 0.5f * step, new[] { "ui.on", "ui.off" }, i => settings.SetVSync(i == 0),
             () => SettingsController.VSync);
-        Choices(display.Transform, "Window Size", "frontend.settings.window", -0.5f * step,
+        Choices(nav, display.Transform, "Window Size", "frontend.settings.window", -0.5f * step,
             HostSettings.OfferedWindowSizes.Select(s => "=" + s.Width + "×" + s.Height).ToArray(), settings.SetWindowSize, () => SettingsController.WindowSize);
-        Choices(display.Transform, "Quality", "frontend.settings.quality", -1.5f * step,
+        Choices(nav, display.Transform, "Quality", "frontend.settings.quality", -1.5f * step,
             new[] { "frontend.quality.low", "frontend.quality.medium", "frontend.quality.high" }, settings.SetQuality, () => SettingsController.Quality);
-        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, 60f), new Vector2(0f, y - 2.5f * step), 30f, Muted);
-        Choices(page, "Reporting", "ads.settings.reporting", y - 5f * step, new[] { "ui.on", "ui.off" },
+        var headless = Label(page, "No Display", "frontend.settings.nodisplay", new Vector2(1400f, RowHeight), new Vector2(0f, y - 2.5f * step), 30f, Muted);
+        Choices(nav, page, "Reporting", "ads.settings.reporting", y - 5f * step, new[] { "ui.on", "ui.off" },
             i => Racer.Game.Reporting.ReportingSwitch.PlayerSetting = i == 0, () => Racer.Game.Reporting.ReportingSwitch.PlayerSetting ? 0 : 1);
-        Choices(page, "Lane Assist", "frontend.settings.laneassist", y - 6f * step, new[] { "ui.on", "ui.off" },
+        Choices(nav, page, "Lane Assist", "frontend.settings.laneassist", y - 6f * step, new[] { "ui.on", "ui.off" },
             i => Race.LaneAssistSetting.On = i == 0, () => Race.LaneAssistSetting.On ? 0 : 1);
+        Choices(nav, page, "Ghosts", "competition.settings.ghosts", y - 7f * step, new[] { "ui.on", "ui.off" },
+            i => Competition.GhostRace.Enabled = i == 0, () => Competition.GhostRace.Enabled ? 0 : 1);
         display.Object.SetActive(HostSettings.Display is not null);
         headless.Object.SetActive(HostSettings.Display is null);
     }
@@ -114,26 +120,38 @@ internal static class SettingsScreen
         Button(page, "Reset Controls Button", "frontend.controls.reset", new Vector2(360f, 76f), new Vector2(560f, -360f), settings.ResetControls, fontSize: 30f);
     }
 
-    private static Slider Volume(Transform page, string name, string entry, float y, Action<float> changed, out Text value)
+    // The focus marker behind a row, shown while keys or the gamepad are on it.
+    private static Image Marker(Transform page, string name, float y)
     {
-        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
+        var marker = Panel(page, name + " Focus", new Vector2(1540f, RowStep - 2f), new Vector2(0f, y), CardRaised);
+        marker.RaycastTarget = false;
+        marker.Enabled = false;
+        return marker;
+    }
+
+    private static Slider Volume(SettingsRows nav, Transform page, string name, string entry, float y, Action<float> changed, out Text value)
+    {
+        var marker = Marker(page, name, y);
+        Label(page, name + " Label", entry, new Vector2(420f, RowHeight), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
         var slider = Kit.Slider(page, name + " Slider", new Vector2(820f, 30f), new Vector2(60f, y));
         slider.OnValueChanged.AddListener(changed);
-        value = Plain(page, name + " Value", "", new Vector2(160f, 60f), new Vector2(600f, y), 34f, Accent, bold: true, TextAnchor.MiddleRight);
+        value = Plain(page, name + " Value", "", new Vector2(160f, RowHeight), new Vector2(600f, y), 34f, Accent, bold: true, TextAnchor.MiddleRight);
+        nav.rows.Add(new SettingsRows.Row(slider.Object, null, slider, marker));
         return slider;
     }
 
     /// <summary>A labelled row of choices; a caption "locale:xx" shows that language's own name, "=text" a fixed text.</summary>
-    private static void Choices(Transform page, string name, string entry, float y, string[] captions, Action<int> choose, Func<int> current)
+    private static void Choices(SettingsRows nav, Transform page, string name, string entry, float y, string[] captions, Action<int> choose, Func<int> current)
     {
-        Label(page, name + " Label", entry, new Vector2(420f, 60f), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
-        var row = Ui.Rect(page, name + " Choices", new Vector2(1060f, 70f), new Vector2(180f, y));
+        var marker = Marker(page, name, y);
+        Label(page, name + " Label", entry, new Vector2(420f, RowHeight), new Vector2(-560f, y), 32f, Theme.Ink, bold: true, TextAnchor.MiddleLeft);
+        var row = Ui.Rect(page, name + " Choices", new Vector2(1060f, RowStep), new Vector2(180f, y));
         var buttons = new Button[captions.Length];
         float width = Math.Min(250f, (1060f - (captions.Length - 1) * 14f) / captions.Length);
         for (int i = 0; i < captions.Length; i++)
         {
             int index = i;
-            var b = Button(row.Transform, name + " " + i, "", new Vector2(width, 60f), new Vector2(-530f + width / 2f + i * (width + 14f), 0f), () => choose(index),
+            var b = Button(row.Transform, name + " " + i, "", new Vector2(width, ChoiceHeight), new Vector2(-530f + width / 2f + i * (width + 14f), 0f), () => choose(index),
                 fontSize: 28f);
             var caption = Caption(b);
             if (captions[i].StartsWith("locale:", StringComparison.Ordinal))
@@ -145,5 +163,6 @@ internal static class SettingsScreen
         var options = row.Object.AddComponent<OptionButtons>();
         options.buttons = buttons;
         options.current = current;
+        nav.rows.Add(new SettingsRows.Row(row.Object, options, null, marker));
     }
 }

@@ -4,6 +4,7 @@ using Racer.Engine.Core;
 using Racer.Engine.Localisation;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
 namespace Racer.Game.Gallery;
 
 /// <summary>The gallery's scroll view (a vertical layout of rows) and a grid layout of tiles.</summary>
@@ -11,7 +12,7 @@ internal static class GalleryLists
 {
     public static void Build(Transform panel, World world)
     {
-        GalleryWidgets.Label(panel, "List Caption", "gallery.list", 40f, 612f, 300f, 34f, 24f).Color = new Color(0.72f, 0.76f, 0.84f);
+        GalleryWidgets.Label(panel, "List Caption", "gallery.list", 40f, 612f, 300f, 34f, 24f).Color = Theme.Muted;
         const int rows = 14;
         var scroll = Ui.ScrollView(panel, "Garage List", new Vector2(380f, 300f), new Vector2(380f, rows * 56f + 10f), horizontal: false, vertical: true);
         GalleryWidgets.Place(scroll.GetComponent<RectTransform>()!, 40f, 650f);
@@ -27,13 +28,13 @@ internal static class GalleryLists
             var text = Ui.Text(row.Transform, "Text", "", new Vector2(340f, 50f), 26f);
             text.Rect.Stretch(12f);
             text.Alignment = TextAnchor.MiddleLeft;
-            text.Color = Color.White;
+            text.Color = Theme.Ink;
             var bound = text.Object.AddComponent<LocalizedText>();
             bound.SetEntry("gallery.car", i);
         }
         scroll.VerticalNormalizedPosition = 1f;
 
-        GalleryWidgets.Label(panel, "Grid Caption", "gallery.grid", 450f, 612f, 300f, 34f, 24f).Color = new Color(0.72f, 0.76f, 0.84f);
+        GalleryWidgets.Label(panel, "Grid Caption", "gallery.grid", 450f, 612f, 300f, 34f, 24f).Color = Theme.Muted;
         var gridRect = Ui.Rect(panel, "Tile Grid", new Vector2(370f, 300f));
         GalleryWidgets.Place(gridRect, 450f, 650f);
         var grid = gridRect.Object.AddComponent<GridLayoutGroup>();
@@ -49,7 +50,7 @@ internal static class GalleryLists
             var number = Ui.Text(tile.Transform, "Number", i.ToString(System.Globalization.CultureInfo.InvariantCulture), grid.CellSize, 40f);
             number.Rect.Stretch();
             number.Bold = true;
-            number.Color = Color.White;
+            number.Color = Theme.Ink;
         }
     }
 }

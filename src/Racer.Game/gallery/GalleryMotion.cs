@@ -4,6 +4,7 @@ using Racer.Engine.Tweening;
 using Racer.Engine.UI;
 using Racer.Engine.Video;
 
+using Racer.Game.UI;
 namespace Racer.Game.Gallery;
 
 /// <summary>The gallery's moving parts: a nitro bar and a dial on a looping tween, a fading notice, a coin count-up.</summary>
@@ -13,7 +14,7 @@ internal static class GalleryMotion
 
     public static void Build(Transform panel, Transform canvas)
     {
-        GalleryWidgets.Label(panel, "Tween Caption", "gallery.tween", 40f, 966f, 560f, 34f, 24f).Color = new Color(0.72f, 0.76f, 0.84f);
+        GalleryWidgets.Label(panel, "Tween Caption", "gallery.tween", 40f, 966f, 560f, 34f, 24f).Color = Theme.Muted;
         var track = Ui.Image(panel, "Nitro Track", "rounded", new Vector2(600f, 14f));
         track.Color = new Color(1f, 1f, 1f, 0.15f);
         GalleryWidgets.Place(track.Rect, 40f, 1000f);

@@ -5,6 +5,7 @@ using Racer.Engine.Localisation;
 using Racer.Engine.Rendering;
 using Racer.Engine.UI;
 
+using Racer.Game.UI;
 namespace Racer.Game.Gallery;
 
 /// <summary>The gallery's canvas: one of each widget on a panel at the left, each wired to something visible.</summary>
@@ -101,7 +102,7 @@ internal static class GalleryWidgets
         var text = Ui.Text(parent, name, entry, new Vector2(width, height), size);
         Place(text.Rect, x, y);
         text.Alignment = TextAnchor.MiddleLeft;
-        text.Color = Color.White;
+        text.Color = Theme.Ink;
         text.Object.AddComponent<LocalizedText>().Entry = entry;
         return text;
     }
@@ -124,7 +125,7 @@ internal static class GalleryWidgets
         var label = button.GetComponentInChildren<Text>()!;
         label.FontSize = 28f;
         label.Bold = true;
-        label.Color = new Color(0.1f, 0.07f, 0.02f);
+        label.Color = Theme.InkOnAccent;
         label.Object.AddComponent<LocalizedText>().Entry = entry;
         return button;
     }
@@ -134,7 +135,7 @@ internal static class GalleryWidgets
         var toggle = Ui.Toggle(parent, name, entry, new Vector2(380f, 48f), on);
         Place(toggle.Rect, x, y);
         var label = toggle.Transform.Find("Label")!.Object;
-        label.GetComponent<Text>()!.Color = Color.White;
+        label.GetComponent<Text>()!.Color = Theme.Ink;
         label.GetComponent<Text>()!.FontSize = 28f;
         label.AddComponent<LocalizedText>().Entry = entry;
         toggle.Checkmark!.Color = Accent;

@@ -68,6 +68,8 @@ internal static class RaceTrack
                 {
                     var steady = VX_VeloraProperties.Instance.traffic.Copy();
                     steady.difficulty = new TrafficDifficulty();
+                    // The rival's car, which arrives a moment after the road is filled, starts beside the player's.
+                    steady.openingBeside = false;
                     pool.settings = steady;
                 }
             });

@@ -115,8 +115,9 @@ public sealed partial class VX_PlayerHandler
             found ??= other;
         }
         if (found is not null && found == remembered) return;
-        // Whatever was beside the car has gone past (or another took its place at once).
-        if (remembered is not null && speed > minimumSpeedForGainScore)
+        // Whatever was beside the car has gone past (or another took its place at once); traffic that pulled away ahead,
+        // overtaking a slower player, was not passed.
+        if (remembered is not null && speed > minimumSpeedForGainScore && !PulledAhead(remembered))
         {
             lastNearMissGap = GapTo(remembered);
             int points = (int)CountNearMiss();
@@ -126,6 +127,9 @@ public sealed partial class VX_PlayerHandler
         remembered = found;
         rememberedName = found?.Name;
     }
+
+    private bool PulledAhead(SceneObject other) =>
+        other.Exists() && Transform.InverseTransformPoint(other.Transform.Position).Z > bodyCentre.Z + bodyHalf.Z;
 
     // Free space between this body's side and the other car's.
     private float GapTo(SceneObject other)

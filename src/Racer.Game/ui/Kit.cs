@@ -252,9 +252,17 @@ internal static class Kit
         return toggle;
     }
 
-    /// <summary>One row of a list (a board's run, a room's player): a flat card the row's texts go on.</summary>
-    public static Image ListRow(Transform parent, string name, Vector2 size, Vector2 position, bool highlighted = false) =>
-        Panel(parent, name, size, position, highlighted ? Theme.CardRaised : Theme.Row);
+    /// <summary>One row of a list (a board's run, a room's player): a card the row's texts go on, passing clicks through.</summary>
+    public static Image ListRow(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var row = Panel(parent, name, size, position, Theme.Card);
+        row.RaycastTarget = false;
+        return row;
+    }
+
+    /// <summary>Shades a list row: the player's own row gold, the others alternating so the eye keeps its line.</summary>
+    public static void ShadeRow(Image row, int index, bool own) =>
+        row.Color = own ? Theme.AccentDim : index % 2 == 0 ? Theme.Card : Theme.CardRaised;
 
     // --- values -----------------------------------------------------------------------------------------------
 

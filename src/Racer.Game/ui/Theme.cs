@@ -38,13 +38,12 @@ internal static class Theme
     public static readonly Color Pressed = new(0.8f, 0.8f, 0.8f);
     public static readonly Color Disabled = new(0.55f, 0.55f, 0.55f, 0.6f);
 
-    // Wells and rows.
+    // Wells and fields.
     /// <summary>The dark trough of bars and sliders.</summary>
     public static readonly Color Well = new(0.02f, 0.03f, 0.05f, 0.9f);
     /// <summary>A light box the player types or ticks in.</summary>
     public static readonly Color Field = new(0.93f, 0.94f, 0.97f);
     public static readonly Color FieldInk = new(0.05f, 0.06f, 0.1f);
-    public static readonly Color Row = new(0.08f, 0.1f, 0.15f, 0.9f);
     public static readonly Color CoinInner = new(0.85f, 0.6f, 0.1f);
 
     // Surfaces of their own.

@@ -89,7 +89,7 @@ public static class AsphaltWear
 
         // Aggregate: small light chips, thicker in the wheel paths where the binder has worn off.
         var paths = WheelPaths(road);
-        int chips = (int)(len * 3.2f);
+        int chips = (int)(len * 1.4f);
         for (int i = 0; i < chips; i++)
         {
             float x;
@@ -99,8 +99,8 @@ public static class AsphaltWear
                 x = p0 + Next() * (p1 - p0);
             }
             else x = -edge + Next() * 2f * edge;
-            float s = 0.06f + Next() * 0.12f, z = Next() * (len - 0.5f);
-            marks.Add(new AsphaltMark(AsphaltMarkKind.Chip, x - s / 2f, z, x + s / 2f, z + s * (1.5f + Next() * 2.5f)));
+            float s = 0.07f + Next() * 0.12f, z = Next() * (len - 1f);
+            marks.Add(new AsphaltMark(AsphaltMarkKind.Chip, x - s / 2f, z, x + s / 2f, z + s * (2f + Next() * 3f)));
         }
         return marks;
     }

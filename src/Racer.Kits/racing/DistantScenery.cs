@@ -8,8 +8,8 @@ namespace Racer.Kits.Racing;
 /// <summary>
 /// The land far from the road, in bands that move at their own pace: a near band (tree line, rocky ridge, a row of
 /// blocks) standing in the world beside the road and passing by, lit and fogged like the rest, and two rings of hills,
-/// mountains or a skyline far beyond, unlit and tinted by the fog at their distance, that follow the camera and only
-/// shift a little when it moves across. Drawn from Medium up.
+/// mountains far beyond, unlit and tinted by the fog at their distance, that follow the camera and only shift a little
+/// when it moves across; the city has its skyline alone. Drawn from Medium up.
 /// </summary>
 public sealed class DistantScenery : Component
 {
@@ -52,10 +52,13 @@ public sealed class DistantScenery : Component
     {
         var env = RenderSettings.Environment;
         var (nearColour, midColour, farColour) = Colours();
-        BuildNearBand(nearColour);
         float mid = fogEnd * 0.55f, far = fogEnd * 0.82f;
-        AddRing("Hills", mid, Tinted(midColour, env, mid), MidHeights(), 0.25f, lit && scenery == RoadScenery.City);
-        AddRing("Mountains", far, Tinted(farColour, env, far), FarHeights(), 0.1f, false);
+        bool city = scenery == RoadScenery.City;
+        // The city's own blocks line the road and hide all but the skyline at its end: a band or mountains behind
+        // them would only be drawn over.
+        if (!city) BuildNearBand(nearColour);
+        AddRing(city ? "Skyline" : "Hills", mid, Tinted(midColour, env, mid), MidHeights(), 0.25f, lit && city);
+        if (!city) AddRing("Mountains", far, Tinted(farColour, env, far), FarHeights(), 0.1f, false);
         Place();
     }
 
@@ -75,20 +78,20 @@ public sealed class DistantScenery : Component
 
     private Func<float, float> MidHeights()
     {
-        var hills = SkyMeshes.Hills(seed, 8f, 34f, 5);
+        var hills = SkyMeshes.Hills(seed, 5f, 24f, 5);
         return scenery switch
         {
             // Blocks of towers: the height steps at every few degrees.
-            RoadScenery.City => az => 20f + 70f * Step(az, 2.5f, seed),
+            RoadScenery.City => az => 16f + 55f * Step(az, 2.5f, seed),
             // Mesas: hills cut flat at their tops.
-            RoadScenery.Desert => az => MathF.Min(hills(az) * 1.2f, 28f) - 6f,
+            RoadScenery.Desert => az => MathF.Min(hills(az) * 1.2f, 20f) - 4f,
             _ => az => hills(az) * LandAt(az),
         };
     }
 
     private Func<float, float> FarHeights()
     {
-        var peaks = SkyMeshes.Hills(seed + 7, 20f, 85f, 6);
+        var peaks = SkyMeshes.Hills(seed + 7, 12f, 58f, 6);
         return scenery == RoadScenery.City ? az => peaks(az) * 0.5f : az => peaks(az) * LandAt(az);
     }
 
@@ -108,7 +111,7 @@ public sealed class DistantScenery : Component
         var r = ShapeFactory.Create(name, mesh, materials[0], parent, Vector3.Zero, Vector3.One);
         r.SharedMaterials = materials;
         r.CastShadows = false;
-        r.Object.Layer = KitLayers.Scenery;
+        // Not on the scenery layer: the host thins that out with distance, which would leave gaps in the band.
         parts.Add(r);
         return r;
     }
@@ -116,14 +119,15 @@ public sealed class DistantScenery : Component
     private void AddRing(string name, float radius, Color colour, Func<float, float> heights, float follow, bool windows)
     {
         var b = new MeshBuilder();
-        SkyMeshes.Ring(b, radius, 180, heights);
+        // Only the arc ahead and to the sides: every view of the race camera looks forward.
+        SkyMeshes.Ring(b, radius, 120, heights, -120f, 120f);
         b.NextSubMesh();
         var mats = new List<Material> { new(name, colour) { Unlit = true } };
         if (windows)
         {
             // Rows of lit windows over the towers' faces, a little in front of them.
             var random = new Random(seed + 3);
-            for (int i = 0; i < 700; i++)
+            for (int i = 0; i < 300; i++)
             {
                 float az = -120f + 240f * (float)random.NextDouble();
                 float top = heights(az) - 3f;
@@ -168,7 +172,7 @@ public sealed class DistantScenery : Component
         var random = new Random(seed * 31 + variant);
         var b = new MeshBuilder();
         const int steps = 40;
-        float baseHeight = scenery switch { RoadScenery.City => 18f, RoadScenery.Desert => 7f, _ => 11f };
+        float baseHeight = scenery switch { RoadScenery.City => 14f, RoadScenery.Desert => 5f, _ => 8.5f };
         float prevH = baseHeight, prevZ = -ChunkLength / 2f;
         for (int i = 1; i <= steps; i++)
         {

@@ -153,7 +153,7 @@ public sealed class RoadSky : Component
         float haze = env.FogAmount(distance) * 0.5f;
         var baseColour = Color.Lerp(Color.Lerp(cloudColor, env.SkyTop, overcast ? 0.15f : 0.3f), env.FogColor, haze);
         var topColour = Color.Lerp(cloudColor, env.FogColor, haze * 0.6f);
-        float alpha = overcast ? 0.8f : near ? 0.7f : 0.55f;
+        float alpha = (overcast ? 0.8f : near ? 0.7f : 0.55f) * (moon ? 0.45f : 1f);
         return Part(name, b.Build(name), new[] { Unlit(name, baseColour, alpha * 0.9f), Unlit(name, topColour, alpha) }).Transform;
     }
 

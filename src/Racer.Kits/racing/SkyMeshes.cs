@@ -37,14 +37,15 @@ public static class SkyMeshes
     }
 
     /// <summary>
-    /// A ring of silhouettes at <paramref name="radius"/> around the origin, its top at <paramref name="heightAt"/>(azimuth
-    /// in degrees) metres, from just under the ground, facing in.
+    /// An arc of silhouettes at <paramref name="radius"/> around the origin from azimuth <paramref name="from"/> to
+    /// <paramref name="to"/> degrees, its top at <paramref name="heightAt"/>(azimuth) metres, from just under the ground,
+    /// facing in.
     /// </summary>
-    public static void Ring(MeshBuilder b, float radius, int steps, Func<float, float> heightAt)
+    public static void Ring(MeshBuilder b, float radius, int steps, Func<float, float> heightAt, float from = 0f, float to = 360f)
     {
         for (int i = 0; i < steps; i++)
         {
-            float a0 = i * 360f / steps, a1 = (i + 1) * 360f / steps;
+            float a0 = from + i * (to - from) / steps, a1 = from + (i + 1) * (to - from) / steps;
             var d0 = Direction(a0, 0f) * radius;
             var d1 = Direction(a1, 0f) * radius;
             float h0 = MathF.Max(heightAt(a0), 0f), h1 = MathF.Max(heightAt(a1), 0f);

@@ -12,7 +12,7 @@ namespace Racer.Kits.Racing;
 /// </summary>
 public sealed class SpeedStreaks : Component
 {
-    public int count = 28;
+    public int count = 20;
     public float fromKmh = 120f;
     public float fullKmh = 300f;
 

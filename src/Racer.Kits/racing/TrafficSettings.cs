@@ -22,6 +22,11 @@ public sealed class TrafficSettings
     /// </summary>
     public float clearAhead = 60f;
 
+    /// <summary>
+    /// The opening may place cars beside and just behind the player in lanes faster than it; off, it places them all ahead.
+    /// </summary>
+    public bool openingBeside = true;
+
     /// <summary>Trucks and buses keep to the slowest lane of their direction and never change lanes on their own.</summary>
     public bool heavyInSlowLane = true;
 

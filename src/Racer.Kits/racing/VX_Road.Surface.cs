@@ -4,13 +4,16 @@ using Racer.Engine.Rendering;
 
 namespace Racer.Kits.Racing;
 
-// The asphalt's look: its worn strips (every preset), the marks of wear (Medium and up) and the studs of night roads (High).
+// The asphalt's look: from Medium up its worn strips and the marks of wear, on High the studs of night roads. Low keeps
+// the plain slab: the strips cost nothing on a graphics card, but a software rasteriser pays for every long thin edge.
 public sealed partial class VX_Road
 {
     private Material[] surfaceMats = Array.Empty<Material>();
     private Material[] wearMats = Array.Empty<Material>();
     private Material[] studMats = Array.Empty<Material>();
     private readonly DetailParts wear = new(WearAt);
+    private readonly List<MeshRenderer> surfaces = new();
+    private bool? stripedSurface;
     private DetailParts? studs;
 
     /// <summary>Whether the road's marks of wear are drawn at a detail: from Medium up.</summary>
@@ -18,6 +21,9 @@ public sealed partial class VX_Road
 
     /// <summary>Whether the reflective studs are drawn at a detail on this road: on High, on lit (night) roads.</summary>
     public bool StudsAt(RenderDetail detail) => detail >= RenderDetail.High && lampsLit;
+
+    /// <summary>The renderers of the road's surface, one per segment: a plain slab at Low, laid in worn strips above.</summary>
+    public IReadOnlyList<MeshRenderer> SurfaceRenderers => surfaces;
 
     /// <summary>The renderers of the marks of wear, one per segment.</summary>
     public IReadOnlyList<MeshRenderer> WearRenderers => wear.Renderers;
@@ -65,5 +71,11 @@ public sealed partial class VX_Road
     {
         wear.Show(detail);
         studs?.Show(detail);
+        bool striped = WearAt(detail);
+        if (stripedSurface == striped) return;
+        stripedSurface = striped;
+        // Same size either way: the strips' slab is a unit box, scaled like the plain one (the collider keeps to it).
+        var mesh = striped ? RoadSurfaceMeshes.Surface(Settings, Shoulder) : Primitives.Box;
+        foreach (var r in surfaces) r.Mesh = mesh;
     }
 }

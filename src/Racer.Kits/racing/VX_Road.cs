@@ -101,9 +101,10 @@ public sealed partial class VX_Road : Component
         Material[] railMats, Material[] lampMats, Material[] treeMats)
     {
         float len = s.segmentLength, half = s.HalfWidth;
-        var surface = ShapeFactory.Create("Surface", RoadSurfaceMeshes.Surface(s, Shoulder), surfaceMats[0], seg.Transform,
+        var surface = ShapeFactory.Create("Surface", Primitives.Box, surfaceMats[0], seg.Transform,
             new Vector3(0f, -0.5f, len / 2f), new Vector3((half + Shoulder) * 2f, 1f, len));
         surface.SharedMaterials = surfaceMats;
+        surfaces.Add(surface);
         surface.Object.Layer = KitLayers.Road;
         surface.CastShadows = false;
         surface.Object.AddComponent<BoxCollider>().Friction = 0.9f;

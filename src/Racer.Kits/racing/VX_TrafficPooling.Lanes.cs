@@ -115,7 +115,7 @@ public sealed partial class VX_TrafficPooling
             int lane = random.Next(road.lanes);
             if (wantDirection != 0 && LaneDirection(lane) != wantDirection) lane = road.lanes - 1 - lane;
             if (s.heavyInSlowLane && Heavy(car)) lane = SlowLane(LaneDirection(lane));
-            bool fromBehind = lane != playerLane && LaneDirection(lane) > 0 && LaneSpeed(lane) > speed + 2f;
+            bool fromBehind = (!opening || s.openingBeside) && lane != playerLane && LaneDirection(lane) > 0 && LaneSpeed(lane) > speed + 2f;
             float from = fromBehind ? behind : ahead;
             float to = fromBehind && !opening ? playerZ - 15f : fromBehind && near ? playerZ + clear : playerZ + s.spawnAhead;
             float z = from + (float)random.NextDouble() * (to - from);

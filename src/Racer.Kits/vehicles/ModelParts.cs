@@ -44,20 +44,21 @@ public sealed class ModelParts
 
     /// <summary>
     /// Materials in sub-mesh order, the body in <paramref name="paint"/> with <paramref name="paintFinish"/>. At High detail
-    /// the glass lets the cabin show through it dimly; at Low it is a dark opaque block, as the plain body has no cabin.
+    /// the windows are glass that shows the cabin dimly; at Low, where the plain body has no cabin, they are dark matte
+    /// panes that hide nothing (and cost no see-through draw). Lamps are glossy, lit by their glow.
     /// </summary>
     public static Material[] Materials(Color paint, Color? glass = null, Color? secondary = null, ModelDetail detail = ModelDetail.Low,
         SurfaceFinish paintFinish = SurfaceFinish.Gloss)
     {
         var pane = glass ?? new Color(0.08f, 0.11f, 0.16f);
-        if (detail == ModelDetail.High) pane = pane with { A = 0.86f };
+        bool high = detail == ModelDetail.High;
         return new[]
         {
             new Material("Paint", paint) { Finish = paintFinish },
-            new Material("Glass", pane) { Finish = SurfaceFinish.Glass },
+            new Material("Glass", high ? pane with { A = 0.86f } : pane) { Finish = high ? SurfaceFinish.Glass : SurfaceFinish.Matte },
             new Material("Trim", new Color(0.07f, 0.07f, 0.08f)),
-            new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f), Finish = SurfaceFinish.Glass },
-            new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f), Finish = SurfaceFinish.Glass },
+            new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f), Finish = SurfaceFinish.Gloss },
+            new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f), Finish = SurfaceFinish.Gloss },
             new Material("Secondary", secondary ?? new Color(0.85f, 0.85f, 0.83f)) { Finish = SurfaceFinish.Gloss },
             new Material("Chrome", new Color(0.82f, 0.83f, 0.86f)) { Finish = SurfaceFinish.Chrome },
         };

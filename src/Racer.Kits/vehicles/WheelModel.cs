@@ -16,7 +16,7 @@ public static class WheelModel
     /// <summary>How far a car's wheel stands out of its body side, metres, so the rim shows under the wing.</summary>
     public const float Outset = 0.07f;
     private static readonly Dictionary<int, Material[]> materials = new();
-    private static readonly Material tyre = new("Tyre", new Color(0.06f, 0.06f, 0.06f));
+    private static readonly Material tyre = new("Tyre", new Color(0.06f, 0.06f, 0.06f)) { Finish = SurfaceFinish.Rubber };
     private static readonly Material barrel = new("Barrel", new Color(0.12f, 0.12f, 0.13f));
     private static readonly Quaternion TurnToX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
@@ -135,7 +135,13 @@ public static class WheelModel
             var design = WheelDesigns.Of(style);
             int key = IndexOf(design);
             if (!materials.TryGetValue(key, out var m))
-                materials[key] = m = new[] { new Material("Rim", design.Rim), new Material("Spokes", design.Spoke), tyre, barrel };
+                materials[key] = m = new[]
+                {
+                    // A polished lip is chrome; painted rims and spokes have a metallic sheen that keeps their colour.
+                    new Material("Rim", design.Rim) { Finish = design.Lip ? SurfaceFinish.Chrome : SurfaceFinish.Metallic },
+                    new Material("Spokes", design.Spoke) { Finish = SurfaceFinish.Metallic },
+                    tyre, barrel,
+                };
             return m;
         }
     }

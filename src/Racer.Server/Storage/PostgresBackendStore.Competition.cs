@@ -47,8 +47,7 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
                     return new RunAdded((await FindRunAsync(c, tx, run.Id))!, false, false);
             }
             var counts = new List<(string, string, int, long, int)>();
-            foreach (var (board, period) in boards.OrderBy(b => b.Board, StringComparer.Ordinal).ThenBy(b => b.Period, StringComparer.Ordinal))
-                await PutBestAsync(c, tx, board, period, run.UserId, run.Score, run.CreateTime, run.Id, run.Car, counts);
+            await PutBestsAsync(c, tx, run.UserId, [.. boards.Select(b => new Best(b.Board, b.Period, run.Score, run.CreateTime, run.Id, run.Car))], counts);
             await CountAsync(c, tx, counts);
             bool rewarded = false;
             if (reward is { } r)
@@ -126,33 +125,49 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             return standings;
         });
 
-    // A player's best in one board and period: only more points replace it. A first row is inserted or found taken (by
-    // the same player's run on another node, which the insert waits for); an existing row is locked before it is read,
-    // so the count changes always start from the best that is really replaced.
-    private static async Task PutBestAsync(NpgsqlConnection c, NpgsqlTransaction tx, string board, string period, string userId, long score,
-        long achieved, string runId, int car, List<(string, string, int, long, int)> counts)
+    private readonly record struct Best(string Board, string Period, long Score, long Achieved, string RunId, int Car);
+
+    // A player's bests in some boards and periods: only more points replace one. First rows are inserted in one
+    // statement, or found taken (by the same player's run on another node, which the insert waits for); the rows that
+    // exist are locked before they are read, in one statement too, so the count changes always start from the best
+    // that is really replaced. Rows are taken in board and period order, the same in every transaction.
+    private static async Task PutBestsAsync(NpgsqlConnection c, NpgsqlTransaction tx, string userId, IReadOnlyList<Best> bests,
+        List<(string, string, int, long, int)> counts)
     {
+        if (bests.Count == 0) return;
+        var sorted = bests.OrderBy(b => b.Board, StringComparer.Ordinal).ThenBy(b => b.Period, StringComparer.Ordinal).ToList();
+        var inserted = new HashSet<(string, string)>();
         await using (var insert = Command(c, tx, """
-            INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car) VALUES ($1, $2, $3, $4, $5, $6, $7)
+            INSERT INTO board_scores (board, period, user_id, score, achieved, run_id, car)
+            SELECT b, p, $3, s, a, r, k FROM unnest($1::text[], $2::text[], $4::bigint[], $5::bigint[], $6::text[], $7::int[])
+                WITH ORDINALITY AS d(b, p, s, a, r, k, i) ORDER BY i
             ON CONFLICT (board, period, user_id) DO NOTHING
-            """, board, period, userId, score, achieved, runId, car))
+            RETURNING board, period
+            """, sorted.Select(b => b.Board).ToArray(), sorted.Select(b => b.Period).ToArray(), userId, sorted.Select(b => b.Score).ToArray(),
+            sorted.Select(b => b.Achieved).ToArray(), sorted.Select(b => b.RunId).ToArray(), sorted.Select(b => b.Car).ToArray()))
+        await using (var r = await insert.ExecuteReaderAsync())
+            while (await r.ReadAsync()) inserted.Add((r.GetString(0), r.GetString(1)));
+        foreach (var b in sorted.Where(b => inserted.Contains((b.Board, b.Period)))) Note(counts, b.Board, b.Period, null, b.Score);
+        var taken = sorted.Where(b => !inserted.Contains((b.Board, b.Period))).ToList();
+        if (taken.Count == 0) return;
+        var held = new Dictionary<(string, string), long>();
+        await using (var find = Command(c, tx, """
+            SELECT board, period, score FROM board_scores
+            WHERE user_id = $3 AND (board, period) IN (SELECT * FROM unnest($1::text[], $2::text[]))
+            ORDER BY board, period FOR UPDATE
+            """, taken.Select(b => b.Board).ToArray(), taken.Select(b => b.Period).ToArray(), userId))
+        await using (var r = await find.ExecuteReaderAsync())
+            while (await r.ReadAsync()) held[(r.GetString(0), r.GetString(1))] = r.GetInt64(2);
+        foreach (var b in taken)
         {
-            if (await insert.ExecuteNonQueryAsync() == 1)
-            {
-                Note(counts, board, period, null, score);
-                return;
-            }
+            long old = held[(b.Board, b.Period)];
+            if (old >= b.Score) continue;
+            await using (var update = Command(c, tx, """
+                UPDATE board_scores SET score = $4, achieved = $5, run_id = $6, car = $7 WHERE board = $1 AND period = $2 AND user_id = $3
+                """, b.Board, b.Period, userId, b.Score, b.Achieved, b.RunId, b.Car))
+                await update.ExecuteNonQueryAsync();
+            Note(counts, b.Board, b.Period, old, b.Score);
         }
-        long old;
-        await using (var find = Command(c, tx, "SELECT score FROM board_scores WHERE board = $1 AND period = $2 AND user_id = $3 FOR UPDATE",
-                         board, period, userId))
-            old = (long)(await find.ExecuteScalarAsync())!;
-        if (old >= score) return;
-        await using (var update = Command(c, tx, """
-            UPDATE board_scores SET score = $4, achieved = $5, run_id = $6, car = $7 WHERE board = $1 AND period = $2 AND user_id = $3
-            """, board, period, userId, score, achieved, runId, car))
-            await update.ExecuteNonQueryAsync();
-        Note(counts, board, period, old, score);
     }
 
     private static void Note(List<(string, string, int, long, int)> counts, string board, string period, long? old, long? now)
@@ -211,11 +226,10 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
                 await using (var list = Command(c, tx, $"SELECT {RunColumns} FROM runs WHERE user_id = $1 AND status = $2", run.UserId, RunAnswer.Accepted))
                 await using (var r = await list.ExecuteReaderAsync())
                     while (await r.ReadAsync()) others.Add(ReadRun(r));
+                var bests = new List<Best>();
                 foreach (var (board, period) in places)
-                {
-                    if (RunRemoval.Best(others, board, period) is { } best)
-                        await PutBestAsync(c, tx, board, period, run.UserId, best.Score, best.CreateTime, best.Id, best.Car, counts);
-                }
+                    if (RunRemoval.Best(others, board, period) is { } best) bests.Add(new Best(board, period, best.Score, best.CreateTime, best.Id, best.Car));
+                await PutBestsAsync(c, tx, run.UserId, bests, counts);
             }
             await CountAsync(c, tx, counts);
             await AddAuditAsync(c, tx, audit);

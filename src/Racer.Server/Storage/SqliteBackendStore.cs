@@ -18,6 +18,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
     private readonly SqliteSession writer;
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
+    private readonly Task checkpointLoop;
+    private readonly CancellationTokenSource stopping = new();
+    private int committedSinceCheckpoint;
     private readonly ConcurrentBag<SqliteSession> idleReaders = new();
     private readonly TimeProvider time;
     private int idleReaderCount;
@@ -46,7 +49,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
         writer = new SqliteSession(Open());
         try
         {
-            writer.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;");
+            // The writer never checkpoints: a checkpoint at commit copies the log into the file and syncs it, several
+            // milliseconds that every write waiting behind it would wait too. The checkpoint loop does it beside the writer.
+            writer.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA wal_autocheckpoint=0;");
             SchemaVersion = SchemaMigrator.Upgrade(writer.Connection, SqliteMigrations.All,
                 c => ((SqliteConnection)c).BeginTransaction(deferred: false), Now);
         }
@@ -56,6 +61,40 @@ public sealed partial class SqliteBackendStore : IBackendStore
             throw;
         }
         writerLoop = Task.Factory.StartNew(RunWriter, TaskCreationOptions.LongRunning);
+        checkpointLoop = Task.Run(CheckpointAsync);
+    }
+
+    /// <summary>How often the checkpoint loop looks for committed writes to copy from the log into the file.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
+
+    // A passive checkpoint on a connection of its own: it copies what no reader still needs and never waits for the
+    // writer or a reader, so the log stays short without a write ever paying for it.
+    private async Task CheckpointAsync()
+    {
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        SqliteSession? session = null;
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                if (Interlocked.Exchange(ref committedSinceCheckpoint, 0) == 0) continue;
+                try
+                {
+                    session ??= new SqliteSession(Open());
+                    session.Execute("PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException)
+                {
+                    // A busy or full file: the next round tries again.
+                    Interlocked.Increment(ref committedSinceCheckpoint);
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+        finally
+        {
+            session?.Dispose();
+        }
     }
 
     public string DatabaseFile => writer.Connection.DataSource;
@@ -123,6 +162,7 @@ public sealed partial class SqliteBackendStore : IBackendStore
                     batch.Add(next);
                 }
                 tx.Commit();
+                Interlocked.Increment(ref committedSinceCheckpoint);
                 foreach (var w in batch) w.Succeed();
             }
             catch (Exception e)
@@ -192,6 +232,9 @@ public sealed partial class SqliteBackendStore : IBackendStore
         disposed = true;
         writes.Writer.TryComplete();
         writerLoop.Wait();
+        stopping.Cancel();
+        checkpointLoop.Wait();
+        stopping.Dispose();
         writer.Dispose();
         while (idleReaders.TryTake(out var reader)) reader.Dispose();
     }

@@ -163,15 +163,12 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.Equal(coins, Racer.Game.Foundation.VX_API.GetCurrency());
     }
 
-    [Fact]
-    public void The_race_stops_at_the_verdict_and_its_results_stay_as_they_were()
+    // A race the other player wins by driving away while this one holds the throttle; answers the other's car.
+    private int RaceToVerdict(VX_GamePlayHandler race)
     {
-        relay.StartRaceHostedByOther();
-        var race = VX_GamePlayHandler.Instance!;
         int otherCar = SpawnOtherCar();
         relay.Until(() => race.gameStarted);
-        var input = relay.World.Input;
-        input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 1f);
         float z = 0f;
         relay.Until(() =>
         {
@@ -179,6 +176,16 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
             relay.Other.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, otherCar);
             return race.player!.crashed;
         });
+        return otherCar;
+    }
+
+    [Fact]
+    public void The_race_stops_at_the_verdict_and_its_results_stay_as_they_were()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        var input = relay.World.Input;
+        RaceToVerdict(race);
         var me = race.player!;
         var atVerdict = (me.score, me.distance, Coins: Racer.Game.Foundation.VX_API.GetCurrency(), me.Transform.Position.Z);
         relay.Settle(2.5f);
@@ -265,5 +272,64 @@ public sealed class OnlineRaceOverRelayTests : IDisposable
         Assert.Equal(race.player!.Object.Name, race.player2!.Object.Name);   // the same car, so the same stored keys
         Assert.Equal(stored, Paint(race.player));
         Assert.NotEqual(stored, Paint(race.player2));
+    }
+
+    private RematchButton Results(VX_GamePlayHandler race)
+    {
+        RaceToVerdict(race);
+        relay.World.Input.SetAxis(Racer.Engine.Input.InputNames.Vertical, 0f);
+        var panel = SceneObject.FindObjectOfType<VX_UIGameOverPanel>(includeInactive: true)!;
+        relay.Until(() => panel.content!.ActiveSelf);
+        var rematch = SceneObject.FindObjectOfType<RematchButton>()!;
+        Assert.Equal(RematchButton.Standing.Open, rematch.Now);
+        Assert.Equal("REMATCH", rematch.caption!.Value);
+        return rematch;
+    }
+
+    [Fact]
+    public void Rematch_says_the_rival_asked_and_when_both_have_the_race_scene_loads_again_with_a_new_car_and_countdown()
+    {
+        relay.StartRaceHostedByOther();
+        int recorded = 0;
+        relay.GameClient.RaceResult += (_, _, _) => recorded++;
+        var first = VX_GamePlayHandler.Instance!;
+        var rematch = Results(first);
+        int announced = otherCalls.Count(c => c.Name == RelayWire.SpawnedRpc);
+
+        relay.Other.Rematch();
+        relay.Until(() => rematch.Now == RematchButton.Standing.RivalAsked);
+        Assert.Equal("Your rival wants a rematch!", rematch.status!.Value);
+        Assert.True(rematch.button!.Click());
+        relay.Until(() => relay.Other.IsLoadingScene && VX_GamePlayHandler.Instance is { } next && next != first);
+        relay.Other.SceneLoaded();
+
+        // A race of its own: a new car on the line, announced to the rival, waiting for the rival's car to count down.
+        var second = VX_GamePlayHandler.Instance!;
+        relay.Until(() => otherCalls.Count(c => c.Name == RelayWire.SpawnedRpc) == announced + 1);
+        Assert.False(second.raceEnded);
+        Assert.False(second.player!.crashed);
+        Assert.InRange(second.player.Transform.Position.Z, -5f, 5f);
+        // It is decided and recorded like the first.
+        RaceToVerdict(second);
+        relay.Until(() => recorded == 2);
+    }
+
+    [Fact]
+    public void Rematch_waits_for_the_rival_and_says_so_when_the_rival_leaves_instead()
+    {
+        relay.StartRaceHostedByOther();
+        var race = VX_GamePlayHandler.Instance!;
+        var rematch = Results(race);
+        Assert.True(rematch.button!.Click());
+        Assert.Equal(RematchButton.Standing.Waiting, rematch.Now);
+        Assert.Equal("WAITING FOR RIVAL", rematch.caption!.Value);
+        Assert.False(rematch.button.Click());
+
+        relay.Other.LeaveRoom();
+        relay.Until(() => rematch.Now == RematchButton.Standing.RivalLeft);
+        Assert.Equal("RIVAL LEFT", rematch.caption.Value);
+        Assert.False(rematch.button.IsInteractable);
+        relay.Settle(0.5f);
+        Assert.Same(race, VX_GamePlayHandler.Instance);
     }
 }

@@ -23,6 +23,7 @@ public class MapSkyTests
 
         Assert.Equal(map.Scenery, far.scenery);
         Assert.Equal(map.StreetLights, far.lit);
+        Assert.Contains(far.Parts, p => p.Object.Name == (map.Scenery == RoadScenery.City ? "Skyline" : "Mountains"));
         Assert.Equal(map.Weather == RaceWeather.Rain, sky.overcast);
         Assert.Equal(map.Time == VX_GamePlayHandler.DayOrNight.Night, sky.moon);
         if (sky.overcast) Assert.Equal(Vector3.Zero, sky.DiscDirection);
@@ -33,7 +34,7 @@ public class MapSkyTests
         }
         // Everything of the sky and the far rings lies inside the camera's reach, or it would be cut away.
         var camera = Camera.Main!;
-        foreach (var r in sky.Parts.Concat(far.Parts.Where(p => p.Object.Name is "Hills" or "Mountains")))
+        foreach (var r in sky.Parts.Concat(far.Parts.Where(p => p.Object.Name is "Hills" or "Mountains" or "Skyline")))
         {
             float farthest = r.Mesh!.Vertices.Max(v => Vector3.Distance(r.Transform.TransformPoint(v), camera.Transform.Position));
             Assert.True(farthest < camera.FarClipPlane, $"{map.Name}: {r.Object.Name} reaches {farthest:F0} m, beyond the camera's {camera.FarClipPlane} m");

@@ -40,4 +40,21 @@ internal sealed class NearMissPasser
         race.SetSpeed(speedKmh);
         race.Play(0.1f);
     }
+
+    /// <summary>Rides beside the car for a few frames, then pulls away ahead of it, as faster traffic overtaking does.</summary>
+    public void Overtake(float speedKmh)
+    {
+        box.SetActive(true);
+        for (int i = 0; i < 16; i++)
+        {
+            race.SetSpeed(speedKmh);
+            var com = race.Player.carController!.CenterOfMassWorld;
+            box.Transform.Position = com + race.Player.Transform.Right * (side * 1.95f) + race.Player.Transform.Forward * MathF.Max(0f, (i - 5) * 0.9f);
+            box.Transform.Rotation = race.Player.Transform.Rotation;
+            race.World.Step(RaceHarness.Frame);
+        }
+        box.SetActive(false);
+        race.SetSpeed(speedKmh);
+        race.Play(0.1f);
+    }
 }

@@ -37,6 +37,21 @@ public class NearMissTests
     }
 
     [Fact]
+    public void Traffic_overtaking_the_player_is_no_near_miss_and_passing_it_still_is()
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        var calls = new List<int>();
+        VX_PlayerHandler.OnNearMiss += (_, points, _) => calls.Add(points);
+        var passer = new NearMissPasser(race, 1);
+
+        passer.Overtake(80f);
+        Assert.Empty(calls);
+        passer.Pass(80f);
+        Assert.Equal(new[] { 100 }, calls);
+        Assert.Equal(1, race.Player.nearMisses);
+    }
+
+    [Fact]
     public void Near_misses_more_than_two_seconds_apart_do_not_chain()
     {
         using var race = new RaceHarness(scene: 7).Started();

@@ -143,7 +143,7 @@ public class RoadLookTests
     }
 
     [Fact]
-    public void Low_draws_none_of_the_added_detail_and_High_draws_it_all_again()
+    public void Low_draws_the_plain_road_and_none_of_the_added_detail_and_High_draws_it_all_again()
     {
         using var s = new KitScene(road: false);
         var road = s.World.Create("Road", o => o.AddComponent<VX_Road>().lampsLit = true).GetComponent<VX_Road>()!;
@@ -167,11 +167,13 @@ public class RoadLookTests
         Assert.All(added, r => Assert.False(r.Enabled, $"{r.Object.Name} is drawn at Low"));
         Assert.DoesNotContain(render.Renderers, r => added.Contains(r));
         Assert.Equal(0f, streaks.Strength);
+        Assert.All(road.SurfaceRenderers, r => Assert.Same(Primitives.Box, r.Mesh));
 
         render.Detail = RenderDetail.Medium;
         Drive();
         Assert.All(road.WearRenderers.Concat(sky.Parts).Concat(far.Parts), r => Assert.True(r.Enabled, $"{r.Object.Name} is drawn at Medium"));
         Assert.All(road.StudRenderers.Concat(streaks.Streaks), r => Assert.False(r.Enabled, $"{r.Object.Name} waits for High"));
+        Assert.All(road.SurfaceRenderers, r => Assert.Same(RoadSurfaceMeshes.Surface(road.Settings, VX_Road.Shoulder), r.Mesh));
 
         render.Detail = RenderDetail.High;
         Drive();

@@ -121,6 +121,25 @@ public sealed class BoardCountTests : IAsyncLifetime
         await AssertRanksFollowTheOrderAsync(runs, "all");
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public async Task Runs_sent_at_once_by_the_same_players_leave_counts_that_match_the_board(string store)
+    {
+        var runs = (ICompetitionStore)await OpenAsync(store);
+        var places = new (string, string)[] { (Board, "all"), (Board, "day:2030-01-01"), ("daily-2030-01-01", "all") };
+        // Eight players, each sending twenty runs together (two devices, a retrying queue), over several buckets.
+        await Task.WhenAll(Enumerable.Range(0, 160).Select(i => Task.Run(() =>
+            runs.AddRunAsync(Run($"player-{i % 8}", (i * 7_919) % 70_000, 1_000 + i), places, null))));
+        foreach (var (board, period) in places)
+        {
+            var order = await runs.ListBoardAsync(board, period, 0, 100);
+            Assert.Equal(8, order.Count);
+            Assert.All(order, row => Assert.Equal(Enumerable.Range(0, 160).Where(i => $"player-{i % 8}" == row.UserId).Max(i => (i * 7_919) % 70_000), row.Score));
+        }
+        await AssertRanksFollowTheOrderAsync(runs, "all");
+        await AssertRanksFollowTheOrderAsync(runs, "day:2030-01-01");
+    }
+
     private static async Task<long> RankOfAsync(ICompetitionStore runs, string user) =>
         await runs.RankAsync(Board, "all", (await runs.FindBoardRowAsync(Board, "all", user))!.Place);
 

@@ -135,4 +135,36 @@ public sealed class RelayRematchTests(RelayFixture relay) : IClassFixture<RelayF
         Assert.Equal((1, 0), await relay.Record(host));
         Assert.Equal((0, 1), await relay.Record(guest));
     }
+
+    [Fact]
+    public async Task The_host_alone_with_its_bot_starts_another_practice_race_by_asking_alone()
+    {
+        var host = await relay.ConnectAsync();
+        var loads = SceneLoads(host);
+        host.Client.CreateRoom(Room(), new Dictionary<string, object> { ["scene"] = "HighwayDay", ["bots"] = true });
+        Pump(() => host.Client.InRoom, host);
+        host.Client.SetPlayerProperties(new Dictionary<string, object> { ["Ready"] = true });
+        Pump(() => host.Client.LocalPlayer?.Ready == true, host);
+        host.Client.LoadScene("HighwayDay");
+        Pump(() => host.Client.IsLoadingScene, host);
+        // The host's car and its bot on the line; the bot drives off and its lead is claimed.
+        void RaceTheBot(int races)
+        {
+            host.Client.SceneLoaded();
+            host.SpawnCar();
+            int bot = host.Client.AllocateViewId();
+            host.Client.Spawn(bot, RelayWire.BotCarFolder + "Car0", System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 0);
+            host.DriveTo(bot, 120f, [host]);
+            host.Client.Call(RelayWire.HandlerViewId, RelayWire.WonRpc, RelayTarget.All, false, bot);
+            Pump(() => host.Wins.Count() == races, host);
+        }
+        RaceTheBot(1);
+
+        host.Client.Rematch();
+        Pump(() => loads.Count == 2, host);
+        // A bot again for the new race, and it is judged again.
+        RaceTheBot(2);
+        Assert.Empty(host.Results);
+    }
 }
+
