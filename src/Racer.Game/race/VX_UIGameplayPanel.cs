@@ -35,6 +35,11 @@ internal sealed class VX_UIGameplayPanel : Component
     /// <summary>The nitro left (0 to 1), and the note shown instead for a car without nitro.</summary>
     public Slider? nitroGauge;
     public SceneObject? noNitro;
+
+    /// <summary>Where to get nitro, shown for <see cref="NoNitroHintSeconds"/> after the start to a car without it.</summary>
+    public SceneObject? noNitroHint;
+    public const float NoNitroHintSeconds = 5f;
+    private float noNitroHintLeft;
     public RectTransform? comboMImage;
     public RectTransform? highSpeedImage;
     public RectTransform? oppositeDirectionImage;
@@ -66,13 +71,17 @@ internal sealed class VX_UIGameplayPanel : Component
     {
         VX_GamePlayHandler.OnPlayerSpawned += PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied += PlayerDied;
+        VX_GamePlayHandler.OnRaceStarted += RaceStarted;
     }
 
     protected override void OnDisable()
     {
         VX_GamePlayHandler.OnPlayerSpawned -= PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied -= PlayerDied;
+        VX_GamePlayHandler.OnRaceStarted -= RaceStarted;
     }
+
+    private void RaceStarted() => noNitroHintLeft = NoNitroHintSeconds;
 
     protected override void Start() => multiplayerPanel?.SetActive(PrefStore.GetInt(PrefKeys.Multiplayer) == 1);
 
@@ -134,6 +143,9 @@ internal sealed class VX_UIGameplayPanel : Component
             if (fitted) nitroGauge.Value = player.carController!.nosFuel;
         }
         if (noNitro is not null && noNitro.ActiveSelf == fitted) noNitro.SetActive(!fitted);
+        if (noNitroHintLeft > 0f) noNitroHintLeft -= Time.DeltaTime;
+        bool hint = !fitted && noNitroHintLeft > 0f;
+        if (noNitroHint is not null && noNitroHint.ActiveSelf != hint) noNitroHint.SetActive(hint);
     }
 
     /// <summary>The kilometres the distance text shows: what is left of a career goal, else the distance driven.</summary>
