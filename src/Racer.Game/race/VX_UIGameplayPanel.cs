@@ -40,6 +40,7 @@ internal sealed class VX_UIGameplayPanel : Component
     public SceneObject? noNitroHint;
     public const float NoNitroHintSeconds = 5f;
     private float noNitroHintLeft;
+    private FirstRaceHint? firstRaceHint;
     public RectTransform? comboMImage;
     public RectTransform? highSpeedImage;
     public RectTransform? oppositeDirectionImage;
@@ -64,6 +65,7 @@ internal sealed class VX_UIGameplayPanel : Component
         Hide(bombRect, bombDefPos, -BadgeOffset);
         // Every number text gets its character buffer now, so no race frame has to make one.
         foreach (var text in new[] { score, timeLeft, combo, gear, speed, distance, highSpeed, oppositeDirection }) HudText.Reserve(text);
+        firstRaceHint = GetComponent<FirstRaceHint>();
         multiplayerPanel ??= Transform.Find(MultiplayerStripName)?.Object ?? FindDescendant(Transform, MultiplayerStripName);
     }
 
@@ -143,8 +145,10 @@ internal sealed class VX_UIGameplayPanel : Component
             if (fitted) nitroGauge.Value = player.carController!.nosFuel;
         }
         if (noNitro is not null && noNitro.ActiveSelf == fitted) noNitro.SetActive(!fitted);
-        if (noNitroHintLeft > 0f) noNitroHintLeft -= Time.DeltaTime;
-        bool hint = !fitted && noNitroHintLeft > 0f;
+        // The first race's key hint goes first: the two would share the bottom of the screen.
+        bool waiting = firstRaceHint is { Showing: true };
+        if (noNitroHintLeft > 0f && !waiting) noNitroHintLeft -= Time.DeltaTime;
+        bool hint = !fitted && !waiting && noNitroHintLeft > 0f;
         if (noNitroHint is not null && noNitroHint.ActiveSelf != hint) noNitroHint.SetActive(hint);
     }
 

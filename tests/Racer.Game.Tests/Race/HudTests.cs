@@ -144,9 +144,11 @@ public class HudTests
         race.World.Step(RaceHarness.Frame);
         Assert.False(Hud.nitroGauge.Object.ActiveSelf);
         Assert.True(Hud.noNitro.ActiveInHierarchy);
-        // Where to get it is said only in the first seconds of the race.
+        // Where to get it is said only in the first seconds of the race, once the first race's key hint is gone.
+        Assert.False(Hud.noNitroHint.ActiveSelf);
+        race.Play(FirstRaceHint.Seconds + 0.5f);
         Assert.True(Hud.noNitroHint.ActiveInHierarchy);
-        race.Play(VX_UIGameplayPanel.NoNitroHintSeconds + 0.5f);
+        race.Play(VX_UIGameplayPanel.NoNitroHintSeconds);
         Assert.False(Hud.noNitroHint.ActiveSelf);
         Assert.True(Hud.noNitro.ActiveInHierarchy);
     }
