@@ -86,7 +86,7 @@ internal static class GarageScreen
     private static SceneObject Badge(Transform parent, string name, string entry, Color colour, Vector2 at)
     {
         var b = Panel(parent, name, new Vector2(160f, 40f), at, colour);
-        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true);
+        Fit(Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true), margin: 10f);
         return b.Object;
     }
 
