@@ -9,6 +9,8 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
     private const string BoardRowColumns = "b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car";
 
+    private static readonly string AroundSql = BoardAround.Sql(BoardRowColumns, "$1", "$2", "$3", "$4");
+
     // The players ahead through the board's score counts (see BoardCounts).
     private static readonly string RankSql = $"""
         SELECT {BoardCounts.RankSql} FROM (SELECT $1::text AS board, $2::text AS period, $3::bigint AS score, $4::bigint AS achieved, $5::text AS run_id) b
@@ -105,6 +107,18 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
             WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
             """, board, period, userId), [])).FirstOrDefault());
+
+    public Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit) =>
+        ReadAsync(async c =>
+        {
+            await using var cmd = Command(c, null, AroundSql, board, period, userId, limit);
+            await using var r = await cmd.ExecuteReaderAsync();
+            var rows = new List<(int, BoardRow, long)>();
+            while (await r.ReadAsync())
+                rows.Add((r.GetInt32(0), new BoardRow(r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.GetInt32(6)),
+                    r.GetInt64(7)));
+            return BoardAround.Of(rows, limit);
+        });
 
     public Task<long> RankAsync(string board, string period, BoardPlace place) =>
         ReadAsync(async c =>
