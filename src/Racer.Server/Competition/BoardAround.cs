@@ -11,8 +11,10 @@ public sealed record BoardAround(BoardRow Own, long Rank, IReadOnlyList<BoardRow
     /// </summary>
     public static string Sql(string rowColumns, string board, string period, string user, string limit)
     {
+        // The player's place is read as single values, so each range is a range of the rank index from that place.
+        const string score = "(SELECT score FROM me)", after = "((SELECT achieved FROM me), (SELECT run_id FROM me))";
         string Range(int part, string where, string order) => $"""
-            SELECT * FROM (SELECT {part} AS part, {rowColumns}, 0 AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id, me
+            SELECT * FROM (SELECT {part} AS part, {rowColumns}, 0 AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
                 WHERE b.board = {board} AND b.period = {period} AND {where} ORDER BY {order} LIMIT {limit}) AS r{part}
             """;
         return $"""
@@ -21,13 +23,13 @@ public sealed record BoardAround(BoardRow Own, long Rank, IReadOnlyList<BoardRow
                 SELECT 0 AS part, {rowColumns}, {BoardCounts.RankSql} AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
                     WHERE b.board = {board} AND b.period = {period} AND b.user_id = {user}
                 UNION ALL
-                {Range(1, "b.score = me.score AND (b.achieved, b.run_id) < (me.achieved, me.run_id)", "b.achieved DESC, b.run_id DESC")}
+                {Range(1, $"b.score = {score} AND (b.achieved, b.run_id) < {after}", "b.achieved DESC, b.run_id DESC")}
                 UNION ALL
-                {Range(2, "b.score > me.score", "b.score, b.achieved DESC, b.run_id DESC")}
+                {Range(2, $"b.score > {score}", "b.score, b.achieved DESC, b.run_id DESC")}
                 UNION ALL
-                {Range(3, "b.score = me.score AND (b.achieved, b.run_id) > (me.achieved, me.run_id)", "b.achieved, b.run_id")}
+                {Range(3, $"b.score = {score} AND (b.achieved, b.run_id) > {after}", "b.achieved, b.run_id")}
                 UNION ALL
-                {Range(4, "b.score < me.score", "b.score DESC, b.achieved, b.run_id")}
+                {Range(4, $"b.score < {score}", "b.score DESC, b.achieved, b.run_id")}
             ) AS around ORDER BY score DESC, achieved, run_id
             """;
     }
