@@ -4,33 +4,44 @@ namespace Racer.Server.Competition;
 public sealed record BoardAround(BoardRow Own, long Rank, IReadOnlyList<BoardRow> Ahead, IReadOnlyList<BoardRow> Behind)
 {
     /// <summary>
-    /// The statement that reads it in one go: the player's row (part 0, with its rank from the score counts) and four
+    /// The statement that reads it in one go (SQLite, whose plans are made once per connection): the player's row (part 0, with its rank from the score counts) and four
     /// ranges of the rank index beside it (the same points ahead and behind, the points above and below), each up to the
     /// limit, all in rank order. <paramref name="board"/>, <paramref name="period"/>, <paramref name="user"/> and
     /// <paramref name="limit"/> are the store's parameter names.
     /// </summary>
-    public static string Sql(string rowColumns, string board, string period, string user, string limit)
+    public static string Sql(string rowColumns, string board, string period, string user, string limit) => $"""
+        WITH me AS (SELECT score, achieved, run_id FROM board_scores WHERE board = {board} AND period = {period} AND user_id = {user})
+        SELECT * FROM (
+            SELECT 0 AS part, {rowColumns}, {BoardCounts.RankSql} AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
+                WHERE b.board = {board} AND b.period = {period} AND b.user_id = {user}
+            UNION ALL
+            {Ranges(rowColumns, board, period, "(SELECT score FROM me)", "((SELECT achieved FROM me), (SELECT run_id FROM me))", limit)}
+        ) AS around ORDER BY score DESC, achieved, run_id
+        """;
+
+    /// <summary>
+    /// The four ranges beside a place given as values (<paramref name="score"/>, and <paramref name="after"/> the pair of
+    /// its time and run id), parts 1 to 4, in rank order: for a store that reads the player's row first.
+    /// </summary>
+    public static string BesideSql(string rowColumns, string board, string period, string score, string after, string limit) => $"""
+        SELECT * FROM ({Ranges(rowColumns, board, period, score, after, limit)}) AS around ORDER BY score DESC, achieved, run_id
+        """;
+
+    // The place is read as single values, so each range is a range of the rank index from that place.
+    private static string Ranges(string rowColumns, string board, string period, string score, string after, string limit)
     {
-        // The player's place is read as single values, so each range is a range of the rank index from that place.
-        const string score = "(SELECT score FROM me)", after = "((SELECT achieved FROM me), (SELECT run_id FROM me))";
         string Range(int part, string where, string order) => $"""
             SELECT * FROM (SELECT {part} AS part, {rowColumns}, 0 AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
                 WHERE b.board = {board} AND b.period = {period} AND {where} ORDER BY {order} LIMIT {limit}) AS r{part}
             """;
         return $"""
-            WITH me AS (SELECT board, period, score, achieved, run_id FROM board_scores WHERE board = {board} AND period = {period} AND user_id = {user})
-            SELECT * FROM (
-                SELECT 0 AS part, {rowColumns}, {BoardCounts.RankSql} AS place_rank FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
-                    WHERE b.board = {board} AND b.period = {period} AND b.user_id = {user}
-                UNION ALL
-                {Range(1, $"b.score = {score} AND (b.achieved, b.run_id) < {after}", "b.achieved DESC, b.run_id DESC")}
-                UNION ALL
-                {Range(2, $"b.score > {score}", "b.score, b.achieved DESC, b.run_id DESC")}
-                UNION ALL
-                {Range(3, $"b.score = {score} AND (b.achieved, b.run_id) > {after}", "b.achieved, b.run_id")}
-                UNION ALL
-                {Range(4, $"b.score < {score}", "b.score DESC, b.achieved, b.run_id")}
-            ) AS around ORDER BY score DESC, achieved, run_id
+            {Range(1, $"b.score = {score} AND (b.achieved, b.run_id) < {after}", "b.achieved DESC, b.run_id DESC")}
+            UNION ALL
+            {Range(2, $"b.score > {score}", "b.score, b.achieved DESC, b.run_id DESC")}
+            UNION ALL
+            {Range(3, $"b.score = {score} AND (b.achieved, b.run_id) > {after}", "b.achieved, b.run_id")}
+            UNION ALL
+            {Range(4, $"b.score < {score}", "b.score DESC, b.achieved, b.run_id")}
             """;
     }
 

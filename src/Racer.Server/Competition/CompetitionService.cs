@@ -44,12 +44,8 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
     /// <summary>The run's verdict, stored once; a run id another player used is refused as a conflict.</summary>
     public async Task<RunAnswer> SubmitAsync(string userId, RunSubmission submission, RunTrace trace, byte[] encoded)
     {
-        // The run's earlier copy and the player's standing before it are read while the run is verified.
-        var now = Now;
-        var ranked = submission.Challenge is { } asked && ChallengeFor(asked, out _) is { } daily ? daily.Board
-            : Boards.Maps.Contains(trace.Map) && trace.Mode is >= 0 and < 4 ? Boards.Of(trace.Mode, trace.Map) : null;
-        var finding = runs.FindRunAsync(submission.Id);
-        var before = ranked is null ? null : RanksAsync(ranked, userId, now);
+        if (await runs.FindRunAsync(submission.Id) is { } earlier) return await AnswerAsync(earlier, userId, added: false, rewarded: false, previous: null);
+
         var claim = new RunClaim((float)submission.Claim.Score, submission.Claim.Coins ?? [], submission.Claim.Experience, submission.Claim.NearMisses);
         var verdict = RunVerifier.Verify(trace, claim, content);
         DailyChallenge? challenge = null;
@@ -60,10 +56,7 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
             if (why is not null) verdict = RunVerdict.Reject("as the daily challenge: " + why, verdict.Totals);
         }
         string board = challenge?.Board ?? (Boards.Maps.Contains(trace.Map) && trace.Mode is >= 0 and < 4 ? Boards.Of(trace.Mode, trace.Map) : "");
-        var previous = before is null ? (new BoardRanks(null, null, null), null) : await before;
-        if (await finding is { } earlier) return await AnswerAsync(earlier, userId, added: false, rewarded: false, previous: null);
-        if (!verdict.Accepted) previous = (new BoardRanks(null, null, null), null);
-        else if (board != ranked) previous = await RanksAsync(board, userId, now);
+        var now = Now;
         long score = verdict.Accepted ? (long)MathF.Floor(claim.Score) : 0;
         var run = new StoredRun(submission.Id, userId, board, verdict.Accepted ? RunAnswer.Accepted : RunAnswer.Rejected, verdict.Reason, score,
             trace.Seed, trace.Map, trace.Mode, trace.Car, challenge?.DayText, JsonSerializer.Serialize(submission.Claim, BackendWire.Json),
@@ -75,6 +68,7 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
             foreach (var b in challenge is null ? [board] : new[] { board, Boards.Of(trace.Mode, trace.Map) })
                 foreach (var p in BoardPeriods.Names) boards.Add((b, BoardPeriods.Key(p, now)));
         }
+        var previous = verdict.Accepted ? await RanksAsync(board, userId, now) : (new BoardRanks(null, null, null), null);
         var added = await runs.AddRunAsync(run, boards, challenge is null ? null : new ChallengeReward(challenge.DayText, challengeReward));
         if (added.Added && verdict.Accepted) tops.Wrote(boards, run.Score);
         if (!verdict.Accepted) log.LogInformation("Rejected run {Run} of {User}: {Reason}.", run.Id, userId, verdict.Reason);

@@ -9,7 +9,7 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
     private const string BoardRowColumns = "b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car";
 
-    private static readonly string AroundSql = BoardAround.Sql(BoardRowColumns, "$1", "$2", "$3", "$4");
+    private static readonly string BesideSql = BoardAround.BesideSql(BoardRowColumns, "$1", "$2", "$3", "($4, $5)", "$6");
 
     // The players ahead through the board's score counts (see BoardCounts).
     private static readonly string RankSql = $"""
@@ -108,15 +108,27 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
             """, board, period, userId), [])).FirstOrDefault());
 
+    // The player's row and rank, then the four ranges beside it, on one connection: PostgreSQL plans a statement with
+    // parameters for each run until it keeps a generic plan, and the two apart plan far faster than one that does both.
     public Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit) =>
         ReadAsync(async c =>
         {
-            await using var cmd = Command(c, null, AroundSql, board, period, userId, limit);
-            await using var r = await cmd.ExecuteReaderAsync();
+            BoardStanding? own;
+            await using (var cmd = Command(c, null, StandingsSql, board, new[] { period }, userId))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                own = await r.ReadAsync()
+                    ? new BoardStanding(r.GetString(6), new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)),
+                        r.GetInt64(7))
+                    : null;
+            if (own is null) return null;
+            var place = own.Row.Place;
             var rows = new List<(int, BoardRow, long)>();
-            while (await r.ReadAsync())
-                rows.Add((r.GetInt32(0), new BoardRow(r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.GetInt32(6)),
-                    r.GetInt64(7)));
+            await using (var cmd = Command(c, null, BesideSql, board, period, place.Score, place.Achieved, place.RunId, limit))
+            await using (var r = await cmd.ExecuteReaderAsync())
+                while (await r.ReadAsync())
+                    rows.Add((r.GetInt32(0), new BoardRow(r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.GetInt32(6)), 0));
+            // The ranges come in rank order, those ahead first: the player's row goes between.
+            rows.Insert(rows.Count(r => r.Item1 <= 2), (0, own.Row, own.Rank));
             return BoardAround.Of(rows, limit);
         });
 
