@@ -19,14 +19,6 @@ public sealed record BoardAround(BoardRow Own, long Rank, IReadOnlyList<BoardRow
         ) AS around ORDER BY score DESC, achieved, run_id
         """;
 
-    /// <summary>
-    /// The four ranges beside a place given as values (<paramref name="score"/>, and <paramref name="after"/> the pair of
-    /// its time and run id), parts 1 to 4, in rank order: for a store that reads the player's row first.
-    /// </summary>
-    public static string BesideSql(string rowColumns, string board, string period, string score, string after, string limit) => $"""
-        SELECT * FROM ({Ranges(rowColumns, board, period, score, after, limit)}) AS around ORDER BY score DESC, achieved, run_id
-        """;
-
     // The place is read as single values, so each range is a range of the rank index from that place.
     private static string Ranges(string rowColumns, string board, string period, string score, string after, string limit)
     {

@@ -9,8 +9,6 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
     private const string RunColumns = "id, user_id, board, status, reason, score, seed, map, mode, car, challenge, claim, trace, create_time";
     private const string BoardRowColumns = "b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car";
 
-    private static readonly string BesideSql = BoardAround.BesideSql(BoardRowColumns, "$1", "$2", "$3", "($4, $5)", "$6");
-
     // The players ahead through the board's score counts (see BoardCounts).
     private static readonly string RankSql = $"""
         SELECT {BoardCounts.RankSql} FROM (SELECT $1::text AS board, $2::text AS period, $3::bigint AS score, $4::bigint AS achieved, $5::text AS run_id) b
@@ -108,29 +106,15 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
             """, board, period, userId), [])).FirstOrDefault());
 
-    // The player's row and rank, then the four ranges beside it, on one connection: PostgreSQL plans a statement with
-    // parameters for each run until it keeps a generic plan, and the two apart plan far faster than one that does both.
-    public Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit) =>
-        ReadAsync(async c =>
-        {
-            BoardStanding? own;
-            await using (var cmd = Command(c, null, StandingsSql, board, new[] { period }, userId))
-            await using (var r = await cmd.ExecuteReaderAsync())
-                own = await r.ReadAsync()
-                    ? new BoardStanding(r.GetString(6), new BoardRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetString(4), r.GetInt32(5)),
-                        r.GetInt64(7))
-                    : null;
-            if (own is null) return null;
-            var place = own.Row.Place;
-            var rows = new List<(int, BoardRow, long)>();
-            await using (var cmd = Command(c, null, BesideSql, board, period, place.Score, place.Achieved, place.RunId, limit))
-            await using (var r = await cmd.ExecuteReaderAsync())
-                while (await r.ReadAsync())
-                    rows.Add((r.GetInt32(0), new BoardRow(r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.GetInt32(6)), 0));
-            // The ranges come in rank order, those ahead first: the player's row goes between.
-            rows.Insert(rows.Count(r => r.Item1 <= 2), (0, own.Row, own.Rank));
-            return BoardAround.Of(rows, limit);
-        });
+    // The player's row and rank, then the rows each way from it, each in statements of its own: on PostgreSQL these
+    // simple statements answered faster than one statement of all four ranges (see the leaderboard notes).
+    public async Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit)
+    {
+        if ((await StandingsAsync(board, [period], userId)) is not [var own, ..]) return null;
+        var ahead = await ListBoardBesideAsync(board, period, own.Row.Place, limit, ahead: true);
+        var behind = await ListBoardBesideAsync(board, period, own.Row.Place, limit, ahead: false);
+        return new BoardAround(own.Row, own.Rank, ahead, behind);
+    }
 
     public Task<long> RankAsync(string board, string period, BoardPlace place) =>
         ReadAsync(async c =>
