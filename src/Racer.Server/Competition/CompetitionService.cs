@@ -186,13 +186,15 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
     public async Task<LeaderboardPage> AroundAsync(string board, string period, int limit, string caller)
     {
         var key = BoardPeriods.Key(period, Now);
-        if (await runs.AroundAsync(board, key, caller, limit - 1) is not { } around)
+        if ((await runs.StandingsAsync(board, [key], caller)) is not [var standing, ..])
         {
             var top = await tops.ReadAsync(board, key, limit, () => runs.ListBoardAsync(board, key, 0, TopPages.Kept + 1));
             return new LeaderboardPage(board, period, top.Select((r, i) => Record(r, i + 1)).ToList(), null, null);
         }
-        var (own, rank, above, below) = (around.Own, around.Rank, around.Ahead, around.Behind);
+        var (own, rank) = (standing.Row, standing.Rank);
         // Half above; more above when the board ends below, more below when it ends above.
+        var above = await runs.ListBoardBesideAsync(board, key, own.Place, limit - 1, ahead: true);
+        var below = await runs.ListBoardBesideAsync(board, key, own.Place, limit - 1, ahead: false);
         int upTo = Math.Min(above.Count, Math.Max((limit - 1) / 2, limit - 1 - below.Count));
         int downTo = Math.Min(below.Count, limit - 1 - upTo);
         var rows = above.Skip(above.Count - upTo).Append(own).Concat(below.Take(downTo));

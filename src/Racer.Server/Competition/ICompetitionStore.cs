@@ -30,12 +30,6 @@ public interface ICompetitionStore
     /// <summary>The player's rows in up to three periods of a board, each with its rank, in one read.</summary>
     Task<IReadOnlyList<BoardStanding>> StandingsAsync(string board, IReadOnlyList<string> periods, string userId);
 
-    /// <summary>
-    /// The player's row and rank in one period and up to <paramref name="limit"/> rows just ahead of it and just behind
-    /// it, in one read from the rank index; null when the player has no row there.
-    /// </summary>
-    Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit);
-
     /// <summary>The place's rank: one more than the rows ahead of it (read from the board's score counts).</summary>
     Task<long> RankAsync(string board, string period, BoardPlace place);
 

@@ -106,16 +106,6 @@ public sealed partial class PostgresBackendStore : ICompetitionStore
             WHERE b.board = $1 AND b.period = $2 AND b.user_id = $3
             """, board, period, userId), [])).FirstOrDefault());
 
-    // The player's row and rank, then the rows each way from it, each in statements of its own: on PostgreSQL these
-    // simple statements answered faster than one statement of all four ranges (see the leaderboard notes).
-    public async Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit)
-    {
-        if ((await StandingsAsync(board, [period], userId)) is not [var own, ..]) return null;
-        var ahead = await ListBoardBesideAsync(board, period, own.Row.Place, limit, ahead: true);
-        var behind = await ListBoardBesideAsync(board, period, own.Row.Place, limit, ahead: false);
-        return new BoardAround(own.Row, own.Rank, ahead, behind);
-    }
-
     public Task<long> RankAsync(string board, string period, BoardPlace place) =>
         ReadAsync(async c =>
         {

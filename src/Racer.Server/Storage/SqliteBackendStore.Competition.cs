@@ -19,8 +19,6 @@ public sealed partial class SqliteBackendStore : ICompetitionStore
         WHERE b.board = $b AND b.period IN ($p0, $p1, $p2) AND b.user_id = $u
         """;
 
-    private static readonly string AroundSql = BoardAround.Sql(BoardRowColumns, "$b", "$p", "$u", "$l");
-
     private const string BoardRowColumns = "b.user_id, COALESCE(u.username, ''), b.score, b.achieved, b.run_id, b.car";
 
     public Task<StoredRun?> FindRunAsync(string runId) =>
@@ -103,17 +101,6 @@ public sealed partial class SqliteBackendStore : ICompetitionStore
             SELECT {BoardRowColumns} FROM board_scores b LEFT JOIN users u ON u.id = b.user_id
             WHERE b.board = $b AND b.period = $p AND b.user_id = $u
             """, ("$b", board), ("$p", period), ("$u", userId)), []).FirstOrDefault());
-
-    public Task<BoardAround?> AroundAsync(string board, string period, string userId, int limit) =>
-        ReadAsync(s =>
-        {
-            using var r = s.Command(AroundSql, ("$b", board), ("$p", period), ("$u", userId), ("$l", limit)).ExecuteReader();
-            var rows = new List<(int, BoardRow, long)>();
-            while (r.Read())
-                rows.Add((r.GetInt32(0), new BoardRow(r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.GetInt32(6)),
-                    r.GetInt64(7)));
-            return BoardAround.Of(rows, limit);
-        });
 
     public Task<long> RankAsync(string board, string period, BoardPlace place) =>
         ReadAsync(s => (long)s.Command(RankSql, ("$b", board), ("$p", period), ("$s", place.Score), ("$a", place.Achieved), ("$r", place.RunId))

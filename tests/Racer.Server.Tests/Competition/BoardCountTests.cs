@@ -74,15 +74,6 @@ public sealed class BoardCountTests : IAsyncLifetime
         }
         Assert.Equal(Enumerable.Range(1, order.Count).Select(i => (long)i), ranks);
         Assert.Equal(ranks, standings);
-        // The one-read neighbourhood of every row: its rank, and the rows next to it each way.
-        for (int i = 0; i < order.Count; i++)
-        {
-            var around = (await runs.AroundAsync(Board, period, order[i].UserId, 4))!;
-            Assert.Equal((order[i], i + 1L), (around.Own, around.Rank));
-            Assert.Equal(order.Skip(Math.Max(0, i - 4)).Take(Math.Min(4, i)), around.Ahead);
-            Assert.Equal(order.Skip(i + 1).Take(4), around.Behind);
-        }
-        Assert.Null(await runs.AroundAsync(Board, period, "nobody", 4));
         foreach (var i in new[] { 0, order.Count / 2, order.Count - 1 }.Where(i => i >= 0 && i < order.Count).Distinct())
         {
             Assert.Equal(order.Skip(i + 1).Take(4).Select(r => r.RunId), (await runs.ListBoardBesideAsync(Board, period, order[i].Place, 4, ahead: false)).Select(r => r.RunId));
