@@ -246,7 +246,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         var batches = opaque.Active;
+        // Opaque surfaces replace what lies behind them: with blending off the rasteriser never reads the picture back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (ground)
         {
             if (Profile) GlEntries.Finish();
@@ -536,7 +541,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         var onHorizon = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * cam.FarClipPlane);
         if (onHorizon.Z <= 0f) return;
         int horizonY = (int)Math.Clamp(onHorizon.Y, -1f, size.Y + 1f);
-        if (horizonY > 0) DrawRectangleGradientV(0, 0, (int)size.X, horizonY, top.ToRl(1f), horizon.ToRl(1f));
+        if (horizonY <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawRectangleGradientV(0, 0, (int)size.X, horizonY, top.ToRl(1f), horizon.ToRl(1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
