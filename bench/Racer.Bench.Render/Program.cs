@@ -169,8 +169,9 @@ public static class Program
         LocalisationService.Of(world).Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         world.Scenes.Registry.Register(0, "boxes", BoxField.Build);
         GameScenes.Register(world.Scenes.Registry);
-        // The world is built before the window opens: its models take the detail of the preset measured.
-        if (run.Quality is { } quality) DesktopHost.UseModelDetailOf(quality);
+        // The world is built before the window opens: its models take the detail of the preset measured (Low for the
+        // host's own choice, as the host gives what is built before it knows).
+        DesktopHost.UseDetailOf(world, run.Quality ?? GraphicsQuality.Low);
         if (map >= 0)
         {
             if (!RaceRun.Start(world, map, run.Mode, run.Car, run.Speed)) return failed;
