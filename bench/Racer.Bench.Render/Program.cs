@@ -89,6 +89,7 @@ public static class Program
                 var run = new Run(frames, antialiasing, shadows, profile, mode, car, shots is null ? null : Path.Combine(shots, $"{Slug(name)}.png"), quality, speed);
                 var ratios = new List<double>();
                 var cpuRatios = new List<double>();
+                var bareRatios = new List<double>();
                 // Game and limit in turns, so both see the same load on a shared machine.
                 for (int round = 0; round < (race && limit ? rounds : 1); round++)
                 {
@@ -98,17 +99,19 @@ public static class Program
                         $"{name}: {result.Fps:F1} frames/s over {frames} frames at 1280x720, quality {result.Quality}{(result.Antialiasing ? ", 4x MSAA" : ", no MSAA")}{(shadows ? "" : ", no shadows")}, processor time {result.CpuMs:F1} ms per frame (all threads), allocated {result.AllocatedPerSecond / 1024:F2} KB/s ({result.MainThreadAllocatedPerSecond / 1024:F2} KB/s on the game's thread)"));
                     if (result.Profile is not null) Console.WriteLine("  " + result.Profile);
                     if (!race || !limit || result.Snapshot is not { } shot) continue;
-                    var (fps, cpu, limitMeshes) = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
-                        shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"));
-                    if (double.IsNaN(fps)) return 1;
-                    ratios.Add(result.Fps / fps);
-                    cpuRatios.Add(cpu / result.CpuMs);
+                    var limitRun = LimitProgram.Measure(shot, WarmUpFrames, frames, result.Antialiasing,
+                        shots is null ? null : Path.Combine(shots, $"{Slug(name)}-limit.png"), Path.Combine(AppContext.BaseDirectory, "content", "fonts"));
+                    if (double.IsNaN(limitRun.Fps)) return 1;
+                    ratios.Add(result.Fps / limitRun.UiFps);
+                    cpuRatios.Add(limitRun.UiCpuMs / result.CpuMs);
+                    bareRatios.Add(result.Fps / limitRun.Fps);
+                    var ui = limitRun.Ui!;
                     Console.WriteLine("  " + string.Create(CultureInfo.InvariantCulture,
-                        $"{name}: limit {fps:F1} frames/s ({shot.Triangles / 1000.0:F1}k triangles in {limitMeshes} meshes, processor time {cpu:F1} ms); ratio {result.Fps / fps:F2} (processor time {cpu / result.CpuMs:F2})"));
+                        $"{name}: limit {limitRun.UiFps:F1} frames/s with the interface, {limitRun.Fps:F1} without ({shot.Triangles / 1000.0:F1}k triangles in {limitRun.Meshes} meshes; interface {ui.Glyphs} glyphs, {ui.OpaquePixels / 1000:F0}k pixels opaque, {ui.BlendedPixels / 1000:F0}k blended; processor time {limitRun.UiCpuMs:F1} / {limitRun.CpuMs:F1} ms); ratio {result.Fps / limitRun.UiFps:F2} (processor time {limitRun.UiCpuMs / result.CpuMs:F2}), to the limit without the interface {result.Fps / limitRun.Fps:F2}"));
                 }
                 if (ratios.Count == 0) continue;
                 var line = string.Create(CultureInfo.InvariantCulture,
-                    $"{name}: ratio to the limit {Median(ratios):F2} (processor time {Median(cpuRatios):F2}), median of {ratios.Count}: {string.Join(" ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}");
+                    $"{name}: ratio to the limit {Median(ratios):F2} (processor time {Median(cpuRatios):F2}; without the interface's share {Median(bareRatios):F2}), median of {ratios.Count}: {string.Join(" ", ratios.Select(x => x.ToString("F2", CultureInfo.InvariantCulture)))}");
                 Console.WriteLine("  " + line);
                 summary.Add(line);
             }
@@ -166,8 +169,9 @@ public static class Program
         LocalisationService.Of(world).Use(LocaleCatalog.Load(Path.Combine(content, "locales")));
         world.Scenes.Registry.Register(0, "boxes", BoxField.Build);
         GameScenes.Register(world.Scenes.Registry);
-        // The world is built before the window opens: its models take the detail of the preset measured.
-        if (run.Quality is { } quality) DesktopHost.UseModelDetailOf(quality);
+        // The world is built before the window opens: its models take the detail of the preset measured (Low for the
+        // host's own choice, as the host gives what is built before it knows).
+        DesktopHost.UseDetailOf(world, run.Quality ?? GraphicsQuality.Low);
         if (map >= 0)
         {
             if (!RaceRun.Start(world, map, run.Mode, run.Car, run.Speed)) return failed;

@@ -8,7 +8,7 @@ namespace Racer.Bench.Render;
 /// <summary>
 /// What one frame of a world put on screen, taken apart from the game: the triangles of every renderer the main camera
 /// may see (in world space, nearest renderer first, each vertex in its material's colour), the camera, the sun, the
-/// ambient light, the sky and the fog. The limit program draws exactly this.
+/// ambient light, the sky and the fog, and what the interface drew over it. The limit program draws exactly this.
 /// </summary>
 internal sealed class SceneSnapshot
 {
@@ -34,6 +34,9 @@ internal sealed class SceneSnapshot
 
     /// <summary>Where the horizon meets the screen, in pixels from the top (the sky gradient ends there).</summary>
     public required int HorizonY { get; init; }
+
+    /// <summary>What the interface drew over the frame, in draw order.</summary>
+    public required IReadOnlyList<Racer.Engine.UI.UiDrawItem> Ui { get; init; }
 
     public int Triangles => Positions.Length / 3;
 
@@ -88,8 +91,13 @@ internal sealed class SceneSnapshot
             var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * cam.FarClipPlane);
             if (p.Z > 0f) horizon = (int)Math.Clamp(p.Y, -1f, render.ScreenSize.Y + 1f);
         }
+        var ui = new List<Racer.Engine.UI.UiDrawItem>();
+        Racer.Engine.UI.UiSystem.Of(world).CollectDrawItems(ui);
+        for (int i = 0; i < ui.Count; i++)
+            if (ui[i].Lines is { } lines) ui[i] = ui[i] with { Lines = lines.ToArray() };
         return new SceneSnapshot
         {
+            Ui = ui,
             Positions = positions.ToArray(),
             Normals = normals.ToArray(),
             Colours = colours.ToArray(),

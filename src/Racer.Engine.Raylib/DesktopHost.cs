@@ -27,8 +27,6 @@ public sealed class DesktopHost
     public DesktopHost(HostOptions options)
     {
         this.options = options;
-        // A preset chosen at launch is known before the window opens: the first scene, built beside it, takes its detail.
-        if (options.Quality is { } quality) UseModelDetailOf(quality);
     }
 
     // The software-renderer notice is given once per run, not once per window.
@@ -89,6 +87,8 @@ public sealed class DesktopHost
         // The sound device and the controls file are opened on other threads while the window opens.
         var audioOpening = Task.Run(() => new AudioDevice(options.Audio));
         var bindingsRead = Task.Run(() => BindingsFile.LoadOrCreate(options.ControlsPath ?? BindingsFile.DefaultPath));
+        // What is built beside the opening window takes the preset chosen at launch, or Low until the window tells.
+        UseDetailOf(world, options.Quality ?? GraphicsQuality.Low);
         var preparing = BesideWindow is { } work ? Task.Run(() => work(this)) : Task.CompletedTask;
         void GiveUp()
         {
@@ -105,6 +105,7 @@ public sealed class DesktopHost
             return 1;
         }
         StartTimeline.Mark("window-open");
+        UseDetailOf(world, Quality);
         SetIcon();
         Controls.FrameMouse.Install();
         try
@@ -169,13 +170,12 @@ public sealed class DesktopHost
                     {
                         Quality = quality;
                         scene.Preset = QualityPreset.For(quality);
-                        UseModelDetailOf(quality);
                         Log.Info($"Graphics quality: {quality} (chosen in the settings).");
                     }
                 }
                 var size = new Vector2(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
                 RenderWorld.Of(world).ScreenSize = size;
-                RenderWorld.Of(world).Detail = (RenderDetail)Quality;
+                UseDetailOf(world, Quality);
                 uiSystem.SetScreenSize(size.X, size.Y);
                 long t0 = Stopwatch.GetTimestamp();
                 input.Read(world.Input);
@@ -279,7 +279,6 @@ public sealed class DesktopHost
         var renderer = GlEntries.Renderer();
         SoftwareRasterised = SoftwareRenderer.Matches(renderer);
         Quality = options.Quality ?? QualityPreset.Detect(SoftwareRasterised);
-        UseModelDetailOf(Quality);
         Log.Info(options.Quality is not null ? $"Graphics quality: {Quality} (chosen in the settings)."
             : SoftwareRasterised ? $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) draws on the processor."
             : $"Graphics quality: {Quality}, since the graphics renderer ({renderer}) is a graphics card.");
@@ -418,6 +417,10 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>Models built from now on take the detail of <paramref name="quality"/> (Low for Low, else High); the ones already built keep theirs.</summary>
-    public static void UseModelDetailOf(GraphicsQuality quality) => RenderSettings.ModelDetail = quality == GraphicsQuality.Low ? ModelDetail.Low : ModelDetail.High;
+    /// <summary>
+    /// <paramref name="world"/> draws at <paramref name="quality"/>: its models built from now on take that detail (plain
+    /// at Low, else full), the ones already built keep theirs. The host sets it every frame; a world built before the
+    /// window opens (a benchmark's) sets it first.
+    /// </summary>
+    public static void UseDetailOf(World world, GraphicsQuality quality) => RenderWorld.Of(world).Detail = (RenderDetail)quality;
 }

@@ -39,7 +39,7 @@ public sealed unsafe class SceneDrawer : IDisposable
     private readonly LitShaderCache shaders = new();
     private readonly MeshCache meshes = new();
     private readonly DrawBatches opaque = new();
-    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth, uint Lights)> transparent = new();
+    private readonly List<(MeshRenderer Renderer, Matrix4x4 Model, float Depth, uint Lights, bool Shadowed, bool GroundLit)> transparent = new();
     private readonly List<Matrix4x4> runModels = new();
     private readonly List<Light> nearLights = new();
     private readonly List<PixelLight> candidates = new();
@@ -246,7 +246,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         }
         Rlgl.ActiveTextureSlot(0);
         var batches = opaque.Active;
+        // Opaque surfaces replace what lies behind them: with blending off the rasteriser never reads the picture back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < batches.Count; i++) DrawBatch(batches[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (ground)
         {
             if (Profile) GlEntries.Finish();
@@ -318,11 +323,16 @@ public sealed unsafe class SceneDrawer : IDisposable
                 var m = r.MaterialFor(s);
                 if (m is null || mesh.SubMeshes[s].Count == 0) continue;
                 if (FinishLook.SeeThrough(m)) anyTransparent = true;
+                // An unlit surface (the sky's parts) shows its own colour: no light loop, shadow or ground lookup to
+                // multiply by nothing.
+                else if (m.Unlit) opaque.Add(mesh, s, m, depth, model, 0u, false, GroundLightUse.None);
                 else opaque.Add(mesh, s, m, depth, model, lights, shadowed, OutshinesLamps(m) ? GroundLightUse.None : groundLit);
                 if (glowStrength > 0f && !m.Unlit && MathF.Max(m.Emission.R, MathF.Max(m.Emission.G, m.Emission.B)) >= Glows.EmissionThreshold)
                     glows.AddSurface(mesh, s, toWorld, m.Emission.Rgb(), sceneEye);
             }
-            if (anyTransparent) transparent.Add((r, model, depth, lights));
+            if (anyTransparent)
+                transparent.Add((r, model, depth, lights, sceneShadowSamples > 0 && shadows.Reaches(bounds),
+                    sceneGroundLight && (GroundLightsOnly || !GroundApart) && groundLights.Lights(bounds)));
         }
         opaque.SortNearestFirst();
     }
@@ -390,10 +400,10 @@ public sealed unsafe class SceneDrawer : IDisposable
     {
         for (int i = 0; i < transparent.Count;)
         {
-            var (r, _, _, lights) = transparent[i];
+            var (r, _, _, lights, shadowed, groundLit) = transparent[i];
             int end = i + 1;
             while (end < transparent.Count && transparent[end].Renderer.Mesh == r.Mesh && transparent[end].Lights == lights
-                   && SameMaterials(transparent[end].Renderer, r)) end++;
+                   && transparent[end].Shadowed == shadowed && transparent[end].GroundLit == groundLit && SameMaterials(transparent[end].Renderer, r)) end++;
             var mesh = r.Mesh!;
             for (int s = 0; s < mesh.SubMeshes.Count; s++)
             {
@@ -403,7 +413,8 @@ public sealed unsafe class SceneDrawer : IDisposable
                 runModels.Clear();
                 for (int k = i; k < end; k++) runModels.Add(transparent[k].Model);
                 var models = CollectionsMarshal.AsSpan(runModels);
-                var (_, material) = Use(models.Length > 1, lights, m, sceneShadowSamples > 0, sceneGroundLight && (GroundLightsOnly || !GroundApart) ? GroundLightUse.PerPixel : GroundLightUse.None);
+                var (_, material) = m.Unlit ? Use(models.Length > 1, 0u, m, false, GroundLightUse.None)
+                    : Use(models.Length > 1, lights, m, shadowed, groundLit ? GroundLightUse.PerPixel : GroundLightUse.None);
                 if (models.Length == 1) DrawMesh(gpu, material, models[0]);
                 else fixed (Matrix4x4* p = models) DrawMeshInstanced(gpu, material, p, models.Length);
                 Triangles += gpu.TriangleCount * models.Length;
@@ -536,7 +547,12 @@ public sealed unsafe class SceneDrawer : IDisposable
         var onHorizon = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * cam.FarClipPlane);
         if (onHorizon.Z <= 0f) return;
         int horizonY = (int)Math.Clamp(onHorizon.Y, -1f, size.Y + 1f);
-        if (horizonY > 0) DrawRectangleGradientV(0, 0, (int)size.X, horizonY, top.ToRl(1f), horizon.ToRl(1f));
+        if (horizonY <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawRectangleGradientV(0, 0, (int)size.X, horizonY, top.ToRl(1f), horizon.ToRl(1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);

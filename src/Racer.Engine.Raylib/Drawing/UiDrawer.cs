@@ -33,6 +33,7 @@ public sealed class UiDrawer : IDisposable
     {
         UiSystem.Of(world).CollectDrawItems(items);
         UiRect? clip = null;
+        bool blending = true;
         foreach (var item in items)
         {
             if (item.Clip != clip)
@@ -42,6 +43,16 @@ public sealed class UiDrawer : IDisposable
                 if (clip is { } c) BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
             }
             if (item.Color.A <= 0.002f) continue;
+            // A solid shape in a solid colour covers what lies behind it: drawn without blending, the rasteriser
+            // never reads the picture back.
+            bool blend = !Solid(item);
+            if (blend != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
             switch (item.Kind)
             {
                 case UiDrawKind.Text: DrawText(item); break;
@@ -50,7 +61,16 @@ public sealed class UiDrawer : IDisposable
             }
         }
         if (clip is not null) EndScissorMode();
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
     }
+
+    private bool Solid(in UiDrawItem item) =>
+        item.Kind == UiDrawKind.Image && item.Color.A >= 0.999f
+        && (item.Sprite is null or "circle" or "rounded" || sprites.Get(item.Sprite) is null);
 
     private void DrawImage(in UiDrawItem item)
     {

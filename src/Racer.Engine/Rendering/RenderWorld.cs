@@ -72,6 +72,9 @@ public sealed class RenderWorld
     /// <summary>The detail the host draws at (its graphics quality), set by the host each frame; High until one does.</summary>
     public RenderDetail Detail { get; set; } = RenderDetail.High;
 
+    /// <summary>The detail models built now take (plain at Low, else full); models already built keep theirs.</summary>
+    public ModelDetail ModelDetail => Detail == RenderDetail.Low ? ModelDetail.Low : ModelDetail.High;
+
     public Camera? MainCamera
     {
         get

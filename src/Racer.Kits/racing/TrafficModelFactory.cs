@@ -60,7 +60,7 @@ public static class TrafficModelFactory
         car.width = size.X;
         car.length = size.Z;
 
-        var detail = RenderSettings.ModelDetail;
+        var detail = RenderWorld.Of(o.World).ModelDetail;
         var body = ShapeFactory.Create(CarModelFactory.BodyName, Mesh(kind, variant, detail), new Material(paint), o.Transform, Vector3.Zero, Vector3.One);
         // Every car of a template wears the same materials, so the renderer can draw them together.
         body.SharedMaterials = SharedMaterials(kind, variant, paint, detail);

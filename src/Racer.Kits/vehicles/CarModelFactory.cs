@@ -16,7 +16,7 @@ public static class CarModelFactory
     public static void Build(SceneObject root, CarBuildSpec design, CarController controller)
     {
         var shape = design.ModelShape;
-        var detail = RenderSettings.ModelDetail;
+        var detail = RenderWorld.Of(root.World).ModelDetail;
         float radius = controller.wheels.Length > 0 ? controller.wheels[0].Radius : design.WheelRadius;
         float ground = -(radius + design.SuspensionDistance * 0.6f);
         float axle = controller.wheels.Length > 0 ? controller.wheels[0].Transform.LocalPosition.Z : 0f;
