@@ -28,76 +28,106 @@ public static class BoardLoad
     public static async Task<IReadOnlyList<Phase>> RunAsync(RuleContent content, string store, int records, int clients, int seconds, int rounds,
         int rate)
     {
-        var last = new List<Phase>();
-        var dir = Path.Combine(Path.GetTempPath(), "racer-bench-boards-" + Guid.NewGuid().ToString("N"));
-        string? database = null, admin = null;
-        try
-        {
-            Action<BackendOptions> setup = _ => { };
-            if (store != "sqlite")
-            {
-                admin = store;
-                database = "racer_bench_" + Guid.NewGuid().ToString("N");
-                await using (var c = new NpgsqlConnection(admin)) { await c.OpenAsync(); await new NpgsqlCommand($"CREATE DATABASE {database}", c).ExecuteNonQueryAsync(); }
-                var cs = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
-                Directory.CreateDirectory(dir);
-                var key = Path.Combine(dir, "session.key");
-                await File.WriteAllTextAsync(key, Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64)));
-                setup = o => { o.Store = cs; o.SessionKeyFile = key; };
-                store = cs;
-            }
-            await using var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "data"), new EmbeddedBackendSettings { Configure = setup });
-            var fill = Stopwatch.StartNew();
-            await FillAsync(store, Path.Combine(dir, "data", "backend.db"), records);
-            Console.WriteLine($"{Describe(store)}: {records:N0} records on {Board} in {fill.Elapsed.TotalSeconds:F1} s; {clients} clients, {seconds} s a phase");
+        await using var served = await ServeAsync(store, records);
+        return await LoadAsync(content, served.Name, served.Server.BaseUri, served.Server.ServerKey, clients, seconds, rounds, rate);
+    }
 
-            var players = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
-            {
-                var client = new BackendClient(server.Scheme, server.Host, server.Port, server.ServerKey,
-                    new BackendClientOptions { Timeout = TimeSpan.FromSeconds(30), Retries = 0 });
-                var session = await client.AuthenticateDeviceAsync("bench-" + Guid.NewGuid().ToString("N"), "", create: true);
-                await client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "coin", "{\"coin\":1}")]);
-                return (client, session);
-            }));
-            // Every client's submissions have their own scores, spread over the board.
-            var runs = Enumerable.Range(0, 8).Select(i => SyntheticRun.Make(content, 30f + i * 40f, 180f)).ToArray();
-            var traces = runs.Select(r => Convert.ToBase64String(r.Trace.Encode())).ToArray();
-            var phases = new (string Name, Func<BackendClient, BackendSession, int, Task> Call)[]
-            {
-                ("submit-and-rank", (c, s, n) =>
-                {
-                    var (_, claim) = runs[n % runs.Length];
-                    return c.SubmitRunAsync(s, new RunSubmission(Guid.NewGuid().ToString("N"), traces[n % runs.Length],
-                        new RunClaimWire(claim.Score, [.. claim.Coins], claim.Experience, claim.NearMisses)));
-                }),
-                ("top 100", (c, s, _) => c.GetLeaderboardAsync(s, Board, CompetitionRoutes.All, 100)),
-                ("around me", (c, s, _) => c.GetAroundMeAsync(s, Board, CompetitionRoutes.All, 11)),
-                ("storage read", (c, s, _) => c.ListStorageObjectsAsync(s, "PlayerData", s.UserId)),
-            };
-            for (int round = 1; round <= rounds; round++)
-            {
-                last.Clear();
-                foreach (int offered in rate > 0 ? new[] { 0, rate } : [0])
-                    foreach (var (name, call) in phases)
-                    {
-                        var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds), offered);
-                        string load = offered == 0 ? "saturated" : $"{offered:N0}/s";
-                        Console.WriteLine($"round {round} {name,-16} {load,-10} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
-                        last.Add(new Phase(Describe(store), name, load, count / (double)seconds, p50, p99));
-                    }
-            }
-            foreach (var (c, _) in players) c.Dispose();
-        }
-        finally
+    /// <summary>A server on a store of its own (a temporary SQLite file, or a new database on the PostgreSQL server given), its board filled.</summary>
+    public sealed class Served(EmbeddedBackend server, string name, string directory, string? admin, string? database) : IAsyncDisposable
+    {
+        public EmbeddedBackend Server => server;
+
+        /// <summary>"SQLite" or "PostgreSQL".</summary>
+        public string Name => name;
+
+        public async ValueTask DisposeAsync()
         {
+            await server.DisposeAsync();
             if (database is not null)
             {
                 await using var c = new NpgsqlConnection(admin);
                 await c.OpenAsync();
                 await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c).ExecuteNonQueryAsync();
             }
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+            try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
         }
+    }
+
+    public static async Task<Served> ServeAsync(string store, int records)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "racer-bench-boards-" + Guid.NewGuid().ToString("N"));
+        string? database = null, admin = null;
+        Action<BackendOptions> setup = _ => { };
+        if (store != "sqlite")
+        {
+            admin = store;
+            database = "racer_bench_" + Guid.NewGuid().ToString("N");
+            await using (var c = new NpgsqlConnection(admin)) { await c.OpenAsync(); await new NpgsqlCommand($"CREATE DATABASE {database}", c).ExecuteNonQueryAsync(); }
+            var cs = new NpgsqlConnectionStringBuilder(admin) { Database = database }.ConnectionString;
+            Directory.CreateDirectory(dir);
+            var key = Path.Combine(dir, "session.key");
+            await File.WriteAllTextAsync(key, Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(64)));
+            setup = o => { o.Store = cs; o.SessionKeyFile = key; };
+            store = cs;
+        }
+        var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "data"), new EmbeddedBackendSettings { Configure = setup });
+        var served = new Served(server, Describe(store), dir, admin, database);
+        try
+        {
+            var fill = Stopwatch.StartNew();
+            await FillAsync(store, Path.Combine(dir, "data", "backend.db"), records);
+            Console.WriteLine($"{served.Name}: {records:N0} records on {Board} in {fill.Elapsed.TotalSeconds:F1} s");
+        }
+        catch
+        {
+            await served.DisposeAsync();
+            throw;
+        }
+        return served;
+    }
+
+    /// <summary>The phases against a server that is running (in this process or another), its board filled.</summary>
+    public static async Task<IReadOnlyList<Phase>> LoadAsync(RuleContent content, string storeName, Uri server, string serverKey, int clients,
+        int seconds, int rounds, int rate)
+    {
+        var last = new List<Phase>();
+        Console.WriteLine($"{storeName} at {server}: {clients} clients, {seconds} s a phase");
+        var players = await Task.WhenAll(Enumerable.Range(0, clients).Select(async i =>
+        {
+            var client = new BackendClient(server.Scheme, server.Host, server.Port, serverKey,
+                new BackendClientOptions { Timeout = TimeSpan.FromSeconds(30), Retries = 0 });
+            var session = await client.AuthenticateDeviceAsync("bench-" + Guid.NewGuid().ToString("N"), "", create: true);
+            await client.WriteStorageObjectsAsync(session, [new StorageWrite("PlayerData", "coin", "{\"coin\":1}")]);
+            return (client, session);
+        }));
+        // Every client's submissions have their own scores, spread over the board.
+        var runs = Enumerable.Range(0, 8).Select(i => SyntheticRun.Make(content, 30f + i * 40f, 180f)).ToArray();
+        var traces = runs.Select(r => Convert.ToBase64String(r.Trace.Encode())).ToArray();
+        var phases = new (string Name, Func<BackendClient, BackendSession, int, Task> Call)[]
+        {
+            ("submit-and-rank", (c, s, n) =>
+            {
+                var (_, claim) = runs[n % runs.Length];
+                return c.SubmitRunAsync(s, new RunSubmission(Guid.NewGuid().ToString("N"), traces[n % runs.Length],
+                    new RunClaimWire(claim.Score, [.. claim.Coins], claim.Experience, claim.NearMisses)));
+            }),
+            ("top 100", (c, s, _) => c.GetLeaderboardAsync(s, Board, CompetitionRoutes.All, 100)),
+            ("around me", (c, s, _) => c.GetAroundMeAsync(s, Board, CompetitionRoutes.All, 11)),
+            ("storage read", (c, s, _) => c.ListStorageObjectsAsync(s, "PlayerData", s.UserId)),
+        };
+        for (int round = 1; round <= rounds; round++)
+        {
+            last.Clear();
+            foreach (int offered in rate > 0 ? new[] { 0, rate } : [0])
+                foreach (var (name, call) in phases)
+                {
+                    var (count, p50, p99) = await LoadAsync(players, call, TimeSpan.FromSeconds(seconds), offered);
+                    string load = offered == 0 ? "saturated" : $"{offered:N0}/s";
+                    Console.WriteLine($"round {round} {name,-16} {load,-10} {count / (double)seconds,9:N0} req/s  p50 {p50:F2} ms  p99 {p99:F2} ms");
+                    last.Add(new Phase(storeName, name, load, count / (double)seconds, p50, p99));
+                }
+        }
+        foreach (var (c, _) in players) c.Dispose();
         return last;
     }
 

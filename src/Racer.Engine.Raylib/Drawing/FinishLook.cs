@@ -15,7 +15,7 @@ internal readonly record struct FinishLook(Vector4 Terms, float Sharpness, float
     public static readonly FinishLook Gloss = new(new Vector4(0.7f, 0.04f, 0.45f, 0f), 1f);
     public static readonly FinishLook Metallic = new(new Vector4(0.55f, 0.18f, 0.5f, 0.75f), 0f);
     public static readonly FinishLook Chrome = new(new Vector4(1.0f, 0.65f, 0.9f, 0.25f), 1f, Albedo: 0.6f);
-    public static readonly FinishLook Glass = new(new Vector4(0.9f, 0.08f, 0.6f, 0f), 1f, Albedo: 0.35f, Alpha: 0.55f);
+    public static readonly FinishLook Glass = new(new Vector4(0.9f, 0.25f, 0.9f, 0.2f), 1f, Albedo: 0.8f, Alpha: 0.85f);
     public static readonly FinishLook Rubber = new(new Vector4(0.06f, 0f, 0.05f, 0f), 0f);
 
     public static FinishLook Of(SurfaceFinish finish) => finish switch

@@ -23,7 +23,7 @@ internal static class CompetitionMenu
         Label(t, "Challenge Title", "competition.challenge", new Vector2(520f, 50f), new Vector2(0f, 90f), 34f, Accent, bold: true);
         var body = Ui.Rect(t, "Challenge Body", new Vector2(560f, 200f), new Vector2(0f, -20f));
         card.body = body.Object;
-        card.details = Plain(body.Transform, "Challenge Details", "", new Vector2(530f, 40f), new Vector2(0f, 55f), 26f, Theme.Ink, bold: true);
+        card.details = Fit(Plain(body.Transform, "Challenge Details", "", new Vector2(530f, 40f), new Vector2(0f, 55f), 26f, Theme.Ink, bold: true), margin: 8f);
         card.rule = Plain(body.Transform, "Challenge Rule", "", new Vector2(530f, 36f), new Vector2(0f, 18f), 22f, Muted);
         card.countdown = Plain(body.Transform, "Challenge Countdown", "", new Vector2(300f, 40f), new Vector2(-110f, -45f), 26f, Accent, bold: true);
         card.race = Button(body.Transform, "Challenge Race Button", "competition.race", new Vector2(200f, 70f), new Vector2(150f, -45f), card.Race,

@@ -140,8 +140,11 @@ internal sealed class LeaderboardController : Component
         Kit.Choose(mapTabs, map);
         Kit.Choose(periodTabs, period);
         if (aroundMe is not null) Kit.Restyle(aroundMe, showAroundMe ? ButtonStyle.Primary : ButtonStyle.Secondary);
-        if (boardTitle is not null) boardTitle.Value = Board;
+        // The board in the player's words (the chosen tabs' captions), not its key.
+        if (boardTitle is not null) boardTitle.Value = string.Join("  ·  ", Chosen(modeTabs, mode), Chosen(mapTabs, map), Chosen(periodTabs, period));
     }
+
+    private static string Chosen(Button[] tabs, int index) => index >= 0 && index < tabs.Length ? Kit.Caption(tabs[index]).Value : "";
 
     private void Show()
     {

@@ -37,7 +37,7 @@ internal static class FrontendRaceParts
         ["Opposite Direction Title"] = "race.opposite", ["Money Title"] = "race.totalcoins", ["Claim Button"] = "race.claim",
         ["Double Claim Button"] = "race.x2video", ["Mission Retry Button"] = "race.retry", ["Reward Retry Button"] = "race.retry",
         ["Reward Main Menu Button"] = "race.mainmenu", ["Time Left Title"] = "race.timeleft", ["Nitro Title"] = "race.nitro",
-        ["No Nitro"] = "race.nonitro", ["First Race Hint Text"] = "race.hint", ["Leave Confirm"] = "race.leave.title",
+        ["No Nitro"] = "race.nonitro.short", ["No Nitro Hint Text"] = "race.nonitro", ["First Race Hint Text"] = "race.hint", ["Leave Confirm"] = "race.leave.title",
         ["Leave Button"] = "race.leave", ["Stay Button"] = "race.stay",
     };
 

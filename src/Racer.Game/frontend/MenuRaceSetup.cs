@@ -120,7 +120,7 @@ internal static class MenuRaceSetup
         road.RaycastTarget = false;
         var lane = Panel(card.Transform, "Lane Mark", new Vector2(200f, 4f), new Vector2(0f, -5f), Theme.LaneMark, rounded: false);
         lane.RaycastTarget = false;
-        Label(card.Transform, "Name", "frontend.map." + map.BuildIndex, new Vector2(280f, 50f), new Vector2(0f, -65f), 34f, Theme.Ink, bold: true)
+        Fit(Label(card.Transform, "Name", "frontend.map." + map.BuildIndex, new Vector2(280f, 50f), new Vector2(0f, -65f), 34f, Theme.Ink, bold: true), margin: 14f)
             .RaycastTarget = false;
         var owned = Label(card.Transform, "Owned", "ui.owned", new Vector2(280f, 40f), new Vector2(0f, -120f), 26f, Theme.Good, bold: true);
         owned.RaycastTarget = false;

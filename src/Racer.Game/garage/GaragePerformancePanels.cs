@@ -26,7 +26,8 @@ internal static class GaragePerformancePanels
         {
             var (entry, kind) = Rows[i];
             var row = Panel(panel.Transform, "Row " + kind, new Vector2(740f, 130f), new Vector2(0f, 270f - i * 145f), CardRaised);
-            Label(row.Transform, "Name", entry, new Vector2(260f, 50f), new Vector2(-220f, 28f), 32f, bold: true, alignment: TextAnchor.MiddleLeft);
+            // The name ends a little before the pips.
+            Fit(Label(row.Transform, "Name", entry, new Vector2(240f, 50f), new Vector2(-230f, 28f), 32f, bold: true, alignment: TextAnchor.MiddleLeft));
             var upgrade = row.Object.AddComponent<VX_UIUpgradeButton>();
             upgrade.kind = kind;
             upgrade.levelText = Label(row.Transform, "Level", null, new Vector2(260f, 36f), new Vector2(-220f, -30f), 24f, Muted, alignment: TextAnchor.MiddleLeft);

@@ -43,8 +43,11 @@ internal static class GarageScreen
         handler.purchasedAudio = root.Object.AddComponent<AudioSource>();
         handler.purchasedAudio.Clip = KitClips.Find(ProceduralClips.Purchase);
 
-        Label(root.Transform, "Title", "garage.title", new Vector2(600f, 100f), new Vector2(-640f, 470f), 72f, Accent, bold: true, alignment: TextAnchor.MiddleLeft);
-        var coinCard = Panel(root.Transform, "Coins", new Vector2(380f, 96f), new Vector2(740f, 470f), Card);
+        // What sits at the screen's edges keeps to them at every aspect (1024×600 is narrower than the layout).
+        var title = Label(root.Transform, "Title", "garage.title", new Vector2(600f, 100f), Vector2.Zero, 72f, Accent, bold: true, alignment: TextAnchor.MiddleLeft);
+        Place(title.Rect, TopLeft, new Vector2(320f, -70f));
+        var coinCard = Panel(root.Transform, "Coins", new Vector2(380f, 96f), Vector2.Zero, Card);
+        Place(coinCard.Rect, TopRight, new Vector2(-220f, -70f));
         Ui.Image(coinCard.Transform, "Coin", "circle", new Vector2(52f, 52f), new Vector2(-140f, 0f)).Color = Accent;
         Label(coinCard.Transform, "Coins Title", "garage.coins", new Vector2(200f, 30f), new Vector2(40f, 24f), 22f, Muted);
         handler.currency = Label(coinCard.Transform, "Current Currency", null, new Vector2(260f, 56f), new Vector2(40f, -14f), 44f, Accent, bold: true);
@@ -66,7 +69,8 @@ internal static class GarageScreen
     // The card stays in view on the modification screen too, so the bars follow every upgrade bought.
     private static Slider[] BuildCarCard(Transform parent, VX_GarageMenuHandler handler)
     {
-        var card = Panel(parent, "Car Card", new Vector2(500f, 450f), new Vector2(-680f, 150f), Card);
+        var card = Panel(parent, "Car Card", new Vector2(500f, 450f), Vector2.Zero, Card);
+        Place(card.Rect, TopLeft, new Vector2(280f, -390f));
         var t = card.Transform;
         handler.vehicleNameText = Label(t, "Vehicle Name", null, new Vector2(450f, 70f), new Vector2(0f, 170f), 46f, bold: true, alignment: TextAnchor.MiddleLeft);
         handler.carCountText = Label(t, "Car Count", null, new Vector2(160f, 40f), new Vector2(150f, 118f), 26f, Muted, alignment: TextAnchor.MiddleRight);
@@ -82,16 +86,18 @@ internal static class GarageScreen
     private static SceneObject Badge(Transform parent, string name, string entry, Color colour, Vector2 at)
     {
         var b = Panel(parent, name, new Vector2(160f, 40f), at, colour);
-        Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true);
+        Fit(Label(b.Transform, "Text", entry, new Vector2(160f, 40f), Vector2.Zero, 22f, Theme.InkOnAccent, bold: true), margin: 10f);
         return b.Object;
     }
 
     private static void BuildBar(Transform parent, VX_GarageMenuHandler handler)
     {
-        var left = Button(parent, "Previous Car", null, new Vector2(110f, 100f), new Vector2(-885f, -420f), handler.NegativeCarIndex, fontSize: 60f);
+        var left = Button(parent, "Previous Car", null, new Vector2(110f, 100f), Vector2.Zero, handler.NegativeCarIndex, fontSize: 60f);
         Caption(left).Value = "<";
-        var right = Button(parent, "Next Car", null, new Vector2(110f, 100f), new Vector2(885f, -420f), handler.PositiveCarIndex, fontSize: 60f);
+        Place(left.GetComponent<RectTransform>()!, BottomLeft, new Vector2(75f, 120f));
+        var right = Button(parent, "Next Car", null, new Vector2(110f, 100f), Vector2.Zero, handler.PositiveCarIndex, fontSize: 60f);
         Caption(right).Value = ">";
+        Place(right.GetComponent<RectTransform>()!, BottomRight, new Vector2(-75f, 120f));
 
         var buy = Button(parent, "Buy Car Button", null, new Vector2(400f, 100f), new Vector2(-170f, -420f), handler.BuyAndSelectCar, ButtonStyle.Primary);
         var buyLabel = Caption(buy);

@@ -75,11 +75,21 @@ public sealed class VX_ModHandler : Component
         CloseAllPanels();
         panel?.SetActive(true);
         mainPanel?.SetActive(panel is null);
-        // Rims are small and sit low: the camera comes closer and down to their height when their panel opens.
-        if (panel is not null && panel == wheelClass && Camera is { } c)
+        // Rims are small and sit low: the camera comes closer and down to their height when their panel opens, and
+        // goes back to where it was when another panel (or none) follows, which shows the whole car.
+        if (Camera is { } c)
         {
-            c.distance = MathF.Min(c.distance, WheelViewDistance);
-            c.pitch = c.minPitch;
+            if (panel is not null && panel == wheelClass)
+            {
+                beforeWheels ??= (c.distance, c.pitch);
+                c.distance = MathF.Min(c.distance, WheelViewDistance);
+                c.pitch = c.minPitch;
+            }
+            else if (beforeWheels is { } view)
+            {
+                (c.distance, c.pitch) = view;
+                beforeWheels = null;
+            }
         }
         CheckButtonColors(null);
     }
@@ -125,6 +135,9 @@ public sealed class VX_ModHandler : Component
     }
 
     public const float WheelViewDistance = 7f;
+
+    // The camera's distance and pitch before the wheel panel brought it close, until it is given back.
+    private (float Distance, float Pitch)? beforeWheels;
 
     private static VX_ShowroomCamera? Camera => SceneObject.FindObjectOfType<VX_ShowroomCamera>();
 

@@ -13,4 +13,26 @@ internal static class RaceEndTexts
         RaceEndReason.RivalLeft => "race.end.rivalLeft",
         _ => "race.end.opponent",
     };
+
+    /// <summary>The short headline shown over the crash before the results.</summary>
+    public static string TitleEntry(RaceEndReason reason) => reason switch
+    {
+        RaceEndReason.Crash => "race.endtitle.crash",
+        RaceEndReason.TimeUp => "race.endtitle.timeUp",
+        RaceEndReason.Bomb => "race.endtitle.bomb",
+        RaceEndReason.Mission => "race.endtitle.mission",
+        RaceEndReason.RivalLeft => "race.endtitle.rivalLeft",
+        _ => "race.endtitle.over",
+    };
+
+    /// <summary>The headline where no table has it.</summary>
+    public static string EnglishTitle(RaceEndReason reason) => reason switch
+    {
+        RaceEndReason.Crash => "CRASHED!",
+        RaceEndReason.TimeUp => "TIME UP!",
+        RaceEndReason.Bomb => "BOOM!",
+        RaceEndReason.Mission => "MISSION OVER",
+        RaceEndReason.RivalLeft => "RIVAL LEFT",
+        _ => "RACE OVER",
+    };
 }

@@ -63,7 +63,11 @@ internal static class RaceHud
         nitroGauge.FillRect = nitroFill;
         nitroGauge.Interactable = false;
         nitroGauge.Value = 1f;
-        var noNitro = Label(nitro.Object, "No Nitro", "NO NITRO - FIT IT IN THE GARAGE", Centre, new Vector2(45f, 0f), new Vector2(230f, 40f), 16f, color: Theme.HudMuted);
+        var noNitro = Label(nitro.Object, "No Nitro", "NOT FITTED", Centre, new Vector2(45f, 0f), new Vector2(220f, 40f), 22f, color: Theme.HudMuted, bold: true);
+        // Where to get it, said once above the gauge for the first seconds of a race.
+        var noNitroHint = Panel(content, "No Nitro Hint", BottomRight, new Vector2(-250f, 290f), new Vector2(440f, 50f), Theme.Shade);
+        Label(noNitroHint.Object, "No Nitro Hint Text", "NO NITRO - FIT IT IN THE GARAGE", Centre, Vector2.Zero, new Vector2(420f, 40f), 22f, bold: true);
+        noNitroHint.Object.SetActive(false);
 
         // Speed bomb charge, bottom left.
         var bomb = Panel(content, "Bomb", BottomLeft, new Vector2(230f, 90f), new Vector2(400f, 110f), Theme.HudBadge);
@@ -110,6 +114,7 @@ internal static class RaceHud
         hud.bombSlider = slider;
         hud.nitroGauge = nitroGauge;
         hud.noNitro = noNitro.Object;
+        hud.noNitroHint = noNitroHint.Object;
         hud.multiplayerPanel = strip;
         return hud;
     }

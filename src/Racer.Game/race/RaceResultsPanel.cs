@@ -70,6 +70,15 @@ internal static class RaceResultsPanel
         rewardRetry.Object.SetActive(false);
         career.SetActive(false);
 
+        // The headline between the race's end and these panels.
+        var band = Panel(root, "End Title", Centre, new Vector2(0f, 120f), new Vector2(1920f, 220f), Theme.Shade).Object;
+        var endTitle = root.AddComponent<RaceEndTitle>();
+        endTitle.band = band;
+        endTitle.title = Label(band, "End Title Text", "", Centre, Vector2.Zero, new Vector2(1800f, 200f), 150f, color: Accent, bold: true);
+        endTitle.panels = new[] { content, career };
+        endTitle.results = panel;
+        band.SetActive(false);
+
         panel.content = content;
         panel.missionCompletedPanel = career;
         panel.restartButton = restart.Object;

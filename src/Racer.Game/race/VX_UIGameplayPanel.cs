@@ -35,6 +35,12 @@ internal sealed class VX_UIGameplayPanel : Component
     /// <summary>The nitro left (0 to 1), and the note shown instead for a car without nitro.</summary>
     public Slider? nitroGauge;
     public SceneObject? noNitro;
+
+    /// <summary>Where to get nitro, shown for <see cref="NoNitroHintSeconds"/> after the start to a car without it.</summary>
+    public SceneObject? noNitroHint;
+    public const float NoNitroHintSeconds = 5f;
+    private float noNitroHintLeft;
+    private FirstRaceHint? firstRaceHint;
     public RectTransform? comboMImage;
     public RectTransform? highSpeedImage;
     public RectTransform? oppositeDirectionImage;
@@ -59,6 +65,7 @@ internal sealed class VX_UIGameplayPanel : Component
         Hide(bombRect, bombDefPos, -BadgeOffset);
         // Every number text gets its character buffer now, so no race frame has to make one.
         foreach (var text in new[] { score, timeLeft, combo, gear, speed, distance, highSpeed, oppositeDirection }) HudText.Reserve(text);
+        firstRaceHint = GetComponent<FirstRaceHint>();
         multiplayerPanel ??= Transform.Find(MultiplayerStripName)?.Object ?? FindDescendant(Transform, MultiplayerStripName);
     }
 
@@ -66,13 +73,17 @@ internal sealed class VX_UIGameplayPanel : Component
     {
         VX_GamePlayHandler.OnPlayerSpawned += PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied += PlayerDied;
+        VX_GamePlayHandler.OnRaceStarted += RaceStarted;
     }
 
     protected override void OnDisable()
     {
         VX_GamePlayHandler.OnPlayerSpawned -= PlayerSpawned;
         VX_GamePlayHandler.OnPlayerDied -= PlayerDied;
+        VX_GamePlayHandler.OnRaceStarted -= RaceStarted;
     }
+
+    private void RaceStarted() => noNitroHintLeft = NoNitroHintSeconds;
 
     protected override void Start() => multiplayerPanel?.SetActive(PrefStore.GetInt(PrefKeys.Multiplayer) == 1);
 
@@ -134,6 +145,11 @@ internal sealed class VX_UIGameplayPanel : Component
             if (fitted) nitroGauge.Value = player.carController!.nosFuel;
         }
         if (noNitro is not null && noNitro.ActiveSelf == fitted) noNitro.SetActive(!fitted);
+        // The first race's key hint goes first: the two would share the bottom of the screen.
+        bool waiting = firstRaceHint is { Showing: true };
+        if (noNitroHintLeft > 0f && !waiting) noNitroHintLeft -= Time.DeltaTime;
+        bool hint = !fitted && !waiting && noNitroHintLeft > 0f;
+        if (noNitroHint is not null && noNitroHint.ActiveSelf != hint) noNitroHint.SetActive(hint);
     }
 
     /// <summary>The kilometres the distance text shows: what is left of a career goal, else the distance driven.</summary>

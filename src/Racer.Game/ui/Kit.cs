@@ -196,6 +196,18 @@ internal static class Kit
         if (button.Object.GetComponent<VX_UIButtonSound>() is null) button.Object.AddComponent<VX_UIButtonSound>();
     }
 
+    /// <summary>Sets a one-line label smaller where its text is wider than its box (a longer word in some language).</summary>
+    public static Text Fit(Text label, float margin = 4f)
+    {
+        if (label.Object.GetComponent<CaptionFit>() is null)
+        {
+            var fit = label.Object.AddComponent<CaptionFit>();
+            fit.caption = label;
+            fit.margin = margin;
+        }
+        return label;
+    }
+
     /// <summary>Changes a built button's face and ink (a tab chosen, a ready light).</summary>
     public static void Restyle(Button button, ButtonStyle style)
     {

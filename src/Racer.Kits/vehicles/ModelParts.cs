@@ -50,12 +50,12 @@ public sealed class ModelParts
     public static Material[] Materials(Color paint, Color? glass = null, Color? secondary = null, ModelDetail detail = ModelDetail.Low,
         SurfaceFinish paintFinish = SurfaceFinish.Gloss)
     {
-        var pane = glass ?? new Color(0.08f, 0.11f, 0.16f);
+        var pane = glass ?? new Color(0.17f, 0.21f, 0.27f);
         bool high = detail == ModelDetail.High;
         return new[]
         {
             new Material("Paint", paint) { Finish = paintFinish },
-            new Material("Glass", high ? pane with { A = 0.86f } : pane) { Finish = high ? SurfaceFinish.Glass : SurfaceFinish.Matte },
+            new Material("Glass", high ? pane with { A = 0.85f } : pane) { Finish = high ? SurfaceFinish.Glass : SurfaceFinish.Matte },
             new Material("Trim", new Color(0.07f, 0.07f, 0.08f)),
             new Material("Head Lamp", new Color(0.95f, 0.95f, 0.85f)) { Emission = new Color(0.5f, 0.5f, 0.45f), Finish = SurfaceFinish.Gloss },
             new Material("Tail Lamp", new Color(0.7f, 0.05f, 0.05f)) { Emission = new Color(0.35f, 0.02f, 0.02f), Finish = SurfaceFinish.Gloss },

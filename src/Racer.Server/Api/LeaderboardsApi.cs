@@ -17,31 +17,36 @@ public static class LeaderboardsApi
     public static IEndpointRouteBuilder MapLeaderboardsApi(this IEndpointRouteBuilder app)
     {
         var group = app.MapGroup(CompetitionRoutes.Leaderboards).AddEndpointFilter(SessionFilter.Of(app)).WithTags(nameof(LeaderboardsApi));
-        group.MapGet("/{board}", List).ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
+        group.MapGet("/{board}", List).Produces<LeaderboardPage>().ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
             .ProducesProblem(StatusCodes.Status404NotFound);
-        group.MapGet("/{board}/around-me", AroundMe).ProducesProblem(StatusCodes.Status400BadRequest)
+        group.MapGet("/{board}/around-me", AroundMe).Produces<LeaderboardPage>().ProducesProblem(StatusCodes.Status400BadRequest)
             .ProducesProblem(StatusCodes.Status401Unauthorized).ProducesProblem(StatusCodes.Status404NotFound);
         return app;
     }
 
-    private static async Task<Results<Ok<LeaderboardPage>, ProblemHttpResult>> List(HttpContext context, CompetitionService competition,
-        string board, string? period, string? limit, string? cursor)
+    // The top 100, the page most players read, is answered from its kept start; other pages are written out each time.
+    private static async Task<IResult> List(HttpContext context, CompetitionService competition, string board, string? period, string? limit,
+        string? cursor)
     {
         if (Check(board, ref period, limit, out int n) is { } problem) return problem;
+        if (string.IsNullOrEmpty(cursor) && n == MaxLimit)
+        {
+            var (start, own) = await competition.ListTopAsync(board, period!, SessionFilter.UserId(context));
+            return new TopPageResult(start, own);
+        }
         BoardPlace? after = null;
         if (!string.IsNullOrEmpty(cursor))
         {
             if (CompetitionService.DecodeCursor(cursor) is not { } from) return ApiProblems.BadRequest("The cursor is not valid.");
             after = from;
         }
-        return TypedResults.Ok(await competition.ListAsync(board, period!, after, n, SessionFilter.UserId(context)));
+        return TypedResults.Json(await competition.ListAsync(board, period!, after, n, SessionFilter.UserId(context)), CompetitionJson.Default.LeaderboardPage);
     }
 
-    private static async Task<Results<Ok<LeaderboardPage>, ProblemHttpResult>> AroundMe(HttpContext context, CompetitionService competition,
-        string board, string? period, string? limit)
+    private static async Task<IResult> AroundMe(HttpContext context, CompetitionService competition, string board, string? period, string? limit)
     {
         if (Check(board, ref period, limit, out int n, fallback: 11) is { } problem) return problem;
-        return TypedResults.Ok(await competition.AroundAsync(board, period!, n, SessionFilter.UserId(context)));
+        return TypedResults.Json(await competition.AroundAsync(board, period!, n, SessionFilter.UserId(context)), CompetitionJson.Default.LeaderboardPage);
     }
 
     private static ProblemHttpResult? Check(string board, ref string? period, string? limit, out int n, int fallback = MaxLimit)

@@ -16,7 +16,7 @@ public static class RunsApi
     public static IEndpointRouteBuilder MapRunsApi(this IEndpointRouteBuilder app)
     {
         var runs = app.MapGroup(CompetitionRoutes.Runs).AddEndpointFilter(SessionFilter.Of(app)).WithTags(nameof(RunsApi));
-        runs.MapPost("", Submit).Accepts<RunSubmission>("application/json")
+        runs.MapPost("", Submit).Accepts<RunSubmission>("application/json").Produces<RunAnswer>()
             .ProducesProblem(StatusCodes.Status400BadRequest).ProducesProblem(StatusCodes.Status401Unauthorized)
             .ProducesProblem(StatusCodes.Status409Conflict).ProducesProblem(StatusCodes.Status413PayloadTooLarge);
         runs.MapGet("/{id}/trace", Trace).Produces(StatusCodes.Status200OK, contentType: "application/octet-stream")
@@ -26,7 +26,7 @@ public static class RunsApi
         return app;
     }
 
-    private static async Task<Results<Ok<RunAnswer>, ProblemHttpResult>> Submit(HttpContext context, CompetitionService competition)
+    private static async Task<Results<JsonHttpResult<RunAnswer>, ProblemHttpResult>> Submit(HttpContext context, CompetitionService competition)
     {
         var (body, problem) = await JsonBody.ReadAsync<RunSubmission>(context.Request);
         if (problem is not null) return problem;
@@ -43,7 +43,7 @@ public static class RunsApi
         catch (RunFormatException e) { return ApiProblems.BadRequest("The trace cannot be read: " + e.Message); }
         try
         {
-            return TypedResults.Ok(await competition.SubmitAsync(SessionFilter.UserId(context), body, trace, encoded));
+            return TypedResults.Json(await competition.SubmitAsync(SessionFilter.UserId(context), body, trace, encoded), CompetitionJson.Default.RunAnswer);
         }
         catch (StoreConflictException e)
         {

@@ -151,6 +151,37 @@ public sealed class CompetitionService(ICompetitionStore runs, IBackendStore sto
         return new LeaderboardPage(board, period, records, cursor, await OwnAsync(board, key, caller));
     }
 
+    /// <summary>
+    /// The first page of <see cref="TopPages.Kept"/> rows as the start of its JSON answer (up to the cursor; the caller's
+    /// own row and the closing brace are the caller's to write), and the caller's own row. The start is written once for
+    /// as long as the kept rows last.
+    /// </summary>
+    public async Task<(byte[] Start, LeaderboardRecord? Own)> ListTopAsync(string board, string period, string caller)
+    {
+        var key = BoardPeriods.Key(period, Now);
+        var start = await tops.ReadPageAsync(board, key, () => runs.ListBoardAsync(board, key, 0, TopPages.Kept + 1), rows => WriteTop(board, period, rows));
+        return (start, await OwnAsync(board, key, caller));
+    }
+
+    private static byte[] WriteTop(string board, string period, IReadOnlyList<BoardRow> rows)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(rows.Count * 128 + 64);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("board"u8, board);
+            w.WriteString("period"u8, period);
+            w.WriteStartArray("records"u8);
+            for (int i = 0; i < Math.Min(rows.Count, TopPages.Kept); i++)
+                JsonSerializer.Serialize(w, Record(rows[i], i + 1), Api.CompetitionJson.Default.LeaderboardRecord);
+            w.WriteEndArray();
+            if (rows.Count > TopPages.Kept) w.WriteString("cursor"u8, EncodeCursor(rows[TopPages.Kept - 1].Place));
+            // The object stays open: Flush writes what is done without closing it.
+            w.Flush();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>The rows around the caller's own: as many above as below where the board allows; the top rows when it has none.</summary>
     public async Task<LeaderboardPage> AroundAsync(string board, string period, int limit, string caller)
     {

@@ -76,6 +76,14 @@ public sealed class LeaderboardScreenTests
         screen.Object.SetActive(true);
         Frames();
         Assert.Equal("oneway-HighwayDay all top", boards.Requests.Last());
+        // The board is named in the tabs' words, never by its key.
+        Assert.DoesNotContain(screen.Board, screen.boardTitle!.Value);
+        Assert.All(new[] { screen.modeTabs[0], screen.mapTabs[0], screen.periodTabs[2] },
+            tab =>
+            {
+                Assert.NotEmpty(Racer.Game.UI.Kit.Caption(tab).Value);
+                Assert.Contains(Racer.Game.UI.Kit.Caption(tab).Value, screen.boardTitle.Value);
+            });
         Assert.Equal(["1", "2", "3"], screen.rows.Take(3).Select(r => r.Rank.Value));
         Assert.Equal("9,900", screen.rows[0].Score.Value);
 

@@ -24,4 +24,18 @@ public class CaptionFitTests
         Assert.True(measure.MeasureWidth(word, caption.FontSize) <= 200f - 2f * 16f + 0.5f, $"{word} at {caption.FontSize}");
         Assert.True(caption.FontSize <= designed && caption.FontSize >= designed * CaptionFit.SmallestShare);
     }
+
+    [Theory]
+    [InlineData("Highway Sunset", false)]
+    [InlineData("Autobahn Abendrot", true)]
+    public void A_fitted_label_is_set_smaller_only_when_its_text_is_wider_than_its_box(string text, bool smaller)
+    {
+        using var game = new GameTestWorld();
+        var canvas = Racer.Engine.UI.Ui.Canvas(game.World, "Canvas");
+        var label = Kit.Fit(Kit.Plain(canvas.Transform, "Name", text, new Vector2(280f, 50f), Vector2.Zero, 34f, bold: true));
+        game.World.StepFrames(1);
+        var measure = UiSystem.Of(game.World).TextMeasurer;
+        Assert.True(measure.MeasureWidth(text, label.FontSize) <= 280f - 2f * 4f + 0.5f, $"{text} at {label.FontSize}");
+        Assert.Equal(smaller, label.FontSize < 34f);
+    }
 }

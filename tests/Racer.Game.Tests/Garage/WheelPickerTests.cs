@@ -29,4 +29,27 @@ public class WheelPickerTests
         }
         finally { File.Delete(prefs); }
     }
+
+    [Fact]
+    public void The_wheel_view_comes_close_and_low_and_the_next_panel_or_the_class_menu_gets_the_whole_car_back()
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"racer-wheels-{Guid.NewGuid():N}.json");
+        try
+        {
+            using var rig = new GarageRig(prefs);
+            var camera = Racer.Engine.Core.SceneObject.FindObjectOfType<VX_ShowroomCamera>()!;
+            var whole = (camera.distance, camera.pitch);
+            Assert.True(whole.distance > VX_ModHandler.WheelViewDistance, "the garage starts closer than the wheel view");
+
+            rig.Open<VX_UIModificationWheel>(m => m.wheelClass);
+            Assert.Equal((VX_ModHandler.WheelViewDistance, camera.minPitch), (camera.distance, camera.pitch));
+            rig.Open<VX_UI_Color>(m => m.colorClass);
+            Assert.Equal(whole, (camera.distance, camera.pitch));
+
+            rig.Open<VX_UIModificationWheel>(m => m.wheelClass);
+            rig.Mods.Close();
+            Assert.Equal(whole, (camera.distance, camera.pitch));
+        }
+        finally { File.Delete(prefs); }
+    }
 }

@@ -138,9 +138,18 @@ public class HudTests
         Assert.Equal(0.4f, Hud.nitroGauge.Value, 0.05f);
         Assert.False(Hud.noNitro!.ActiveSelf);
 
+        Assert.False(Hud.noNitroHint!.ActiveSelf);
+
         car.useNOS = false;
         race.World.Step(RaceHarness.Frame);
         Assert.False(Hud.nitroGauge.Object.ActiveSelf);
+        Assert.True(Hud.noNitro.ActiveInHierarchy);
+        // Where to get it is said only in the first seconds of the race, once the first race's key hint is gone.
+        Assert.False(Hud.noNitroHint.ActiveSelf);
+        race.Play(FirstRaceHint.Seconds + 0.5f);
+        Assert.True(Hud.noNitroHint.ActiveInHierarchy);
+        race.Play(VX_UIGameplayPanel.NoNitroHintSeconds);
+        Assert.False(Hud.noNitroHint.ActiveSelf);
         Assert.True(Hud.noNitro.ActiveInHierarchy);
     }
 

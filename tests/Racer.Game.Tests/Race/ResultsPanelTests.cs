@@ -99,4 +99,58 @@ public class ResultsPanelTests
         Assert.Equal("Lose!", Panel.winOrLoseText.Value);
         Assert.Equal(new[] { "won", "lost" }, profile.calls.Where(c => !c.StartsWith("distance", StringComparison.Ordinal)));
     }
+
+    private static RaceEndTitle EndTitle => SceneObject.FindObjectOfType<RaceEndTitle>()!;
+
+    [Theory]
+    [InlineData(RaceEndReason.Crash, "CRASHED!")]
+    [InlineData(RaceEndReason.TimeUp, "TIME UP!")]
+    [InlineData(RaceEndReason.Bomb, "BOOM!")]
+    [InlineData(RaceEndReason.None, "RACE OVER")]
+    public void Between_the_end_and_the_results_a_headline_says_why_the_race_ended(RaceEndReason reason, string headline)
+    {
+        using var race = new RaceHarness(scene: 7).Started();
+        race.Player.endReason = reason;
+        race.Player.GameOver();
+        race.World.Step(RaceHarness.Frame);
+        Assert.True(EndTitle.Showing);
+        Assert.True(EndTitle.band!.ActiveInHierarchy);
+        Assert.Equal(headline, EndTitle.title!.Value);
+        Assert.False(Panel.content!.ActiveSelf);
+
+        race.Play(1.2f);
+        Assert.True(Panel.content.ActiveSelf);
+        Assert.False(EndTitle.band.ActiveSelf);
+    }
+
+    [Fact]
+    public void Online_the_headline_is_the_verdict_and_a_career_race_hands_over_to_its_outcome()
+    {
+        var net = new InMemoryRaceNetwork();
+        using (var race = new RaceHarness(scene: 3, prefs: RaceHarness.Online, network: net))
+        {
+            race.Play(0.1f);
+            race.Race.StartRace();
+            net.AnnounceWon(race.Player.lumenView!);
+            race.World.Step(RaceHarness.Frame);
+            Assert.True(EndTitle.Showing);
+            Assert.Equal(Panel.winText, EndTitle.title!.Value);
+            race.Play(1.5f);
+            Assert.False(EndTitle.band!.ActiveSelf);
+        }
+        using (var career = new RaceHarness(scene: 7, prefs: p =>
+        {
+            p.SetInt("isCarrierModeActive", 1);
+            p.SetInt("ClickedObject", 2);
+        }).Started())
+        {
+            career.Player.endReason = RaceEndReason.Crash;
+            career.Player.GameOver();
+            career.World.Step(RaceHarness.Frame);
+            Assert.Equal("CRASHED!", EndTitle.title!.Value);
+            career.Play(3f);
+            Assert.True(Panel.missionCompletedPanel!.ActiveInHierarchy || Panel.content!.ActiveInHierarchy);
+            Assert.False(EndTitle.band!.ActiveSelf);
+        }
+    }
 }

@@ -190,6 +190,32 @@ public class LocalRewardedAdsTests
         Assert.Equal(1, pressedBeneath);
     }
 
+    [Fact]
+    public void The_consent_question_keeps_clicks_outside_it_from_the_screen_beneath()
+    {
+        using var run = new Run(new AdsSettings { ReadyDelay = 0f, Deterministic = true });
+        Racer.Engine.UI.UiSystem.Of(run.World).SetScreenSize(1280, 720);
+        int pressedBeneath = 0;
+        var canvas = Racer.Engine.UI.Ui.Canvas(run.World, "Beneath");
+        var beneath = Racer.Engine.UI.Ui.Button(canvas.Transform, "Under", "", new System.Numerics.Vector2(1920f, 1080f));
+        beneath.OnClick.AddListener(() => pressedBeneath++);
+        var manager = run.Ads.GetComponent<AdManager>()!;
+        run.Play(0.1f);
+        Assert.NotNull(manager.Dialog);
+
+        foreach (var outside in new[] { new System.Numerics.Vector2(20f, 20f), new System.Numerics.Vector2(1260f, 700f), new System.Numerics.Vector2(640f, 15f) })
+            Click(run, outside);
+        Assert.Equal(0, pressedBeneath);
+        Assert.NotNull(manager.Dialog);
+
+        var refuse = manager.Dialog!.RefuseButton.GetComponent<Racer.Engine.UI.RectTransform>()!.ScreenRect;
+        Click(run, new System.Numerics.Vector2(refuse.X + refuse.Width / 2f, refuse.Y + refuse.Height / 2f));
+        Assert.Null(manager.Dialog);
+        Assert.Equal(0, pressedBeneath);
+        Click(run, new System.Numerics.Vector2(20f, 20f));
+        Assert.Equal(1, pressedBeneath);
+    }
+
     private static void Click(Run run, System.Numerics.Vector2 at)
     {
         run.World.Input.SetPointer(at);

@@ -51,6 +51,88 @@ public sealed class LeaderboardTests
         Assert.Equal(500, (await runs.FindBoardRowAsync("oneway-HighwayDay", "all", a))!.Score);
     }
 
+    // Runs sent at the same moment are committed together (the SQLite writer takes every waiting one in one
+    // transaction): each keeps its own answer, one that fails is undone alone, and the order is the board's own.
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public async Task Runs_added_together_keep_their_own_answers_and_the_boards_order(string store)
+    {
+        await using var backend = await StoreBackend.StartAsync(store);
+        var runs = backend.Server.Services.GetRequiredService<ICompetitionStore>();
+        var players = Enumerable.Range(0, 40).Select(_ => Guid.NewGuid().ToString()).ToArray();
+        string later = Guid.NewGuid().ToString(), earlier = Guid.NewGuid().ToString();
+        var twice = Run(players[0], 5_000, 1_000);
+        var batch = new List<(StoredRun Run, bool Fails)>();
+        batch.AddRange(players.Select((p, i) => (Run(p, 100 + i * 7 % 40, 2_000 + i), false)));
+        batch.Insert(10, (twice, false));
+        batch.Insert(20, (twice with { Score = 9_999 }, false));               // the same id again: counted once
+        batch.Insert(25, (Run(players[5], 8_000, 3_000) with { Claim = null! }, true)); // cannot be stored: fails alone
+        batch.Add((Run(later, 300, 9_000), false));
+        batch.Add((Run(earlier, 300, 8_000), false));                           // the same points, earlier, sent last
+
+        var answers = batch.Select(b => runs.AddRunAsync(b.Run, AllTime, null)).ToList();
+        await Task.WhenAll(answers.Select(a => a.ContinueWith(_ => { })));
+
+        for (int i = 0; i < batch.Count; i++)
+        {
+            if (batch[i].Fails) Assert.True(answers[i].IsFaulted);
+            else Assert.Equal(batch[i].Run.Id, (await answers[i]).Run.Id);
+        }
+        var sameId = answers.Where((_, i) => batch[i].Run.Id == twice.Id).Select(a => a.Result).ToList();
+        Assert.Single(sameId, a => a.Added);
+        Assert.All(sameId, a => Assert.Equal(5_000, a.Run.Score));
+        Assert.Null(await runs.FindRunAsync(batch[25].Run.Id));
+
+        var order = (await runs.ListBoardAsync("oneway-HighwayDay", "all", 0, 100)).ToList();
+        Assert.Equal(players.Length + 2, order.Count);
+        Assert.Equal((players[0], 5_000L), (order[0].UserId, order[0].Score));
+        Assert.Equal(players.Length + 2, order.Select(r => r.UserId).Distinct().Count());
+        // Points down, then the earlier run, then the run id; every rank from the counts agrees.
+        var expected = order.OrderByDescending(r => r.Score).ThenBy(r => r.Achieved).ThenBy(r => r.RunId, StringComparer.Ordinal).ToList();
+        Assert.Equal(expected, order);
+        Assert.True(order.FindIndex(r => r.UserId == earlier) < order.FindIndex(r => r.UserId == later));
+        foreach (var (row, rank) in order.Select((r, i) => (r, i + 1L))) Assert.Equal(rank, await runs.RankAsync("oneway-HighwayDay", "all", row.Place));
+    }
+
+    // The top 100 is answered from its kept bytes: the rows, ranks and cursor of the pages written out each time, the
+    // caller's own row read for each caller, and a new best that reaches the top shows on the next read.
+    [SkippableTheory]
+    [MemberData(nameof(Stores))]
+    public async Task The_kept_top_page_answers_as_the_written_pages_do_and_follows_a_new_best(string store)
+    {
+        const string board = "oneway-HighwayDay";
+        await using var backend = await StoreBackend.StartAsync(store);
+        var runs = backend.Server.Services.GetRequiredService<ICompetitionStore>();
+        for (int i = 0; i < 130; i++) await runs.AddRunAsync(Run(Guid.NewGuid().ToString(), 1 + i, 1_000 + i), AllTime, null);
+        var (me, mine) = await backend.NewPlayerAsync();
+        await runs.AddRunAsync(Run(mine.UserId, 60, 500), AllTime, null);
+        var (other, theirs) = await backend.NewPlayerAsync();
+
+        var top = await me.GetLeaderboardAsync(mine, board, "all");
+        var half = await me.GetLeaderboardAsync(mine, board, "all", limit: 50);
+        var rest = await me.GetLeaderboardAsync(mine, board, "all", limit: 50, cursor: half.Cursor);
+        Assert.Equal(half.Records.Concat(rest.Records), top.Records);
+        Assert.Equal(Enumerable.Range(1, 100).Select(i => (long)i), top.Records.Select(r => r.Rank));
+        Assert.Equal(rest.Cursor, top.Cursor);
+        Assert.Equal((board, "all", 71L, mine.UserId), (top.Board, top.Period, top.Own!.Rank, top.Own.UserId));
+        var next = await me.GetLeaderboardAsync(mine, board, "all", cursor: top.Cursor);
+        Assert.Equal(Enumerable.Range(101, 31).Select(i => (long)i), next.Records.Select(r => r.Rank));
+        Assert.Null(next.Cursor);
+
+        var unranked = await other.GetLeaderboardAsync(theirs, board, "all");
+        Assert.Equal(top.Records, unranked.Records);
+        Assert.Null(unranked.Own);
+
+        var (t, c) = TestRuns.Honest();
+        var sent = await other.SubmitRunAsync(theirs, RunsApiTests.Submission("run-" + Guid.NewGuid().ToString("N"), t, c));
+        Assert.Equal(1, sent.Ranks.All);
+        var after = await me.GetLeaderboardAsync(mine, board, "all");
+        Assert.Equal(theirs.UserId, after.Records[0].UserId);
+        Assert.Equal(top.Records.Take(99).Select(r => r.RunId), after.Records.Skip(1).Select(r => r.RunId));
+        Assert.Equal(72, after.Own!.Rank);
+        Assert.Equal(1, (await other.GetLeaderboardAsync(theirs, board, "all")).Own!.Rank);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(Stores))]
     public async Task Boards_have_a_daily_weekly_and_all_time_period_and_around_me_centres_the_caller(string store)
