@@ -81,9 +81,9 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 sky = mix(mix(skyHorizon, skyGround, clamp(-r.y * 3.0, 0.0, 1.0)), skyTop, clamp(r.y * 1.5, 0.0, 1.0));
             float h = max(dot(n, normalize(sunDir + v)), 0.0) * step(0.0, dot(n, sunDir));
             float h2 = h * h, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8, h32 = h16 * h16;
-            float spec = mix(h16, h32 * h32, finishSharp) * finish.x * sunLight;
+            float shine = mix(h16, h32 * h32, finishSharp) * finish.x * sunLight;
             vec3 tint = mix(vec3(1.0), base, finish.w);
-            return vec4(tint * (sky * f + sunColour * spec), f);
+            return vec4(tint * (sky * f + sunColour * shine), f);
         }
         """;
 
