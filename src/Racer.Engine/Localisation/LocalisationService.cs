@@ -86,4 +86,7 @@ public sealed class LocalisationService : IEngineSystem
     }
 
     public bool Has(string key) => selected is not null && selected.TryGet(key, out _);
+
+    /// <summary>The entry's text in the selected locale, or <paramref name="fallback"/> when it has none (no warning: the caller has a text).</summary>
+    public string GetOr(string key, string fallback) => selected is not null && selected.TryGet(key, out var text) ? text : fallback;
 }

@@ -68,7 +68,7 @@ internal sealed class ChallengeCard : Component
         unavailable?.Object.SetActive(challenge is null);
         if (challenge is null) return;
         var words = LocalisationService.Of(World);
-        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        string Word(string entry, string fallback) => words.GetOr(entry, fallback);
         int scene = 3 + Math.Max(0, Boards.Maps.ToList().IndexOf(challenge.Map));
         var cars = VX_PlayerCars.Instance?.cars;
         string car = cars is not null && challenge.Car >= 0 && challenge.Car < cars.Length ? cars[challenge.Car].vehicleName : "";

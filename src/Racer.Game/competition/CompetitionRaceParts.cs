@@ -42,7 +42,7 @@ internal static class CompetitionRaceParts
         if (GhostRace.Current is not { } g || !GhostRace.Enabled || g.Trace.Map != race.Map.Name) return;
         var ghost = Ghost.Build(race.World, g.Trace);
         var words = Racer.Engine.Localisation.LocalisationService.Of(race.World);
-        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        string Word(string entry, string fallback) => words.GetOr(entry, fallback);
         ghost.SetWords(g.Name + " · " + Word("competition.ghost.ahead", "Ghost {0} m ahead"), g.Name + " · " + Word("competition.ghost.behind", "Ghost {0} m behind"));
         ghost.gapText = Kit.Plain(race.Hud.Object.Transform, "Ghost Gap", "", new Vector2(700f, 50f), new Vector2(0f, 330f), 34f,
             new Racer.Engine.Core.Color(0.6f, 0.85f, 1f), bold: true);

@@ -173,7 +173,7 @@ internal sealed class LeaderboardController : Component
     private string Word(string entry, string fallback)
     {
         var words = LocalisationService.Of(World);
-        return words.Has(entry) ? words.Get(entry) : fallback;
+        return words.GetOr(entry, fallback);
     }
 
     private void SetStatus(string? entry)

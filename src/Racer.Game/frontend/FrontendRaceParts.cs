@@ -66,7 +66,7 @@ internal static class FrontendRaceParts
                     var bound = Kit.Localise(text, entry);
                     if (MileEntries.TryGetValue(entry, out var miles) && words.Has(miles)) units.labels.Add((bound, entry, miles));
                 }
-        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        string Word(string entry, string fallback) => words.GetOr(entry, fallback);
         foreach (var c in race.Hud.Object.GetComponentsInChildren<NearMissCallout>(includeInactive: true)) c.nearMissText = Word("race.nearmiss", c.nearMissText);
         foreach (var c in SceneObject.FindObjectsOfType<RaceCountdown>(includeInactive: true)) c.goText = Word("race.go", c.goText);
         race.GameOver.winText = Word("race.win", race.GameOver.winText);

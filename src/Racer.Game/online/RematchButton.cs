@@ -96,6 +96,6 @@ internal sealed class RematchButton : Component
     private string Word(string entry, string fallback)
     {
         var words = LocalisationService.Of(Object.World);
-        return words.Has(entry) ? words.Get(entry) : fallback;
+        return words.GetOr(entry, fallback);
     }
 }

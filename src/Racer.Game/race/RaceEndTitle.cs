@@ -80,6 +80,6 @@ internal sealed class RaceEndTitle : Component
     private string Word(string entry, string english)
     {
         var words = LocalisationService.Of(World);
-        return words.Has(entry) ? words.Get(entry) : english;
+        return words.GetOr(entry, english);
     }
 }

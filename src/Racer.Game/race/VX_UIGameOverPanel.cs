@@ -135,7 +135,7 @@ internal sealed class VX_UIGameOverPanel : Component
     private string RaceName()
     {
         var words = Racer.Engine.Localisation.LocalisationService.Of(Object.World);
-        string Word(string entry, string fallback) => words.Has(entry) ? words.Get(entry) : fallback;
+        string Word(string entry, string fallback) => words.GetOr(entry, fallback);
         var mode = VX_GamePlayHandler.Instance?.mode ?? VX_GamePlayHandler.Mode.OneWay;
         string modeName = mode == VX_GamePlayHandler.Mode.Multiplayer ? Word("frontend.menu.online", "ONLINE")
             : Word("frontend.mode." + (int)mode, mode.ToString());

@@ -65,6 +65,21 @@ public class LocalisationTests
         Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("\"joinroom\"")));
     }
 
+    [Fact]
+    public void A_text_with_a_fallback_reads_the_locale_where_it_has_the_entry_and_the_fallback_quietly_where_not()
+    {
+        using var world = new World();
+        var service = LocalisationService.Of(world);
+        service.Use(Sample);
+        using var log = Log.Capture();
+
+        Assert.Equal("Play", service.GetOr("ui.play", "PLAY"));
+        Assert.Equal("JOIN", service.GetOr("joinroom", "JOIN"));
+        service.Select("tr");
+        Assert.Equal("Oyna", service.GetOr("ui.play", "PLAY"));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("\"joinroom\""));
+    }
+
     [Theory]
     [InlineData("ui.en.json", "not json", "could not be read")]
     [InlineData("ui.en.json", """["a list"]""", "not a JSON object")]
